@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Castrovar.Engine;
+
+/// <summary>
+/// A named object in a scene with a transform and a list of components.
+/// Objects created with <c>new</c> or by instantiation are live in the current world;
+/// template assets (loaded by <see cref="Resources"/>) are never live and get no life-cycle calls.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    private string _name;
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+    internal readonly List<Component> Components = new(4);
+
+    public GameObject(string name = "GameObject") : this(name, asset: false) { }
+
+    public GameObject(string name, params Type[] components) : this(name, asset: false)
+    {
+        foreach (var t in components) AddComponent(t);
+    }
+
+    internal GameObject(string name, bool asset)
+    {
+        _name = name;
+        IsAsset = asset;
+        transform = new Transform(this);
+        Components.Add(transform);
+        if (!asset) World.Current.Register(this);
+    }
+
+    /// <summary>A template asset: data only, never updated.</summary>
+    public bool IsAsset { get; internal set; }
+
+    internal int WorldSlot = -1;
+
+    /// <summary>Set while a clone or template is being filled in: no life-cycle calls yet.</summary>
+    internal bool Building { get; set; }
+
+    /// <summary>The root of this object is carried over scene loads.</summary>
+    internal bool KeepAcrossLoads { get; set; }
+
+    /// <summary>Build index of the scene this object was created in (-1 for objects carried over loads).</summary>
+    public int SceneIndex { get; internal set; } = -1;
+
+    public override string name { get => _name; set => _name = value ?? ""; }
+
+    public Transform transform { get; }
+
+    public GameObject gameObject => this;
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            if (!IsAsset) World.Current.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public int layer { get; set; }
+
+    public bool CompareTag(string t) => _tag == t;
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Whether life-cycle work has been started for this object (it was active once while live).</summary>
+    internal bool Awoken { get; set; }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool wasActive = activeInHierarchy;
+        _activeSelf = value;
+        if (IsAsset || IsDestroyed) return;
+        bool isActive = activeInHierarchy;
+        if (wasActive != isActive) World.Current.OnHierarchyActiveChanged(this, isActive);
+    }
+
+    // ---- components ----
+
+    public int ComponentCount => Components.Count;
+
+    internal Component GetComponentAt(int index) => Components[index];
+
+    internal int IndexOf(Component c) => Components.IndexOf(c);
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (type == typeof(Transform)) return transform;
+        var c = (Component)(Activator.CreateInstance(type)
+            ?? throw new InvalidOperationException("cannot create " + type.Name));
+        AttachComponent(c);
+        if (!IsAsset) World.Current.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.Attach(this);
+        Components.Add(c);
+    }
+
+    internal void DetachComponent(Component c) => Components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in Components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy || IsAsset)
+        {
+            var own = GetComponent<T>();
+            if (own is not null) return own;
+        }
+        foreach (var child in transform.Children)
+        {
+            if (!includeInactive && !child.gameObject.activeSelf && !IsAsset) continue;
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf && !IsAsset) return;
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Calls a parameterless (or one-argument) method by name on every behaviour of this object.</summary>
+    public void SendMessage(string method, object? arg = null)
+    {
+        foreach (var c in Components.ToArray())
+            if (c is Behaviour b && !b.IsDestroyed) MethodCache.TryCall(b, method, arg);
+    }
+
+    // ---- lookup ----
+
+    public static GameObject? Find(string name) => World.Current.FindByName(name);
+
+    public static GameObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);
+
+    public static GameObject? FindGameObjectWithTag(string tag) => World.Current.FindWithTag(tag);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.FindAllWithTag(tag);
+
+    public Vector3 Position { get => transform.position; set => transform.position = value; }
+}

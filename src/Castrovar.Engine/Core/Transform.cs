@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Castrovar.Engine;
+
+/// <summary>
+/// Position, z-rotation (degrees) and scale of a game object relative to its parent.
+/// World values are derived through the parent chain: world = parent.position + R(parent) * (local * parent.lossyScale).
+/// </summary>
+public sealed class Transform : Component
+{
+    private Transform? _parent;
+    internal readonly List<Transform> Children = new();
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner) { Attach(owner); }
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => Children.Count;
+
+    public Transform GetChild(int index) => Children[index];
+
+    public IReadOnlyList<Transform> children => Children;
+
+    public int GetSiblingIndex() => _parent is null ? 0 : _parent.Children.IndexOf(this);
+
+    public void SetAsLastSibling()
+    {
+        if (_parent is null) return;
+        _parent.Children.Remove(this);
+        _parent.Children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (_parent is null) return;
+        _parent.Children.Remove(this);
+        _parent.Children.Insert(0, this);
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, _parent)) return;
+        for (var p = newParent; p is not null; p = p._parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException("a transform cannot be its own ancestor");
+        var worldPos = position;
+        var worldRot = eulerZ;
+        var worldScale = lossyScale;
+        bool wasActive = gameObject.activeInHierarchy;
+        _parent?.Children.Remove(this);
+        _parent = newParent;
+        newParent?.Children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            eulerZ = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        if (!gameObject.IsAsset && !gameObject.IsDestroyed)
+        {
+            bool isActive = gameObject.activeInHierarchy;
+            if (wasActive != isActive) World.Current.OnHierarchyActiveChanged(gameObject, isActive);
+        }
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.Children)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of the whole subtree by object name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in Children)
+        {
+            if (c.gameObject.name == name) return c;
+            var d = c.FindDeep(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+
+    public float localEulerZ { get => _localRotation; set => _localRotation = value; }
+
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 position
+    {
+        get
+        {
+            if (_parent is null) return _localPosition;
+            return _parent.TransformPoint(_localPosition);
+        }
+        set
+        {
+            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        }
+    }
+
+    /// <summary>World rotation about z, in degrees.</summary>
+    public float eulerZ
+    {
+        get => _parent is null ? _localRotation : _parent.eulerZ + _localRotation;
+        set => _localRotation = _parent is null ? value : value - _parent.eulerZ;
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            var p = _parent.lossyScale;
+            return new Vector3(p.X * _localScale.X, p.Y * _localScale.Y, p.Z * _localScale.Z);
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = lossyScale;
+        var scaled = new Vector3(local.X * s.X, local.Y * s.Y, local.Z * s.Z);
+        var rot = eulerZ;
+        if (rot != 0f)
+        {
+            float r = rot * MathF.PI / 180f;
+            float c = MathF.Cos(r), sn = MathF.Sin(r);
+            scaled = new Vector3(scaled.X * c - scaled.Y * sn, scaled.X * sn + scaled.Y * c, scaled.Z);
+        }
+        return position + scaled;
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var d = world - position;
+        var rot = eulerZ;
+        if (rot != 0f)
+        {
+            float r = -rot * MathF.PI / 180f;
+            float c = MathF.Cos(r), sn = MathF.Sin(r);
+            d = new Vector3(d.X * c - d.Y * sn, d.X * sn + d.Y * c, d.Z);
+        }
+        var s = lossyScale;
+        return new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), Div(d.Z, s.Z));
+    }
+
+    /// <summary>Unit vector of the local x axis in world space.</summary>
+    public Vector3 right
+    {
+        get
+        {
+            float r = eulerZ * MathF.PI / 180f;
+            return new Vector3(MathF.Cos(r), MathF.Sin(r), 0);
+        }
+    }
+
+    public Vector3 up
+    {
+        get
+        {
+            float r = eulerZ * MathF.PI / 180f;
+            return new Vector3(-MathF.Sin(r), MathF.Cos(r), 0);
+        }
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void Rotate(float degreesZ) => _localRotation += degreesZ;
+
+    public Vector2 position2 => new(position.X, position.Y);
+}

@@ -1,0 +1,300 @@
+namespace Castrovar.Engine;
+
+public sealed partial class World
+{
+    private readonly SlotList<GameObject> _objects = new();
+    private readonly SlotList<Behaviour> _update = new();
+    private readonly SlotList<Behaviour> _late = new();
+    private readonly SlotList<Behaviour> _fixed = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Obj, double At)> _delayedDestroys = new();
+
+    /// <summary>Number of live game objects.</summary>
+    public int ObjectCount => _objects.Count;
+
+    internal void Register(GameObject go)
+    {
+        go.WorldSlot = _objects.Add(go);
+        go.SceneIndex = Scenes.ActiveBuildIndex;
+        AddTag(go, go.tag);
+    }
+
+    private void AddTag(GameObject go, string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        list.Add(go);
+    }
+
+    internal void Retag(GameObject go, string oldTag, string newTag)
+    {
+        if (go.IsDestroyed) return;
+        if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
+        AddTag(go, newTag);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var go = c.gameObject;
+        if (go.Building || go.IsAsset) return;
+        if (c is Behaviour b && go.activeInHierarchy) AwakeAndEnable(b);
+    }
+
+    /// <summary>Runs Awake and OnEnable for a freshly built (cloned or loaded) tree that is active.</summary>
+    internal void ActivateTree(GameObject root)
+    {
+        if (root.activeInHierarchy) OnHierarchyActiveChanged(root, true);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (go.Building) return;
+        if (active) ActivateRecursive(go);
+        else DeactivateRecursive(go);
+    }
+
+    private void ActivateRecursive(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        go.Awoken = true;
+        // Copy: Awake may add components or children.
+        var comps = go.Components.ToArray();
+        foreach (var c in comps)
+            if (c is Behaviour b && !b.IsDestroyed && go.activeInHierarchy) AwakeAndEnable(b);
+        foreach (var child in go.transform.Children.ToArray())
+            if (go.activeInHierarchy) ActivateRecursive(child.gameObject);
+    }
+
+    private void DeactivateRecursive(GameObject go)
+    {
+        if (!go.activeSelf) return;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is not Behaviour b) continue;
+            Routines.StopAll(b);
+            if (b.IsEnabledLive) Disable(b);
+        }
+        foreach (var child in go.transform.Children.ToArray()) DeactivateRecursive(child.gameObject);
+    }
+
+    private void AwakeAndEnable(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            try { b.Awake(); }
+            catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".Awake"); }
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
+        }
+        if (b.enabled && !b.IsEnabledLive) Enable(b);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.gameObject.activeInHierarchy || b.gameObject.Building) return;
+        if (b.enabled)
+        {
+            if (!b.Awoken) AwakeAndEnable(b);
+            else if (!b.IsEnabledLive) Enable(b);
+        }
+        else if (b.IsEnabledLive) Disable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.IsEnabledLive = true;
+        var hooks = LifecycleHooks.Of(b.GetType());
+        if (hooks.Update) b.UpdateSlot = _update.Add(b);
+        if (hooks.LateUpdate) b.LateSlot = _late.Add(b);
+        if (hooks.FixedUpdate) b.FixedSlot = _fixed.Add(b);
+        if (!b.Started) _startQueue.Add(b);
+        try { b.OnEnable(); }
+        catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".OnEnable"); }
+    }
+
+    private void Disable(Behaviour b)
+    {
+        b.IsEnabledLive = false;
+        _update.RemoveAt(b.UpdateSlot); b.UpdateSlot = -1;
+        _late.RemoveAt(b.LateSlot); b.LateSlot = -1;
+        _fixed.RemoveAt(b.FixedSlot); b.FixedSlot = -1;
+        try { b.OnDisable(); }
+        catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".OnDisable"); }
+    }
+
+    // ---- destruction ----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (obj is Transform) { Log.Error("Destroying the transform component is not allowed."); return; }
+        if (delay > 0f) _delayedDestroys.Add((obj, Time + delay));
+        else _destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = 0; i < _delayedDestroys.Count; i++)
+            {
+                if (_delayedDestroys[i].At > Time) continue;
+                _destroyQueue.Add(_delayedDestroys[i].Obj);
+                _delayedDestroys.RemoveAt(i--);
+            }
+        }
+        // Destroy callbacks may request more destroys; those run in this same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                if (go.IsAsset) { go.IsDestroyed = true; return; }
+                if (go.activeInHierarchy) DeactivateRecursive(go);
+                go.transform.parent?.Children.Remove(go.transform);
+                DestroyTree(go);
+                break;
+            case Transform:
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject.DetachComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        foreach (var child in go.transform.Children.ToArray()) DestroyTree(child.gameObject);
+        _objects.RemoveAt(go.WorldSlot);
+        if (_byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.IsEnabledLive) Disable(b);
+            Routines.StopAll(b);
+            Timers.CancelAll(b);
+            if (b.Awoken)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".OnDestroy"); }
+            }
+        }
+        c.IsDestroyed = true;
+        if (c is Transform t) t.gameObject.IsDestroyed = true;
+    }
+
+    /// <summary>Destroys at once every root object not carried over scene loads.</summary>
+    internal void DestroySceneObjects()
+    {
+        var roots = new List<GameObject>();
+        for (int i = 0; i < _objects.Capacity; i++)
+        {
+            var go = _objects[i];
+            if (go is not null && go.transform.parent is null && !go.KeepAcrossLoads) roots.Add(go);
+        }
+        foreach (var r in roots) DestroyNow(r);
+        _delayedDestroys.RemoveAll(d => d.Obj.IsDestroyed);
+    }
+
+    // ---- lookup ----
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < _objects.Capacity; i++)
+        {
+            var go = _objects[i];
+            if (go is null || go.IsDestroyed) continue;
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            foreach (var c in go.Components)
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                if (!includeInactive && c is Behaviour b && !b.enabled) continue;
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _objects.Capacity; i++)
+        {
+            var go = _objects[i];
+            if (go is null || go.IsDestroyed) continue;
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            foreach (var c in go.Components)
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                if (!includeInactive && c is Behaviour b && !b.enabled) continue;
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>An active object by name, or by a path of names from a root ("Canvas/Panel/Button").</summary>
+    public GameObject? FindByName(string name)
+    {
+        bool isPath = name.Contains('/');
+        for (int i = 0; i < _objects.Capacity; i++)
+        {
+            var go = _objects[i];
+            if (go is null || go.IsDestroyed || !go.activeInHierarchy) continue;
+            if (!isPath)
+            {
+                if (go.name == name) return go;
+            }
+            else if (go.transform.parent is null)
+            {
+                var parts = name.TrimStart('/').Split('/', 2);
+                if (go.name != parts[0]) continue;
+                if (parts.Length == 1) return go;
+                var t = go.transform.Find(parts[1]);
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var go in list)
+            if (!go.IsDestroyed && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
+        var res = new List<GameObject>(list.Count);
+        foreach (var go in list)
+            if (!go.IsDestroyed && go.activeInHierarchy) res.Add(go);
+        return res.ToArray();
+    }
+
+    /// <summary>Live root objects in creation order.</summary>
+    public List<GameObject> Roots()
+    {
+        var list = new List<GameObject>();
+        for (int i = 0; i < _objects.Capacity; i++)
+        {
+            var go = _objects[i];
+            if (go is not null && !go.IsDestroyed && go.transform.parent is null) list.Add(go);
+        }
+        return list;
+    }
+}

@@ -1,0 +1,112 @@
+#pragma warning disable SYSLIB0050 // [Serializable] and [NonSerialized] mark template data here, not formatter use
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Castrovar.Engine;
+
+/// <summary>Marks a non-public field as data: templates may set it and clones copy it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute { }
+
+/// <summary>
+/// Which fields of a type are data. Data fields are public instance fields (not [NonSerialized], not readonly)
+/// and fields marked [SerializeField], whose type is a primitive, string, enum, vector, colour, sprite,
+/// engine object, array or List of those, or a [Serializable] class or struct. Everything else is run-time
+/// state: a clone gets it fresh from the constructor, as a new object would.
+/// </summary>
+public static class Serialization
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_plans = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_dataTypes = new();
+
+    private static readonly HashSet<Type> s_engineBases = new()
+    {
+        typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(object), typeof(ValueType),
+    };
+
+    public static FieldInfo[] DataFields(Type type) => s_plans.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur is not null && !s_engineBases.Contains(cur); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if ((f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
+                bool marked = f.GetCustomAttribute<SerializeFieldAttribute>() is not null;
+                if (!f.IsPublic && !marked) continue;
+                if (!IsDataType(f.FieldType)) continue;
+                list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    public static FieldInfo? DataField(Type type, string name)
+    {
+        foreach (var f in DataFields(type))
+            if (f.Name == name) return f;
+        return null;
+    }
+
+    public static bool IsDataType(Type t) => s_dataTypes.GetOrAdd(t, static type => IsDataTypeCore(type, 0));
+
+    private static bool IsDataTypeCore(Type t, int depth)
+    {
+        if (depth > 8) return false;
+        if (t.IsPrimitive || t == typeof(string) || t.IsEnum || t == typeof(decimal)) return true;
+        if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color)) return true;
+        if (t == typeof(Sprite) || typeof(EngineObject).IsAssignableFrom(t)) return true;
+        if (typeof(Delegate).IsAssignableFrom(t)) return false;
+        if (t.IsArray) return t.GetArrayRank() == 1 && IsDataTypeCore(t.GetElementType()!, depth + 1);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsDataTypeCore(t.GetGenericArguments()[0], depth + 1);
+        if (t.IsInterface || t.IsAbstract) return false;
+        return (t.Attributes & TypeAttributes.Serializable) != 0 && (t.IsClass || t.IsValueType) && !t.IsGenericTypeDefinition && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+    }
+
+    /// <summary>Copies a data value, remapping engine objects through <paramref name="remap"/>.</summary>
+    public static object? CopyValue(object? v, Type declared, Func<EngineObject, EngineObject> remap, Dictionary<object, object> seen)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case string or Sprite: return v;
+            case EngineObject eo: return remap(eo);
+        }
+        var t = v.GetType();
+        if (t.IsPrimitive || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color) || t == typeof(decimal))
+            return v;
+        if (seen.TryGetValue(v, out var done)) return done;
+        if (t.IsArray)
+        {
+            var src = (Array)v;
+            var et = t.GetElementType()!;
+            var dst = Array.CreateInstance(et, src.Length);
+            seen[v] = dst;
+            for (int i = 0; i < src.Length; i++) dst.SetValue(CopyValue(src.GetValue(i), et, remap, seen), i);
+            return dst;
+        }
+        if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = t.GetGenericArguments()[0];
+            var dst = (IList)Activator.CreateInstance(t, list.Count)!;
+            seen[v] = dst;
+            foreach (var item in list) dst.Add(CopyValue(item, et, remap, seen));
+            return dst;
+        }
+        if (!IsDataType(t)) return v;
+        var copy = NewInstance(t);
+        if (!t.IsValueType) seen[v] = copy;
+        foreach (var f in DataFields(t)) f.SetValue(copy, CopyValue(f.GetValue(v), f.FieldType, remap, seen));
+        return copy;
+    }
+
+    public static object NewInstance(Type t)
+    {
+        if (t.IsValueType) return Activator.CreateInstance(t)!;
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return ctor is not null ? ctor.Invoke(null) : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+    }
+}

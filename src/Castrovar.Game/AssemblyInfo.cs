@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Castrovar.Game.Tests")]
+[assembly: InternalsVisibleTo("Castrovar.Bench")]
