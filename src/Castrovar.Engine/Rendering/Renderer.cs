@@ -47,7 +47,7 @@ public sealed class Sprite
 }
 
 /// <summary>Anything drawn in the world, sorted by layer and order.</summary>
-public abstract class Renderer : Behaviour
+public abstract partial class Renderer : Behaviour
 {
     public string sortingLayerName = "Default";
     public int sortingOrder;

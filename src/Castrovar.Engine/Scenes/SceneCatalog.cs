@@ -1,0 +1,50 @@
+using System.Text.Json;
+
+namespace Castrovar.Engine;
+
+/// <summary>
+/// Scenes as data: each "scenes/*.json" under the data folder is
+/// <c>{"buildIndex": n, "name": "Menu", "objects": [object, ...]}</c> with objects in the template format.
+/// Registering a file makes a scene whose build instantiates those objects as roots.
+/// </summary>
+public static class SceneCatalog
+{
+    public static string SceneDir => Path.Combine(Resources.DataRoot, "scenes");
+
+    /// <summary>Registers every scene file of the data folder; returns how many.</summary>
+    public static int RegisterAll()
+    {
+        if (!Directory.Exists(SceneDir)) return 0;
+        int n = 0;
+        foreach (var file in Directory.EnumerateFiles(SceneDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            Register(file);
+            n++;
+        }
+        return n;
+    }
+
+    public static SceneDefinition Register(string file)
+    {
+        var (index, name, roots) = Read(file);
+        var def = new SceneDefinition(index, name, () =>
+        {
+            foreach (var r in roots) EngineObject.Instantiate(r).name = r.name;
+        });
+        SceneRunner.Register(def);
+        return def;
+    }
+
+    /// <summary>Parses a scene file into template assets of its root objects (also used by the lint test).</summary>
+    public static (int BuildIndex, string Name, List<GameObject> Roots) Read(string file)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        int index = root.GetProperty("buildIndex").GetInt32();
+        string name = root.GetProperty("name").GetString() ?? Path.GetFileNameWithoutExtension(file);
+        var roots = new List<GameObject>();
+        if (root.TryGetProperty("objects", out var objs))
+            foreach (var o in objs.EnumerateArray()) roots.Add(TemplateLoader.Build(o, "scene " + name));
+        return (index, name, roots);
+    }
+}
