@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Numerics;
+using Castrovar.Game;
+
+namespace Castrovar.Bench;
+
+/// <summary>Grid A*: searches per second and allocations per search, corner to corner.</summary>
+public static class PathBench
+{
+    public static void Run(string[] args)
+    {
+        // A home-castle-sized field: 32 x 18 cells with three lanes joined near the gate.
+        var castle = MakeGrid(32, 18, (x, y) => !(y is 3 or 9 or 15 || x is 1 or 28));
+        Measure("home castle 32x18 lanes", castle, new Vector2(0, 15), new Vector2(31, 9));
+        Measure("100x100 open", MakeGrid(100, 100, (_, _) => false), new Vector2(0, 0), new Vector2(99, 99));
+        var rnd = new System.Random(1234);
+        var walls = MakeGrid(100, 100, (_, _) => rnd.NextDouble() < 0.5);
+        walls[0, 0].IsWall = walls[99, 99].IsWall = false;
+        Measure("100x100 50% random walls", walls, new Vector2(0, 0), new Vector2(99, 99));
+    }
+
+    private static MyPathNode[,] MakeGrid(int w, int h, Func<int, int, bool> wall)
+    {
+        var g = new MyPathNode[w, h];
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                g[x, y] = new MyPathNode { X = x, Y = y, IsWall = wall(x, y), IsProhibited = true };
+        return g;
+    }
+
+    private static void Measure(string label, MyPathNode[,] grid, Vector2 from, Vector2 to)
+    {
+        var solver = new EnemyController.MySolver(grid);
+        var path = new List<MyPathNode>(grid.Length);
+        bool found = false;
+        for (int i = 0; i < 200; i++) found = solver.Search(from, to, null, path);
+        int n = 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 1500 || n < 100)
+        {
+            solver.Search(from, to, null, path);
+            n++;
+        }
+        sw.Stop();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) solver.Search(from, to, null, path);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / n;
+        Console.WriteLine($"{label}: {(found ? path.Count + " cells" : "no path")}, {us:0.00} us/search, {1e6 / us:0} searches/s, {bytes / 1000.0:0.###} bytes/search allocated");
+    }
+}
