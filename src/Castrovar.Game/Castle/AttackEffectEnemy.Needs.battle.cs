@@ -1,0 +1,7 @@
+namespace Castrovar.Game;
+
+// What an enemy sets on its area strike.
+public partial class AttackEffectEnemy : Behaviour
+{
+    public int Damage;
+}
