@@ -8,5 +8,5 @@ public partial class Door : Behaviour
     /// <summary>Points around the gate that attackers walk to.</summary>
     public GameObject[] HitPositions = Array.Empty<GameObject>();
 
-    public void TakeDame(int _dame) { }
+    public void TakeDame(int _dame) { if (currentHeal > 0) currentHeal -= Math.Max(0, _dame); }
 }
