@@ -90,15 +90,15 @@ internal sealed class BattleFixture
         Manager._instance = Hub;
 
         Probe.Add("Path", new Vector2((width - 1) / 2f, (height - 1) / 2f), new Vector2(width, height));
-        // The gate stands on the last column, its collider reaching into the column before.
-        var gateGo = Probe.Add("Door", new Vector2(width - 1, 1), new Vector2(2.3f, 1), "Objective");
+        // The gate's collider starts just right of the points of the last column but one, where its hit positions are.
+        var gateGo = Probe.Add("Door", new Vector2(width - 0.95f, (height - 1) / 2f), new Vector2(2, height), "Objective");
         Gate = gateGo.AddComponent<Door>();
         Gate.maxHeal = Gate.currentHeal = 1000;
         HitPositions = new GameObject[hitPositions];
         for (int i = 0; i < hitPositions; i++)
         {
             HitPositions[i] = new GameObject("Hit" + i);
-            HitPositions[i].transform.position = new Vector3(width - 2, Math.Min(i, height - 1), 0);
+            HitPositions[i].transform.position = new Vector3(width - 2, Math.Min(1, height - 1) + 0.01f * i, 0);
         }
         Gate.HitPositions = HitPositions;
         Hub.objective = gateGo;
