@@ -70,6 +70,8 @@ public partial class EnemyController
         int change = 4;
         if (Boss && GlobalDame && Random.Range(0, GlobalDameChance) == 0) change = 8;
         SetChange(change);
+        // The area strike is delivered by its animation's event; without an animator it lands at once.
+        if (change == 8 && !_anim.HasAnimator) EndAnimAttackGlobal();
         Invoke(nameof(GiveDame), 0.5f);
         if (SoundTower._instance) SoundTower._instance!.KnightFight();
         FaceTarget();

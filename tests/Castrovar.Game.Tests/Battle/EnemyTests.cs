@@ -336,3 +336,38 @@ public class EnemyCombatTests
         if (dx != 0) Assert.True(e.moreSpeed(v, dx, dy));
     }
 }
+
+public class EnemyTemplateTests
+{
+    public static IEnumerable<object[]> Kinds() =>
+        new[] { "Militia", "Archer", "Soldier", "Crossbowman", "Berserker", "HeavySoldier", "Rider", "Caster",
+                "Veteran", "Sharpshooter", "Warlock", "Champion", "Ravager", "IronGuard", "Marauder", "ArchMage",
+                "Warlord", "Juggernaut", "Overlord" }.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EveryKindWalksFightsAndPaysItsGold(string kind)
+    {
+        var f = new BattleFixture();
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
+        f.Hub.scaleCofficient = 0.8f;
+        var template = Resources.Load("Enemies/" + kind);
+        Assert.NotNull(template);
+        var e = EngineObject.Instantiate(template!, new Vector3(0, 1, 0)).GetComponent<EnemyController>()!;
+        f.Probe.Attach(e.gameObject, new Vector2(0.3f, 0.3f));
+        Assert.Equal(0.8f * template!.transform.localScale.X, e.transform.localScale.X, 4);
+        BattleFixture.Run(30f);
+        Assert.True(e.onLevel);
+        Assert.Same(f.Gate.gameObject, e._KnightToFight);
+        Assert.True(e.StartAttack);
+        if (e.isRange || e.isGlobalAttack) Assert.True(e.GetDistanceToTarget() <= e.radius); // shots and volleys carry their own damage parts
+        else Assert.True(f.Gate.currentHeal < 1000, "the gate took no blow");
+        Assert.True(e.currentHeal > 0 && e.currentHeal == e.maxHeal);
+        Assert.True(e.slider is not null);
+        e.enableDodge = false;
+        e.TakeDamePhysic(100000, true, false);
+        Assert.True(e.isDead);
+        Assert.Equal(e.gold, SaveManager.GetInt("StarFree", 0));
+        Assert.True(e.gold > 0);
+    }
+}
