@@ -59,6 +59,8 @@ public class Animator : Behaviour
 
     private AnimatorController? _ctrl;
     private bool _initialised;
+    private string _usedName = "";
+    private AnimatorController? _usedInline;
     private readonly Dictionary<string, Param> _params = new(StringComparer.Ordinal);
     private int _state = -1;
     private double _elapsed;   // seconds of clip time since the state was entered
@@ -111,7 +113,13 @@ public class Animator : Behaviour
     public AnimatorController? runtimeAnimatorController
     {
         get { EnsureInit(); return _ctrl; }
-        set { _initialised = true; UseController(value); }
+        set
+        {
+            _initialised = true;
+            _usedName = controllerName;
+            _usedInline = controller;
+            UseController(value);
+        }
     }
 
     /// <summary>Switches to the shared controller of that name (logged and ignored when there is none).</summary>
@@ -123,10 +131,14 @@ public class Animator : Behaviour
         runtimeAnimatorController = c;
     }
 
+    /// <summary>Resolves the controller on first use, and again when <see cref="controllerName"/> or <see cref="controller"/> was changed.</summary>
     private void EnsureInit()
     {
-        if (_initialised) return;
+        if (_initialised && ReferenceEquals(controllerName, _usedName) && ReferenceEquals(controller, _usedInline)) return;
+        if (_initialised && controllerName == _usedName && ReferenceEquals(controller, _usedInline)) { _usedName = controllerName; return; }
         _initialised = true;
+        _usedName = controllerName;
+        _usedInline = controller;
         var c = controllerName.Length > 0 ? AnimatorController.Load(controllerName) ?? controller : controller;
         UseController(c);
     }
