@@ -41,7 +41,8 @@ public class Animator : Behaviour
 {
     public string controllerName = "";
     public AnimatorController? controller;
-    public float speed = 1f;
+    /// <summary>Playback speed multiplier (0 freezes the clip; transitions are still taken). Set by code, not by templates.</summary>
+    public float speed { get; set; } = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     /// <summary>The transform moved by procedural motion; the animator's own transform when not set.</summary>
     public Transform? poseTarget;

@@ -29,7 +29,7 @@ public class AnimatorControllerTests
           "components": [
             { "type": "SpriteRenderer" },
             { "type": "EventProbe" },
-            { "type": "Animator", "speed": 1, "controller": {{Barracks}} }
+            { "type": "Animator", "updateMode": "Normal", "controller": {{Barracks}} }
           ]
         }
         """);
