@@ -16,6 +16,14 @@ public sealed class EventProbe : Behaviour
     public int Count(string call) => Calls.Count(c => c == call);
 }
 
+/// <summary>Receives events that end the object or fail.</summary>
+public sealed class RudeProbe : Behaviour
+{
+    public static int Calls;
+    private void Vanish() { Calls++; DestroyImmediate(gameObject); }
+    private void Fail() { Calls++; throw new InvalidOperationException("event failed"); }
+}
+
 /// <summary>A second receiver on the same object.</summary>
 public sealed class SecondProbe : Behaviour
 {

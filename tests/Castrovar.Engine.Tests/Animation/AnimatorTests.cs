@@ -261,6 +261,31 @@ public class AnimatorEventTests
     }
 
     [Fact]
+    public void An_event_that_fails_or_destroys_its_object_leaves_other_animators_running()
+    {
+        var world = World.Reset();
+        RudeProbe.Calls = 0;
+        AnimatorController Clip(string first) => Controllers.OneState(new AnimState
+        {
+            name = "S", length = 1f, frames = { "a", "b" }, fps = 4f, pose = "bob",
+            events = { new AnimEvent { time = 0.1f, function = first }, new AnimEvent { time = 0.2f, function = "Hit" } },
+        });
+        var failing = Controllers.Make(Clip("Fail"), out var failingProbe);
+        failing.gameObject.AddComponent<RudeProbe>();
+        var vanishing = Controllers.Make(Clip("Vanish"), out var vanishingProbe);
+        vanishing.gameObject.AddComponent<RudeProbe>();
+        var healthy = Controllers.Make(Clip("Release"), out var healthyProbe);
+        using var log = Log.Capture();
+        world.Run(5, 0.05f);
+        Assert.Equal(2, RudeProbe.Calls);
+        Assert.True(log.Contains("event failed"));
+        Assert.Equal(new[] { "Hit" }, failingProbe.Calls); // a failed call does not stop the next event
+        Assert.Empty(vanishingProbe.Calls);
+        Assert.True(vanishing == null);
+        Assert.Equal(new[] { "Release", "Hit" }, healthyProbe.Calls);
+    }
+
+    [Fact]
     public void Play_from_an_event_ends_that_pass_and_starts_the_state_over()
     {
         var world = World.Reset();
