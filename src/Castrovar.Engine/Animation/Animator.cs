@@ -400,7 +400,12 @@ public class Animator : Behaviour
             if (m is null) continue;
             received = true;
             var ps = m.GetParameters();
-            try { m.Invoke(b, ps.Length == 0 ? null : new[] { EventArgument(e, ps[0].ParameterType) }); }
+            try
+            {
+                // A method that returns a routine is started as one, like a routine started by name.
+                if (m.Invoke(b, ps.Length == 0 ? null : new[] { EventArgument(e, ps[0].ParameterType) }) is System.Collections.IEnumerator routine && !b.IsDestroyed)
+                    b.StartCoroutine(routine);
+            }
             catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"{b.GetType().Name}.{e.function} (animation event)"); }
             catch (ArgumentException ex) { Log.Exception(ex, $"{b.GetType().Name}.{e.function} (animation event)"); }
         }
@@ -521,8 +526,8 @@ public class Animator : Behaviour
     {
         if (!_spriteSearched || (_spriteTarget is not null && _spriteTarget.IsDestroyed))
         {
-            _spriteSearched = true;
             FindSpriteTarget();
+            _spriteSearched = _spriteTarget is not null; // look again on the next frame change until one is added
         }
         if (_spriteTarget is not null && _spriteSetter is not null) _spriteSetter(_spriteTarget, sprite);
     }

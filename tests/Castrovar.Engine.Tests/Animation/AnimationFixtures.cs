@@ -11,6 +11,13 @@ public sealed class EventProbe : Behaviour
     private void Weight(float f) => Calls.Add("Weight:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
     private void Say(string s) => Calls.Add("Say:" + s);
     private void Whole(AnimEvent e) => Calls.Add("Whole:" + e.function + ":" + e.intParameter);
+    private System.Collections.IEnumerator EndAnimStartInfo()
+    {
+        Calls.Add("routine start");
+        yield return new WaitForSeconds(0.5f);
+        Calls.Add("routine end");
+    }
+
     private void Restart() { Calls.Add("Restart"); GetComponent<Animator>()!.Play("Attack"); }
 
     public int Count(string call) => Calls.Count(c => c == call);

@@ -249,6 +249,20 @@ public class AnimatorEventTests
     }
 
     [Fact]
+    public void An_event_method_that_returns_a_routine_runs_as_a_routine()
+    {
+        var world = World.Reset();
+        var a = Controllers.Make(Controllers.OneState(new AnimState
+        {
+            name = "Info", length = 1f, loop = false, events = { new AnimEvent { time = 1f, function = "EndAnimStartInfo" } },
+        }), out var probe);
+        world.RunSeconds(1.2f, 0.1f);
+        Assert.Equal(new[] { "routine start" }, probe.Calls);
+        world.RunSeconds(0.5f, 0.1f);
+        Assert.Equal(new[] { "routine start", "routine end" }, probe.Calls);
+    }
+
+    [Fact]
     public void An_event_without_a_receiver_is_logged_once()
     {
         var world = World.Reset();
@@ -433,6 +447,19 @@ public class AnimatorVisualTests
         world.Run(frames, 0.05f);
         Assert.Equal(frame, sr.sprite?.name);
         Assert.Equal(0.6f, a.GetCurrentAnimatorStateInfo(0).length, 4);
+    }
+
+    [Fact]
+    public void The_flipbook_finds_a_sprite_renderer_added_after_the_animator()
+    {
+        var world = World.Reset();
+        var go = new GameObject("Late");
+        var a = go.AddComponent<Animator>();
+        a.controller = Controllers.OneState(new AnimState { name = "S", fps = 10f, frames = { "x0", "x1" } });
+        world.Step(0.05f);
+        var sr = go.AddComponent<SpriteRenderer>();
+        world.Step(0.1f);
+        Assert.Equal("x1", sr.sprite?.name);
     }
 
     [Fact]
