@@ -44,8 +44,8 @@ public class Animator : Behaviour
     /// <summary>Playback speed multiplier (0 freezes the clip; transitions are still taken). Set by code, not by templates.</summary>
     public float speed { get; set; } = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
-    /// <summary>The transform moved by procedural motion; the animator's own transform when not set.</summary>
-    public Transform? poseTarget;
+    /// <summary>A visual child: moved by the procedural motion and shown the flipbook frames. Without it, the animator's own object.</summary>
+    public Transform? visual;
 
     private sealed class Param
     {
@@ -499,7 +499,7 @@ public class Animator : Behaviour
     /// <summary>Moves the pose target by the change of the pose offset only, so game code may move it freely meanwhile.</summary>
     private void ApplyPose(Vector3 off, float rot, float scale)
     {
-        var target = poseTarget is not null && !poseTarget.IsDestroyed ? poseTarget : transform;
+        var target = visual is not null && !visual.IsDestroyed ? visual : transform;
         if (_poseOn is not null && !ReferenceEquals(_poseOn, target))
         {
             if (!_poseOn.IsDestroyed) ShiftPose(_poseOn, -_poseOffset, -_poseRotation, 1f / _poseScale);
@@ -532,22 +532,22 @@ public class Animator : Behaviour
         if (_spriteTarget is not null && _spriteSetter is not null) _spriteSetter(_spriteTarget, sprite);
     }
 
-    /// <summary>The object's sprite renderer, else another of its components with a sprite (an image), else a sprite renderer below it.</summary>
+    /// <summary>
+    /// The sprite renderer of <see cref="visual"/> (a visual child) when set, else the object's own sprite
+    /// renderer, else another of its components with a writable sprite (an image).
+    /// </summary>
     private void FindSpriteTarget()
     {
         _spriteTarget = null; _spriteSetter = null;
-        var sr = GetComponent<SpriteRenderer>();
-        if (sr is null)
+        var sr = visual is not null && !visual.IsDestroyed ? visual.GetComponent<SpriteRenderer>() : null;
+        sr ??= GetComponent<SpriteRenderer>();
+        if (sr is not null) { _spriteTarget = sr; _spriteSetter = static (c, s) => ((SpriteRenderer)c).sprite = s; return; }
+        foreach (var c in gameObject.Components)
         {
-            foreach (var c in gameObject.Components)
-            {
-                if (c.IsDestroyed || c is Transform) continue;
-                var setter = SpriteSetterOf(c.GetType());
-                if (setter is not null) { _spriteTarget = c; _spriteSetter = setter; return; }
-            }
-            sr = GetComponentInChildren<SpriteRenderer>(true);
+            if (c.IsDestroyed || c is Transform) continue;
+            var setter = SpriteSetterOf(c.GetType());
+            if (setter is not null) { _spriteTarget = c; _spriteSetter = setter; return; }
         }
-        if (sr is not null) { _spriteTarget = sr; _spriteSetter = static (c, s) => ((SpriteRenderer)c).sprite = s; }
     }
 
     private static Action<Component, Sprite>? SpriteSetterOf(Type t) => s_spriteSetters.GetOrAdd(t, static type =>

@@ -463,6 +463,33 @@ public class AnimatorVisualTests
     }
 
     [Fact]
+    public void A_visual_child_gets_the_flipbook_and_the_pose_and_other_children_are_left_alone()
+    {
+        var world = World.Reset();
+        var root = new GameObject("Unit");
+        root.AddComponent<SpriteRenderer>().sprite = Sprite.Get("body");
+        var visual = new GameObject("Visual");
+        visual.transform.SetParent(root.transform, false);
+        var art = visual.AddComponent<SpriteRenderer>();
+        var bar = new GameObject("HealBar");
+        bar.transform.SetParent(root.transform, false);
+        var barSprite = bar.AddComponent<SpriteRenderer>();
+        barSprite.sprite = Sprite.Get("bar");
+        var a = root.AddComponent<Animator>();
+        a.visual = visual.transform;
+        a.controller = Controllers.OneState(new AnimState { name = "S", length = 1f, fps = 2f, frames = { "v0", "v1" }, pose = "bob", amplitude = 0.5f });
+        world.Step(0.25f);
+        Assert.Equal("v0", art.sprite?.name);
+        Assert.Equal("body", root.GetComponent<SpriteRenderer>()!.sprite?.name);
+        Assert.Equal("bar", barSprite.sprite?.name);
+        Assert.True(visual.transform.localPosition.Y > 0.3f);
+        Assert.Equal(Vector3.Zero, root.transform.localPosition);
+        Assert.Equal(Vector3.Zero, bar.transform.localPosition);
+        world.Step(0.5f);
+        Assert.Equal("v1", art.sprite?.name);
+    }
+
+    [Fact]
     public void A_pose_moves_the_object_without_accumulating()
     {
         var world = World.Reset();
