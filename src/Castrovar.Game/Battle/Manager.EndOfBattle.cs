@@ -391,7 +391,7 @@ public partial class Manager
         FindObjectOfType<Menu_Manager>()?.OpenChest(type, gold, gems, coins, gameObject);
     }
 
-    private static int StreakChestGold() => SaveManager.GetInt("InfiniteLevel", 1) / 10 * 10 + 10;
+    internal static int StreakChestGold() => SaveManager.GetInt("InfiniteLevel", 1) / 10 * 10 + 10;
 
     public void OpenChestConquest()
     {
