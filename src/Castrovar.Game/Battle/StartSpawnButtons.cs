@@ -99,7 +99,7 @@ public partial class StartSpawnInfinite : Behaviour
 
     protected override void Start() => RefreshInfo();
 
-    private void RefreshInfo()
+    public void RefreshInfo()
     {
         if (info != null) info.GetComponent<WaveInfiniteInfo>()?.ChangeInfo();
     }

@@ -90,6 +90,9 @@ public partial class WaveSpawnManagerInfinite : Behaviour
 
         bonusesEnemies = GetBonusEnemiesArr();
         extraEnemies = GetBonusEnemiesArr();
+
+        // the start button shows the level about to be played
+        StartButton()?.RefreshInfo();
     }
 
     /// <summary>Puts a fresh gate from "Door" under the wall anchor; it becomes the current gate and the objective.</summary>
