@@ -8,6 +8,11 @@ public partial class WaveSpawnManagerEvent : Behaviour
     /// <summary>The boss event this scene plays (1 or 2).</summary>
     public int eventID = 1;
 
+    /// <summary>The battle clock: total and remaining seconds; started by the start button, stopped at the end.</summary>
+    public float TimeTotal;
+    [NonSerialized] public float TimeLeft;
+    [NonSerialized] public bool StartWaves, EndWaves;
+
     [NonSerialized] public List<GameObject?> TotalEnemy = new();
     [NonSerialized] public GameObject? StartSpawnButton;
 

@@ -8,6 +8,11 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
     /// <summary>This battle is a revenge on the castle that attacked the player.</summary>
     public bool Revenge;
 
+    /// <summary>The battle clock: total and remaining seconds; started by the start button, stopped at the end.</summary>
+    public float TimeTotal;
+    [NonSerialized] public float TimeLeft;
+    [NonSerialized] public bool StartWaves, EndWaves;
+
     [NonSerialized] public List<GameObject?> TotalEnemy = new();
     [NonSerialized] public GameObject? StartSpawnButton;
 
