@@ -18,7 +18,7 @@ public partial class WaveSpawnManagerInfinite : Behaviour
     [NonSerialized] public Enemy[] extraEnemies = Array.Empty<Enemy>();
     public Enemy[] mayorEnemies = Array.Empty<Enemy>();
     public GameObject? paths, posExit, Wall, actualEnemies;
-    public GameObject[] posIni = Array.Empty<GameObject>();
+    public List<GameObject> posIni = new();
     public GameObject? posWall;
     public GameObject? posPalletArchers;
     [NonSerialized] public Door? WallLog;
@@ -169,7 +169,8 @@ public partial class WaveSpawnManagerInfinite : Behaviour
         int b = L + 10;
         float v = Random.value;
         int e = Random.Range(0, L + 5);
-        while (b > 0)
+        if (enemies.Length == 0) Log.Warning("The home castle has no enemy catalogue");
+        while (b > 0 && enemies.Length > 0)
         {
             if (BossLevel == 0 && b < e && v < 0.5f && !BonusEnemy && L > 20 && bonusesEnemies.Length > 0)
             {
@@ -232,13 +233,13 @@ public partial class WaveSpawnManagerInfinite : Behaviour
         if (CurrentWave > MaxWave) yield break;
         CurrentWave++;
         yield return new WaitForSeconds(ActualLevel <= 1 ? 4f : 0.2f);
-        if (waves.Length > 0 && posIni.Length > 0)
+        if (waves.Length > 0 && posIni.Count > 0)
         {
             foreach (var entry in waves[0].enemyType)
             {
                 for (int n = 0; n < entry.number; n++)
                 {
-                    var point = posIni[Random.Range(0, posIni.Length)];
+                    var point = posIni[Random.Range(0, posIni.Count)];
                     if (entry.EnemyPref != null) Instance_Enemy(entry.EnemyPref, point);
                     float pause = WaveSpawnFrame.SpawnPause(time_to_spawn_1_enemy, ActualLevel);
                     if (pause > 0f) yield return new WaitForSeconds(pause);

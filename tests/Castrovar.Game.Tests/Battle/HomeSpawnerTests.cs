@@ -210,6 +210,51 @@ public class HomeSpawnerTests
     }
 
     [Fact]
+    public void Shipped_home_castle_level_is_created_by_the_hand_over_and_plays_a_level()
+    {
+        HubFixture.Reset();
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
+        HubFixture.Online(true);
+        HubFixture.Rewards();
+        HubFixture.Tutorials();
+        SaveManager.SetInt("InfiniteLevel", 1);
+        SpawnLevel.type = 1;
+        SpawnLevel.level = "100";
+        Manager.isFinishing = true;
+        new GameObject("SpawnLevel").AddComponent<SpawnLevel>();
+        HubFixture.Frames(2);
+
+        var hub = Manager._instance!;
+        var spawner = WaveSpawnManagerInfinite._instance!;
+        Assert.True(hub.infinite);
+        Assert.False(Manager.isFinishing);
+        Assert.NotNull(spawner.WallLog);
+        Assert.Same(spawner.WallLog!.gameObject, hub.objective);
+        Assert.Equal(3, spawner.posIni.Count);
+        HubFixture.Seconds(0.2f);
+        var button = hub.StartSpawnButton!;
+        Assert.True(button.activeSelf);
+
+        spawner.enemies = new[] { HubFixture.EnemyKind("Grunt", 1) };
+        button.GetComponent<StartSpawnInfinite>()!.Spawn_Now();
+        Assert.True(hub.WaveInfo!.activeSelf);
+        var home = new HubFixture.HomeCastle
+        {
+            Hub = hub, Spawner = spawner, Button = button.GetComponent<StartSpawnInfinite>()!,
+            LevelLabel = button.GetComponentInChildren<TextMesh>(true)!, Online = FindOnline(), Rewards = FreeRewardsControlSc._instance!,
+        };
+        FightToWin(home, 1);
+
+        Assert.Equal(2, SaveManager.GetInt("InfiniteLevel"));
+        Assert.Equal(1, SaveManager.GetInt("LevelOpen"));
+        Assert.True(hub.panel_infinite_reward!.activeSelf);
+        HubFixture.Frames(1);
+        Assert.Equal("2", home.LevelLabel.text);
+    }
+
+    private static DataBaseManager FindOnline() => EngineObject.FindObjectOfType<DataBaseManager>()!;
+
+    [Fact]
     public void A_second_home_spawner_leaves_the_instance_on_the_first()
     {
         var home = Home();

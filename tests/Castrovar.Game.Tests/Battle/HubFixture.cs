@@ -129,7 +129,7 @@ internal static class HubFixture
         var spawnPoint = new GameObject("Spawn0");
         spawnPoint.transform.SetParent(spawnerGo.transform, false);
         spawnPoint.transform.position = new Vector3(-8f, 0f, 0f);
-        spawner.posIni = new[] { spawnPoint };
+        spawner.posIni = new List<GameObject> { spawnPoint };
         spawner.posWall = new GameObject("posWall");
         spawner.posWall.transform.SetParent(level.transform, false);
         spawner.posWall.transform.position = new Vector3(8f, 0f, 0f);
