@@ -182,12 +182,14 @@ public class HomeSpawnerTests
         HubFixture.Seconds(3f);
         var live = home.LiveEnemies();
         Assert.True(live.Count >= 2);
-        int before = home.Spawner.TotalEnemy.Count;
-        EngineObject.Destroy(live[0]);
-        EngineObject.Destroy(live[1]);
-        HubFixture.Seconds(0.55f);
+        GameObject first = live[0], second = live[1];
+        EngineObject.Destroy(first);
+        EngineObject.Destroy(second);
+        HubFixture.Frames(1);
+        Assert.Contains(home.Spawner.TotalEnemy, e => ReferenceEquals(e, first));
+        HubFixture.Seconds(0.5f);
+        Assert.DoesNotContain(home.Spawner.TotalEnemy, e => ReferenceEquals(e, first) || ReferenceEquals(e, second));
         Assert.All(home.Spawner.TotalEnemy, e => Assert.True(e != null));
-        Assert.True(home.Spawner.TotalEnemy.Count <= before - 2 + 3);
     }
 
     [Fact]
