@@ -88,7 +88,7 @@ public abstract partial class Collider2D
     /// <summary>Brings the world shape up to date: through the world's sync when registered, else directly.</summary>
     internal void EnsureCurrent()
     {
-        if (Owner is not null) Owner.SyncForQuery();
+        if (Owner is not null) Owner.SyncForQuery(this);
         else Recompute();
     }
 

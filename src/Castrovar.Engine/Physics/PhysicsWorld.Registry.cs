@@ -10,8 +10,10 @@ namespace Castrovar.Engine;
 /// queues itself here when its pose changes; a query (or a physics step) re-syncs the colliders under the queued
 /// transforms only, so a query after moves costs as much as the moves, and one without moves costs nothing.
 /// Shape fields (size, radius, offset, points) are plain data with no change hook; they are compared with the
-/// values the shape was built from once per physics step and at the first query of each frame. A field changed
-/// after that is seen by the next step or the next frame's queries.
+/// values the shape was built from once per physics step and at the first query of each frame; colliders
+/// registered in the current frame are compared at every query, so a collider added and shaped in code is found
+/// at once. Any other field change is seen by the next step or the next frame's queries. The queries of a single
+/// collider (its point test, closest point, bounds) always compare its own fields first.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -22,8 +24,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Transform> _moved = new();
     private readonly List<Collider2D> _dirty = new();
+    private readonly List<Collider2D> _fresh = new(); // registered during the current frame
     private readonly SpatialHash _hash = new(CellSize);
     private int _fieldCheckFrame = -1;
+    private int _freshFrame = -1;
 
     /// <summary>Changes whenever a body comes or goes or a collider's parent chain changes; colliders cache their body by it.</summary>
     internal int BodyVersion { get; private set; }
@@ -40,6 +44,8 @@ public sealed partial class PhysicsWorld
         for (var t = c.transform; t is not null; t = t.parent) t.PhysicsColliders++;
         c.Recompute();
         _hash.Insert(c);
+        if (_freshFrame != _world.FrameCount) { _fresh.Clear(); _freshFrame = _world.FrameCount; }
+        _fresh.Add(c);
     }
 
     internal void Remove(Collider2D c)
@@ -92,7 +98,24 @@ public sealed partial class PhysicsWorld
             _fieldCheckFrame = _world.FrameCount;
             CheckFields();
         }
+        else if (_fresh.Count > 0)
+        {
+            if (_freshFrame != _world.FrameCount) _fresh.Clear();
+            for (int i = 0; i < _fresh.Count; i++) CheckFields(_fresh[i]);
+        }
         Flush();
+    }
+
+    /// <summary>Brings one collider up to date (its own fields compared now) and the rest for a query.</summary>
+    internal void SyncForQuery(Collider2D c)
+    {
+        CheckFields(c);
+        SyncForQuery();
+    }
+
+    private void CheckFields(Collider2D c)
+    {
+        if (ReferenceEquals(c.Owner, this) && !c.Dirty && c.FieldsChanged()) MarkDirty(c);
     }
 
     private void SyncForStep()
