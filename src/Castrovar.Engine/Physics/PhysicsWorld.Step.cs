@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < _pairCandidates.Count; k++)
             {
                 var o = _pairCandidates[k];
-                if (ReferenceEquals(o, c) || ReferenceEquals(o.gameObject, c.gameObject)) continue;
+                if (ReferenceEquals(o, c) || !g.AabbOverlaps(o.Shape) || ReferenceEquals(o.gameObject, c.gameObject)) continue;
                 var orb = o.attachedRigidbody;
                 if (ReferenceEquals(orb, rb)) continue;
                 if (orb is not null && !orb.simulated) continue;

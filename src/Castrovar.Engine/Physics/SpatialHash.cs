@@ -13,7 +13,7 @@ internal sealed class SpatialHash
     private const int MaxCellsPerCollider = 64;
     private const int MaxRayCells = 1 << 16;
 
-    private readonly Dictionary<long, List<Collider2D>> _cells = new();
+    private readonly Dictionary<long, List<Collider2D>> _cells = new(CellKeyComparer.Instance);
     private readonly List<Collider2D> _big = new();
     private readonly float _size;
     private readonly float _inv;
@@ -151,6 +151,14 @@ internal sealed class SpatialHash
             else { cy += sy; tMaxY += dY; }
             if (cx < _minCx || cx > _maxCx || cy < _minCy || cy > _maxCy) break;
         }
+    }
+
+    /// <summary>Mixes both halves of a cell key: the default hash of a long (x ^ y) puts whole diagonals in one bucket.</summary>
+    private sealed class CellKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly CellKeyComparer Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long k) => unchecked((int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32));
     }
 
     private static bool Clip(float o, float d, float min, float max, ref float t0, ref float t1)
