@@ -39,7 +39,7 @@ public static class Physics2D
 
     // ---- circles, areas, boxes ----
 
-    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = DefaultRaycastLayers) => First(OverlapCircleAll(point, radius, layerMask));
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = DefaultRaycastLayers) => W.OverlapCircle(point, radius, layerMask);
 
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = DefaultRaycastLayers)
     {
@@ -49,7 +49,7 @@ public static class Physics2D
     }
 
     /// <summary>Colliders overlapping the axis-aligned area with opposite corners <paramref name="pointA"/> and <paramref name="pointB"/>.</summary>
-    public static Collider2D? OverlapArea(Vector2 pointA, Vector2 pointB, int layerMask = DefaultRaycastLayers) => First(OverlapAreaAll(pointA, pointB, layerMask));
+    public static Collider2D? OverlapArea(Vector2 pointA, Vector2 pointB, int layerMask = DefaultRaycastLayers) => W.OverlapArea(pointA, pointB, layerMask);
 
     public static Collider2D[] OverlapAreaAll(Vector2 pointA, Vector2 pointB, int layerMask = DefaultRaycastLayers)
     {
@@ -59,7 +59,7 @@ public static class Physics2D
     }
 
     /// <summary>Colliders overlapping a box of <paramref name="size"/> at <paramref name="point"/>, turned by <paramref name="angle"/> degrees.</summary>
-    public static Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers) => First(OverlapBoxAll(point, size, angle, layerMask));
+    public static Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers) => W.OverlapBox(point, size, angle, layerMask);
 
     public static Collider2D[] OverlapBoxAll(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers)
     {
@@ -67,8 +67,6 @@ public static class Physics2D
         W.OverlapBoxAll(point, size, angle, layerMask, list);
         return list.ToArray();
     }
-
-    private static Collider2D? First(Collider2D[] all) => all.Length > 0 ? all[0] : null;
 
     // ---- rays and lines ----
 

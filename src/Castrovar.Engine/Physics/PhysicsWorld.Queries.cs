@@ -95,6 +95,41 @@ public sealed partial class PhysicsWorld
         OverlapShape(_queryShape, mask, into);
     }
 
+    /// <summary>The earliest-created collider overlapping the query shape last set (no list is built).</summary>
+    private Collider2D? OverlapFirst(Geo shape, int mask)
+    {
+        SyncForQuery();
+        _candidates.Clear();
+        _hash.Query(shape.MinX, shape.MinY, shape.MaxX, shape.MaxY, _candidates);
+        Collider2D? best = null;
+        foreach (var c in _candidates)
+        {
+            if (best is not null && c.InstanceId > best.InstanceId) continue;
+            if (Passes(c, mask) && Geometry.Overlaps(c.Shape, shape)) best = c;
+        }
+        _candidates.Clear();
+        return best;
+    }
+
+    public Collider2D? OverlapCircle(Vector2 centre, float radius, int mask)
+    {
+        _queryShape.SetCircle(centre, radius);
+        return OverlapFirst(_queryShape, mask);
+    }
+
+    public Collider2D? OverlapArea(Vector2 a, Vector2 b, int mask)
+    {
+        _queryShape.SetBox((a + b) * 0.5f, Vector2.Abs(b - a) * 0.5f, 1f, 0f);
+        return OverlapFirst(_queryShape, mask);
+    }
+
+    public Collider2D? OverlapBox(Vector2 centre, Vector2 size, float angle, int mask)
+    {
+        float r = angle * (MathF.PI / 180f);
+        _queryShape.SetBox(centre, size * 0.5f, MathF.Cos(r), MathF.Sin(r));
+        return OverlapFirst(_queryShape, mask);
+    }
+
     private void OverlapShape(Geo shape, int mask, List<Collider2D> into)
     {
         SyncForQuery();

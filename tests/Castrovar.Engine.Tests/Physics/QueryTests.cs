@@ -53,6 +53,37 @@ public class QueryTests
         Assert.Null(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX).collider);
     }
 
+    // Ray casts onto a box turned by 45 degrees, a thick edge and a concave polygon.
+    [Theory]
+    [InlineData("box", -5f, 0.2f, 1f, 0f, -0.5071f, 0.2f, -0.7071f, 0.7071f)]
+    [InlineData("box", 0.2f, -5f, 0f, 1f, 0.2f, -0.5071f, 0.7071f, -0.7071f)]
+    [InlineData("edge", 0f, 5f, 0f, -1f, 0f, 0.5f, 0f, 1f)]
+    [InlineData("edge", 3f, 0f, -1f, 0f, 1.5f, 0f, 1f, 0f)]
+    [InlineData("edge", 0.5f, -3f, 0f, 1f, 0.5f, -0.5f, 0f, -1f)]
+    [InlineData("polygon", 1.5f, 5f, 0f, -1f, 1.5f, 1f, 0f, 1f)]   // falls into the notch of the L
+    [InlineData("polygon", -3f, 1.5f, 1f, 0f, 0f, 1.5f, -1f, 0f)]
+    public void RaycastOntoTurnedAndRoundedShapes(string kind, float ox, float oy, float dx, float dy, float px, float py, float nx, float ny)
+    {
+        World.Reset();
+        var go = new GameObject(kind);
+        if (kind == "box") { go.transform.localEulerZ = 45f; go.AddComponent<BoxCollider2D>(); }
+        if (kind == "edge")
+        {
+            var e = go.AddComponent<EdgeCollider2D>();
+            e.points = new List<Vector2> { new(-1, 0), new(1, 0) };
+            e.edgeRadius = 0.5f;
+        }
+        if (kind == "polygon")
+            go.AddComponent<PolygonCollider2D>().points = new List<Vector2> { new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2) };
+        var hit = Physics2D.Raycast(new Vector2(ox, oy), new Vector2(dx, dy));
+        Assert.True(hit);
+        Assert.Equal(px, hit.point.X, 3);
+        Assert.Equal(py, hit.point.Y, 3);
+        Assert.Equal(nx, hit.normal.X, 3);
+        Assert.Equal(ny, hit.normal.Y, 3);
+        Assert.Equal(Vector2.Distance(new Vector2(ox, oy), hit.point), hit.distance, 3);
+    }
+
     [Fact]
     public void RaycastAllIsNearestFirstAndTiesGoByCreation()
     {
@@ -193,6 +224,31 @@ public class QueryTests
         Assert.Equal("b250", Physics2D.OverlapPoint(new Vector2(750.4f, -40.4f))!.name);
         Assert.Equal(3, Physics2D.OverlapAreaAll(new Vector2(0, -40), new Vector2(6, -40)).Length);
         Assert.Equal(500, Physics2D.RaycastAll(new Vector2(-10, -40), Vector2.UnitX).Length);
+    }
+
+    [Fact]
+    public void ReparentedColliderFollowsItsNewParent()
+    {
+        World.Reset();
+        var oldParent = new GameObject("old");
+        var newParent = new GameObject("new");
+        newParent.transform.position = new Vector3(10, 0, 0);
+        var c = Circle("c", Vector2.Zero, 0.5f);
+        c.transform.SetParent(oldParent.transform, false);
+        c.transform.SetParent(newParent.transform, false); // local (0, 0): now at (10, 0)
+        Assert.Same(c, Physics2D.OverlapPoint(new Vector2(10, 0)));
+        oldParent.transform.position = new Vector3(-50, 0, 0);
+        newParent.transform.position = new Vector3(20, 5, 0);
+        Assert.Same(c, Physics2D.OverlapPoint(new Vector2(20, 5)));
+        c.transform.SetParent(null);
+        newParent.transform.position = Vector3.Zero;
+        Assert.Same(c, Physics2D.OverlapPoint(new Vector2(20, 5)));
+        c.enabled = false;
+        c.transform.SetParent(oldParent.transform, false);
+        c.enabled = true; // local (20, 5) kept under the old parent at (-50, 0)
+        Assert.Same(c, Physics2D.OverlapPoint(new Vector2(-30, 5)));
+        oldParent.transform.position = new Vector3(-60, 0, 0);
+        Assert.Same(c, Physics2D.OverlapPoint(new Vector2(-40, 5)));
     }
 
     [Fact]
