@@ -210,7 +210,7 @@ public class HorizontalScrollSnap : Behaviour, IInitializePotentialDragHandler, 
         _dragging = true;
         _gliding = false;
         _dragStartX = c.anchoredPosition.X;
-        _pointerStartX = eventData.position.X;
+        _pointerStartX = eventData.pressPosition.X;
         _dragStartPage = _current;
     }
 

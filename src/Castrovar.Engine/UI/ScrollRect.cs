@@ -37,7 +37,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!HasContent) return;
         _dragging = true;
-        _pointerStart = eventData.position;
+        _pointerStart = eventData.pressPosition;
         _contentStart = content!.anchoredPosition;
         _velocity = Vector2.Zero;
     }
