@@ -162,6 +162,20 @@ public sealed class RectTransform : Behaviour, ICloneCallback
         _synced = o._synced;
     }
 
+    // ---- the object's transform, for code written against rect transforms ----
+
+    public Transform? parent => transform.parent;
+    public int childCount => transform.childCount;
+    public Transform GetChild(int index) => transform.GetChild(index);
+    public Transform? Find(string path) => transform.Find(path);
+    public void SetParent(Transform? newParent, bool worldPositionStays = true) => transform.SetParent(newParent, worldPositionStays);
+    public void SetAsFirstSibling() => transform.SetAsFirstSibling();
+    public void SetAsLastSibling() => transform.SetAsLastSibling();
+    public int GetSiblingIndex() => transform.GetSiblingIndex();
+    public Vector3 position { get => transform.position; set => transform.position = value; }
+    public Vector3 localPosition { get => transform.localPosition; set => transform.localPosition = value; }
+    public Vector3 localScale { get => transform.localScale; set => transform.localScale = value; }
+
     /// <summary>The object's rect transform, added when it has none.</summary>
     public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 }
