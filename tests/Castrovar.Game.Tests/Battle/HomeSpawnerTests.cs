@@ -154,6 +154,9 @@ public class HomeSpawnerTests
     public void Castle_destroyed_online_starts_the_gate_damaged_without_bar_or_offer()
     {
         var home = Home(level: 3, castleDestroyed: true);
+        // the attacked gate takes its maximum from the gate sheet and starts at 1 health
+        StatsManager.instance = new GameObject("Stats").AddComponent<StatsManager>();
+        StatsManager.instance.statsText["UpgradeGateDescription0"] = "Health:1000\nArmor:5";
         home.Button.Spawn_Now();
         HubFixture.Seconds(1f);
         Assert.True(home.Gate.attacked);
