@@ -45,7 +45,7 @@ public sealed class AudioMixer
     public int VoiceCount { get { Sync(); return _voices.Count; } }
 
     /// <summary>Frames waiting in the queue for the device.</summary>
-    public int QueuedFrames => _qCount;
+    public int QueuedFrames { get { Sync(); return _qCount; } }
 
     /// <summary>Mix into the queue (a device reads it) or only keep time.</summary>
     public bool Buffered
