@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// </summary>
 internal static class MusicTracks
 {
-    public const int Rate = 32000;
+    public const int Rate = 22050;
 
     internal enum Drums { None, March, Drive, Soft }
     internal enum Lead { Pulse, Flute, Bell, Strings }
@@ -60,14 +60,18 @@ internal static class MusicTracks
         var motifs = new List<(int Step, int Len, int Note)>[] { Melody(r, rng, 0), Melody(r, rng, 1), Melody(r, rng, 2) };
         int[] order = r.Sections >= 4 ? new[] { 0, 1, 0, 2 } : new[] { 0, 1 };
 
-        for (int b = 0; b < bars; b++)
+        // The accompaniment (pad, bass, drums) is the same in every section: render one section and repeat it.
+        int section = 8 * bar;
+        var accL = new float[section];
+        var accR = new float[section];
+        for (int b = 0; b < 8; b++)
         {
-            int deg = r.Progression[b % 8];
+            int deg = r.Progression[b];
             int start = b * bar;
             var chord = Chord(r, deg);
             // Pad: the triad, held for the bar, slightly detuned between the ears.
             foreach (var n in chord)
-                Pad(l, rt, start, bar, SynthKit.Midi(n), r.PadCut);
+                Pad(accL, accR, start, bar, SynthKit.Midi(n), r.PadCut);
             // Bass: root (and fifth) on the beats.
             int root = r.Root - 12 + r.Mode[deg % 7] + (deg >= 7 ? 12 : 0);
             for (int q = 0; q < 4; q++)
@@ -75,9 +79,14 @@ internal static class MusicTracks
                 int note = r.Drums == Drums.Drive && q % 2 == 1 ? root + 7 : root;
                 int len = r.Drums == Drums.None ? bar : (int)(beat * 0.9f);
                 if (r.Drums == Drums.None && q > 0) break;
-                Bass(l, rt, start + (int)(q * beat), len, SynthKit.Midi(note));
+                Bass(accL, accR, start + (int)(q * beat), len, SynthKit.Midi(note));
             }
-            Drum(l, rt, r.Drums, start, beat, rng, b);
+            Drum(accL, accR, r.Drums, start, beat, rng, b);
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            l[i] = accL[i % section];
+            rt[i] = accR[i % section];
         }
 
         // Melody over the sections.
