@@ -39,6 +39,7 @@ public partial class Music : Behaviour
 
     protected override void Start()
     {
+        if (_instance != this) return; // a second copy, on its way out
         _audio = GetComponent<AudioSource>();
         if (_audio == null)
         {
