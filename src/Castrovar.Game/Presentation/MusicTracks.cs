@@ -109,7 +109,7 @@ internal static class MusicTracks
             stereo[i * 2] = l[i];
             stereo[i * 2 + 1] = rt[i] + echo[i];
         }
-        SynthKit.Normalise(stereo, 0.8f);
+        SynthKit.Normalise(stereo, 0.6f);
         return stereo;
     }
 

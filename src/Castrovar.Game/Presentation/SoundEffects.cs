@@ -51,7 +51,7 @@ internal static class SoundEffects
         var (sec, make) = s_recipes[name];
         var buf = new float[(int)(sec * Rate)];
         make(buf, new SynthKit(name));
-        SynthKit.Normalise(buf, 0.85f);
+        SynthKit.Normalise(buf, 0.7f);
         SynthKit.Edges(buf, Rate);
         return buf;
     }
