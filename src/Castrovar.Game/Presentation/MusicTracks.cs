@@ -30,7 +30,7 @@ internal static class MusicTracks
         ["music_gameplay_conquest"] = new(132, 52, HarmonicMinor, new[] { 0, 5, 3, 4, 0, 5, 6, 4 }, 4, Drums.Drive, Lead.Pulse, 0.09f, 0.75f),
         ["music_gameplay_infinite"] = new(124, 57, Minor, new[] { 0, 6, 5, 6, 0, 3, 4, 4 }, 4, Drums.Drive, Lead.Strings, 0.08f, 0.7f),
         ["music_defeat"] = new(66, 48, Minor, new[] { 0, 5, 3, 4, 0, 5, 1, 4 }, 2, Drums.None, Lead.Strings, 0.04f, 0.3f),
-        ["music_victory"] = new(116, 60, Major, new[] { 0, 3, 4, 0, 5, 3, 4, 0 }, 2, Drums.March, Lead.Pulse, 0.08f, 0.65f),
+        ["music_victory"] = new(116, 62, Major, new[] { 0, 3, 4, 0, 5, 3, 4, 0 }, 2, Drums.March, Lead.Pulse, 0.08f, 0.65f),
     };
 
     public static IEnumerable<string> Names => s_recipes.Keys;

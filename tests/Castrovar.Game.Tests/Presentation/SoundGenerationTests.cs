@@ -27,6 +27,30 @@ public class SoundGenerationTests
         return f;
     }
 
+    /// <summary>How the energy of the first seconds falls on the twelve pitch classes (key and mode), summing to 1, then the zero-crossing rate.</summary>
+    private static float[] Chroma(float[] stereo, int rate)
+    {
+        int n = Math.Min(stereo.Length / 2, rate * 8);
+        var chroma = new float[13];
+        for (int note = 36; note < 84; note++)
+        {
+            double f = 440 * Math.Pow(2, (note - 69) / 12.0);
+            double k = 2 * Math.Cos(2 * Math.PI * f / rate), s1 = 0, s2 = 0;
+            for (int i = 0; i < n; i++)
+            {
+                double s0 = stereo[i * 2] + k * s1 - s2;
+                s2 = s1; s1 = s0;
+            }
+            chroma[note % 12] += (float)Math.Sqrt(s1 * s1 + s2 * s2 - k * s1 * s2);
+        }
+        float sum = chroma.Take(12).Sum();
+        for (int i = 0; i < 12; i++) chroma[i] /= sum;
+        int crossings = 0;
+        for (int i = 1; i < n; i++) if ((stereo[(i - 1) * 2] < 0) != (stereo[i * 2] < 0)) crossings++;
+        chroma[12] = crossings / (float)n * 10f;
+        return chroma;
+    }
+
     private static float Distance(float[] a, float[] b)
     {
         float d = 0;
@@ -50,7 +74,7 @@ public class SoundGenerationTests
         }
         for (int i = 0; i < names.Count; i++)
             for (int j = i + 1; j < names.Count; j++)
-                Assert.True(Distance(prints[names[i]], prints[names[j]]) > 0.05f, $"{names[i]} sounds like {names[j]}");
+                Assert.True(Distance(prints[names[i]], prints[names[j]]) > 0.2f, $"{names[i]} sounds like {names[j]}");
     }
 
     [Fact]
@@ -68,12 +92,12 @@ public class SoundGenerationTests
             Assert.True(Rms(s) > 0.03f, n + " is too quiet");
             // The loop point: the last and first frames are close, so the wrap makes no click.
             Assert.InRange(MathF.Abs(s[^2] - s[0]), 0f, 0.2f);
-            prints[n] = Fingerprint(s, 2);
+            prints[n] = Chroma(s, data.Frequency);
         }
         Assert.Equal(GameSounds.Resolve("music_menu")!.Samples, GameSounds.Resolve("music_menu")!.Samples);
         for (int i = 0; i < names.Count; i++)
             for (int j = i + 1; j < names.Count; j++)
-                Assert.True(Distance(prints[names[i]], prints[names[j]]) > 0.05f, $"{names[i]} sounds like {names[j]}");
+                Assert.True(Distance(prints[names[i]], prints[names[j]]) > 0.2f, $"{names[i]} sounds like {names[j]}");
     }
 
     [Fact]
