@@ -204,11 +204,12 @@ internal static class MusicTracks
     private static void Melody(float[] l, float[] r, int start, int len, float f, Lead lead)
     {
         int rel = Rate / 8;
+        float p = 0;
         for (int i = 0; i < len + rel; i++)
         {
             float t = i / (float)Rate;
             float vib = 1f + 0.005f * SynthKit.Sine(5.2f * t) * Math.Min(1f, t / 0.3f);
-            float p = f * vib * t;
+            p += f * vib / Rate;
             float v = lead switch
             {
                 Lead.Pulse => SynthKit.Pulse(p, 0.25f) * 0.35f + SynthKit.Sine(p) * 0.3f,

@@ -280,6 +280,7 @@ internal static class SoundEffects
     private static void Horn(float[] b, SynthKit k)
     {
         var lp = new SynthKit.LowPass();
+        float ph = 0;
         for (int i = 0; i < b.Length; i++)
         {
             float t = T(i);
@@ -287,7 +288,8 @@ internal static class SoundEffects
             float u = t < 0.3f ? t : t - 0.3f;
             float len = t < 0.3f ? 0.25f : 0.55f;
             float f = SynthKit.Midi(note) * (1f + 0.004f * SynthKit.Sine(5.5f * t));
-            float raw = SynthKit.Saw(f * t) * 0.6f + SynthKit.Saw(f * 1.003f * t) * 0.4f;
+            ph += f / Rate;
+            float raw = SynthKit.Saw(ph) * 0.6f + SynthKit.Saw(ph * 1.003f) * 0.4f;
             b[i] = lp.Run(raw, 0.12f + 0.1f * Math.Min(1f, u / 0.08f)) * SynthKit.Note(u, len, 0.04f, 0.12f);
         }
     }
