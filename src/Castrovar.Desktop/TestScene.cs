@@ -93,8 +93,8 @@ public static class TestScene
             "unit_golem", "unit_knight", "unit_netthrower", "unit_pikeman", "unit_barricade", "unit_vicking", "unit_assassin", "unit_barracksoldier" };
         for (int i = 0; i < units.Length; i++) Sprite(units[i], -8.2f + i * 0.82f, -3.15f, "Units", i);
         string[] enemies = { "enemy_melee", "enemy_melee_2", "enemy_melee_3", "enemy_shooter", "enemy_caster" };
-        for (int i = 0; i < enemies.Length; i++) Sprite(enemies[i], 4.6f + i * 0.8f, -4.2f, "Units", i);
-        Sprite("enemy_boss", 7.8f, -3.7f, "Units", 10);
+        for (int i = 0; i < enemies.Length; i++) Sprite(enemies[i], 3.9f + i * 0.75f, -4.2f, "Units", i);
+        Sprite("enemy_boss", 8.0f, -3.7f, "Units", 10);
         var flyer = Sprite("enemy_flyer", 3.5f, 1.2f, "Units");
         flyer.gameObject.AddComponent<Bobber>().speed = 3f;
         var walker = Sprite("unit_knight", -3f, -4.3f, "Units", 20);
@@ -111,7 +111,7 @@ public static class TestScene
         Sprite("proj_net", -0.3f, 0.5f, "Effects");
         var boom = Sprite("fx_explosion", 5.6f, -2.5f, "Effects");
         boom.gameObject.AddComponent<Bobber>().spinDegreesPerSecond = 40;
-        Sprite("fx_heal", -5.2f, -3.3f, "Effects").color = new Color(1, 1, 1, 0.85f);
+        Sprite("fx_heal", 1.3f, -4.3f, "Effects").color = new Color(1, 1, 1, 0.85f);
         Sprite("flag_player", -6.8f, 1.0f, "Default", 2);
         Sprite("flag_enemy", 7.9f, 1.0f, "Default", 2);
         Sprite("flag_neutral", 4.0f, 0.4f, "Default", 2);
@@ -135,10 +135,10 @@ public static class TestScene
         hp.size = new Vector2(2.9f, 0.27f);
         hp.fill = 0.7f;
         hp.color = Color.FromHex("#e04848");
-        Sprite("panel", 5.6f, 2.8f, "Overlay").size = new Vector2(5.4f, 1.9f);
-        Text("Conquista de la ciudad — ¡Victoria!", 5.6f, 3.3f, 0.32f, Color.FromHex("#ffe9a8"), bold: true);
-        Text("ñ á é í ó ú ü Ł ž ç ß € « » …", 5.6f, 2.8f, 0.3f, Color.white);
-        Text("Oro 1.250 · Gemas 35", 5.6f, 2.3f, 0.26f, Color.FromHex("#b8e0ff"));
+        Sprite("panel", 5.5f, 2.8f, "Overlay").size = new Vector2(6.2f, 1.9f);
+        Text("Conquista de la ciudad — ¡Victoria!", 5.5f, 3.3f, 0.3f, Color.FromHex("#ffe9a8"), bold: true);
+        Text("ñ á é í ó ú ü Ł ž ç ß € « » …", 5.5f, 2.8f, 0.3f, Color.white);
+        Text("Oro 1.250 · Gemas 35", 5.5f, 2.3f, 0.26f, Color.FromHex("#b8e0ff"));
         Sprite("no_such_sprite", -7.9f, 3.2f, "Overlay");
         Text("(magenta = missing)", -7.9f, 2.6f, 0.2f, Color.FromHex("#303040"));
 
