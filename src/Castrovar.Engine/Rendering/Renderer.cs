@@ -116,3 +116,10 @@ public sealed partial class World
 {
     public RendererSet Renderers { get; } = new();
 }
+
+/// <summary>Gives a whole object tree one sorting layer and order (its renderers sort as a group).</summary>
+public class SortingGroup : Behaviour
+{
+    public string sortingLayerName = "Default";
+    public int sortingOrder;
+}
