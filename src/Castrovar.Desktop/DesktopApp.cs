@@ -29,14 +29,20 @@ public static class DesktopApp
         World.Reset(options.Seed ?? Environment.TickCount);
 
         SpriteCatalog catalog;
-        try { catalog = SpriteCatalog.LoadFile(SpriteCatalog.DefaultPath); }
-        catch (Exception ex) when (ex is IOException or FormatException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        Atlas atlas;
+        try
         {
-            Log.Error($"art catalogue {SpriteCatalog.DefaultPath} could not be read: {ex.Message}; every sprite shows as a placeholder");
+            catalog = SpriteCatalog.LoadFile(SpriteCatalog.DefaultPath);
+            atlas = Atlas.Build(catalog);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException
+            or KeyNotFoundException or InvalidOperationException)
+        {
+            Log.Error($"art catalogue {SpriteCatalog.DefaultPath} could not be used: {ex.Message}; every sprite shows as a placeholder");
             catalog = SpriteCatalog.Empty();
+            atlas = Atlas.Build(catalog);
         }
         catalog.ApplyWorldSizes();
-        var atlas = Atlas.Build(catalog);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -49,6 +55,8 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(640, 360);
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
 
         int exit = 0;
         using (var draw = new RaylibDrawList(atlas))
@@ -63,11 +71,19 @@ public static class DesktopApp
             };
             world.Render = render;
 
-            if (!Castrovar.Game.GameBoot.Start(options.DataDir)) TestScene.Build();
+            bool started = false;
+            try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "GameBoot.Start");
+                exit = Program.ExitStartFailed;
+            }
+            if (exit == 0 && !started) TestScene.Build();
 
             bool? focused = null;
+            bool shotTaken = false;
             int frame = 0;
-            while (!Raylib.WindowShouldClose())
+            while (exit != Program.ExitStartFailed && !Raylib.WindowShouldClose())
             {
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter
@@ -83,9 +99,21 @@ public static class DesktopApp
                 bool last = options.Frames is { } n && frame >= n;
                 Raylib.BeginDrawing();
                 cur.Step(Raylib.GetFrameTime());
-                if (last && options.Screenshot is { } shot && !SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
+                if (last && options.Screenshot is { } shot)
+                {
+                    shotTaken = true;
+                    if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
+                }
                 Raylib.EndDrawing();
                 if (last) break;
+            }
+            if (exit == 0 && !shotTaken && options.Screenshot is { } closingShot)
+            {
+                // The window was closed: draw the current state once more to save it.
+                Raylib.BeginDrawing();
+                render();
+                if (!SaveScreenshot(closingShot)) exit = Program.ExitScreenshotFailed;
+                Raylib.EndDrawing();
             }
             World.Current.Quit();
         }

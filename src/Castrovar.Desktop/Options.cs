@@ -8,6 +8,9 @@ namespace Castrovar.Desktop;
 /// </summary>
 public sealed partial class Options
 {
+    /// <summary>The options the program was started with (null before parsing).</summary>
+    public static Options? Current { get; set; }
+
     /// <summary>Quit after this many frames (none: run until the window closes).</summary>
     public int? Frames { get; set; }
 

@@ -6,11 +6,12 @@ public static class Program
     public const int ExitNoDisplay = 3;
     public const int ExitWindowFailed = 4;
     public const int ExitScreenshotFailed = 5;
+    public const int ExitStartFailed = 6;
 
     public static int Main(string[] args)
     {
         Options options;
-        try { options = Options.Parse(args); }
+        try { options = Options.Current = Options.Parse(args); }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("castrovar: " + ex.Message);

@@ -37,6 +37,7 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
     private readonly Font _regular, _bold;
     private readonly bool _ownsRegular, _ownsBold;
     private readonly Stack<Rectangle> _clips = new();
+    private bool _disposed;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     public RaylibDrawList(Atlas atlas)
@@ -207,6 +208,8 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (_ownsBold) Raylib.UnloadFont(_bold);
         if (_ownsRegular) Raylib.UnloadFont(_regular);
         Raylib.UnloadTexture(_texture);
