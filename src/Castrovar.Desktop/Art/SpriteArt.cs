@@ -548,9 +548,8 @@ public static class SpriteArt
     {
         var body = r.C("body", "#c8a030");
         var shackle = r.C("trim", "#a8aeb8");
-        g.Pie(32, 28, 16, MathF.PI, MathF.Tau, shackle);
         g.Ring(32, 28, 16, 6, shackle);
-        g.Rect(16, 28, 6, 6, shackle); g.Rect(42, 28, 6, 6, shackle);
+        g.Rect(16, 27, 6, 6, shackle); g.Rect(42, 27, 6, 6, shackle);
         g.RoundRect(10, 30, 44, 30, 5, body);
         g.Circle(32, 42, 4.5f, Rgba.Parse("#2a2010")); g.Poly(Rgba.Parse("#2a2010"), 30, 43, 34, 43, 35, 53, 29, 53);
     }
