@@ -68,7 +68,8 @@ public partial class Music : Behaviour
     public void PlayonGameDefeat() => FadePlay(_audio, 0.5f, music_defeat);
     public void PlayonIntro() => FadePlay(_audio, 0.5f, music_intro);
 
-    private bool Current(AudioClip c) => _audio != null && ReferenceEquals(_audio.clip, c);
+    // Tracks are told by name: a scene may give the source its own copy of a track.
+    private bool Current(AudioClip? c) => _audio != null && _audio.clip is { } now && c is not null && now.name == c.name;
     public bool IsPlayonMenu() => Current(music_menu);
     public bool IsPlayontutorial() => Current(music_tutorial);
     public bool IsPlayonCastle() => Current(music_castle);

@@ -198,4 +198,20 @@ public class AudioTests
         unknown.Play();
         Assert.False(unknown.isPlaying);
     }
+
+    [Fact]
+    public void TemplatesNameTheirClipsAndCopiesShareTheSamples()
+    {
+        var world = World.Reset();
+        AudioClip.Register("tpl-tone", new ClipData(Rate, 1, new float[Rate]));
+        var asset = TemplateLoader.Parse("""
+            {"name": "Speaker", "components": [{"type": "AudioSource", "clip": {"name": "tpl-tone"}, "loop": true, "volume": 0.4, "playOnAwake": true}]}
+            """);
+        var a = EngineObject.Instantiate(asset).GetComponent<AudioSource>()!;
+        var b = EngineObject.Instantiate(asset).GetComponent<AudioSource>()!;
+        Assert.True(a.isPlaying && b.isPlaying);
+        Assert.Equal(0.4f, a.volume);
+        Assert.Same(a.clip!.Data, b.clip!.Data);
+        Assert.Equal(1f, a.clip.length, 3);
+    }
 }
