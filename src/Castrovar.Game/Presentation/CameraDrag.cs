@@ -169,6 +169,9 @@ public class CameraHandler : Behaviour
     // After the drag of the frame: the re-anchoring below must not cancel that drag.
     protected override void LateUpdate()
     {
+        // Components added after this one (in code or a template) are found on the first frame.
+        if (camera == null) camera = GetComponent<Camera>();
+        if (cameraDrag == null) cameraDrag = GetComponent<CameraDrag>();
         if (camera == null) return;
         if (blockZoom)
         {
