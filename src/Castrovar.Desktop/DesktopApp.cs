@@ -80,6 +80,7 @@ public static class DesktopApp
                 exit = Program.ExitStartFailed;
             }
             if (exit == 0 && !started) TestScene.Build();
+            if (exit == 0 && options.GetExtra("--camera-demo") is not null) Castrovar.Game.CameraDemo.Build();
 
             bool? focused = null;
             bool shotTaken = false;

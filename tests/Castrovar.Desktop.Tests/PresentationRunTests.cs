@@ -4,13 +4,14 @@ using Xunit.Abstractions;
 namespace Castrovar.Desktop.Tests;
 
 /// <summary>
-/// The sound path end to end: the program plays a music track and effects into ALSA, whose default device a
-/// private configuration (HOME in a temporary folder) routes into a WAV file; the file must hold sound.
+/// Sound and camera in the running program under a virtual display. Sound: the program plays a music track and
+/// effects into ALSA, whose default device a private configuration (HOME in a temporary folder) routes into a
+/// WAV file, which must hold sound. Camera: a scripted pointer drags the map and turns the wheel.
 /// </summary>
-public class AudioOutputTests
+public class PresentationRunTests
 {
     private readonly ITestOutputHelper _out;
-    public AudioOutputTests(ITestOutputHelper output) => _out = output;
+    public PresentationRunTests(ITestOutputHelper output) => _out = output;
 
     private static string? FindOnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
@@ -130,6 +131,51 @@ public class AudioOutputTests
             Assert.True(peak > 0.05, $"the recorded sound is silent (peak {peak})");
             // 240 frames at up to 60 per second play about 4 s of music with effects over it.
             Assert.True(seconds > 1.0, $"only {seconds:0.00} s of the recording carry sound");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void The_map_camera_follows_a_drag_and_the_wheel()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null && Skip("xvfb-run is not installed (package xvfb)")) return;
+        if (FindOnPath("xdotool") is null && Skip("xdotool is not installed (package xdotool)")) return;
+
+        var dir = Directory.CreateTempSubdirectory("castrovar-camera-");
+        try
+        {
+            // Inside the virtual display: start the program, wait for its window, drag 500 pixels to the left,
+            // then three wheel notches up.
+            var script = Path.Combine(dir.FullName, "drive.sh");
+            File.WriteAllText(script, """
+                "$@" &
+                pid=$!
+                wid=$(xdotool search --sync --onlyvisible --name Castrovar | head -1)
+                sleep 1
+                xdotool mousemove --window "$wid" 900 360 mousedown 1
+                for x in 850 800 750 700 650 600 550 500 450 400; do xdotool mousemove --window "$wid" $x 360; sleep 0.05; done
+                xdotool mouseup 1
+                sleep 0.5
+                xdotool click 4 click 4 click 4
+                wait $pid
+                """);
+            var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
+            var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script, Dotnet, dll, "--frames", "600", "--camera-demo", "--data-dir", Path.Combine(dir.FullName, "data") })
+                psi.ArgumentList.Add(a);
+            var (code, stdout, stderr) = Run(psi);
+            Assert.True(code == 0, $"the program failed with exit code {code}:\n{stderr}");
+            var last = (stdout + "\n" + stderr).Split('\n').Where(l => l.Contains("[info] camera ")).LastOrDefault();
+            _out.WriteLine(last ?? "(no camera line)");
+            Assert.NotNull(last);
+            var f = last!.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            float x = float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture);
+            float size = float.Parse(f[5], System.Globalization.CultureInfo.InvariantCulture);
+            // 500 of 1280 pixels at 0.5 world units per screen: about 0.2 to the right (some of the drag may
+            // come in before the press is seen); each notch adds 0.1 to the size, from 1.5.
+            Assert.InRange(x, 0.05f, 0.25f);
+            Assert.InRange(size, 1.6f, 2.0f);
         }
         finally { dir.Delete(true); }
     }
