@@ -203,14 +203,23 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Leaves quiet samples alone and bends loud ones softly towards full scale, so overlapping sounds do not crack.</summary>
+    internal static float Limit(float x)
+    {
+        const float knee = 0.75f;
+        float m = MathF.Abs(x);
+        if (m <= knee) return x;
+        return MathF.CopySign(knee + (1f - knee) * MathF.Tanh((m - knee) / (1f - knee)), x);
+    }
+
     private void Enqueue(float[] src, int frames)
     {
         for (int f = 0; f < frames; f++)
         {
             if (_qCount == QueueCapacity) { _qStart = (_qStart + 1) % QueueCapacity; _qCount--; }
             int at = (_qStart + _qCount) % QueueCapacity;
-            _queue[at * 2] = Math.Clamp(src[f * 2], -1f, 1f);
-            _queue[at * 2 + 1] = Math.Clamp(src[f * 2 + 1], -1f, 1f);
+            _queue[at * 2] = Limit(src[f * 2]);
+            _queue[at * 2 + 1] = Limit(src[f * 2 + 1]);
             _qCount++;
         }
     }

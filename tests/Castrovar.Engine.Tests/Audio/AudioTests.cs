@@ -214,4 +214,22 @@ public class AudioTests
         Assert.Same(a.clip!.Data, b.clip!.Data);
         Assert.Equal(1f, a.clip.length, 3);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.75f, -0.75f)]
+    public void TheOutputLimiterLeavesQuietSoundsAlone(float x, float y) => Assert.Equal(y, AudioMixer.Limit(x));
+
+    [Fact]
+    public void TheOutputLimiterKeepsLoudSumsUnderFullScaleAndInOrder()
+    {
+        float prev = 0.75f;
+        foreach (var x in new[] { 0.8f, 1f, 1.5f, 3f, 10f })
+        {
+            float y = AudioMixer.Limit(x);
+            Assert.InRange(y, prev, 1f);
+            Assert.Equal(-y, AudioMixer.Limit(-x));
+            prev = y;
+        }
+    }
 }
