@@ -45,12 +45,16 @@ public static class UIPainter
                 clipRect = clip >= 0 ? c.Clips[clip].ToDraw(screenH) : null;
                 if (clipRect is { } cr) draw.PushClip(cr);
             }
-            if (clipRect is { } r && (r.W <= 0 || r.H <= 0)) continue;
-            try { g.Paint(draw, n, n.Screen.ToDraw(screenH), tint, clipRect); }
+            var dest = n.Screen.ToDraw(screenH);
+            // Nothing to draw outside the clip (rows scrolled out of a list); rotated graphics are always drawn.
+            if (clipRect is { } r && n.Rotation == 0 && !Overlaps(r, dest)) continue;
+            try { g.Paint(draw, n, dest, tint, clipRect); }
             catch (Exception ex) { Log.Exception(ex, g.GetType().Name + ".Paint"); }
         }
         if (clip >= 0) draw.PopClip();
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.W > 0 && a.H > 0 && b.X < a.Right && b.Right > a.X && b.Y < a.Bottom && b.Bottom > a.Y;
 }
 
 /// <summary>Conversions between screen points and UI rectangles.</summary>

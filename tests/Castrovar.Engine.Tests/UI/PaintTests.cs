@@ -93,7 +93,7 @@ public class PaintTests
     }
 
     [Fact]
-    public void Scroll_view_clips_its_content_once()
+    public void Scroll_view_clips_its_content_and_skips_rows_outside_it()
     {
         Kit.Fresh();
         var canvas = Kit.Canvas();
@@ -108,7 +108,8 @@ public class PaintTests
         Kit.Box(canvas, "After", 0, 0, 10, 10).Add<Image>();
 
         var d = Paint();
-        Assert.Equal(new[] { "clip", "rect", "rect", "rect", "unclip", "rect" }, d.Calls.Select(c => c.Kind));
+        // Rows 1 and 2 lie above the viewport (row 1 only touches its edge).
+        Assert.Equal(new[] { "clip", "rect", "unclip", "rect" }, d.Calls.Select(c => c.Kind));
         Assert.Equal(new RectF(100, 420, 200, 200), d.Calls[0].Rect);
         Assert.Equal(1, d.MaxClipDepth);
     }
