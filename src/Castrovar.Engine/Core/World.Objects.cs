@@ -51,7 +51,7 @@ public sealed partial class World
     {
         if (go.Building) return;
         if (active) ActivateRecursive(go);
-        else DeactivateRecursive(go);
+        else DeactivateRecursive(go, true);
     }
 
     private void ActivateRecursive(GameObject go)
@@ -66,16 +66,17 @@ public sealed partial class World
             if (go.activeInHierarchy) ActivateRecursive(child.gameObject);
     }
 
-    private void DeactivateRecursive(GameObject go)
+    private void DeactivateRecursive(GameObject go, bool isRoot)
     {
-        if (!go.activeSelf) return;
+        // The root has just been switched off (or is being destroyed); below it, an inactive child was already off.
+        if (!isRoot && !go.activeSelf) return;
         foreach (var c in go.Components.ToArray())
         {
             if (c is not Behaviour b) continue;
             Routines.StopAll(b);
             if (b.IsEnabledLive) Disable(b);
         }
-        foreach (var child in go.transform.Children.ToArray()) DeactivateRecursive(child.gameObject);
+        foreach (var child in go.transform.Children.ToArray()) DeactivateRecursive(child.gameObject, false);
     }
 
     private void AwakeAndEnable(Behaviour b)
@@ -109,6 +110,8 @@ public sealed partial class World
         if (hooks.LateUpdate) b.LateSlot = _late.Add(b);
         if (hooks.FixedUpdate) b.FixedSlot = _fixed.Add(b);
         if (!b.Started) _startQueue.Add(b);
+        try { b.EnableHook(); }
+        catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".EnableHook"); }
         try { b.OnEnable(); }
         catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".OnEnable"); }
     }
@@ -119,6 +122,8 @@ public sealed partial class World
         _update.RemoveAt(b.UpdateSlot); b.UpdateSlot = -1;
         _late.RemoveAt(b.LateSlot); b.LateSlot = -1;
         _fixed.RemoveAt(b.FixedSlot); b.FixedSlot = -1;
+        try { b.DisableHook(); }
+        catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".DisableHook"); }
         try { b.OnDisable(); }
         catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".OnDisable"); }
     }
@@ -155,7 +160,7 @@ public sealed partial class World
         {
             case GameObject go:
                 if (go.IsAsset) { go.IsDestroyed = true; return; }
-                if (go.activeInHierarchy) DeactivateRecursive(go);
+                if (go.activeInHierarchy) DeactivateRecursive(go, true);
                 go.transform.parent?.Children.Remove(go.transform);
                 DestroyTree(go);
                 break;

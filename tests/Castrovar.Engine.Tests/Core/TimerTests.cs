@@ -1,0 +1,109 @@
+namespace Castrovar.Engine.Tests.Core;
+
+public class TimerTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public int Ticks;
+        public bool CancelSelf;
+        public void Ping() => Calls.Add($"ping@{Engine.Time.frameCount}");
+        public void Tick()
+        {
+            Ticks++;
+            if (CancelSelf && Ticks == 3) CancelInvoke(nameof(Tick));
+        }
+        public void Chain()
+        {
+            Calls.Add($"chain@{Engine.Time.frameCount}");
+            Invoke(nameof(Ping), 0f);
+        }
+        protected internal override void Update()
+        {
+            if (Engine.Time.frameCount == 1) Invoke(nameof(Ping), 0f);
+        }
+    }
+
+    [Fact]
+    public void ZeroDelayRunsAtTheNextTimerPassNeverAtOnce()
+    {
+        var world = World.Reset();
+        var p = new GameObject("p").AddComponent<Probe>();
+        p.Invoke(nameof(Probe.Chain), 0f);
+        Assert.Empty(p.Calls);
+        Assert.True(p.IsInvoking(nameof(Probe.Chain)));
+        world.Step(1 / 60f);
+        // Chain ran in frame 1's pass; Update's zero-delay Ping (frame 1) ran in the same pass because it was queued
+        // before the pass; Chain's own zero-delay Ping waits for frame 2.
+        Assert.Equal(new[] { "chain@1", "ping@1" }, p.Calls.Take(2));
+        Assert.DoesNotContain("ping@1", p.Calls.Skip(2));
+        world.Step(1 / 60f);
+        Assert.Equal("ping@2", p.Calls[^1]);
+        Assert.False(p.IsInvoking());
+    }
+
+    [Fact]
+    public void DelayedAndRepeatingTimersFollowGameTimeAndStopWhenCancelled()
+    {
+        var world = World.Reset();
+        var p = new GameObject("p").AddComponent<Probe>();
+        p.InvokeRepeating(nameof(Probe.Tick), 0.5f, 0.25f);
+        world.RunSeconds(0.49f, 0.01f);
+        Assert.Equal(0, p.Ticks);
+        world.RunSeconds(0.52f, 0.01f); // t ≈ 1.01: ticks at 0.5, 0.75, 1.0
+        Assert.Equal(3, p.Ticks);
+
+        Engine.Time.timeScale = 0f;
+        world.RunSeconds(2f, 0.01f);
+        Assert.Equal(3, p.Ticks);
+        Engine.Time.timeScale = 1f;
+
+        p.CancelInvoke(nameof(Probe.Tick));
+        Assert.False(p.IsInvoking(nameof(Probe.Tick)));
+        world.RunSeconds(1f, 0.01f);
+        Assert.Equal(3, p.Ticks);
+    }
+
+    [Fact]
+    public void ARepeatingTimerMayCancelItselfAndRunsAtMostOncePerPass()
+    {
+        var world = World.Reset();
+        var p = new GameObject("p").AddComponent<Probe>();
+        p.CancelSelf = true;
+        p.InvokeRepeating(nameof(Probe.Tick), 0f, 0.01f);
+        world.Step(0.1f); // ten periods in one frame: still one call
+        Assert.Equal(1, p.Ticks);
+        world.Run(10, 0.1f);
+        Assert.Equal(3, p.Ticks);
+        Assert.False(p.IsInvoking());
+    }
+
+    [Fact]
+    public void TimersKeepRunningOnInactiveObjectsAndDieWithTheBehaviour()
+    {
+        var world = World.Reset();
+        var go = new GameObject("p");
+        var p = go.AddComponent<Probe>();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        go.SetActive(false);
+        world.RunSeconds(0.2f);
+        Assert.Single(p.Calls);
+
+        go.SetActive(true);
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        EngineObject.Destroy(go);
+        world.RunSeconds(0.3f);
+        Assert.Single(p.Calls);
+    }
+
+    [Fact]
+    public void InvokingAMissingMethodIsLoggedNotThrown()
+    {
+        World.Reset();
+        var p = new GameObject("p").AddComponent<Probe>();
+        using var log = Log.Capture();
+        p.Invoke("NoSuchMethod", 0f);
+        Assert.True(log.Contains("NoSuchMethod"));
+        Assert.False(p.IsInvoking());
+    }
+}
