@@ -8,7 +8,11 @@ namespace Castrovar.Engine;
 /// </summary>
 public static class UIPainter
 {
-    public static void Paint(IDrawList draw, int screenW, int screenH, bool includeWorldSpace = true)
+    /// <summary>Lays out and draws every canvas (the world painter calls this after the world).</summary>
+    public static void Paint(IDrawList draw, int screenW, int screenH) => Paint(draw, screenW, screenH, true);
+
+    /// <summary>As <see cref="Paint(IDrawList, int, int)"/>; without world-space canvases when the world painter draws them.</summary>
+    public static void Paint(IDrawList draw, int screenW, int screenH, bool includeWorldSpace)
     {
         var ui = World.Current.UI;
         ui.LayoutAll(screenW, screenH, null);

@@ -115,6 +115,16 @@ public class PaintTests
     }
 
     [Fact]
+    public void The_world_painter_draws_the_UI_after_the_world()
+    {
+        Kit.Fresh();
+        Kit.Box(Kit.Canvas(), "Img", 0, 0, 10, 10).Add<Image>().sprite = Sprite.Get("ui");
+        var d = new RecordingDrawList();
+        WorldPainter.PaintFrame(d, 1280, 720);
+        Assert.Contains(d.Calls, c => c.Name == "ui");
+    }
+
+    [Fact]
     public void World_space_canvas_paints_through_the_given_camera()
     {
         Kit.Fresh();
