@@ -70,9 +70,9 @@ public static class UIBench
 
         var world = World.Current;
         var draw = new NullDraw();
-        var stepMs = new List<double>();
-        var paintMs = new List<double>();
         int frames = 600;
+        var stepMs = new List<double>(frames);
+        var paintMs = new List<double>(frames);
         for (int f = 0; f < 60; f++) { world.Input.MousePosition = new Vector2(200, 700); world.Step(1f / 60f); UIPainter.Paint(draw, 1920, 1080); }
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
