@@ -5,6 +5,8 @@ internal static class SwitchLook
 {
     public static void Show(Component c, Sprite? s)
     {
+        var img = c.GetComponent<Image>();
+        if (img != null) img.sprite = s;
         var sr = c.GetComponent<SpriteRenderer>();
         if (sr != null) sr.sprite = s;
     }

@@ -8,6 +8,8 @@ namespace Castrovar.Game;
 /// </summary>
 public partial class UIFader : Behaviour
 {
+    /// <summary>The group whose opacity is faded; without one, the object's world sprites and texts are faded.</summary>
+    public CanvasGroup? uiElement;
     public float time = 0.5f;
     /// <summary>Stop game time when the fade-in ends; run it again when a fade-out runs.</summary>
     public bool PauseGame;
@@ -26,11 +28,21 @@ public partial class UIFader : Behaviour
         set => WriteAlpha(Mathf.Clamp01(value));
     }
 
-    private float ReadAlpha() => _alpha;
+    protected override void Awake()
+    {
+        if (uiElement == null) uiElement = GetComponent<CanvasGroup>();
+    }
+
+    private float ReadAlpha() => uiElement != null ? uiElement.alpha : _alpha;
 
     private void WriteAlpha(float a)
     {
         _alpha = a;
+        if (uiElement != null)
+        {
+            uiElement.alpha = a;
+            return;
+        }
         // World-space panels and effects: every sprite and text under the object, relative to its own alpha.
         foreach (var r in GetComponentsInChildren<Renderer>(true))
         {
@@ -44,7 +56,7 @@ public partial class UIFader : Behaviour
         gameObject.SetActive(true);
         OnFadeIn = true;
         OnFadeOut = false;
-        StartCoroutine(FadeCanvasGroup(Alpha, 1f, time));
+        StartCoroutine(FadeCanvasGroup(uiElement, Alpha, 1f, time));
     }
 
     public void FadeOut(bool destroy)
@@ -52,7 +64,7 @@ public partial class UIFader : Behaviour
         OnFadeIn = false;
         OnFadeOut = true;
         Destroy = destroy;
-        StartCoroutine(FadeCanvasGroup(Alpha, 0f, time));
+        StartCoroutine(FadeCanvasGroup(uiElement, Alpha, 0f, time));
     }
 
     public void ResetComponent()
@@ -66,13 +78,15 @@ public partial class UIFader : Behaviour
     /// The fade routine. It runs on real time, one step per frame, so that a fade started while game time
     /// stands still (a panel over a paused panel) still completes.
     /// </summary>
-    public IEnumerator FadeCanvasGroup(float start, float end, float lerpTime)
+    public IEnumerator FadeCanvasGroup(CanvasGroup? cg, float start, float end, float lerpTime)
     {
         float t0 = Time.unscaledTime;
         while (true)
         {
             float p = lerpTime <= 0f ? 1f : Mathf.Clamp01((Time.unscaledTime - t0) / lerpTime);
-            Alpha = start + p * (end - start);
+            float a = start + p * (end - start);
+            if (cg != null && cg != uiElement) cg.alpha = a;
+            else Alpha = a;
             if (PauseGame && OnFadeOut) Time.timeScale = 1f;
             if (p >= 1f)
             {

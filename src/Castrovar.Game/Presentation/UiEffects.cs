@@ -38,11 +38,14 @@ public class Blur_Effect : Behaviour
 
     public void ResetGlow() => GlowAlpha = 0f;
 
+    // The alpha of the object's image (a world sprite when it has no UI image).
     private float GlowAlpha
     {
-        get => GetComponent<SpriteRenderer>()?.color.a ?? 0f;
+        get => GetComponent<Image>()?.color.a ?? GetComponent<SpriteRenderer>()?.color.a ?? 0f;
         set
         {
+            var img = GetComponent<Image>();
+            if (img != null) { img.color = img.color.WithAlpha(value); return; }
             var sr = GetComponent<SpriteRenderer>();
             if (sr != null) sr.color = sr.color.WithAlpha(value);
         }

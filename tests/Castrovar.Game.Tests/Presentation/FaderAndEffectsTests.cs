@@ -70,6 +70,24 @@ public class FaderAndEffectsTests
     }
 
     [Fact]
+    public void AUiPanelFadesItsCanvasGroup()
+    {
+        var w = Fresh.World();
+        var go = new GameObject("Panel", typeof(CanvasGroup), typeof(Image));
+        var group = go.GetComponent<CanvasGroup>()!;
+        group.alpha = 0f;
+        var f = go.AddComponent<UIFader>();
+        Assert.Same(group, f.uiElement);
+        Time.timeScale = 0f;
+        f.FadeIn();
+        w.RunSeconds(0.25f, Frame);
+        Assert.InRange(group.alpha, 0.48f, 0.52f);
+        Assert.Equal(1f, go.GetComponent<Image>()!.color.a); // the group carries the fade, not the image
+        w.RunSeconds(0.3f, Frame);
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Fact]
     public void ResetMakesThePanelInvisibleWithoutHidingIt()
     {
         var w = Fresh.World();

@@ -107,6 +107,21 @@ public class SwitchTests
         Assert.Equal(1, SaveManager.GetInt("Music", -1));
     }
 
+    [Fact]
+    public void ASwitchOnAUiButtonShowsItsSpriteOnTheImage()
+    {
+        var w = Fresh.World();
+        Fresh.Players(w);
+        var go = new GameObject("MusicButton", typeof(Image));
+        var sw = go.AddComponent<MusicManager2>();
+        sw.on = OnS;
+        sw.off = OffS;
+        w.Step(0.016f);
+        Assert.Same(OnS, go.GetComponent<Image>()!.sprite);
+        sw.Change();
+        Assert.Same(OffS, go.GetComponent<Image>()!.sprite);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 0)]
