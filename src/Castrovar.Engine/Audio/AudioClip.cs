@@ -96,6 +96,15 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float length => Data is { } d && d.Frequency > 0 ? (float)d.Frames / d.Frequency : 0f;
 
+    /// <summary>Renders the samples now rather than at the first play; false when the name is unknown.</summary>
+    public bool LoadAudioData()
+    {
+        var d = Data;
+        if (d is null) return false;
+        _ = d.Samples;
+        return true;
+    }
+
     /// <summary>Copies samples (interleaved) from frame <paramref name="offsetFrames"/> into <paramref name="data"/>.</summary>
     public bool GetData(float[] data, int offsetFrames)
     {

@@ -88,6 +88,8 @@ public partial class Music : Behaviour
     public void FadePlay(AudioSource? a, float duration, AudioClip? audio)
     {
         if (a == null) return;
+        // With a device listening, compose the track now, while the old one fades, not at the swap.
+        if (World.Current.Audio.Buffered) audio?.LoadAudioData();
         StartCoroutine(FadePlayCore(a, duration, audio));
     }
 
