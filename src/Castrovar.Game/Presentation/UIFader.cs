@@ -64,6 +64,14 @@ public partial class UIFader : Behaviour
         OnFadeIn = false;
         OnFadeOut = true;
         Destroy = destroy;
+        if (!gameObject.activeInHierarchy)
+        {
+            // Already hidden: nothing to watch fade, so end as the fade would.
+            Alpha = 0f;
+            if (PauseGame) Time.timeScale = 1f;
+            if (destroy) EngineObject.Destroy(gameObject);
+            return;
+        }
         StartCoroutine(FadeCanvasGroup(uiElement, Alpha, 0f, time));
     }
 

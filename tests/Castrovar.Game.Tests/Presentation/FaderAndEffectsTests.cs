@@ -47,6 +47,19 @@ public class FaderAndEffectsTests
     }
 
     [Fact]
+    public void FadingOutAHiddenPanelEndsAtOnceWithoutComplaint()
+    {
+        var w = Fresh.World();
+        var (f, _) = Panel(1f);
+        f.gameObject.SetActive(false);
+        using var log = Log.Capture();
+        f.FadeOut(true);
+        w.Step(Frame);
+        Assert.True(f.gameObject.IsDestroyed);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void APausingPanelStopsGameTimeWhileShownAndStartsItOnFadeOut()
     {
         var w = Fresh.World();
