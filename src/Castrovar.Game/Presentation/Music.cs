@@ -40,6 +40,15 @@ public partial class Music : Behaviour
     protected override void Start()
     {
         if (_instance != this) return; // a second copy, on its way out
+        Source();
+        DontDestroyOnLoad(gameObject);
+    }
+
+    // The source and the stored switch are taken on the first run, or earlier when a track is asked for
+    // before this player's first frame; either way the switch applies before any track is heard.
+    private AudioSource Source()
+    {
+        if (_audio != null) return _audio;
         _audio = GetComponent<AudioSource>();
         if (_audio == null)
         {
@@ -49,24 +58,24 @@ public partial class Music : Behaviour
             _audio.loop = true;
             _audio.volume = 0.1f;
         }
-        DontDestroyOnLoad(gameObject);
         InitialSet();
+        return _audio;
     }
 
-    public void PlayonMenu() => FadePlay(_audio, 2f, music_menu);
-    public void PlayonGamePlayConquest() => FadePlay(_audio, 2f, music_gameplay_conquest);
-    public void PlayonGamePlayInfinite() => FadePlay(_audio, 2f, music_gameplay_infinite);
+    public void PlayonMenu() => FadePlay(Source(), 2f, music_menu);
+    public void PlayonGamePlayConquest() => FadePlay(Source(), 2f, music_gameplay_conquest);
+    public void PlayonGamePlayInfinite() => FadePlay(Source(), 2f, music_gameplay_infinite);
 
     public void PlayonTutorial()
     {
-        tempClip = _audio?.clip;
+        tempClip = Source().clip;
         FadePlay(_audio, 2f, music_tutorial);
     }
 
-    public void StopTutorial() => FadePlay(_audio, 0.5f, tempClip);
-    public void PlayonCastle() => FadePlay(_audio, 0.5f, music_castle);
-    public void PlayonGameDefeat() => FadePlay(_audio, 0.5f, music_defeat);
-    public void PlayonIntro() => FadePlay(_audio, 0.5f, music_intro);
+    public void StopTutorial() => FadePlay(Source(), 0.5f, tempClip);
+    public void PlayonCastle() => FadePlay(Source(), 0.5f, music_castle);
+    public void PlayonGameDefeat() => FadePlay(Source(), 0.5f, music_defeat);
+    public void PlayonIntro() => FadePlay(Source(), 0.5f, music_intro);
 
     // Tracks are told by name: a scene may give the source its own copy of a track.
     private bool Current(AudioClip? c) => _audio != null && _audio.clip is { } now && c is not null && now.name == c.name;

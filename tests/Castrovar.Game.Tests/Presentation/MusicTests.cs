@@ -97,4 +97,18 @@ public class MusicTests
         Assert.True(music._audio.isPlaying);
         Assert.True(music._audio.mute);
     }
+
+    [Fact]
+    public void ATrackAskedForBeforeThePlayersFirstFrameStillObeysTheSwitch()
+    {
+        var w = Fresh.World();
+        SaveManager.SetInt("Music", 0);
+        var music = new GameObject("Music", typeof(Music)).GetComponent<Music>()!;
+        music.PlayonCastle(); // e.g. a scene's start code running before the player's own first frame
+        Assert.True(music._audio!.isPlaying);
+        Assert.True(music._audio.mute);
+        w.Step(Frame);
+        Assert.True(music.IsPlayonCastle());
+        Assert.True(music._audio.mute);
+    }
 }
