@@ -369,5 +369,10 @@ public class EnemyTemplateTests
         Assert.True(e.isDead);
         Assert.Equal(e.gold, SaveManager.GetInt("StarFree", 0));
         Assert.True(e.gold > 0);
+        var animator = e.GetComponent<Animator>()!;
+        World.Current.Step(1f / 60f);
+        Assert.Equal("Death", animator.CurrentStateName);
+        BattleFixture.Run(2f); // the death animation's closing event removes the enemy
+        Assert.True(e == null);
     }
 }
