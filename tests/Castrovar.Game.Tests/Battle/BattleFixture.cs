@@ -19,7 +19,7 @@ internal sealed class BoxProbe : IFieldProbe
     private static bool Inside(Vector2 p, Vector2 c, Vector2 half) =>
         MathF.Abs(p.X - c.X) <= half.X && MathF.Abs(p.Y - c.Y) <= half.Y;
 
-    public void ObjectsAt(Vector2 point, List<GameObject> into)
+    public void ObjectsAt(Vector2 point, int layerMask, List<GameObject> into)
     {
         foreach (var (go, half) in _boxes)
             if (go && go.activeInHierarchy && Inside(point, go.transform.position2, half)) into.Add(go);
