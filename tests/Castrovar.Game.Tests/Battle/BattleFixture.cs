@@ -142,3 +142,9 @@ internal sealed class BattleFixture
 
     public static void Run(float seconds) => World.Current.RunSeconds(seconds);
 }
+
+/// <summary>Puts the collider-backed probe back after each test that lays out its own field.</summary>
+public abstract class OwnFieldTests : IDisposable
+{
+    public void Dispose() => FieldProbe.Current = new PhysicsFieldProbe();
+}
