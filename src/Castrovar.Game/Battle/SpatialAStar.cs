@@ -224,10 +224,12 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
             return a < b ? -1 : a > b ? 1 : 0;
         }
     }
+
     private static readonly int[] s_AllX = { -1, 1, -1, 1, -1, 1, 0, 0 };
     private static readonly int[] s_AllY = { -1, -1, 1, 1, 0, 0, -1, 1 };
     private static readonly int[] s_MinimalX = { -1, 1, 0, 0 };
     private static readonly int[] s_MinimalY = { 0, 0, -1, 1 };
+
     private PathNode? m_FoundEnd;
 
     public TPathNode[,] SearchSpace { get; }
