@@ -1,37 +1,21 @@
-using System.Reflection;
-
 namespace Castrovar.Game;
 
 /// <summary>
-/// A null-safe handle on an object's animator: sets the integer "Change", the playback speed and the
-/// on/off switch when the object has an animator, and does nothing otherwise. Keeps the last values written.
+/// A null-safe handle on an object's animator: sets the integer "Change", the playback speed and the on/off
+/// switch when the object has an animator and does nothing otherwise, keeping the last values written.
 /// </summary>
 public sealed class AnimatorLink
 {
-    private static Type? s_type;
-    private static bool s_looked;
-    private static MethodInfo? s_setInteger;
-    private static PropertyInfo? s_speed;
-
-    private readonly Behaviour? _anim;
+    private readonly Animator? _anim;
     private readonly Dictionary<string, int> _ints = new();
+    private bool _enabled = true;
 
-    private AnimatorLink(Behaviour? anim) { _anim = anim; }
+    private AnimatorLink(Animator? anim) { _anim = anim; }
 
-    /// <summary>The animator component of <paramref name="go"/>, when the engine has one and the object carries it.</summary>
-    public static AnimatorLink Find(GameObject go)
-    {
-        if (!s_looked)
-        {
-            s_looked = true;
-            s_type = TypeRegistry.Find("Animator");
-            s_setInteger = s_type?.GetMethod("SetInteger", new[] { typeof(string), typeof(int) });
-            s_speed = s_type?.GetProperty("speed");
-        }
-        return new AnimatorLink(s_type is null ? null : go.GetComponent(s_type) as Behaviour);
-    }
+    /// <summary>The animator of <paramref name="go"/>, or a handle that does nothing.</summary>
+    public static AnimatorLink Find(GameObject go) => new(go.GetComponent<Animator>());
 
-    public static AnimatorLink None { get; } = new(null);
+    public static AnimatorLink None => new(null);
 
     public bool HasAnimator => _anim is not null && !_anim.IsDestroyed;
 
@@ -40,10 +24,8 @@ public sealed class AnimatorLink
     public void SetSpeed(float value)
     {
         speed = value;
-        if (HasAnimator) s_speed?.SetValue(_anim, value);
+        if (HasAnimator) _anim!.speed = value;
     }
-
-    private bool _enabled = true;
 
     public bool enabled
     {
@@ -54,8 +36,8 @@ public sealed class AnimatorLink
     public void SetInteger(string name, int value)
     {
         _ints[name] = value;
-        if (HasAnimator) s_setInteger?.Invoke(_anim, new object[] { name, value });
+        if (HasAnimator) _anim!.SetInteger(name, value);
     }
 
-    public int GetInteger(string name) => _ints.TryGetValue(name, out int v) ? v : 0;
+    public int GetInteger(string name) => HasAnimator ? _anim!.GetInteger(name) : _ints.TryGetValue(name, out int v) ? v : 0;
 }

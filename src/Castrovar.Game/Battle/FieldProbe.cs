@@ -6,8 +6,8 @@ namespace Castrovar.Game;
 /// </summary>
 public interface IFieldProbe
 {
-    /// <summary>Appends the objects whose colliders contain <paramref name="point"/>, in the collision queries' order.</summary>
-    void ObjectsAt(Vector2 point, List<GameObject> into);
+    /// <summary>Appends the objects whose colliders on the layers of <paramref name="layerMask"/> contain <paramref name="point"/>, in the collision queries' order.</summary>
+    void ObjectsAt(Vector2 point, int layerMask, List<GameObject> into);
 
     /// <summary>The point of the target's box collider (else its polygon collider) closest to <paramref name="from"/>; false when it has neither.</summary>
     bool ClosestPoint(GameObject target, Vector2 from, out Vector2 closest);
@@ -16,16 +16,21 @@ public interface IFieldProbe
 /// <summary>The probe the battle code uses; tests put a layout of their own here.</summary>
 public static class FieldProbe
 {
-    public static IFieldProbe Current { get; set; } = new NoCollidersProbe();
+    public static IFieldProbe Current { get; set; } = new PhysicsFieldProbe();
+
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
+    /// <summary>Every layer but "Ignore Raycast" (layer 2), as ray casts see them.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
 
     [ThreadStatic] private static List<GameObject>? s_hits;
 
     /// <summary>A scratch list of the objects at a point; valid until the next call.</summary>
-    public static List<GameObject> At(Vector2 point)
+    public static List<GameObject> At(Vector2 point, int layerMask = AllLayers)
     {
         var hits = s_hits ??= new List<GameObject>(8);
         hits.Clear();
-        Current.ObjectsAt(point, hits);
+        Current.ObjectsAt(point, layerMask, hits);
         return hits;
     }
 
@@ -39,10 +44,4 @@ public static class FieldProbe
 
     /// <summary>Whether a collider carrying <paramref name="tag"/> lies at the point.</summary>
     public static bool AnyWithTag(Vector2 point, string tag) => FirstWithTag(point, tag) is not null;
-
-    private sealed class NoCollidersProbe : IFieldProbe
-    {
-        public void ObjectsAt(Vector2 point, List<GameObject> into) { }
-        public bool ClosestPoint(GameObject target, Vector2 from, out Vector2 closest) { closest = default; return false; }
-    }
 }

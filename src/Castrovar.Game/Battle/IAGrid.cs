@@ -48,7 +48,7 @@ public class IAGrid : Behaviour
     /// <summary>True when the world point is a wall: no "Path" collider there, or a building on it.</summary>
     public bool SetWall(float x, float y)
     {
-        var hits = FieldProbe.At(new Vector2(x, y));
+        var hits = FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers);
         if (hits.Count == 0) return true;
         bool wall = true;
         foreach (var go in hits)
@@ -63,7 +63,7 @@ public class IAGrid : Behaviour
     /// <summary>True when a unit may be placed at the world point (no "LimitSpawn" collider there).</summary>
     public bool SetSpawnable(float x, float y)
     {
-        foreach (var go in FieldProbe.At(new Vector2(x, y)))
+        foreach (var go in FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers))
             if (go && go.name == "LimitSpawn") return false;
         return true;
     }

@@ -19,7 +19,7 @@ internal sealed class BoxProbe : IFieldProbe
     private static bool Inside(Vector2 p, Vector2 c, Vector2 half) =>
         MathF.Abs(p.X - c.X) <= half.X && MathF.Abs(p.Y - c.Y) <= half.Y;
 
-    public void ObjectsAt(Vector2 point, List<GameObject> into)
+    public void ObjectsAt(Vector2 point, int layerMask, List<GameObject> into)
     {
         foreach (var (go, half) in _boxes)
             if (go && go.activeInHierarchy && Inside(point, go.transform.position2, half)) into.Add(go);
@@ -141,4 +141,15 @@ internal sealed class BattleFixture
     }
 
     public static void Run(float seconds) => World.Current.RunSeconds(seconds);
+}
+
+/// <summary>Puts the collider-backed probe and the hub statics back after each test that lays out its own field.</summary>
+public abstract class OwnFieldTests : IDisposable
+{
+    public void Dispose()
+    {
+        FieldProbe.Current = new PhysicsFieldProbe();
+        Manager._instance = null;
+        Manager.isFinishing = false;
+    }
 }
