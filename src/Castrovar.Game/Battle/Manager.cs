@@ -28,7 +28,7 @@ public partial class Manager : Behaviour
     // ---- scene references (each may be missing) ----
     public GameObject? StartSpawnButton;
     public GameObject? DeniedClick;
-    public Behaviour? _anim;
+    public Animator? _anim;
     public TextMesh? _moneytext;
     public GameObject? lifeGate;
     public GameObject? Floated_Text;
@@ -104,7 +104,7 @@ public partial class Manager : Behaviour
     {
         foreach (var btn in FindObjectsOfType<EventBtn>())
         {
-            var box = btn.GetComponent<Collider2D>();
+            var box = btn.GetComponent<BoxCollider2D>();
             if (box != null) box.enabled = on;
         }
     }
@@ -181,9 +181,7 @@ public partial class Manager : Behaviour
     private void SetChange(int value)
     {
         AnimChange = value;
-        if (_anim == null) return;
-        var m = _anim.GetType().GetMethod("SetInteger", new[] { typeof(string), typeof(int) });
-        m?.Invoke(_anim, new object[] { "Change", value });
+        if (_anim != null) _anim.SetInteger("Change", value);
     }
 
     private static void Show(GameObject? o, bool on)
