@@ -29,7 +29,7 @@ public partial class Manager : Behaviour
     public GameObject? StartSpawnButton;
     public GameObject? DeniedClick;
     public Animator? _anim;
-    public TextMesh? _moneytext;
+    public Text? _moneytext;
     public GameObject? lifeGate;
     public GameObject? Floated_Text;
     public GameObject? _Interface;
@@ -165,7 +165,7 @@ public partial class Manager : Behaviour
     public void UpdateAssets()
     {
         var label = GameObject.Find("CrystalText");
-        var text = label != null ? label.GetComponent<TextMesh>() : null;
+        var text = label != null ? label.GetComponent<Text>() : null;
         if (text != null) text.text = FreeRewardsControlSc.cantAssets.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -238,12 +238,13 @@ public class HomeSpawnerTests
         Assert.True(button.activeSelf);
 
         spawner.enemies = new[] { HubFixture.EnemyKind("Grunt", 1) };
-        button.GetComponent<StartSpawnInfinite>()!.Spawn_Now();
+        button.GetComponent<Button>()!.onClick.Invoke(); // the button's click as the template wires it
         Assert.True(hub.WaveInfo!.activeSelf);
+        Assert.Equal(1, SaveManager.GetInt("LevelOpen"));
         var home = new HubFixture.HomeCastle
         {
             Hub = hub, Spawner = spawner, Button = button.GetComponent<StartSpawnInfinite>()!,
-            LevelLabel = button.GetComponentInChildren<TextMesh>(true)!, Online = FindOnline(), Rewards = FreeRewardsControlSc._instance!,
+            LevelLabel = button.transform.Find("Info/Text")!.GetComponent<Text>()!, Online = FindOnline(), Rewards = FreeRewardsControlSc._instance!,
         };
         FightToWin(home, 1);
 
@@ -252,6 +253,11 @@ public class HomeSpawnerTests
         Assert.True(hub.panel_infinite_reward!.activeSelf);
         HubFixture.Frames(1);
         Assert.Equal("2", home.LevelLabel.text);
+
+        // the streak panel's chest button pays through the hub
+        hub.panel_infinite_reward.transform.Find("Chest")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal("1", SaveManager.GetString("ChestLevel1"));
+        Assert.False(hub.panel_infinite_reward.activeSelf);
     }
 
     [Fact]
