@@ -21,6 +21,8 @@ public interface ICloudSave
     void InitializeDataStore();
     /// <summary>Writes a requested save now.</summary>
     void Flush();
+    /// <summary>Writes a requested save once the minimum interval since the last write has passed.</summary>
+    void RequestSaveIfDue();
 
     /// <summary>Whether <paramref name="code"/> is a server auth code this service issued in this run.</summary>
     bool IsIssuedCode(string code);
@@ -95,7 +97,12 @@ public sealed class LocalCloudSave : ICloudSave
     public void RequestSave()
     {
         _dirty = true;
-        if ((DateTime.UtcNow - _lastWrite).TotalSeconds >= MinSaveInterval) Flush();
+        RequestSaveIfDue();
+    }
+
+    public void RequestSaveIfDue()
+    {
+        if (_dirty && (DateTime.UtcNow - _lastWrite).TotalSeconds >= MinSaveInterval) Flush();
     }
 
     public void InitializeDataStore() { }
