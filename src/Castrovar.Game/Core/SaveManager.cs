@@ -162,11 +162,16 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         FindObjectOfType<DataBaseManager>()?.StartPresence();
     }
 
-    /// <summary>Copies every cloud variable into the local store (integers in the clear; the next read migrates them).</summary>
+    /// <summary>
+    /// Copies every cloud variable that the cloud copy holds into the local store (integers in the clear; the next
+    /// read migrates them). A variable the cloud copy does not hold leaves the local key alone: writing "" would
+    /// turn a locked deck slot into a bought one.
+    /// </summary>
     public void SuperSetFromCloud()
     {
         foreach (var v in Cloud.Variables)
         {
+            if (!Cloud.HasValue(v.Name)) continue;
             var key = v.Name.Replace('_', '-');
             if (v.Type == CloudVarType.String) Store.SetString(key, Cloud.GetString(v.Name));
             else Store.SetInt(key, Cloud.GetInt(v.Name));

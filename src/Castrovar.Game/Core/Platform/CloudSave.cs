@@ -14,6 +14,8 @@ public interface ICloudSave
     bool TryGetVariable(string name, out CloudVariable variable);
     int GetInt(string name);
     string GetString(string name);
+    /// <summary>Whether the cloud copy holds a value for the variable.</summary>
+    bool HasValue(string name);
     void SetInt(string name, int value);
     void SetString(string name, string value);
     void Delete(string name);
@@ -87,6 +89,8 @@ public sealed class LocalCloudSave : ICloudSave
 
     public string GetString(string name) =>
         _values.TryGetValue(name, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s ?? "" : "";
+
+    public bool HasValue(string name) => _values.TryGetValue(name, out var n) && n is not null;
 
     public void SetInt(string name, int value) { if (_declared.ContainsKey(name)) _values[name] = JsonValue.Create(value); }
 
