@@ -1,0 +1,8 @@
+namespace Castrovar.Game;
+
+public partial class SoundTower
+{
+    public static SoundTower? _instance;
+
+    public void Click() { }
+}
