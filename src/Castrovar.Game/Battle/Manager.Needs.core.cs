@@ -4,5 +4,4 @@ namespace Castrovar.Game;
 public partial class Manager
 {
     public static bool isStarted;
-    public static bool isFinishing;
 }

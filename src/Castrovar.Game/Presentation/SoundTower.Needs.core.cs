@@ -2,7 +2,6 @@ namespace Castrovar.Game;
 
 public partial class SoundTower
 {
-    public static SoundTower? _instance;
 
     public void Click() { }
 }
