@@ -169,7 +169,7 @@ public abstract partial class UnitBehaviour
     /// <summary>Takes a target; in normal mode only an enemy on the level. The goal becomes <paramref name="pos"/>, else the target's cell.</summary>
     public virtual void SetTarget(GameObject enemy, gridPosition? pos)
     {
-        if (!enemy) return;
+        if (!enemy || isDeadP) return;
         if (!Normal)
         {
             targetInter = enemy;
