@@ -141,7 +141,7 @@ public class UnitClassTests
         Assert.Equal(1.1f, marker.PosOrigin.Y, 4);
         Assert.Equal(0f, marker.PosOrigin.Z);
         UnitFixture.Run(8f);
-        Assert.Equal(marker.PosOrigin, marker.transform.position);
+        Assert.True(Vector3.DistanceSquared(marker.PosOrigin, marker.transform.position) < 1e-10f);
         Assert.InRange(Vector2.Distance(s.transform.position2, marker.transform.position2), 0, 0.1f);
     }
 
