@@ -183,7 +183,7 @@ public class UnitTargetingTests
         var s = f.Make<Smasher>(new Vector2(2, 1), x => x.coldown = 5);
         var e = f.StillEnemy(new Vector2(4, 1), x => x.maxHeal = 1000);
         UnitFixture.Run(0.05f);
-        e.transform.position = s.transform.position + new Vector3(-0.4f, 0, 0); // pushed back into the unit's cell
+        e.transform.position = s.transform.position + new Vector3(-0.38f, 0, 0); // pushed back into the unit's cell
         s.target = e.gameObject;
         Assert.False(s.GetDistanceToTarget());
         UnitFixture.Run(0.15f);
