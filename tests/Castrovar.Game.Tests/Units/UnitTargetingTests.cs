@@ -180,11 +180,11 @@ public class UnitTargetingTests
     public void ATargetStoppedInTheUnitsOwnCellJustOutOfReachIsStruck()
     {
         var f = new UnitFixture();
-        var s = f.Make<Smasher>(new Vector2(2, 1), x => x.coldown = 5);
-        var e = f.StillEnemy(new Vector2(4, 1), x => x.maxHeal = 1000);
+        var s = f.Make<Smasher>(new Vector2(2, 1), x => { x.coldown = 5; x.defenseMode = true; });
         UnitFixture.Run(0.05f);
-        e.transform.position = s.transform.position + new Vector3(-0.38f, 0, 0); // pushed back into the unit's cell
-        s.target = e.gameObject;
+        var foe = f.B.Unit(new Vector2(s.transform.position.X - 0.38f, s.transform.position.Y)); // stopped in the unit's cell
+        foe.tag = "EnemyM";
+        s.target = foe.gameObject;
         Assert.False(s.GetDistanceToTarget());
         UnitFixture.Run(0.15f);
         Assert.True(s.isAttacking);
