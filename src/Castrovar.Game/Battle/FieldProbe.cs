@@ -16,7 +16,7 @@ public interface IFieldProbe
 /// <summary>The probe the battle code uses; tests put a layout of their own here.</summary>
 public static class FieldProbe
 {
-    public static IFieldProbe Current { get; set; } = new NoCollidersProbe();
+    public static IFieldProbe Current { get; set; } = new PhysicsFieldProbe();
 
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
@@ -44,10 +44,4 @@ public static class FieldProbe
 
     /// <summary>Whether a collider carrying <paramref name="tag"/> lies at the point.</summary>
     public static bool AnyWithTag(Vector2 point, string tag) => FirstWithTag(point, tag) is not null;
-
-    private sealed class NoCollidersProbe : IFieldProbe
-    {
-        public void ObjectsAt(Vector2 point, int layerMask, List<GameObject> into) { }
-        public bool ClosestPoint(GameObject target, Vector2 from, out Vector2 closest) { closest = default; return false; }
-    }
 }
