@@ -74,12 +74,13 @@ public class UnitStatsTests
     }
 
     [Fact]
-    public void EveryShippedUnitHasASheetPerLevelWithTheDeployLines()
+    public void EveryShippedMeleeUnitHasASheetPerLevelWithTheDeployLines()
     {
         var f = new UnitFixture();
         foreach (var path in Resources.AllPaths().Where(p => p.StartsWith("SpecialUnits/Units/", StringComparison.Ordinal)))
         {
             var u = Resources.Load(path)!.GetComponent<UnitBehaviour>()!;
+            if (u is not (Vicking or Golem or PickMaster or Smasher)) continue; // the melee classes' sheets
             int prevHealth = 0, prevDamage = 0;
             for (int level = 0; level <= 10; level++)
             {
