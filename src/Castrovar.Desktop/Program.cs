@@ -2,9 +2,42 @@ namespace Castrovar.Desktop;
 
 public static class Program
 {
+    public const int ExitBadArguments = 64;
+    public const int ExitNoDisplay = 3;
+    public const int ExitWindowFailed = 4;
+    public const int ExitScreenshotFailed = 5;
+    public const int ExitStartFailed = 6;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Castrovar");
-        return 0;
+        Options options;
+        try { options = Options.Current = Options.Parse(args); }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine("castrovar: " + ex.Message);
+            Console.Error.WriteLine("usage: Castrovar.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N]");
+            return ExitBadArguments;
+        }
+
+        // The native window library crashes without a display, so look before touching it.
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("castrovar: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set).");
+            Console.Error.WriteLine("Run it on a desktop, set DISPLAY, or run it under a virtual display:");
+            Console.Error.WriteLine("  xvfb-run -a -s '-screen 0 1280x720x24' dotnet run --project src/Castrovar.Desktop");
+            return ExitNoDisplay;
+        }
+
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"castrovar: cannot create the data directory {options.DataDir}: {ex.Message}");
+            return ExitBadArguments;
+        }
+
+        return DesktopApp.Run(options);
     }
+
+    public static bool HasDisplay(Func<string, string?> env) =>
+        !string.IsNullOrWhiteSpace(env("DISPLAY")) || !string.IsNullOrWhiteSpace(env("WAYLAND_DISPLAY"));
 }

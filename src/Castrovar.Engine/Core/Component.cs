@@ -65,6 +65,13 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
 
+    /// <summary>
+    /// Engine-side work of enabling and disabling (registration with the world's systems). The world runs it
+    /// around OnEnable/OnDisable, so it holds even when a subclass overrides those without calling the base.
+    /// </summary>
+    internal virtual void EnableHook() { }
+    internal virtual void DisableHook() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

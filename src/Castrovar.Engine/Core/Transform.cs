@@ -14,7 +14,18 @@ public sealed class Transform : Component
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
+    // Collider bookkeeping: the number of registered colliders on this transform and below it, and whether
+    // this transform waits in the physics world's re-sync queue. A change of pose queues the transform only
+    // when some collider depends on it, so moving objects without colliders costs nothing here.
+    internal int PhysicsColliders;
+    internal bool PhysicsQueued;
+
     internal Transform(GameObject owner) { Attach(owner); }
+
+    private void Moved()
+    {
+        if (PhysicsColliders > 0 && !PhysicsQueued) World.Current.Physics.TransformMoved(this);
+    }
 
     public Transform? parent
     {
@@ -63,15 +74,20 @@ public sealed class Transform : Component
         var worldRot = eulerZ;
         var worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
+        int colliders = PhysicsColliders;
+        for (var p = _parent; p is not null && colliders > 0; p = p._parent) p.PhysicsColliders -= colliders;
         _parent?.Children.Remove(this);
         _parent = newParent;
         newParent?.Children.Add(this);
+        for (var p = newParent; p is not null && colliders > 0; p = p._parent) p.PhysicsColliders += colliders;
+        if (colliders > 0) { World.Current.Physics.HierarchyChanged(); Moved(); }
         if (worldPositionStays)
         {
             position = worldPos;
             eulerZ = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Moved();
         }
         if (!gameObject.IsAsset && !gameObject.IsDestroyed)
         {
@@ -115,11 +131,11 @@ public sealed class Transform : Component
         return false;
     }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
 
-    public float localEulerZ { get => _localRotation; set => _localRotation = value; }
+    public float localEulerZ { get => _localRotation; set { _localRotation = value; Moved(); } }
 
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Moved(); } }
 
     public Vector3 position
     {
@@ -131,6 +147,7 @@ public sealed class Transform : Component
         set
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            Moved();
         }
     }
 
@@ -138,7 +155,7 @@ public sealed class Transform : Component
     public float eulerZ
     {
         get => _parent is null ? _localRotation : _parent.eulerZ + _localRotation;
-        set => _localRotation = _parent is null ? value : value - _parent.eulerZ;
+        set { _localRotation = _parent is null ? value : value - _parent.eulerZ; Moved(); }
     }
 
     public Vector3 lossyScale
@@ -200,7 +217,7 @@ public sealed class Transform : Component
 
     public void Translate(Vector3 delta) => position += delta;
 
-    public void Rotate(float degreesZ) => _localRotation += degreesZ;
+    public void Rotate(float degreesZ) { _localRotation += degreesZ; Moved(); }
 
     public Vector2 position2 => new(position.X, position.Y);
 }

@@ -110,6 +110,8 @@ public sealed partial class World
         if (hooks.LateUpdate) b.LateSlot = _late.Add(b);
         if (hooks.FixedUpdate) b.FixedSlot = _fixed.Add(b);
         if (!b.Started) _startQueue.Add(b);
+        try { b.EnableHook(); }
+        catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".EnableHook"); }
         try { b.OnEnable(); }
         catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".OnEnable"); }
     }
@@ -120,6 +122,8 @@ public sealed partial class World
         _update.RemoveAt(b.UpdateSlot); b.UpdateSlot = -1;
         _late.RemoveAt(b.LateSlot); b.LateSlot = -1;
         _fixed.RemoveAt(b.FixedSlot); b.FixedSlot = -1;
+        try { b.DisableHook(); }
+        catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".DisableHook"); }
         try { b.OnDisable(); }
         catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".OnDisable"); }
     }

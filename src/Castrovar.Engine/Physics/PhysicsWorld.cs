@@ -20,6 +20,8 @@ public abstract partial class Collider2D : Behaviour
 {
     public bool isTrigger;
     public System.Numerics.Vector2 offset;
+
+    internal int Index = -1; // place in the world's collider list while registered
 }
 
 /// <summary>What a collision callback receives.</summary>
@@ -27,6 +29,10 @@ public sealed partial class Collision2D
 {
     public Collider2D collider { get; internal set; } = null!;
     public Collider2D otherCollider { get; internal set; } = null!;
+    /// <summary>The other collider's body.</summary>
+    public Rigidbody2D? rigidbody { get; internal set; }
+    /// <summary>The receiving collider's own body.</summary>
+    public Rigidbody2D? otherRigidbody { get; internal set; }
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
 }

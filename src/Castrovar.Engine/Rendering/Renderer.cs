@@ -85,7 +85,7 @@ public sealed class RendererSet
 }
 
 /// <summary>A sprite drawn centred on its object, <see cref="size"/> world units at scale 1.</summary>
-public class SpriteRenderer : Renderer
+public partial class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
     public Vector2 size = Vector2.One;
@@ -96,7 +96,7 @@ public class SpriteRenderer : Renderer
 }
 
 /// <summary>Text drawn in the world, centred on its object; <see cref="fontSize"/> is in world units.</summary>
-public class TextMesh : Renderer
+public partial class TextMesh : Renderer
 {
     public string text = "";
     public float fontSize = 0.4f;
@@ -104,7 +104,7 @@ public class TextMesh : Renderer
 }
 
 /// <summary>A filled shape drawn in the world (areas, zones, bars).</summary>
-public class ShapeRenderer : Renderer
+public partial class ShapeRenderer : Renderer
 {
     public enum Kind { Rectangle, Circle, Ring }
     public Kind shape = Kind.Rectangle;
@@ -115,4 +115,11 @@ public class ShapeRenderer : Renderer
 public sealed partial class World
 {
     public RendererSet Renderers { get; } = new();
+}
+
+/// <summary>Gives a whole object tree one sorting layer and order (its renderers sort as a group).</summary>
+public class SortingGroup : Behaviour
+{
+    public string sortingLayerName = "Default";
+    public int sortingOrder;
 }

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using Castrovar.Desktop;
+using Castrovar.Desktop.Art;
+using Castrovar.Engine;
+using Raylib_cs;
+
+namespace Castrovar.Bench;
+
+/// <summary>Frame time of 2,000 atlas sprites a frame in a real window (needs a display, e.g. under xvfb-run).</summary>
+public static class DrawBench
+{
+    private const int SpriteCount = 2000, Frames = 600, Warmup = 30;
+
+    public static void Run(string[] args)
+    {
+        if (!Castrovar.Desktop.Program.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.WriteLine("DrawBench skipped: no display (run it under xvfb-run -a -s '-screen 0 1280x720x24')");
+            return;
+        }
+        var catalog = SpriteCatalog.LoadFile(SpriteCatalog.DefaultPath);
+        var atlas = Atlas.Build(catalog);
+        var names = catalog.Recipes.Select(r => r.Name).Where(n => !n.StartsWith("button", StringComparison.Ordinal)
+            && !n.StartsWith("panel", StringComparison.Ordinal) && !n.StartsWith("bar", StringComparison.Ordinal)).ToArray();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, "Castrovar draw bench");
+        if (!Raylib.IsWindowReady()) { Console.WriteLine("DrawBench skipped: the window could not be opened"); return; }
+        Raylib.SetTargetFPS(0);
+        var rng = new System.Random(1);
+        var items = Enumerable.Range(0, SpriteCount).Select(_ => (
+            Name: names[rng.Next(names.Length)], X: rng.NextSingle() * 1240, Y: rng.NextSingle() * 680,
+            Size: 24 + rng.NextSingle() * 40, Spin: rng.NextSingle() * 90 - 45)).ToArray();
+        var times = new List<double>(Frames);
+        using (var draw = new RaylibDrawList(atlas))
+        {
+            var sw = new Stopwatch();
+            for (int f = 0; f < Frames + Warmup && !Raylib.WindowShouldClose(); f++)
+            {
+                sw.Restart();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(40, 50, 70, 255));
+                foreach (var it in items)
+                    draw.Sprite(it.Name, new RectF(it.X, it.Y, it.Size, it.Size), it.Spin * f / 60f, Castrovar.Engine.Color.white);
+                Raylib.EndDrawing();
+                if (f >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        Raylib.CloseWindow();
+        Castrovar.Bench.Program.Report($"draw {SpriteCount} atlas sprites (frame)", times);
+    }
+}

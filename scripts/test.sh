@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Installs what is missing, builds everything and runs every test; ends with a summary.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+source scripts/deps.sh
+castrovar_need_dotnet
+castrovar_ensure_packages
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build Castrovar.sln -nologo -v quiet -clp:ErrorsOnly
+
+log="$(mktemp)"
+trap 'rm -f "$log"' EXIT
+set +e
+dotnet test Castrovar.sln --no-build -nologo 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
+
+echo
+echo "==== test summary ===="
+grep -E '^(Passed|Failed)!|^\s*Failed [A-Za-z_.]+|error' "$log" || true
+if [ "$status" -eq 0 ]; then echo "ALL TESTS PASSED"; else echo "TESTS FAILED (exit $status)"; fi
+exit "$status"

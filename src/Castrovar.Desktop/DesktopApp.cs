@@ -1,0 +1,168 @@
+using System.Numerics;
+using Castrovar.Desktop.Art;
+using Castrovar.Engine;
+using Raylib_cs;
+
+namespace Castrovar.Desktop;
+
+/// <summary>The window and its frame loop: input in, world stepped with the real clock, world and UI painted.</summary>
+public static class DesktopApp
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "Castrovar";
+
+    private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
+    {
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space),
+        (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+        (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2), (KeyboardKey.Three, KeyCode.Alpha3),
+        (KeyboardKey.Four, KeyCode.Alpha4), (KeyboardKey.Five, KeyCode.Alpha5), (KeyboardKey.Six, KeyCode.Alpha6),
+        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+        (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+        (KeyboardKey.P, KeyCode.P), (KeyboardKey.M, KeyCode.M),
+    };
+
+    private static readonly KeyCode[] s_codes = s_keys.Select(k => k.Code).Distinct().ToArray();
+
+    public static int Run(Options options)
+    {
+        World.Reset(options.Seed ?? Environment.TickCount);
+
+        SpriteCatalog catalog;
+        Atlas atlas;
+        try
+        {
+            catalog = SpriteCatalog.LoadFile(SpriteCatalog.DefaultPath);
+            atlas = Atlas.Build(catalog);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException
+            or KeyNotFoundException or InvalidOperationException)
+        {
+            Log.Error($"art catalogue {SpriteCatalog.DefaultPath} could not be used: {ex.Message}; every sprite shows as a placeholder");
+            catalog = SpriteCatalog.Empty();
+            atlas = Atlas.Build(catalog);
+        }
+        catalog.ApplyWorldSizes();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("castrovar: the window could not be opened (is the display reachable and OpenGL available?)");
+            return Program.ExitWindowFailed;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(640, 360);
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+
+        int exit = 0;
+        using (var draw = new RaylibDrawList(atlas))
+        {
+            var world = World.Current;
+            Action render = () =>
+            {
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.ClearBackground(RaylibDrawList.ToRaylib(WorldPainter.BackgroundColor));
+                WorldPainter.PaintFrame(draw, w, h);
+                draw.EndFrame();
+            };
+            world.Render = render;
+
+            bool started = false;
+            try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "GameBoot.Start");
+                exit = Program.ExitStartFailed;
+            }
+            if (exit == 0 && !started) TestScene.Build();
+
+            bool? focused = null;
+            bool shotTaken = false;
+            int frame = 0;
+            while (exit != Program.ExitStartFailed && !Raylib.WindowShouldClose())
+            {
+                var cur = World.Current;
+                cur.Render ??= render; // a fresh world (World.Reset) starts without the painter
+                FeedInput(cur.Input);
+                Screen.width = Raylib.GetScreenWidth();
+                Screen.height = Raylib.GetScreenHeight();
+
+                bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+                if (focused is { } was && was != nowFocused) cur.Pause(!nowFocused);
+                focused = nowFocused;
+
+                frame++;
+                bool last = options.Frames is { } n && frame >= n;
+                Raylib.BeginDrawing();
+                cur.Step(Raylib.GetFrameTime());
+                if (last && options.Screenshot is { } shot)
+                {
+                    shotTaken = true;
+                    if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
+                }
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+            if (exit == 0 && !shotTaken && options.Screenshot is { } closingShot)
+            {
+                // The window was closed: draw the current state once more to save it.
+                Raylib.BeginDrawing();
+                render();
+                if (!SaveScreenshot(closingShot)) exit = Program.ExitScreenshotFailed;
+                Raylib.EndDrawing();
+            }
+            World.Current.Quit();
+        }
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    private static void FeedInput(InputState input)
+    {
+        var m = Raylib.GetMousePosition();
+        input.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.ScrollDelta += Raylib.GetMouseWheelMove();
+        foreach (var code in s_codes)
+        {
+            bool pressed = false, down = false;
+            foreach (var (key, c) in s_keys)
+            {
+                if (c != code) continue;
+                pressed |= Raylib.IsKeyPressed(key);
+                down |= Raylib.IsKeyDown(key);
+            }
+            if (pressed) input.SetKey(code, true);
+            if (!down) input.SetKey(code, false); // a tap within one frame still counts as pressed this frame
+        }
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) Console.Error.WriteLine($"castrovar: could not write the screenshot {full}");
+            else Console.WriteLine($"screenshot saved to {full}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"castrovar: could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+}

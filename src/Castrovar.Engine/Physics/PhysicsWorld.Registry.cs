@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Castrovar.Engine;
+
+/// <summary>
+/// Registry and synchronisation of colliders.
+///
+/// Keeping queries current: transforms move freely in Update, so every query first brings the colliders up
+/// to date. A transform with a registered collider on it or below it (<see cref="Transform.PhysicsColliders"/>)
+/// queues itself here when its pose changes; a query (or a physics step) re-syncs the colliders under the queued
+/// transforms only, so a query after moves costs as much as the moves, and one without moves costs nothing.
+/// Shape fields (size, radius, offset, points) are plain data with no change hook; they are compared with the
+/// values the shape was built from once per physics step and at the first query of each frame; colliders
+/// registered in the current frame are compared at every query, so a collider added and shaped in code is found
+/// at once. Any other field change is seen by the next step or the next frame's queries. The queries of a single
+/// collider (its point test, closest point, bounds) always compare its own fields first.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Side of a spatial hash cell in world units.</summary>
+    public const float CellSize = 2f;
+
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Transform> _moved = new();
+    private readonly List<Collider2D> _dirty = new();
+    private readonly List<Collider2D> _fresh = new(); // registered during the current frame
+    private readonly SpatialHash _hash = new(CellSize);
+    private int _fieldCheckFrame = -1;
+    private int _freshFrame = -1;
+
+    /// <summary>Changes whenever a body comes or goes or a collider's parent chain changes; colliders cache their body by it.</summary>
+    internal int BodyVersion { get; private set; }
+
+    /// <summary>Number of registered (enabled, active) colliders.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    internal void Add(Collider2D c)
+    {
+        if (c.Owner is not null) return;
+        c.Owner = this;
+        c.Index = _colliders.Count;
+        _colliders.Add(c);
+        for (var t = c.transform; t is not null; t = t.parent) t.PhysicsColliders++;
+        c.Recompute();
+        _hash.Insert(c);
+        if (_freshFrame != _world.FrameCount) { _fresh.Clear(); _freshFrame = _world.FrameCount; }
+        _fresh.Add(c);
+    }
+
+    internal void Remove(Collider2D c)
+    {
+        if (!ReferenceEquals(c.Owner, this)) return;
+        int i = c.Index, last = _colliders.Count - 1;
+        _colliders[i] = _colliders[last];
+        _colliders[i].Index = i;
+        _colliders.RemoveAt(last);
+        c.Index = -1;
+        for (var t = c.transform; t is not null; t = t.parent) t.PhysicsColliders--;
+        _hash.Remove(c);
+        c.Owner = null;
+    }
+
+    internal void AddBody(Rigidbody2D b)
+    {
+        if (b.Owner is not null) return;
+        b.Owner = this;
+        b.Slot = _bodies.Count;
+        _bodies.Add(b);
+        BodyVersion++;
+    }
+
+    internal void RemoveBody(Rigidbody2D b)
+    {
+        if (!ReferenceEquals(b.Owner, this)) return;
+        int i = b.Slot, last = _bodies.Count - 1;
+        _bodies[i] = _bodies[last];
+        _bodies[i].Slot = i;
+        _bodies.RemoveAt(last);
+        b.Slot = -1;
+        b.Owner = null;
+        BodyVersion++;
+    }
+
+    internal void TransformMoved(Transform t)
+    {
+        t.PhysicsQueued = true;
+        _moved.Add(t);
+    }
+
+    internal void HierarchyChanged() => BodyVersion++;
+
+    /// <summary>Brings every collider up to date for a query.</summary>
+    internal void SyncForQuery()
+    {
+        if (_fieldCheckFrame != _world.FrameCount)
+        {
+            _fieldCheckFrame = _world.FrameCount;
+            CheckFields();
+        }
+        else if (_fresh.Count > 0)
+        {
+            if (_freshFrame != _world.FrameCount) _fresh.Clear();
+            for (int i = 0; i < _fresh.Count; i++) CheckFields(_fresh[i]);
+        }
+        Flush();
+    }
+
+    /// <summary>Brings one collider up to date (its own fields compared now) and the rest for a query.</summary>
+    internal void SyncForQuery(Collider2D c)
+    {
+        CheckFields(c);
+        SyncForQuery();
+    }
+
+    private void CheckFields(Collider2D c)
+    {
+        if (ReferenceEquals(c.Owner, this) && !c.Dirty && c.FieldsChanged()) MarkDirty(c);
+    }
+
+    private void SyncForStep()
+    {
+        CheckFields();
+        Flush();
+    }
+
+    private void CheckFields()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Dirty && c.FieldsChanged()) MarkDirty(c);
+        }
+    }
+
+    private void MarkDirty(Collider2D c)
+    {
+        c.Dirty = true;
+        _dirty.Add(c);
+    }
+
+    private void Flush()
+    {
+        if (_moved.Count > 0)
+        {
+            for (int i = 0; i < _moved.Count; i++)
+            {
+                var t = _moved[i];
+                t.PhysicsQueued = false;
+                MarkSubtree(t);
+            }
+            _moved.Clear();
+        }
+        if (_dirty.Count == 0) return;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.Dirty = false;
+            if (!ReferenceEquals(c.Owner, this)) continue;
+            c.Recompute();
+            _hash.Update(c);
+        }
+        _dirty.Clear();
+    }
+
+    private void MarkSubtree(Transform t)
+    {
+        if (t.PhysicsColliders <= 0) return;
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && ReferenceEquals(c.Owner, this) && !c.Dirty) MarkDirty(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) MarkSubtree(children[i]);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Castrovar.Engine;
+
+/// <summary>
+/// The physics step: bodies move by their velocity, then contacts are found and reported.
+/// A pair of colliders is in contact while their shapes overlap (touching counts) and at least one of them is
+/// attached to a simulated, non-static body; colliders of one object or one body never pair, nor layers the
+/// collision matrix ignores. A pair with a trigger reports trigger callbacks; a pair of solid colliders reports
+/// collision callbacks when one of the bodies is dynamic. Each step raises, in this order: exits (pairs that
+/// stopped overlapping, or whose collider was disabled or destroyed since the last step: the survivor hears it),
+/// enters (new pairs) and stays (pairs that continue), each list ordered by the creation of the colliders.
+/// A callback goes to every enabled behaviour of the collider's object, and of its body's object when that is another one.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private sealed class Contact
+    {
+        public Collider2D A = null!, B = null!;
+        public Rigidbody2D? BodyA, BodyB;
+        public bool Trigger;
+        public int SeenStep, EnterStep;
+        public bool Ended;
+        public Collision2D? ForA, ForB;
+    }
+
+    private readonly Dictionary<long, Contact> _contacts = new();
+    private List<Contact> _contactOrder = new();
+    private List<Contact> _nextOrder = new();
+    private readonly List<Contact> _exits = new();
+    private readonly List<Contact> _enters = new();
+    private readonly List<Collider2D> _pairCandidates = new();
+    private readonly List<(Collider2D A, Collider2D B, bool Trigger)> _pairs = new();
+    private readonly List<Behaviour> _receivers = new();
+    private int _stepCount;
+
+    /// <summary>Number of pairs in contact after the last step.</summary>
+    public int ContactCount => _contactOrder.Count;
+
+    partial void StepCoreImpl(float dt)
+    {
+        _stepCount++;
+        var gravity = Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.simulated || b.bodyType == RigidbodyType2D.Static) continue;
+            try { b.Integrate(dt, gravity); }
+            catch (Exception ex) { Log.Exception(ex, "Rigidbody2D step"); }
+        }
+        SyncForStep();
+        FindPairs();
+        Diff();
+        Raise();
+    }
+
+    private static bool Moves(Rigidbody2D? rb) => rb is not null && rb.simulated && rb.bodyType != RigidbodyType2D.Static;
+
+    private void FindPairs()
+    {
+        _pairs.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var rb = c.attachedRigidbody;
+            if (!Moves(rb)) continue;
+            var g = c.Shape;
+            if (g.N == 0) continue;
+            _pairCandidates.Clear();
+            _hash.Query(g.MinX, g.MinY, g.MaxX, g.MaxY, _pairCandidates);
+            int layer = c.gameObject.layer & 31;
+            for (int k = 0; k < _pairCandidates.Count; k++)
+            {
+                var o = _pairCandidates[k];
+                if (ReferenceEquals(o, c) || !g.AabbOverlaps(o.Shape) || ReferenceEquals(o.gameObject, c.gameObject)) continue;
+                var orb = o.attachedRigidbody;
+                if (ReferenceEquals(orb, rb)) continue;
+                if (orb is not null && !orb.simulated) continue;
+                // A pair of two moving bodies is taken from the side of the earlier collider only.
+                if (Moves(orb) && o.InstanceId < c.InstanceId) continue;
+                if ((_ignoredLayers[layer] & (1u << (o.gameObject.layer & 31))) != 0) continue;
+                bool trigger = c.isTrigger || o.isTrigger;
+                if (!trigger && rb!.bodyType != RigidbodyType2D.Dynamic && orb?.bodyType != RigidbodyType2D.Dynamic) continue;
+                if (!Geometry.Overlaps(g, o.Shape)) continue;
+                _pairs.Add(c.InstanceId < o.InstanceId ? (c, o, trigger) : (o, c, trigger));
+            }
+        }
+        _pairCandidates.Clear();
+        if (_pairs.Count > 1)
+            _pairs.Sort(static (x, y) =>
+            {
+                int r = x.A.InstanceId.CompareTo(y.A.InstanceId);
+                return r != 0 ? r : x.B.InstanceId.CompareTo(y.B.InstanceId);
+            });
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
+
+    private void Diff()
+    {
+        _enters.Clear();
+        _exits.Clear();
+        _nextOrder.Clear();
+        foreach (var (a, b, trigger) in _pairs)
+        {
+            long key = PairKey(a, b);
+            if (!_contacts.TryGetValue(key, out var ct) || ct.Trigger != trigger)
+            {
+                if (ct is not null) { ct.Ended = true; _exits.Add(ct); } // the pair changed kind: the old contact ends
+                ct = new Contact { A = a, B = b, Trigger = trigger, EnterStep = _stepCount };
+                _contacts[key] = ct;
+                _enters.Add(ct);
+            }
+            ct.SeenStep = _stepCount;
+            ct.BodyA = a.attachedRigidbody;
+            ct.BodyB = b.attachedRigidbody;
+            _nextOrder.Add(ct);
+        }
+        foreach (var ct in _contactOrder)
+        {
+            if (ct.SeenStep == _stepCount || ct.Ended) continue;
+            ct.Ended = true;
+            _contacts.Remove(PairKey(ct.A, ct.B));
+            _exits.Add(ct);
+        }
+        if (_exits.Count > 1)
+            _exits.Sort(static (x, y) =>
+            {
+                int r = x.A.InstanceId.CompareTo(y.A.InstanceId);
+                return r != 0 ? r : x.B.InstanceId.CompareTo(y.B.InstanceId);
+            });
+        (_contactOrder, _nextOrder) = (_nextOrder, _contactOrder);
+        _nextOrder.Clear();
+        _pairs.Clear();
+    }
+
+    private enum Phase { Enter, Stay, Exit }
+
+    private void Raise()
+    {
+        foreach (var ct in _exits) Send(ct, Phase.Exit);
+        foreach (var ct in _enters) Send(ct, Phase.Enter);
+        foreach (var ct in _contactOrder)
+            if (ct.EnterStep != _stepCount && !ct.Ended) Send(ct, Phase.Stay);
+        _exits.Clear();
+        _enters.Clear();
+    }
+
+    private void Send(Contact ct, Phase phase)
+    {
+        if (ct.Trigger)
+        {
+            Notify(ct.A, ct.BodyA, phase, ct.B, null);
+            Notify(ct.B, ct.BodyB, phase, ct.A, null);
+        }
+        else
+        {
+            ct.ForA ??= new Collision2D { collider = ct.B, otherCollider = ct.A };
+            ct.ForB ??= new Collision2D { collider = ct.A, otherCollider = ct.B };
+            ct.ForA.rigidbody = ct.BodyB; ct.ForA.otherRigidbody = ct.BodyA;
+            ct.ForB.rigidbody = ct.BodyA; ct.ForB.otherRigidbody = ct.BodyB;
+            Notify(ct.A, ct.BodyA, phase, ct.B, ct.ForA);
+            Notify(ct.B, ct.BodyB, phase, ct.A, ct.ForB);
+        }
+    }
+
+    /// <summary>Calls the callback on the behaviours of <paramref name="self"/>'s object and of its body's object.</summary>
+    private void Notify(Collider2D self, Rigidbody2D? body, Phase phase, Collider2D other, Collision2D? collision)
+    {
+        if (self.IsDestroyed) return;
+        var go = self.gameObject;
+        Collect(go);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go)) Collect(body.gameObject);
+        // Callbacks cannot start another step, so the buffer is not re-entered while it is walked.
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            if (!b.IsEnabledLive || b.IsDestroyed) continue;
+            try
+            {
+                switch (phase, collision is null)
+                {
+                    case (Phase.Enter, true): b.OnTriggerEnter2D(other); break;
+                    case (Phase.Stay, true): b.OnTriggerStay2D(other); break;
+                    case (Phase.Exit, true): b.OnTriggerExit2D(other); break;
+                    case (Phase.Enter, false): b.OnCollisionEnter2D(collision!); break;
+                    case (Phase.Stay, false): b.OnCollisionStay2D(collision!); break;
+                    case (Phase.Exit, false): b.OnCollisionExit2D(collision!); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, b.GetType().Name); }
+        }
+        _receivers.Clear();
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.IsEnabledLive && ContactHooks.Has(b.GetType())) _receivers.Add(b);
+    }
+
+    /// <summary>Whether a behaviour type overrides any contact callback (others are skipped).</summary>
+    private static class ContactHooks
+    {
+        private static readonly ConcurrentDictionary<Type, bool> s_cache = new();
+
+        public static bool Has(Type t) => s_cache.GetOrAdd(t, static type =>
+        {
+            const BindingFlags f = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            foreach (var name in new[] { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D" })
+                if (type.GetMethod(name, f, null, new[] { typeof(Collider2D) }, null)?.DeclaringType != typeof(Behaviour)) return true;
+            foreach (var name in new[] { "OnCollisionEnter2D", "OnCollisionStay2D", "OnCollisionExit2D" })
+                if (type.GetMethod(name, f, null, new[] { typeof(Collision2D) }, null)?.DeclaringType != typeof(Behaviour)) return true;
+            return false;
+        });
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Castrovar.Engine;
+global using Random = Castrovar.Engine.Random;

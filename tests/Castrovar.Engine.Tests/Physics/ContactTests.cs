@@ -1,0 +1,247 @@
+namespace Castrovar.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    private static readonly List<string> Calls = new();
+
+    private sealed class Recorder : Behaviour
+    {
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Calls.Add($"{name}:TE:{other.name}");
+        protected internal override void OnTriggerStay2D(Collider2D other) => Calls.Add($"{name}:TS:{other.name}");
+        protected internal override void OnTriggerExit2D(Collider2D other) => Calls.Add($"{name}:TX:{other.name}");
+        protected internal override void OnCollisionEnter2D(Collision2D c) => Calls.Add($"{name}:CE:{c.collider.name}/{c.otherCollider.name}");
+        protected internal override void OnCollisionStay2D(Collision2D c) => Calls.Add($"{name}:CS:{c.collider.name}");
+        protected internal override void OnCollisionExit2D(Collision2D c) => Calls.Add($"{name}:CX:{c.collider.name}");
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
+    }
+
+    /// <summary>A world that runs exactly one physics step per frame.</summary>
+    private static World NewWorld()
+    {
+        Calls.Clear();
+        var w = World.Reset();
+        w.FixedDeltaTime = 1f / 60f;
+        return w;
+    }
+
+    private static GameObject Obj(string name, Vector2 pos, bool trigger = false, RigidbodyType2D? body = null, bool record = true)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(pos, 0);
+        var c = go.AddComponent<CircleCollider2D>();
+        c.radius = 0.5f;
+        c.isTrigger = trigger;
+        if (body.HasValue) go.AddComponent<Rigidbody2D>().bodyType = body.Value;
+        if (record) go.AddComponent<Recorder>();
+        return go;
+    }
+
+    private static List<string> Take()
+    {
+        var l = Calls.ToList();
+        Calls.Clear();
+        return l;
+    }
+
+    [Fact]
+    public void TriggerEnterStayExitAcrossSteps()
+    {
+        var world = NewWorld();
+        var mover = Obj("mover", new Vector2(-1.75f, 0), trigger: true, body: RigidbodyType2D.Kinematic);
+        Obj("wall", Vector2.Zero);
+        mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(30, 0); // half a unit per step
+
+        world.Step(1 / 60f); // x = -1.25: apart
+        Assert.Empty(Take());
+        world.Step(1 / 60f); // x = -0.75: overlapping
+        Assert.Equal(new[] { "mover:TE:wall", "wall:TE:mover" }, Take());
+        for (int i = 0; i < 3; i++)
+        {
+            world.Step(1 / 60f); // x = -0.25, 0.25, 0.75
+            Assert.Equal(new[] { "mover:TS:wall", "wall:TS:mover" }, Take());
+        }
+        world.Step(1 / 60f); // x = 1.25: apart
+        Assert.Equal(new[] { "mover:TX:wall", "wall:TX:mover" }, Take());
+        world.Step(1 / 60f);
+        Assert.Empty(Take());
+        Assert.Equal(0, world.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void ExitsComeFirstThenEntersThenStaysInCreationOrder()
+    {
+        var world = NewWorld();
+        var probe = Obj("probe", Vector2.Zero, trigger: true, body: RigidbodyType2D.Kinematic, record: false);
+        Obj("a", new Vector2(0.5f, 0));
+        Obj("b", new Vector2(-0.5f, 0));
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "a:TE:probe", "b:TE:probe" }, Take());
+        Obj("c", new Vector2(0, 0.5f));
+        probe.transform.position = new Vector3(0.6f, 0.3f, 0); // leaves b, keeps a, meets c
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "b:TX:probe", "c:TE:probe", "a:TS:probe" }, Take());
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingEndsTheContactForTheSurvivor()
+    {
+        var world = NewWorld();
+        var mover = Obj("mover", Vector2.Zero, trigger: true, body: RigidbodyType2D.Kinematic);
+        var a = Obj("a", new Vector2(0.5f, 0));
+        var b = Obj("b", new Vector2(-0.5f, 0));
+        var c = Obj("c", new Vector2(0, 0.5f));
+        world.Step(1 / 60f);
+        Take();
+
+        a.GetComponent<CircleCollider2D>()!.enabled = false; // a's other behaviours still hear the exit
+        EngineObject.DestroyImmediate(b);                    // b is gone: only mover hears it
+        c.SetActive(false);                                  // c's behaviours are disabled with it
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "mover:TX:a", "a:TX:mover", "mover:TX:b", "mover:TX:c" }, Take().Where(l => l.Contains("TX")));
+
+        a.GetComponent<CircleCollider2D>()!.enabled = true;
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "mover:TE:a", "a:TE:mover" }, Take().Where(l => !l.Contains("TS")));
+
+        EngineObject.DestroyImmediate(mover);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "a:TX:mover" }, Take());
+    }
+
+    [Fact]
+    public void CollisionsNeedADynamicBodyAndSolidColliders()
+    {
+        var world = NewWorld();
+        var dyn = Obj("dyn", Vector2.Zero, body: RigidbodyType2D.Dynamic);
+        Obj("kin", new Vector2(0.5f, 0), body: RigidbodyType2D.Kinematic);
+        Obj("stat", new Vector2(-0.5f, 0));
+        Obj("kin2", new Vector2(5, 0), body: RigidbodyType2D.Kinematic);
+        Obj("stat2", new Vector2(5.5f, 0));
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "dyn:CE:kin/dyn", "kin:CE:dyn/kin", "dyn:CE:stat/dyn", "stat:CE:dyn/stat" }, Take());
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "dyn:CS:kin", "kin:CS:dyn", "dyn:CS:stat", "stat:CS:dyn" }, Take());
+        dyn.transform.position = new Vector3(0, 10, 0);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "dyn:CX:kin", "kin:CX:dyn", "dyn:CX:stat", "stat:CX:dyn" }, Take());
+    }
+
+    [Fact]
+    public void NoContactsWithoutAMovingSimulatedBodyOrWithinOneBody()
+    {
+        var world = NewWorld();
+        Obj("s1", Vector2.Zero, trigger: true);
+        Obj("s2", new Vector2(0.3f, 0), body: RigidbodyType2D.Static);
+        var sleeper = Obj("sleeper", new Vector2(-0.3f, 0), trigger: true, body: RigidbodyType2D.Kinematic);
+        sleeper.GetComponent<Rigidbody2D>()!.simulated = false;
+
+        var body = Obj("body", new Vector2(20, 0), trigger: true, body: RigidbodyType2D.Kinematic);
+        body.AddComponent<BoxCollider2D>();                            // same object
+        var child = new GameObject("child");
+        child.transform.SetParent(body.transform, false);
+        child.AddComponent<CircleCollider2D>();                        // same body
+        child.AddComponent<Recorder>();
+        world.Step(1 / 60f);
+        Assert.Empty(Take());
+
+        // Waking the body: it meets the two static colliders, and a non-simulated body's colliders are not found by queries.
+        Assert.Equal(new[] { "s1", "s2" }, Physics2D.OverlapPointAll(new Vector2(-0.1f, 0)).Select(c => c.name));
+        sleeper.GetComponent<Rigidbody2D>()!.simulated = true;
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "s1:TE:sleeper", "sleeper:TE:s1", "s2:TE:sleeper", "sleeper:TE:s2" }, Take());
+    }
+
+    [Fact]
+    public void ChildColliderReportsToItsObjectAndToTheBodyObject()
+    {
+        var world = NewWorld();
+        var root = new GameObject("root");
+        root.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        root.AddComponent<Recorder>();
+        var hand = new GameObject("hand");
+        hand.transform.SetParent(root.transform, false);
+        hand.transform.localPosition = new Vector3(3, 0, 0);
+        hand.AddComponent<CircleCollider2D>().isTrigger = true;
+        hand.AddComponent<Recorder>();
+        Obj("target", new Vector2(3.2f, 0));
+        Assert.Same(root.GetComponent<Rigidbody2D>(), hand.GetComponent<Collider2D>()!.attachedRigidbody);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "hand:TE:target", "root:TE:target", "target:TE:hand" }, Take());
+    }
+
+    [Fact]
+    public void LayerMatrixAndFaultyCallbacks()
+    {
+        var world = NewWorld();
+        var a = Obj("a", Vector2.Zero, trigger: true, body: RigidbodyType2D.Kinematic);
+        a.layer = 8;
+        var b = Obj("b", new Vector2(0.2f, 0));
+        b.layer = 9;
+        b.AddComponent<Thrower>();
+        Physics2D.IgnoreLayerCollision(8, 9);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(9, 8));
+        world.Step(1 / 60f);
+        Assert.Empty(Take());
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(0.2f, 0), 1 << 8)); // queries ignore the matrix
+
+        Physics2D.IgnoreLayerCollision(9, 8, false);
+        using var capture = Engine.Log.Capture();
+        world.Step(1 / 60f);
+        // The thrower's fault is logged and the other behaviours still hear the enter.
+        Assert.Equal(new[] { "a:TE:b", "b:TE:a" }, Take());
+        Assert.True(capture.Contains("boom"));
+    }
+
+    [Fact]
+    public void BodiesMoveByVelocityGravityAndMovePosition()
+    {
+        var world = NewWorld();
+        var go = new GameObject("body");
+        go.transform.position = new Vector3(0, 0, 3);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.velocity = new Vector2(6, -3);
+        rb.angularVelocity = 90f;
+        var child = new GameObject("child");
+        child.transform.SetParent(go.transform, false);
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        child.AddComponent<BoxCollider2D>();
+        world.Run(10);
+        Assert.Equal(1f, go.transform.position.X, 4);
+        Assert.Equal(-0.5f, go.transform.position.Y, 4);
+        Assert.Equal(3f, go.transform.position.Z);
+        Assert.Equal(15f, go.transform.eulerZ, 3);
+        Assert.Equal(rb.position, go.transform.position2);
+        // The child collider moved with the body.
+        Assert.Equal("child", Physics2D.OverlapPoint(go.transform.position2 + new Vector2(MathF.Cos(MathF.PI / 12), MathF.Sin(MathF.PI / 12)))!.name);
+
+        rb.MovePosition(new Vector2(10, 10));
+        Assert.Equal(1f, go.transform.position.X, 4); // only in the next step
+        world.Step(1 / 60f);
+        Assert.Equal(new Vector2(10, 10), rb.position);
+        world.Step(1 / 60f);
+        Assert.Equal(10.1f, rb.position.X, 4); // velocity motion again
+
+        rb.velocity = Vector2.Zero;
+        rb.angularVelocity = 0f;
+        rb.gravityScale = 2f;
+        Physics2D.gravity = new Vector2(0, -6);
+        world.Run(6);
+        Assert.Equal(-12f * 6f / 60f, rb.velocity.Y, 4);
+        Assert.True(rb.position.Y < 10f);
+
+        var still = new GameObject("still").AddComponent<Rigidbody2D>();
+        still.bodyType = RigidbodyType2D.Static;
+        still.velocity = Vector2.One;
+        var off = new GameObject("off").AddComponent<Rigidbody2D>();
+        off.velocity = Vector2.One;
+        off.simulated = false;
+        world.Run(5);
+        Assert.Equal(Vector2.Zero, still.position);
+        Assert.Equal(Vector2.Zero, off.position);
+        Assert.True(rb.isKinematic == false);
+    }
+}
