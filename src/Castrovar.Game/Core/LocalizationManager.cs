@@ -62,8 +62,9 @@ public partial class LocalizationManager : Behaviour
     {
         Log.Info("Language File Attemp");
         localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
-        yield return null;
+        // A packaged location would be fetched by a web request here; the data folder is read whole at once.
         localizedText = TextTableFile.Load(fileName);
         isReady = true;
+        yield break;
     }
 }

@@ -25,8 +25,6 @@ public class TextTableTests
         if (stored != 0) SaveManager.SetInt("LanguageSet", stored);
         var loc = Localization();
         game.World.Step(0.016f);
-        Assert.Null(loc.GetLocalizedValue("LoadingText1")); // loading
-        game.World.Step(0.016f);
         Assert.True(loc.GetIsReady());
         Assert.Equal(expected, SaveManager.GetInt("LanguageSet", 0));
         Assert.Equal(text, loc.GetLocalizedValue("LoadingText1"));
