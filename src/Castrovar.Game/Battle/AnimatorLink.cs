@@ -1,0 +1,43 @@
+namespace Castrovar.Game;
+
+/// <summary>
+/// A null-safe handle on an object's animator: sets the integer "Change", the playback speed and the on/off
+/// switch when the object has an animator and does nothing otherwise, keeping the last values written.
+/// </summary>
+public sealed class AnimatorLink
+{
+    private readonly Animator? _anim;
+    private readonly Dictionary<string, int> _ints = new();
+    private bool _enabled = true;
+
+    private AnimatorLink(Animator? anim) { _anim = anim; }
+
+    /// <summary>The animator of <paramref name="go"/>, or a handle that does nothing.</summary>
+    public static AnimatorLink Find(GameObject go) => new(go.GetComponent<Animator>());
+
+    public static AnimatorLink None => new(null);
+
+    public bool HasAnimator => _anim is not null && !_anim.IsDestroyed;
+
+    public float speed { get; private set; } = 1f;
+
+    public void SetSpeed(float value)
+    {
+        speed = value;
+        if (HasAnimator) _anim!.speed = value;
+    }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set { _enabled = value; if (HasAnimator) _anim!.enabled = value; }
+    }
+
+    public void SetInteger(string name, int value)
+    {
+        _ints[name] = value;
+        if (HasAnimator) _anim!.SetInteger(name, value);
+    }
+
+    public int GetInteger(string name) => HasAnimator ? _anim!.GetInteger(name) : _ints.TryGetValue(name, out int v) ? v : 0;
+}

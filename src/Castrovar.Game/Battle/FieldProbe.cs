@@ -1,0 +1,47 @@
+namespace Castrovar.Game;
+
+/// <summary>
+/// What lies at a point of the battlefield and how far a target's outline is: the battle code's only
+/// way into the collision queries, so that grid and enemy logic can also run over a hand-made layout.
+/// </summary>
+public interface IFieldProbe
+{
+    /// <summary>Appends the objects whose colliders on the layers of <paramref name="layerMask"/> contain <paramref name="point"/>, in the collision queries' order.</summary>
+    void ObjectsAt(Vector2 point, int layerMask, List<GameObject> into);
+
+    /// <summary>The point of the target's box collider (else its polygon collider) closest to <paramref name="from"/>; false when it has neither.</summary>
+    bool ClosestPoint(GameObject target, Vector2 from, out Vector2 closest);
+}
+
+/// <summary>The probe the battle code uses; tests put a layout of their own here.</summary>
+public static class FieldProbe
+{
+    public static IFieldProbe Current { get; set; } = new PhysicsFieldProbe();
+
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
+    /// <summary>Every layer but "Ignore Raycast" (layer 2), as ray casts see them.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    [ThreadStatic] private static List<GameObject>? s_hits;
+
+    /// <summary>A scratch list of the objects at a point; valid until the next call.</summary>
+    public static List<GameObject> At(Vector2 point, int layerMask = AllLayers)
+    {
+        var hits = s_hits ??= new List<GameObject>(8);
+        hits.Clear();
+        Current.ObjectsAt(point, layerMask, hits);
+        return hits;
+    }
+
+    /// <summary>The first object at the point carrying <paramref name="tag"/>, or null.</summary>
+    public static GameObject? FirstWithTag(Vector2 point, string tag)
+    {
+        foreach (var go in At(point))
+            if (go && go.CompareTag(tag)) return go;
+        return null;
+    }
+
+    /// <summary>Whether a collider carrying <paramref name="tag"/> lies at the point.</summary>
+    public static bool AnyWithTag(Vector2 point, string tag) => FirstWithTag(point, tag) is not null;
+}
