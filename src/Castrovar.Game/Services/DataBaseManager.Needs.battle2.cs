@@ -1,20 +1,10 @@
 namespace Castrovar.Game;
 
-public partial class DataBaseManager : Behaviour
+public partial class DataBaseManager
 {
-    public bool endDBData;
-    public bool FirstSetup;
-    public bool multiplayerEnabled;
-    public bool castleDestroy;
-    public Dictionary<string, User> matches = new();
-    public string activeMatchID = "";
-    public Attack? attacker;
-    public int RevengeIntents;
-
-    public void StartDB() { }
     public void AttackedSuccess(int resourcesLost) { matches.Remove(activeMatchID); }
-    public void RevengeSuccess() { if (attacker is not null) attacker.available = false; }
-    public void RevengeFailed() { if (attacker is not null) attacker.revenge_intents++; }
+    public void RevengeSuccess() => attacker.available = false;
+    public void RevengeFailed() => attacker.revenge_intents++;
 
     [Serializable]
     public class User

@@ -14,6 +14,7 @@ internal static class CastleFixture
         Manager._instance = hub;
         var stats = new GameObject("Stats").AddComponent<StatsManager>();
         StatsManager.instance = stats;
+        stats.statsText.Clear(); // only the sheets the test gives, not the shipped file
         foreach (var (k, v) in sheets) stats.statsText[k] = v;
         return hub;
     }
