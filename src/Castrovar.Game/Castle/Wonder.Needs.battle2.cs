@@ -1,0 +1,7 @@
+namespace Castrovar.Game;
+
+public partial class Wonder : Behaviour
+{
+    public bool isDead;
+    public int type;
+}
