@@ -16,7 +16,7 @@ public interface IFieldProbe
 /// <summary>The probe the battle code uses; tests put a layout of their own here.</summary>
 public static class FieldProbe
 {
-    public static IFieldProbe Current { get; set; } = new NoCollidersProbe();
+    public static IFieldProbe Current { get; set; } = new PhysicsFieldProbe();
 
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
