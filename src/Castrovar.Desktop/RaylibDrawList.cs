@@ -57,7 +57,7 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
     {
         fixed (byte* p = atlas.Pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
             };

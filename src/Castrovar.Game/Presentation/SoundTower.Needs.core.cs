@@ -1,7 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class SoundTower
-{
-
-    public void Click() { }
-}
