@@ -1,0 +1,7 @@
+namespace Castrovar.Game;
+
+// Units double their search radius in an invasion.
+public partial class Manager
+{
+    public bool invasion;
+}
