@@ -14,13 +14,21 @@ public partial class Door : Behaviour
     [NonSerialized] public GameObject? instantiatedCollapseEffect;
     [NonSerialized] public bool isDead;
     [NonSerialized] public bool onPassive;
-    public GameObject[] HitPositions = Array.Empty<GameObject>();
+    /// <summary>Points around the gate that attackers walk to; taken from <see cref="hitPoints"/> when the gate is created.</summary>
+    [NonSerialized] public GameObject[] HitPositions = Array.Empty<GameObject>();
+    /// <summary>The template's hit positions.</summary>
+    public List<GameObject> hitPoints = new();
     [NonSerialized] public bool defenseMode;
     [NonSerialized] public bool setMultiplayer;
     [NonSerialized] public bool attacked;
 
     /// <summary>Where the collapse effect appears.</summary>
     public static readonly Vector3 CollapsePosition = new(-2, 0, 0);
+
+    protected override void Awake()
+    {
+        if (hitPoints.Count > 0) HitPositions = hitPoints.ToArray();
+    }
 
     protected override void Start() => StartGate();
 

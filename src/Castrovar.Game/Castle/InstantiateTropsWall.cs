@@ -5,7 +5,7 @@ public partial class InstantiateTropsWall : Behaviour
 {
     /// <summary>The castle part's name: level key name + "upgrade", sheets "Upgrade" + name + "Description"/"WallDescription".</summary>
     public new string name = "Archers";
-    public Transform[] posArchers = Array.Empty<Transform>();
+    public List<Transform> posArchers = new();
     [NonSerialized] public bool multiplayer;
     [NonSerialized] public bool setMultiplayer;
 
@@ -37,7 +37,7 @@ public partial class InstantiateTropsWall : Behaviour
         {
             var entry = slots[i];
             if (entry == "x") continue;
-            if (i >= posArchers.Length || !posArchers[i]) return;
+            if (i >= posArchers.Count || !posArchers[i]) return;
             var wall = StatSheet.Get("Upgrade" + name + "WallDescription" + entry);
             if (!StatSheet.TryInt(wall, 0, out int damage) || !StatSheet.TryFloat(wall, 1, out float range)
                 || !int.TryParse(entry, out int k))
