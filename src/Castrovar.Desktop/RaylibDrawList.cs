@@ -4,6 +4,7 @@ using Castrovar.Engine;
 using Raylib_cs;
 using EColor = Castrovar.Engine.Color;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
 
 namespace Castrovar.Desktop;
 
@@ -57,7 +58,7 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
     {
         fixed (byte* p = atlas.Pixels)
         {
-            var image = new Raylib_cs.Image
+            var image = new RImage
             {
                 Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
             };

@@ -193,6 +193,7 @@ public class HorizontalScrollSnap : Behaviour, IInitializePotentialDragHandler, 
             page.pivot = new Vector2(0.5f, 0.5f);
             page.sizeDelta = size;
             page.anchoredPosition = new Vector2(n * w + w / 2, 0);
+            page.Driven = true;
             n++;
         }
         c.anchorMin = c.anchorMax = new Vector2(0, 0.5f);

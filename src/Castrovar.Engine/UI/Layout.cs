@@ -67,6 +67,7 @@ public abstract class LayoutGroup : Behaviour
         c.anchorMin = c.anchorMax = new Vector2(0, 1);
         c.sizeDelta = new Vector2(w, h);
         c.anchoredPosition = new Vector2(x + c.pivot.X * w, -(yDown + (1 - c.pivot.Y) * h));
+        c.Driven = true;
     }
 }
 

@@ -23,6 +23,9 @@ public sealed class RectTransform : Behaviour, ICloneCallback
     private Vector2 _lastLocal, _lastAnchored;
     private bool _synced;
 
+    /// <summary>Set by a layout group or paging view that placed this object: its anchored position wins at the next layout.</summary>
+    internal bool Driven;
+
     // Results of the last layout of this object (see UISystem).
     internal Vector2 LaidSize;
     internal Vector2 LaidWorldPos;
@@ -142,7 +145,7 @@ public sealed class RectTransform : Behaviour, ICloneCallback
             // A template that placed the object with "position" and left anchoredPosition alone.
             if (anchoredPosition == Vector2.Zero && local != Vector2.Zero) anchoredPosition = local - refPoint;
         }
-        else if (anchoredPosition == _lastAnchored && local != _lastLocal)
+        else if (!Driven && anchoredPosition == _lastAnchored && local != _lastLocal)
         {
             anchoredPosition = local - refPoint;
         }
@@ -151,6 +154,7 @@ public sealed class RectTransform : Behaviour, ICloneCallback
         _lastLocal = want;
         _lastAnchored = anchoredPosition;
         _synced = true;
+        Driven = false;
         return want;
     }
 

@@ -65,7 +65,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Called by the layout pass with whether the canvas groups above allow interaction.</summary>
     internal virtual void Refresh(bool groupsAllow)
     {
-        var g = targetGraphic;
+        var g = targetGraphic ??= GetComponent<Graphic>();
         if (g is null || g.IsDestroyed) return;
         if (transition != SelectionTransition.ColorTint) { g.Tint = Color.white; return; }
         Color c;

@@ -64,8 +64,14 @@ public class Text : Graphic
             var s = _segments[i];
             var c = s.Color is { } own ? new Color(own.r, own.g, own.b, own.a * tint.a) : tint;
             var pos = new Vector2(dest.X + s.X, dest.Y + s.Y);
-            draw.Text(s.Text, pos, s.Size, c);
-            if (s.Bold) draw.Text(s.Text, pos + new Vector2(MathF.Max(1f, s.Size * 0.04f), 0), s.Size, c);
+            if (!s.Bold) draw.Text(s.Text, pos, s.Size, c);
+            else if (draw is IBoldTextDrawList bd) bd.Text(s.Text, pos, s.Size, c, true);
+            else
+            {
+                // No bold face: draw twice, a hair apart.
+                draw.Text(s.Text, pos, s.Size, c);
+                draw.Text(s.Text, pos + new Vector2(MathF.Max(1f, s.Size * 0.04f), 0), s.Size, c);
+            }
         }
     }
 
@@ -122,7 +128,7 @@ public class Text : Graphic
                 var trimmed = s.Text.TrimEnd(' ');
                 if (trimmed.Length != s.Text.Length)
                 {
-                    x -= draw.MeasureText(s.Text, s.Size).X - draw.MeasureText(trimmed, s.Size).X;
+                    x -= Measure(draw, s.Text, s.Size, s.Bold).X - Measure(draw, trimmed, s.Size, s.Bold).X;
                     s.Text = trimmed; _segments[segIndex] = s;
                 }
             }
@@ -140,7 +146,7 @@ public class Text : Graphic
 
         void Append(string piece, in TextRun run, float px, bool bold)
         {
-            var measure = draw.MeasureText(piece, px);
+            var measure = Measure(draw, piece, px, bold);
             if (segIndex >= 0)
             {
                 var s = _segments[segIndex];
@@ -176,7 +182,7 @@ public class Text : Graphic
                 var piece = t.Substring(i, j - i);
                 if (ch != ' ' && wrap && x > 0)
                 {
-                    float pw = draw.MeasureText(piece, px).X;
+                    float pw = Measure(draw, piece, px, bold).X;
                     if (x + pw > w + 0.01f) EndLine(false);
                 }
                 if (ch != ' ') afterWrap = false;
@@ -194,6 +200,9 @@ public class Text : Graphic
             for (int k = 0; k < _segments.Count; k++) { var s = _segments[k]; s.Y += dy; _segments[k] = s; }
         return fits;
     }
+
+    private static Vector2 Measure(IDrawList draw, string s, float px, bool bold) =>
+        bold && draw is IBoldTextDrawList bd ? bd.MeasureText(s, px, true) : draw.MeasureText(s, px);
 
     /// <summary>The text without its markup.</summary>
     public string GetParsedText()

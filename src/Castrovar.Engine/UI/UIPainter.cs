@@ -8,7 +8,11 @@ namespace Castrovar.Engine;
 /// </summary>
 public static class UIPainter
 {
-    public static void Paint(IDrawList draw, int screenW, int screenH, bool includeWorldSpace = true)
+    /// <summary>Lays out and draws every canvas (the world painter calls this after the world).</summary>
+    public static void Paint(IDrawList draw, int screenW, int screenH) => Paint(draw, screenW, screenH, true);
+
+    /// <summary>As <see cref="Paint(IDrawList, int, int)"/>; without world-space canvases when the world painter draws them.</summary>
+    public static void Paint(IDrawList draw, int screenW, int screenH, bool includeWorldSpace)
     {
         var ui = World.Current.UI;
         ui.LayoutAll(screenW, screenH, null);
@@ -45,12 +49,16 @@ public static class UIPainter
                 clipRect = clip >= 0 ? c.Clips[clip].ToDraw(screenH) : null;
                 if (clipRect is { } cr) draw.PushClip(cr);
             }
-            if (clipRect is { } r && (r.W <= 0 || r.H <= 0)) continue;
-            try { g.Paint(draw, n, n.Screen.ToDraw(screenH), tint, clipRect); }
+            var dest = n.Screen.ToDraw(screenH);
+            // Nothing to draw outside the clip (rows scrolled out of a list); rotated graphics are always drawn.
+            if (clipRect is { } r && n.Rotation == 0 && !Overlaps(r, dest)) continue;
+            try { g.Paint(draw, n, dest, tint, clipRect); }
             catch (Exception ex) { Log.Exception(ex, g.GetType().Name + ".Paint"); }
         }
         if (clip >= 0) draw.PopClip();
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.W > 0 && a.H > 0 && b.X < a.Right && b.Right > a.X && b.Y < a.Bottom && b.Bottom > a.Y;
 }
 
 /// <summary>Conversions between screen points and UI rectangles.</summary>

@@ -29,6 +29,11 @@ public class LayoutGroupTests
         Kit.AssertRect(new Rect(110, 165, 50, 30), a.screenRect);
         Kit.AssertRect(new Rect(180, 155, 80, 40), b.screenRect);
         Kit.AssertRect(new Rect(107, 107, 10, 10), ignored.screenRect);
+
+        // The group keeps its children in place even when code moves them.
+        a.transform.localPosition = Vector3.Zero;
+        Kit.Step();
+        Kit.AssertRect(new Rect(110, 165, 50, 30), a.screenRect);
     }
 
     [Theory]

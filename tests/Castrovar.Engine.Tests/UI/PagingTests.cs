@@ -115,7 +115,12 @@ public class PagingTests
         Assert.Equal(0, snap.PageCount);
         Assert.Equal(0, snap.CurrentPage);
 
-        for (int i = 0; i < 2; i++) Kit.Box(content, "New" + i, 0, 0, 1, 1).Add<Image>();
+        for (int i = 0; i < 2; i++)
+        {
+            var page = Kit.Box(content, "New" + i, 0, 0, 1, 1);
+            page.Add<Image>();
+            page.transform.localPosition = Vector3.Zero; // as pages are made: at the content's origin
+        }
         snap.UpdateLayout();
         snap.GoToScreen(5); // clamped to the last page
         Kit.Step(120);

@@ -143,4 +143,20 @@ public class RectLayoutTests
         // 200 x 100 canvas units = 2 x 1 world units centred on (2,1) = 144 x 72 pixels centred on (640+144, 360+72).
         Kit.AssertRect(new Rect(784 - 72, 432 - 36, 144, 72), box.screenRect, 0.05f);
     }
+
+    [Fact]
+    public void Camera_canvas_covers_the_view_with_world_positions_in_world_units()
+    {
+        Kit.Fresh();
+        var camGo = new GameObject("Cam") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>().orthographicSize = 5;
+        camGo.transform.position = new Vector3(3, 0, -10);
+        var canvas = Kit.Canvas();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        var box = Kit.Box(canvas, "Box", 0, 0, 100, 100);
+        Kit.AssertRect(new Rect(0, 0, 100, 100), box.screenRect, 0.05f);
+        var p = box.transform.position; // the view's bottom-left corner: 640 / 72 units left of the camera, 5 below
+        Assert.Equal(3 - 640f / 72f, p.X, 3);
+        Assert.Equal(-5, p.Y, 3);
+    }
 }
