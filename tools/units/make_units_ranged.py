@@ -188,12 +188,14 @@ def unit_template(uid, u, sprites):
              "startColor": "#C89A5A", "endColor": "#C89A5A00", "rateOverTime": 0, "bursts": [{"time": 0, "count": 14}],
              "angle": 0, "spreadAngle": 180, "sortingOrder": 22}]})
     scale = 0.6 if cls != "Baricade" else 0.7
+    children.insert(0, {"name": "Visual", "components": [
+        {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * scale, hgt * scale], "color": "#FFFFFF", "sortingOrder": 10}]})
     return {
         "comment": f"Player unit {uid}: behaviour {cls}; stats from the sheets \"Upgrade{uid}Description\" + level.",
         "name": uid, "tag": "Knight",
         "components": [
-            {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * scale, hgt * scale], "color": "#FFFFFF", "sortingOrder": 10},
-            {"type": "Animator", "controllerName": "Units/" + cls},
+            # The pose of an animation moves the look only, never the unit's own position.
+            {"type": "Animator", "controllerName": "Units/" + cls, "visual": ref("Visual")},
             {"type": "BoxCollider2D", "size": [0.4, 0.4] if cls == "Baricade" else [0.3, 0.3], "isTrigger": True},
             fields,
         ],
