@@ -1,8 +1,11 @@
 namespace Castrovar.Game;
 
-public partial class Menu_Manager
+public partial class Menu_Manager : Behaviour
 {
+
+
     public void OpenChest(int type, int reward, int rewardGems, int rewardStan, object? bot) { Time.timeScale = 1f; }
+
 
     public void EnableRateButton() { }
     public void DisableRateButton() { }
