@@ -40,7 +40,8 @@ public class HeadlessBattleTests
         int killed = wave.Count(e => !e || e.isDead);
         float dealt = wave.Sum(e => e ? 8 - Math.Max(0, e.currentHeal) : 8);
         Assert.True(dealt > 0, id + " never hurt an enemy");
-        if (unit is not TridentNet) Assert.True(killed >= 1, $"{id} killed {killed}");
+        // Hunters finish what they meet; the net thrower and the barricade hold and push back rather than chase.
+        if (unit is not TridentNet and not Baricade) Assert.True(killed >= 1, $"{id} killed {killed}");
         Assert.False(unit.isDead);
 
         // A champion it cannot stop (its head and kill shots switched off): the unit dies and leaves the field.

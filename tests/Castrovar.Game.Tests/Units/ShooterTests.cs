@@ -158,7 +158,7 @@ public class ShooterTests
     public void AJavelinFliesToTheTargetHurtsItAndIsGone()
     {
         var f = new FieldFixture();
-        var l = f.Place<Lancer>("Lancer", new Vector2(2, 1));
+        var l = f.Place<Lancer>("Lancer", new Vector2(2, 1), x => x.HeadShotPerc = 0);
         FieldFixture.Step();
         var e = f.Enemy(l.transform.position2 + new Vector2(1.6f, 0), setUp: x => x.maxHeal = 500);
         bool thrown = false;
