@@ -239,6 +239,17 @@ PARTS = {
 }
 
 
+def soldier_tints(n):
+    stops = [(255, 255, 255), (200, 214, 240), (255, 224, 138)]
+    out = []
+    for i in range(n):
+        f = i / (n - 1) * (len(stops) - 1)
+        a, b = stops[int(f)], stops[min(int(f) + 1, len(stops) - 1)]
+        k = f - int(f)
+        out.append("#%02X%02X%02X" % tuple(round(a[j] + (b[j] - a[j]) * k) for j in range(3)))
+    return out
+
+
 def barrack_soldier():
     return {
         "comment": "The barracks' soldier: stats come from the barracks (UpgradeProperty); level 12 and above take the final look.",
@@ -247,6 +258,8 @@ def barrack_soldier():
             {"type": "SpriteRenderer", "sprite": "unit_barracksoldier", "size": [0.48, 0.48], "color": "#FFFFFF", "sortingOrder": 10},
             {"type": "Animator", "controllerName": "Barracks/BarrackSoldier"},
             {"type": "BoxCollider2D", "size": [0.28, 0.28], "isTrigger": True},
+            # the barracks tints the soldier for its level: white, then towards silver blue and gold
+            {"type": "ChangeColor", "levelColor": soldier_tints(21)},
             {"type": "BarrackSoldier", "armor": 1, "moveSpeed": 0.6, "coldown": 1.0, "StunTime": 2, "UnitType": 1,
              "radiusP": 2.5, "IDGroupP": 0, "isRangeP": False, "maxHealP": 60,
              "Origin": {"template": "SpecialUnits/Parts/Origin"},
