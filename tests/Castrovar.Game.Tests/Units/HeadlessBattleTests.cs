@@ -4,9 +4,9 @@ namespace Castrovar.Game.Tests.Units;
 public class HeadlessBattleTests
 {
     /// <summary>A shipped ground enemy walking to the gate, with the given health and blow.</summary>
-    private static EnemyController Walker(FieldFixture f, Vector2 at, float health, int dame)
+    private static EnemyController Walker(FieldFixture f, Vector2 at, float health, int dame, string kind = "Militia")
     {
-        var go = EngineObject.Instantiate(Resources.Load("Enemies/Militia")!, new Vector3(at.X, at.Y, 0));
+        var go = EngineObject.Instantiate(Resources.Load("Enemies/" + kind)!, new Vector3(at.X, at.Y, 0));
         var e = go.GetComponent<EnemyController>()!;
         e.maxHeal = health;
         e.Dame = dame;
@@ -49,7 +49,8 @@ public class HeadlessBattleTests
         f.B.Gate.maxHeal = f.B.Gate.currentHeal = 1e9f;                    // and the battle is not lost meanwhile
         unit.KillShotPerc = 0;
         if (unit is RangedUnit r) r.HeadShotPerc = 0;
-        var champion = Walker(f, new Vector2(0, 1), 100000, 500);
+        // The barricade pushes back whoever strikes it, so its champion shoots from range.
+        var champion = Walker(f, new Vector2(0, 1), 100000, 500, unit is Baricade ? "Archer" : "Militia");
         for (int i = 0; i < 60 * 60 && unit; i++) FieldFixture.Step();
         Assert.True(unit.IsDestroyed, id + " still on the field");
         Assert.Empty(EngineObject.FindObjectsOfType<OriginPos>());

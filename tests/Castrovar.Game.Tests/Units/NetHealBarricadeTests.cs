@@ -83,6 +83,22 @@ public class NetHealBarricadeTests
         Assert.False(t.isAttacking);
     }
 
+    [Fact]
+    public void AnAttackingNetThrowerTakesTheNearestGateNeverNetsItAndStrikesItWithTheTrident()
+    {
+        var f = new FieldFixture();
+        var t = Thrower(f, new Vector2(6, 1), x => { x.attackMode = true; x.gameObject.tag = "EnemyM"; });
+        t.radiusP = 4;
+        FieldFixture.Run(0.3f);
+        Assert.Same(f.B.Gate.gameObject, t.target);
+        Assert.False(t.Holdable(f.B.Gate.gameObject));
+        float before = f.B.Gate.currentHeal;
+        int nets = 0;
+        for (int i = 0; i < 60 * 8; i++) { FieldFixture.Step(); nets += EngineObject.FindObjectsOfType<Parabol>().Count; }
+        Assert.Equal(0, nets);
+        Assert.True(f.B.Gate.currentHeal < before);
+    }
+
     // ---- healer ----
 
     [Theory]

@@ -198,6 +198,21 @@ public class ShooterTests
     }
 
     [Fact]
+    public void AnAttackingLancersLongSearchTakesTheFirstDefenderFoundElseTheGate()
+    {
+        var f = new FieldFixture();
+        var l = f.Place<Lancer>("Lancer", new Vector2(1, 1), x => { x.attackMode = true; x.gameObject.tag = "EnemyM"; });
+        FieldFixture.Step();
+        l.EnableSensorLong();
+        Assert.Same(f.B.Gate.gameObject, l.target);
+        var far = f.Foe(new Vector2(7, 2), "Knight");
+        var near = f.Foe(new Vector2(2, 1), "Knight");
+        l.targetInter = null;
+        l.EnableSensorLong();
+        Assert.Same(far.gameObject, l.target); // the first found, whatever its distance
+    }
+
+    [Fact]
     public void BeingShotAtDoesNotTurnAShooterButTurnsTheMeleeFighter()
     {
         var f = new FieldFixture();
