@@ -1,7 +1,7 @@
 namespace Castrovar.Game.Tests.Units;
 
 /// <summary>The melee template's kill shots, the deaths of every class, and the origin marker's life.</summary>
-public class AssassinAndDeathTests
+public class AssassinAndDeathTests : FieldTests
 {
     [Theory]
     [InlineData(10.5f, false, true)]

@@ -72,3 +72,15 @@ internal sealed class FieldFixture
     public void Sheet(string key, params string[] values) =>
         Stats.statsText[key] = string.Join("\n", values.Select((v, i) => "L" + i + ":" + v));
 }
+
+/// <summary>Tests on a <see cref="FieldFixture"/>: the process-wide handles it sets are given back when each test ends.</summary>
+public abstract class FieldTests : IDisposable
+{
+    public void Dispose()
+    {
+        StatsManager.instance = null;
+        ObjectPool.SharedInstance = null;
+        FieldProbe.Current = new PhysicsFieldProbe();
+        GC.SuppressFinalize(this);
+    }
+}

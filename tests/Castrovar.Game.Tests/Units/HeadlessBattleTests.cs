@@ -1,7 +1,7 @@
 namespace Castrovar.Game.Tests.Units;
 
 /// <summary>Battles without a window: each class placed against walking enemies fights them, then falls to a stronger one.</summary>
-public class HeadlessBattleTests
+public class HeadlessBattleTests : FieldTests
 {
     /// <summary>A shipped ground enemy walking to the gate, with the given health and blow.</summary>
     private static EnemyController Walker(FieldFixture f, Vector2 at, float health, int dame, string kind = "Militia")

@@ -1,7 +1,7 @@
 namespace Castrovar.Game.Tests.Units;
 
 /// <summary>The net thrower's trap and trident, the healer's circle and regeneration, the barricade's frontal blow.</summary>
-public class NetHealBarricadeTests
+public class NetHealBarricadeTests : FieldTests
 {
     // ---- net thrower ----
 

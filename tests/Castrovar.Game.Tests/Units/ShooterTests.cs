@@ -1,7 +1,7 @@
 namespace Castrovar.Game.Tests.Units;
 
 /// <summary>The archer's and the lancer's own rules: range, one kept target, shots, head shots, javelins.</summary>
-public class ShooterTests
+public class ShooterTests : FieldTests
 {
     private static ArcherWalker Archer(FieldFixture f, Vector2 at, float range = 2f, int dame = 8, Action<ArcherWalker>? setUp = null)
     {

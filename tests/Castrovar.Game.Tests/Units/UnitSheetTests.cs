@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Castrovar.Game.Tests.Units;
 
 /// <summary>Stats from the sheet of the unit's level, by class layout, and the shipped sheets themselves.</summary>
-public class UnitSheetTests
+public class UnitSheetTests : FieldTests
 {
     private static readonly string[] Ids =
     {
