@@ -20,11 +20,8 @@ public partial class StatsManager : Behaviour
         if (instance is null || instance.IsDestroyed) instance = this;
         else if (!ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
         DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void Start()
-    {
-        if (ReferenceEquals(instance, this)) SetStats(FileName);
+        // Loaded at creation, so that every reader finds the sheets from its own first frame on.
+        SetStats(FileName);
     }
 
     public string? GetLocalizedValue(string key) => statsText.TryGetValue(key, out var v) ? v : null;
@@ -44,9 +41,10 @@ public partial class StatsManager : Behaviour
     {
         Log.Info("Stats File Attemp");
         statsText = new Dictionary<string, string>(StringComparer.Ordinal);
-        yield return null;
+        // A packaged location would be fetched by a web request here; the data folder is read whole at once.
         statsText = TextTableFile.Load(fileName);
         isReady = true;
+        yield break;
     }
 
     /// <summary>Line <paramref name="line"/> (0-based) of a sheet: the text after its first ":", or null.</summary>

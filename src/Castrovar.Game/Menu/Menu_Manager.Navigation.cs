@@ -21,14 +21,29 @@ public partial class Menu_Manager
     }
 
     /// <summary>Makes every button of the scene non-interactable, so that no second tap starts another scene change.</summary>
-    public void BlockButtons() => BlockSceneButtons();
+    public void BlockButtons()
+    {
+        foreach (var b in FindObjectsOfType<Selectable>(true)) b.interactable = false;
+    }
 
-    partial void BlockSceneButtons();
+    public void SurrenderInfinite()
+    {
+        FreeRewardsControlSc._instance?.ResetInfiniteReward();
+        SelectGame(false);
+    }
 
-    public void SurrenderInfinite() => SelectGame(false);
-
-    /// <summary>Leaves an attack or revenge battle for the home castle (the attack mode is switched off).</summary>
-    public void ExitMultiplayer() => SelectGame(false);
+    /// <summary>Leaves an attack or revenge battle for the home castle; a revenge counts a try or closes.</summary>
+    public void ExitMultiplayer()
+    {
+        var spawner = FindObjectOfType<WaveSpawnManagerInfiniteMultiplayer>();
+        var db = FindObjectOfType<DataBaseManager>();
+        if (spawner is not null && spawner.Revenge && db is not null)
+        {
+            if (db.attacker.revenge_intents < db.RevengeIntents - 1) db.RevengeFailed();
+            else db.RevengeSuccess();
+        }
+        SelectGame(false);
+    }
 
     public void SelectLV(string world)
     {
@@ -131,7 +146,7 @@ public partial class Menu_Manager
     private IEnumerator LoadAsync(int index, string? name, Track track, bool waitForTexts, string? startedLog = null, bool forceTrack = false)
     {
         yield return null;
-        while (waitForTexts && !(LocalizationManager.instance?.GetIsReady() ?? false)) yield return null;
+        while (waitForTexts && !LocalizationManager.TextsReady) yield return null;
         var op = name is null ? SceneManager.LoadSceneAsync(index) : SceneManager.LoadSceneAsync(name);
         op.allowSceneActivation = false;
         ShowLoader(op);

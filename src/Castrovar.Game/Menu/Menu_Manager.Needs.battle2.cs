@@ -1,11 +1,8 @@
 namespace Castrovar.Game;
 
-public partial class Menu_Manager : Behaviour
+public partial class Menu_Manager
 {
-
-
     public void OpenChest(int type, int reward, int rewardGems, int rewardStan, object? bot) { Time.timeScale = 1f; }
-
 
     public void EnableRateButton() { }
     public void DisableRateButton() { }

@@ -16,6 +16,7 @@ internal static class CastleFixture
         statsGo.SetActive(false); // the sheets are set here; the table would load its file when it starts
         var stats = statsGo.AddComponent<StatsManager>();
         StatsManager.instance = stats;
+        stats.statsText.Clear(); // only the sheets the test gives, not the shipped file
         foreach (var (k, v) in sheets) stats.statsText[k] = v;
         return hub;
     }
