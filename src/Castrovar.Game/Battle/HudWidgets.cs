@@ -16,10 +16,10 @@ public partial class BlockScene : Behaviour
         _ran = true;
         var hub = Manager._instance;
         bool running = hub == null || hub.StartSpawnButton == null || !hub.StartSpawnButton.activeInHierarchy;
-        var image = GetComponent<SpriteRenderer>();
+        var image = GetComponent<Image>();
         if (image != null) image.enabled = running;
-        var button = GetComponent<StartButtonState>();
-        if (button != null) button.interactable = running;
+        var button = GetComponent<Button>();
+        if (button != null) button.enabled = running;
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(running);
     }
 }
@@ -53,7 +53,7 @@ public partial class BountyText : Behaviour
 
     protected override void OnEnable()
     {
-        var text = GetComponent<TextMesh>();
+        var text = GetComponent<Text>();
         var db = FindObjectOfType<DataBaseManager>();
         if (text == null || db == null) return;
         if (type == 1)
@@ -75,7 +75,7 @@ public partial class ChangeVictory : Behaviour
 
     protected override void Awake()
     {
-        var image = GetComponent<SpriteRenderer>();
+        var image = GetComponent<Image>();
         if (image != null && arrBack.Length > 0) image.sprite = arrBack[0];
         for (int i = 3; i <= 4 && i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
     }
@@ -88,7 +88,7 @@ public partial class ChangeVictoryInfinite : Behaviour
 
     protected override void Awake()
     {
-        var image = GetComponent<SpriteRenderer>();
+        var image = GetComponent<Image>();
         if (image != null) image.sprite = Back;
     }
 }
@@ -180,7 +180,7 @@ public partial class GameOverTip : Behaviour
 
     public void UpdateText()
     {
-        var text = GetComponent<TextMesh>();
+        var text = GetComponent<Text>();
         var value = LocalizationManager.instance?.GetLocalizedValue(ActiveTip);
         if (text != null && value != null) text.text = value.ToUpperInvariant();
     }
@@ -189,7 +189,7 @@ public partial class GameOverTip : Behaviour
 /// <summary>The start information of a battle: a text chosen by the battle mode.</summary>
 public partial class InfoStart : Behaviour
 {
-    public TextMesh? infoText;
+    public Text? infoText;
     public int type;
     public int objective;
 
@@ -234,7 +234,7 @@ public partial class SliderFillTimerMulti : Behaviour
 {
     public WaveSpawnManagerInfiniteMultiplayer? waves;
     public WaveSpawnManagerEvent? wavesEvent;
-    public TextMesh? TimerText;
+    public Text? TimerText;
 
     protected override void Update()
     {

@@ -28,8 +28,8 @@ public partial class Manager : Behaviour
     // ---- scene references (each may be missing) ----
     public GameObject? StartSpawnButton;
     public GameObject? DeniedClick;
-    public Behaviour? _anim;
-    public TextMesh? _moneytext;
+    public Animator? _anim;
+    public Text? _moneytext;
     public GameObject? lifeGate;
     public GameObject? Floated_Text;
     public GameObject? _Interface;
@@ -104,7 +104,7 @@ public partial class Manager : Behaviour
     {
         foreach (var btn in FindObjectsOfType<EventBtn>())
         {
-            var box = btn.GetComponent<Collider2D>();
+            var box = btn.GetComponent<BoxCollider2D>();
             if (box != null) box.enabled = on;
         }
     }
@@ -165,7 +165,7 @@ public partial class Manager : Behaviour
     public void UpdateAssets()
     {
         var label = GameObject.Find("CrystalText");
-        var text = label != null ? label.GetComponent<TextMesh>() : null;
+        var text = label != null ? label.GetComponent<Text>() : null;
         if (text != null) text.text = FreeRewardsControlSc.cantAssets.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -181,9 +181,7 @@ public partial class Manager : Behaviour
     private void SetChange(int value)
     {
         AnimChange = value;
-        if (_anim == null) return;
-        var m = _anim.GetType().GetMethod("SetInteger", new[] { typeof(string), typeof(int) });
-        m?.Invoke(_anim, new object[] { "Change", value });
+        if (_anim != null) _anim.SetInteger("Change", value);
     }
 
     private static void Show(GameObject? o, bool on)

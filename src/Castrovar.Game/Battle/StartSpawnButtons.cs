@@ -30,22 +30,16 @@ internal static class StartButtonRules
 
     public static void SetInteractable(GameObject button, bool set)
     {
-        var state = button.GetComponent<StartButtonState>() ?? button.AddComponent<StartButtonState>();
-        state.interactable = set;
+        var b = button.GetComponent<Button>();
+        if (b != null) b.interactable = set;
     }
 
     public static void SetFill(GameObject? image, float fill)
     {
         if (image == null) return;
-        var sprite = image.GetComponent<SpriteRenderer>();
-        if (sprite != null) sprite.fill = fill;
+        var img = image.GetComponent<Image>();
+        if (img != null) img.fillAmount = fill;
     }
-}
-
-/// <summary>Whether a start button takes clicks.</summary>
-public class StartButtonState : Behaviour
-{
-    public bool interactable = true;
 }
 
 /// <summary>The conquest's start button.</summary>
@@ -231,7 +225,7 @@ public partial class WaveInfiniteInfo : Behaviour
     public void ChangeInfo()
     {
         if (transform.childCount == 0) return;
-        var text = transform.GetChild(0).GetComponent<TextMesh>();
+        var text = transform.GetChild(0).GetComponent<Text>();
         if (text != null) text.text = SaveManager.GetInt("InfiniteLevel", 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

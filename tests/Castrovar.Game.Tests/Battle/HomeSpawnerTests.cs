@@ -241,12 +241,13 @@ public class HomeSpawnerTests
         Assert.True(button.activeSelf);
 
         spawner.enemies = new[] { HubFixture.EnemyKind("Grunt", 1) };
-        button.GetComponent<StartSpawnInfinite>()!.Spawn_Now();
+        button.GetComponent<Button>()!.onClick.Invoke(); // the button's click as the template wires it
         Assert.True(hub.WaveInfo!.activeSelf);
+        Assert.Equal(1, SaveManager.GetInt("LevelOpen"));
         var home = new HubFixture.HomeCastle
         {
             Hub = hub, Spawner = spawner, Button = button.GetComponent<StartSpawnInfinite>()!,
-            LevelLabel = button.GetComponentInChildren<TextMesh>(true)!, Online = FindOnline(), Rewards = FreeRewardsControlSc._instance!,
+            LevelLabel = button.transform.Find("Info/Text")!.GetComponent<Text>()!, Online = FindOnline(), Rewards = FreeRewardsControlSc._instance!,
         };
         FightToWin(home, 1);
 
@@ -255,6 +256,40 @@ public class HomeSpawnerTests
         Assert.True(hub.panel_infinite_reward!.activeSelf);
         HubFixture.Frames(1);
         Assert.Equal("2", home.LevelLabel.text);
+
+        // the streak panel's chest button pays through the hub
+        hub.panel_infinite_reward.transform.Find("Chest")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal("1", SaveManager.GetString("ChestLevel1"));
+        Assert.False(hub.panel_infinite_reward.activeSelf);
+    }
+
+    [Fact]
+    public void Shipped_home_castle_lanes_lead_from_the_spawn_area_to_the_gate()
+    {
+        HubFixture.Reset();
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
+        var level = EngineObject.Instantiate(Resources.Load("Level/Level100")!);
+        HubFixture.Frames(1);
+        static List<GameObject> At(float x, float y) =>
+            Physics2D.OverlapPointAll(new Vector2(x, y)).Select(c => c.gameObject).ToList();
+
+        var spawner = level.GetComponentInChildren<WaveSpawnManagerInfinite>()!;
+        var gate = spawner.posWall!.transform.position;
+        foreach (var point in spawner.posIni)
+        {
+            var p = point.transform.position;
+            Assert.Contains(At(p.X, p.Y), o => o.CompareTag("SafeSpace"));
+            Assert.Contains(At(p.X, p.Y), o => o.name == "LimitSpawn");
+            for (float x = p.X; x <= gate.X - 1f; x += 0.25f)
+                Assert.Contains(At(x, p.Y), o => o.name == "Path");
+        }
+        Assert.Contains(At(gate.X + 0.9f, 0f), o => o.CompareTag("Tower"));
+        Assert.Contains(At(0f, 0f), o => o.CompareTag("LimitSpell"));
+        Assert.DoesNotContain(At(0f, 1f), o => o.name == "Path");
+
+        var cell = level.transform.Find("Grid/GridBox")!.gameObject;
+        Assert.False(cell.activeSelf);
+        Assert.Equal("GridBox", cell.tag);
     }
 
     private static DataBaseManager FindOnline() => EngineObject.FindObjectOfType<DataBaseManager>()!;

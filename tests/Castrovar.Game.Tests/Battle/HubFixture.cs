@@ -85,7 +85,7 @@ internal static class HubFixture
         public required Manager Hub;
         public required WaveSpawnManagerInfinite Spawner;
         public required StartSpawnInfinite Button;
-        public required TextMesh LevelLabel;
+        public required Text LevelLabel;
         public required DataBaseManager Online;
         public required FreeRewardsControlSc Rewards;
 
@@ -116,7 +116,7 @@ internal static class HubFixture
         info.AddComponent<WaveInfiniteInfo>();
         var labelGo = new GameObject("Label");
         labelGo.transform.SetParent(info.transform, false);
-        var label = labelGo.AddComponent<TextMesh>();
+        var label = labelGo.AddComponent<Text>();
         button.info = info;
 
         var spawnerGo = new GameObject("Spawner");

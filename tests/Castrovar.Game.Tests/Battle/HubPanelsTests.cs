@@ -121,7 +121,7 @@ public class HubPanelsTests
         HubFixture.Reset();
         var spawner = new GameObject("Event").AddComponent<WaveSpawnManagerEvent>();
         var clock = new GameObject("Clock").AddComponent<SliderFillTimerMulti>();
-        clock.TimerText = new GameObject("Text").AddComponent<TextMesh>();
+        clock.TimerText = new GameObject("Text").AddComponent<Text>();
         clock.wavesEvent = spawner;
         spawner.TimeLeft = 0.4f;
         HubFixture.Frames(1);

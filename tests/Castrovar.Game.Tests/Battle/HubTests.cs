@@ -132,7 +132,7 @@ public class HubTests
         EngineObject.Destroy(first.gameObject);
         HubFixture.Frames(1);
 
-        var label = new GameObject("Money").AddComponent<TextMesh>();
+        var label = new GameObject("Money").AddComponent<Text>();
         var second = HubFixture.Hub(h => h._moneytext = label);
         Assert.Same(second, Manager._instance);
         second.setCoins(25);

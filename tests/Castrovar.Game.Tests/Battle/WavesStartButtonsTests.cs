@@ -85,15 +85,16 @@ public class WavesStartButtonsTests
     public void Switching_a_start_button_off_empties_its_fill_and_hides_it()
     {
         var b = Scene("Event");
-        var fill = b.Button.AddComponent<SpriteRenderer>();
+        var fill = b.Button.AddComponent<Image>();
+        var click = b.Button.AddComponent<Button>();
         var start = b.Button.GetComponent<StartSpawnEvent>()!;
         start.SetActive(false);
-        Assert.Equal(0f, fill.fill);
+        Assert.Equal(0f, fill.fillAmount);
         Assert.False(b.Button.activeSelf);
-        Assert.False(b.Button.GetComponent<StartButtonState>()!.interactable);
+        Assert.False(click.interactable);
         start.SetActive(true);
         Assert.True(b.Button.activeSelf);
-        Assert.True(b.Button.GetComponent<StartButtonState>()!.interactable);
+        Assert.True(click.interactable);
     }
 
     [Fact]
@@ -104,10 +105,10 @@ public class WavesStartButtonsTests
         glow.transform.SetParent(b.Button.transform, false);
         var image = new GameObject("Image");
         image.transform.SetParent(b.Button.transform, false);
-        var fill = image.AddComponent<SpriteRenderer>();
+        var fill = image.AddComponent<Image>();
         b.Button.GetComponent<StartSpawn>()!.SetActive(false);
         Assert.True(b.Button.activeSelf);
         Assert.False(glow.activeSelf);
-        Assert.Equal(0f, fill.fill);
+        Assert.Equal(0f, fill.fillAmount);
     }
 }
