@@ -273,7 +273,9 @@ public partial class EnemyController
         if (GoldO)
         {
             var text = Instantiate(GoldO!, GoldPos ? GoldPos!.position : transform.position);
-            if (text.GetComponentInChildren<TextMesh>(true) is { } label) label.text = gold.ToString(CultureInfo.InvariantCulture);
+            var shown = gold.ToString(CultureInfo.InvariantCulture);
+            if (text.GetComponentInChildren<TextMesh>(true) is { } label) label.text = shown;
+            else if (text.GetComponentInChildren<Text>(true) is { } uiLabel) uiLabel.text = shown;
             text.GetComponent<UIFader>()?.FadeIn();
         }
         SaveManager.SetInt("StarFree", SaveManager.GetInt("StarFree", 0) + gold);

@@ -44,10 +44,4 @@ public static class FieldProbe
 
     /// <summary>Whether a collider carrying <paramref name="tag"/> lies at the point.</summary>
     public static bool AnyWithTag(Vector2 point, string tag) => FirstWithTag(point, tag) is not null;
-
-    private sealed class NoCollidersProbe : IFieldProbe
-    {
-        public void ObjectsAt(Vector2 point, int layerMask, List<GameObject> into) { }
-        public bool ClosestPoint(GameObject target, Vector2 from, out Vector2 closest) { closest = default; return false; }
-    }
 }

@@ -212,6 +212,18 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
     private readonly OpenCloseMap m_RuntimeGrid;
     private readonly PathNode?[] m_CameFrom;
     private readonly PriorityQueue<PathNode> m_OrderedOpenSet;
+
+    // The open list ordered by F exactly as PathNode.Comparer orders it, without the comparer call.
+    private sealed class OpenQueue : PriorityQueue<PathNode>
+    {
+        public OpenQueue(int capacity) : base(PathNode.Comparer, capacity) { }
+
+        protected override int OnCompare(int i, int j)
+        {
+            double a = InnerList[i].F, b = InnerList[j].F;
+            return a < b ? -1 : a > b ? 1 : 0;
+        }
+    }
     private readonly PathNode?[] m_Neighbors = new PathNode?[8];
     private PathNode? m_FoundEnd;
 
@@ -240,7 +252,7 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
         m_OpenSet = new OpenCloseMap(Width, Height, m_Flat);
         m_RuntimeGrid = new OpenCloseMap(Width, Height, m_Flat);
         m_CameFrom = new PathNode?[Width * Height];
-        m_OrderedOpenSet = new PriorityQueue<PathNode>(PathNode.Comparer, Width * Height);
+        m_OrderedOpenSet = new OpenQueue(Width * Height);
     }
 
     /// <summary>Estimate of the cost from <paramref name="inStart"/> to <paramref name="inEnd"/>: the straight distance.</summary>

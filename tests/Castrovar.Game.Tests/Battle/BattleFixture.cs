@@ -142,3 +142,14 @@ internal sealed class BattleFixture
 
     public static void Run(float seconds) => World.Current.RunSeconds(seconds);
 }
+
+/// <summary>Puts the collider-backed probe and the hub statics back after each test that lays out its own field.</summary>
+public abstract class OwnFieldTests : IDisposable
+{
+    public void Dispose()
+    {
+        FieldProbe.Current = new PhysicsFieldProbe();
+        Manager._instance = null;
+        Manager.isFinishing = false;
+    }
+}

@@ -1,6 +1,6 @@
 namespace Castrovar.Game.Tests.Battle;
 
-public class EnemyMovementTests
+public class EnemyMovementTests : OwnFieldTests
 {
     [Fact]
     public void EnemyWalksTheLaneToTheGateAndStrikesIt()
@@ -122,7 +122,7 @@ public class EnemyMovementTests
     }
 }
 
-public class EnemyTargetingTests
+public class EnemyTargetingTests : OwnFieldTests
 {
     [Theory]
     [InlineData(0.49f, true, true)]
@@ -202,7 +202,7 @@ public class EnemyTargetingTests
     }
 }
 
-public class EnemyCombatTests
+public class EnemyCombatTests : OwnFieldTests
 {
     [Theory]
     [InlineData(false, 0, 1, 5, 9)]   // a regular enemy: [Dame/2, Dame)
@@ -337,7 +337,7 @@ public class EnemyCombatTests
     }
 }
 
-public class EnemyTemplateTests
+public class EnemyTemplateTests : OwnFieldTests
 {
     public static IEnumerable<object[]> Kinds() =>
         new[] { "Militia", "Archer", "Soldier", "Crossbowman", "Berserker", "HeavySoldier", "Rider", "Caster",

@@ -1,7 +1,7 @@
 namespace Castrovar.Game.Tests.Battle;
 
 /// <summary>The grid and an enemy over real colliders rather than a hand-made layout.</summary>
-public class GridPhysicsTests
+public class GridPhysicsTests : OwnFieldTests
 {
     private static GameObject Box(string name, Vector2 at, Vector2 size, string tag = "Untagged")
     {

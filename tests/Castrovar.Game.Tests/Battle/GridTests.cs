@@ -1,6 +1,6 @@
 namespace Castrovar.Game.Tests.Battle;
 
-public class GridTests
+public class GridTests : OwnFieldTests
 {
     private static (IAGrid Grid, BoxProbe Probe) Build(int w, int h, Action<BoxProbe> layout, bool permanentWalls = false)
     {
