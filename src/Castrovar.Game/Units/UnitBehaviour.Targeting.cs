@@ -425,3 +425,98 @@ public abstract partial class UnitBehaviour
         if (!targetInter && enemy) SetTarget(enemy, null);
     }
 }
+
+public abstract partial class UnitBehaviour
+{
+    /// <summary>
+    /// Normal-mode search of the classes that take the nearest enemy by path, engaged or not (ties to the later one);
+    /// with <paramref name="pikeRule"/> an unstoppable enemy in range always wins and is held and claimed too.
+    /// </summary>
+    protected void SearchNearestNormal(bool pikeRule)
+    {
+        if (!MaySearch) return;
+        if (targetInter) UpdatePosition();
+        var cands = Nearest(new List<GameObject>(GameObject.FindGameObjectsWithTag("Enemy")), 2);
+        if (currentGridPosition is null) RefreshCell();
+        float best = radiusP;
+        GameObject? chosen = null;
+        gridPosition? chosenCell = null;
+        foreach (var c in cands)
+        {
+            if (!c) continue;
+            var e = c.GetComponent<EnemyController>();
+            if (e is null) { ListEnemy.Remove(c); continue; }
+            var d = GetPathDistanceMulti(c);
+            if (d.Distance <= radiusP && e.currentHeal > 0)
+            {
+                ListAdd(c);
+                if (pikeRule && e.unstopabble) { chosen = c; chosenCell = d.GridPosition; best = 0; }
+                else if (d.Distance <= best) { chosen = c; chosenCell = d.GridPosition; best = d.Distance; }
+            }
+            else ListEnemy.Remove(c);
+        }
+        if (chosen is not null)
+        {
+            var e = chosen.GetComponent<EnemyController>()!;
+            if (pikeRule || !e.unstopabble) e._KnightToFight = gameObject;
+            SetTarget(chosen, chosenCell);
+        }
+        ClaimEnemies(pikeRule);
+    }
+
+    /// <summary>Attack- and defence-mode search of the classes that take the nearest unit or gate by path.</summary>
+    protected void SearchNearestM(bool skipAssassinClaims)
+    {
+        if (!MaySearch) return;
+        if (targetInter) UpdatePosition();
+        var cands = Nearest(ModeCandidates(), 5);
+        if (currentGridPosition is null) RefreshCell();
+        float best = radiusP;
+        GameObject? chosen = null;
+        foreach (var c in cands)
+        {
+            if (!c) continue;
+            float health = CandidateHealth(c);
+            float d = health > 0 ? GetPathDistanceMulti(c).Distance : 100f;
+            if (health > 0 && d <= radiusP)
+            {
+                ListAdd(c);
+                if (d <= best) { chosen = c; best = d; }
+            }
+            else ListEnemy.Remove(c);
+        }
+        if (chosen is not null)
+        {
+            MakeFightBack(chosen);
+            SetTarget(chosen, null);
+        }
+        ClaimUnits(skipAssassinClaims);
+    }
+
+    /// <summary>The nearest candidate of the mode's tags in x and y, however far, becomes the target.</summary>
+    protected void SensorNearest(bool refreshCell)
+    {
+        var cands = ModeCandidates();
+        if (refreshCell) RefreshCell();
+        if (cands.Count == 0) return;
+        var sorted = SortFlat(cands);
+        if (sorted.Count > 0) SetTarget(sorted[0], null);
+    }
+
+    /// <summary>Health regained over time, one call per frame: after 3 s, <paramref name="perSecond"/> until full.</summary>
+    protected void Regenerate(ref float timer, int perSecond)
+    {
+        timer += Time.deltaTime;
+        if (timer < 3f) return;
+        if (currentHealP > 0 && currentHealP < maxHealP)
+        {
+            currentHealP = Math.Min(maxHealP, currentHealP + Time.deltaTime * perSecond);
+            UpdateBar();
+        }
+        else if (currentHealP >= maxHealP)
+        {
+            currentHealP = maxHealP;
+            timer = 0;
+        }
+    }
+}
