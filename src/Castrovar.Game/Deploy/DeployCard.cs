@@ -159,6 +159,8 @@ public abstract class DeployCard : Behaviour, SpawnerO, IPointerDownHandler
 
     protected override void Update()
     {
+        if (DeployButtons.SlotKeyDown(transform)) PressFromPointer();
+        else if (DeployButtons.CancelKeyDown() && Ghost != null) CancelSpawn();
         if (countTime)
         {
             timer -= Time.deltaTime;

@@ -106,6 +106,7 @@ public class Set_Catapult : Behaviour, SpawnerO, IPointerDownHandler
 
     protected override void Update()
     {
+        if (DeployButtons.CancelKeyDown() && Catapult != null) CancelSpawn();
         if (timer <= 0)
         {
             if (imgColddown != null) imgColddown.fillAmount = 0;

@@ -52,4 +52,29 @@ public static class DeployButtons
     }
 
     public static float DistanceXY(Vector2 a, Vector3 b) => Vector2.Distance(a, new Vector2(b.X, b.Y));
+
+    private static readonly KeyCode[] SlotKeys = { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6 };
+
+    /// <summary>
+    /// Whether the desktop key of the deck slot holding <paramref name="card"/> went down this frame: keys 1 to 6
+    /// pick the active slots of the card's deck bar in their order on the bar.
+    /// </summary>
+    public static bool SlotKeyDown(Transform card)
+    {
+        var slot = card.GetComponentInParent<SpecialUnitSlotInGame>();
+        var bar = slot != null ? slot.transform.parent : null;
+        if (slot == null || bar == null) return false;
+        int index = 0;
+        for (int i = 0; i < bar.childCount; i++)
+        {
+            var c = bar.GetChild(i);
+            if (!c.gameObject.activeInHierarchy || c.GetComponent<SpecialUnitSlotInGame>() == null) continue;
+            if (c == slot.transform) return index < SlotKeys.Length && Input.GetKeyDown(SlotKeys[index]);
+            index++;
+        }
+        return false;
+    }
+
+    /// <summary>Escape closes an open ghost.</summary>
+    public static bool CancelKeyDown() => Input.GetKeyDown(KeyCode.Escape);
 }
