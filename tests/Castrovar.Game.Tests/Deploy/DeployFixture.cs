@@ -108,11 +108,12 @@ internal static class DeployFixture
     }
 
     /// <summary>A grid of w x h cells of 1 unit from (0, 0) whose cells are all walkable and placeable.</summary>
-    public static IAGrid Grid(int w, int h)
+    public static IAGrid Grid(int w, int h, params Vector2[] unplaceable)
     {
         var probe = new BoxProbe();
         FieldProbe.Current = probe;
         probe.Add("Path", new Vector2((w - 1) / 2f, (h - 1) / 2f), new Vector2(w + 1, h + 1));
+        foreach (var c in unplaceable) probe.Add("LimitSpawn", c, new Vector2(0.2f));
         var box = new GameObject("Cell") { tag = "GridBox" };
         box.SetActive(false);
         var grid = new GameObject("Grid").AddComponent<IAGrid>();
