@@ -30,6 +30,8 @@ public abstract partial class UnitBehaviour : Behaviour, EnemyLogic
 
     // ---- template data ----
     public string IDUnit = "";
+    /// <summary>The unit type's name in the store and the stats table when it differs from <see cref="IDUnit"/>.</summary>
+    public string StatsKey = "";
     public int dame;
     public int armor;
     public float moveSpeed = 1f;
@@ -184,13 +186,16 @@ public abstract partial class UnitBehaviour : Behaviour, EnemyLogic
     // ---- stats ----
 
     /// <summary>Loads the stats of the stored upgrade level of this unit id.</summary>
-    public void UpgradeProperties() => LoadStats(SaveManager.GetInt(IDUnit + "upgrade", 0));
+    public void UpgradeProperties() => LoadStats(SaveManager.GetInt(KeyId + "upgrade", 0));
+
+    /// <summary>The name under which the unit's level and stat sheets are stored.</summary>
+    public string KeyId => string.IsNullOrEmpty(StatsKey) ? IDUnit : StatsKey;
 
     /// <summary>Loads the stats of the given level (defenders of an opponent's castle).</summary>
     public virtual void UpgradePropertiesM(int levelM) => LoadStats(levelM);
 
     /// <summary>The stat-sheet key of a level.</summary>
-    public string SheetKey(int level) => "Upgrade" + IDUnit + "Description" + level.ToString(CultureInfo.InvariantCulture);
+    public string SheetKey(int level) => "Upgrade" + KeyId + "Description" + level.ToString(CultureInfo.InvariantCulture);
 
     private void LoadStats(int level)
     {
