@@ -45,13 +45,13 @@ public class BarracksTests
         return (button, fort);
     }
 
-    private static List<BarrackSoldier> Soldiers() => Units().OfType<BarrackSoldier>().Where(s => !s.isDeadP).ToList();
+    private static List<BarrackSoldier> Soldiers() => LiveUnits().OfType<BarrackSoldier>().Where(s => !s.isDeadP).ToList();
 
     [Fact]
     public void ASortieReplacesTheSoldiersOneEveryOneAndAHalfSeconds()
     {
         var (button, _) = Castle();
-        var old = Units().Count;
+        var old = LiveUnits().Count;
         var veteran = new GameObject("Old").AddComponent<BarrackSoldier>();
         veteran.enabled = false;
         button.SpawnBarrak();

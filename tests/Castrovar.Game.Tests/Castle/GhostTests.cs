@@ -30,7 +30,7 @@ public class GhostTests
         var (card, _) = Field(new Vector2(2, 2));
         var ghost = OpenGhost(card);
         DragTo(new Vector2(x, y));
-        var unit = Units().Single();
+        var unit = LiveUnits().Single();
         Assert.Equal(new Vector3(cx, cy, 0), unit.transform.position);
         Assert.Equal("Knight", unit.tag);
         Assert.False(unit.attackMode);
@@ -73,7 +73,7 @@ public class GhostTests
         card.transform.position = new Vector3(1, 1, 0);
         var ghost = OpenGhost(card);
         DragTo(new Vector2(1.3f, 1.2f));
-        Assert.Empty(Units());
+        Assert.Empty(LiveUnits());
         Assert.False(Drag.block);
         Assert.True(ghost.move);
         Assert.False(card.countTime);
@@ -92,7 +92,7 @@ public class GhostTests
         card.PressFromPointer();
         Assert.Equal(3, card.Ghost!.GetComponent<MultipleUnitPos>()!.cantUnits);
         DragTo(new Vector2(2.2f, 1.9f));
-        var placed = Units().OrderBy(u => u.gameObject.InstanceId).ToList();
+        var placed = LiveUnits().OrderBy(u => u.gameObject.InstanceId).ToList();
         // The ghost snapped to (2, 2); the third marker's nearest cell is that of the first one.
         Assert.Equal(new[] { new Vector3(2, 2, 0), new Vector3(3, 2, 0), new Vector3(2, 2, 0) }, placed.Select(u => u.transform.position));
         Assert.All(placed, u => Assert.True(u.CompareTag("EnemyM") && u.attackMode));
@@ -110,7 +110,7 @@ public class GhostTests
         Frames();
         card.PressFromPointer();
         DragTo(new Vector2(1, 1));
-        Assert.Empty(Units());
+        Assert.Empty(LiveUnits());
         Assert.True(card.countTime);
     }
 
@@ -126,7 +126,7 @@ public class GhostTests
         Frames();
         card.PressFromPointer();
         DragTo(new Vector2(1, 1.5f));
-        Assert.Empty(Units());
+        Assert.Empty(LiveUnits());
         Assert.False(card.countTime);
         Assert.NotNull(zone);
     }
@@ -147,7 +147,7 @@ public class GhostTests
         ghost.button.colddown = 5;
         Frames();
         DragTo(new Vector2(1.37f, 0.42f));
-        Assert.Equal(new Vector3(1.37f, 0.42f, 0), Units().Single().transform.position);
+        Assert.Equal(new Vector3(1.37f, 0.42f, 0), LiveUnits().Single().transform.position);
         Assert.True(ghost.button.countTime);
 
         var pinned = new GameObject("Pinned");

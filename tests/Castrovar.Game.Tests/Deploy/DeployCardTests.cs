@@ -145,7 +145,7 @@ public class DeployCardTests
         var dead = Unit<Golem>("LightGolem");
         dead.isDeadP = true;
         card.PressFromPointer();
-        Assert.Equal(8, Units().OfType<Golem>().Count(u => u.IDUnit == "LightGolem" && !u.isDeadP) + 1);
+        Assert.Equal(8, LiveUnits().OfType<Golem>().Count(u => u.IDUnit == "LightGolem" && !u.isDeadP) + 1);
         DragTo(new Vector2(1, 1));
         Assert.Equal(6, Alive("LightGolem"));
         Assert.True(units[6].isDeadP);
@@ -179,10 +179,10 @@ public class DeployCardTests
         card.PressFromPointer();
         DragTo(new Vector2(1, 1));
         Assert.False(home.isDeadP);
-        var placed = Units().OfType<Golem>().OrderBy(u => u.gameObject.InstanceId).Last();
+        var placed = LiveUnits().OfType<Golem>().OrderBy(u => u.gameObject.InstanceId).Last();
         Assert.Equal("EnemyM", placed.tag);
         Assert.True(placed.attackMode);
-        Assert.Equal(6, Units().OfType<Golem>().Count(u => u.CompareTag("EnemyM") && !u.isDeadP));
+        Assert.Equal(6, LiveUnits().OfType<Golem>().Count(u => u.CompareTag("EnemyM") && !u.isDeadP));
     }
 
     [Fact]

@@ -149,9 +149,9 @@ internal static class DeployFixture
         Release();
     }
 
-    public static int Alive(string id) => Units().Count(u => u.IDUnit == id && !u.isDeadP);
+    public static int Alive(string id) => LiveUnits().Count(u => u.IDUnit == id && !u.isDeadP);
 
     /// <summary>Every unit on an active object (their behaviours are off in these tests).</summary>
-    public static List<UnitBehaviour> Units() =>
+    public static List<UnitBehaviour> LiveUnits() =>
         EngineObject.FindObjectsOfType<UnitBehaviour>(true).Where(u => u.gameObject.activeInHierarchy).ToList();
 }
