@@ -173,8 +173,8 @@ public class UnitPos : PlacementGhost
 /// <summary>The squad placement ghost: it snaps to the nearest cell, then each member lands on the cell nearest its marker.</summary>
 public class MultipleUnitPos : PlacementGhost
 {
-    public GameObject?[] units = Array.Empty<GameObject?>();
-    public Transform?[] pos = Array.Empty<Transform?>();
+    public List<GameObject?> units = new();
+    public List<Transform?> pos = new();
     public Vector3 position;
     /// <summary>Members to create; set by the squad card.</summary>
     public int cantUnits = 2;
@@ -203,7 +203,7 @@ public class MultipleUnitPos : PlacementGhost
 
     public void Unit()
     {
-        int n = Math.Min(cantUnits, Math.Min(units.Length, pos.Length));
+        int n = Math.Min(cantUnits, Math.Min(units.Count, pos.Count));
         for (int i = 0; i < n; i++)
         {
             var marker = pos[i];

@@ -69,13 +69,13 @@ internal static class DeployFixture
         asset.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.4f);
         asset.AddComponent<EdgeCollider2D>().points = new List<Vector2> { new(-0.2f, 0), new(0.2f, 0) };
         var g = asset.AddComponent<MultipleUnitPos>();
-        g.units = offsets.Select(_ => unit).ToArray();
+        g.units = offsets.Select(_ => unit).ToList();
         g.pos = offsets.Select((o, i) =>
         {
             var m = Resources.CreateChildAsset(asset, "Marker" + i);
             m.transform.localPosition = new Vector3(o.X, o.Y, 0);
             return (Transform?)m.transform;
-        }).ToArray();
+        }).ToList();
         return asset;
     }
 
