@@ -2,7 +2,7 @@
 # only those that are missing, through sudo when not root.
 
 CASTROVAR_PACKAGES=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libasound2
-  fonts-dejavu-core xvfb xauth)
+  fonts-dejavu-core xvfb xauth xdotool)
 
 # True when the package (or its 64-bit-time successor, as newer Debian renames some libraries) is installed.
 castrovar_installed() {

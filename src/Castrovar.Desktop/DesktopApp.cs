@@ -55,6 +55,7 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(640, 360);
+        Audio.RaylibAudio.TryStart(demo: options.GetExtra("--audio-demo") is not null);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
 
@@ -79,6 +80,7 @@ public static class DesktopApp
                 exit = Program.ExitStartFailed;
             }
             if (exit == 0 && !started) TestScene.Build();
+            if (exit == 0 && options.GetExtra("--camera-demo") is not null) Castrovar.Game.CameraDemo.Build();
 
             bool? focused = null;
             bool shotTaken = false;
@@ -99,6 +101,7 @@ public static class DesktopApp
                 bool last = options.Frames is { } n && frame >= n;
                 Raylib.BeginDrawing();
                 cur.Step(Raylib.GetFrameTime());
+                Audio.RaylibAudio.Update();
                 if (last && options.Screenshot is { } shot)
                 {
                     shotTaken = true;
@@ -117,6 +120,7 @@ public static class DesktopApp
             }
             World.Current.Quit();
         }
+        Audio.RaylibAudio.Shutdown();
         Raylib.CloseWindow();
         return exit;
     }

@@ -3,7 +3,7 @@ namespace Castrovar.Game;
 public partial class EnemyController
 {
     /// <summary>The enemy's path finder: straight-distance heuristic and step cost.</summary>
-    public class MySolver : SpatialAStar<MyPathNode, object?>
+    public sealed class MySolver : SpatialAStar<MyPathNode, object?>
     {
         public MySolver(MyPathNode[,] inGrid) : base(inGrid) { }
 

@@ -224,7 +224,12 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
             return a < b ? -1 : a > b ? 1 : 0;
         }
     }
-    private readonly PathNode?[] m_Neighbors = new PathNode?[8];
+
+    private static readonly int[] s_AllX = { -1, 1, -1, 1, -1, 1, 0, 0 };
+    private static readonly int[] s_AllY = { -1, -1, 1, 1, 0, 0, -1, 1 };
+    private static readonly int[] s_MinimalX = { -1, 1, 0, 0 };
+    private static readonly int[] s_MinimalY = { 0, 0, -1, 1 };
+
     private PathNode? m_FoundEnd;
 
     public TPathNode[,] SearchSpace { get; }
@@ -326,7 +331,6 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
         m_CameFrom[startNode.Flat] = null;
         if (startNode == endNode) return true;
 
-        var neighbors = m_Neighbors;
         m_ClosedSet.Clear();
         m_OpenSet.Clear();
         m_RuntimeGrid.Clear();
@@ -339,19 +343,24 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
         m_OrderedOpenSet.Push(startNode);
         m_RuntimeGrid.Add(startNode);
 
-        int count = four ? 4 : 8;
+        // Neighbour offsets in the fixed order: the four diagonals, then the four orthogonals (or the orthogonals alone).
+        int[] ox = four ? s_MinimalX : s_AllX, oy = four ? s_MinimalY : s_AllY;
+        int count = ox.Length;
+        var flat = m_Flat;
+        int width = Width, height = Height;
         while (!m_OpenSet.IsEmpty)
         {
             PathNode x = m_OrderedOpenSet.Pop();
             if (x == endNode) return true;
             m_OpenSet.Remove(x);
             m_ClosedSet.Add(x);
-            if (four) StoreNeighborsMinimal(x, neighbors); else StoreNeighbors(x, neighbors);
 
             for (int i = 0; i < count; i++)
             {
-                PathNode? y = neighbors[i];
-                if (y is null || !y.UserContext.IsWalkable(inUserContext) || m_ClosedSet.Contains(y)) continue;
+                int nx = x.X + ox[i], ny = x.Y + oy[i];
+                if ((uint)nx >= (uint)width || (uint)ny >= (uint)height) continue;
+                PathNode y = flat[nx * height + ny];
+                if (!y.UserContext.IsWalkable(inUserContext) || m_ClosedSet.Contains(y)) continue;
                 double tentative = x.G + NeighborDistance(x, y);
                 bool isNew;
                 if (!m_OpenSet.Contains(y))
@@ -385,30 +394,5 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
     {
         for (var p = m_FoundEnd; p is not null; p = m_CameFrom[p.Flat]) path.Add(p.UserContext);
         path.Reverse();
-    }
-
-    private PathNode? At(int x, int y) =>
-        (uint)x < (uint)Width && (uint)y < (uint)Height ? m_Flat[x * Height + y] : null;
-
-    private void StoreNeighbors(PathNode inAround, PathNode?[] inNeighbors)
-    {
-        int x = inAround.X, y = inAround.Y;
-        inNeighbors[0] = At(x - 1, y - 1);
-        inNeighbors[1] = At(x + 1, y - 1);
-        inNeighbors[2] = At(x - 1, y + 1);
-        inNeighbors[3] = At(x + 1, y + 1);
-        inNeighbors[4] = At(x - 1, y);
-        inNeighbors[5] = At(x + 1, y);
-        inNeighbors[6] = At(x, y - 1);
-        inNeighbors[7] = At(x, y + 1);
-    }
-
-    private void StoreNeighborsMinimal(PathNode inAround, PathNode?[] inNeighbors)
-    {
-        int x = inAround.X, y = inAround.Y;
-        inNeighbors[0] = At(x - 1, y);
-        inNeighbors[1] = At(x + 1, y);
-        inNeighbors[2] = At(x, y - 1);
-        inNeighbors[3] = At(x, y + 1);
     }
 }

@@ -34,6 +34,7 @@ internal static class ArrowHit
             var fx = EngineObject.Instantiate(poisonEffect!, target!.transform.position);
             if (fx.GetComponent<Poison_Effect>() is { } poison) poison.Dame = damepoison;
             fx.transform.SetParent(target.transform, true);
+            fx.SetActive(true);
         }
         if (isFreeze)
         {

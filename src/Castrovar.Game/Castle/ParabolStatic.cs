@@ -23,7 +23,10 @@ public partial class ParabolStatic : Behaviour
     [NonSerialized] public float counter;
     [NonSerialized] public SpriteRenderer? sprite;
 
-    private bool _hit;
+    private bool _hit, _landed;
+
+    /// <summary>How far below the aim the arc's rounding may end without counting as a launch from below.</summary>
+    public const float LandingTolerance = 1e-3f;
 
     protected override void Start()
     {
@@ -39,13 +42,19 @@ public partial class ParabolStatic : Behaviour
         if (Time.timeScale <= 0f || _hit) return;
         latePos = positionTarget;
         Move();
-        // Below the aim, or landed on it without touching anything: the arrow is spent.
-        if (transform.position.Y < positionTarget.Y || myVirtualPosition == aimPoint)
+        // Below the aim (a launch from under it): spent at once. Landed on the aim without touching anything:
+        // removed a moment later, so that a unit standing on the aim point is still hit.
+        if (transform.position.Y < positionTarget.Y - LandingTolerance)
         {
             sw = false;
             if (GetComponent<Rigidbody2D>() is { } rb) rb.isKinematic = true;
             SetCollider(false);
             onDestroy();
+        }
+        else if (myVirtualPosition == aimPoint && !_landed)
+        {
+            _landed = true;
+            Invoke(nameof(onDestroy), 0.1f);
         }
     }
 

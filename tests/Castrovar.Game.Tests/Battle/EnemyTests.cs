@@ -102,6 +102,19 @@ public class EnemyMovementTests : OwnFieldTests
     }
 
     [Fact]
+    public void AnEventBossThatIsItselfTheObjectiveStandsStill()
+    {
+        var f = new BattleFixture();
+        var e = f.Enemy(new Vector2(2, 1), x => x.EventBoss = true);
+        f.Hub.objective = e.gameObject;
+        BattleFixture.Run(0.05f);
+        var at = e.transform.position;
+        BattleFixture.Run(2f);
+        Assert.Equal(at.X, e.transform.position.X, 4);
+        Assert.Equal(11, e._anim.GetInteger("Change"));
+    }
+
+    [Fact]
     public void APushBackTowardsAWallIsRefused()
     {
         var f = new BattleFixture(height: 1, hitPositions: 1);
@@ -140,6 +153,26 @@ public class EnemyTargetingTests : OwnFieldTests
         e.FindKnight();
         Assert.Same(turns ? unit.gameObject : f.Gate.gameObject, e._KnightToFight);
         Assert.True(e.StartAttack);
+    }
+
+    [Theory]
+    [InlineData(0.9f, true)]
+    [InlineData(1.0f, false)]
+    public void AnEnemyThatDamagesBuildingsTurnsToACloseTower(float distance, bool turns)
+    {
+        var f = new BattleFixture();
+        var e = f.Enemy(new Vector2(2, 1));
+        BattleFixture.Run(0.02f);
+        e.onLevel = true;
+        e.buildingDamage = true;
+        var tower = new GameObject("Tower") { tag = "Tower" };
+        tower.transform.position = e.transform.position + new Vector3(0, distance, 0);
+        var front = new GameObject("Front");
+        front.transform.position = new Vector3(3, 2, 0);
+        tower.AddComponent<ArcherTower>().HitPosition = front;
+        e.FindKnight();
+        Assert.Same(turns ? tower : f.Gate.gameObject, e._KnightToFight);
+        if (turns) Assert.Equal((3, 2), (e.endGridPosition!.x, e.endGridPosition.y));
     }
 
     [Fact]
@@ -268,6 +301,53 @@ public class EnemyCombatTests : OwnFieldTests
     {
         public static int Count;
         protected override void Awake() => Count++;
+    }
+
+    [Fact]
+    public void ACastersVolleyFallsWhereItsTargetStandsOneSecondLater()
+    {
+        var f = new BattleFixture();
+        var origin = Resources.CreateAsset("Volley");
+        origin.AddComponent<ArrowSpawner>();
+        var marker = new GameObject("Marker");
+        var e = f.Enemy(new Vector2(1, 1), x =>
+        {
+            x.isGlobalAttack = true;
+            x.GlobalAttackChance = 11; // always
+            x.GlobalAttackOriginO = origin;
+            x.GlobalAttackEffect = marker;
+            x.radius = 3;
+            x.cooldownAttack = 5;
+        });
+        BattleFixture.Run(0.02f);
+        e.onLevel = true;
+        var unit = f.Unit(e.transform.position2 + new Vector2(2, 0));
+        e.FindKnight();
+        Assert.True(e.GlobalAttack);
+        Assert.Same(unit.gameObject, e._KnightToFight);
+        BattleFixture.Run(0.15f);
+        Assert.Equal(10, e._anim.GetInteger("Change"));
+        unit.transform.position += new Vector3(0.5f, 0.3f, 0);
+        BattleFixture.Run(1f);
+        Assert.Equal(unit.transform.position, marker.transform.position);
+        Assert.Same(marker, e.GlobalAttackSpawner!.GetComponent<ArrowSpawner>()!.ShotZone);
+        Assert.False(e.GlobalAttack);
+    }
+
+    [Fact]
+    public void TheDodgeWindowTurnsEveryHitIntoAMiss()
+    {
+        var f = new BattleFixture();
+        var e = f.Enemy(new Vector2(2, 1), x => { x.dodge = true; x.dodgeTime = 3; });
+        BattleFixture.Run(0.02f);
+        e.onLevel = true;
+        Assert.True(e.enableDodge);
+        e.TakeDamePhysic(500, true, false);
+        Assert.Equal(100, e.currentHeal);
+        BattleFixture.Run(3.1f);
+        Assert.False(e.enableDodge);
+        e.TakeDamePhysic(30, true, false);
+        Assert.Equal(70, e.currentHeal);
     }
 
     [Fact]

@@ -164,6 +164,7 @@ public class HomeSpawnerTests
         Assert.False(home.Gate.transform.Find("HealBar")!.gameObject.activeSelf);
         Assert.False(home.Hub.panel_reward!.activeSelf);
         Assert.False(home.Spawner.FirstHitAlarm);
+        StatsManager.instance = null;
     }
 
     [Fact]
@@ -260,6 +261,7 @@ public class HomeSpawnerTests
         // the streak panel's chest button pays through the hub
         hub.panel_infinite_reward.transform.Find("Chest")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal("1", SaveManager.GetString("ChestLevel1"));
+        HubFixture.Seconds(0.6f); // the panel fades out
         Assert.False(hub.panel_infinite_reward.activeSelf);
     }
 

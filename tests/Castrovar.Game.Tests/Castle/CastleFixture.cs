@@ -59,3 +59,16 @@ internal static class CastleFixture
     public static void Seconds(float s) => World.Current.RunSeconds(s);
     public static void Frames(int n = 1) => World.Current.Run(n);
 }
+
+/// <summary>Clears the statics a castle test sets, so that later tests in other classes start without them.</summary>
+public abstract class CastleTest : IDisposable
+{
+    public void Dispose()
+    {
+        StatsManager.instance = null;
+        ObjectPool.SharedInstance = null;
+        Manager.isFinishing = false;
+        Time.timeScale = 1f;
+        GC.SuppressFinalize(this);
+    }
+}

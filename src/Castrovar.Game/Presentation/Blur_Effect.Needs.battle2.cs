@@ -1,6 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class Blur_Effect : Behaviour
-{
-    public void ResetGlow() { }
-}

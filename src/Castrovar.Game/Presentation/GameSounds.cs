@@ -1,0 +1,34 @@
+namespace Castrovar.Game;
+
+/// <summary>Puts the generated effects and music tracks behind their clip names.</summary>
+public static class GameSounds
+{
+    private static bool s_installed;
+
+    /// <summary>Makes every generated sound answer <see cref="AudioClip.Named"/>; safe to call more than once.</summary>
+    public static void Install()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        var previous = AudioClip.Resolver;
+        AudioClip.Resolver = n => Resolve(n) ?? previous?.Invoke(n);
+    }
+
+    public static IEnumerable<string> EffectNames => SoundEffects.Names;
+    public static IEnumerable<string> TrackNames => MusicTracks.Names;
+
+    internal static ClipData? Resolve(string name)
+    {
+        if (SoundEffects.Has(name))
+            return new ClipData(SoundEffects.Rate, 1, SoundEffects.FramesOf(name), () => SoundEffects.Render(name));
+        if (MusicTracks.Has(name))
+            return new ClipData(MusicTracks.Rate, 2, MusicTracks.FramesOf(name), () => MusicTracks.Render(name));
+        return null;
+    }
+
+    internal static AudioClip Clip(string name)
+    {
+        Install();
+        return AudioClip.Named(name);
+    }
+}
