@@ -360,7 +360,8 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
                 int nx = x.X + ox[i], ny = x.Y + oy[i];
                 if ((uint)nx >= (uint)width || (uint)ny >= (uint)height) continue;
                 PathNode y = flat[nx * height + ny];
-                if (!y.UserContext.IsWalkable(inUserContext) || m_ClosedSet.Contains(y)) continue;
+                // Both tests only skip; the closed test is the cheaper one.
+                if (m_ClosedSet.Contains(y) || !y.UserContext.IsWalkable(inUserContext)) continue;
                 double tentative = x.G + NeighborDistance(x, y);
                 bool isNew;
                 if (!m_OpenSet.Contains(y))
