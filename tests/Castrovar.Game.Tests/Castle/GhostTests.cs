@@ -3,8 +3,11 @@ using static Castrovar.Game.Tests.Deploy.DeployFixture;
 
 namespace Castrovar.Game.Tests.Castle;
 
-public class GhostTests
+public class GhostTests : IDisposable
 {
+    // The grid's collider probe is process-wide: give the next test the physics one back.
+    public void Dispose() => FieldProbe.Current = new PhysicsFieldProbe();
+
     private static (Set_LightGolem Card, IAGrid Grid) Field(params Vector2[] unplaceable)
     {
         Reset(("UpgradeLightGolemDescription0", Sheet(5, "5")));
