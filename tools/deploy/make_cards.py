@@ -72,7 +72,27 @@ def card(cls, key, unit, ghost_field):
             ]}
 
 
+def deck_bar(n):
+    """The in-battle deck bar of n slots, "SUSlot1".."SUSlot<n>", along the bottom of the screen."""
+    slots = []
+    for i in range(n):
+        slots.append({"name": "Slot%d" % (i + 1), "tag": "SpecialUnitSlot",
+                      "components": [{"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0],
+                                      "anchoredPosition": [(i - (n - 1) / 2) * 104, 12], "sizeDelta": [96, 96]},
+                                     {"type": "SpecialUnitSlotInGame", "SpecialUnitSlotID": "SUSlot%d" % (i + 1)}],
+                      "children": [{"name": "Glow", "active": False,
+                                    "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [12, 12]},
+                                                   {"type": "Image", "color": "#F0D06080"}]}]})
+    return {"comment": "In-battle deck bar of %d slots; the hub shows it for %d filled attack-deck slots." % (n, n),
+            "name": "DeckInfo%d" % n, "active": False,
+            "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "sizeDelta": [0, 120]}],
+            "children": slots}
+
+
 def main():
+    os.makedirs(os.path.join(ROOT, "data", "templates", "Interface"), exist_ok=True)
+    for n in (3, 4, 5, 6):
+        json.dump(deck_bar(n), open(os.path.join(ROOT, "data", "templates", "Interface", "DeckInfo%d.json" % n), "w"), indent=1)
     rows = catalogue()
     assert len(rows) == 47, len(rows)
     os.makedirs(os.path.join(TPL, "Ghosts"), exist_ok=True)

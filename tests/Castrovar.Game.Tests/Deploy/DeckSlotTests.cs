@@ -148,4 +148,21 @@ public class DeckSlotTests
         panel.CheckUnlockBtns();
         Assert.True(panel.btnBarraks.activeSelf);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void TheShippedDeckBarsHoldOneSlotPerCard(int n)
+    {
+        Reset();
+        var deck = new[] { "MilitiaUnit", "LightArcher", "LightGolem", "Militia", "Golem", "Guard" };
+        for (int i = 0; i < 6; i++) SaveManager.SetString("SUSlot" + (i + 1), deck[i]);
+        var bar = EngineObject.Instantiate(Resources.Load("Interface/DeckInfo" + n)!);
+        bar.SetActive(true);
+        Frames();
+        var slots = bar.GetComponentsInChildren<SpecialUnitSlotInGame>();
+        Assert.Equal(n, slots.Length);
+        Assert.All(slots, s => Assert.Equal("Glow", s.transform.GetChild(0).name));
+        Assert.Equal(deck.Take(n), bar.GetComponentsInChildren<DeployCard>().Select(c => c.Row.KeyId));
+    }
 }
