@@ -112,8 +112,10 @@ public abstract class PlacementGhost : Behaviour
             main.startColor = valid ? ValidTint : InvalidTint;
             emission.rateOverTime = valid ? ValidRate : InvalidRate;
         }
+        // The ghost's own look keeps its transparency.
+        var tint = valid ? ValidTint : InvalidTint;
         foreach (var r in GetComponentsInChildren<SpriteRenderer>())
-            r.color = valid ? ValidTint : InvalidTint;
+            r.color = new Color(tint.r, tint.g, tint.b, r.color.a);
     }
 
     /// <summary>Creates one unit on <paramref name="cell"/> and configures it for the card's side.</summary>

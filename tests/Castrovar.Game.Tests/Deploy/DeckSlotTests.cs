@@ -2,8 +2,11 @@ using static Castrovar.Game.Tests.Deploy.DeployFixture;
 
 namespace Castrovar.Game.Tests.Deploy;
 
-public class DeckSlotTests
+public class DeckSlotTests : IDisposable
 {
+    // Some cases put stand-ins under shipped template paths.
+    public void Dispose() => Resources.ClearCache();
+
     private static readonly string[] StarterDeck = { "MilitiaUnit", "LightArcher", "LightGolem" };
 
     private static void CardTemplates()

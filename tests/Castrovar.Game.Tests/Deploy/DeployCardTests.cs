@@ -3,8 +3,11 @@ using static Castrovar.Game.Tests.Deploy.DeployFixture;
 
 namespace Castrovar.Game.Tests.Deploy;
 
-public class DeployCardTests
+public class DeployCardTests : IDisposable
 {
+    // Some cases put stand-ins under shipped template paths.
+    public void Dispose() => Resources.ClearCache();
+
     private const string GolemSheet = "UpgradeLightGolemDescription0";
 
     private static Set_LightGolem GolemCard(string cooldown = "12", Vector2? zoneAt = null)

@@ -8,6 +8,7 @@ internal static class DeployFixture
     public static StatsManager Reset(params (string Key, string Sheet)[] sheets)
     {
         HubFixture.Reset();
+        Resources.ClearCache(); // templates that other tests put in place of the shipped ones
         FieldProbe.Current = new PhysicsFieldProbe();
         TypeRegistry.Register(typeof(GameBoot).Assembly);
         Manager._instance = new GameObject("Manager").AddComponent<Manager>();

@@ -3,8 +3,10 @@ using Castrovar.Game.Tests.Battle;
 namespace Castrovar.Game.Tests.Deploy;
 
 /// <summary>The shipped home castle played headless: the starter deck deployed by a scripted player, or the wall archers alone.</summary>
-public class HomeBattleTests
+public class HomeBattleTests : IDisposable
 {
+    public void Dispose() => Resources.ClearCache();
+
     private static readonly string[] StarterDeck = { "MilitiaUnit", "LightArcher", "LightGolem" };
 
     private sealed record Outcome(bool Won, bool Lost, int Deploys, float Seconds, int Enemies, HashSet<string> Placed);
@@ -12,6 +14,9 @@ public class HomeBattleTests
     private static Outcome Play(int level, bool deploy, float maxSeconds = 240f)
     {
         HubFixture.Reset();
+        Resources.ClearCache(); // the shipped templates, not those other tests put in their place
+        FieldProbe.Current = new PhysicsFieldProbe();
+        ObjectPool.SharedInstance = null;
         TypeRegistry.Register(typeof(GameBoot).Assembly);
         Random.InitState(7);
         HubFixture.Online(true);
