@@ -111,6 +111,26 @@ public class FireRainTests
         });
     }
 
+    [Fact]
+    public void AnEmptyVolleyStartsTheCooldownAtOnceAndDeployCardsLeaveTheSpellAlone()
+    {
+        var spell = Spell(0, 1, 2);
+        spell.ShowRain();
+        var card = Card<Set_LightGolem>(null);
+        Frames();
+        card.PressFromPointer();
+        Frames();
+        Assert.True(spell.Rain != null);
+        DragTo(new Vector2(1, 1));
+        Assert.True(spell.countTime);
+        Assert.Empty(Balls());
+        Assert.Equal(0, Landed());
+        // While it cools a press does nothing.
+        spell.ShowRain();
+        Frames(15);
+        Assert.True(spell.Rain == null);
+    }
+
     private static List<RainFire> Balls() => EngineObject.FindObjectsOfType<RainFire>();
     private static int Landed() => EngineObject.FindObjectsOfType<Explosion>(true).Count(e => e.gameObject.activeInHierarchy);
 }
