@@ -18,7 +18,6 @@ public static class GameBoot
         TypeRegistry.Register(typeof(GameBoot).Assembly);
         Directory.CreateDirectory(dataDir);
         OpenServices(dataDir);
-        SceneRunner.ClearBuildList();
         if (SceneCatalog.RegisterAll() == 0)
         {
             Log.Error("No scene files in " + SceneCatalog.SceneDir);
@@ -40,7 +39,7 @@ public static class GameBoot
         {
             s_exitHooked = true;
             // Whatever way the process ends normally, pending writes are committed.
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => PersistNow();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { PersistNow(); Prefs.Use(new MemoryPrefsStore()); }; // closing folds the journal into prefs.db
         }
     }
 

@@ -2,8 +2,11 @@ using static Castrovar.Game.Tests.Deploy.DeployFixture;
 
 namespace Castrovar.Game.Tests.Castle;
 
-public class BarracksTests
+public class BarracksTests : IDisposable
 {
+    // Stand-ins put under shipped template paths go with the test.
+    public void Dispose() => Resources.ClearCache();
+
     private static readonly (string, string)[] Sheets =
     {
         ("UpgradeBarraksDescription0", "Soldiers: 2|x|3 "),

@@ -2,8 +2,11 @@ using static Castrovar.Game.Tests.Deploy.DeployFixture;
 
 namespace Castrovar.Game.Tests.Castle;
 
-public class CatapultTests
+public class CatapultTests : IDisposable
 {
+    // Stand-ins put under shipped template paths go with the test.
+    public void Dispose() => Resources.ClearCache();
+
     private static (Set_Catapult Button, Catapult Catapult) Field(int damage = 10)
     {
         Reset(("UpgradeCatapultAspect0", "Look:1"), ("UpgradeCatapultDescription0", "Range:3\r\nDamage:" + damage));

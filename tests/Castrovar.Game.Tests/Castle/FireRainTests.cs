@@ -3,8 +3,11 @@ using static Castrovar.Game.Tests.Deploy.DeployFixture;
 
 namespace Castrovar.Game.Tests.Castle;
 
-public class FireRainTests
+public class FireRainTests : IDisposable
 {
+    // Stand-ins put under shipped template paths go with the test.
+    public void Dispose() => Resources.ClearCache();
+
     private static Spell_manager Spell(int fireballs, params int[] boughtLevels)
     {
         Reset();

@@ -6,7 +6,11 @@ namespace Castrovar.Game.Tests.Castle;
 public class GhostTests : IDisposable
 {
     // The grid's collider probe is process-wide: give the next test the physics one back.
-    public void Dispose() => FieldProbe.Current = new PhysicsFieldProbe();
+    public void Dispose()
+    {
+        FieldProbe.Current = new PhysicsFieldProbe();
+        Resources.ClearCache();
+    }
 
     private static (Set_LightGolem Card, IAGrid Grid) Field(params Vector2[] unplaceable)
     {

@@ -15,6 +15,7 @@ internal static class DeployFixture
         var stats = new GameObject("Stats").AddComponent<StatsManager>();
         stats.enabled = false; // keep the sheets given here
         StatsManager.instance = stats;
+        stats.statsText.Clear(); // only the sheets given here
         foreach (var (k, v) in sheets) stats.statsText[k] = v;
         new GameObject("Camera").AddComponent<CameraDrag>();
         Frames(); // the hub's own start

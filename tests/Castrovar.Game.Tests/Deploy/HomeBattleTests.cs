@@ -5,7 +5,13 @@ namespace Castrovar.Game.Tests.Deploy;
 /// <summary>The shipped home castle played headless: the starter deck deployed by a scripted player, or the wall archers alone.</summary>
 public class HomeBattleTests : IDisposable
 {
-    public void Dispose() => Resources.ClearCache();
+    public void Dispose()
+    {
+        Resources.ClearCache();
+        ObjectPool.SharedInstance = null;
+        FieldProbe.Current = new PhysicsFieldProbe();
+        HubFixture.Reset();
+    }
 
     private static readonly string[] StarterDeck = { "MilitiaUnit", "LightArcher", "LightGolem" };
 
