@@ -13,6 +13,7 @@ public static class SpriteArt
         ["flyer"] = Flyer,
         ["barricade"] = Barricade,
         ["gate"] = Gate,
+        ["gatehouse"] = Gatehouse,
         ["wall"] = Wall,
         ["tower"] = Tower,
         ["wonder"] = Wonder,
@@ -163,6 +164,12 @@ public static class SpriteArt
                 g.Line(44, 46, 50, 12, 2.5f, wood);
                 g.Poly(metal, 49, 12, 58, 9, 60, 19, 51, 22);
                 g.Circle(44, 36, 2.6f, skin);
+                break;
+            case "bow" when r.Flag("pull"): // string drawn back to the cheek, arrow nocked
+                g.Arc(44, 33, 17, -1.2f, 1.2f, 2.5f, wood);
+                g.Line(50.1f, 17.2f, 36, 30, 0.8f, Rgba.Parse("#f0f0f0")); g.Line(36, 30, 50.1f, 48.8f, 0.8f, Rgba.Parse("#f0f0f0"));
+                g.Line(36, 31, 60, 31, 1.3f, wood.Lighter(0.3f)); g.Poly(metal, 60, 28.5f, 64, 31, 60, 33.5f);
+                g.Circle(36, 30, 2.6f, skin); g.Circle(52, 33, 2.6f, skin);
                 break;
             case "bow":
                 g.Arc(40, 33, 17, -1.2f, 1.2f, 2.5f, wood);
@@ -329,6 +336,49 @@ public static class SpriteArt
         g.Rect(0, m, gw, gh - m, stone);
         Crenels(g, 0, 0, gw, m, stone);
         Bricks(g, 0, m, gw, gh - m, gw / 6, (gh - m) / 4, stone.Darker(0.3f));
+        if (r.Props.ContainsKey("trim")) g.Rect(0, m, gw, m * 0.45f, r.C("trim", "#b87333")); // tier band under the battlements
+    }
+
+    /// <summary>A gate in a wall seen face on, taller than wide (grid 24 x 64); "ruined" leaves a broken stump and rubble.</summary>
+    private static void Gatehouse(Grid g, SpriteRecipe r)
+    {
+        var stone = r.C("body", "#8d93a0");
+        var team = r.C("trim", "#3f6fd8");
+        var band = r.C("accent", "#b87333");
+        var wood = r.C("wood", "#7a4a22");
+        if (r.Flag("ruined"))
+        {
+            g.Poly(stone, 1, 64, 1, 30, 5, 24, 8, 32, 12, 22, 16, 30, 20, 26, 23, 34, 23, 64);
+            Bricks(g, 1, 30, 22, 34, 5, 4, stone.Darker(0.35f));
+            g.Pie(12, 44, 7, MathF.PI, MathF.Tau, Rgba.Parse("#2a2a30"));
+            g.Rect(5, 44, 14, 20, Rgba.Parse("#2a2a30"));
+            foreach (var (x, y, s) in new[] { (6f, 60f, 3.5f), (13f, 62f, 3f), (19f, 59f, 3.2f), (10f, 56f, 2.2f) })
+                g.Ellipse(x, y, s * 1.2f, s, stone.Lighter(0.06f));
+            g.Line(4, 50, 12, 58, 1.6f, wood.Darker(0.3f)); g.Line(14, 52, 21, 47, 1.6f, wood.Darker(0.3f)); // broken beams
+            return;
+        }
+        g.Rect(1, 5, 22, 59, stone);
+        Crenels(g, 1, 0, 22, 5, stone);
+        Bricks(g, 1, 5, 22, 59, 5.5f, 4, stone.Darker(0.3f));
+        g.Rect(1, 5, 22, 2, band);
+        // the door: an arch of planks held by tier-coloured iron bands
+        g.Pie(12, 26, 9, MathF.PI, MathF.Tau, stone.Darker(0.25f));
+        g.Rect(3, 26, 18, 34, stone.Darker(0.25f));
+        g.Pie(12, 26, 7.5f, MathF.PI, MathF.Tau, wood);
+        g.Rect(4.5f, 26, 15, 34, wood);
+        g.Shade = false;
+        foreach (float x in new[] { 8.2f, 12f, 15.8f }) g.Line(x, 19.5f, x, 60, 0.8f, wood.Darker(0.35f));
+        g.Shade = true;
+        foreach (float y in new[] { 30f, 42f, 54f })
+        {
+            g.Rect(4.5f, y, 15, 2.2f, band);
+            g.Circle(6.5f, y + 1.1f, 0.8f, band.Lighter(0.3f)); g.Circle(17.5f, y + 1.1f, 0.8f, band.Lighter(0.3f));
+        }
+        g.Circle(16, 46, 1.4f, band.Lighter(0.2f)); // ring handle
+        g.Rect(0, 60, 24, 4, stone.Darker(0.15f));
+        // banners either side of the arch
+        g.Poly(team, 2, 8, 6, 8, 6, 17, 4, 15, 2, 17);
+        g.Poly(team, 18, 8, 22, 8, 22, 17, 20, 15, 18, 17);
     }
 
     private static void Tower(Grid g, SpriteRecipe r)
