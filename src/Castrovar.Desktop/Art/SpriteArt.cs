@@ -205,6 +205,11 @@ public static class SpriteArt
                 g.Circle(48, 10, 6, accent.WithAlpha(0.45f)); g.Circle(48, 10, 3.6f, accent); g.Circle(47, 9, 1.3f, Rgba.Parse("#ffffff"));
                 g.Circle(48, 34, 2.6f, skin);
                 break;
+            case "scythe":
+                g.Line(48, 60, 47, 5, 2.2f, wood);
+                g.Poly(metal, 46, 4, 56, 5, 63, 12, 64, 22, 58, 13, 47, 9);
+                g.Circle(47.5f, 34, 2.6f, skin);
+                break;
             case "net_trident":
                 g.Line(48, 60, 48, 10, 2.2f, wood);
                 g.Line(43, 12, 53, 12, 2, metal);
