@@ -27,6 +27,33 @@ public class ArtLintTests
             $"{missing.Count} sprite name(s) are not in art/sprites.json:\n{string.Join("\n", missing)}");
     }
 
+    /// <summary>
+    /// A renderer's size keeps its sprite's shape (within half again either way): a tall gate left at the default 1x1,
+    /// or a wall piece drawn upright, shows squashed. Stretchable sprites (sliced frames, bars, plain colour) are left out.
+    /// </summary>
+    [Fact]
+    public void SpriteRenderersKeepTheirSpritesShape()
+    {
+        World.Reset();
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
+        var shapes = CatalogueShapes();
+        var wrong = new List<string>();
+        foreach (var (where, root) in DataRoots())
+            foreach (var sr in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                if (sr.sprite is null || !shapes.TryGetValue(sr.sprite.name, out var shape) || shape is null) continue;
+                if (sr.size.X <= 0 || sr.size.Y <= 0)
+                {
+                    wrong.Add($"  {PathOf(sr.gameObject, root, where)}: {sr.sprite.name} has size {sr.size}");
+                    continue;
+                }
+                float ratio = sr.size.X / sr.size.Y / (shape.Value.X / shape.Value.Y);
+                if (ratio > 1.5f || ratio < 1 / 1.5f)
+                    wrong.Add($"  {PathOf(sr.gameObject, root, where)}: {sr.sprite.name} drawn {sr.size.X}x{sr.size.Y}, catalogue shape {shape.Value.X}x{shape.Value.Y}");
+            }
+        Assert.True(wrong.Count == 0, $"{wrong.Count} sprite renderer(s) squash their sprite:\n{string.Join("\n", wrong)}");
+    }
+
     [Fact]
     public void CollectorFindsSpritesInEveryKindOfField()
     {
@@ -62,18 +89,38 @@ public class ArtLintTests
         return doc.RootElement.GetProperty("sprites").EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
     }
 
-    private static Dictionary<string, List<string>> SpriteNamesInData()
+    /// <summary>World size by sprite name; null for sprites drawn stretched to any shape.</summary>
+    private static Dictionary<string, Vector2?> CatalogueShapes()
     {
-        var used = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        foreach (var path in Resources.AllPaths())
+        var file = Path.Combine(Resources.DataRoot, "art", "sprites.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(file),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var shapes = new Dictionary<string, Vector2?>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.GetProperty("sprites").EnumerateObject())
         {
-            var asset = Resources.Load(path);
-            if (asset is not null) Collect(asset, path, used);
+            var e = p.Value;
+            bool stretchy = e.TryGetProperty("slice", out _) || e.GetProperty("gen").GetString() is "solid" or "bar" or "panel" or "button";
+            var w = e.GetProperty("world");
+            shapes[p.Name] = stretchy ? null : new Vector2(w[0].GetSingle(), w[1].GetSingle());
         }
+        return shapes;
+    }
+
+    /// <summary>Every template asset and every scene root, with a name to report it by.</summary>
+    private static IEnumerable<(string Where, GameObject Root)> DataRoots()
+    {
+        foreach (var path in Resources.AllPaths())
+            if (Resources.Load(path) is { } asset) yield return (path, asset);
         if (Directory.Exists(SceneCatalog.SceneDir))
             foreach (var file in Directory.EnumerateFiles(SceneCatalog.SceneDir, "*.json"))
                 foreach (var root in SceneCatalog.Read(file).Roots)
-                    Collect(root, "scene " + Path.GetFileNameWithoutExtension(file) + ":" + root.name, used);
+                    yield return ("scene " + Path.GetFileNameWithoutExtension(file) + ":" + root.name, root);
+    }
+
+    private static Dictionary<string, List<string>> SpriteNamesInData()
+    {
+        var used = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var (where, root) in DataRoots()) Collect(root, where, used);
         if (Directory.Exists(AnimatorController.ControllerDir))
             foreach (var file in Directory.EnumerateFiles(AnimatorController.ControllerDir, "*.json", SearchOption.AllDirectories))
             {
