@@ -63,7 +63,7 @@ public partial class Bullet_Shootgun : Behaviour
     [NonSerialized] private int _dame;
     public int dame { get => _dame; set => _dame = value; }
     public bool doubleDamage;
-    public GameObject[] Parts = Array.Empty<GameObject>();
+    public List<GameObject> Parts = new();
     public GameObject? effect;
     [NonSerialized] public Vector3 enemypos;
     [NonSerialized] public int EnemiesDamaged;
@@ -100,7 +100,7 @@ public partial class Bullet_Shootgun : Behaviour
             if (part && effect) Instantiate(effect!, part.transform.position);
         foreach (var c in near)
         {
-            if (EnemiesDamaged > Parts.Length) continue;
+            if (EnemiesDamaged > Parts.Count) continue;
             var go = c.gameObject;
             if (go.GetComponent<EnemyController>() is { } e) { e.TakeDamePhysic(_dame - e.ResistanArrows, false, false); EnemiesDamaged++; }
             else if (go.GetComponent<FlyController>() is { } f) { f.TakeDamePhysic(_dame - f.ResistanArrows); EnemiesDamaged++; }
@@ -193,7 +193,7 @@ public partial class Missle : Behaviour
 /// <summary>The bomb cluster an arc projectile may release at its impact: the bombs near its centre explode at once.</summary>
 public partial class Boom_Explosion : Behaviour
 {
-    public GameObject[] booms = Array.Empty<GameObject>();
+    public List<GameObject> booms = new();
     public float speed = 1f;
     public float radius = 0.3f;
     public GameObject? effect;

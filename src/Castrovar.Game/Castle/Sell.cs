@@ -10,8 +10,15 @@ public partial class Sell : Behaviour
     [NonSerialized] public int Gold;
     public int cost;
     public string type = "";
+    /// <summary>The tower kind as a template writes it ("type" names a component's class there).</summary>
+    public string kind = "";
 
     private static readonly string[] Kinds = { "Archer", "Barrack", "Cannon", "Mage" };
+
+    protected override void Awake()
+    {
+        if (kind.Length > 0) type = kind;
+    }
 
     protected override void Start()
     {

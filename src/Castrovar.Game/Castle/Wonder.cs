@@ -11,13 +11,18 @@ public partial class Wonder : Behaviour
     [NonSerialized] public Transform? slider;
     public GameObject? collapseEffect;
     public int type;
+    /// <summary>The wonder type as a template writes it ("type" names a component's class there).</summary>
+    public int wonderType;
     [NonSerialized] public bool isDead;
     [NonSerialized] public float timeregend;
     public int regenMultipler = 1;
     public bool onPassive;
     [NonSerialized] public int armorBuild;
     public string IDCity = "";
-    public GameObject[] HitPositions = Array.Empty<GameObject>();
+    /// <summary>Points around the wonder that enemies walk to; taken from <see cref="hitPoints"/> when it wakes.</summary>
+    [NonSerialized] public GameObject[] HitPositions = Array.Empty<GameObject>();
+    /// <summary>The template's hit positions.</summary>
+    public List<GameObject> hitPoints = new();
 
     /// <summary>The template's base maximum health; the sheet's extra health is added to it, once per start.</summary>
     [NonSerialized] private float _baseHeal = float.NaN;
@@ -26,6 +31,12 @@ public partial class Wonder : Behaviour
 
     /// <summary>Seconds between regeneration ticks.</summary>
     public const float Period = 0.2f;
+
+    protected override void Awake()
+    {
+        if (hitPoints.Count > 0) HitPositions = hitPoints.ToArray();
+        if (wonderType != 0) type = wonderType;
+    }
 
     protected override void Start() => StartWonder();
 
