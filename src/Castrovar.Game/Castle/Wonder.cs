@@ -28,6 +28,7 @@ public partial class Wonder : Behaviour
     [NonSerialized] private float _baseHeal = float.NaN;
     /// <summary>Game time of the last regeneration tick.</summary>
     [NonSerialized] private float _lastTick = float.NaN;
+    [NonSerialized] private bool _goneAt;
 
     /// <summary>Seconds between regeneration ticks.</summary>
     public const float Period = 0.2f;
@@ -124,6 +125,9 @@ public partial class Wonder : Behaviour
             if (SoundTower._instance) SoundTower._instance!.DoorDestroy();
         }
         isDead = true;
+        // The object goes 2 s after the first fall; later calls keep that time.
+        if (_goneAt) return;
+        _goneAt = true;
         Destroy(gameObject, 2f);
     }
 
