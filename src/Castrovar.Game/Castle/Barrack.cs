@@ -176,7 +176,8 @@ public partial class Barrack : Behaviour
 
     public void RespawnKnight()
     {
-        _respawnDue = float.NaN;
+        // A direct call (the start without the march-out) leaves a pending replacement as it is.
+        if (!IsInvoking(nameof(RespawnKnight))) _respawnDue = float.NaN;
         for (int i = 1; i <= 3; i++)
         {
             if (Slot(i).go) continue;
