@@ -1,6 +1,80 @@
+using System.Collections;
+
 namespace Castrovar.Game;
 
-// Placeholder: the owning subsystem fills this in; other subsystems add what they need in partial files.
+/// <summary>
+/// The scene hand-over record (<see cref="type"/>, <see cref="level"/>, <see cref="world"/>), set before every scene
+/// change, and the scene component that creates the scene's level from it when the scene starts.
+/// </summary>
 public partial class SpawnLevel : Behaviour
 {
+    /// <summary>1 a numbered level, 2 a conquest, 3 an invasion, 4 a world's city map, 5 the world map.</summary>
+    public static int type;
+    public static string level = "";
+    public static string world = "";
+    public static SpawnLevel? _instace;
+
+    protected override void Awake()
+    {
+        if (_instace == null) _instace = this;
+    }
+
+    protected override void Start()
+    {
+        switch (type)
+        {
+            case 1:
+            case 2:
+                InstanceLevel();
+                break;
+            case 3:
+                InstanceInvasion();
+                break;
+            case 4:
+                InstanceWorld();
+                break;
+        }
+    }
+
+    private GameObject? Create(string path)
+    {
+        var template = Resources.Load(path);
+        if (template == null)
+        {
+            Log.Warning("No level template " + path);
+            return null;
+        }
+        return Instantiate(template);
+    }
+
+    public void InstanceLevel()
+    {
+        Create("Level/Level" + level);
+        AdsSetupInit();
+    }
+
+    public void InstanceInvasion()
+    {
+        Create("Level/Level101");
+        AdsSetupInit();
+    }
+
+    public void InstanceWorld()
+    {
+        var map = Create("World/LevelManager" + world);
+        var menu = FindObjectOfType<Menu_Manager>();
+        if (menu != null && map != null) menu.LevelManager = map;
+        AdsSetupInit();
+    }
+
+    public void AdsSetupInit() => Manager.isFinishing = false;
+
+    public void InstanceHero(int time) => StartCoroutine(ChooseHero(time));
+
+    public IEnumerator ChooseHero(int time)
+    {
+        yield return null;
+    }
+
+    public void SpawnHero(int number) { }
 }

@@ -1,8 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class SpawnLevel
-{
-    public static int type;
-    public static string level = "";
-    public static string world = "";
-}

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Castrovar.Game;
+
+/// <summary>What the five wave spawners do alike: pools, progress, pauses, slot refreshes and clean-up.</summary>
+public static class WaveSpawnFrame
+{
+    /// <summary>
+    /// The tapered pool over catalogue entries s to c - 1: entry i appears min(c - i, 5) times,
+    /// so the first kinds of the range come up to five times and the last once.
+    /// </summary>
+    public static Enemy[] TaperedPool(Enemy[] catalogue, int s, int c)
+    {
+        var pool = new List<Enemy>();
+        for (int i = s; i < c; i++)
+            for (int k = Math.Min(c - i, 5); k > 0; k--) pool.Add(catalogue[i]);
+        return pool.ToArray();
+    }
+
+    /// <summary>The furthest city reached in world 1: the city number of the first "Worlds" entry.</summary>
+    public static int WorldOneProgress()
+    {
+        var first = SaveManager.GetString("Worlds", "1|1-1").Split(',')[0];
+        var city = first.Split('|')[1];
+        var dash = city.IndexOf('-');
+        return dash < 0 ? 0 : int.Parse(city[(dash + 1)..], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The pause after a created enemy: none half the time, else T - min(L / 500, T - 0.1) seconds.</summary>
+    public static float SpawnPause(float T, int level)
+    {
+        float r = Random.value;
+        if (r < 0.5f) return 0f;
+        return T - Math.Min(level / 500f, T - 0.1f);
+    }
+
+    /// <summary>Has every deploy button reload its cooldown from its unit's sheet.</summary>
+    public static void UpdateSlots()
+    {
+        foreach (var setter in GameObject.FindGameObjectsWithTag("Setter"))
+            setter.GetComponent<SpawnerO>()?.CheckUpgrades();
+    }
+
+    /// <summary>Refreshes every in-battle deck slot and shows its reset sign.</summary>
+    public static void ResetSpecialUnits()
+    {
+        foreach (var o in GameObject.FindGameObjectsWithTag("SpecialUnitSlot"))
+        {
+            var slot = o.GetComponent<SpecialUnitSlotInGame>();
+            if (slot == null) continue;
+            slot.UpdateSlot();
+            slot.ShowReset();
+        }
+    }
+
+    public static void DestroyTagged(params string[] tags)
+    {
+        foreach (var tag in tags)
+            foreach (var o in GameObject.FindGameObjectsWithTag(tag)) EngineObject.Destroy(o);
+    }
+
+    /// <summary>Destroys every child of the object; the children are hidden at once so lookups no longer find them.</summary>
+    public static void DestroyChildren(GameObject? parent)
+    {
+        if (parent == null) return;
+        var t = parent.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).gameObject;
+            child.SetActive(false);
+            EngineObject.Destroy(child);
+        }
+    }
+
+    /// <summary>Drops the entries whose object has been destroyed.</summary>
+    public static void RemoveNull(List<GameObject?> list) => list.RemoveAll(o => o == null);
+}

@@ -1,0 +1,6 @@
+namespace Castrovar.Game;
+
+public partial class ArcherTower : Behaviour
+{
+    public void MakeRepair() { }
+}

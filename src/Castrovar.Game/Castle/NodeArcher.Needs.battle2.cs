@@ -1,0 +1,6 @@
+namespace Castrovar.Game;
+
+public partial class NodeArcher : Behaviour
+{
+    public void MakeRepair() { }
+}

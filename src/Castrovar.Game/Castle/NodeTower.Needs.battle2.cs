@@ -1,0 +1,5 @@
+namespace Castrovar.Game;
+
+public partial class NodeTower : Behaviour
+{
+}

@@ -1,0 +1,6 @@
+namespace Castrovar.Game;
+
+public partial class RepairConfirmationPanel : Behaviour
+{
+    public GameObject? TowerToRepair;
+}

@@ -1,0 +1,8 @@
+namespace Castrovar.Game;
+
+public partial class StatsManager : Behaviour
+{
+    public static StatsManager? instance;
+
+    public string? GetLocalizedValue(string key) => null;
+}

@@ -1,0 +1,6 @@
+namespace Castrovar.Game;
+
+public partial interface SpawnerO
+{
+    void CheckUpgrades();
+}

@@ -1,0 +1,6 @@
+namespace Castrovar.Game;
+
+/// <summary>The salesman button of the home castle.</summary>
+public partial class SalesmanBtn : Behaviour
+{
+}
