@@ -4,5 +4,5 @@ public partial class StatsManager : Behaviour
 {
     public static StatsManager? instance;
 
-    public string? GetLocalizedValue(string key) => null;
+    public string? GetLocalizedValue(string key) => statsText.TryGetValue(key, out var v) ? v : null;
 }

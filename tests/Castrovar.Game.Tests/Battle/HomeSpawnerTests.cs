@@ -154,6 +154,9 @@ public class HomeSpawnerTests
     public void Castle_destroyed_online_starts_the_gate_damaged_without_bar_or_offer()
     {
         var home = Home(level: 3, castleDestroyed: true);
+        // the attacked gate takes its maximum from the gate sheet and starts at 1 health
+        StatsManager.instance = new GameObject("Stats").AddComponent<StatsManager>();
+        StatsManager.instance.statsText["UpgradeGateDescription0"] = "Health:1000\nArmor:5";
         home.Button.Spawn_Now();
         HubFixture.Seconds(1f);
         Assert.True(home.Gate.attacked);
@@ -257,6 +260,7 @@ public class HomeSpawnerTests
         // the streak panel's chest button pays through the hub
         hub.panel_infinite_reward.transform.Find("Chest")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal("1", SaveManager.GetString("ChestLevel1"));
+        HubFixture.Seconds(0.6f); // the panel fades out
         Assert.False(hub.panel_infinite_reward.activeSelf);
     }
 

@@ -1,0 +1,180 @@
+namespace Castrovar.Game;
+
+/// <summary>Shared hit of the two damage parts: hurts the target by its kind and adds poison or a freeze.</summary>
+internal static class ArrowHit
+{
+    /// <summary>Deals the hit; false when the target is of no damageable kind (the projectile is then left alone).</summary>
+    public static bool Damage(GameObject? target, int dame, bool isFreeze, bool isFire, bool headShot)
+    {
+        if (!target) return false;
+        if (target!.GetComponent<EnemyController>() is { } enemy)
+        {
+            int amount = Math.Max(0, isFreeze ? dame : dame - enemy.ResistanArrows);
+            enemy.TakeDamePhysic(amount, isFreeze, headShot);
+            return true;
+        }
+        if (target.GetComponent<EnemyLogic>() is { } unit)
+        {
+            unit.TakeDame(Mathf.RoundToInt(dame - unit.arrowResistance), isFire ? 1 : 0, false);
+            if (headShot) unit.HeadShotEvent();
+            return true;
+        }
+        if (target.GetComponent<ArcherTower>() is { } tower) { tower.TakeDame(dame); return true; }
+        if (target.GetComponent<Door>() is { } door) { door.TakeDame(dame); return true; }
+        if (target.GetComponent<Wonder>() is { } wonder) { wonder.TakeDame(dame); return true; }
+        return false;
+    }
+
+    public static void After(Behaviour part, GameObject? target, bool isPoison, GameObject? poisonEffect, int damepoison, bool isFreeze, float timeFreeze)
+    {
+        foreach (var c in part.GetComponents<Collider2D>()) c.enabled = false;
+        if (!target) return;
+        if (isPoison && poisonEffect)
+        {
+            var fx = EngineObject.Instantiate(poisonEffect!, target!.transform.position);
+            if (fx.GetComponent<Poison_Effect>() is { } poison) poison.Dame = damepoison;
+            fx.transform.SetParent(target.transform, true);
+            fx.SetActive(true);
+        }
+        if (isFreeze)
+        {
+            if (target!.GetComponent<EnemyController>() is { } enemy) enemy.Trap(timeFreeze);
+            if (target.GetComponent<EnemyLogic>() is { } unit) unit.Trap(timeFreeze);
+        }
+    }
+}
+
+/// <summary>The damage part at the tip of a projectile that is destroyed after use; it acts when it starts.</summary>
+public partial class Arrow_Dame : Behaviour
+{
+    public bool isPoison;
+    public bool isFreeze;
+    public bool isFire;
+    [SerializeField] private int _damepoison;
+    public int damepoison { get => _damepoison; set => _damepoison = value; }
+    public GameObject? poisonEffect;
+    [NonSerialized] public int dame;
+    [NonSerialized] public float timeFreeze;
+    [NonSerialized] public GameObject? target;
+    public bool headShot;
+
+    protected override void Start()
+    {
+        var parent = transform.parent;
+        if (parent is not null && parent.GetComponent<Parabol>() is { } p)
+        {
+            target = p.target;
+            dame = p.Dame;
+            timeFreeze = p.TimeFreeze;
+        }
+        else if (parent is not null && parent.GetComponent<ParabolStatic>() is { } s)
+        {
+            target = s.target;
+            dame = s.Dame;
+        }
+        Damage();
+    }
+
+    public void Damage()
+    {
+        if (ArrowHit.Damage(target, dame, isFreeze, isFire, headShot) && transform.parent is { } parent)
+            Destroy(parent.gameObject);
+        ArrowHit.After(this, target, isPoison, poisonEffect, damepoison, isFreeze, timeFreeze);
+    }
+}
+
+/// <summary>The damage part at the tip of a pooled arrow; it acts each time the arrow activates it at impact.</summary>
+public partial class Arrow_DamePool : Behaviour
+{
+    public bool isPoison;
+    public bool isFreeze;
+    public bool isFire;
+    [SerializeField] private int _damepoison;
+    public int damepoison { get => _damepoison; set => _damepoison = value; }
+    public GameObject? poisonEffect;
+    [NonSerialized] public int dame;
+    [NonSerialized] public float timeFreeze;
+    [NonSerialized] public GameObject? target;
+    public bool headShot;
+
+    protected override void OnEnable()
+    {
+        foreach (var c in GetComponents<Collider2D>()) c.enabled = true;
+        var parent = transform.parent;
+        if (parent is not null && parent.GetComponent<ParabolPool>() is { } p)
+        {
+            target = p.target;
+            dame = p.Dame;
+            timeFreeze = p.TimeFreeze;
+        }
+        else if (parent is not null && parent.GetComponent<ParabolStatic>() is { } s)
+        {
+            target = s.target;
+            dame = s.Dame;
+        }
+        Damage();
+    }
+
+    public void Damage()
+    {
+        if (ArrowHit.Damage(target, dame, isFreeze, isFire, headShot) && transform.parent is { } parent)
+            parent.gameObject.SetActive(false);
+        ArrowHit.After(this, target, isPoison, poisonEffect, damepoison, isFreeze, timeFreeze);
+    }
+}
+
+/// <summary>A poison on a player unit: <see cref="Dame"/> direct damage once a second, <see cref="Shots"/> times.</summary>
+public partial class Poison_Effect : Behaviour
+{
+    [NonSerialized] public int Dame;
+    public int Shots;
+    public int ShotsGive;
+
+    private EnemyLogic? Unit => transform.parent is { } p && p ? p.GetComponent<EnemyLogic>() : null;
+
+    protected override void Start()
+    {
+        var unit = Unit;
+        if (unit is null)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        unit.PoisonDame();
+        Invoke(nameof(PoisonDame), 1f);
+    }
+
+    public void PoisonDame()
+    {
+        GiveDame();
+        ShotsGive++;
+        if (ShotsGive < Shots) Invoke(nameof(PoisonDame), 1f);
+        else Destroy(gameObject);
+    }
+
+    public void GiveDame() => Unit?.TakeDirectDame(Dame);
+
+    protected override void OnDestroy() => Unit?.EndPoisonDame();
+}
+
+/// <summary>The net's slow: copies its projectile's target and damage; reacts to nothing.</summary>
+public partial class Net_Slow : Behaviour
+{
+    [NonSerialized] public GameObject? target;
+    [NonSerialized] public int dame;
+
+    protected override void Start()
+    {
+        if (transform.parent is { } parent && parent.GetComponent<Parabol>() is { } p)
+        {
+            target = p.target;
+            dame = p.Dame;
+        }
+    }
+}
+
+/// <summary>Marks a poisoned arrow's look; no behaviour.</summary>
+public partial class Arrow_Poison : Behaviour { }
+
+/// <summary>Marks a heal effect's look; no behaviour.</summary>
+public partial class HealEffect : Behaviour { }

@@ -1,7 +1,0 @@
-namespace Castrovar.Game;
-
-// What an enemy sets on its area strike.
-public partial class AttackEffectEnemy : Behaviour
-{
-    public int Damage;
-}

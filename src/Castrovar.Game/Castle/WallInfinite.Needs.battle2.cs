@@ -1,8 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class WallInfinite : Behaviour
-{
-    public bool destroyed;
-
-    public void SetAspects() { }
-}
