@@ -40,7 +40,7 @@ public static class GameBoot
         {
             s_exitHooked = true;
             // Whatever way the process ends normally, pending writes are committed.
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => PersistNow();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { PersistNow(); Prefs.Use(new MemoryPrefsStore()); }; // closing folds the journal into prefs.db
         }
     }
 

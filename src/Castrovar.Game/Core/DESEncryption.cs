@@ -16,8 +16,18 @@ public sealed class DESEncryption
 
     private static DES Cipher => t_des ??= DES.Create();
 
-    private static byte[] DeriveKey(string password, ReadOnlySpan<byte> salt) =>
-        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, 8);
+    [ThreadStatic] private static string? t_password;
+    [ThreadStatic] private static byte[]? t_passwordBytes;
+
+    private static byte[] DeriveKey(string password, ReadOnlySpan<byte> salt)
+    {
+        if (!ReferenceEquals(password, t_password))
+        {
+            t_passwordBytes = Encoding.UTF8.GetBytes(password);
+            t_password = password;
+        }
+        return Rfc2898DeriveBytes.Pbkdf2(t_passwordBytes!, salt, Iterations, HashAlgorithmName.SHA1, 8);
+    }
 
     public string Encrypt(string plainText, string password)
     {

@@ -4,21 +4,14 @@ namespace Castrovar.Game;
 public partial class Loader : Behaviour
 {
     [NonSerialized] public AsyncOperation? ao;
-    /// <summary>The bar; its fill follows the progress.</summary>
-    public SpriteRenderer? LoadingBar;
+    /// <summary>The bar, 0 to 1.</summary>
+    public Slider? LoadingBar;
 
+    // The interface pass comes after the late updates, so the bar shows this frame's progress.
     protected override void LateUpdate()
     {
-        if (ao is null) return;
-        SetBar(ao.progress);
-    }
-
-    partial void SetBarUi(float value);
-
-    private void SetBar(float value)
-    {
-        if (LoadingBar is not null) LoadingBar.fill = value;
-        SetBarUi(value);
+        if (ao is null || LoadingBar is null) return;
+        LoadingBar.value = ao.progress;
     }
 }
 
@@ -41,18 +34,14 @@ public partial class LoadingActionText : Behaviour
     }
 }
 
-/// <summary>Puts a text into the label of an object, whatever kind of label it carries.</summary>
-public static partial class Labels
+/// <summary>Puts a text into the label of an object, an interface text or a text mesh.</summary>
+public static class Labels
 {
     public static void Set(GameObject go, string text)
     {
+        if (go.GetComponent<Text>() is { } label) label.text = text;
         if (go.GetComponent<TextMesh>() is { } mesh) mesh.text = text;
-        SetUi(go, text);
     }
 
-    public static string? Get(GameObject go) => go.GetComponent<TextMesh>()?.text ?? GetUi(go);
-
-    static partial void SetUi(GameObject go, string text);
-
-    private static string? GetUi(GameObject go) => null;
+    public static string? Get(GameObject go) => go.GetComponent<Text>()?.text ?? go.GetComponent<TextMesh>()?.text;
 }

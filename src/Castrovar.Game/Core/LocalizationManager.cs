@@ -41,6 +41,9 @@ public partial class LocalizationManager : Behaviour
 
     public bool GetIsReady() => isReady;
 
+    /// <summary>Whether the live table of the current world has loaded its language.</summary>
+    public static bool TextsReady => s_world == World.Current && instance is not null && !instance.IsDestroyed && instance.isReady;
+
     public void SetLanguage(int IDFile)
     {
         if (IDFile >= 0 && IDFile < fileNames.Length) StartCoroutine(LoadLocalizedTextOnAndroid(fileNames[IDFile]));
@@ -59,8 +62,9 @@ public partial class LocalizationManager : Behaviour
     {
         Log.Info("Language File Attemp");
         localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
-        yield return null;
+        // A packaged location would be fetched by a web request here; the data folder is read whole at once.
         localizedText = TextTableFile.Load(fileName);
         isReady = true;
+        yield break;
     }
 }

@@ -160,7 +160,9 @@ public partial class SaveManager
                     {
                         SetString("DailyResetTerr", StoreDates.ToStore(now));
                         if (span >= TimeSpan.FromDays(7) && TutorialManager.instance is { } tm) tm.ComeAfterLong = true;
-                        hub?.CheckTerritories((int)span.TotalDays);
+                        int days = (int)span.TotalDays;
+                        Log.Info("CheckMissionsReset: territory check over " + NumberText.Of(days) + " days");
+                        hub?.CheckTerritories(days);
                     }
                 }
             }

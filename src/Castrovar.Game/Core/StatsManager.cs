@@ -44,9 +44,10 @@ public partial class StatsManager : Behaviour
     {
         Log.Info("Stats File Attemp");
         statsText = new Dictionary<string, string>(StringComparer.Ordinal);
-        yield return null;
+        // A packaged location would be fetched by a web request here; the data folder is read whole at once.
         statsText = TextTableFile.Load(fileName);
         isReady = true;
+        yield break;
     }
 
     /// <summary>Line <paramref name="line"/> (0-based) of a sheet: the text after its first ":", or null.</summary>

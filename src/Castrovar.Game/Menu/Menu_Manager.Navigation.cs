@@ -21,9 +21,10 @@ public partial class Menu_Manager
     }
 
     /// <summary>Makes every button of the scene non-interactable, so that no second tap starts another scene change.</summary>
-    public void BlockButtons() => BlockSceneButtons();
-
-    partial void BlockSceneButtons();
+    public void BlockButtons()
+    {
+        foreach (var b in FindObjectsOfType<Selectable>(true)) b.interactable = false;
+    }
 
     public void SurrenderInfinite() => SelectGame(false);
 
@@ -131,7 +132,7 @@ public partial class Menu_Manager
     private IEnumerator LoadAsync(int index, string? name, Track track, bool waitForTexts, string? startedLog = null, bool forceTrack = false)
     {
         yield return null;
-        while (waitForTexts && !(LocalizationManager.instance?.GetIsReady() ?? false)) yield return null;
+        while (waitForTexts && !LocalizationManager.TextsReady) yield return null;
         var op = name is null ? SceneManager.LoadSceneAsync(index) : SceneManager.LoadSceneAsync(name);
         op.allowSceneActivation = false;
         ShowLoader(op);

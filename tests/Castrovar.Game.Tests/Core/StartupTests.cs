@@ -14,6 +14,7 @@ public class StartupTests
             game.RunToHomeCastle();
             Assert.True(log.Contains("StartGameCastle END DB DATA"));
             Assert.True(log.Contains("Complete Start Presence"));
+            Assert.Single(log.Lines, l => l.Message == "Start DB 1"); // one stored code, one sign-in
         }
         Assert.Equal(1, SpawnLevel.type);
         Assert.Equal("100", SpawnLevel.level);
@@ -111,5 +112,112 @@ public class StartupTests
     {
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+}
+
+/// <summary>Sign-in that fails, is cancelled or throws ends the online phase the offline way.</summary>
+public class OfflineStartTests
+{
+    private sealed class FailingDatabase : IOnlineDatabase
+    {
+        private readonly SignInOutcome _outcome;
+        public FailingDatabase(SignInOutcome outcome) { _outcome = outcome; }
+        public void CheckAndFixDependencies(Action<DependencyStatus> done) => MainThread.Post(() => done(DependencyStatus.Available));
+        public void SignInWithServerAuthCode(string authCode, Action<SignInResult> done) =>
+            MainThread.Post(() => done(new SignInResult(_outcome, "", "no network")));
+        public void UpdateChildren(string path, IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode?> children) { }
+        public void SetRawJson(string path, string json) { }
+        public System.Text.Json.Nodes.JsonNode? Get(string path) => null;
+    }
+
+    /// <summary>The game services of a data folder whose fresh-code request throws.</summary>
+    private sealed class ThrowingServices : ICloudSave
+    {
+        private readonly ICloudSave _inner;
+        public ThrowingServices(ICloudSave inner) { _inner = inner; }
+        public IReadOnlyList<CloudVariable> Variables => _inner.Variables;
+        public bool TryGetVariable(string name, out CloudVariable variable) => _inner.TryGetVariable(name, out variable);
+        public int GetInt(string name) => _inner.GetInt(name);
+        public string GetString(string name) => _inner.GetString(name);
+        public bool HasValue(string name) => _inner.HasValue(name);
+        public void SetInt(string name, int value) => _inner.SetInt(name, value);
+        public void SetString(string name, string value) => _inner.SetString(name, value);
+        public void Delete(string name) => _inner.Delete(name);
+        public void RequestSave() => _inner.RequestSave();
+        public void InitializeDataStore() => _inner.InitializeDataStore();
+        public void Flush() => _inner.Flush();
+        public void RequestSaveIfDue() => _inner.RequestSaveIfDue();
+        public bool IsIssuedCode(string code) => _inner.IsIssuedCode(code);
+        public bool IsSignedIn => _inner.IsSignedIn;
+        public bool LoadFinished => _inner.LoadFinished;
+        public string PlayerId => _inner.PlayerId;
+        public string PlayerName => _inner.PlayerName;
+        public string ServerAuthCode => _inner.ServerAuthCode;
+        public void GetAnotherServerAuthCode(bool reAuthenticate, Action<string> callback) => throw new InvalidOperationException("game services went away");
+        public event Action? Initialized { add => _inner.Initialized += value; remove => _inner.Initialized -= value; }
+        public event Action<bool>? LoadComplete { add => _inner.LoadComplete += value; remove => _inner.LoadComplete -= value; }
+        public event Action<bool>? SignInChanged { add => _inner.SignInChanged += value; remove => _inner.SignInChanged -= value; }
+        public void Load() => _inner.Load();
+    }
+
+    [Theory]
+    [InlineData("failed", "SignInWithCredentialAsync encountered an error")]
+    [InlineData("cancelled", "SignInWithCredentialAsync was canceled.")]
+    [InlineData("exception", "Exception StartDB")]
+    public void FailedSignInEndsTheOnlinePhaseAtOnceAndFirstSetupTenSecondsLater(string mode, string logged)
+    {
+        using var game = new TestGame();
+        using var log = Log.Capture();
+        game.World = World.Reset();
+        GameBoot.OpenServices(game.Dir);
+        if (mode == "exception") CloudSave.Service = new ThrowingServices(CloudSave.Service);
+        else OnlineDatabase.Service = new FailingDatabase(mode == "failed" ? SignInOutcome.Failed : SignInOutcome.Cancelled);
+        SceneRunner.ClearBuildList();
+        SceneCatalog.RegisterAll();
+        game.World.Scenes.LoadNow(0);
+        var db = EngineObject.FindObjectOfType<DataBaseManager>()!;
+        int frames = 0;
+        while (!db.endDBData && frames < 60) { game.World.Step(1f / 60f); frames++; }
+        Assert.True(db.endDBData, "online phase never ended");
+        Assert.True(frames <= 4, "ended after " + frames + " frames");
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith(logged));
+        Assert.Single(log.Lines, l => l.Message == "Start DB 1");
+        game.RunToHomeCastle();
+        Assert.False(db.FirstSetup);
+        game.World.RunSeconds(10.1f);
+        Assert.True(db.FirstSetup);
+        Assert.Equal(0, SaveManager.GetInt("StarFree", 0)); // no gift without the presence step
+        game.Quit();
+    }
+}
+
+public class FirstStartGiftTests
+{
+    [Theory]
+    [InlineData("1", 0, 0, 500, 50)]
+    [InlineData(null, 0, 0, 300, 50)]
+    [InlineData("0", 0, 0, 300, 50)]
+    [InlineData("1", 10, 0, 10, 0)]
+    [InlineData("1", 0, 2, 0, 0)]
+    public void PresenceGrantsTheGiftOnlyToAFreshPlayer(string? cookie, int gold, int levelOpen, int goldAfter, int gemsAfter)
+    {
+        using var game = new TestGame();
+        var old = DataBaseManager.InstantAppCookie;
+        try
+        {
+            DataBaseManager.InstantAppCookie = () => cookie;
+            if (gold != 0) SaveManager.SetInt("StarFree", gold);
+            if (levelOpen != 0) SaveManager.SetInt("LevelOpen", levelOpen);
+            var db = new GameObject("db").AddComponent<DataBaseManager>();
+            db.StartPresence();
+            db.StartPresence(); // a later sign-in grants nothing more
+            Assert.Equal(goldAfter, SaveManager.GetInt("StarFree", 0));
+            Assert.Equal(gemsAfter, SaveManager.GetInt("GemFree", 0));
+            Assert.True(db.endDBData && db.FirstSetup);
+        }
+        finally
+        {
+            DataBaseManager.InstantAppCookie = old;
+        }
     }
 }

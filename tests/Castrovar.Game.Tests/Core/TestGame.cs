@@ -4,7 +4,7 @@ namespace Castrovar.Game.Tests.Core;
 public sealed class TestGame : IDisposable
 {
     public string Dir { get; }
-    public World World { get; private set; }
+    public World World { get; set; }
     private readonly DateTime _start = new(2026, 3, 10, 12, 0, 0);
 
     public TestGame(string? dir = null)
