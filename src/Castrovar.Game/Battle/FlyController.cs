@@ -67,6 +67,7 @@ public partial class FlyController : Behaviour
     /// <summary>Takes the path's children as waypoints and gives each a small random offset.</summary>
     public void FindPath()
     {
+        if (Path == null && Paths.Count == 0) Path = NearestFlyPath();
         if (Path != null)
         {
             var t = Path.transform;
@@ -82,6 +83,21 @@ public partial class FlyController : Behaviour
             offset = new Vector3(Random.Range(0.05f, 0.1f), Random.Range(0.05f, 0.3f), 0f);
             Paths_Pos.Add(point.transform.position + offset);
         }
+    }
+
+    /// <summary>A flier created without a path takes the level's flight path whose first waypoint is nearest.</summary>
+    private GameObject? NearestFlyPath()
+    {
+        GameObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var fp in FindObjectsOfType<FlyPath>())
+        {
+            var t = fp.transform;
+            if (t.childCount == 0) continue;
+            float d = Vector3.Distance(transform.position, t.GetChild(0).position);
+            if (d < bestD) { bestD = d; best = fp.gameObject; }
+        }
+        return best;
     }
 
     protected override void Update()

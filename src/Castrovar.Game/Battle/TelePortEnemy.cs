@@ -44,3 +44,8 @@ public partial class TelePortEnemy : Behaviour
 public partial class EnemyControlInvasion : Behaviour
 {
 }
+
+/// <summary>Marks a flight path of a level: its children are the waypoints, in order.</summary>
+public partial class FlyPath : Behaviour
+{
+}

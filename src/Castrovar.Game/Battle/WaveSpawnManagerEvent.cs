@@ -15,7 +15,7 @@ public partial class WaveSpawnManagerEvent : Behaviour
     [NonSerialized] public GameObject? StartSpawnButton;
     [NonSerialized] public List<GameObject?> TotalEnemy = new();
     public GameObject[] EnemyUnits = Array.Empty<GameObject>();
-    public GameObject[] PositionEnemyUnits = Array.Empty<GameObject>();
+    public List<GameObject> PositionEnemyUnits = new();
     public Sprite? imgHealthBar;
     [NonSerialized] public GameObject? enemy;
     [NonSerialized] public SliderFillTimerMulti? timer;
@@ -61,7 +61,7 @@ public partial class WaveSpawnManagerEvent : Behaviour
     public void SetEnemy()
     {
         var template = eventID == 1 ? (EnemyUnits.Length > 0 ? EnemyUnits[0] : null) : GetEnemyType2();
-        if (template == null || PositionEnemyUnits.Length == 0)
+        if (template == null || PositionEnemyUnits.Count == 0)
         {
             Log.Warning("The boss event has no boss or no place for it");
             return;

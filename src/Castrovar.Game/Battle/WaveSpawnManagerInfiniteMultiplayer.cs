@@ -23,7 +23,7 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
     [NonSerialized] public GameObject? StartSpawnButton;
     [NonSerialized] public List<GameObject?> TotalEnemy = new();
     public GameObject[] DefenseUnits = Array.Empty<GameObject>();
-    public GameObject[] PositionDefenseUnits = Array.Empty<GameObject>();
+    public List<GameObject> PositionDefenseUnits = new();
     public List<string> MultipleDefenseUnits = new();
     public Sprite? imgHealthBar;
     [NonSerialized] public Set_Barraks? barrakSpawner;
@@ -152,7 +152,7 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
         var levels = GetDefenseUnitsLevel();
         foreach (var slot in templates.Keys.OrderBy(s => s))
         {
-            if (slot < 1 || slot > PositionDefenseUnits.Length)
+            if (slot < 1 || slot > PositionDefenseUnits.Count)
             {
                 Log.Warning("No defence position for slot " + slot.ToString(CultureInfo.InvariantCulture));
                 continue;
