@@ -74,21 +74,21 @@ def write(rel, obj):
 def lanes(kind):
     if kind == "LayoutA":   # three straight lanes joined twice
         return [path(-1, 2, 15.5, 1.2), path(-1, 0, 15.5, 1.2), path(-1, -2, 15.5, 1.2),
-                path(-3, 0, 1.2, 5.2), path(3, 0, 1.2, 5.2)], [(-8, 2), (-8, 0), (-8, -2)], \
+                path(-3, 0, 1.2, 5.2), path(3, 0, 1.2, 5.2)], [(-8.25, 2.25), (-8.25, 0.25), (-8.25, -1.75)], \
                [(-1, 3.3), (-1, -3.3), (4.5, 1.0), (4.5, -1.0)]
     if kind == "LayoutB":   # one winding road
         return [path(-4.5, 3, 8.5, 1.2), path(-0.8, 0.5, 1.2, 6.2), path(1.5, -2, 5.8, 1.2),
-                path(4.2, 0, 1.2, 5.2), path(6, 0, 4.6, 1.2), path(-7.5, 3, 3, 1.2)], [(-8, 3), (-7.2, 3)], \
+                path(4.2, 0, 1.2, 5.2), path(6, 0, 4.6, 1.2), path(-7.5, 3, 3, 1.2)], [(-8.25, 3.25), (-7.75, 2.75)], \
                [(-3.5, 1.5), (1.0, 1.5), (2.5, -3.4), (5.8, 1.6)]
     if kind == "LayoutC":   # two lanes meeting in the middle
         return [path(-4, 2.5, 9, 1.2), path(-4, -2.5, 9, 1.2), path(0.6, 0, 1.2, 6.2), path(4.3, 0, 8.2, 1.4)], \
-               [(-8, 2.5), (-8, -2.5)], [(-3, 0.2), (3.0, 1.5), (3.0, -1.5), (-3, 3.9)]
+               [(-8.25, 2.75), (-8.25, -2.25)], [(-3, 0.2), (3.0, 1.5), (3.0, -1.5), (-3, 3.9)]
     if kind == "LayoutD":   # a plaza reached from two sides, with a shortcut gate
         return [path(-5, 3.2, 7.5, 1.2), path(-5, -3.2, 7.5, 1.2), path(-1.6, 0, 1.2, 7.6),
-                path(2.0, 0, 6.0, 3.0), path(6.3, 0, 3.0, 1.4)], [(-8, 3.2), (-8, -3.2)], \
+                path(2.0, 0, 6.0, 3.0), path(6.3, 0, 3.0, 1.4)], [(-8.25, 3.25), (-8.25, -2.75)], \
                [(-4.5, 1.8), (-4.5, -1.8), (2.0, 2.2), (2.0, -2.2)]
     # LayoutE: a long bridge over a river, with a gate back to the far bank
-    return [path(-5, 0, 5.5, 3.2), path(1.0, 0, 7.0, 1.0), path(6.0, 0, 3.5, 2.2)], [(-8, 1), (-8, -1)], \
+    return [path(-5.5, 0, 6.5, 3.2), path(1.0, 0, 7.0, 1.0), path(6.0, 0, 3.5, 2.2)], [(-8.25, 0.25), (-8.25, -0.25)], \
            [(-2.5, 2.4), (-2.5, -2.4), (2.0, 1.3), (2.0, -1.3)]
 
 FLY_PATHS = {
@@ -199,10 +199,10 @@ def hub(extra=None):
     return c
 
 def field(kind, lane_list, extra_children=(), own_terr=None):
-    children = [box("SafeSpace", (-7.75, 0), (2.5, 9.0), tag="SafeSpace", color="#3B5E2C", order=-15,
+    children = [box("SafeSpace", (-8.0, 0), (2.0, 10.0), tag="SafeSpace", color="#3B5E2C", order=-15,
                     comment="the spawn area: enemies here are not yet on the battlefield")]
     children += lane_list
-    children += [box("LimitSpawn", (-7.75, 0), (2.5, 9.0), comment="no unit may be placed in the spawn area"),
+    children += [box("LimitSpawn", (-8.0, 0), (2.0, 10.0), comment="no unit may be placed in the spawn area"),
                  {"name": "LimitSpell", "tag": "LimitSpell", "position": [-0.75, 0], "comment": "where units and spells may be dropped",
                   "components": [{"type": "PolygonCollider2D", "isTrigger": True,
                                   "points": [[-5.75, -4.2], [6.5, -4.2], [6.5, 4.2], [-5.75, 4.2]]}]}]
@@ -297,7 +297,7 @@ def invasion():
     lane_list, _, _ = lanes("LayoutA")
     own = box("OwnTerr", (5.4, 0), (4.0, 9.0), tag="OwnTerr", color=[0.42, 0.29, 0.16, 0.25], order=-12,
               comment="the player's territory: an enemy that gets here is seen by the land's people")
-    spawns = [(-8, 2), (-8, 0), (-8, -2)]
+    spawns = [(-8.25, 2.25), (-8.25, 0.25), (-8.25, -1.75)]
     bonus = [("Enemies/Veteran", 6), ("Enemies/Marauder", 8), ("Enemies/Champion", 8)]
     return {
         "name": "Level101", "comment": "every invasion map: enemies run for the exit on the right",
