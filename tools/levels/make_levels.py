@@ -181,7 +181,14 @@ def battle_ui(button, clock=False, wave_text=False):
                 lg["children"].append({"name": "Timer", "components": [
                     {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -40], "sizeDelta": [160, 40]},
                     {"type": "Text", "text": "00:00", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})
+        if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
+            c["components"].insert(2, {"type": "PanelEventReward"})
         kept.append(c)
+        if c["name"] == "panel_infinite_reward" and button == "StartSpawnMultiplayer":
+            m = copy.deepcopy(c)
+            m["name"] = "panel_multiplayer_reward"
+            m["components"] = [x for x in m["components"] if x["type"] != "PanelInfiniteReward"]
+            kept.append(m)
     if wave_text:
         kept.append({"name": "WaveText", "components": [
             {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -12], "sizeDelta": [200, 40]},
@@ -344,7 +351,7 @@ def attack_level(revenge):
     return {
         "name": "Level%d" % (103 if revenge else 102), "comment": "an attack on another castle" + (" (revenge)" if revenge else ""),
         "components": [
-            hub({"multiplayer": True}),
+            hub({"multiplayer": True, "panel_multiplayer_reward": ref("UI/panel_multiplayer_reward")}),
             {"type": "WaveSpawnManagerInfiniteMultiplayer", "Revenge": revenge, "posWall": ref("posWall"),
              "posPalletArchers": ref("posPalletArchers"), "DefenseUnits": defense,
              "PositionDefenseUnits": [ref("DefensePos/Slot%d" % i) for i in range(1, 7)],

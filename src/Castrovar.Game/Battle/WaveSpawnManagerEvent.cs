@@ -14,7 +14,7 @@ public partial class WaveSpawnManagerEvent : Behaviour
     [NonSerialized] public bool firstTime;
     [NonSerialized] public GameObject? StartSpawnButton;
     [NonSerialized] public List<GameObject?> TotalEnemy = new();
-    public GameObject[] EnemyUnits = Array.Empty<GameObject>();
+    public List<GameObject> EnemyUnits = new();
     public List<GameObject> PositionEnemyUnits = new();
     public Sprite? imgHealthBar;
     [NonSerialized] public GameObject? enemy;
@@ -52,15 +52,15 @@ public partial class WaveSpawnManagerEvent : Behaviour
     /// <summary>The boss of event 2: the template its record names; a stage past the list takes the last boss.</summary>
     public GameObject? GetEnemyType2()
     {
-        if (EnemyUnits.Length == 0) return null;
+        if (EnemyUnits.Count == 0) return null;
         var f = SaveManager.GetString("EventBoss2Data", "0-0|0|0|0-0-0").Split('|');
         int k = f.Length > 1 && int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
-        return EnemyUnits[Math.Clamp(k, 0, EnemyUnits.Length - 1)];
+        return EnemyUnits[Math.Clamp(k, 0, EnemyUnits.Count - 1)];
     }
 
     public void SetEnemy()
     {
-        var template = eventID == 1 ? (EnemyUnits.Length > 0 ? EnemyUnits[0] : null) : GetEnemyType2();
+        var template = eventID == 1 ? (EnemyUnits.Count > 0 ? EnemyUnits[0] : null) : GetEnemyType2();
         if (template == null || PositionEnemyUnits.Count == 0)
         {
             Log.Warning("The boss event has no boss or no place for it");

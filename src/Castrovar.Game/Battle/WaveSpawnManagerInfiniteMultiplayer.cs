@@ -22,7 +22,7 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
     [NonSerialized] public bool firstTime;
     [NonSerialized] public GameObject? StartSpawnButton;
     [NonSerialized] public List<GameObject?> TotalEnemy = new();
-    public GameObject[] DefenseUnits = Array.Empty<GameObject>();
+    public List<GameObject> DefenseUnits = new();
     public List<GameObject> PositionDefenseUnits = new();
     public List<string> MultipleDefenseUnits = new();
     public Sprite? imgHealthBar;
