@@ -152,7 +152,21 @@ def rehome(o):
         for v in o:
             rehome(v)
 
-def battle_ui(button, clock=False, wave_text=False):
+def swap_calls(o, names, int_arg=None):
+    """Points the panel's buttons at the mode's own close and chest operations."""
+    if isinstance(o, dict):
+        if o.get("method") in names:
+            o["method"] = names[o["method"]]
+            if int_arg is not None:
+                o["kind"] = "Int"
+                o["intArgument"] = int_arg
+        for v in o.values():
+            swap_calls(v, names, int_arg)
+    elif isinstance(o, list):
+        for v in o:
+            swap_calls(v, names, int_arg)
+
+def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui = copy.deepcopy(home_ui())
     rehome(ui)
     kept = []
@@ -188,7 +202,10 @@ def battle_ui(button, clock=False, wave_text=False):
             m = copy.deepcopy(c)
             m["name"] = "panel_multiplayer_reward"
             m["components"] = [x for x in m["components"] if x["type"] != "PanelInfiniteReward"]
+            swap_calls(m, {"CloseRewardInfinite": "CloseRewardMultiplayer", "OpenChestInfinite": "OpenChestMultiplayer"})
             kept.append(m)
+        if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
+            swap_calls(c, {"CloseRewardInfinite": "CloseRewardEvent", "OpenChestInfinite": "OpenChestEventReward"}, int_arg=event_id)
     if wave_text:
         kept.append({"name": "WaveText", "components": [
             {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -12], "sizeDelta": [200, 40]},
@@ -339,7 +356,7 @@ def event_level(event_id):
             field("LayoutC", lane_list),
             grid(),
             {"name": "BossPos", "position": [4.0, 0.0]},
-            battle_ui("StartSpawnEvent", clock=True),
+            battle_ui("StartSpawnEvent", clock=True, event_id=event_id),
         ],
     }
 
