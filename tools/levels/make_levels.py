@@ -166,6 +166,9 @@ def swap_calls(o, names, int_arg=None):
         for v in o:
             swap_calls(v, names, int_arg)
 
+TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
+          "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
+
 def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui = copy.deepcopy(home_ui())
     rehome(ui)
@@ -189,6 +192,13 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                              if button == "StartSpawn" else []) + [cap]
         if c["name"] == "WaveInfo":
             c["active"] = True
+            for x in c["components"]:
+                if x["type"] == "Text":
+                    x["text"] = TITLES[button]
+            lg = [ch for ch in c["children"] if ch["name"] == "LifeGate"][0]
+            if button != "StartSpawnMultiplayer":
+                # only an attack has a gate whose health the bar shows
+                lg["children"] = [ch for ch in lg["children"] if ch["name"] != "GateHealth"]
             if clock:
                 lg = [ch for ch in c["children"] if ch["name"] == "LifeGate"][0]
                 lg["components"].append({"type": "SliderFillTimerMulti", "TimerText": ref("UI/WaveInfo/LifeGate/Timer", "Text")})
@@ -208,7 +218,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             swap_calls(c, {"CloseRewardInfinite": "CloseRewardEvent", "OpenChestInfinite": "OpenChestEventReward"}, int_arg=event_id)
     if wave_text:
         kept.append({"name": "WaveText", "components": [
-            {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -12], "sizeDelta": [200, 40]},
+            {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -20], "sizeDelta": [200, 40]},
             {"type": "Text", "text": "0/0", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})
     ui["children"] = kept
     return ui
