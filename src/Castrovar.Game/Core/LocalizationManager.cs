@@ -1,6 +1,70 @@
+using System.Collections;
+using System.Globalization;
+
 namespace Castrovar.Game;
 
-// Placeholder: the owning subsystem fills this in; other subsystems add what they need in partial files.
+/// <summary>The UI texts of the current language, loaded from a data file per language.</summary>
 public partial class LocalizationManager : Behaviour
 {
+    public static LocalizationManager? instance;
+    private static World? s_world;
+
+    /// <summary>File name per language id (index = id; ids 1 and 2 are used).</summary>
+    public string[] fileNames = Array.Empty<string>();
+    [NonSerialized] public Dictionary<string, string> localizedText = new(StringComparer.Ordinal);
+    [NonSerialized] public bool isReady;
+    public string missingTextString = "Localized text not found";
+
+    /// <summary>The device language (two-letter code); tests may replace it.</summary>
+    public static Func<string> SystemLanguage { get; set; } = () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
+    protected override void Awake()
+    {
+        if (s_world != World.Current) { instance = null; s_world = World.Current; }
+        if (instance is null || instance.IsDestroyed) instance = this;
+        else if (!ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        int id = SaveManager.GetInt("LanguageSet", 0);
+        if (id == 0) id = LanguageOf(SystemLanguage());
+        SetLanguage(id);
+    }
+
+    /// <summary>2 for English, 1 for Spanish and every other language.</summary>
+    public static int LanguageOf(string twoLetter) => twoLetter == "en" ? 2 : 1;
+
+    public string? GetLocalizedValue(string key) => localizedText.TryGetValue(key, out var v) ? v : null;
+
+    public bool GetIsReady() => isReady;
+
+    /// <summary>Whether the live table of the current world has loaded its language.</summary>
+    public static bool TextsReady => s_world == World.Current && instance is not null && !instance.IsDestroyed && instance.isReady;
+
+    public void SetLanguage(int IDFile)
+    {
+        if (IDFile >= 0 && IDFile < fileNames.Length) StartCoroutine(LoadLocalizedTextOnAndroid(fileNames[IDFile]));
+        else Log.Error("No language file for language " + IDFile.ToString(CultureInfo.InvariantCulture));
+        SaveManager.SetInt("LanguageSet", IDFile);
+    }
+
+    public void LoadLocalizedText(string fileName)
+    {
+        localizedText = TextTableFile.Load(fileName);
+        isReady = true;
+    }
+
+    /// <summary>The load by the packaged path, as the phone does; the desktop reads the file from the data folder.</summary>
+    public IEnumerator LoadLocalizedTextOnAndroid(string fileName)
+    {
+        Log.Info("Language File Attemp");
+        localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
+        // A packaged location would be fetched by a web request here; the data folder is read whole at once.
+        localizedText = TextTableFile.Load(fileName);
+        isReady = true;
+        yield break;
+    }
 }

@@ -1,18 +1,280 @@
 namespace Castrovar.Game;
 
-/// <summary>The persistent key/value store (in-memory shell until the real store lands).</summary>
-public partial class SaveManager : Behaviour
+/// <summary>
+/// The one persistent key/value store. Integers are stored encrypted under the MD5 name of their key, strings
+/// and floats in the clear. Once the cloud save's first load has completed every write is mirrored into the
+/// key's cloud variable and a cloud save is requested. The data operations are static; the component lives on
+/// the loader scene's object and is carried over scene loads.
+/// </summary>
+public partial class SaveManager : MonoSingleton<SaveManager>
 {
-    private static readonly Dictionary<string, object> s_mem = new();
+    public new static SaveManager? instance;
+    public static bool loadComplete;
+    public static string[] sensibleKeys = Array.Empty<string>();
+    public static string[] resourceKeys = Array.Empty<string>();
+    public static DataBaseManager? dbManager;
+    /// <summary>The store password; the boot sets the installation's value (settings.json or the environment).</summary>
+    public static string PW = GameSettings.NewPassword();
+    public static bool EncryptEnable = true;
+    public static bool CheckedTerritories;
 
-    public static int GetInt(string key, int defaultValue = 0) => s_mem.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public static void SetInt(string key, int value) => s_mem[key] = value;
-    public static string GetString(string key, string defaultValue = "") => s_mem.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public static void SetString(string key, string value) => s_mem[key] = value;
-    public static float GetFloat(string key, float defaultValue = 0f) => s_mem.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public static void SetFloat(string key, float value) => s_mem[key] = value;
-    public static bool HasKey(string key) => s_mem.TryGetValue(key, out var v) && v is not int;
-    public static void DeleteKey(string key) => s_mem.Remove(key);
-    public static void Save() { }
-    public static void DeleteAll() => s_mem.Clear();
+    private static HashSet<string> s_sensible = new(StringComparer.Ordinal);
+    private static HashSet<string> s_resources = new(StringComparer.Ordinal);
+    private static ICloudSave? s_subscribed;
+    private static World? s_world;
+
+    /// <summary>Developer switch: wipe the whole store when the loader scene starts.</summary>
+    public bool ResetData;
+    [NonSerialized] public bool NoDataOnDevice;
+
+    private static IPrefsStore Store => Prefs.Store;
+    private static ICloudSave Cloud => CloudSave.Service;
+
+    /// <summary>Forgets the run's state (a new world in tests, or a fresh start).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        loadComplete = false;
+        sensibleKeys = Array.Empty<string>();
+        resourceKeys = Array.Empty<string>();
+        s_sensible = new HashSet<string>(StringComparer.Ordinal);
+        s_resources = new HashSet<string>(StringComparer.Ordinal);
+        dbManager = null;
+        CheckedTerritories = false;
+        s_missionsStarted = false;
+        if (s_subscribed is not null) s_subscribed.LoadComplete -= OnCloudLoadComplete;
+        s_subscribed = null;
+    }
+
+    // ---------------- creation ----------------
+
+    protected override void Awake()
+    {
+        ClaimInstance();
+        if (s_world != World.Current) { ResetStatics(); s_world = World.Current; }
+        if (instance is null || instance.IsDestroyed) instance = this;
+        else if (!ReferenceEquals(instance, this)) Destroy(gameObject);
+        SetInt("ResetData", ResetData ? 1 : 0);
+        ResetProgress();
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        Log.Info("Start SaveManager");
+        if (!ReferenceEquals(instance, this)) return;
+        if (s_subscribed is not null) s_subscribed.LoadComplete -= OnCloudLoadComplete;
+        s_subscribed = Cloud;
+        Cloud.LoadComplete += OnCloudLoadComplete;
+        if (Cloud.LoadFinished) CloudLoadComplete(true); // the cloud layer finished before the store ran
+    }
+
+    private static void OnCloudLoadComplete(bool success) => instance?.CloudLoadComplete(success);
+
+    public void ResetProgress()
+    {
+        NoDataOnDevice = GetInt("LevelOpen", 0) == 0;
+        if (SceneManager.GetActiveScene().buildIndex == 0 && GetInt("ResetData", 0) == 1)
+        {
+            Store.DeleteAll();
+            Store.Save();
+            SetInt("ResetData", 0);
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        Save();
+        Cloud.Flush();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Save();
+        Cloud.Flush();
+        base.OnApplicationQuit();
+    }
+
+    // ---------------- cloud ----------------
+
+    public void CloudLoadComplete(bool success)
+    {
+        Log.Info("SaveManager CloudLoadComplete");
+        dbManager = FindObjectOfType<DataBaseManager>();
+        if (loadComplete) return;
+        Log.Info("SaveManager CloudLoadComplete: mirror on");
+        SetSensibleKeys();
+        SetResourceKeys();
+        loadComplete = true;
+        if (s_subscribed is not null) s_subscribed.LoadComplete -= OnCloudLoadComplete;
+        s_subscribed = null;
+    }
+
+    public void SetSensibleKeys()
+    {
+        var units = GetString("Units", "").Split(',');
+        var list = new List<string>();
+        foreach (var u in units) list.Add(u + "upgrade");
+        list.AddRange(new[] { "Bankupgrade", "Barraksupgrade", "Archersupgrade", "Catapultupgrade", "Gateupgrade",
+            "UnlockGatecastelUpgrade", "UnlockArcherscastelUpgrade", "UnlockBarrakscastelUpgrade", "UnlockCatapultcastelUpgrade" });
+        for (int i = 1; i <= 6; i++) list.Add("SUSlot" + i);
+        for (int i = 1; i <= 6; i++) list.Add("SUDSlot" + i);
+        list.AddRange(units);
+        sensibleKeys = list.ToArray();
+        s_sensible = new HashSet<string>(sensibleKeys, StringComparer.Ordinal);
+    }
+
+    public void SetResourceKeys()
+    {
+        resourceKeys = new[] { "Cost", "StarFree", "GemCost", "GemFree", "CostSalesman", "TotalSalesman" };
+        s_resources = new HashSet<string>(resourceKeys, StringComparer.Ordinal);
+    }
+
+    public static bool IsSensibleKey(string key) => s_sensible.Contains(key);
+
+    public static bool IsResource(string key) => s_resources.Contains(key);
+
+    public static void UpdateOnlineRecord()
+    {
+        if (dbManager is not null && !dbManager.IsDestroyed) dbManager.UpdateUser(false);
+    }
+
+    private static void Mirror(string key, int? i, string? s)
+    {
+        if (!loadComplete) return;
+        var name = key.Replace('-', '_');
+        if (Cloud.TryGetVariable(name, out var v))
+        {
+            if (v.Type == CloudVarType.Int && i is int iv) Cloud.SetInt(name, iv);
+            else if (v.Type == CloudVarType.String && s is not null) Cloud.SetString(name, s);
+        }
+        Cloud.RequestSave();
+        if (IsSensibleKey(key)) UpdateOnlineRecord();
+    }
+
+    /// <summary>Restores the cloud copy on a device without progress, then starts the online client's presence.</summary>
+    public void SetFromCloud(bool SetCloud)
+    {
+        Log.Info("SetFromCloud");
+        Cloud.InitializeDataStore();
+        if (NoDataOnDevice && Cloud.IsSignedIn) SuperSetFromCloud();
+        FindObjectOfType<DataBaseManager>()?.StartPresence();
+    }
+
+    /// <summary>
+    /// Copies every cloud variable that the cloud copy holds into the local store (integers in the clear; the next
+    /// read migrates them). A variable the cloud copy does not hold leaves the local key alone: writing "" would
+    /// turn a locked deck slot into a bought one.
+    /// </summary>
+    public void SuperSetFromCloud()
+    {
+        foreach (var v in Cloud.Variables)
+        {
+            if (!Cloud.HasValue(v.Name)) continue;
+            var key = v.Name.Replace('_', '-');
+            if (v.Type == CloudVarType.String) Store.SetString(key, Cloud.GetString(v.Name));
+            else Store.SetInt(key, Cloud.GetInt(v.Name));
+        }
+        // A cloud copy that holds campaign progress was written by a build with the current layout: the one-time
+        // version reset must not cut it back, so it counts as done on this device.
+        if (Store.TryGetString("Worlds", out var worlds) && worlds.Length > 0)
+            SecurePrefs.SetInt("StartNewVersionCV", 1, PW);
+        Store.Save();
+    }
+
+    /// <summary>Writes every sensitive key back with its current value so that the cloud copy holds it.</summary>
+    public void SetSensibleKeysValues()
+    {
+        foreach (var u in GetString("Units", "").Split(','))
+        {
+            if (u.Length == 0) continue;
+            SetInt(u + "upgrade", GetInt(u + "upgrade", 0));
+            SetString(u + "Enable", GetString(u + "Enable", "0"));
+            SetString(u + "Card", GetString(u + "Card", "0"));
+        }
+        foreach (var k in new[] { "Bankupgrade", "Barraksupgrade", "Archersupgrade", "Catapultupgrade", "Gateupgrade",
+                     "UnlockGatecastelUpgrade", "UnlockArcherscastelUpgrade", "UnlockBarrakscastelUpgrade", "UnlockCatapultcastelUpgrade" })
+            SetInt(k, GetInt(k, 0));
+        for (int i = 1; i <= 6; i++) SetString("SUSlot" + i, GetString("SUSlot" + i, "Unblocked"));
+        for (int i = 1; i <= 6; i++) SetString("SUDSlot" + i, GetString("SUDSlot" + i, "Unblocked"));
+        for (int i = 1; i <= 10; i++) SetString("Missions" + i, GetString("Missions" + i, ""));
+    }
+
+    public void SaveData() { }
+
+    // ---------------- data operations ----------------
+
+    private static void Migrate(string key)
+    {
+        if (!Store.TryGetInt(key, out int plain)) return;
+        SecurePrefs.SetInt(key, plain, PW);
+        Store.DeleteKey(key);
+        Store.Save();
+    }
+
+    public static int GetInt(string key, int value = 0)
+    {
+        if (!EncryptEnable) return Store.TryGetInt(key, out int p) ? p : value;
+        Migrate(key);
+        if (!Store.TryGetString(SecurePrefs.GenerateMD5(key), out var stored)) return value;
+        new DESEncryption().TryDecrypt(stored, PW, out var text);
+        if (NumberText.TryParseInt(text, out int v)) return v;
+        Log.Info("GetInt: " + key + "|" + text);
+        return 0;
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        if (EncryptEnable)
+        {
+            Store.DeleteKey(key); // no plain entry remains under the key
+            SecurePrefs.SetInt(key, value, PW);
+            Store.Save();
+        }
+        else
+        {
+            Store.SetInt(key, value);
+        }
+        Mirror(key, value, null);
+    }
+
+    public static string GetString(string key, string value = "") => Store.TryGetString(key, out var s) ? s : value;
+
+    public static void SetString(string key, string value)
+    {
+        value ??= "";
+        Store.SetString(key, value);
+        if (!loadComplete)
+        {
+            Log.Info("SetString NO LoadComplete: " + key + "|" + value);
+            return;
+        }
+        Mirror(key, null, value);
+    }
+
+    public static float GetFloat(string key, float value = 0f) => Store.TryGetFloat(key, out var f) ? f : value;
+
+    public static void SetFloat(string key, float value)
+    {
+        Store.SetFloat(key, value);
+        Mirror(key, null, null);
+    }
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key)
+    {
+        Cloud.Delete(key);
+        Store.DeleteKey(key);
+        Store.DeleteKey(SecurePrefs.GenerateMD5(key));
+    }
+
+    public static void Save() => Store.Save();
+
+    public static void DeleteAll()
+    {
+        Store.DeleteAll();
+        Store.Save();
+    }
 }

@@ -1,7 +1,22 @@
 namespace Castrovar.Game;
 
-/// <summary>The home castle's ability bar (barracks and catapult buttons).</summary>
+/// <summary>The panel of the castle's two ability buttons: shows each one whose castle part is unlocked.</summary>
 public partial class BtnSpecialUnits : Behaviour
 {
-    public void CheckUnlockBtns() { }
+    public GameObject? btnBarraks;
+    public GameObject? btnCatpult;
+    [NonSerialized] public DataBaseManager? multiplayer;
+
+    protected override void Start() => multiplayer = FindObjectOfType<DataBaseManager>();
+
+    /// <summary>Shows the unlocked ability buttons unless the home castle lies destroyed; never hides one.</summary>
+    public void CheckUnlockBtns()
+    {
+        multiplayer = FindObjectOfType<DataBaseManager>();
+        if (multiplayer == null) return;
+        if (SaveManager.GetInt("UnlockBarrakscastelUpgrade", 0) >= 1 && !multiplayer.castleDestroy && btnBarraks != null)
+            btnBarraks.SetActive(true);
+        if (SaveManager.GetInt("UnlockCatapultcastelUpgrade", 0) >= 1 && !multiplayer.castleDestroy && btnCatpult != null)
+            btnCatpult.SetActive(true);
+    }
 }

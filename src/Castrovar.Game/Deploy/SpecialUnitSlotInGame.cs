@@ -1,11 +1,64 @@
 namespace Castrovar.Game;
 
-/// <summary>An in-battle deck slot (tagged "SpecialUnitSlot").</summary>
+/// <summary>
+/// One slot of the in-battle deck bar (tagged "SpecialUnitSlot"): it shows the deploy card of the unit stored in
+/// its deck slot key as its last child, beside its first child "Glow", the reset highlight.
+/// </summary>
 public partial class SpecialUnitSlotInGame : Behaviour
 {
-    public void UpdateSlot() { }
+    /// <summary>The deck slot key shown here, such as "SUSlot1".</summary>
+    public string SpecialUnitSlotID = "";
+    /// <summary>The card this slot created last.</summary>
+    [NonSerialized] public GameObject? SpecialUnit;
+    /// <summary>Handed to every card the slot creates.</summary>
+    public bool attackMode;
 
-    /// <summary>Shows the reset sign (the first child) and hides it again after 3 s.</summary>
+    protected override void Awake() => UpdateSlot();
+
+    protected override void OnEnable() => UpdateSlot();
+
+    /// <summary>Refills the slot from its key: a fresh card replaces every child but "Glow".</summary>
+    public void UpdateSlot()
+    {
+        var value = SaveManager.GetString(SpecialUnitSlotID, "");
+        if (value is not ("Blocked" or "" or "Unblocked"))
+        {
+            SpecialUnit = null;
+            for (int i = 0; i < transform.childCount; i++)
+            {
+                var child = transform.GetChild(i);
+                if (child.name != "Glow") Destroy(child.gameObject);
+            }
+            var template = Resources.Load("SpecialUnits/" + value);
+            if (template == null) return;
+            var card = Instantiate(template, transform.position);
+            SpecialUnit = card;
+            card.transform.SetParent(transform, true);
+            card.transform.localScale = new Vector3(0.75f, 0.75f, 0.75f);
+            var spawner = card.GetComponent<SpawnerO>();
+            if (spawner is null) return;
+            spawner.attackMode = attackMode;
+        }
+        var first = FirstSpawner(transform);
+        if (first is not null) first.timer = 0;
+    }
+
+    // Depth first, in child order, through active descendants.
+    private static SpawnerO? FirstSpawner(Transform t)
+    {
+        var own = t.GetComponent<SpawnerO>();
+        if (own is not null) return own;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (!c.gameObject.activeSelf) continue;
+            var found = FirstSpawner(c);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Shows the reset highlight (the first child) and hides it 3 s later.</summary>
     public void ShowReset()
     {
         if (transform.childCount == 0) return;

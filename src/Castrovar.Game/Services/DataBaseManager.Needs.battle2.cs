@@ -1,66 +1,8 @@
 namespace Castrovar.Game;
 
-public partial class DataBaseManager : Behaviour
+public partial class DataBaseManager
 {
-    public bool endDBData;
-    public bool FirstSetup;
-    public bool multiplayerEnabled;
-    public bool castleDestroy;
-    public Dictionary<string, User> matches = new();
-    public string activeMatchID = "";
-    public Attack? attacker;
-    public int RevengeIntents;
-
-    public void StartDB() { }
     public void AttackedSuccess(int resourcesLost) { matches.Remove(activeMatchID); }
-    public void RevengeSuccess() { if (attacker is not null) attacker.available = false; }
-    public void RevengeFailed() { if (attacker is not null) attacker.revenge_intents++; }
-
-    [Serializable]
-    public class User
-    {
-        public Castle? castle;
-        public Card[] defense_units = Array.Empty<Card>();
-        public Resource[] resources = Array.Empty<Resource>();
-    }
-
-    [Serializable]
-    public class Attack
-    {
-        public Castle? castle;
-        public Card[] attacker_defense_units = Array.Empty<Card>();
-        public int resources_lost;
-        public int revenge_intents;
-        public bool available = true;
-    }
-
-    [Serializable]
-    public class Castle
-    {
-        public CastleModule? archers_wall, barracks, catapult, gate;
-    }
-
-    [Serializable]
-    public class CastleModule
-    {
-        public int level;
-        public int type;
-        public bool enable;
-    }
-
-    [Serializable]
-    public class Card
-    {
-        public int slot;
-        public string name = "";
-        public int level;
-    }
-
-    [Serializable]
-    public class Resource
-    {
-        public string name = "";
-        public int total;
-        public int cost;
-    }
+    public void RevengeSuccess() { attacker.available = false; }
+    public void RevengeFailed() { attacker.revenge_intents++; }
 }

@@ -193,5 +193,11 @@ public class WavesTests
     {
         public int Checks;
         public void CheckUpgrades() => Checks++;
+        public float timer { get; set; }
+        public bool countTime { get; set; }
+        public bool attackMode { get; set; }
+        public void SetTimerOn() { }
+        public void UnCheckOthers() { }
+        public void CancelSpawn() { }
     }
 }

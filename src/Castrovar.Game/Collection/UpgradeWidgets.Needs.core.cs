@@ -1,0 +1,28 @@
+namespace Castrovar.Game;
+
+// The upgrade widgets that the store's upgrade check refreshes by type; the collection screens fill them in.
+
+public partial class UpgradeUnitExtra : Behaviour
+{
+    public void Check() { }
+}
+
+public partial class Select_Upgrade_Extra : Behaviour
+{
+    /// <summary>The upgradable's name (its unit id, or "City" + city id).</summary>
+    public new string name = "";
+    public int index_;
+    public bool blockedByTime;
+
+    public void Check() { }
+}
+
+public partial class DeckAlertControl : Behaviour
+{
+    public void CheckCardAlert() { }
+}
+
+public partial class Special_Unit_Slot : Behaviour
+{
+    public void checkAvailable() { }
+}

@@ -1,8 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class LocalizationManager : Behaviour
-{
-    public static LocalizationManager? instance;
-
-    public string? GetLocalizedValue(string key) => null;
-}

@@ -1,0 +1,271 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Castrovar.Game;
+
+public enum CloudVarType { Int, String }
+
+public readonly record struct CloudVariable(string Name, CloudVarType Type);
+
+/// <summary>The cloud save of the game services: declared variables, set/delete by name, save requests, events.</summary>
+public interface ICloudSave
+{
+    IReadOnlyList<CloudVariable> Variables { get; }
+    bool TryGetVariable(string name, out CloudVariable variable);
+    int GetInt(string name);
+    string GetString(string name);
+    /// <summary>Whether the cloud copy holds a value for the variable.</summary>
+    bool HasValue(string name);
+    void SetInt(string name, int value);
+    void SetString(string name, string value);
+    void Delete(string name);
+    void RequestSave();
+    void InitializeDataStore();
+    /// <summary>Writes a requested save now.</summary>
+    void Flush();
+    /// <summary>Writes a requested save once the minimum interval since the last write has passed.</summary>
+    void RequestSaveIfDue();
+
+    /// <summary>Whether <paramref name="code"/> is a server auth code this service issued in this run.</summary>
+    bool IsIssuedCode(string code);
+    bool IsSignedIn { get; }
+    bool LoadFinished { get; }
+    string PlayerId { get; }
+    string PlayerName { get; }
+    /// <summary>The server auth code left by the last game-services sign-in; "" when not signed in.</summary>
+    string ServerAuthCode { get; }
+    /// <summary>Asks for a fresh server auth code; the answer arrives on the main thread.</summary>
+    void GetAnotherServerAuthCode(bool reAuthenticate, Action<string> callback);
+
+    event Action? Initialized;
+    event Action<bool>? LoadComplete;
+    event Action<bool>? SignInChanged;
+    /// <summary>Loads the cloud copy and raises the initialisation, load-complete and sign-in events.</summary>
+    void Load();
+}
+
+/// <summary>
+/// The cloud-save stand-in: the declared variables kept in "&lt;folder&gt;/cloud.json", a folder a player may put
+/// under any file-sync tool. The player is signed in when that folder is usable. Saves are written atomically
+/// and at most once per <see cref="MinSaveInterval"/> seconds (and at once on <see cref="Flush"/>).
+/// </summary>
+public sealed class LocalCloudSave : ICloudSave
+{
+    private readonly string? _folder;
+    private readonly Dictionary<string, CloudVariable> _declared = new(StringComparer.Ordinal);
+    private readonly List<CloudVariable> _variables;
+    private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+    private readonly LocalProfile _profile;
+    private bool _dirty;
+    private DateTime _lastWrite = DateTime.MinValue;
+
+    public static float MinSaveInterval { get; set; } = 1f;
+
+    public LocalCloudSave(string? folder, LocalProfile profile, IEnumerable<CloudVariable>? variables = null)
+    {
+        _folder = folder;
+        _profile = profile;
+        _variables = (variables ?? CloudVariables.All).ToList();
+        foreach (var v in _variables) _declared[v.Name] = v;
+    }
+
+    public string FilePath => Path.Combine(_folder ?? "", "cloud.json");
+
+    public IReadOnlyList<CloudVariable> Variables => _variables;
+    public bool IsSignedIn { get; private set; }
+    public bool LoadFinished { get; private set; }
+    public string PlayerId => IsSignedIn ? _profile.PlayerId : "";
+    public string PlayerName => IsSignedIn ? _profile.PlayerName : "";
+    public string ServerAuthCode { get; private set; } = "";
+
+    public event Action? Initialized;
+    public event Action<bool>? LoadComplete;
+    public event Action<bool>? SignInChanged;
+
+    public bool TryGetVariable(string name, out CloudVariable variable) => _declared.TryGetValue(name, out variable);
+
+    public int GetInt(string name) =>
+        _values.TryGetValue(name, out var n) && n is JsonValue v && v.TryGetValue(out int i) ? i : 0;
+
+    public string GetString(string name) =>
+        _values.TryGetValue(name, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s ?? "" : "";
+
+    public bool HasValue(string name) => _values.TryGetValue(name, out var n) && n is not null;
+
+    public void SetInt(string name, int value) { if (_declared.ContainsKey(name)) _values[name] = JsonValue.Create(value); }
+
+    public void SetString(string name, string value) { if (_declared.ContainsKey(name)) _values[name] = JsonValue.Create(value ?? ""); }
+
+    public void Delete(string name) => _values.Remove(name);
+
+    public void RequestSave()
+    {
+        _dirty = true;
+        RequestSaveIfDue();
+    }
+
+    public void RequestSaveIfDue()
+    {
+        if (_dirty && (DateTime.UtcNow - _lastWrite).TotalSeconds >= MinSaveInterval) Flush();
+    }
+
+    public void InitializeDataStore() { }
+
+    public void Flush()
+    {
+        if (!_dirty || !IsSignedIn) return;
+        try
+        {
+            var obj = new JsonObject();
+            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v?.DeepClone();
+            var root = new JsonObject { ["player"] = _profile.PlayerId, ["variables"] = obj };
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _dirty = false;
+            _lastWrite = DateTime.UtcNow;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cloud save could not be written: " + ex.Message);
+        }
+    }
+
+    public void GetAnotherServerAuthCode(bool reAuthenticate, Action<string> callback)
+    {
+        var code = IsSignedIn ? Issue() : "";
+        MainThread.Post(() => callback(code));
+    }
+
+    private readonly HashSet<string> _issued = new(StringComparer.Ordinal);
+
+    private string Issue()
+    {
+        var code = LocalProfile.NewToken();
+        _issued.Add(code);
+        return code;
+    }
+
+    public bool IsIssuedCode(string code) => _issued.Contains(code);
+
+    public void Load()
+    {
+        bool success = false;
+        IsSignedIn = FolderUsable();
+        if (IsSignedIn)
+        {
+            ServerAuthCode = Issue();
+            success = ReadFile();
+        }
+        LoadFinished = true;
+        Initialized?.Invoke();
+        LoadComplete?.Invoke(success);
+        SignInChanged?.Invoke(IsSignedIn);
+    }
+
+    private bool FolderUsable()
+    {
+        if (string.IsNullOrEmpty(_folder)) return false;
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            var probe = Path.Combine(_folder, ".probe");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cloud folder is not usable: " + ex.Message);
+            return false;
+        }
+    }
+
+    private bool ReadFile()
+    {
+        if (!File.Exists(FilePath)) return true;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(FilePath))?["variables"] is JsonObject vars)
+                foreach (var (k, v) in vars)
+                    if (_declared.ContainsKey(k)) _values[k] = v?.DeepClone();
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            Log.Error("Cloud copy could not be read: " + ex.Message);
+            return false;
+        }
+    }
+}
+
+/// <summary>The cloud-save service the game uses (not signed in until the boot sets the folder-backed one).</summary>
+public static class CloudSave
+{
+    public static ICloudSave Service { get; set; } = new LocalCloudSave(null, LocalProfile.Anonymous);
+}
+
+/// <summary>The local player profile: a stable player id and a display name, kept in "profile.json" of the data folder.</summary>
+public sealed class LocalProfile
+{
+    public string PlayerId { get; init; } = "";
+    public string PlayerName { get; init; } = "";
+
+    public static readonly LocalProfile Anonymous = new() { PlayerId = "", PlayerName = "" };
+
+    public static string NewToken() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+
+    public static LocalProfile LoadOrCreate(string dataDir)
+    {
+        var file = Path.Combine(dataDir, "profile.json");
+        try
+        {
+            if (File.Exists(file) && JsonNode.Parse(File.ReadAllText(file)) is JsonObject o
+                && o["playerId"]?.GetValue<string>() is { Length: > 0 } id)
+                return new LocalProfile { PlayerId = id, PlayerName = o["playerName"]?.GetValue<string>() ?? "Player" };
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            Log.Error("profile.json could not be read: " + ex.Message);
+            if (File.Exists(file)) File.Copy(file, file + ".bak", overwrite: true);
+        }
+        var p = new LocalProfile { PlayerId = "local-" + NewToken(), PlayerName = Environment.UserName is { Length: > 0 } u ? u : "Player" };
+        AtomicFile.WriteAllText(file, new JsonObject { ["playerId"] = p.PlayerId, ["playerName"] = p.PlayerName }.ToJsonString());
+        return p;
+    }
+}
+
+/// <summary>The cloud variables declared by the game: one per mirrored key, named with "-" written as "_".</summary>
+public static class CloudVariables
+{
+    public static readonly string[] UnitIds =
+    {
+        "Guard", "Golem", "LightArcher", "LightGolem", "Baricade", "ArcherWalker", "HealerKnight", "Smasher", "Militia",
+        "Lancer", "PickMaster", "MilitiaUnit", "GuardUnit", "HealerCleric", "AssassinMilitia", "Assassin", "Priest",
+        "Crossbowman", "Gladiator", "Fighter", "BruteArcher", "GladiatorUnit", "Secutor", "PretorianUnit", "Pretorian",
+        "ElitePretorian", "EliteArcher", "EliteLancer", "EliteCleric", "ElitePicker", "EliteTridentNet",
+        "GladiatorTridentNet", "EliteAssassin", "LightArcherArmy", "LightGolemArmy", "AssassinMilitiaArmy",
+        "ArcherWalkerArmy", "GolemArmy", "AssassinArmy", "BruteArcherArmy", "FighterArmy", "SecutorArmy",
+        "EliteAssassinArmy", "EliteArcherArmy", "ElitePretorianArmy",
+    };
+
+    public static readonly IReadOnlyList<CloudVariable> All = Build();
+
+    private static List<CloudVariable> Build()
+    {
+        var list = new List<CloudVariable>();
+        void I(string key) => list.Add(new CloudVariable(key.Replace('-', '_'), CloudVarType.Int));
+        void S(string key) => list.Add(new CloudVariable(key.Replace('-', '_'), CloudVarType.String));
+        foreach (var u in UnitIds) { S(u + "Card"); S(u + "Enable"); I(u + "upgrade"); }
+        foreach (var k in new[] { "Bankupgrade", "Gateupgrade", "Archersupgrade", "Barraksupgrade", "Catapultupgrade" }) I(k);
+        for (int w = 1; w <= 7; w++)
+            for (int l = 1; l <= 10; l++) I("City" + w + "-" + l + "upgrade");
+        foreach (var k in new[] { "GemFree", "GemCost", "StarFree", "Cost", "InfiniteLevel", "LevelOpen", "CostSalesman", "TotalSalesman",
+                     "EventBoss1HealthInit", "EventBoss2HealthInit", "EventBoss3CastlesInit", "FinalMode", "CardsBuys", "CardsSell",
+                     "RepelInvasions", "RecoverCities", "CastleDetroys" }) I(k);
+        foreach (var k in new[] { "Worlds", "Levels", "Towers", "BoosterBronze", "BoosterSilver", "BoosterGold" }) S(k);
+        for (int i = 1; i <= 6; i++) S("SUSlot" + i);
+        for (int i = 1; i <= 6; i++) S("SUDSlot" + i);
+        for (int i = 1; i <= 10; i++) S("Missions" + i);
+        foreach (var k in new[] { "Tutorials", "EventBossRewardInit", "EventTutorialState", "SpecialOffers" }) S(k);
+        return list;
+    }
+}

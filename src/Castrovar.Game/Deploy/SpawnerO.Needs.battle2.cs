@@ -1,6 +1,0 @@
-namespace Castrovar.Game;
-
-public partial interface SpawnerO
-{
-    void CheckUpgrades();
-}

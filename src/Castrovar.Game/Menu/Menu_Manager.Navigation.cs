@@ -1,0 +1,211 @@
+using System.Collections;
+
+namespace Castrovar.Game;
+
+// Scene navigation: the starters write the hand-over record and load a scene at once or through the loader
+// routine, which shows the loading screen and lets the scene activate when the load is ready.
+public partial class Menu_Manager
+{
+    public const int LoaderSceneIndex = 0, CityMapIndex = 1, ConquestIndex = 2, WorldMapIndex = 4, InvasionIndex = 5,
+        ComicIndex = 6, MultiplayerIndex = 7;
+
+    public enum Track { None, Menu, Castle, Conquest }
+
+    private static bool IsConquestScene => SceneManager.GetActiveScene().buildIndex == ConquestIndex;
+
+    private static void Click() => SoundTower._instance?.Click();
+
+    private static void LeaveBattle()
+    {
+        if (IsConquestScene) Manager.isFinishing = true;
+    }
+
+    /// <summary>Makes every button of the scene non-interactable, so that no second tap starts another scene change.</summary>
+    public void BlockButtons()
+    {
+        foreach (var b in FindObjectsOfType<Selectable>(true)) b.interactable = false;
+    }
+
+    public void SurrenderInfinite() => SelectGame(false);
+
+    /// <summary>Leaves an attack or revenge battle for the home castle (the attack mode is switched off).</summary>
+    public void ExitMultiplayer() => SelectGame(false);
+
+    public void SelectLV(string world)
+    {
+        Click();
+        SpawnLevel.type = 4;
+        SpawnLevel.world = world;
+        Time.timeScale = 1f;
+        LeaveBattle();
+        if (LevelManager) LevelManager!.SetActive(false);
+        StartCoroutine(LoadSceneSelect());
+    }
+
+    public void SelectWorlds()
+    {
+        BlockButtons();
+        Click();
+        SpawnLevel.type = 5;
+        Time.timeScale = 1f;
+        LeaveBattle();
+        StartCoroutine(LoadSceneSelectWorld());
+    }
+
+    public void SelectGameMultiplayer()
+    {
+        Click();
+        SpawnLevel.type = 1;
+        SpawnLevel.level = "102";
+        Time.timeScale = 1f;
+        StartCoroutine(LoadSceneGamePlayMultiplayer());
+    }
+
+    public void SelectGameMultiplayerRevenge()
+    {
+        Click();
+        SpawnLevel.type = 1;
+        SpawnLevel.level = "103";
+        Time.timeScale = 1f;
+        StartCoroutine(LoadSceneGamePlayMultiplayer());
+    }
+
+    public void SelectComic()
+    {
+        Time.timeScale = 1f;
+        StartCoroutine(LoadSceneComic());
+    }
+
+    public void LoadGame() => StartCoroutine(LoadSceneGamePlay());
+
+    public void OpenEvent(int sceneID, int eventID)
+    {
+        if (eventConfirmPanel) eventConfirmPanel!.SetActive(false);
+        Time.timeScale = 1f;
+        SpawnLevel.type = 1;
+        SpawnLevel.level = eventID == 1 ? "104" : "105";
+        StartCoroutine(LoadSceneGamePlayEvent(sceneID));
+        if (LevelManager) LevelManager!.SetActive(false);
+        if (WaveStart) WaveStart!.SetActive(false);
+        if (PanelIA) PanelIA!.SetActive(false);
+        if (PanelBank) PanelBank!.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        Click();
+        StartCoroutine(RestartGame());
+    }
+
+    public void Menu()
+    {
+        SceneManager.LoadScene("Menu");
+        var music = Music._instance;
+        if (music is not null && !music.IsPlayonMenu()) music.PlayonMenu();
+    }
+
+    // ---------------- loader routines ----------------
+
+    public IEnumerator LoadSceneGamePlay() => LoadAsync(ConquestIndex, null, Track.Conquest, false);
+    public IEnumerator LoadSceneStart() => LoadAsync(LoaderSceneIndex, null, Track.None, false, "LoadSceneStart");
+    public IEnumerator LoadSceneGamePlayInfinite() => LoadInfinite();
+    public IEnumerator LoadSceneGamePlayMultiplayer() => LoadAsync(MultiplayerIndex, null, Track.Castle, false);
+    public IEnumerator LoadSceneComic() => LoadAsync(ComicIndex, null, Track.None, false);
+    public IEnumerator LoadSceneTutorial() => LoadAsync(ConquestIndex, null, Track.Conquest, false, forceTrack: true);
+    public IEnumerator LoadSceneSelect() => LoadAsync(CityMapIndex, null, Track.Menu, true);
+    public IEnumerator LoadSceneSelectWorld() => LoadAsync(WorldMapIndex, null, Track.Menu, true);
+    public IEnumerator LoadSceneGamePlayEvent(int scene) => LoadAsync(scene, null, Track.Castle, false);
+
+    public IEnumerator RestartGame()
+    {
+        Time.timeScale = 1f;
+        var gate = ControlGate;
+        if (gate is not null) gate.SetInteger("Change", 2);
+        yield return new WaitForSeconds(1f);
+        SceneManager.LoadScene(ConquestIndex);
+    }
+
+    /// <summary>The gate curtain of the conquest battle.</summary>
+    [NonSerialized] public IGateCurtain? ControlGate;
+
+    /// <summary>The one loader that every asynchronous scene load follows.</summary>
+    private IEnumerator LoadAsync(int index, string? name, Track track, bool waitForTexts, string? startedLog = null, bool forceTrack = false)
+    {
+        yield return null;
+        while (waitForTexts && !LocalizationManager.TextsReady) yield return null;
+        var op = name is null ? SceneManager.LoadSceneAsync(index) : SceneManager.LoadSceneAsync(name);
+        op.allowSceneActivation = false;
+        ShowLoader(op);
+        if (startedLog is not null) Log.Info(startedLog);
+        while (!op.isDone)
+        {
+            if (op.progress == 0.9f)
+            {
+                Manager.isStarted = false;
+                op.allowSceneActivation = true;
+                PlayTrack(track, forceTrack);
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator LoadInfinite()
+    {
+        Time.timeScale = 1f;
+        Log.Info("LoadSceneGamePlayInfinite 1");
+        yield return null;
+        Time.timeScale = 1f;
+        var op = SceneManager.LoadSceneAsync(HomeCastleScene);
+        op.allowSceneActivation = false;
+        ShowLoader(op);
+        Log.Info("LoadSceneGamePlayInfinite infinite");
+        while (!op.isDone)
+        {
+            Time.timeScale = 1f;
+            if (op.progress == 0.9f)
+            {
+                Log.Info("LoadSceneGamePlayInfinite infinite END: " + op.progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Manager.isStarted = false;
+                op.allowSceneActivation = true;
+                PlayTrack(Track.Castle, false);
+            }
+            yield return null;
+        }
+    }
+
+    private void ShowLoader(AsyncOperation op)
+    {
+        if (!Loader) return;
+        var bar = Loader!.GetComponent<Castrovar.Game.Loader>();
+        if (bar is not null) bar.ao = op;
+        Loader.SetActive(true);
+    }
+
+    private static void PlayTrack(Track track, bool force)
+    {
+        var m = Music._instance;
+        if (m is null) return;
+        switch (track)
+        {
+            case Track.Menu: if (force || !m.IsPlayonMenu()) m.PlayonMenu(); break;
+            case Track.Castle: if (force || !m.IsPlayonCastle()) m.PlayonCastle(); break;
+            case Track.Conquest: if (force || !m.IsPlayonGamePlayConquest()) m.PlayonGamePlayConquest(); break;
+        }
+    }
+
+    public IEnumerator EndAnimStartInfo()
+    {
+        yield return null;
+    }
+
+    public IEnumerator EndAnimStartInfo2()
+    {
+        yield return null;
+    }
+}
+
+/// <summary>The conquest battle's gate curtain, driven by its integer parameter "Change" (2 closes it).</summary>
+public interface IGateCurtain
+{
+    void SetInteger(string name, int value);
+}

@@ -1,6 +1,0 @@
-namespace Castrovar.Game;
-
-// Ground enemies tell this unit class apart when they choose a target.
-public partial class HealerKnight : Behaviour
-{
-}

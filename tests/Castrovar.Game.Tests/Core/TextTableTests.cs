@@ -1,0 +1,116 @@
+namespace Castrovar.Game.Tests.Core;
+
+/// <summary>Localisation and stats tables, the loading caption and the singleton base.</summary>
+public class TextTableTests
+{
+    private static LocalizationManager Localization(params string[] files)
+    {
+        var go = new GameObject("loc");
+        go.SetActive(false);
+        var loc = go.AddComponent<LocalizationManager>();
+        loc.fileNames = files.Length > 0 ? files : new[] { "", "loc/es.json", "loc/en.json" };
+        go.SetActive(true);
+        return loc;
+    }
+
+    [Theory]
+    [InlineData("fr", 0, 1, "Cargando tu castillo...")]
+    [InlineData("en", 0, 2, "Loading your castle...")]
+    [InlineData("es", 0, 1, "Cargando tu castillo...")]
+    [InlineData("es", 2, 2, "Loading your castle...")]
+    public void LanguageComesFromTheStoreElseFromTheDevice(string device, int stored, int expected, string text)
+    {
+        using var game = new TestGame();
+        LocalizationManager.SystemLanguage = () => device;
+        if (stored != 0) SaveManager.SetInt("LanguageSet", stored);
+        var loc = Localization();
+        game.World.Step(0.016f);
+        Assert.True(loc.GetIsReady());
+        Assert.Equal(expected, SaveManager.GetInt("LanguageSet", 0));
+        Assert.Equal(text, loc.GetLocalizedValue("LoadingText1"));
+        Assert.Null(loc.GetLocalizedValue("NoSuchKey"));
+    }
+
+    [Fact]
+    public void MissingFileLogsAndLeavesAnEmptyReadyTable()
+    {
+        using var game = new TestGame();
+        using var log = Log.Capture();
+        var stats = new GameObject("stats").AddComponent<StatsManager>();
+        stats.SetStats("no-such-file.json");
+        Assert.True(stats.GetIsReady());
+        Assert.Empty(stats.statsText);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Cannot find file!"));
+    }
+
+    [Fact]
+    public void ShippedFilesParseWithEveryKeyInBothLanguages()
+    {
+        var en = TextTableFile.Load("loc/en.json");
+        var es = TextTableFile.Load("loc/es.json");
+        Assert.NotEmpty(en);
+        Assert.Equal(en.Keys.OrderBy(k => k), es.Keys.OrderBy(k => k));
+        var stats = TextTableFile.Load(StatsManager.FileName);
+        Assert.All(stats.Values, v => Assert.All(v.Split('\n'), line => Assert.Contains(':', line)));
+    }
+
+    [Fact]
+    public void DuplicateKeysKeepTheFirstValueAndLineBreaksSurvive()
+    {
+        var table = new Dictionary<string, string>();
+        TextTableFile.Fill(table, TextTableFile.Parse("{\"items\":[{\"key\":\"a\",\"value\":\"x:1\\r\\ny:2\"},{\"key\":\"a\",\"value\":\"z\"},{\"value\":\"no key\"}]}"));
+        Assert.Single(table);
+        Assert.Equal("2", StatsManager.SheetValue(table["a"], 1));
+    }
+
+    [Fact]
+    public void CaptionShowsTheUpperCasedTextAndKeepsItsTextForAMissingKey()
+    {
+        using var game = new TestGame();
+        var loc = Localization();
+        game.World.Run(2);
+        var go = new GameObject("caption");
+        var mesh = go.AddComponent<TextMesh>();
+        mesh.text = "before";
+        var caption = go.AddComponent<LoadingActionText>();
+        caption.KeyText = "Nope";
+        caption.ChangeText();
+        Assert.Equal("before", mesh.text);
+        caption.KeyText = "LoadingText2";
+        caption.ChangeText();
+        Assert.Equal("PREPARING THE DEFENCES...", mesh.text);
+    }
+
+    [Fact]
+    public void SingletonKeepsTheFirstInstanceAndCreatesATemporaryOneOnce()
+    {
+        using var game = new TestGame();
+        var a = new GameObject("a").AddComponent<ProbeSingleton>();
+        using (var log = Log.Capture())
+        {
+            var b = new GameObject("b").AddComponent<ProbeSingleton>();
+            Assert.True(b.IsDestroyed);
+            Assert.True(log.Contains("Another instance of ProbeSingleton is already exist! Destroying self..."));
+        }
+        Assert.Same(a, ProbeSingleton.instance);
+        Assert.Equal(1, a.Inits);
+
+        World.Reset();
+        using (var log = Log.Capture())
+        {
+            var t = ProbeSingleton.instance;
+            Assert.NotNull(t);
+            Assert.Same(t, ProbeSingleton.instance);
+            Assert.Equal("Temp Instance of ProbeSingleton", t!.gameObject.name);
+            Assert.True(ProbeSingleton.isTemporaryInstance);
+            Assert.Equal(1, t.Inits);
+            Assert.Single(log.Lines, l => l.Message.StartsWith("No instance of ProbeSingleton"));
+        }
+    }
+}
+
+public class ProbeSingleton : MonoSingleton<ProbeSingleton>
+{
+    public int Inits;
+    public override void Init() => Inits++;
+}
