@@ -13,6 +13,7 @@ internal static class CastleFixture
         var hub = new GameObject("Manager").AddComponent<Manager>();
         Manager._instance = hub;
         var stats = new GameObject("Stats").AddComponent<StatsManager>();
+        stats.enabled = false; // keep the sheets given here: a started table would load the shipped file over them
         StatsManager.instance = stats;
         foreach (var (k, v) in sheets) stats.statsText[k] = v;
         return hub;
