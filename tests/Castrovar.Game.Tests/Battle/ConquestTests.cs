@@ -30,7 +30,7 @@ public class ConquestTests
     public void Enemies_march_on_the_wonder_and_its_fall_loses_the_city()
     {
         BattlePlay.NewGame();
-        var level = BattlePlay.Level(2, "1-5");
+        var level = BattlePlay.Level(2, "1-6");
         var spawner = WaveSpawnManager._instance!;
         BattlePlay.Button<StartSpawn>(level).Spawn_Now();
         HubFixture.Seconds(4f);
@@ -48,7 +48,7 @@ public class ConquestTests
         Assert.True(BattlePlay.Shown(Manager._instance!.panel_Over));
         Assert.False(BattlePlay.Shown(Manager._instance.panel_win));
         Assert.True(TutorialManager.instance!.Lost);
-        Assert.StartsWith("1-1|1,1-2|0,1-3|0,1-4|0,1-5|0", SaveManager.GetString("Levels", ""));
+        Assert.StartsWith("1-1|1,1-2|0,1-3|0,1-4|0,1-5|0,1-6|0,1-7|0", SaveManager.GetString("Levels", ""));
     }
 
     [Fact]
