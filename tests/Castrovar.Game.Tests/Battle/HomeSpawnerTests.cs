@@ -164,6 +164,7 @@ public class HomeSpawnerTests
         Assert.False(home.Gate.transform.Find("HealBar")!.gameObject.activeSelf);
         Assert.False(home.Hub.panel_reward!.activeSelf);
         Assert.False(home.Spawner.FirstHitAlarm);
+        StatsManager.instance = null;
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Castrovar.Game.Tests.Battle;
 
 namespace Castrovar.Game.Tests.Castle;
 
-public class AreaBlowTests
+public class AreaBlowTests : CastleTest
 {
     private static T Effect<T>(FakeUnit? owner, Vector2 at, int damage, Action<T>? setUp = null) where T : Behaviour, new()
     {

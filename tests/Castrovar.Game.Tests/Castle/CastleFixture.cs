@@ -12,8 +12,11 @@ internal static class CastleFixture
         ObjectPool.SharedInstance = null;
         var hub = new GameObject("Manager").AddComponent<Manager>();
         Manager._instance = hub;
-        var stats = new GameObject("Stats").AddComponent<StatsManager>();
+        var statsGo = new GameObject("Stats");
+        statsGo.SetActive(false); // the sheets are set here; the table would load its file when it starts
+        var stats = statsGo.AddComponent<StatsManager>();
         StatsManager.instance = stats;
+        stats.statsText.Clear(); // only the sheets the test gives, not the shipped file
         foreach (var (k, v) in sheets) stats.statsText[k] = v;
         return hub;
     }
@@ -58,4 +61,17 @@ internal static class CastleFixture
 
     public static void Seconds(float s) => World.Current.RunSeconds(s);
     public static void Frames(int n = 1) => World.Current.Run(n);
+}
+
+/// <summary>Clears the statics a castle test sets, so that later tests in other classes start without them.</summary>
+public abstract class CastleTest : IDisposable
+{
+    public void Dispose()
+    {
+        StatsManager.instance = null;
+        ObjectPool.SharedInstance = null;
+        Manager.isFinishing = false;
+        Time.timeScale = 1f;
+        GC.SuppressFinalize(this);
+    }
 }

@@ -2,7 +2,7 @@ using Castrovar.Game.Tests.Battle;
 
 namespace Castrovar.Game.Tests.Castle;
 
-public class DamagePartTests
+public class DamagePartTests : CastleTest
 {
     /// <summary>A pooled arrow holding <paramref name="target"/> whose tip is switched on as at impact.</summary>
     private static (GameObject Arrow, Arrow_DamePool Tip) PooledHit(GameObject? target, int dame, Action<Arrow_DamePool>? setUp = null, float freeze = 0)

@@ -1,6 +1,6 @@
 namespace Castrovar.Game.Tests.Castle;
 
-public class ExplosionTests
+public class ExplosionTests : CastleTest
 {
     private static T Blast<T>(Vector2 at, float radius, Action<T>? setUp = null) where T : Behaviour, new()
     {

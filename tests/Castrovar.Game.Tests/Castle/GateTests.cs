@@ -1,6 +1,6 @@
 namespace Castrovar.Game.Tests.Castle;
 
-public class GateTests
+public class GateTests : CastleTest
 {
     private static (string, string)[] Sheets => new[]
     {

@@ -1,6 +1,6 @@
 namespace Castrovar.Game.Tests.Castle;
 
-public class ProjectileTests
+public class ProjectileTests : CastleTest
 {
     [Theory]
     [InlineData(0.5f)]

@@ -1,6 +1,6 @@
 namespace Castrovar.Game.Tests.Castle;
 
-public class WallArcherTests
+public class WallArcherTests : CastleTest
 {
     private static (string, string)[] Sheets => new[]
     {
