@@ -18,7 +18,6 @@ public static partial class GameBoot
         TypeRegistry.Register(typeof(GameBoot).Assembly);
         Directory.CreateDirectory(dataDir);
         OpenServices(dataDir);
-        SceneRunner.ClearBuildList();
         if (SceneCatalog.RegisterAll() == 0)
         {
             Log.Error("No scene files in " + SceneCatalog.SceneDir);

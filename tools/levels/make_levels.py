@@ -75,7 +75,7 @@ def lanes(kind):
     if kind == "LayoutA":   # three straight lanes joined twice
         return [path(-1, 2, 15.5, 1.2), path(-1, 0, 15.5, 1.2), path(-1, -2, 15.5, 1.2),
                 path(-3, 0, 1.2, 5.2), path(3, 0, 1.2, 5.2)], [(-8.25, 2.25), (-8.25, 0.25), (-8.25, -1.75)], \
-               [(-1, 3.3), (-1, -3.3), (4.5, 1.0), (4.5, -1.0)]
+               [(-1, 3.3), (-1, -3.3), (4.5, 1.35), (4.5, -0.65)]
     if kind == "LayoutB":   # one winding road
         return [path(-4.5, 3, 8.5, 1.2), path(-0.8, 0.5, 1.2, 6.2), path(1.5, -2, 5.8, 1.2),
                 path(4.2, 0, 1.2, 5.2), path(6, 0, 4.6, 1.2), path(-7.5, 3, 3, 1.2)], [(-8.25, 3.25), (-7.75, 2.75)], \
@@ -100,8 +100,8 @@ FLY_PATHS = {
 }
 # teleport gates: (entrance, [(exit, flight path index)])
 TELEPORTS = {
-    "LayoutD": [((-5.5, 3.2), [((0.5, 0.6), 0), ((0.5, -0.6), 1)])],
-    "LayoutE": [((-5.5, 0.25), [((-1.0, 0.0), 0), ((-3.5, -1.0), 1)])],
+    "LayoutD": [((-5.25, 3.25), [((0.25, 0.75), 0), ((0.25, -0.75), 1)])],
+    "LayoutE": [((-5.5, 0.25), [((-0.75, 0.25), 0), ((-3.25, -0.75), 1)])],
 }
 
 GRID = {"origin": (-8.75, -4.75), "w": 36, "h": 20, "size": 0.5}
@@ -249,7 +249,6 @@ def field(kind, lane_list, extra_children=(), own_terr=None):
 
 def layout(kind):
     lane_list, spawns, spots = lanes(kind)
-    wonder_spot = point("WonderPos", (6.75, 0), "the city's wonder stands here")
     return {
         "name": kind,
         "comment": "a conquest battlefield; the city templates start from it and add the wonder, towers and catalogue",
@@ -262,10 +261,9 @@ def layout(kind):
             field(kind, lane_list + [path(6.95, 0, 1.3, 1.4)]),
             grid(),
             {"name": "Spawns", "position": [0, 0], "children": [point("Spawn%d" % (i + 1), p) for i, p in enumerate(spawns)]},
-            {"name": "TowerSpots", "comment": "where a city's archer towers stand, first ones first", "position": [0, 0],
-             "children": [point("TowerSpot%d" % (i + 1), p) for i, p in enumerate(spots)]},
+            {"name": "WonderHits", "comment": "where enemies stand to strike the wonder", "position": [0, 0],
+             "children": [point("Hit%d" % (i + 1), p) for i, p in enumerate([(6.75, 0.25), (6.75, -0.25), (6.75, 0.25)])]},
             {"name": "HeroSpot", "position": [5.0, 0.0]},
-            wonder_spot,
             fly_paths(kind),
             teleports(kind),
             battle_ui("StartSpawn", wave_text=True),
@@ -273,17 +271,17 @@ def layout(kind):
     }
 
 def wonder(world, city):
-    # health grows with the world and along it. The wonder's point lies on the road's last cell, its body (the
-    # collider, a wall for the grid) just behind it, so enemies walk up to that point and strike the body.
-    health = WONDER_HEALTH[world - 1] + 15 * (city - 1)
-    return {"name": "Wonder", "tag": "Objective", "position": [6.75, 0], "components": [
-        {"type": "BoxCollider2D", "size": [1.2, 1.8], "offset": [0.65, 0], "isTrigger": True},
-        {"type": "Wonder", "currentHeal": health}],
-        "children": [{"name": "Look", "position": [0.75, 0.1], "components": [
-            {"type": "SpriteRenderer", "sprite": "building_wonder", "size": [1.6, 2.2], "sortingOrder": 3}]}]}
+    # the city's wonder (its health and armour come from the city sheet); enemies come from the left, so they
+    # strike it from the road's last cells, just in front of its body
+    return {"template": "City/Wonder", "name": "Wonder", "position": [7.6, 0], "components": [
+        {"type": "Wonder", "IDCity": "%d-%d" % (world, city),
+         "hitPoints": [ref("WonderHits/Hit1"), ref("WonderHits/Hit2"), ref("WonderHits/Hit3")]}]}
 
-def tower_spot_marks(count):
-    return [{"name": "CityTower%d" % (i + 1), "comment": "filled by the city's archer tower %d" % (i + 1), "position": [0, 0]} for i in range(count)]
+def tower_nodes(world, city, spots, count):
+    # a spot per tower of the city: it restores the tower saved in "Towers", or stands as a ruin to rebuild
+    return [{"name": "NodeArcher%d" % (i + 1), "position": list(spots[i]), "components": [
+        {"type": "ShapeRenderer", "size": [0.7, 0.35], "color": "#6E6A60", "sortingOrder": -4, "shape": "Rectangle"},
+        {"type": "NodeArcher", "IDTower": "%d-%d-%d" % (world, city, i + 1)}]} for i in range(min(count, len(spots)))]
 
 def city(world, city_n):
     kind = LAYOUTS[(city_n - 1 + 2 * (world - 1)) % len(LAYOUTS)]
@@ -298,7 +296,7 @@ def city(world, city_n):
             {"type": "Manager", "enemiesArr": catalogue(CATALOGUE), "bossesArr": catalogue([(b, 30) for b in BOSSES])},
             {"type": "WaveSpawnManager", "countToNextWave": pace, "time_to_spawn_1_enemy": round(gap, 2), "Wonder": ref("Wonder")},
         ],
-        "children": [wonder(world, city_n)] + tower_spot_marks(TOWERS.get(city_n, 0)),
+        "children": [wonder(world, city_n)] + tower_nodes(world, city_n, lanes(kind)[2], TOWERS.get(city_n, 0)),
     }
 
 # ---- fliers and event bosses ---------------------------------------------------------------------------------

@@ -10,11 +10,11 @@ Writes, for every unit id of the table:
 plus the shared parts (origin marker, death effects), the animators of each class and the barracks soldier.
 
 Stat lines by class (0-based; a line is "Label:value"):
-  Vicking     0 damage, 1 health, 2 armour, 3 deploy cooldown, 4 units per deploy, 5 cap, 6 speed
-  Golem       0 damage, 1 health, 2 armour, 3 arrow resistance, 4 enemies held, 5 deploy cooldown, 6 speed
+  Vicking     0 damage, 1 health, 2 armour, 3 deploy cooldown, 4 units per deploy, 5 cap, 6 range
+  Golem       0 damage, 1 health, 2 armour, 3 arrow resistance, 4 enemies held, 5 deploy cooldown, 6 range
   Golem Army  0 damage, 1 health, 2 armour, 3 enemies held, 4 deploy cooldown, 5 units per deploy, 6 cap, 7 arrow resistance
-  PickMaster  0 damage, 1 health, 2 armour, 3 arrow resistance, 4 cavalry damage, 5 deploy cooldown, 6 speed
-  Smasher     0 damage, 1 smash area damage, 2 health, 3 armour, 4 enemies held, 5 deploy cooldown, 6 speed
+  PickMaster  0 damage, 1 health, 2 armour, 3 arrow resistance, 4 cavalry damage, 5 deploy cooldown, 6 range
+  Smasher     0 damage, 1 smash area damage, 2 health, 3 armour, 4 enemies held, 5 deploy cooldown, 6 range
 """
 import json
 from pathlib import Path
@@ -85,22 +85,22 @@ def sheet(uid, u):
         cd = max(2, u["cd"] - lv // 4)
         if cls == "Vicking":
             n, cap = u["squad"]
-            rows.append([d, h, a, cd, n, cap, speed])
+            rows.append([d, h, a, cd, n, cap, u["radius"]])
         elif cls == "Golem" and "Army" in uid:
             n, cap = u["squad"]
             rows.append([d, h, a, u["held"] + lv // 5, cd, n, cap, u["res"] + lv // 4])
         elif cls == "Golem":
-            rows.append([d, h, a, u["res"] + lv // 4, u["held"] + lv // 5, cd, speed])
+            rows.append([d, h, a, u["res"] + lv // 4, u["held"] + lv // 5, cd, u["radius"]])
         elif cls == "PickMaster":
-            rows.append([d, h, a, u["res"] + lv // 4, grow(u["cav"], lv), cd, speed])
+            rows.append([d, h, a, u["res"] + lv // 4, grow(u["cav"], lv), cd, u["radius"]])
         elif cls == "Smasher":
-            rows.append([d, grow(u["area"], lv), h, a, u["held"] + lv // 5, cd, speed])
+            rows.append([d, grow(u["area"], lv), h, a, u["held"] + lv // 5, cd, u["radius"]])
     labels = {
-        "Vicking": ["Damage", "Health", "Armor", "Cooldown", "Units", "Max units", "Speed"],
+        "Vicking": ["Damage", "Health", "Armor", "Cooldown", "Units", "Max units", "Range"],
         "GolemArmy": ["Damage", "Health", "Armor", "Enemies held", "Cooldown", "Units", "Max units", "Arrow resistance"],
-        "Golem": ["Damage", "Health", "Armor", "Arrow resistance", "Enemies held", "Cooldown", "Speed"],
-        "PickMaster": ["Damage", "Health", "Armor", "Arrow resistance", "Cavalry damage", "Cooldown", "Speed"],
-        "Smasher": ["Damage", "Smash damage", "Health", "Armor", "Enemies held", "Cooldown", "Speed"],
+        "Golem": ["Damage", "Health", "Armor", "Arrow resistance", "Enemies held", "Cooldown", "Range"],
+        "PickMaster": ["Damage", "Health", "Armor", "Arrow resistance", "Cavalry damage", "Cooldown", "Range"],
+        "Smasher": ["Damage", "Smash damage", "Health", "Armor", "Enemies held", "Cooldown", "Range"],
     }["GolemArmy" if cls == "Golem" and "Army" in uid else cls]
     return {"stem": "Upgrade" + u.get("stats", uid) + "Description", "first": 0, "labels": labels, "levels": rows}
 
@@ -239,6 +239,17 @@ PARTS = {
 }
 
 
+def soldier_tints(n):
+    stops = [(255, 255, 255), (200, 214, 240), (255, 224, 138)]
+    out = []
+    for i in range(n):
+        f = i / (n - 1) * (len(stops) - 1)
+        a, b = stops[int(f)], stops[min(int(f) + 1, len(stops) - 1)]
+        k = f - int(f)
+        out.append("#%02X%02X%02X" % tuple(round(a[j] + (b[j] - a[j]) * k) for j in range(3)))
+    return out
+
+
 def barrack_soldier():
     return {
         "comment": "The barracks' soldier: stats come from the barracks (UpgradeProperty); level 12 and above take the final look.",
@@ -247,6 +258,8 @@ def barrack_soldier():
             {"type": "SpriteRenderer", "sprite": "unit_barracksoldier", "size": [0.48, 0.48], "color": "#FFFFFF", "sortingOrder": 10},
             {"type": "Animator", "controllerName": "Barracks/BarrackSoldier"},
             {"type": "BoxCollider2D", "size": [0.28, 0.28], "isTrigger": True},
+            # the barracks tints the soldier for its level: white, then towards silver blue and gold
+            {"type": "ChangeColor", "levelColor": soldier_tints(21)},
             {"type": "BarrackSoldier", "armor": 1, "moveSpeed": 0.6, "coldown": 1.0, "StunTime": 2, "UnitType": 1,
              "radiusP": 2.5, "IDGroupP": 0, "isRangeP": False, "maxHealP": 60,
              "Origin": {"template": "SpecialUnits/Parts/Origin"},

@@ -13,6 +13,7 @@ public sealed partial class World
     {
         Current.ShutDown();
         Current = new World();
+        StaticState.Restore();
         Random.InitState(seed);
         return Current;
     }

@@ -146,25 +146,31 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
 
     /// <summary>
     /// Membership of cells. Each slot can only ever hold its own cell's search node, so membership is kept as a
-    /// per-slot search stamp: <see cref="Clear"/> empties every slot at once by moving to a new stamp.
+    /// per-slot search stamp: <see cref="Clear"/> empties every slot at once by moving to a new stamp. The maps of
+    /// one solver keep their stamps side by side in one array (one lane each), so a cell's memberships share a cache line.
     /// </summary>
     public class OpenCloseMap
     {
         private readonly PathNode[] m_Nodes;
         private readonly int[] m_Stamp;
+        private readonly int m_Lane, m_Lanes;
         private int m_Current = 1;
 
         public int Width { get; }
         public int Height { get; }
         public int Count { get; private set; }
 
-        internal OpenCloseMap(int inWidth, int inHeight, PathNode[] nodes)
+        internal OpenCloseMap(int inWidth, int inHeight, PathNode[] nodes, int[] stamps, int lane, int lanes)
         {
             Width = inWidth;
             Height = inHeight;
             m_Nodes = nodes;
-            m_Stamp = new int[inWidth * inHeight];
+            m_Stamp = stamps;
+            m_Lane = lane;
+            m_Lanes = lanes;
         }
+
+        private int Slot(int flat) => flat * m_Lanes + m_Lane;
 
         public PathNode? this[int x, int y]
         {
@@ -172,34 +178,34 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
             {
                 if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new IndexOutOfRangeException();
                 int i = x * Height + y;
-                return m_Stamp[i] == m_Current ? m_Nodes[i] : null;
+                return m_Stamp[Slot(i)] == m_Current ? m_Nodes[i] : null;
             }
         }
 
-        public PathNode? this[PathNode node] => m_Stamp[node.Flat] == m_Current ? node : null;
+        public PathNode? this[PathNode node] => m_Stamp[Slot(node.Flat)] == m_Current ? node : null;
 
         public bool IsEmpty => Count == 0;
 
         public void Add(PathNode node)
         {
             Count++;
-            m_Stamp[node.Flat] = m_Current;
+            m_Stamp[Slot(node.Flat)] = m_Current;
         }
 
         public void Remove(PathNode node)
         {
             Count--;
-            m_Stamp[node.Flat] = 0;
+            m_Stamp[Slot(node.Flat)] = 0;
         }
 
-        public bool Contains(PathNode node) => m_Stamp[node.Flat] == m_Current;
+        public bool Contains(PathNode node) => m_Stamp[Slot(node.Flat)] == m_Current;
 
         public void Clear()
         {
             Count = 0;
             if (++m_Current == int.MaxValue)
             {
-                Array.Clear(m_Stamp);
+                for (int i = m_Lane; i < m_Stamp.Length; i += m_Lanes) m_Stamp[i] = 0;
                 m_Current = 1;
             }
         }
@@ -253,9 +259,10 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
                 m_Flat[node.Flat] = node;
             }
         }
-        m_ClosedSet = new OpenCloseMap(Width, Height, m_Flat);
-        m_OpenSet = new OpenCloseMap(Width, Height, m_Flat);
-        m_RuntimeGrid = new OpenCloseMap(Width, Height, m_Flat);
+        var stamps = new int[Width * Height * 3];
+        m_ClosedSet = new OpenCloseMap(Width, Height, m_Flat, stamps, 0, 3);
+        m_OpenSet = new OpenCloseMap(Width, Height, m_Flat, stamps, 1, 3);
+        m_RuntimeGrid = new OpenCloseMap(Width, Height, m_Flat, stamps, 2, 3);
         m_CameFrom = new PathNode?[Width * Height];
         m_OrderedOpenSet = new OpenQueue(Width * Height);
     }
@@ -360,7 +367,8 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
                 int nx = x.X + ox[i], ny = x.Y + oy[i];
                 if ((uint)nx >= (uint)width || (uint)ny >= (uint)height) continue;
                 PathNode y = flat[nx * height + ny];
-                if (!y.UserContext.IsWalkable(inUserContext) || m_ClosedSet.Contains(y)) continue;
+                // Both tests only skip; the closed test is the cheaper one.
+                if (m_ClosedSet.Contains(y) || !y.UserContext.IsWalkable(inUserContext)) continue;
                 double tentative = x.G + NeighborDistance(x, y);
                 bool isNew;
                 if (!m_OpenSet.Contains(y))

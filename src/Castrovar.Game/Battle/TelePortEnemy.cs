@@ -32,11 +32,18 @@ public partial class TelePortEnemy : Behaviour
         StartCoroutine(ActiveAgain(go));
     }
 
-    /// <summary>Brings the enemy back after 2 s.</summary>
+    /// <summary>
+    /// Brings the enemy back after 2 s. A ground enemy's step was cut off when it left the field (and its decision
+    /// tick may have tried to start one while it was away), so it takes up the cell it now stands on afresh and
+    /// walks on from there.
+    /// </summary>
     public IEnumerator ActiveAgain(GameObject enemy)
     {
         yield return new WaitForSeconds(2f);
-        if (enemy != null) enemy.SetActive(true);
+        if (enemy == null) yield break;
+        enemy.SetActive(true);
+        var ground = enemy.GetComponent<EnemyController>();
+        if (ground != null && !ground.isDead) ground.initializePosition();
     }
 }
 

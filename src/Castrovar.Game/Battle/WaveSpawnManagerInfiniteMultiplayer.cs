@@ -62,6 +62,11 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
 
     private static DataBaseManager? Online => FindObjectOfType<DataBaseManager>();
 
+    /// <summary>A castle part that is there and switched on; a record without the part has none.</summary>
+    private static bool On(DataBaseManager.CastleModule? m) => m != null && m.enable;
+
+    private static int Lv(DataBaseManager.CastleModule? m) => m?.level ?? 0;
+
     public void SetTimer()
     {
         var hub = Manager._instance;
@@ -92,11 +97,11 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
         {
             wall = Instantiate(template);
             WallLog = wall.GetComponent<Door>();
-            foreach (var w in FindObjectsOfType<WallInfinite>(true)) w.SetAspects(castle.gate.level);
+            foreach (var w in FindObjectsOfType<WallInfinite>(true)) w.SetAspects(Lv(castle.gate));
             if (WallLog != null)
             {
                 WallLog.setMultiplayer = true;
-                WallLog.UpgradeProperty_Door(castle.gate.level);
+                WallLog.UpgradeProperty_Door(Lv(castle.gate));
                 WallLog.SetHealthBar(false);
                 WallLog.onPassive = true;
                 WallLog.defenseMode = true;
@@ -105,7 +110,7 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
             if (Manager._instance != null) Manager._instance.objective = wall;
         }
 
-        if (castle.archers_wall.enable)
+        if (On(castle.archers_wall))
         {
             WaveSpawnFrame.DestroyChildren(posPalletArchers);
             var pallet = Resources.Load("WallGate/PalletArchers");
@@ -116,16 +121,16 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
                 if (troops != null)
                 {
                     troops.multiplayer = true;
-                    troops.InstTrop(castle.archers_wall.level);
+                    troops.InstTrop(Lv(castle.archers_wall));
                 }
                 if (posPalletArchers != null) p.transform.SetParent(posPalletArchers.transform, false);
             }
         }
-        if (castle.barracks.enable && fortBarraks != null) fortBarraks.SetAspects(castle.barracks.level);
-        if (castle.catapult.enable && catapult != null)
+        if (On(castle.barracks) && fortBarraks != null) fortBarraks.SetAspects(Lv(castle.barracks));
+        if (On(castle.catapult) && catapult != null)
         {
             catapult.StartCatapult(true);
-            catapult.SetAspects(castle.catapult.level);
+            catapult.SetAspects(Lv(castle.catapult));
         }
     }
 
@@ -222,9 +227,9 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
         StartWaves = true;
         UpdateSlots();
         barrakSpawner = FindObjectOfType<Set_Barraks>();
-        if (barrakSpawner != null && castle.barracks.enable) barrakSpawner.SpawnBarrak();
+        if (barrakSpawner != null && On(castle.barracks)) barrakSpawner.SpawnBarrak();
         catapultShooter = FindObjectOfType<Set_Catapult>();
-        if (catapultShooter != null && castle.catapult.enable) catapultShooter.ResetCatapult();
+        if (catapultShooter != null && On(castle.catapult)) catapultShooter.ResetCatapult();
         SaveManager.SetInt("LevelOpen", SaveManager.GetInt("LevelOpen", 0) + 1);
         InvokeRepeating(nameof(CheckEnemyToWin), 0f, 0.5f);
         InvokeRepeating(nameof(CheckGameOver), 0f, 0.5f);
@@ -232,9 +237,9 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
 
     protected override void Update()
     {
-        if (castle.barracks.enable && barrakSpawner != null && !barrakSpawner.countTime && FindObjectOfType<BarrackSoldier>() == null)
+        if (On(castle.barracks) && barrakSpawner != null && !barrakSpawner.countTime && FindObjectOfType<BarrackSoldier>() == null)
             barrakSpawner.SpawnBarrak();
-        if (castle.catapult.enable && catapultShooter != null && !catapultShooter.countTime
+        if (On(castle.catapult) && catapultShooter != null && !catapultShooter.countTime
             && GameObject.FindGameObjectsWithTag("EnemyM").Length > 0)
             catapultShooter.ShootTo(GetEnemyRandomPosition());
 

@@ -192,8 +192,8 @@ public class PriestPos : PerUnitGhost
 
 public class MilitiaPos : PerUnitGhost
 {
-    public GameObject?[] Militias = Array.Empty<GameObject?>();
-    public Transform?[] pos = Array.Empty<Transform?>();
+    public List<GameObject?> Militias = new();
+    public List<Transform?> pos = new();
     public int cost = 200;
     [NonSerialized] public Set_Militia? button;
     public int cantMilitias = 2;
@@ -201,7 +201,7 @@ public class MilitiaPos : PerUnitGhost
 
     protected override void CreateUnits()
     {
-        int n = Math.Min(cantMilitias, Math.Min(Militias.Length, pos.Length));
+        int n = Math.Min(cantMilitias, Math.Min(Militias.Count, pos.Count));
         for (int i = 0; i < n; i++)
         {
             var t = Militias[i];

@@ -112,8 +112,10 @@ public abstract class PlacementGhost : Behaviour
             main.startColor = valid ? ValidTint : InvalidTint;
             emission.rateOverTime = valid ? ValidRate : InvalidRate;
         }
+        // The ghost's own look keeps its transparency.
+        var tint = valid ? ValidTint : InvalidTint;
         foreach (var r in GetComponentsInChildren<SpriteRenderer>())
-            r.color = valid ? ValidTint : InvalidTint;
+            r.color = new Color(tint.r, tint.g, tint.b, r.color.a);
     }
 
     /// <summary>Creates one unit on <paramref name="cell"/> and configures it for the card's side.</summary>
@@ -173,8 +175,8 @@ public class UnitPos : PlacementGhost
 /// <summary>The squad placement ghost: it snaps to the nearest cell, then each member lands on the cell nearest its marker.</summary>
 public class MultipleUnitPos : PlacementGhost
 {
-    public GameObject?[] units = Array.Empty<GameObject?>();
-    public Transform?[] pos = Array.Empty<Transform?>();
+    public List<GameObject?> units = new();
+    public List<Transform?> pos = new();
     public Vector3 position;
     /// <summary>Members to create; set by the squad card.</summary>
     public int cantUnits = 2;
@@ -203,7 +205,7 @@ public class MultipleUnitPos : PlacementGhost
 
     public void Unit()
     {
-        int n = Math.Min(cantUnits, Math.Min(units.Length, pos.Length));
+        int n = Math.Min(cantUnits, Math.Min(units.Count, pos.Count));
         for (int i = 0; i < n; i++)
         {
             var marker = pos[i];

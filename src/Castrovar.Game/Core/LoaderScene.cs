@@ -148,6 +148,12 @@ public partial class LoaderScene : Behaviour
             }
             kept.Add("1-" + parts[0] + "|" + Math.Min(state, 2));
         }
+        // An older layout with fewer cities in world 1 gets the missing ones back, locked.
+        for (int l = 1; l <= LevelsxWorld; l++)
+        {
+            var id = "1-" + l;
+            if (!kept.Any(e => e.StartsWith(id + "|", StringComparison.Ordinal))) kept.Add(id + "|0");
+        }
         SetString("Levels", string.Join(",", kept));
     }
 

@@ -203,6 +203,13 @@ public partial class SaveManager : MonoSingleton<SaveManager>
 
     public void SaveData() { }
 
+    /// <summary>The saved-game picker's answer: starts the online client's presence.</summary>
+    public void SelectSaveGame(object? status, object? game)
+    {
+        Log.Info("Seleccione un save game");
+        FindObjectOfType<DataBaseManager>()?.StartPresence();
+    }
+
     // ---------------- data operations ----------------
 
     private static void Migrate(string key)
@@ -228,7 +235,7 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     {
         if (EncryptEnable)
         {
-            Store.DeleteKey(key); // no plain entry remains under the key
+            if (Store.TryGetInt(key, out _)) Store.DeleteKey(key); // no plain integer remains under the key
             SecurePrefs.SetInt(key, value, PW);
             Store.Save();
         }

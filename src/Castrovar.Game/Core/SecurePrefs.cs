@@ -7,11 +7,20 @@ namespace Castrovar.Game;
 /// <summary>Encrypted values stored under the MD5 name of their key in the preferences store.</summary>
 public static class SecurePrefs
 {
+    // Names of the keys seen so far: the game reads a few hundred keys over and over.
+    [ThreadStatic] private static Dictionary<string, string>? t_names;
+    private const int MaxCachedNames = 20_000;
+
     public static string GenerateMD5(string text)
     {
+        var names = t_names ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (names.TryGetValue(text, out var name)) return name;
         Span<byte> hash = stackalloc byte[16];
         MD5.HashData(Encoding.UTF8.GetBytes(text), hash);
-        return Convert.ToHexString(hash); // "X2" per byte, in byte order
+        name = Convert.ToHexString(hash); // "X2" per byte, in byte order
+        if (names.Count >= MaxCachedNames) names.Clear();
+        names[text] = name;
+        return name;
     }
 
     private static IPrefsStore Store => Prefs.Store;

@@ -20,11 +20,8 @@ public partial class StatsManager : Behaviour
         if (instance is null || instance.IsDestroyed) instance = this;
         else if (!ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
         DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void Start()
-    {
-        if (ReferenceEquals(instance, this)) SetStats(FileName);
+        // Loaded at creation, so that every reader finds the sheets from its own first frame on.
+        SetStats(FileName);
     }
 
     public string? GetLocalizedValue(string key) => statsText.TryGetValue(key, out var v) ? v : null;

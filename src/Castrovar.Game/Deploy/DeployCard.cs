@@ -48,6 +48,8 @@ public abstract class DeployCard : Behaviour, SpawnerO, IPointerDownHandler
 
     protected override void Start()
     {
+        // The overlay is a fill image: it empties as the cooldown runs.
+        if (_blackImage != null && _blackImage.type == ImageType.Simple) _blackImage.type = ImageType.Filled;
         CheckUpgrades();
         timer = colddown;
     }
@@ -104,9 +106,9 @@ public abstract class DeployCard : Behaviour, SpawnerO, IPointerDownHandler
         var type = Row.CountedType;
         if (type is null) return 0;
         var units = new List<UnitBehaviour>();
-        foreach (var u in FindObjectsOfType<UnitBehaviour>())
+        foreach (var u in FindObjectsOfType<UnitBehaviour>(true))
         {
-            if (!type.IsInstanceOfType(u) || u.isDeadP) continue;
+            if (!u.gameObject.activeInHierarchy || !type.IsInstanceOfType(u) || u.isDeadP) continue;
             if (Row.UnitId is not null && !string.Equals(u.IDUnit, Row.UnitId, StringComparison.Ordinal)) continue;
             if (attackMode && !u.gameObject.CompareTag("EnemyM")) continue;
             units.Add(u);

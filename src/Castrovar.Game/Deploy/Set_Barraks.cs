@@ -46,7 +46,8 @@ public class Set_Barraks : Behaviour, IPointerDownHandler
     {
         if (!Manager.isStarted) { countTime = false; return; }
         if (countTime || Manager.isFinishing) return;
-        foreach (var s in FindObjectsOfType<BarrackSoldier>()) s.Die(3);
+        foreach (var s in FindObjectsOfType<BarrackSoldier>(true))
+            if (s.gameObject.activeInHierarchy) s.Die(3);
         StartCoroutine(StartSpawn());
         countTime = true;
         SetTimerOn();

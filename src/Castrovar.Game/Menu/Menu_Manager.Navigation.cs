@@ -26,10 +26,24 @@ public partial class Menu_Manager
         foreach (var b in FindObjectsOfType<Selectable>(true)) b.interactable = false;
     }
 
-    public void SurrenderInfinite() => SelectGame(false);
+    public void SurrenderInfinite()
+    {
+        FreeRewardsControlSc._instance?.ResetInfiniteReward();
+        SelectGame(false);
+    }
 
-    /// <summary>Leaves an attack or revenge battle for the home castle (the attack mode is switched off).</summary>
-    public void ExitMultiplayer() => SelectGame(false);
+    /// <summary>Leaves an attack or revenge battle for the home castle; a revenge counts a try or closes.</summary>
+    public void ExitMultiplayer()
+    {
+        var spawner = FindObjectOfType<WaveSpawnManagerInfiniteMultiplayer>();
+        var db = FindObjectOfType<DataBaseManager>();
+        if (spawner is not null && spawner.Revenge && db is not null)
+        {
+            if (db.attacker.revenge_intents < db.RevengeIntents - 1) db.RevengeFailed();
+            else db.RevengeSuccess();
+        }
+        SelectGame(false);
+    }
 
     public void SelectLV(string world)
     {

@@ -5,5 +5,12 @@ public partial class TutorialManager
     /// <summary>The tutorial step on screen, or none.</summary>
     public Tutorial? TutActive;
 
+    /// <summary>Picks up the scene's tutorials; in a battle scene hands back to the hub.</summary>
+    public void Search(bool firstSetupMultiplayer)
+    {
+        var hub = Manager._instance;
+        if (hub != null && hub.StartSpawnButton != null) hub.EndTutorials();
+    }
+
     public void CheckSpecialOffers() { }
 }

@@ -26,7 +26,4 @@ public partial class TutorialManager : MonoSingleton<TutorialManager>
             Destroy(gameObject);
         }
     }
-
-    /// <summary>Looks for the tutorial steps of the scene and shows the one that is due.</summary>
-    public void Search(bool firstSetupMultiplayer) { }
 }

@@ -168,7 +168,7 @@ public class BarrackSoldier : UnitBehaviour
 
     public override void SetTarget(GameObject enemy, gridPosition? pos)
     {
-        if (!enemy) return;
+        if (!enemy || isDeadP) return;
         if (!Normal || enemy.GetComponent<EnemyController>() is { onLevel: true })
         {
             targetInter = enemy;

@@ -169,7 +169,7 @@ public abstract partial class UnitBehaviour
     /// <summary>Takes a target; in normal mode only an enemy on the level. The goal becomes <paramref name="pos"/>, else the target's cell.</summary>
     public virtual void SetTarget(GameObject enemy, gridPosition? pos)
     {
-        if (!enemy) return;
+        if (!enemy || isDeadP) return;
         if (!Normal)
         {
             targetInter = enemy;
@@ -232,8 +232,20 @@ public abstract partial class UnitBehaviour
         NoTarget = 0;
         allowMove = true;
         GoOrigin = false;
-        if (GetDistanceToTarget()) AttackEnemy();
+        if (GetDistanceToTarget() || SharesCellWithTarget()) AttackEnemy();
         else if (!isAttacking) MoveToObjective();
+    }
+
+    /// <summary>
+    /// A standing unit whose target is in its own cell has no step left to take (a pushed-back enemy can stop
+    /// there just out of reach); it strikes rather than wait for ever.
+    /// </summary>
+    protected bool SharesCellWithTarget()
+    {
+        if (isMoving || !targetInter || currentGridPosition is null) return false;
+        var p = targetInter!.transform.position;
+        var cell = getGridByPosition(p.X, p.Y);
+        return cell is not null && cell.x == currentGridPosition.x && cell.y == currentGridPosition.y;
     }
 
     /// <summary>What an idle unit does once <see cref="NoTargetMax"/> ticks have passed: hunt, or guard and walk home.</summary>

@@ -40,7 +40,7 @@ public class AttackTests
             Assert.NotEmpty(u.name);
             Assert.True(u.attacker_resources.Length >= 2);
             Assert.Equal(6, u.defense_units.Length);
-            Assert.True(u.castle.gate.enable);
+            Assert.True(u.castle.gate?.enable);
         });
     }
 

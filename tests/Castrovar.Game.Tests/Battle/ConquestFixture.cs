@@ -18,6 +18,10 @@ internal static class BattlePlay
         SaveManager.SetInt("InfiniteLevel", 1);
         HubFixture.Rewards();
         HubFixture.Tutorials();
+        var stats = new GameObject("Stats").AddComponent<StatsManager>(); // the shipped stats table: gate and unit sheets
+        HubFixture.Frames(1);
+        // the city sheet as the wonder and the towers read it (tower damage, range, armour, health; wonder health, armour)
+        stats.statsText["UpgradeCityDescription0"] = "Tower damage:8\nTower range:0.45\nTower armor:1\nTower health:300\nWonder health:0\nWonder armor:0\nGems per hour:1";
         return HubFixture.Online(true);
     }
 

@@ -30,7 +30,7 @@ public class ConquestTests
     public void Enemies_march_on_the_wonder_and_its_fall_loses_the_city()
     {
         BattlePlay.NewGame();
-        var level = BattlePlay.Level(2, "1-5");
+        var level = BattlePlay.Level(2, "1-6");
         var spawner = WaveSpawnManager._instance!;
         BattlePlay.Button<StartSpawn>(level).Spawn_Now();
         HubFixture.Seconds(4f);
@@ -48,7 +48,7 @@ public class ConquestTests
         Assert.True(BattlePlay.Shown(Manager._instance!.panel_Over));
         Assert.False(BattlePlay.Shown(Manager._instance.panel_win));
         Assert.True(TutorialManager.instance!.Lost);
-        Assert.StartsWith("1-1|1,1-2|0,1-3|0,1-4|0,1-5|0", SaveManager.GetString("Levels", ""));
+        Assert.StartsWith("1-1|1,1-2|0,1-3|0,1-4|0,1-5|0,1-6|0,1-7|0", SaveManager.GetString("Levels", ""));
     }
 
     [Fact]
@@ -177,14 +177,21 @@ public class ConquestLayoutTests
     public void From_every_spawn_point_a_road_leads_to_the_objective(string path)
     {
         BattlePlay.NewGame();
+        // every tower of the first cities standing: their bodies are walls beside the roads
+        SaveManager.SetString("Towers", string.Join(",", Enumerable.Range(1, 5).SelectMany(l => Enumerable.Range(1, 4).Select(t => $"1-{l}-{t}:250"))));
         SpawnLevel.level = "1-1";
         var level = EngineObject.Instantiate(Resources.Load(path)!);
-        HubFixture.Frames(2);
+        HubFixture.Frames(3);
         var grid = level.GetComponentInChildren<IAGrid>()!;
+        grid.SetGrid();
+        if (level.GetComponent<WaveSpawnManager>() != null)
+            Assert.Equal(path.EndsWith("1-5") ? 1 : 2, EngineObject.FindObjectsOfType<ArcherTower>().Count);
         var conquest = level.GetComponent<WaveSpawnManager>();
         var invasion = level.GetComponent<WaveSpawnManagerInvasion>();
         var spawns = conquest != null ? conquest.PosSpawns : invasion!.posIni;
-        var aim = Manager._instance!.objective!.transform.position;
+        var objective = Manager._instance!.objective!;
+        var hits = objective.GetComponent<Wonder>()?.HitPositions;
+        var aim = hits is { Length: > 0 } ? hits[0].transform.position : objective.transform.position;
         var goal = Cell(grid, aim);
         Assert.False(grid.grid[goal.Item1, goal.Item2].IsWall, "the aim cell is walkable");
         foreach (var s in spawns)
@@ -195,10 +202,16 @@ public class ConquestLayoutTests
         }
         if (conquest != null)
         {
-            // the wonder's body is a wall right behind the aim point, so enemies strike it from there
+            // the wonder's body is a wall right behind the aim points, so enemies strike it from there
             var body = conquest.WonderLog!.GetComponent<BoxCollider2D>()!;
-            Assert.True(body.OverlapPoint(new Vector2(aim.X + 0.3f, aim.Y)));
-            Assert.False(body.OverlapPoint(new Vector2(aim.X - 0.05f, aim.Y)));
+            Assert.Equal(path["Level/Level".Length..], conquest.WonderLog.IDCity);
+            foreach (var h in hits!)
+            {
+                var p = h.transform.position;
+                Assert.False(grid.grid[Cell(grid, p).Item1, Cell(grid, p).Item2].IsWall);
+                Assert.True(body.OverlapPoint(new Vector2(p.X + 0.3f, p.Y)));
+                Assert.False(body.OverlapPoint(new Vector2(p.X - 0.05f, p.Y)));
+            }
         }
     }
 }

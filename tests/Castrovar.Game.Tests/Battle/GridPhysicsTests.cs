@@ -13,8 +13,11 @@ public class GridPhysicsTests : OwnFieldTests
         return go;
     }
 
-    [Fact]
-    public void AColliderLayoutBecomesAGridThatAnEnemyWalksToTheGate()
+    [Theory]
+    [InlineData("Soldier")]
+    [InlineData("Archer")]
+    [InlineData("Caster")]
+    public void AColliderLayoutBecomesAGridThatAnEnemyWalksToTheGate(string kind)
     {
         World.Reset();
         SaveManager.DeleteAll();
@@ -54,10 +57,13 @@ public class GridPhysicsTests : OwnFieldTests
         Assert.Equal(new Vector3(1, 0, 0), grid.GetNearCellByPosition(new Vector3(0, 0, 0)));
 
         TypeRegistry.Register(typeof(GameBoot).Assembly);
-        var enemy = EngineObject.Instantiate(Resources.Load("Enemies/Soldier")!, new Vector3(0, 1, 0)).GetComponent<EnemyController>()!;
+        var enemy = EngineObject.Instantiate(Resources.Load("Enemies/" + kind)!, new Vector3(0, 1, 0)).GetComponent<EnemyController>()!;
         World.Current.RunSeconds(20f);
-        Assert.Equal(4, enemy.currentGridPosition!.x);
-        Assert.Equal(1, enemy.currentGridPosition.y);
+        if (!enemy.isRange && !enemy.isGlobalAttack)
+        {
+            Assert.Equal(4, enemy.currentGridPosition!.x);
+            Assert.Equal(1, enemy.currentGridPosition.y);
+        }
         Assert.Same(gate, enemy._KnightToFight);
         Assert.True(door.currentHeal < 500);
     }

@@ -25,6 +25,8 @@ internal static class HubFixture
         SpawnLevel.type = 0;
         SpawnLevel.level = "";
         SpawnLevel.world = "";
+        StatsManager.instance = null;
+        ObjectPool.SharedInstance = null;
     }
 
     public static GameObject Panel(string name, GameObject? parent = null)

@@ -104,3 +104,36 @@ public class TeleportTests
         Assert.True(go == null || go.transform.position.X > 4f, "it heads on for its own remaining waypoint");
     }
 }
+
+public class TeleportLevelTests
+{
+    [Theory]
+    [InlineData("1-4")] // the plaza with its shortcut gate
+    [InlineData("1-5")] // the bridge with its gate back to the far bank
+    public void Enemies_sent_through_a_level_gate_walk_on_from_their_exit(string city)
+    {
+        BattlePlay.NewGame();
+        var level = BattlePlay.Level(2, city);
+        Assert.NotEmpty(level.GetComponentsInChildren<TelePortEnemy>());
+        var spawner = WaveSpawnManager._instance!;
+        BattlePlay.Button<StartSpawn>(level).Spawn_Now();
+        var away = new HashSet<GameObject>();
+        var back = new Dictionary<GameObject, (int frame, Vector3 at)>();
+        const int frames = 60 * 40;
+        for (int f = 0; f < frames; f++)
+        {
+            HubFixture.Frames(1);
+            foreach (var e in spawner.TotalEnemy)
+            {
+                if (e == null) continue;
+                if (!e.activeSelf) away.Add(e);
+                else if (away.Remove(e)) back[e] = (f, e.transform.position);
+            }
+        }
+        var settled = back.Where(kv => kv.Key != null && kv.Value.frame < frames - 60 * 6).ToList();
+        Assert.NotEmpty(settled);
+        // none waits at its exit: each has walked on for at least a cell and a half
+        Assert.All(settled, kv => Assert.True(Vector3.Distance(kv.Key.transform.position, kv.Value.at) > 0.75f,
+            kv.Key.name + " stays at " + kv.Value.at));
+    }
+}

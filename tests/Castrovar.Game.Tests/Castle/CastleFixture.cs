@@ -12,9 +12,11 @@ internal static class CastleFixture
         ObjectPool.SharedInstance = null;
         var hub = new GameObject("Manager").AddComponent<Manager>();
         Manager._instance = hub;
-        var stats = new GameObject("Stats").AddComponent<StatsManager>();
-        stats.enabled = false; // keep the sheets given here: a started table would load the shipped file over them
+        var statsGo = new GameObject("Stats");
+        statsGo.SetActive(false); // the sheets are set here; the table would load its file when it starts
+        var stats = statsGo.AddComponent<StatsManager>();
         StatsManager.instance = stats;
+        stats.statsText.Clear(); // only the sheets the test gives, not the shipped file
         foreach (var (k, v) in sheets) stats.statsText[k] = v;
         return hub;
     }

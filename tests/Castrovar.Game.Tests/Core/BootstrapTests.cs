@@ -86,12 +86,12 @@ public class BootstrapTests
         using var game = new TestGame();
         var boot = SmallBootstrap();
         SaveManager.SetString("Worlds", "1|1-3,2|2-2");
-        SaveManager.SetString("Levels", "1-1|2,1-2|3,1-3|1,2-1|2,2-2|1,2-3|0");
+        SaveManager.SetString("Levels", "1-1|2,1-3|3,2-1|2,2-2|1,2-3|0"); // an older layout without city 1-2
         SaveManager.SetString("SUSlot1", "Lancer");
         SaveManager.SetString("SUSlot4", "Lancer");
         boot.StartGameData();
         Assert.Equal("1|1-3,2|2-1", SaveManager.GetString("Worlds", "")); // world 1 finished: world 2 opens again
-        Assert.Equal("1-1|2,1-2|2,1-3|1,2-1|1,2-2|0,2-3|0", SaveManager.GetString("Levels", ""));
+        Assert.Equal("1-1|2,1-3|2,1-2|0,2-1|1,2-2|0,2-3|0", SaveManager.GetString("Levels", ""));
         Assert.Equal(Towers60 + ",2-1-1:250,2-1-2:250,2-2-1:250", SaveManager.GetString("Towers", ""));
         Assert.Equal("MilitiaUnit", SaveManager.GetString("SUSlot1", ""));
         Assert.Equal("", SaveManager.GetString("SUSlot4", ""));

@@ -90,4 +90,25 @@ public class MenuHubTests
         Assert.Equal(Menu_Manager.CityMapIndex, SceneManager.GetActiveScene().buildIndex);
         SceneRunner.ClearBuildList();
     }
+
+    [Theory]
+    [InlineData(true, 0, 1, true)]
+    [InlineData(true, 1, 2, true)]
+    [InlineData(true, 2, 2, false)]
+    [InlineData(false, 2, 2, true)]
+    public void LeavingARevengeCountsATryUntilTheLastOneClosesIt(bool revenge, int tries, int triesAfter, bool stillOpen)
+    {
+        using var game = new TestGame();
+        RegisterScenes(game);
+        game.World.Scenes.LoadNow(Menu_Manager.MultiplayerIndex);
+        new GameObject("spawner").AddComponent<WaveSpawnManagerInfiniteMultiplayer>().Revenge = revenge;
+        var db = new GameObject("db").AddComponent<DataBaseManager>();
+        db.attacker.revenge_intents = tries;
+        db.attacker.available = true;
+        EngineObject.FindObjectOfType<Menu_Manager>()!.ExitMultiplayer();
+        Assert.Equal((triesAfter, stillOpen), (db.attacker.revenge_intents, db.attacker.available));
+        game.World.Step(1f / 60f);
+        Assert.Equal(Menu_Manager.HomeCastleScene, SceneManager.GetActiveScene().name);
+        SceneRunner.ClearBuildList();
+    }
 }

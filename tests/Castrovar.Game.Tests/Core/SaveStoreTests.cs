@@ -149,6 +149,29 @@ public class SaveStoreTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PendingStringsReachTheFileWhenTheGameIsPausedOrClosed(bool pause)
+    {
+        using var game = new TestGame();
+        Prefs.Open(game.Dir);
+        new GameObject("store").AddComponent<SaveManager>();
+        game.World.Step(0.016f);
+        SaveManager.SetString("Levels", "1-1|2");
+        SaveManager.SetFloat("Music", 0.5f);
+        if (pause) game.World.Pause(true); else game.World.Quit();
+        var copy = Path.Combine(game.Dir, "copy");
+        Directory.CreateDirectory(copy);
+        foreach (var f in Directory.GetFiles(game.Dir, "prefs.db*")) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        var reopened = SqlitePrefsStore.Open(Path.Combine(copy, "prefs.db"));
+        Assert.True(reopened.TryGetString("Levels", out var levels));
+        Assert.Equal("1-1|2", levels);
+        Assert.True(reopened.TryGetFloat("Music", out var music));
+        Assert.Equal(0.5f, music);
+        reopened.Dispose();
+    }
+
+    [Theory]
     [InlineData("this is not a database at all, just text")]
     [InlineData("SQLite format 3\0garbage garbage garbage garbage garbage garbage garbage")]
     public void UnreadablePrefsFileIsMovedAsideAndAFreshStoreStarts(string content)

@@ -6,15 +6,19 @@ public sealed class TestGame : IDisposable
     public string Dir { get; }
     public World World { get; set; }
     private readonly DateTime _start = new(2026, 3, 10, 12, 0, 0);
+    private readonly float _loadSeconds, _saveInterval;
 
     public TestGame(string? dir = null)
     {
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "castrovar-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         World = World.Reset();
+        _loadSeconds = SceneRunner.LoadSeconds;
+        _saveInterval = LocalCloudSave.MinSaveInterval;
         SceneRunner.LoadSeconds = 0.1f;
         LocalCloudSave.MinSaveInterval = 0f;
         TypeRegistry.Register(typeof(GameBoot).Assembly);
+        Prefs.Use(new MemoryPrefsStore()); // nothing left over from other tests
         SaveManager.ResetStatics();
         Now = _start;
         GameClock.NowProvider = () => Now;
@@ -46,6 +50,10 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        SceneRunner.LoadSeconds = _loadSeconds;
+        Manager.isFinishing = false; // leaving a conquest battle raises it
+        Manager.isStarted = false;
+        LocalCloudSave.MinSaveInterval = _saveInterval;
         GameClock.NowProvider = () => DateTime.Now;
         LocalizationManager.SystemLanguage = () => System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
         Prefs.Use(new MemoryPrefsStore());

@@ -12,24 +12,16 @@ public static class MainThread
 
     public static void Post(Action action)
     {
-        lock (s_queue)
-        {
-            EnsureRunner();
-            s_queue.Enqueue(action);
-        }
+        EnsureRunner();
+        s_queue.Enqueue(action);
     }
 
-    /// <summary>Runs every action posted so far (the runner calls it each frame).</summary>
+    /// <summary>Runs the actions posted before this call (the runner calls it each frame); later ones wait a frame.</summary>
     public static void Drain()
     {
-        while (true)
+        for (int n = s_queue.Count; n > 0 && s_queue.Count > 0; n--)
         {
-            Action a;
-            lock (s_queue)
-            {
-                if (s_queue.Count == 0) return;
-                a = s_queue.Dequeue();
-            }
+            var a = s_queue.Dequeue();
             try { a(); }
             catch (Exception ex) { Log.Exception(ex, "MainThread"); }
         }

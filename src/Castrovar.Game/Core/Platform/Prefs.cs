@@ -49,9 +49,13 @@ public static class GameSettings
         if (File.Exists(file))
         {
             try { obj = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? new JsonObject(); }
-            catch (JsonException ex) { Log.Error("settings.json is not valid JSON: " + ex.Message); obj = new JsonObject(); }
+            catch (JsonException ex)
+            {
+                Log.Error("settings.json is not valid JSON (kept as settings.json.bak): " + ex.Message);
+                File.Copy(file, file + ".bak", overwrite: true);
+                obj = new JsonObject();
+            }
             if (obj["storePassword"] is JsonValue v && v.TryGetValue(out string? pw) && !string.IsNullOrEmpty(pw)) return pw;
-            if (File.Exists(file)) File.Copy(file, file + ".bak", overwrite: true);
         }
         var generated = NewPassword();
         obj["storePassword"] = generated;
