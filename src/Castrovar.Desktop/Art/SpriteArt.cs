@@ -23,6 +23,7 @@ public static class SpriteArt
         ["arrow"] = Arrow,
         ["javelin"] = Javelin,
         ["stone"] = Stone,
+        ["throwaxe"] = ThrowAxe,
         ["fireball"] = Fireball,
         ["net"] = Net,
         ["explosion"] = Explosion,
@@ -478,6 +479,17 @@ public static class SpriteArt
         g.Line(2, 8, 46, 8, 3.2f, wood);
         g.Line(14, 8, 20, 8, 4.2f, r.C("accent", "#c04030"));
         g.Poly(metal, 44, 4, 63, 8, 44, 12);
+    }
+
+    /// <summary>A hand axe thrown end over end: short haft, broad bearded blade (grid 64 x 64).</summary>
+    private static void ThrowAxe(Grid g, SpriteRecipe r)
+    {
+        var wood = r.C("body", "#8a5a2b");
+        var metal = r.C("trim", "#d8dde6");
+        g.Line(14, 54, 44, 14, 5, wood);
+        g.Circle(14, 54, 3.5f, wood.Darker(0.3f));
+        g.Poly(metal, 36, 10, 50, 2, 62, 16, 58, 34, 46, 26, 40, 20);
+        g.Line(50, 6, 60, 20, 1.5f, metal.Lighter(0.4f)); // the edge catches the light
     }
 
     private static void Stone(Grid g, SpriteRecipe r)
