@@ -55,7 +55,7 @@ public class ArtTests
             "enemy_melee_veteran", "enemy_melee_champion", "enemy_melee_ravager", "enemy_melee_ironguard", "enemy_melee_marauder",
             "enemy_shooter_archer", "enemy_shooter_crossbow", "enemy_shooter_sharp",
             "enemy_caster_volley", "enemy_caster_warlock", "enemy_caster_archmage",
-            "enemy_boss_stunner", "enemy_boss_smasher", "enemy_boss_overlord",
+            "enemy_boss_stunner", "enemy_boss_smasher", "enemy_boss_overlord", "enemy_flyer", "enemy_flyer_harpy", "enemy_flyer_wyvern",
         };
         AssertDistinctOutlines(kinds);
     }

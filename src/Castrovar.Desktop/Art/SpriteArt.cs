@@ -275,12 +275,27 @@ public static class SpriteArt
         var body = r.C("body", "#b03a34");
         var wing = r.C("trim", "#6a2a30");
         var eye = r.C("accent", "#ffd040");
-        g.Poly(wing, 30, 28, 4, 10, 8, 22, 2, 30, 12, 32, 8, 40, 28, 36);
-        g.Poly(wing, 34, 28, 60, 10, 56, 22, 62, 30, 52, 32, 56, 40, 36, 36);
-        g.Line(32, 40, 30, 54, 2.5f, body.Darker(0.2f)); g.Poly(body.Darker(0.2f), 27, 53, 33, 53, 30, 59);
+        if (r.Get("wings", "bat") == "feather")
+        {
+            // broad feathered wings ending in three long quills each
+            g.Poly(wing, 30, 26, 12, 14, 0, 18, 4, 26, 0, 34, 8, 36, 6, 44, 16, 40, 28, 38);
+            g.Poly(wing, 34, 26, 52, 14, 64, 18, 60, 26, 64, 34, 56, 36, 58, 44, 48, 40, 36, 38);
+        }
+        else
+        {
+            g.Poly(wing, 30, 28, 4, 10, 8, 22, 2, 30, 12, 32, 8, 40, 28, 36);
+            g.Poly(wing, 34, 28, 60, 10, 56, 22, 62, 30, 52, 32, 56, 40, 36, 36);
+        }
+        if (r.Flag("longhorns")) // a wyrm's long tail swinging out behind, barbed at the end
+        {
+            g.Line(32, 40, 38, 52, 3, body.Darker(0.2f)); g.Line(38, 52, 50, 58, 2.5f, body.Darker(0.2f));
+            g.Poly(body.Darker(0.2f), 48, 53, 60, 57, 50, 63);
+        }
+        else { g.Line(32, 40, 30, 54, 2.5f, body.Darker(0.2f)); g.Poly(body.Darker(0.2f), 27, 53, 33, 53, 30, 59); }
         g.Ellipse(32, 32, 8, 11, body);
         g.Circle(32, 20, 7, body.Lighter(0.1f));
-        g.Poly(body.Darker(0.3f), 26, 16, 24, 6, 29, 14); g.Poly(body.Darker(0.3f), 38, 16, 40, 6, 35, 14);
+        if (r.Flag("longhorns")) { g.Poly(body.Darker(0.3f), 26, 17, 18, -2, 30, 14); g.Poly(body.Darker(0.3f), 38, 17, 46, -2, 34, 14); }
+        else { g.Poly(body.Darker(0.3f), 26, 16, 24, 6, 29, 14); g.Poly(body.Darker(0.3f), 38, 16, 40, 6, 35, 14); }
         g.Circle(29.5f, 20, 1.8f, eye); g.Circle(34.5f, 20, 1.8f, eye);
     }
 
