@@ -90,6 +90,7 @@ public static class DesktopApp
                 Log.Exception(ex, "GameBoot.Start");
                 exit = Program.ExitStartFailed;
             }
+            if (exit == 0 && script is not null) script.WriteSave(Castrovar.Game.SaveManager.SetInt, Castrovar.Game.SaveManager.SetFloat, Castrovar.Game.SaveManager.SetString);
             if (exit == 0 && !started) TestScene.Build();
             if (exit == 0 && options.GetExtra("--camera-demo") is not null) Castrovar.Game.CameraDemo.Build();
 

@@ -30,10 +30,15 @@ public sealed record ScriptEvent(int Frame, ScriptAction Do, Vector2? Position, 
 /// <c>[{"frame": 30, "do": "click", "x": 640, "y": 360}, {"frame": 40, "do": "key", "key": "Alpha1"},
 /// {"frame": 90, "screenshot": "shot.png"}]</c> (or the list under "events" of an object).
 /// Frames count from 1, like <c>--frames</c>; events of one frame run in the order they are written.
+/// An object may also hold "save": {"Key": value, ...}, stored values (whole numbers, decimals or texts) written
+/// once the game has opened its store, before the first frame: the player's progress the run starts from.
 /// </summary>
 public sealed class InputScript
 {
     public IReadOnlyList<ScriptEvent> Events { get; }
+
+    /// <summary>Stored values to write before the first frame: an int, a float or a string each.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Save { get; private init; } = Array.Empty<KeyValuePair<string, object>>();
 
     /// <summary>The frame of the last event: until then the script owns the pointer.</summary>
     public int LastFrame { get; }
@@ -64,6 +69,22 @@ public sealed class InputScript
         using (doc)
         {
             var root = doc.RootElement;
+            var save = new List<KeyValuePair<string, object>>();
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("save", out var saveEl))
+            {
+                if (saveEl.ValueKind != JsonValueKind.Object) throw new FormatException($"{source}: \"save\" must be an object of keys and values");
+                foreach (var kv in saveEl.EnumerateObject())
+                {
+                    object value = kv.Value.ValueKind switch
+                    {
+                        JsonValueKind.Number when kv.Value.TryGetInt32(out int i) => i,
+                        JsonValueKind.Number => kv.Value.GetSingle(),
+                        JsonValueKind.String => kv.Value.GetString()!,
+                        _ => throw new FormatException($"{source}: save value of \"{kv.Name}\" must be a number or a text"),
+                    };
+                    save.Add(new(kv.Name, value));
+                }
+            }
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("events", out var inner)) root = inner;
             if (root.ValueKind != JsonValueKind.Array) throw new FormatException($"{source}: expected a list of events");
             var events = new List<ScriptEvent>();
@@ -74,7 +95,7 @@ public sealed class InputScript
                 events.Add(ParseEvent(e, $"{source}: event {index}"));
             }
             // A stable sort keeps the written order of events that share a frame.
-            return new InputScript(events.OrderBy(e => e.Frame).ToList());
+            return new InputScript(events.OrderBy(e => e.Frame).ToList()) { Save = save };
         }
     }
 
@@ -144,6 +165,20 @@ public sealed class ScriptPlayer
     private readonly List<KeyCode> _releaseKeys = new();
 
     public ScriptPlayer(InputScript script) => _script = script;
+
+    /// <summary>Writes the script's stored values through the given setters.</summary>
+    public void WriteSave(Action<string, int> setInt, Action<string, float> setFloat, Action<string, string> setString)
+    {
+        foreach (var (key, value) in _script.Save)
+        {
+            switch (value)
+            {
+                case int i: setInt(key, i); break;
+                case float f: setFloat(key, f); break;
+                case string t: setString(key, t); break;
+            }
+        }
+    }
 
     /// <summary>True while the script still has events to play (or a click or key tap to finish) at or after this frame.</summary>
     public bool OwnsPointer(int frame) => frame <= _script.LastFrame;
