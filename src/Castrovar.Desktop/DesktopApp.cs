@@ -29,7 +29,7 @@ public static class DesktopApp
         ScriptPlayer? script = null;
         if (options.Script is { } scriptPath)
         {
-            try { script = new ScriptPlayer(InputScript.LoadFile(scriptPath)); }
+            try { script = new ScriptPlayer(InputScript.LoadFile(scriptPath), StoreValue); }
             catch (FormatException ex)
             {
                 Console.Error.WriteLine("castrovar: " + ex.Message);
@@ -90,7 +90,7 @@ public static class DesktopApp
                 Log.Exception(ex, "GameBoot.Start");
                 exit = Program.ExitStartFailed;
             }
-            if (exit == 0 && script is not null) script.WriteSave(Castrovar.Game.SaveManager.SetInt, Castrovar.Game.SaveManager.SetFloat, Castrovar.Game.SaveManager.SetString);
+            if (exit == 0) script?.WriteSave();
             if (exit == 0 && !started) TestScene.Build();
             if (exit == 0 && options.GetExtra("--camera-demo") is not null) Castrovar.Game.CameraDemo.Build();
 
@@ -139,6 +139,17 @@ public static class DesktopApp
         Audio.RaylibAudio.Shutdown();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>Writes one stored value of a script into the game's save store.</summary>
+    private static void StoreValue(string key, object value)
+    {
+        switch (value)
+        {
+            case int i: Castrovar.Game.SaveManager.SetInt(key, i); break;
+            case float f: Castrovar.Game.SaveManager.SetFloat(key, f); break;
+            case string t: Castrovar.Game.SaveManager.SetString(key, t); break;
+        }
     }
 
     private static void FeedInput(InputState input, bool pointer = true)

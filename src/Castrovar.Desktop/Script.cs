@@ -23,7 +23,11 @@ public enum ScriptAction
 }
 
 /// <summary>One timed input event of a script. Positions are window pixels with the origin at the top-left corner.</summary>
-public sealed record ScriptEvent(int Frame, ScriptAction Do, Vector2? Position, KeyCode Key, string? Screenshot);
+public sealed record ScriptEvent(int Frame, ScriptAction Do, Vector2? Position, KeyCode Key, string? Screenshot)
+{
+    /// <summary>Stored values this event writes (see <see cref="InputScript.Save"/>).</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Save { get; init; } = Array.Empty<KeyValuePair<string, object>>();
+}
 
 /// <summary>
 /// A list of timed input events read from JSON:
@@ -31,7 +35,8 @@ public sealed record ScriptEvent(int Frame, ScriptAction Do, Vector2? Position, 
 /// {"frame": 90, "screenshot": "shot.png"}]</c> (or the list under "events" of an object).
 /// Frames count from 1, like <c>--frames</c>; events of one frame run in the order they are written.
 /// An object may also hold "save": {"Key": value, ...}, stored values (whole numbers, decimals or texts) written
-/// once the game has opened its store, before the first frame: the player's progress the run starts from.
+/// once the game has opened its store, before the first frame: the player's progress the run starts from. An event
+/// may carry "save" too, written on its frame (after the start-up has settled the store, say).
 /// </summary>
 public sealed class InputScript
 {
@@ -69,22 +74,8 @@ public sealed class InputScript
         using (doc)
         {
             var root = doc.RootElement;
-            var save = new List<KeyValuePair<string, object>>();
-            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("save", out var saveEl))
-            {
-                if (saveEl.ValueKind != JsonValueKind.Object) throw new FormatException($"{source}: \"save\" must be an object of keys and values");
-                foreach (var kv in saveEl.EnumerateObject())
-                {
-                    object value = kv.Value.ValueKind switch
-                    {
-                        JsonValueKind.Number when kv.Value.TryGetInt32(out int i) => i,
-                        JsonValueKind.Number => kv.Value.GetSingle(),
-                        JsonValueKind.String => kv.Value.GetString()!,
-                        _ => throw new FormatException($"{source}: save value of \"{kv.Name}\" must be a number or a text"),
-                    };
-                    save.Add(new(kv.Name, value));
-                }
-            }
+            var save = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("save", out var saveEl)
+                ? ParseSave(saveEl, source) : new List<KeyValuePair<string, object>>();
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("events", out var inner)) root = inner;
             if (root.ValueKind != JsonValueKind.Array) throw new FormatException($"{source}: expected a list of events");
             var events = new List<ScriptEvent>();
@@ -97,6 +88,24 @@ public sealed class InputScript
             // A stable sort keeps the written order of events that share a frame.
             return new InputScript(events.OrderBy(e => e.Frame).ToList()) { Save = save };
         }
+    }
+
+    private static List<KeyValuePair<string, object>> ParseSave(JsonElement saveEl, string where)
+    {
+        var save = new List<KeyValuePair<string, object>>();
+        if (saveEl.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: \"save\" must be an object of keys and values");
+        foreach (var kv in saveEl.EnumerateObject())
+        {
+            object value = kv.Value.ValueKind switch
+            {
+                JsonValueKind.Number when kv.Value.TryGetInt32(out int i) => i,
+                JsonValueKind.Number => kv.Value.GetSingle(),
+                JsonValueKind.String => kv.Value.GetString()!,
+                _ => throw new FormatException($"{where}: save value of \"{kv.Name}\" must be a number or a text"),
+            };
+            save.Add(new(kv.Name, value));
+        }
+        return save;
     }
 
     private static ScriptEvent ParseEvent(JsonElement e, string where)
@@ -146,8 +155,10 @@ public sealed class InputScript
             shot = s.ValueKind == JsonValueKind.String ? s.GetString() : null;
             if (string.IsNullOrEmpty(shot)) throw new FormatException($"{where}: \"screenshot\" needs a file name");
         }
-        if (action == ScriptAction.None && shot is null) throw new FormatException($"{where}: nothing to do (give \"do\" or \"screenshot\")");
-        return new ScriptEvent(frame, action, pos, key, shot);
+        var save = e.TryGetProperty("save", out var saveEl) ? ParseSave(saveEl, where) : new List<KeyValuePair<string, object>>();
+        if (action == ScriptAction.None && shot is null && save.Count == 0)
+            throw new FormatException($"{where}: nothing to do (give \"do\", \"screenshot\" or \"save\")");
+        return new ScriptEvent(frame, action, pos, key, shot) { Save = save };
     }
 }
 
@@ -164,20 +175,20 @@ public sealed class ScriptPlayer
     private bool _releaseButton;
     private readonly List<KeyCode> _releaseKeys = new();
 
-    public ScriptPlayer(InputScript script) => _script = script;
+    private readonly Action<string, object>? _store;
 
-    /// <summary>Writes the script's stored values through the given setters.</summary>
-    public void WriteSave(Action<string, int> setInt, Action<string, float> setFloat, Action<string, string> setString)
+    /// <param name="store">Writes one stored value (an int, a float or a string); without it "save" entries are ignored.</param>
+    public ScriptPlayer(InputScript script, Action<string, object>? store = null)
     {
-        foreach (var (key, value) in _script.Save)
-        {
-            switch (value)
-            {
-                case int i: setInt(key, i); break;
-                case float f: setFloat(key, f); break;
-                case string t: setString(key, t); break;
-            }
-        }
+        _script = script;
+        _store = store;
+    }
+
+    /// <summary>Writes the script's opening stored values (call once the game's store is open).</summary>
+    public void WriteSave()
+    {
+        if (_store is null) return;
+        foreach (var (key, value) in _script.Save) _store(key, value);
     }
 
     /// <summary>True while the script still has events to play (or a click or key tap to finish) at or after this frame.</summary>
@@ -199,6 +210,7 @@ public sealed class ScriptPlayer
         while (_next < _script.Events.Count && _script.Events[_next].Frame <= frame)
         {
             var e = _script.Events[_next++];
+            if (_store is not null) foreach (var (key, value) in e.Save) _store(key, value);
             if (e.Position is { } p) _pointer = p;
             switch (e.Do)
             {

@@ -43,6 +43,8 @@ public class ScriptTests
     [InlineData("[{\"frame\": 3, \"screenshot\": \"\"}]", "file name")]
     [InlineData("[{\"frame\": 1, \"do\": \"release\"}, {\"frame\": 3, \"do\": \"click\", \"x\": \"4\", \"y\": 5}]", "event 2")]
     [InlineData("[{\"frame\": 3", "JSON")]
+    [InlineData("{\"save\": [1], \"events\": []}", "\"save\" must be")]
+    [InlineData("[{\"frame\": 3, \"save\": {\"Gold\": true}}]", "\"Gold\"")]
     public void A_wrong_script_is_refused_with_the_fault_named(string json, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(json, "run.json"));
@@ -96,5 +98,24 @@ public class ScriptTests
         Assert.False(Input.GetKey(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Escape));
         Assert.True(player.OwnsPointer(2));
         Assert.False(player.OwnsPointer(3));
+    }
+
+    [Fact]
+    public void Stored_values_are_written_before_the_first_frame_and_on_their_event_frame()
+    {
+        World.Reset();
+        var written = new List<(string, object)>();
+        var player = new ScriptPlayer(InputScript.Parse("""
+            {"save": {"UnlockArcherscastelUpgrade": 1, "Speed": 1.5, "SUSlot4": "Priest"},
+             "events": [{"frame": 3, "save": {"SUSlot5": "Lancer"}}]}
+            """), (k, v) => written.Add((k, v)));
+        player.WriteSave();
+        Assert.Equal(new (string, object)[] { ("UnlockArcherscastelUpgrade", 1), ("Speed", 1.5f), ("SUSlot4", "Priest") }, written);
+        written.Clear();
+        player.Apply(1, World.Current.Input, 720);
+        player.Apply(2, World.Current.Input, 720);
+        Assert.Empty(written);
+        player.Apply(3, World.Current.Input, 720);
+        Assert.Equal(new (string, object)[] { ("SUSlot5", "Lancer") }, written);
     }
 }
