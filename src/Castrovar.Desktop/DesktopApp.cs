@@ -93,6 +93,7 @@ public static class DesktopApp
             if (exit == 0) script?.WriteSave();
             if (exit == 0 && !started) TestScene.Build();
             if (exit == 0 && options.GetExtra("--camera-demo") is not null) Castrovar.Game.CameraDemo.Build();
+            if (exit == 0 && started) Castrovar.Game.GameBoot.StartBattleFromArgs(options.Extra); // --start TYPE LEVEL WORLD
 
             bool? focused = null;
             bool shotTaken = false;

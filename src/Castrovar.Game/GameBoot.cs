@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>Starts the game in the current world: registers types and scenes and loads the first scene.</summary>
-public static class GameBoot
+public static partial class GameBoot
 {
     /// <summary>Where saves and settings live.</summary>
     public static string DataDir { get; set; } = "";

@@ -123,6 +123,8 @@ public class HubPanelsTests
         var clock = new GameObject("Clock").AddComponent<SliderFillTimerMulti>();
         clock.TimerText = new GameObject("Text").AddComponent<Text>();
         clock.wavesEvent = spawner;
+        HubFixture.Frames(1);      // the spawner sets its clock up when it starts
+        spawner.StartWaves = true; // the clock runs (before the start it is held at its total)
         spawner.TimeLeft = 0.4f;
         HubFixture.Frames(1);
         Assert.Equal("00:00", clock.TimerText.text);

@@ -1,6 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class ArcherTower : Behaviour
-{
-    public void MakeRepair() { }
-}

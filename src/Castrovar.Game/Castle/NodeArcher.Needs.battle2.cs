@@ -1,6 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class NodeArcher : Behaviour
-{
-    public void MakeRepair() { }
-}

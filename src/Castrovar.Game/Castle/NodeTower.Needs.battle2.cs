@@ -1,5 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class NodeTower : Behaviour
-{
-}

@@ -1,6 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class RepairConfirmationPanel : Behaviour
-{
-    public GameObject? TowerToRepair;
-}

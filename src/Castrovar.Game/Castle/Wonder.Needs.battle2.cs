@@ -1,7 +1,0 @@
-namespace Castrovar.Game;
-
-public partial class Wonder : Behaviour
-{
-    public bool isDead;
-    public int type;
-}

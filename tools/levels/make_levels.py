@@ -1,0 +1,415 @@
+#!/usr/bin/env python3
+"""Writes the battle level templates: a handful of battlefield layouts, one conquest template per city of the
+campaign (each starts from a layout and sets its own wonder, towers, catalogue and pace), the invasion template
+"Level/Level101", the attack and revenge templates "Level/Level102"/"Level/Level103", the boss-event templates
+"Level/Level104"/"Level/Level105", the flying enemies and the event bosses.
+
+The UI of every battle is taken from the home castle's template (Level/Level100.json), with the start button
+of the mode. Run from the repository root:  python3 tools/levels/make_levels.py
+"""
+import copy
+import json
+import os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
+WORLDS = 7
+CITIES = 31
+
+# ---- tables -------------------------------------------------------------------------------------------------
+
+# enemy catalogue, weakest first: (template, cost)
+CATALOGUE = [
+    ("Enemies/Militia", 1), ("Enemies/Archer", 1), ("Enemies/Soldier", 2), ("Enemies/Fly/Bat", 2),
+    ("Enemies/Crossbowman", 2), ("Enemies/Caster", 3), ("Enemies/Berserker", 3), ("Enemies/Sharpshooter", 4),
+    ("Enemies/Rider", 4), ("Enemies/Fly/Harpy", 4), ("Enemies/Warlock", 4), ("Enemies/HeavySoldier", 5),
+    ("Enemies/Veteran", 6), ("Enemies/ArchMage", 7), ("Enemies/Ravager", 7), ("Enemies/Marauder", 8),
+    ("Enemies/Fly/Wyvern", 9), ("Enemies/Champion", 8), ("Enemies/IronGuard", 9),
+]
+# the world's boss (the city of index 31 brings it)
+BOSSES = ["Enemies/Warlord", "Enemies/Juggernaut", "Enemies/Overlord", "Enemies/Overlord",
+          "Enemies/Overlord", "Enemies/Overlord", "Enemies/Overlord"]
+# the towers of each city of a world (cities 8, 10, 21, 30 and 31 have none)
+TOWERS = {1: 2, 2: 2, 3: 2, 4: 2, 5: 1, 6: 2, 7: 4, 8: 0, 9: 4, 10: 0, 11: 2, 12: 2, 13: 4, 14: 3, 15: 3, 16: 2,
+          17: 2, 18: 1, 19: 1, 20: 3, 21: 0, 22: 4, 23: 2, 24: 2, 25: 2, 26: 2, 27: 2, 28: 2, 29: 2, 30: 0, 31: 0}
+LAYOUTS = ["LayoutA", "LayoutB", "LayoutC", "LayoutD", "LayoutE"]
+WONDER_HEALTH = [600, 900, 1300, 1800, 2400, 3100, 3900]
+
+# ---- helpers ------------------------------------------------------------------------------------------------
+
+def box(name, pos, size, tag=None, color=None, order=-10, trigger=True, comment=None):
+    o = {"name": name, "position": list(pos), "components": []}
+    if comment: o["comment"] = comment
+    if tag: o["tag"] = tag
+    if color: o["components"].append({"type": "ShapeRenderer", "size": list(size), "color": color, "sortingOrder": order, "shape": "Rectangle"})
+    o["components"].append({"type": "BoxCollider2D", "size": list(size), "isTrigger": trigger})
+    return o
+
+def path(x, y, w, h):
+    return box("Path", (x, y), (w, h), color="#C8B07A")
+
+def point(name, pos, comment=None):
+    o = {"name": name, "position": list(pos)}
+    if comment: o["comment"] = comment
+    return o
+
+def ref(p, component=None):
+    r = {"ref": p}
+    if component: r["component"] = component
+    return r
+
+def catalogue(entries):
+    return [{"EnemyPref": {"template": t}, "level": c} for t, c in entries]
+
+def write(rel, obj):
+    full = os.path.join(ROOT, rel + ".json")
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w") as f:
+        json.dump(obj, f, indent=1)
+        f.write("\n")
+
+# ---- layouts ------------------------------------------------------------------------------------------------
+# The field is 18 x 10 around the origin; enemies come from the left (spawn area x < -6.5) and march right.
+# Each layout: lanes, spawn points, tower spots beside the lanes, flight paths, optional teleport gates.
+
+def lanes(kind):
+    if kind == "LayoutA":   # three straight lanes joined twice
+        return [path(-1, 2, 15.5, 1.2), path(-1, 0, 15.5, 1.2), path(-1, -2, 15.5, 1.2),
+                path(-3, 0, 1.2, 5.2), path(3, 0, 1.2, 5.2)], [(-8.25, 2.25), (-8.25, 0.25), (-8.25, -1.75)], \
+               [(-1, 3.3), (-1, -3.3), (4.5, 1.35), (4.5, -0.65)]
+    if kind == "LayoutB":   # one winding road
+        return [path(-4.5, 3, 8.5, 1.2), path(-0.8, 0.5, 1.2, 6.2), path(1.5, -2, 5.8, 1.2),
+                path(4.2, 0, 1.2, 5.2), path(6, 0, 4.6, 1.2), path(-7.5, 3, 3, 1.2)], [(-8.25, 3.25), (-7.75, 2.75)], \
+               [(-3.5, 1.5), (1.0, 1.5), (2.5, -3.4), (5.8, 1.6)]
+    if kind == "LayoutC":   # two lanes meeting in the middle
+        return [path(-4, 2.5, 9, 1.2), path(-4, -2.5, 9, 1.2), path(0.6, 0, 1.2, 6.2), path(4.3, 0, 8.2, 1.4)], \
+               [(-8.25, 2.75), (-8.25, -2.25)], [(-3, 0.2), (3.0, 1.5), (3.0, -1.5), (-3, 3.9)]
+    if kind == "LayoutD":   # a plaza reached from two sides, with a shortcut gate
+        return [path(-5, 3.2, 7.5, 1.2), path(-5, -3.2, 7.5, 1.2), path(-1.6, 0, 1.2, 7.6),
+                path(2.0, 0, 6.0, 3.0), path(6.3, 0, 3.0, 1.4)], [(-8.25, 3.25), (-8.25, -2.75)], \
+               [(-4.5, 1.8), (-4.5, -1.8), (2.0, 2.2), (2.0, -2.2)]
+    # LayoutE: a long bridge over a river, with a gate back to the far bank
+    return [path(-5.5, 0, 6.5, 3.2), path(1.0, 0, 7.0, 1.0), path(6.0, 0, 3.5, 2.2)], [(-8.25, 0.25), (-8.25, -0.25)], \
+           [(-2.5, 2.4), (-2.5, -2.4), (2.0, 1.3), (2.0, -1.3)]
+
+FLY_PATHS = {
+    "LayoutA": [[(-8.5, 4.2), (-4, 3.6), (0, 4.0), (4, 3.4), (6.6, 1.2)], [(-8.5, -4.2), (-3, -3.8), (2, -4.0), (6.6, -1.2)]],
+    "LayoutB": [[(-8.5, -3.5), (-4, -1.5), (0, -3.6), (3, 2.5), (6.6, 0.8)]],
+    "LayoutC": [[(-8.5, 0.0), (-4, 0.6), (0, -0.6), (3.5, 1.8), (6.6, 0.6)]],
+    "LayoutD": [[(-8.5, 0.0), (-5, 1.0), (-2, -1.0), (2, 3.8), (6.6, 1.0)], [(-8.5, 0.4), (-4, -1.2), (0, -4.0), (6.6, -1.0)]],
+    "LayoutE": [[(-8.5, 4.0), (-3, 2.8), (2, 3.8), (6.6, 0.6)], [(-8.5, -4.0), (-3, -2.8), (2, -3.8), (6.6, -0.6)]],
+}
+# teleport gates: (entrance, [(exit, flight path index)])
+TELEPORTS = {
+    "LayoutD": [((-5.25, 3.25), [((0.25, 0.75), 0), ((0.25, -0.75), 1)])],
+    "LayoutE": [((-5.5, 0.25), [((-0.75, 0.25), 0), ((-3.25, -0.75), 1)])],
+}
+
+GRID = {"origin": (-8.75, -4.75), "w": 36, "h": 20, "size": 0.5}
+
+def grid():
+    return {"name": "Grid", "position": [0, 0], "components": [
+        {"type": "IAGrid", "gridBox": ref("Grid/GridBox"), "gridWidth": GRID["w"], "gridHeight": GRID["h"], "gridSize": GRID["size"]}],
+        "children": [{"name": "GridBox", "comment": "the template cell: the grid origin; copies are made per cell, named column,row",
+                      "tag": "GridBox", "active": False, "layer": 8, "position": list(GRID["origin"]),
+                      "components": [{"type": "BoxCollider2D", "size": [0.5, 0.5], "isTrigger": True}]}]}
+
+def fly_paths(kind):
+    out = []
+    for i, pts in enumerate(FLY_PATHS[kind]):
+        out.append({"name": "FlyPath%d" % (i + 1), "components": [{"type": "FlyPath"}],
+                    "children": [point("P%d" % (j + 1), p) for j, p in enumerate(pts)]})
+    return {"name": "FlyPaths", "comment": "the fliers' waypoint chains; a flier takes the chain nearest its spawn",
+            "position": [0, 0], "children": out}
+
+def teleports(kind):
+    gates = []
+    for i, (entrance, exits) in enumerate(TELEPORTS.get(kind, [])):
+        children = [point("Exit%d" % (j + 1), e) for j, (e, _) in enumerate(exits)]
+        gates.append({"name": "TelePort%d" % (i + 1), "position": list(entrance), "components": [
+            {"type": "ShapeRenderer", "size": [0.6, 0.6], "color": "#7A4FD0", "sortingOrder": -5, "shape": "Circle"},
+            {"type": "CircleCollider2D", "radius": 0.25, "isTrigger": True},
+            {"type": "Rigidbody2D", "bodyType": "Kinematic"},
+            {"type": "TelePortEnemy", "_gate": [{"gate": ref("Teleports/TelePort%d/Exit%d" % (i + 1, j + 1), "Transform"),
+                                                 "Path": ref("FlyPaths/FlyPath%d" % (fp + 1))} for j, (_, fp) in enumerate(exits)]}],
+            "children": children})
+    return {"name": "Teleports", "position": [0, 0], "children": gates}
+
+# ---- the battle UI, from the home castle ---------------------------------------------------------------------
+
+def home_ui():
+    with open(os.path.join(ROOT, "Level", "Level100.json")) as f:
+        home = json.load(f)
+    return [c for c in home["children"] if c["name"] == "UI"][0]
+
+def rehome(o):
+    """The hub sits on the level's root here, not on a child "Hub"."""
+    if isinstance(o, dict):
+        if o.get("ref") == "Hub":
+            o["ref"] = ""
+        for v in o.values():
+            rehome(v)
+    elif isinstance(o, list):
+        for v in o:
+            rehome(v)
+
+def swap_calls(o, names, int_arg=None):
+    """Points the panel's buttons at the mode's own close and chest operations."""
+    if isinstance(o, dict):
+        if o.get("method") in names:
+            o["method"] = names[o["method"]]
+            if int_arg is not None:
+                o["kind"] = "Int"
+                o["intArgument"] = int_arg
+        for v in o.values():
+            swap_calls(v, names, int_arg)
+    elif isinstance(o, list):
+        for v in o:
+            swap_calls(v, names, int_arg)
+
+TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
+          "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
+
+def battle_ui(button, clock=False, wave_text=False, event_id=None):
+    ui = copy.deepcopy(home_ui())
+    rehome(ui)
+    kept = []
+    for c in ui["children"]:
+        if c["name"] == "CastleInfo":
+            continue
+        if c["name"] == "StartSpawn":
+            c["components"] = [x for x in c["components"] if x["type"] not in ("StartSpawnInfinite",)]
+            for x in c["components"]:
+                if x["type"] == "Button":
+                    x["onClick"] = {"persistentCalls": [{"target": ref("UI/StartSpawn", button), "method": "Spawn_Now"}]}
+            c["components"].append({"type": button})
+            cap = [ch for ch in c["children"] if ch["name"] == "Caption"][0]
+            cap["components"][1]["text"] = "START"
+            # the conquest button has a glowing first child and an image second child
+            c["children"] = ([{"name": "Glow", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [8, 8]},
+                                                                {"type": "Image", "color": [1.0, 0.88, 0.54, 0.35], "raycastTarget": False}]},
+                               {"name": "Fill", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+                                                                {"type": "Image", "color": [0, 0, 0, 0], "raycastTarget": False}]}]
+                             if button == "StartSpawn" else []) + [cap]
+        if c["name"] == "WaveInfo":
+            c["active"] = True
+            for x in c["components"]:
+                if x["type"] == "Text":
+                    x["text"] = TITLES[button]
+            lg = [ch for ch in c["children"] if ch["name"] == "LifeGate"][0]
+            if button != "StartSpawnMultiplayer":
+                # only an attack has a gate whose health the bar shows
+                lg["children"] = [ch for ch in lg["children"] if ch["name"] != "GateHealth"]
+            if clock:
+                lg = [ch for ch in c["children"] if ch["name"] == "LifeGate"][0]
+                lg["components"].append({"type": "SliderFillTimerMulti", "TimerText": ref("UI/WaveInfo/LifeGate/Timer", "Text")})
+                lg["children"].append({"name": "Timer", "components": [
+                    {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -40], "sizeDelta": [160, 40]},
+                    {"type": "Text", "text": "00:00", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})
+        if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
+            c["components"].insert(2, {"type": "PanelEventReward"})
+        kept.append(c)
+        if c["name"] == "panel_infinite_reward" and button == "StartSpawnMultiplayer":
+            m = copy.deepcopy(c)
+            m["name"] = "panel_multiplayer_reward"
+            m["components"] = [x for x in m["components"] if x["type"] != "PanelInfiniteReward"]
+            swap_calls(m, {"CloseRewardInfinite": "CloseRewardMultiplayer", "OpenChestInfinite": "OpenChestMultiplayer"})
+            kept.append(m)
+        if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
+            swap_calls(c, {"CloseRewardInfinite": "CloseRewardEvent", "OpenChestInfinite": "OpenChestEventReward"}, int_arg=event_id)
+    if wave_text:
+        kept.append({"name": "WaveText", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -20], "sizeDelta": [200, 40]},
+            {"type": "Text", "text": "0/0", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})
+    ui["children"] = kept
+    return ui
+
+def hub(extra=None):
+    c = {"type": "Manager", "StartSpawnButton": ref("UI/StartSpawn"), "DeniedClick": ref("UI/DeniedClick"),
+         "_moneytext": ref("UI/Money", "Text"), "lifeGate": ref("UI/WaveInfo/LifeGate"), "WaveInfo": ref("UI/WaveInfo"),
+         "panel_Over": ref("UI/panel_Over"), "panel_win": ref("UI/panel_win"),
+         "panel_infinite_reward": ref("UI/panel_infinite_reward"), "panel_reward": ref("UI/panel_reward"),
+         "panel_pause": ref("UI/panel_pause"), "panel_start_info": ref("UI/panel_start_info")}
+    c.update(extra or {})
+    return c
+
+def field(kind, lane_list, extra_children=(), own_terr=None):
+    children = [box("SafeSpace", (-8.0, 0), (2.0, 10.0), tag="SafeSpace", color="#3B5E2C", order=-15,
+                    comment="the spawn area: enemies here are not yet on the battlefield")]
+    children += lane_list
+    children += [box("LimitSpawn", (-8.0, 0), (2.0, 10.0), comment="no unit may be placed in the spawn area"),
+                 {"name": "LimitSpell", "tag": "LimitSpell", "position": [-0.75, 0], "comment": "where units and spells may be dropped",
+                  "components": [{"type": "PolygonCollider2D", "isTrigger": True,
+                                  "points": [[-5.75, -4.2], [6.5, -4.2], [6.5, 4.2], [-5.75, 4.2]]}]}]
+    if own_terr:
+        children.append(own_terr)
+    children += list(extra_children)
+    return {"name": "Battlefield", "position": [0, 0],
+            "components": [{"type": "ShapeRenderer", "size": [18, 10], "color": "#4E7A3A", "sortingOrder": -20, "shape": "Rectangle"}],
+            "children": children}
+
+def layout(kind):
+    lane_list, spawns, spots = lanes(kind)
+    return {
+        "name": kind,
+        "comment": "a conquest battlefield; the city templates start from it and add the wonder, towers and catalogue",
+        "components": [
+            hub(),
+            {"type": "WaveSpawnManager", "time_to_spawn_1_enemy": 0.8, "countToNextWave": 4.0,
+             "PosSpawns": [ref("Spawns/Spawn%d" % (i + 1)) for i in range(len(spawns))]},
+        ],
+        "children": [
+            field(kind, lane_list + [path(6.95, 0, 1.3, 1.4)]),
+            grid(),
+            {"name": "Spawns", "position": [0, 0], "children": [point("Spawn%d" % (i + 1), p) for i, p in enumerate(spawns)]},
+            {"name": "WonderHits", "comment": "where enemies stand to strike the wonder", "position": [0, 0],
+             "children": [point("Hit%d" % (i + 1), p) for i, p in enumerate([(6.75, 0.25), (6.75, -0.25), (6.75, 0.25)])]},
+            {"name": "HeroSpot", "position": [5.0, 0.0]},
+            fly_paths(kind),
+            teleports(kind),
+            battle_ui("StartSpawn", wave_text=True),
+        ],
+    }
+
+def wonder(world, city):
+    # the city's wonder (its health and armour come from the city sheet); enemies come from the left, so they
+    # strike it from the road's last cells, just in front of its body
+    return {"template": "City/Wonder", "name": "Wonder", "position": [7.6, 0], "components": [
+        {"type": "Wonder", "IDCity": "%d-%d" % (world, city),
+         "hitPoints": [ref("WonderHits/Hit1"), ref("WonderHits/Hit2"), ref("WonderHits/Hit3")]}]}
+
+def tower_nodes(world, city, spots, count):
+    # a spot per tower of the city: it restores the tower saved in "Towers", or stands as a ruin to rebuild
+    return [{"name": "NodeArcher%d" % (i + 1), "position": list(spots[i]), "components": [
+        {"type": "ShapeRenderer", "size": [0.7, 0.35], "color": "#6E6A60", "sortingOrder": -4, "shape": "Rectangle"},
+        {"type": "NodeArcher", "IDTower": "%d-%d-%d" % (world, city, i + 1)}]} for i in range(min(count, len(spots)))]
+
+def city(world, city_n):
+    kind = LAYOUTS[(city_n - 1 + 2 * (world - 1)) % len(LAYOUTS)]
+    index = 10 * (world - 1) + city_n
+    # later cities give the defenders less time between waves and send enemies faster
+    pace = max(2.0, 5.0 - 0.1 * (index // 5))
+    gap = max(0.35, 0.9 - 0.01 * index)
+    return {
+        "template": "Level/Layouts/" + kind,
+        "name": "Level%d-%d" % (world, city_n),
+        "components": [
+            {"type": "Manager", "enemiesArr": catalogue(CATALOGUE), "bossesArr": catalogue([(b, 30) for b in BOSSES])},
+            {"type": "WaveSpawnManager", "countToNextWave": pace, "time_to_spawn_1_enemy": round(gap, 2), "Wonder": ref("Wonder")},
+        ],
+        "children": [wonder(world, city_n)] + tower_nodes(world, city_n, lanes(kind)[2], TOWERS.get(city_n, 0)),
+    }
+
+# ---- fliers and event bosses ---------------------------------------------------------------------------------
+
+def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=0, size=0.55, color="#FFFFFF"):
+    fc = {"type": "FlyController", "maxHeal": heal, "movespeed": speed, "Armor": armor, "coin": coin,
+          "isRange": shooter, "buildingDamage": building, "Dame": dame, "radius": 1.6 if shooter else 0,
+          "ArrowPositionX": 0.1, "ArrowPositionY": -0.1}
+    if shooter:
+        fc["ActiveArrow"] = {"template": "Projectiles/EnemyArrow"}
+    return {"name": name, "tag": "Fly", "comment": "a flying enemy: it follows the nearest flight path of the level",
+            "components": [
+                {"type": "SpriteRenderer", "sprite": "enemy_flyer", "size": [size, size], "color": color, "sortingOrder": 12},
+                {"type": "Animator", "controllerName": "Enemies/Enemy"},
+                {"type": "BoxCollider2D", "isTrigger": True, "size": [size * 0.7, size * 0.7]},
+                {"type": "Rigidbody2D", "bodyType": "Kinematic"},
+                fc],
+            "children": [{"name": "HealBar", "position": [0, 0.35], "scale": [0.3, 0.3, 1], "components": [
+                {"type": "SpriteRenderer", "sprite": "bar_frame", "size": [1.6, 0.22], "sortingOrder": 13}],
+                "children": [{"name": "slider", "components": [
+                    {"type": "SpriteRenderer", "sprite": "bar_fill", "size": [1.5, 0.16], "color": "#D03030", "sortingOrder": 14}]}]}]}
+
+def event_boss(base, event_id, n):
+    return {"template": base, "name": "EventBoss%d_%d" % (event_id, n),
+            "components": [{"type": "EnemyController", "EventBoss": True, "EventID": event_id, "Boss": True}]}
+
+# ---- the other battles ----------------------------------------------------------------------------------------
+
+def invasion():
+    lane_list, _, _ = lanes("LayoutA")
+    own = box("OwnTerr", (5.4, 0), (4.0, 9.0), tag="OwnTerr", color=[0.42, 0.29, 0.16, 0.25], order=-12,
+              comment="the player's territory: an enemy that gets here is seen by the land's people")
+    spawns = [(-8.25, 2.25), (-8.25, 0.25), (-8.25, -1.75)]
+    bonus = [("Enemies/Veteran", 6), ("Enemies/Marauder", 8), ("Enemies/Champion", 8)]
+    return {
+        "name": "Level101", "comment": "every invasion map: enemies run for the exit on the right",
+        "components": [
+            hub({"invasion": True}),
+            {"type": "WaveSpawnManagerInvasion", "time_to_spawn_1_enemy": 0.7, "time_to_different_Type_Enemy": 1.0,
+             "enemies": catalogue([c for c in CATALOGUE if "/Fly/" not in c[0]] + [("Enemies/Fly/Wyvern", 9)]),
+             "bonusEnemies": catalogue(CATALOGUE[2:] ),
+             "posIni": [ref("Spawns/Spawn%d" % (i + 1)) for i in range(3)], "posExit": ref("Exit")},
+        ],
+        "children": [
+            field("LayoutA", lane_list + [path(7.3, 0, 2.4, 1.4)], own_terr=own),
+            grid(),
+            {"name": "Spawns", "position": [0, 0], "children": [point("Spawn%d" % (i + 1), p) for i, p in enumerate(spawns)]},
+            {"name": "Exit", "tag": "Objective", "position": [8.0, 0], "comment": "where the invaders run to",
+             "components": [{"type": "ShapeRenderer", "size": [0.6, 1.2], "color": "#2A2A2A", "sortingOrder": -8, "shape": "Rectangle"}]},
+            fly_paths("LayoutA"),
+            battle_ui("StartSpawnInvasion"),
+        ],
+    }
+
+def event_level(event_id):
+    lane_list, _, _ = lanes("LayoutC")
+    bosses = [{"template": "Enemies/Events/EventBoss%d_%d" % (event_id, i)} for i in range(1 if event_id == 1 else 8)]
+    return {
+        "name": "Level%d" % (103 + event_id), "comment": "boss event %d: one boss against the clock" % event_id,
+        "components": [
+            hub({"multiplayer": False}),
+            {"type": "WaveSpawnManagerEvent", "eventID": event_id, "EnemyUnits": bosses, "PositionEnemyUnits": [ref("BossPos")]},
+        ],
+        "children": [
+            field("LayoutC", lane_list),
+            grid(),
+            {"name": "BossPos", "position": [4.0, 0.0]},
+            battle_ui("StartSpawnEvent", clock=True, event_id=event_id),
+        ],
+    }
+
+def attack_level(revenge):
+    lane_list, _, _ = lanes("LayoutA")
+    units = ["MilitiaUnit", "LightGolem", "Gladiator", "Militia", "Guard", "Pretorian", "GolemArmy", "LightGolemArmy", "FighterArmy"]
+    defense = [{"template": "SpecialUnits/Units/" + u} for u in units
+               if os.path.exists(os.path.join(ROOT, "SpecialUnits", "Units", u + ".json"))]
+    return {
+        "name": "Level%d" % (103 if revenge else 102), "comment": "an attack on another castle" + (" (revenge)" if revenge else ""),
+        "components": [
+            hub({"multiplayer": True, "panel_multiplayer_reward": ref("UI/panel_multiplayer_reward")}),
+            {"type": "WaveSpawnManagerInfiniteMultiplayer", "Revenge": revenge, "posWall": ref("posWall"),
+             "posPalletArchers": ref("posPalletArchers"), "DefenseUnits": defense,
+             "PositionDefenseUnits": [ref("DefensePos/Slot%d" % i) for i in range(1, 7)],
+             "MultipleDefenseUnits": ["Militia", "Guard", "Gladiator", "Pretorian", "GolemArmy", "LightGolemArmy", "FighterArmy", "ElitePretorianArmy"]},
+        ],
+        "children": [
+            field("LayoutA", lane_list),
+            grid(),
+            {"name": "posWall", "position": [7.0, 0.0], "comment": "the opponent's gate is created here"},
+            {"name": "posPalletArchers", "position": [7.6, 0.0]},
+            {"name": "DefensePos", "position": [0, 0], "children": [point("Slot%d" % i, (4.5 - 0.8 * ((i - 1) // 2), 2.0 if i % 2 else -2.0)) for i in range(1, 7)]},
+            battle_ui("StartSpawnMultiplayer", clock=True),
+        ],
+    }
+
+def main():
+    for kind in LAYOUTS:
+        write("Level/Layouts/" + kind, layout(kind))
+    for w in range(1, WORLDS + 1):
+        for l in range(1, CITIES + 1):
+            write("Level/Level%d-%d" % (w, l), city(w, l))
+    write("Enemies/Fly/Bat", flier("Bat", 35, 0.9, 2))
+    write("Enemies/Fly/Harpy", flier("Harpy", 90, 0.7, 5, armor=1, shooter=True, dame=8, color="#FFD0A0"))
+    write("Enemies/Fly/Wyvern", flier("Wyvern", 260, 0.55, 12, armor=3, shooter=True, building=True, dame=18, size=0.8, color="#B0FFB0"))
+    write("Enemies/Events/EventBoss1_0", event_boss("Enemies/Overlord", 1, 0))
+    bases = ["Enemies/Warlord", "Enemies/Juggernaut", "Enemies/Overlord"]
+    for i in range(8):
+        write("Enemies/Events/EventBoss2_%d" % i, event_boss(bases[min(i // 3, 2)], 2, i))
+    write("Level/Level101", invasion())
+    write("Level/Level102", attack_level(False))
+    write("Level/Level103", attack_level(True))
+    write("Level/Level104", event_level(1))
+    write("Level/Level105", event_level(2))
+
+if __name__ == "__main__":
+    main()
