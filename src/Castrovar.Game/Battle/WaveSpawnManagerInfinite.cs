@@ -76,6 +76,18 @@ public partial class WaveSpawnManagerInfinite : Behaviour
             wall.destroyed = destroyed;
             wall.SetAspects();
         }
+        // the castle barracks and, once unlocked, the catapult take the look and stats of their stored levels
+        foreach (var fort in FindObjectsOfType<FortBarraks>(true))
+        {
+            fort.destroyed = destroyed;
+            fort.SetAspects();
+        }
+        if (SaveManager.GetInt("UnlockCatapultcastelUpgrade", 0) > 0)
+            foreach (var catapult in FindObjectsOfType<Catapult>(true))
+            {
+                catapult.destroyed = destroyed;
+                catapult.SetAspects();
+            }
 
         int archers = SaveManager.GetInt("UnlockArcherscastelUpgrade", 0);
         if (archers > 0)

@@ -13,7 +13,7 @@ public class Catapult : Behaviour
     public Sprite?[] frontAspects = Array.Empty<Sprite?>();
     public Sprite?[] bulletIdleAspects = Array.Empty<Sprite?>();
     /// <summary>Sprite holders: 0 back, 1 arm, 2 front, 3 resting stone.</summary>
-    public GameObject?[] parts = Array.Empty<GameObject?>();
+    public List<GameObject?> parts = new();
     public GameObject? bullet;
     public GameObject? bulletIdle;
     public ParticleSystem? particleBullet;
@@ -53,7 +53,7 @@ public class Catapult : Behaviour
         if (destroyed)
         {
             if (spriteR != null) spriteR.enabled = true;
-            for (int i = 0; i < 4 && i < parts.Length; i++) SetSprite(parts[i], null);
+            for (int i = 0; i < 4 && i < parts.Count; i++) SetSprite(parts[i], null);
             if (spriteR != null) spriteR.sprite = aspectDestroy;
             return;
         }
@@ -77,7 +77,7 @@ public class Catapult : Behaviour
     {
         if (!FortBarraks.TryLook(StatSheet.Get("UpgradeCatapultAspect" + n), out int k)) return;
         if (k < 0 || k >= backAspects.Length || k >= armAspects.Length || k >= frontAspects.Length || k >= bulletIdleAspects.Length) return;
-        if (parts.Length >= 4)
+        if (parts.Count >= 4)
         {
             SetSprite(parts[0], backAspects[k]);
             SetSprite(parts[1], armAspects[k]);
