@@ -21,7 +21,7 @@ public class CatapultTests : IDisposable
         var stone = Resources.CreateAsset("Stone");
         stone.AddComponent<ParabolExplosion>().enabled = false;
         cat.bullet = stone;
-        cat.parts = Enumerable.Range(0, 4).Select(i => { var p = new GameObject("Part" + i); p.AddComponent<SpriteRenderer>(); return (GameObject?)p; }).ToArray();
+        cat.parts = Enumerable.Range(0, 4).Select(i => { var p = new GameObject("Part" + i); p.AddComponent<SpriteRenderer>(); return (GameObject?)p; }).ToList();
         cat.backAspects = cat.armAspects = cat.frontAspects = cat.bulletIdleAspects = new[] { Sprite.Get("l0"), Sprite.Get("l1") };
         cat.aspectDestroy = Sprite.Get("ruin");
         catGo.SetActive(true);
