@@ -46,8 +46,6 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
 
     protected string SearchTimer => Normal ? nameof(UpdateTarget) : nameof(UpdateTargetM);
 
-    protected float DistTo(GameObject go) => Dist2(go.transform.position, transform.position);
-
     /// <summary>A float of a stat line, read with "." as the decimal point whatever the culture.</summary>
     public static float? SheetFloat(string[] lines, int line)
     {
@@ -83,7 +81,7 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
         }
         ClaimEnemies(false);
         if (!PicksInNormalMode || targetInter) return;
-        var pick = NearestListed();
+        var pick = NearestListedInRange();
         if (pick is null) return;
         var pe = pick.GetComponent<EnemyController>();
         if (pe is not null && !pe._KnightToFight && !pe.unstopabble) pe._KnightToFight = gameObject;
@@ -92,20 +90,6 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
 
     /// <summary>Whether the normal-mode search chooses a target (net throwers only take one from the long search).</summary>
     protected virtual bool PicksInNormalMode => true;
-
-    /// <summary>The nearest listed object within range; ties go to the later entry.</summary>
-    protected GameObject? NearestListed()
-    {
-        GameObject? pick = null;
-        float best = radiusP;
-        foreach (var go in ListEnemy)
-        {
-            if (!go) continue;
-            float d = DistTo(go);
-            if (d <= best) { pick = go; best = d; }
-        }
-        return pick;
-    }
 
     /// <summary>Lists opposing units in range and the gate, claims units, and picks the nearest.</summary>
     public override void UpdateTargetM()
@@ -132,7 +116,7 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
         RemoveNull();
         if (ListEnemy.Count > 0 && ListEnemy[0]) ClaimUnits(false);
         if (targetInter) return;
-        var pick = NearestListed();
+        var pick = NearestListedInRange();
         if (pick is null) return;
         if (pick.GetComponent<EnemyLogic>() is { } pu)
         {
