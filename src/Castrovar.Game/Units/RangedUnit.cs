@@ -47,16 +47,8 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
     protected string SearchTimer => Normal ? nameof(UpdateTarget) : nameof(UpdateTargetM);
 
     /// <summary>A float of a stat line, read with "." as the decimal point whatever the culture.</summary>
-    public static float? SheetFloat(string[] lines, int line)
-    {
-        if (line < 0 || line >= lines.Length) return null;
-        var l = lines[line];
-        int a = l.IndexOf(':');
-        if (a < 0) return null;
-        int b = l.IndexOf(':', a + 1);
-        var value = b < 0 ? l[(a + 1)..] : l[(a + 1)..b];
-        return float.TryParse(value.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : null;
-    }
+    public static float? SheetFloat(string[] lines, int line) =>
+        SheetValue(lines, line) is { } value && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : null;
 
     // ---- targeting ----
 
