@@ -60,7 +60,7 @@ def card(cls, key, unit, ghost_field):
     full = {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
     return {"comment": "Deploy card of " + key + " (" + cls + ").", "name": "Card" + key, "tag": "Setter",
             "components": [{"type": "RectTransform", "sizeDelta": [96, 96]},
-                           {"type": "Image", "color": "#4A3C28"},
+                           {"type": "Image", "sprite": "panel_white", "color": "#4A3C28"},
                            {"type": cls, "colddown": DEFAULT_COOLDOWN,
                             ghost_field: {"template": "SpecialUnits/Ghosts/" + key},
                             "_blackImage": {"ref": "Overlay"}, "cancel": {"ref": "Cancel"}}],
