@@ -33,9 +33,12 @@ def catalogue():
 def unit_sprite(unit):
     path = os.path.join(TPL, "Units", unit + ".json")
     t = json.load(open(path))
-    for c in t.get("components", []):
-        if c.get("type") == "SpriteRenderer":
-            return c.get("sprite"), c.get("size", [0.5, 0.5])
+    # The look is on the unit itself or on its "Visual" child (which the animator's poses move).
+    looks = [t] + [ch for ch in t.get("children", []) if ch.get("name") == "Visual"]
+    for o in looks:
+        for c in o.get("components", []):
+            if c.get("type") == "SpriteRenderer":
+                return c.get("sprite"), c.get("size", [0.5, 0.5])
     return None, [0.5, 0.5]
 
 
