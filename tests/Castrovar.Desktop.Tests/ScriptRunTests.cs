@@ -27,7 +27,11 @@ public class ScriptRunTests
     }
 
     /// <summary>Share of the pixels of a window rectangle that are close to a colour.</summary>
-    private static double Share(TinyPng.Image img, int x0, int y0, int x1, int y1, (int R, int G, int B) c)
+    private static double Share(TinyPng.Image img, int x0, int y0, int x1, int y1, (int R, int G, int B) c) =>
+        Share(img, x0, y0, x1, y1, (r, g, b) => Math.Abs(r - c.R) + Math.Abs(g - c.G) + Math.Abs(b - c.B) < 40);
+
+    /// <summary>Share of the pixels of a window rectangle that pass a colour test.</summary>
+    private static double Share(TinyPng.Image img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
     {
         int near = 0, all = 0;
         for (int y = y0; y < y1; y++)
@@ -35,7 +39,7 @@ public class ScriptRunTests
         {
             int i = (y * img.Width + x) * 4;
             all++;
-            if (Math.Abs(img.Rgba[i] - c.R) + Math.Abs(img.Rgba[i + 1] - c.G) + Math.Abs(img.Rgba[i + 2] - c.B) < 40) near++;
+            if (test(img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2])) near++;
         }
         return near / (double)all;
     }
@@ -75,9 +79,10 @@ public class ScriptRunTests
             var a2 = TinyPng.Decode(File.ReadAllBytes(after));
             // The orange start button (bottom right) is there before the click and gone after it; the deck bar's
             // dark card frames (bottom centre) come with the wave.
-            var orange = (0xE0, 0x8A, 0x1E);
-            Assert.True(Share(b, 1020, 625, 1240, 685, orange) > 0.5, "no start button before the click");
-            Assert.True(Share(a2, 1020, 625, 1240, 685, orange) < 0.05, "the start button is still there after the scripted click");
+            // The button is drawn with a shaded frame, so take any orange: red high, green middling, blue low.
+            static bool Orange(int r, int g, int bl) => r > 150 && g > 70 && g < 180 && bl < 90 && r - g > 50;
+            Assert.True(Share(b, 1020, 625, 1240, 685, Orange) > 0.5, "no start button before the click");
+            Assert.True(Share(a2, 1020, 625, 1240, 685, Orange) < 0.05, "the start button is still there after the scripted click");
             var card = (0x4A, 0x3C, 0x28);
             Assert.True(Share(b, 500, 624, 780, 696, card) < 0.05, "the deck bar shows before the battle");
             Assert.True(Share(a2, 500, 624, 780, 696, card) > 0.05, "the deck bar did not come with the wave");
