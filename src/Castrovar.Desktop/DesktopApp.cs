@@ -26,6 +26,17 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
+        ScriptPlayer? script = null;
+        if (options.Script is { } scriptPath)
+        {
+            try { script = new ScriptPlayer(InputScript.LoadFile(scriptPath), StoreValue); }
+            catch (FormatException ex)
+            {
+                Console.Error.WriteLine("castrovar: " + ex.Message);
+                return Program.ExitBadArguments;
+            }
+        }
+
         World.Reset(options.Seed ?? Environment.TickCount);
 
         SpriteCatalog catalog;
@@ -80,6 +91,7 @@ public static class DesktopApp
                 Log.Exception(ex, "GameBoot.Start");
                 exit = Program.ExitStartFailed;
             }
+            if (exit == 0) script?.WriteSave();
             if (exit == 0 && !started) TestScene.Build();
             if (exit == 0 && options.GetExtra("--camera-demo") is not null) Castrovar.Game.CameraDemo.Build();
             if (exit == 0 && started) Castrovar.Game.GameBoot.StartBattleFromArgs(options.Extra); // --start TYPE LEVEL WORLD
@@ -91,19 +103,23 @@ public static class DesktopApp
             {
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter
-                FeedInput(cur.Input);
                 Screen.width = Raylib.GetScreenWidth();
                 Screen.height = Raylib.GetScreenHeight();
+                frame++;
+                FeedInput(cur.Input, pointer: script is null || !script.OwnsPointer(frame));
+                var scriptShots = script?.Apply(frame, cur.Input, Screen.height);
 
                 bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
                 if (focused is { } was && was != nowFocused) cur.Pause(!nowFocused);
                 focused = nowFocused;
 
-                frame++;
                 bool last = options.Frames is { } n && frame >= n;
                 Raylib.BeginDrawing();
                 cur.Step(Raylib.GetFrameTime());
                 Audio.RaylibAudio.Update();
+                if (scriptShots is not null)
+                    foreach (var s in scriptShots)
+                        if (!SaveScreenshot(s)) exit = Program.ExitScreenshotFailed;
                 if (last && options.Screenshot is { } shot)
                 {
                     shotTaken = true;
@@ -127,14 +143,28 @@ public static class DesktopApp
         return exit;
     }
 
-    private static void FeedInput(InputState input)
+    /// <summary>Writes one stored value of a script into the game's save store.</summary>
+    private static void StoreValue(string key, object value)
     {
-        var m = Raylib.GetMousePosition();
-        input.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        input.ScrollDelta += Raylib.GetMouseWheelMove();
+        switch (value)
+        {
+            case int i: Castrovar.Game.SaveManager.SetInt(key, i); break;
+            case float f: Castrovar.Game.SaveManager.SetFloat(key, f); break;
+            case string t: Castrovar.Game.SaveManager.SetString(key, t); break;
+        }
+    }
+
+    private static void FeedInput(InputState input, bool pointer = true)
+    {
+        if (pointer)
+        {
+            var m = Raylib.GetMousePosition();
+            input.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+            input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+            input.ScrollDelta += Raylib.GetMouseWheelMove();
+        }
         foreach (var code in s_codes)
         {
             bool pressed = false, down = false;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Castrovar.Desktop;
 
 /// <summary>
-/// The command line: --frames N, --screenshot FILE.png, --data-dir DIR, --seed N. Options it does not know are kept,
+/// The command line: --frames N, --screenshot FILE.png, --data-dir DIR, --seed N, --script FILE.json. Options it does not know are kept,
 /// in order, in <see cref="Extra"/> (with the value that follows them, if any) for other parts of the program to read.
 /// </summary>
 public sealed partial class Options
@@ -21,6 +21,9 @@ public sealed partial class Options
     public string DataDir { get; set; } = "";
 
     public int? Seed { get; set; }
+
+    /// <summary>A JSON file of timed input events to play (see <see cref="InputScript"/>).</summary>
+    public string? Script { get; set; }
 
     /// <summary>Options this parser does not know, by name (with "--"), each with its value or null.</summary>
     public List<KeyValuePair<string, string?>> Extra { get; } = new();
@@ -68,6 +71,10 @@ public sealed partial class Options
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                         throw new ArgumentException("--seed needs a whole number");
                     o.Seed = seed;
+                    break;
+                case "--script":
+                    o.Script = Value();
+                    if (o.Script.Length == 0) throw new ArgumentException("--script needs a file name");
                     break;
                 default:
                     if (inline is not null) o.Extra.Add(new(a, inline));

@@ -15,7 +15,7 @@ public static class Program
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("castrovar: " + ex.Message);
-            Console.Error.WriteLine("usage: Castrovar.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N]");
+            Console.Error.WriteLine("usage: Castrovar.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--script FILE.json]");
             return ExitBadArguments;
         }
 

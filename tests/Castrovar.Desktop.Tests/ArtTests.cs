@@ -43,14 +43,35 @@ public class ArtTests
             "unit_militia", "unit_archer", "unit_lancer", "unit_healer", "unit_golem", "unit_knight", "unit_netthrower", "unit_pikeman",
             "unit_barricade", "unit_vicking", "unit_assassin", "enemy_melee", "enemy_shooter", "enemy_caster", "enemy_flyer",
         };
+        AssertDistinctOutlines(kinds);
+    }
+
+    [Fact]
+    public void Enemy_kinds_differ_by_silhouette()
+    {
+        string[] kinds =
+        {
+            "enemy_melee_militia", "enemy_melee_soldier", "enemy_melee_berserker", "enemy_melee_heavy", "enemy_melee_rider",
+            "enemy_melee_veteran", "enemy_melee_champion", "enemy_melee_ravager", "enemy_melee_ironguard", "enemy_melee_marauder",
+            "enemy_shooter_archer", "enemy_shooter_crossbow", "enemy_shooter_sharp",
+            "enemy_caster_volley", "enemy_caster_warlock", "enemy_caster_archmage",
+            "enemy_boss_stunner", "enemy_boss_smasher", "enemy_boss_overlord", "enemy_flyer", "enemy_flyer_harpy", "enemy_flyer_wyvern",
+        };
+        AssertDistinctOutlines(kinds);
+    }
+
+    private static void AssertDistinctOutlines(string[] kinds)
+    {
         var masks = kinds.ToDictionary(k => k, k => Silhouette(k, 32));
+        var alike = new List<string>();
         foreach (var a in kinds)
             foreach (var b in kinds)
             {
                 if (string.CompareOrdinal(a, b) >= 0) continue;
                 int differ = masks[a].Zip(masks[b]).Count(p => p.First != p.Second);
-                Assert.True(differ >= 32 * 32 * 0.04, $"{a} and {b} have nearly the same outline ({differ} pixels differ)");
+                if (differ < 32 * 32 * 0.04) alike.Add($"{a} and {b} have nearly the same outline ({differ} pixels differ)");
             }
+        Assert.True(alike.Count == 0, string.Join("\n", alike));
     }
 
     [Fact]

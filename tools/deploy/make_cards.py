@@ -33,9 +33,12 @@ def catalogue():
 def unit_sprite(unit):
     path = os.path.join(TPL, "Units", unit + ".json")
     t = json.load(open(path))
-    for c in t.get("components", []):
-        if c.get("type") == "SpriteRenderer":
-            return c.get("sprite"), c.get("size", [0.5, 0.5])
+    # The look is on the unit itself or on its "Visual" child (which the animator's poses move).
+    looks = [t] + [ch for ch in t.get("children", []) if ch.get("name") == "Visual"]
+    for o in looks:
+        for c in o.get("components", []):
+            if c.get("type") == "SpriteRenderer":
+                return c.get("sprite"), c.get("size", [0.5, 0.5])
     return None, [0.5, 0.5]
 
 
@@ -60,7 +63,7 @@ def card(cls, key, unit, ghost_field):
     full = {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
     return {"comment": "Deploy card of " + key + " (" + cls + ").", "name": "Card" + key, "tag": "Setter",
             "components": [{"type": "RectTransform", "sizeDelta": [96, 96]},
-                           {"type": "Image", "color": "#4A3C28"},
+                           {"type": "Image", "sprite": "panel_white", "color": "#4A3C28"},
                            {"type": cls, "colddown": DEFAULT_COOLDOWN,
                             ghost_field: {"template": "SpecialUnits/Ghosts/" + key},
                             "_blackImage": {"ref": "Overlay"}, "cancel": {"ref": "Cancel"}}],

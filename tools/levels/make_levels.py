@@ -301,7 +301,7 @@ def city(world, city_n):
 
 # ---- fliers and event bosses ---------------------------------------------------------------------------------
 
-def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=0, size=0.55, color="#FFFFFF"):
+def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=0, size=0.55, color="#FFFFFF", sprite="enemy_flyer"):
     fc = {"type": "FlyController", "maxHeal": heal, "movespeed": speed, "Armor": armor, "coin": coin,
           "isRange": shooter, "buildingDamage": building, "Dame": dame, "radius": 1.6 if shooter else 0,
           "ArrowPositionX": 0.1, "ArrowPositionY": -0.1}
@@ -309,7 +309,7 @@ def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=
         fc["ActiveArrow"] = {"template": "Projectiles/EnemyArrow"}
     return {"name": name, "tag": "Fly", "comment": "a flying enemy: it follows the nearest flight path of the level",
             "components": [
-                {"type": "SpriteRenderer", "sprite": "enemy_flyer", "size": [size, size], "color": color, "sortingOrder": 12},
+                {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "color": color, "sortingOrder": 12},
                 {"type": "Animator", "controllerName": "Enemies/Enemy"},
                 {"type": "BoxCollider2D", "isTrigger": True, "size": [size * 0.7, size * 0.7]},
                 {"type": "Rigidbody2D", "bodyType": "Kinematic"},
@@ -399,8 +399,8 @@ def main():
         for l in range(1, CITIES + 1):
             write("Level/Level%d-%d" % (w, l), city(w, l))
     write("Enemies/Fly/Bat", flier("Bat", 35, 0.9, 2))
-    write("Enemies/Fly/Harpy", flier("Harpy", 90, 0.7, 5, armor=1, shooter=True, dame=8, color="#FFD0A0"))
-    write("Enemies/Fly/Wyvern", flier("Wyvern", 260, 0.55, 12, armor=3, shooter=True, building=True, dame=18, size=0.8, color="#B0FFB0"))
+    write("Enemies/Fly/Harpy", flier("Harpy", 90, 0.7, 5, armor=1, shooter=True, dame=8, sprite="enemy_flyer_harpy"))
+    write("Enemies/Fly/Wyvern", flier("Wyvern", 260, 0.55, 12, armor=3, shooter=True, building=True, dame=18, size=0.8, sprite="enemy_flyer_wyvern"))
     write("Enemies/Events/EventBoss1_0", event_boss("Enemies/Overlord", 1, 0))
     bases = ["Enemies/Warlord", "Enemies/Juggernaut", "Enemies/Overlord"]
     for i in range(8):

@@ -160,12 +160,14 @@ def unit_template(uid, u, sprites):
             {"type": "ParticleSystem", "loop": False, "duration": 0.2, "startLifetime": 0.3, "startSpeed": 2.5, "startSize": 0.08,
              "startColor": "#E0C090", "endColor": "#E0C09000", "rateOverTime": 0, "bursts": [{"time": 0, "count": 16}],
              "angle": 0, "spreadAngle": 60, "sortingOrder": 22}]})
+    children.insert(0, {"name": "Visual", "components": [
+        {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * 0.6, hgt * 0.6], "color": "#FFFFFF", "sortingOrder": 10}]})
     return {
         "comment": f"Player unit {uid}: behaviour {cls}; stats from the sheets \"Upgrade{u.get('stats', uid)}Description\" + level.",
         "name": uid, "tag": "Knight",
         "components": [
-            {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * 0.6, hgt * 0.6], "color": "#FFFFFF", "sortingOrder": 10},
-            {"type": "Animator", "controllerName": "Units/" + cls},
+            # The pose of an animation moves the look only, never the unit's own position.
+            {"type": "Animator", "controllerName": "Units/" + cls, "visual": ref("Visual")},
             {"type": "BoxCollider2D", "size": [0.3, 0.3], "isTrigger": True},
             fields,
         ],
@@ -255,11 +257,9 @@ def barrack_soldier():
         "comment": "The barracks' soldier: stats come from the barracks (UpgradeProperty); level 12 and above take the final look.",
         "name": "BarrackSoldier", "tag": "Knight",
         "components": [
-            {"type": "SpriteRenderer", "sprite": "unit_barracksoldier", "size": [0.48, 0.48], "color": "#FFFFFF", "sortingOrder": 10},
-            {"type": "Animator", "controllerName": "Barracks/BarrackSoldier"},
+            # The pose of an animation moves the look only, never the soldier's own position.
+            {"type": "Animator", "controllerName": "Barracks/BarrackSoldier", "visual": ref("Visual")},
             {"type": "BoxCollider2D", "size": [0.28, 0.28], "isTrigger": True},
-            # the barracks tints the soldier for its level: white, then towards silver blue and gold
-            {"type": "ChangeColor", "levelColor": soldier_tints(21)},
             {"type": "BarrackSoldier", "armor": 1, "moveSpeed": 0.6, "coldown": 1.0, "StunTime": 2, "UnitType": 1,
              "radiusP": 2.5, "IDGroupP": 0, "isRangeP": False, "maxHealP": 60,
              "Origin": {"template": "SpecialUnits/Parts/Origin"},
@@ -272,7 +272,11 @@ def barrack_soldier():
              "BloodPos": ref("BloodPos"), "BattleEventPos": ref("BattleEventPos"),
              "StunEffect": ref("StunEffect"), "PoisonEffect": ref("PoisonEffect")},
         ],
-        "children": [bar(0.32, 0.4), {"name": "BloodPos", "position": [0, -0.15]}, {"name": "BattleEventPos", "position": [0, 0.45]},
+        "children": [{"name": "Visual", "components": [
+                         {"type": "SpriteRenderer", "sprite": "unit_barracksoldier", "size": [0.48, 0.48], "color": "#FFFFFF", "sortingOrder": 10},
+                         # the barracks tints the soldier for its level: white, then towards silver blue and gold
+                         {"type": "ChangeColor", "levelColor": soldier_tints(21)}]},
+                     bar(0.32, 0.4), {"name": "BloodPos", "position": [0, -0.15]}, {"name": "BattleEventPos", "position": [0, 0.45]},
                      effect_child("StunEffect", "#F2C230"), effect_child("PoisonEffect", "#5BD44A")],
     }
 

@@ -13,6 +13,7 @@ public static class SpriteArt
         ["flyer"] = Flyer,
         ["barricade"] = Barricade,
         ["gate"] = Gate,
+        ["gatehouse"] = Gatehouse,
         ["wall"] = Wall,
         ["tower"] = Tower,
         ["wonder"] = Wonder,
@@ -22,6 +23,7 @@ public static class SpriteArt
         ["arrow"] = Arrow,
         ["javelin"] = Javelin,
         ["stone"] = Stone,
+        ["throwaxe"] = ThrowAxe,
         ["fireball"] = Fireball,
         ["net"] = Net,
         ["explosion"] = Explosion,
@@ -164,6 +166,12 @@ public static class SpriteArt
                 g.Poly(metal, 49, 12, 58, 9, 60, 19, 51, 22);
                 g.Circle(44, 36, 2.6f, skin);
                 break;
+            case "bow" when r.Flag("pull"): // string drawn back to the cheek, arrow nocked
+                g.Arc(44, 33, 17, -1.2f, 1.2f, 2.5f, wood);
+                g.Line(50.1f, 17.2f, 36, 30, 0.8f, Rgba.Parse("#f0f0f0")); g.Line(36, 30, 50.1f, 48.8f, 0.8f, Rgba.Parse("#f0f0f0"));
+                g.Line(36, 31, 60, 31, 1.3f, wood.Lighter(0.3f)); g.Poly(metal, 60, 28.5f, 64, 31, 60, 33.5f);
+                g.Circle(36, 30, 2.6f, skin); g.Circle(52, 33, 2.6f, skin);
+                break;
             case "bow":
                 g.Arc(40, 33, 17, -1.2f, 1.2f, 2.5f, wood);
                 g.Line(46.1f, 17.2f, 46.1f, 48.8f, 0.8f, Rgba.Parse("#f0f0f0"));
@@ -197,6 +205,11 @@ public static class SpriteArt
                 g.Line(48, 58, 48, 14, 2.5f, wood);
                 g.Circle(48, 10, 6, accent.WithAlpha(0.45f)); g.Circle(48, 10, 3.6f, accent); g.Circle(47, 9, 1.3f, Rgba.Parse("#ffffff"));
                 g.Circle(48, 34, 2.6f, skin);
+                break;
+            case "scythe":
+                g.Line(48, 60, 47, 5, 2.2f, wood);
+                g.Poly(metal, 46, 4, 56, 5, 63, 12, 64, 22, 58, 13, 47, 9);
+                g.Circle(47.5f, 34, 2.6f, skin);
                 break;
             case "net_trident":
                 g.Line(48, 60, 48, 10, 2.2f, wood);
@@ -262,12 +275,27 @@ public static class SpriteArt
         var body = r.C("body", "#b03a34");
         var wing = r.C("trim", "#6a2a30");
         var eye = r.C("accent", "#ffd040");
-        g.Poly(wing, 30, 28, 4, 10, 8, 22, 2, 30, 12, 32, 8, 40, 28, 36);
-        g.Poly(wing, 34, 28, 60, 10, 56, 22, 62, 30, 52, 32, 56, 40, 36, 36);
-        g.Line(32, 40, 30, 54, 2.5f, body.Darker(0.2f)); g.Poly(body.Darker(0.2f), 27, 53, 33, 53, 30, 59);
+        if (r.Get("wings", "bat") == "feather")
+        {
+            // broad feathered wings ending in three long quills each
+            g.Poly(wing, 30, 26, 12, 14, 0, 18, 4, 26, 0, 34, 8, 36, 6, 44, 16, 40, 28, 38);
+            g.Poly(wing, 34, 26, 52, 14, 64, 18, 60, 26, 64, 34, 56, 36, 58, 44, 48, 40, 36, 38);
+        }
+        else
+        {
+            g.Poly(wing, 30, 28, 4, 10, 8, 22, 2, 30, 12, 32, 8, 40, 28, 36);
+            g.Poly(wing, 34, 28, 60, 10, 56, 22, 62, 30, 52, 32, 56, 40, 36, 36);
+        }
+        if (r.Flag("longhorns")) // a wyrm's long tail swinging out behind, barbed at the end
+        {
+            g.Line(32, 40, 38, 52, 3, body.Darker(0.2f)); g.Line(38, 52, 50, 58, 2.5f, body.Darker(0.2f));
+            g.Poly(body.Darker(0.2f), 48, 53, 60, 57, 50, 63);
+        }
+        else { g.Line(32, 40, 30, 54, 2.5f, body.Darker(0.2f)); g.Poly(body.Darker(0.2f), 27, 53, 33, 53, 30, 59); }
         g.Ellipse(32, 32, 8, 11, body);
         g.Circle(32, 20, 7, body.Lighter(0.1f));
-        g.Poly(body.Darker(0.3f), 26, 16, 24, 6, 29, 14); g.Poly(body.Darker(0.3f), 38, 16, 40, 6, 35, 14);
+        if (r.Flag("longhorns")) { g.Poly(body.Darker(0.3f), 26, 17, 18, -2, 30, 14); g.Poly(body.Darker(0.3f), 38, 17, 46, -2, 34, 14); }
+        else { g.Poly(body.Darker(0.3f), 26, 16, 24, 6, 29, 14); g.Poly(body.Darker(0.3f), 38, 16, 40, 6, 35, 14); }
         g.Circle(29.5f, 20, 1.8f, eye); g.Circle(34.5f, 20, 1.8f, eye);
     }
 
@@ -329,6 +357,49 @@ public static class SpriteArt
         g.Rect(0, m, gw, gh - m, stone);
         Crenels(g, 0, 0, gw, m, stone);
         Bricks(g, 0, m, gw, gh - m, gw / 6, (gh - m) / 4, stone.Darker(0.3f));
+        if (r.Props.ContainsKey("trim")) g.Rect(0, m, gw, m * 0.45f, r.C("trim", "#b87333")); // tier band under the battlements
+    }
+
+    /// <summary>A gate in a wall seen face on, taller than wide (grid 24 x 64); "ruined" leaves a broken stump and rubble.</summary>
+    private static void Gatehouse(Grid g, SpriteRecipe r)
+    {
+        var stone = r.C("body", "#8d93a0");
+        var team = r.C("trim", "#3f6fd8");
+        var band = r.C("accent", "#b87333");
+        var wood = r.C("wood", "#7a4a22");
+        if (r.Flag("ruined"))
+        {
+            g.Poly(stone, 1, 64, 1, 30, 5, 24, 8, 32, 12, 22, 16, 30, 20, 26, 23, 34, 23, 64);
+            Bricks(g, 1, 30, 22, 34, 5, 4, stone.Darker(0.35f));
+            g.Pie(12, 44, 7, MathF.PI, MathF.Tau, Rgba.Parse("#2a2a30"));
+            g.Rect(5, 44, 14, 20, Rgba.Parse("#2a2a30"));
+            foreach (var (x, y, s) in new[] { (6f, 60f, 3.5f), (13f, 62f, 3f), (19f, 59f, 3.2f), (10f, 56f, 2.2f) })
+                g.Ellipse(x, y, s * 1.2f, s, stone.Lighter(0.06f));
+            g.Line(4, 50, 12, 58, 1.6f, wood.Darker(0.3f)); g.Line(14, 52, 21, 47, 1.6f, wood.Darker(0.3f)); // broken beams
+            return;
+        }
+        g.Rect(1, 5, 22, 59, stone);
+        Crenels(g, 1, 0, 22, 5, stone);
+        Bricks(g, 1, 5, 22, 59, 5.5f, 4, stone.Darker(0.3f));
+        g.Rect(1, 5, 22, 2, band);
+        // the door: an arch of planks held by tier-coloured iron bands
+        g.Pie(12, 26, 9, MathF.PI, MathF.Tau, stone.Darker(0.25f));
+        g.Rect(3, 26, 18, 34, stone.Darker(0.25f));
+        g.Pie(12, 26, 7.5f, MathF.PI, MathF.Tau, wood);
+        g.Rect(4.5f, 26, 15, 34, wood);
+        g.Shade = false;
+        foreach (float x in new[] { 8.2f, 12f, 15.8f }) g.Line(x, 19.5f, x, 60, 0.8f, wood.Darker(0.35f));
+        g.Shade = true;
+        foreach (float y in new[] { 30f, 42f, 54f })
+        {
+            g.Rect(4.5f, y, 15, 2.2f, band);
+            g.Circle(6.5f, y + 1.1f, 0.8f, band.Lighter(0.3f)); g.Circle(17.5f, y + 1.1f, 0.8f, band.Lighter(0.3f));
+        }
+        g.Circle(16, 46, 1.4f, band.Lighter(0.2f)); // ring handle
+        g.Rect(0, 60, 24, 4, stone.Darker(0.15f));
+        // banners either side of the arch
+        g.Poly(team, 2, 8, 6, 8, 6, 17, 4, 15, 2, 17);
+        g.Poly(team, 18, 8, 22, 8, 22, 17, 20, 15, 18, 17);
     }
 
     private static void Tower(Grid g, SpriteRecipe r)
@@ -423,6 +494,17 @@ public static class SpriteArt
         g.Line(2, 8, 46, 8, 3.2f, wood);
         g.Line(14, 8, 20, 8, 4.2f, r.C("accent", "#c04030"));
         g.Poly(metal, 44, 4, 63, 8, 44, 12);
+    }
+
+    /// <summary>A hand axe thrown end over end: short haft, broad bearded blade (grid 64 x 64).</summary>
+    private static void ThrowAxe(Grid g, SpriteRecipe r)
+    {
+        var wood = r.C("body", "#8a5a2b");
+        var metal = r.C("trim", "#d8dde6");
+        g.Line(14, 54, 44, 14, 5, wood);
+        g.Circle(14, 54, 3.5f, wood.Darker(0.3f));
+        g.Poly(metal, 36, 10, 50, 2, 62, 16, 58, 34, 46, 26, 40, 20);
+        g.Line(50, 6, 60, 20, 1.5f, metal.Lighter(0.4f)); // the edge catches the light
     }
 
     private static void Stone(Grid g, SpriteRecipe r)

@@ -336,8 +336,14 @@ public partial class EnemyController : Behaviour
         if (onDelay)
         {
             var pos = transform.position;
-            if (pos.X == Delay_Path.X && pos.Y == Delay_Path.Y)
+            var to = new Vector2(Delay_Path.X, Delay_Path.Y) - new Vector2(pos.X, pos.Y);
+            float maxStep = 2f * Time.deltaTime;
+            // The slide ends on the tick that reaches its point: anything else that moves the enemy between two
+            // ticks (a pose, a shove) would otherwise keep it from ever being found exactly there.
+            if (to.Length() <= maxStep)
             {
+                transform.position = new Vector3(Delay_Path.X, Delay_Path.Y, 0f);
+                pos = transform.position;
                 onDelay = isAttacking = StartAttack = false;
                 _KnightToFight = null;
                 FindKnight();
@@ -346,9 +352,7 @@ public partial class EnemyController : Behaviour
                 getNextMovement();
                 return;
             }
-            var to = new Vector2(Delay_Path.X, Delay_Path.Y) - new Vector2(pos.X, pos.Y);
-            float maxStep = 2f * Time.deltaTime;
-            var next = to.Length() <= maxStep ? new Vector2(Delay_Path.X, Delay_Path.Y) : new Vector2(pos.X, pos.Y) + Vector2.Normalize(to) * maxStep;
+            var next = new Vector2(pos.X, pos.Y) + Vector2.Normalize(to) * maxStep;
             transform.position = new Vector3(next.X, next.Y, 0f);
             SetChange(0);
             return;

@@ -133,6 +133,28 @@ public class EnemyMovementTests : OwnFieldTests
         BattleFixture.Run(1f);
         Assert.False(e.onDelay);
     }
+
+    private sealed class Nudger : Behaviour
+    {
+        protected override void LateUpdate() => transform.position += new Vector3(0.002f, 0, 0);
+    }
+
+    [Fact]
+    public void APushBackEndsEvenWhenSomethingElseNudgesTheEnemyEveryFrame()
+    {
+        // An animation pose or a neighbour's shove moves the enemy between two decision ticks: the slide must end
+        // where it reaches its point, not wait to find the enemy exactly there.
+        var f = new BattleFixture(height: 1, hitPositions: 1);
+        var e = f.Enemy(new Vector2(2, 0));
+        BattleFixture.Run(0.05f);
+        e.gameObject.AddComponent<Nudger>();
+        e.StartAttack = true;
+        e.transform.position = new Vector3(1.6f, 0.1f, 0);
+        e.Delay(e.transform.position - new Vector3(1, 0, 0));
+        Assert.True(e.onDelay);
+        BattleFixture.Run(1f);
+        Assert.False(e.onDelay);
+    }
 }
 
 public class EnemyTargetingTests : OwnFieldTests

@@ -24,6 +24,7 @@ public class FieldBarracksTests : CastleTest
             l.AddComponent<Text>();
         }
         for (int i = 2; i < 6; i++) new GameObject("Child" + i).transform.SetParent(c.transform, false);
+        foreach (var g in c.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false; // presses go to the field
         return canvas;
     }
 
@@ -179,5 +180,44 @@ public class FieldBarracksTests : CastleTest
         Manager.money = 0;
         CastleFixture.Frames(2);
         Assert.False(sign2);
+    }
+
+    private static void Press(Vector2 world)
+    {
+        var cam = Camera.main ? Camera.main! : new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var screen = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0));
+        World.Current.Input.MousePosition = new Vector2(screen.X, screen.Y);
+        World.Current.Input.SetButton(0, true);
+        CastleFixture.Frames(1);
+        World.Current.Input.SetButton(0, false);
+        CastleFixture.Seconds(0.2f);
+    }
+
+    [Fact]
+    public void Pressing_a_barracks_of_the_first_kinds_opens_and_then_closes_its_interface()
+    {
+        var b = Barracks(true, x => x.index = 0);
+        CastleFixture.Frames(1);
+        Press(new Vector2(0.3f, 0.3f));
+        var ui = b.BarrackInter;
+        Assert.True(ui);
+        Assert.Equal(b.transform, ui!.transform.parent);
+        Press(new Vector2(0.3f, 0.3f));
+        Assert.False(ui);
+    }
+
+    [Fact]
+    public void Pressing_a_later_barracks_hides_and_shows_the_same_interface()
+    {
+        var b = Barracks(true, x => x.index = 3);
+        CastleFixture.Frames(1);
+        Press(new Vector2(0.3f, 0.3f));
+        var ui = b.BarrackInter!;
+        Press(new Vector2(0.3f, 0.3f));
+        Assert.False(ui.activeSelf);
+        Press(new Vector2(0.3f, 0.3f));
+        Assert.True(ui.activeSelf);
+        Assert.Same(ui, b.BarrackInter);
     }
 }

@@ -168,4 +168,19 @@ public class KnightTests : CastleTest
         CastleFixture.Seconds(1.05f);
         Assert.False(k);
     }
+
+    [Theory]
+    [InlineData("Barracks/Knight")]
+    [InlineData("Barracks/HeroMelee")]
+    [InlineData("Barracks/HeroRanged")]
+    public void The_shipped_fighters_strike_through_their_animation_events(string template)
+    {
+        CastleFixture.Reset();
+        var e = CastleFixture.Enemy(new Vector2(0.3f, 0), heal: 1000);
+        var go = EngineObject.Instantiate(Resources.Load(template)!, Vector3.Zero);
+        if (go.GetComponent<KnightController>() is { } k) k.positionFlag = Vector3.Zero;
+        CastleFixture.Seconds(3f);
+        Assert.True(e.currentHeal < 1000f, template);
+        Assert.True(e.StartAttack);
+    }
 }

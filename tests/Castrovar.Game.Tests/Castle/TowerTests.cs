@@ -166,4 +166,32 @@ public class TowerTests : CastleTest
         CastleFixture.Seconds(0.5f);
         Assert.Single(pool.pooledObjects);
     }
+
+    private static void Press(Vector2 world)
+    {
+        var cam = Camera.main ? Camera.main! : new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var screen = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0));
+        World.Current.Input.MousePosition = new Vector2(screen.X, screen.Y);
+        World.Current.Input.SetButton(0, true);
+        CastleFixture.Frames(1);
+        World.Current.Input.SetButton(0, false);
+        CastleFixture.Frames(1);
+    }
+
+    [Fact]
+    public void A_press_on_a_build_spot_toggles_the_hubs_interface_above_it_and_the_spot_sorts_by_height()
+    {
+        var hub = CastleFixture.Reset();
+        var ui = Resources.CreateAsset("BuildUI");
+        hub._Interface = ui;
+        var node = EngineObject.Instantiate(Resources.Load("Node")!, new Vector3(1, 0.5f, 0));
+        CastleFixture.Frames(1);
+        Assert.Equal(-50, node.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Press(new Vector2(1, 0.5f));
+        var shown = node.transform.Find("Interface");
+        Assert.NotNull(shown);
+        Press(new Vector2(1, 0.5f));
+        Assert.False(shown!.gameObject);
+    }
 }

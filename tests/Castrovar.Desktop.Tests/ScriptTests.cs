@@ -1,0 +1,121 @@
+using System.Numerics;
+using Castrovar.Engine;
+
+namespace Castrovar.Desktop.Tests;
+
+public class ScriptTests
+{
+    [Fact]
+    public void Events_are_read_in_frame_order_keeping_the_written_order_within_a_frame()
+    {
+        var s = InputScript.Parse("""
+            // a drag with a key tap and a picture
+            {"events": [
+              {"frame": 20, "do": "release"},
+              {"frame": 10, "do": "press", "x": 100, "y": 50},
+              {"frame": 10, "do": "key", "key": "Alpha2"},
+              {"frame": 15, "do": "move", "x": 300.5, "y": 60},
+              {"frame": 20, "screenshot": "a.png"},
+            ]}
+            """);
+        Assert.Equal(new[] { 10, 10, 15, 20, 20 }, s.Events.Select(e => e.Frame));
+        Assert.Equal(new[] { ScriptAction.Press, ScriptAction.Key, ScriptAction.Move, ScriptAction.Release, ScriptAction.None }, s.Events.Select(e => e.Do));
+        Assert.Equal(new Vector2(100, 50), s.Events[0].Position);
+        Assert.Null(s.Events[1].Position);
+        Assert.Equal(KeyCode.Alpha2, s.Events[1].Key);
+        Assert.Equal(new Vector2(300.5f, 60), s.Events[2].Position);
+        Assert.Equal("a.png", s.Events[4].Screenshot);
+        Assert.Equal(20, s.LastFrame);
+    }
+
+    [Theory]
+    [InlineData("[{\"frame\": 1}]", "nothing to do")]
+    [InlineData("{\"frame\": 1}", "list of events")]
+    [InlineData("[{\"frame\": 0, \"do\": \"release\"}]", "\"frame\"")]
+    [InlineData("[{\"frame\": 2.5, \"do\": \"release\"}]", "\"frame\"")]
+    [InlineData("[{\"do\": \"release\"}]", "\"frame\"")]
+    [InlineData("[{\"frame\": 3, \"do\": \"jump\"}]", "jump")]
+    [InlineData("[{\"frame\": 3, \"do\": \"move\"}]", "needs \"x\" and \"y\"")]
+    [InlineData("[{\"frame\": 3, \"do\": \"click\", \"x\": 4}]", "both")]
+    [InlineData("[{\"frame\": 3, \"do\": \"key\"}]", "\"key\" needs")]
+    [InlineData("[{\"frame\": 3, \"do\": \"key\", \"key\": \"Alpha11\"}]", "Alpha11")]
+    [InlineData("[{\"frame\": 3, \"do\": \"key\", \"key\": \"7\"}]", "unknown key")]
+    [InlineData("[{\"frame\": 3, \"screenshot\": \"\"}]", "file name")]
+    [InlineData("[{\"frame\": 1, \"do\": \"release\"}, {\"frame\": 3, \"do\": \"click\", \"x\": \"4\", \"y\": 5}]", "event 2")]
+    [InlineData("[{\"frame\": 3", "JSON")]
+    [InlineData("{\"save\": [1], \"events\": []}", "\"save\" must be")]
+    [InlineData("[{\"frame\": 3, \"save\": {\"Gold\": true}}]", "\"Gold\"")]
+    public void A_wrong_script_is_refused_with_the_fault_named(string json, string expected)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse(json, "run.json"));
+        Assert.Contains("run.json", ex.Message);
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void A_drag_feeds_press_move_and_release_in_engine_coordinates()
+    {
+        World.Reset();
+        var input = World.Current.Input;
+        var player = new ScriptPlayer(InputScript.Parse("""
+            [{"frame": 2, "do": "press", "x": 100, "y": 20},
+             {"frame": 3, "do": "move", "x": 200, "y": 120},
+             {"frame": 5, "do": "release", "x": 250, "y": 700}]
+            """));
+        var seen = new List<(bool Down, bool Held, bool Up, Vector2 Pos)>();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            Assert.Empty(player.Apply(frame, input, 720));
+            seen.Add((Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0), input.MousePosition));
+            World.Current.Step(1f / 60);
+        }
+        Assert.Equal((false, false, false), (seen[0].Down, seen[0].Held, seen[0].Up));
+        Assert.Equal((true, true, false, new Vector2(100, 700)), seen[1]);
+        Assert.Equal((false, true, false, new Vector2(200, 600)), seen[2]);
+        Assert.Equal((false, true, false, new Vector2(200, 600)), seen[3]);
+        Assert.Equal((false, false, true, new Vector2(250, 20)), seen[4]);
+        Assert.True(player.OwnsPointer(5));
+        Assert.False(player.OwnsPointer(6));
+    }
+
+    [Fact]
+    public void A_click_and_a_key_tap_span_two_frames_and_screenshots_come_on_their_frame()
+    {
+        World.Reset();
+        var input = World.Current.Input;
+        var player = new ScriptPlayer(InputScript.Parse("""
+            [{"frame": 1, "do": "click", "x": 10, "y": 10}, {"frame": 1, "do": "key", "key": "Escape"},
+             {"frame": 2, "screenshot": "one.png"}, {"frame": 2, "screenshot": "two.png"}]
+            """));
+        Assert.Empty(player.Apply(1, input, 100));
+        Assert.True(Input.GetMouseButtonDown(0) && Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0));
+        Assert.True(Input.GetKeyDown(KeyCode.Escape) && Input.GetKey(KeyCode.Escape));
+        Assert.Equal(new Vector2(10, 90), input.MousePosition);
+        World.Current.Step(1f / 60);
+
+        Assert.Equal(new[] { "one.png", "two.png" }, player.Apply(2, input, 100));
+        Assert.True(Input.GetMouseButtonUp(0) && !Input.GetMouseButton(0));
+        Assert.False(Input.GetKey(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(player.OwnsPointer(2));
+        Assert.False(player.OwnsPointer(3));
+    }
+
+    [Fact]
+    public void Stored_values_are_written_before_the_first_frame_and_on_their_event_frame()
+    {
+        World.Reset();
+        var written = new List<(string, object)>();
+        var player = new ScriptPlayer(InputScript.Parse("""
+            {"save": {"UnlockArcherscastelUpgrade": 1, "Speed": 1.5, "SUSlot4": "Priest"},
+             "events": [{"frame": 3, "save": {"SUSlot5": "Lancer"}}]}
+            """), (k, v) => written.Add((k, v)));
+        player.WriteSave();
+        Assert.Equal(new (string, object)[] { ("UnlockArcherscastelUpgrade", 1), ("Speed", 1.5f), ("SUSlot4", "Priest") }, written);
+        written.Clear();
+        player.Apply(1, World.Current.Input, 720);
+        player.Apply(2, World.Current.Input, 720);
+        Assert.Empty(written);
+        player.Apply(3, World.Current.Input, 720);
+        Assert.Equal(new (string, object)[] { ("SUSlot5", "Lancer") }, written);
+    }
+}
