@@ -24,60 +24,11 @@ public static class PathBench
     // 300 ground enemies walking lanes of real colliders to a gate, stepped at 60 Hz: grid, A*, ticks and searches.
     private static void Field(int count)
     {
-        World.Reset(99);
-        Log.ConsoleEnabled = false;
-        TypeRegistry.Register(typeof(GameBoot).Assembly);
-        FieldProbe.Current = new PhysicsFieldProbe();
-        Manager.isFinishing = false;
-        var hub = new GameObject("Manager").AddComponent<Manager>();
-        Manager._instance = hub;
-        const float size = 0.5f;
-        GameObject Box(string name, Vector2 at, Vector2 extent, string tag = "Untagged")
-        {
-            var go = new GameObject(name) { tag = tag };
-            go.transform.position = new Vector3(at.X, at.Y, 0);
-            var b = go.AddComponent<BoxCollider2D>();
-            b.size = extent;
-            b.isTrigger = true;
-            return go;
-        }
-        foreach (float y in new[] { 1.5f, 4.5f, 7.5f }) Box("Path", new Vector2(7.75f, y), new Vector2(16f, 1.5f));
-        Box("Path", new Vector2(14.5f, 4.5f), new Vector2(1.5f, 8f));
-        var gate = Box("Door", new Vector2(15.47f, 4.5f), new Vector2(0.9f, 1.5f), "Objective");
-        var door = gate.AddComponent<Door>();
-        door.maxHeal = door.currentHeal = 1e9f;
-        var hit = new GameObject("Hit");
-        hit.transform.position = new Vector3(15f, 4.5f, 0);
-        door.HitPositions = new[] { hit, hit };
-        hub.objective = gate;
-        var cell = Box("Cell", Vector2.Zero, new Vector2(size, size), "GridBox");
-        cell.SetActive(false);
-        var grid = new GameObject("Grid").AddComponent<IAGrid>();
-        grid.gridBox = cell;
-        grid.gridWidth = 32;
-        grid.gridHeight = 18;
-        grid.gridSize = size;
-        World.Current.Step(1f / 60f);
-        var rnd = new System.Random(5);
-        var kinds = new[] { "Enemies/Militia", "Enemies/Soldier", "Enemies/Archer", "Enemies/Berserker" };
-        for (int i = 0; i < count; i++)
-        {
-            float y = new[] { 1.5f, 4.5f, 7.5f }[i % 3] + (float)(rnd.NextDouble() - 0.5);
-            var at = new Vector3((float)rnd.NextDouble() * 6f, y, 0);
-            EngineObject.Instantiate(Resources.Load(kinds[i % kinds.Length])!, at);
-        }
-        World.Current.Run(60);
-        var millis = new List<double>(600);
-        for (int i = 0; i < 600; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            World.Current.Step(1f / 60f);
-            millis.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-        Program.Report($"{count} ground enemies on a 32x18 field, per 60 Hz step", millis);
+        var field = EnemyField.Build(count, withStats: false);
+        EnemyField.Measure($"{count} ground enemies on a 32x18 field, per 60 Hz step");
         World.Current.RunSeconds(40f);
         var enemies = EngineObject.FindObjectsOfType<EnemyController>();
-        int atGate = enemies.Count(e => e._KnightToFight == gate && e.GetDistanceToTarget() <= 0.2f);
+        int atGate = enemies.Count(e => e._KnightToFight == field.Gate && e.GetDistanceToTarget() <= 0.2f);
         Console.WriteLine($"  after 51 s: {enemies.Count} enemies, {atGate} striking the gate (the others shoot from range or stand short of it)");
     }
 

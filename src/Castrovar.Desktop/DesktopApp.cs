@@ -78,6 +78,7 @@ public static class DesktopApp
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(RaylibDrawList.ToRaylib(WorldPainter.BackgroundColor));
+                draw.BeginFrame();
                 WorldPainter.PaintFrame(draw, w, h);
                 draw.EndFrame();
             };

@@ -38,16 +38,36 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
     private readonly Font _regular, _bold;
     private readonly bool _ownsRegular, _ownsBold;
     private readonly Stack<Rectangle> _clips = new();
-    private bool _disposed;
+    private bool _disposed, _shaderOn;
+    private readonly Shader _shader;
+    private readonly bool _hasShader;
+
+    /// <summary>
+    /// Texture times vertex colour and nothing else: the stock shader also multiplies by a diffuse colour we always
+    /// leave white, and under software GL that multiply is a noticeable share of every pixel's cost.
+    /// </summary>
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteQuad.Trim> _trims;
 
     public RaylibDrawList(Atlas atlas)
     {
         _atlas = atlas;
+        _trims = SpriteQuad.TrimAll(atlas);
         _texture = UploadAtlas(atlas);
         var w = atlas.White;
         // Sample the middle of the white block so filtering never reaches its transparent neighbours.
         Raylib.SetShapesTexture(_texture, new Rectangle(w.X + 2, w.Y + 2, w.W - 4, w.H - 4));
+        _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
+        _hasShader = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!_hasShader) Log.Warning("the sprite shader could not be built; drawing with the stock shader");
         (_regular, _ownsRegular) = LoadFont(RegularFontPath);
         (_bold, _ownsBold) = File.Exists(BoldFontPath) ? LoadFont(BoldFontPath) : (_regular, false);
     }
@@ -100,6 +120,9 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
         return _atlas.Missing;
     }
 
+    private SpriteQuad.Trim TrimOf(string name, AtlasRegion r) =>
+        _trims.TryGetValue(name, out var t) || _trims.TryGetValue(Atlas.MissingName, out t) ? t : SpriteQuad.Trim.Whole(r);
+
     public void Sprite(string sprite, RectF dest, float rotationDegrees, EColor tint, bool flipX = false, bool flipY = false, float fillX = 1f)
     {
         float fill = Math.Clamp(fillX, 0f, 1f);
@@ -116,13 +139,9 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
             Raylib.DrawTextureNPatch(_texture, info, new Rectangle(dest.X, dest.Y, dest.W * fill, dest.H), Vector2.Zero, 0f, col);
             return;
         }
-        float sw = r.W * fill;
-        float sx = flipX ? r.X + r.W - sw : r.X;
-        var source = new Rectangle(sx, r.Y, flipX ? -sw : sw, flipY ? -r.H : r.H);
-        var centre = dest.Centre;
-        // Rotate about the centre of the whole sprite, showing only its left part when filled partly.
-        var d = new Rectangle(centre.X, centre.Y, dest.W * fill, dest.H);
-        Raylib.DrawTexturePro(_texture, source, d, new Vector2(dest.W / 2, dest.H / 2), rotationDegrees, col);
+        // Only the part of the sprite that has visible texels is drawn: software GL pays for every covered pixel.
+        if (!SpriteQuad.Compute(r, TrimOf(sprite, r), dest, fill, flipX, flipY, out var q)) return;
+        Raylib.DrawTexturePro(_texture, q.Source, q.Dest, q.Origin, rotationDegrees, col);
     }
 
     public void Rect(RectF rect, EColor color) =>
@@ -186,9 +205,22 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
         else Scissor(_clips.Peek());
     }
 
-    /// <summary>Ends any clip left open at the end of a frame.</summary>
+    /// <summary>Starts a frame's drawing (between BeginDrawing and EndFrame): sets the draw list's shader.</summary>
+    public void BeginFrame()
+    {
+        if (!_hasShader || _shaderOn) return;
+        Raylib.BeginShaderMode(_shader);
+        _shaderOn = true;
+    }
+
+    /// <summary>Ends any clip left open at the end of a frame and goes back to the stock shader.</summary>
     public void EndFrame()
     {
+        if (_shaderOn)
+        {
+            Raylib.EndShaderMode();
+            _shaderOn = false;
+        }
         if (_clips.Count == 0) return;
         _clips.Clear();
         Raylib.EndScissorMode();
@@ -213,6 +245,80 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
         _disposed = true;
         if (_ownsBold) Raylib.UnloadFont(_bold);
         if (_ownsRegular) Raylib.UnloadFont(_regular);
+        if (_hasShader) Raylib.UnloadShader(_shader);
         Raylib.UnloadTexture(_texture);
+    }
+}
+
+/// <summary>
+/// The quad a sprite is drawn with: its region cut down to the box of texels that can show (alpha above zero,
+/// plus one texel for bilinear filtering), mapped onto the screen exactly where the full sprite would put it.
+/// </summary>
+public static class SpriteQuad
+{
+    /// <summary>The drawn part of a region, in texels from the region's top-left corner.</summary>
+    public readonly record struct Trim(int X0, int Y0, int X1, int Y1)
+    {
+        public static Trim Whole(AtlasRegion r) => new(0, 0, r.W, r.H);
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    }
+
+    /// <summary>Arguments for a rotated textured-rectangle draw: source texels (negative size mirrors), destination at the pivot, pivot offset.</summary>
+    public readonly record struct Quad(Rectangle Source, Rectangle Dest, Vector2 Origin);
+
+    /// <summary>The trim of every region of the atlas; nine-sliced regions stay whole (they are stretched piecewise).</summary>
+    public static Dictionary<string, Trim> TrimAll(Atlas atlas)
+    {
+        var trims = new Dictionary<string, Trim>(atlas.Regions.Count, StringComparer.Ordinal);
+        foreach (var (name, r) in atlas.Regions)
+            trims[name] = r.Slice > 0 ? Trim.Whole(r) : TrimOf(atlas.Pixels, atlas.Width, r);
+        return trims;
+    }
+
+    /// <summary>The box of texels with alpha above zero in a region of straight-alpha RGBA pixels, grown by one texel and kept inside the region.</summary>
+    public static Trim TrimOf(byte[] pixels, int stride, AtlasRegion r)
+    {
+        int x0 = r.W, y0 = r.H, x1 = -1, y1 = -1;
+        for (int y = 0; y < r.H; y++)
+        {
+            int row = ((r.Y + y) * stride + r.X) * 4 + 3;
+            for (int x = 0; x < r.W; x++)
+            {
+                if (pixels[row + x * 4] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        if (x1 < 0) return new Trim(0, 0, 0, 0);
+        return new Trim(Math.Max(0, x0 - 1), Math.Max(0, y0 - 1), Math.Min(r.W, x1 + 2), Math.Min(r.H, y1 + 2));
+    }
+
+    /// <summary>
+    /// The quad for a sprite filling <paramref name="dest"/> (rotated about its centre), showing the left
+    /// <paramref name="fill"/> of it on screen, mirrored as asked. False when nothing would show.
+    /// </summary>
+    public static bool Compute(AtlasRegion r, Trim trim, RectF dest, float fill, bool flipX, bool flipY, out Quad quad)
+    {
+        quad = default;
+        if (trim.IsEmpty || r.W <= 0 || r.H <= 0) return false;
+        // The trim as fractions of the sprite across the screen (0 = left/top edge of dest).
+        float a0 = (float)trim.X0 / r.W, a1 = (float)trim.X1 / r.W;
+        float b0 = (float)trim.Y0 / r.H, b1 = (float)trim.Y1 / r.H;
+        float u0 = flipX ? 1f - a1 : a0, u1 = flipX ? 1f - a0 : a1;
+        float v0 = flipY ? 1f - b1 : b0, v1 = flipY ? 1f - b0 : b1;
+        u1 = MathF.Min(u1, fill);
+        if (u1 <= u0 || v1 <= v0) return false;
+        // Back to texels: screen fraction u shows texel x = u*W (or (1-u)*W when mirrored).
+        float sx0 = flipX ? r.X + (1f - u1) * r.W : r.X + u0 * r.W;
+        float sw = (u1 - u0) * r.W;
+        float sy0 = flipY ? r.Y + (1f - v1) * r.H : r.Y + v0 * r.H;
+        float sh = (v1 - v0) * r.H;
+        var source = new Rectangle(sx0, sy0, flipX ? -sw : sw, flipY ? -sh : sh);
+        var centre = dest.Centre;
+        var d = new Rectangle(centre.X, centre.Y, (u1 - u0) * dest.W, (v1 - v0) * dest.H);
+        quad = new Quad(source, d, new Vector2(dest.W / 2 - u0 * dest.W, dest.H / 2 - v0 * dest.H));
+        return true;
     }
 }

@@ -40,10 +40,10 @@ public static class TemplateLoader
         return Build(doc.RootElement, source);
     }
 
-    public static GameObject Build(JsonElement spec, string source)
+    public static GameObject Build(JsonElement node, string source)
     {
         var ctx = new Context { Source = source };
-        var root = BuildObject(spec, null, ctx, source);
+        var root = BuildObject(node, null, ctx, source);
         ctx.Root = root;
         foreach (var (target, field, value, where) in ctx.Refs)
             field.SetValue(target, ResolveRef(value, field.FieldType, ctx, where));
@@ -52,14 +52,14 @@ public static class TemplateLoader
         return root;
     }
 
-    private static GameObject BuildObject(JsonElement spec, Transform? parent, Context ctx, string where)
+    private static GameObject BuildObject(JsonElement node, Transform? parent, Context ctx, string where)
     {
-        if (spec.ValueKind != JsonValueKind.Object) throw Error(where, "an object must be a JSON object");
-        foreach (var p in spec.EnumerateObject())
+        if (node.ValueKind != JsonValueKind.Object) throw Error(where, "an object must be a JSON object");
+        foreach (var p in node.EnumerateObject())
             if (!s_objectKeys.Contains(p.Name)) throw Error(where, $"unknown key '{p.Name}'");
 
         GameObject go;
-        if (spec.TryGetProperty("template", out var tpl))
+        if (node.TryGetProperty("template", out var tpl))
         {
             var path = tpl.GetString() ?? "";
             var asset = Resources.Load(path) ?? throw Error(where, $"template '{path}' not found");
@@ -69,17 +69,17 @@ public static class TemplateLoader
         {
             go = new GameObject("GameObject", asset: true);
         }
-        if (spec.TryGetProperty("name", out var n)) go.name = n.GetString() ?? "";
+        if (node.TryGetProperty("name", out var n)) go.name = n.GetString() ?? "";
         where = where + "/" + go.name;
         if (parent is not null) go.transform.SetParent(parent, false);
-        if (spec.TryGetProperty("tag", out var tag)) go.tag = tag.GetString() ?? "Untagged";
-        if (spec.TryGetProperty("layer", out var layer)) go.layer = layer.GetInt32();
-        if (spec.TryGetProperty("active", out var active) && !active.GetBoolean()) go.SetActive(false);
-        if (spec.TryGetProperty("position", out var pos)) go.transform.localPosition = ToVector3(pos, where);
-        if (spec.TryGetProperty("rotation", out var rot)) go.transform.localEulerZ = rot.GetSingle();
-        if (spec.TryGetProperty("scale", out var sc)) go.transform.localScale = ToVector3(sc, where, 1f);
+        if (node.TryGetProperty("tag", out var tag)) go.tag = tag.GetString() ?? "Untagged";
+        if (node.TryGetProperty("layer", out var layer)) go.layer = layer.GetInt32();
+        if (node.TryGetProperty("active", out var active) && !active.GetBoolean()) go.SetActive(false);
+        if (node.TryGetProperty("position", out var pos)) go.transform.localPosition = ToVector3(pos, where);
+        if (node.TryGetProperty("rotation", out var rot)) go.transform.localEulerZ = rot.GetSingle();
+        if (node.TryGetProperty("scale", out var sc)) go.transform.localScale = ToVector3(sc, where, 1f);
 
-        if (spec.TryGetProperty("components", out var comps))
+        if (node.TryGetProperty("components", out var comps))
         {
             foreach (var cspec in comps.EnumerateArray())
             {
@@ -99,7 +99,7 @@ public static class TemplateLoader
                 }
             }
         }
-        if (spec.TryGetProperty("children", out var children))
+        if (node.TryGetProperty("children", out var children))
             foreach (var ch in children.EnumerateArray()) BuildObject(ch, go.transform, ctx, where);
         return go;
     }

@@ -10,6 +10,36 @@ internal static class StartButtonRules
         return active == null || !active.OnBattle;
     }
 
+    /// <summary>A press of a mode's start button: a battle tutorial on screen starts the battle itself.</summary>
+    public static void Press(Action startBattle)
+    {
+        Manager.isFinishing = false;
+        TutorialManager.instance?.Search(false);
+        if (TutorialLetsStart()) startBattle();
+    }
+
+    /// <summary>
+    /// The start the home, boss, attack and invasion buttons share: the sound, the battle clock, the hub's waves
+    /// (after closing the reward panel and starting the reward delay when asked), the mode's spawner, the wave
+    /// info and the tutorial hand at <paramref name="button"/>.
+    /// </summary>
+    public static void StartWaves(Transform button, Action spawnNow, bool closeReward, bool rewardDelay)
+    {
+        SoundTower._instance?.StartBattleSound();
+        var hub = Manager._instance;
+        if (hub != null)
+        {
+            hub.startLevelTime = DateTime.UtcNow;
+            if (closeReward) hub.CloseReward();
+            if (rewardDelay) hub.startRewardDelay();
+            hub.startWaves();
+            hub.changeTextExit();
+        }
+        spawnNow();
+        hub?.StartWavesInfo();
+        hub?.CloseTutorial(button);
+    }
+
     /// <summary>Lets the player pan the battlefield.</summary>
     public static void MoveCamera()
     {
@@ -100,27 +130,14 @@ public partial class StartSpawnInfinite : Behaviour
 
     public void Spawn_Now()
     {
-        Manager.isFinishing = false;
         if (Manager._instance != null) Manager._instance.onBattle = true;
-        TutorialManager.instance?.Search(false);
-        if (StartButtonRules.TutorialLetsStart()) StartBattle();
+        StartButtonRules.Press(StartBattle);
     }
 
     public void StartBattle()
     {
-        SoundTower._instance?.StartBattleSound();
-        var hub = Manager._instance;
-        if (hub != null)
-        {
-            hub.startLevelTime = DateTime.UtcNow;
-            hub.CloseReward();
-            if (!hub.multiplayer) hub.startRewardDelay();
-            hub.startWaves();
-            hub.changeTextExit();
-        }
-        WaveSpawnManagerInfinite._instance?.SpawnNow();
-        hub?.StartWavesInfo();
-        hub?.CloseTutorial(transform);
+        StartButtonRules.StartWaves(transform, () => WaveSpawnManagerInfinite._instance?.SpawnNow(),
+            closeReward: true, rewardDelay: Manager._instance is { multiplayer: false });
         MoveCamera();
     }
 
@@ -136,26 +153,11 @@ public partial class StartSpawnInfinite : Behaviour
 /// <summary>The boss event's start button.</summary>
 public partial class StartSpawnEvent : Behaviour
 {
-    public void Spawn_Now()
-    {
-        Manager.isFinishing = false;
-        TutorialManager.instance?.Search(false);
-        if (StartButtonRules.TutorialLetsStart()) StartBattle();
-    }
+    public void Spawn_Now() => StartButtonRules.Press(StartBattle);
 
     public void StartBattle()
     {
-        SoundTower._instance?.StartBattleSound();
-        var hub = Manager._instance;
-        if (hub != null)
-        {
-            hub.startLevelTime = DateTime.UtcNow;
-            hub.startWaves();
-            hub.changeTextExit();
-        }
-        WaveSpawnManagerEvent._instance?.SpawnNow();
-        hub?.StartWavesInfo();
-        hub?.CloseTutorial(transform);
+        StartButtonRules.StartWaves(transform, () => WaveSpawnManagerEvent._instance?.SpawnNow(), closeReward: false, rewardDelay: false);
         MoveCamera();
     }
 
@@ -167,26 +169,11 @@ public partial class StartSpawnEvent : Behaviour
 /// <summary>The attack's start button.</summary>
 public partial class StartSpawnMultiplayer : Behaviour
 {
-    public void Spawn_Now()
-    {
-        Manager.isFinishing = false;
-        TutorialManager.instance?.Search(false);
-        if (StartButtonRules.TutorialLetsStart()) StartBattle();
-    }
+    public void Spawn_Now() => StartButtonRules.Press(StartBattle);
 
     public void StartBattle()
     {
-        SoundTower._instance?.StartBattleSound();
-        var hub = Manager._instance;
-        if (hub != null)
-        {
-            hub.startLevelTime = DateTime.UtcNow;
-            hub.startWaves();
-            hub.changeTextExit();
-        }
-        WaveSpawnManagerInfiniteMultiplayer._instance?.SpawnNow();
-        hub?.StartWavesInfo();
-        hub?.CloseTutorial(transform);
+        StartButtonRules.StartWaves(transform, () => WaveSpawnManagerInfiniteMultiplayer._instance?.SpawnNow(), closeReward: false, rewardDelay: false);
         MoveCamera();
     }
 
@@ -200,20 +187,8 @@ public partial class StartSpawnInvasion : Behaviour
 {
     public void Spawn_Now()
     {
-        SoundTower._instance?.StartBattleSound();
-        var hub = Manager._instance;
-        if (hub != null) hub.startLevelTime = DateTime.UtcNow;
         Manager.isFinishing = false;
-        if (hub != null)
-        {
-            hub.CloseReward();
-            hub.startRewardDelay();
-            hub.startWaves();
-            hub.changeTextExit();
-        }
-        WaveSpawnManagerInvasion._instance?.SpawnNow();
-        hub?.StartWavesInfo();
-        hub?.CloseTutorial(transform);
+        StartButtonRules.StartWaves(transform, () => WaveSpawnManagerInvasion._instance?.SpawnNow(), closeReward: true, rewardDelay: true);
     }
 
     public void SetActive(bool set) => StartButtonRules.Switch(this, set);

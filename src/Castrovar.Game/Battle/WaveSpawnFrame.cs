@@ -72,6 +72,41 @@ public static class WaveSpawnFrame
         }
     }
 
+    /// <summary>A wave entry of one enemy of the catalogue kind, placed at the first spawn point (if any).</summary>
+    public static Wave.WaveInfo Entry(Enemy e, List<GameObject> spawns) => new()
+    {
+        EnemyPref = e.EnemyPref,
+        number = 1,
+        level = e.level,
+        positon_spawn = spawns.Count > 0 ? spawns[0] : null,
+    };
+
+    /// <summary>
+    /// The battle clock of the timed modes, one frame: held full until the battle starts, then run down by the
+    /// frame time; once it has run out the battle's waves are over.
+    /// </summary>
+    public static void RunClock(ref float timeLeft, float timeTotal, bool startWaves, ref bool endWaves)
+    {
+        if (endWaves) return;
+        if (!startWaves)
+        {
+            timeLeft = timeTotal;
+            return;
+        }
+        if (timeLeft >= 0f) timeLeft -= Time.deltaTime;
+        else endWaves = true;
+    }
+
+    /// <summary>Counts one more battle begun ("LevelOpen").</summary>
+    public static void CountLevelOpen() => SaveManager.SetInt("LevelOpen", SaveManager.GetInt("LevelOpen", 0) + 1);
+
+    /// <summary>After a won battle away from home: the camera goes back to the castle and the castle's music plays.</summary>
+    public static void BackToCastle()
+    {
+        EngineObject.FindObjectOfType<CameraDrag>()?.StartMove(Vector3.Zero, true);
+        Music._instance?.PlayonCastle();
+    }
+
     /// <summary>Drops the entries whose object has been destroyed.</summary>
     public static void RemoveNull(List<GameObject?> list) => list.RemoveAll(o => o == null);
 }

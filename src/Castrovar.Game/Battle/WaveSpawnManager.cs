@@ -182,13 +182,7 @@ public partial class WaveSpawnManager : Behaviour
         Invoke(nameof(UpdateO), 0.5f);
     }
 
-    private Wave.WaveInfo Entry(Enemy e) => new()
-    {
-        EnemyPref = e.EnemyPref,
-        number = 1,
-        level = e.level,
-        positon_spawn = PosSpawns.Count > 0 ? PosSpawns[0] : null,
-    };
+    private Wave.WaveInfo Entry(Enemy e) => WaveSpawnFrame.Entry(e, PosSpawns);
 
     // ---- battle ----
 

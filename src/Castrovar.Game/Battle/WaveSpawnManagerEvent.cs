@@ -70,17 +70,7 @@ public partial class WaveSpawnManagerEvent : Behaviour
         if (Manager._instance != null) Manager._instance.objective = enemy;
     }
 
-    protected override void Update()
-    {
-        if (EndWaves) return;
-        if (!StartWaves)
-        {
-            TimeLeft = TimeTotal;
-            return;
-        }
-        if (TimeLeft >= 0f) TimeLeft -= Time.deltaTime;
-        else EndWaves = true;
-    }
+    protected override void Update() => WaveSpawnFrame.RunClock(ref TimeLeft, TimeTotal, StartWaves, ref EndWaves);
 
     /// <summary>Starts the battle.</summary>
     public void SpawnNow()
@@ -96,7 +86,7 @@ public partial class WaveSpawnManagerEvent : Behaviour
         }
         StartWaves = true;
         UpdateSlots();
-        SaveManager.SetInt("LevelOpen", SaveManager.GetInt("LevelOpen", 0) + 1);
+        WaveSpawnFrame.CountLevelOpen();
         InvokeRepeating(nameof(CheckEnemyToWin), 0f, 0.5f);
         InvokeRepeating(nameof(CheckGameOver), 0f, 0.5f);
     }
@@ -118,8 +108,7 @@ public partial class WaveSpawnManagerEvent : Behaviour
 
     public void WinPanelEvent()
     {
-        FindObjectOfType<CameraDrag>()?.StartMove(Vector3.Zero, true);
-        Music._instance?.PlayonCastle();
+        WaveSpawnFrame.BackToCastle();
         Manager._instance?.WinGameEvent(eventID);
     }
 

@@ -148,7 +148,7 @@ public partial class WaveSpawnManagerInfinite : Behaviour
         UpdateSlots();
         CreateWave();
         StartCoroutine(Spawn());
-        SaveManager.SetInt("LevelOpen", SaveManager.GetInt("LevelOpen", 0) + 1);
+        WaveSpawnFrame.CountLevelOpen();
         InvokeRepeating(nameof(CheckEnemyToWin), 0f, 0.5f);
     }
 
@@ -307,8 +307,7 @@ public partial class WaveSpawnManagerInfinite : Behaviour
     public void WinPanelInfinite()
     {
         foreach (var block in FindObjectsOfType<FirstLevelBlock>(true)) block.SetState();
-        FindObjectOfType<CameraDrag>()?.StartMove(Vector3.Zero, true);
-        Music._instance?.PlayonCastle();
+        WaveSpawnFrame.BackToCastle();
         Manager._instance?.WinGameInfinite();
     }
 

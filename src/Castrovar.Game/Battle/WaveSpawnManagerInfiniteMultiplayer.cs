@@ -230,7 +230,7 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
         if (barrakSpawner != null && On(castle.barracks)) barrakSpawner.SpawnBarrak();
         catapultShooter = FindObjectOfType<Set_Catapult>();
         if (catapultShooter != null && On(castle.catapult)) catapultShooter.ResetCatapult();
-        SaveManager.SetInt("LevelOpen", SaveManager.GetInt("LevelOpen", 0) + 1);
+        WaveSpawnFrame.CountLevelOpen();
         InvokeRepeating(nameof(CheckEnemyToWin), 0f, 0.5f);
         InvokeRepeating(nameof(CheckGameOver), 0f, 0.5f);
     }
@@ -243,14 +243,7 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
             && GameObject.FindGameObjectsWithTag("EnemyM").Length > 0)
             catapultShooter.ShootTo(GetEnemyRandomPosition());
 
-        if (EndWaves) return;
-        if (!StartWaves)
-        {
-            TimeLeft = TimeTotal;
-            return;
-        }
-        if (TimeLeft >= 0f) TimeLeft -= Time.deltaTime;
-        else EndWaves = true;
+        WaveSpawnFrame.RunClock(ref TimeLeft, TimeTotal, StartWaves, ref EndWaves);
     }
 
     public Vector2 GetEnemyRandomPosition()
@@ -278,8 +271,7 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
 
     public void WinPanelMultiplayer()
     {
-        FindObjectOfType<CameraDrag>()?.StartMove(Vector3.Zero, true);
-        Music._instance?.PlayonCastle();
+        WaveSpawnFrame.BackToCastle();
         Manager._instance?.WinGameInfiniteMultiplayer(Revenge);
     }
 

@@ -118,13 +118,7 @@ public partial class WaveSpawnManagerInvasion : Behaviour
         Invoke(nameof(UpdateO), 0.5f);
     }
 
-    private Wave.WaveInfo Entry(Enemy e) => new()
-    {
-        EnemyPref = e.EnemyPref,
-        number = 1,
-        level = e.level,
-        positon_spawn = posIni.Count > 0 ? posIni[0] : null,
-    };
+    private Wave.WaveInfo Entry(Enemy e) => WaveSpawnFrame.Entry(e, posIni);
 
     public void SpawnNow()
     {

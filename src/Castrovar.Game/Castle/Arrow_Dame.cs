@@ -25,6 +25,27 @@ internal static class ArrowHit
         return false;
     }
 
+    /// <summary>
+    /// Takes the target and damage from the projectile the part sits on: a <typeparamref name="TShot"/> (with its
+    /// freeze time), else a volley arrow; on anything else the part keeps what it has.
+    /// </summary>
+    public static void ReadShot<TShot>(Transform? parent, Func<TShot, float> freezeOf, ref GameObject? target, ref int dame, ref float timeFreeze)
+        where TShot : ParabolFlight
+    {
+        if (parent is null) return;
+        if (parent.GetComponent<TShot>() is { } p)
+        {
+            target = p.target;
+            dame = p.Dame;
+            timeFreeze = freezeOf(p);
+        }
+        else if (parent.GetComponent<ParabolStatic>() is { } s)
+        {
+            target = s.target;
+            dame = s.Dame;
+        }
+    }
+
     public static void After(Behaviour part, GameObject? target, bool isPoison, GameObject? poisonEffect, int damepoison, bool isFreeze, float timeFreeze)
     {
         foreach (var c in part.GetComponents<Collider2D>()) c.enabled = false;
@@ -44,8 +65,11 @@ internal static class ArrowHit
     }
 }
 
-/// <summary>The damage part at the tip of a projectile that is destroyed after use; it acts when it starts.</summary>
-public partial class Arrow_Dame : Behaviour
+/// <summary>
+/// What the two damage parts at a projectile's tip share: the hit's extras (poison, freeze, fire), the hit itself
+/// and the projectile's end when the target took it.
+/// </summary>
+public abstract class ArrowTip : Behaviour
 {
     public bool isPoison;
     public bool isFreeze;
@@ -58,69 +82,40 @@ public partial class Arrow_Dame : Behaviour
     [NonSerialized] public GameObject? target;
     public bool headShot;
 
-    protected override void Start()
-    {
-        var parent = transform.parent;
-        if (parent is not null && parent.GetComponent<Parabol>() is { } p)
-        {
-            target = p.target;
-            dame = p.Dame;
-            timeFreeze = p.TimeFreeze;
-        }
-        else if (parent is not null && parent.GetComponent<ParabolStatic>() is { } s)
-        {
-            target = s.target;
-            dame = s.Dame;
-        }
-        Damage();
-    }
-
     public void Damage()
     {
         if (ArrowHit.Damage(target, dame, isFreeze, isFire, headShot) && transform.parent is { } parent)
-            Destroy(parent.gameObject);
+            EndShot(parent.gameObject);
         ArrowHit.After(this, target, isPoison, poisonEffect, damepoison, isFreeze, timeFreeze);
     }
+
+    /// <summary>Ends the projectile the part sits on after a hit.</summary>
+    protected abstract void EndShot(GameObject shot);
+}
+
+/// <summary>The damage part at the tip of a projectile that is destroyed after use; it acts when it starts.</summary>
+public partial class Arrow_Dame : ArrowTip
+{
+    protected override void Start()
+    {
+        ArrowHit.ReadShot<Parabol>(transform.parent, p => p.TimeFreeze, ref target, ref dame, ref timeFreeze);
+        Damage();
+    }
+
+    protected override void EndShot(GameObject shot) => Destroy(shot);
 }
 
 /// <summary>The damage part at the tip of a pooled arrow; it acts each time the arrow activates it at impact.</summary>
-public partial class Arrow_DamePool : Behaviour
+public partial class Arrow_DamePool : ArrowTip
 {
-    public bool isPoison;
-    public bool isFreeze;
-    public bool isFire;
-    [SerializeField] private int _damepoison;
-    public int damepoison { get => _damepoison; set => _damepoison = value; }
-    public GameObject? poisonEffect;
-    [NonSerialized] public int dame;
-    [NonSerialized] public float timeFreeze;
-    [NonSerialized] public GameObject? target;
-    public bool headShot;
-
     protected override void OnEnable()
     {
         foreach (var c in GetComponents<Collider2D>()) c.enabled = true;
-        var parent = transform.parent;
-        if (parent is not null && parent.GetComponent<ParabolPool>() is { } p)
-        {
-            target = p.target;
-            dame = p.Dame;
-            timeFreeze = p.TimeFreeze;
-        }
-        else if (parent is not null && parent.GetComponent<ParabolStatic>() is { } s)
-        {
-            target = s.target;
-            dame = s.Dame;
-        }
+        ArrowHit.ReadShot<ParabolPool>(transform.parent, p => p.TimeFreeze, ref target, ref dame, ref timeFreeze);
         Damage();
     }
 
-    public void Damage()
-    {
-        if (ArrowHit.Damage(target, dame, isFreeze, isFire, headShot) && transform.parent is { } parent)
-            parent.gameObject.SetActive(false);
-        ArrowHit.After(this, target, isPoison, poisonEffect, damepoison, isFreeze, timeFreeze);
-    }
+    protected override void EndShot(GameObject shot) => shot.SetActive(false);
 }
 
 /// <summary>A poison on a player unit: <see cref="Dame"/> direct damage once a second, <see cref="Shots"/> times.</summary>

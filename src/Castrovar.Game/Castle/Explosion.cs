@@ -38,28 +38,30 @@ public partial class Explosion : Behaviour
     public void onDestroy() => Destroy(gameObject);
 }
 
-/// <summary>An enemy blast: gathers player units (and buildings when <see cref="buildingDamage"/>) and hurts them once.</summary>
-public partial class Explosion_Enemy : Behaviour
+/// <summary>
+/// What the enemy blast and the catapult blast share: from its start the blast is heard, gathers every object it
+/// touches that it hurts (<see cref="Hurts"/>), deals its damage once after 0.1 s and is removed after its lifetime.
+/// </summary>
+public abstract class AreaBlast : Behaviour
 {
-    [NonSerialized] public int dame;
-    [NonSerialized] public bool buildingDamage;
-    public bool EnableMassiveDamage;
     [NonSerialized] public List<GameObject> enemies = new();
 
-    public const float Lifetime = 2f;
-
-    protected override void Start()
+    /// <summary>Starts the blast: removal after <paramref name="lifetime"/> seconds, the sound, the damage after 0.1 s.</summary>
+    protected void Detonate(float lifetime)
     {
-        // Removal counts from the moment the blast starts (is shown), not from its creation at the projectile's
-        // launch: a flight longer than the lifetime would otherwise remove the blast before it lands.
-        Invoke(nameof(onDestroy), Lifetime);
+        Invoke(nameof(onDestroy), lifetime);
         if (SoundTower._instance) SoundTower._instance!.Explosion();
         Invoke(nameof(GiveDame), 0.1f);
     }
 
+    /// <summary>Whether the blast hurts this object.</summary>
+    protected abstract bool Hurts(GameObject go);
+
+    public abstract void GiveDame();
+
     private void Gather(GameObject go)
     {
-        if (!(go.CompareTag("Knight") || buildingDamage && go.CompareTag("Tower"))) return;
+        if (!Hurts(go)) return;
         if (!enemies.Contains(go)) enemies.Add(go);
     }
 
@@ -68,8 +70,26 @@ public partial class Explosion_Enemy : Behaviour
     protected override void OnCollisionEnter2D(Collision2D collision) => Gather(collision.gameObject);
     protected override void OnCollisionStay2D(Collision2D collision) => Gather(collision.gameObject);
 
+    public void onDestroy() => Destroy(gameObject);
+}
+
+/// <summary>An enemy blast: gathers player units (and buildings when <see cref="buildingDamage"/>) and hurts them once.</summary>
+public partial class Explosion_Enemy : AreaBlast
+{
+    [NonSerialized] public int dame;
+    [NonSerialized] public bool buildingDamage;
+    public bool EnableMassiveDamage;
+
+    public const float Lifetime = 2f;
+
+    // Removal counts from the moment the blast starts (is shown), not from its creation at the projectile's
+    // launch: a flight longer than the lifetime would otherwise remove the blast before it lands.
+    protected override void Start() => Detonate(Lifetime);
+
+    protected override bool Hurts(GameObject go) => go.CompareTag("Knight") || buildingDamage && go.CompareTag("Tower");
+
     /// <summary>Each listed object rolls on the damage the projectile set (the roll is not stored back).</summary>
-    public void GiveDame()
+    public override void GiveDame()
     {
         foreach (var go in enemies.ToArray())
         {
@@ -86,39 +106,25 @@ public partial class Explosion_Enemy : Behaviour
 
     /// <summary>The massive multiplier for a roll r of 0..99: ×3 up to 5, ×2 from 6 to 20, nothing from 21.</summary>
     public static int MassiveRoll(int dame, int r) => r <= 5 ? 3 * dame : r <= 20 ? 2 * dame : 0;
-
-    public void onDestroy() => Destroy(gameObject);
 }
 
 /// <summary>The catapult's blast: sized by <see cref="range"/> (150 keeps the template's size), hurts enemies or units once.</summary>
-public partial class Explosion_Kill_Enemy : Behaviour
+public partial class Explosion_Kill_Enemy : AreaBlast
 {
     [NonSerialized] public int dame;
     [NonSerialized] public int range = 150;
     [NonSerialized] public bool buildingDamage;
-    [NonSerialized] public List<GameObject> enemies = new();
 
     protected override void Start()
     {
-        Invoke(nameof(onDestroy), 3f);
-        if (SoundTower._instance) SoundTower._instance!.Explosion();
-        Invoke(nameof(GiveDame), 0.1f);
+        Detonate(3f);
         float k = range / 150f;
         transform.localScale = new Vector3(k, k, k);
     }
 
-    private void Gather(GameObject go)
-    {
-        if (!(go.CompareTag("Enemy") || go.CompareTag("EnemyM"))) return;
-        if (!enemies.Contains(go)) enemies.Add(go);
-    }
+    protected override bool Hurts(GameObject go) => go.CompareTag("Enemy") || go.CompareTag("EnemyM");
 
-    protected override void OnTriggerEnter2D(Collider2D other) => Gather(other.gameObject);
-    protected override void OnTriggerStay2D(Collider2D other) => Gather(other.gameObject);
-    protected override void OnCollisionEnter2D(Collision2D collision) => Gather(collision.gameObject);
-    protected override void OnCollisionStay2D(Collision2D collision) => Gather(collision.gameObject);
-
-    public void GiveDame()
+    public override void GiveDame()
     {
         foreach (var go in enemies.ToArray())
         {
@@ -127,8 +133,6 @@ public partial class Explosion_Kill_Enemy : Behaviour
             else go.GetComponent<EnemyLogic>()?.TakeDame(dame, 0, false);
         }
     }
-
-    public void onDestroy() => Destroy(gameObject);
 }
 
 /// <summary>Removes its object <see cref="timelife"/> seconds after it starts.</summary>

@@ -4,31 +4,9 @@ namespace Castrovar.Game;
 /// The catapult stone: an arc to the marker of the aimed spot, launched with a physics velocity; at the marker it
 /// shows its blast and goes together with the marker.
 /// </summary>
-public partial class ParabolExplosion : Behaviour
+public partial class ParabolExplosion : ParabolShot
 {
-    [NonSerialized] public GameObject? target;
-    [SerializeField] private int _dame;
-    public int Dame { get => _dame; set => _dame = value; }
-    [NonSerialized] public bool enableHeadShot;
-    public float maxLaunch = 10f;
-    public float FireAngle = 1.57075f;
     [NonSerialized] public int range;
-    public float speed = 2f;
-    public float speedUpOverTime = 0.1f;
-    public float ballisticOffset = 0.5f;
-    public bool freezeRotation;
-    public bool isArrow;
-    public GameObject? particalO;
-    [NonSerialized] public GameObject? _partical;
-    public bool isBoom;
-    public GameObject? boom;
-    public bool buildingDamage;
-    [NonSerialized] public bool sw;
-    [NonSerialized] public bool actived;
-    [NonSerialized] public Vector3 latePos;
-    [NonSerialized] public Vector2 originPoint, aimPoint, myVirtualPosition, myPreviousPosition;
-    [NonSerialized] public float counter;
-    [NonSerialized] public SpriteRenderer? sprite;
     [NonSerialized] public Rigidbody2D? _rigid;
 
     public const float Gravity = 9.8f;
@@ -37,44 +15,29 @@ public partial class ParabolExplosion : Behaviour
     /// <summary>Retries after the first reachable speed before the launch gives up its velocity.</summary>
     public const int MaxLaunchRetries = 64;
 
-    private bool _particalShown;
+    public ParabolExplosion() => speed = 2f;
 
     protected override void Start()
     {
         _rigid = GetComponent<Rigidbody2D>();
-        sprite = GetComponentInChildren<SpriteRenderer>();
-        if (sprite) sprite!.enabled = false;
-        if (particalO)
+        if (!BeginFlight()) onDestroy();
+    }
+
+    /// <summary>The catapult's blast takes the stone's damage, range and whether it hurts buildings.</summary>
+    protected override void ArmPartical(GameObject partical)
+    {
+        if (partical.GetComponent<Explosion_Kill_Enemy>() is { } blast)
         {
-            _partical = Instantiate(particalO!, transform.position);
-            if (_partical.GetComponent<Explosion_Kill_Enemy>() is { } blast)
-            {
-                blast.dame = Dame;
-                blast.range = range;
-                blast.buildingDamage = buildingDamage;
-            }
-            _partical.SetActive(false);
+            blast.dame = Dame;
+            blast.range = range;
+            blast.buildingDamage = buildingDamage;
         }
-        sw = true;
-        if (!target)
-        {
-            onDestroy();
-            return;
-        }
-        aimPoint = target!.transform.position2;
-        originPoint = myVirtualPosition = myPreviousPosition = transform.position2;
     }
 
     protected override void Update()
     {
         if (Time.timeScale <= 0f) return;
-        if (!target)
-        {
-            Move();
-            find_erro();
-            return;
-        }
-        latePos = target!.transform.position;
+        if (!FollowTarget()) return;
         if (!actived) PreLaunch();
         else if (sw && !(_rigid && _rigid!.isKinematic)) Move();
     }
@@ -91,7 +54,7 @@ public partial class ParabolExplosion : Behaviour
     /// solution reaches the aim. The search starts at the least speed that can reach it at all (so it takes a
     /// bounded number of steps) and uses the fixed physics step as its time unit, not the frame time.
     /// </summary>
-    public void PreLaunch()
+    public override void PreLaunch()
     {
         if (!target) return;
         var aim = target!.transform.position;
@@ -131,97 +94,34 @@ public partial class ParabolExplosion : Behaviour
         return true;
     }
 
-    public void Move()
-    {
-        float dt = Time.deltaTime;
-        counter += dt;
-        speed += dt * speedUpOverTime;
-        var aim = target ? target!.transform.position2 : new Vector2(latePos.X, latePos.Y);
-        aimPoint = aim;
-        var p = Ballistic.Step(originPoint, aim, ref myVirtualPosition, counter, speed, ballisticOffset);
-        transform.position = new Vector3(p.X, p.Y, 0);
-        if (!freezeRotation) Ballistic.LookAtDirection2D(transform, p - myPreviousPosition);
-        myPreviousPosition = p;
-        if (sprite) sprite!.enabled = true;
-    }
+    public override void Move() => StepArc(Time.deltaTime, ref speed, CurrentAim);
 
-    public void find_erro()
+    public override void isFallingNoTarget()
     {
-        if (!sw) return;
-        if (Vector3.Distance(transform.position, latePos) > 0.2f) isFallingNoTarget();
-        else onDestroy();
-    }
-
-    public void isFallingNoTarget()
-    {
-        if (_rigid) _rigid!.bodyType = RigidbodyType2D.Static;
+        StopBody();
         SetCollider(false);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    protected override void StopBody()
     {
-        if (!target || other.gameObject != target) return;
-        StopFalling();
-        Invoke(nameof(onDestroy), 0.1f);
-    }
-
-    public void StopFalling()
-    {
-        sw = false;
-        InstancePartical();
         if (_rigid) _rigid!.bodyType = RigidbodyType2D.Static;
-        SetCollider(false);
     }
 
-    public void InstancePartical()
+    protected override void PlaceArrowPartical()
     {
-        if (!_partical) return;
-        if (isArrow)
+        if (target) ShowOnTarget();
+        else
         {
-            if (target)
-            {
-                _partical!.transform.position = target!.transform.position;
-                Show();
-            }
-            else
-            {
-                Destroy(_partical);
-                _partical = null;
-            }
-            return;
+            Destroy(_partical);
+            _partical = null;
         }
-        _partical!.transform.position = transform.position;
-        Show();
-        if (isBoom) Boom_Explosion();
-    }
-
-    private void Show()
-    {
-        if (_particalShown) return;
-        _particalShown = true;
-        _partical!.SetActive(true);
-    }
-
-    public void Boom_Explosion()
-    {
-        if (boom)
-        {
-            var b = Instantiate(boom!, transform.position);
-            if (b.GetComponent<Boom_Explosion>() is { } cluster) cluster.dame = Dame;
-        }
-        onDestroy();
     }
 
     /// <summary>Removes the stone and the marker it was aimed at (and a blast that was never shown).</summary>
-    public void onDestroy()
+    public override void onDestroy()
     {
         if (_partical && !_particalShown) Destroy(_partical);
         if (target) Destroy(target);
         Destroy(gameObject);
-    }
-
-    private void SetCollider(bool on)
-    {
-        foreach (var c in GetComponents<Collider2D>()) c.enabled = on;
     }
 }

@@ -1,27 +1,10 @@
 namespace Castrovar.Game;
 
 /// <summary>A volley arrow: flies an arc to a fixed point and hits the first unit, gate or wonder it touches.</summary>
-public partial class ParabolStatic : Behaviour
+public partial class ParabolStatic : ParabolFlight
 {
-    [NonSerialized] public GameObject? target;
-    [SerializeField] private int _dame;
-    public int Dame { get => _dame; set => _dame = value; }
     [NonSerialized] public Vector3 positionTarget;
-    public float speed = 0.5f;
-    public float speedUpOverTime = 0.1f;
-    public float ballisticOffset = 0.5f;
-    public bool freezeRotation;
-    public bool isArrow;
-    public GameObject? particalO;
-    [NonSerialized] public GameObject? _partical;
     public GameObject? top_arrow;
-    public bool buildingDamage;
-    [NonSerialized] public bool sw;
-    [NonSerialized] public bool actived;
-    [NonSerialized] public Vector3 latePos;
-    [NonSerialized] public Vector2 originPoint, aimPoint, myVirtualPosition, myPreviousPosition;
-    [NonSerialized] public float counter;
-    [NonSerialized] public SpriteRenderer? sprite;
 
     private bool _hit, _landed;
 
@@ -30,11 +13,10 @@ public partial class ParabolStatic : Behaviour
 
     protected override void Start()
     {
-        sprite = GetComponentInChildren<SpriteRenderer>();
-        if (sprite) sprite!.enabled = false;
+        HideSprite();
         aimPoint = new Vector2(positionTarget.X, positionTarget.Y);
         sw = true;
-        originPoint = myVirtualPosition = myPreviousPosition = transform.position2;
+        SetOrigin();
     }
 
     protected override void Update()
@@ -58,19 +40,7 @@ public partial class ParabolStatic : Behaviour
         }
     }
 
-    public void Move()
-    {
-        float dt = Time.fixedDeltaTime;
-        counter += dt;
-        speed += dt * speedUpOverTime;
-        var aim = new Vector2(positionTarget.X, positionTarget.Y);
-        aimPoint = aim;
-        var p = Ballistic.Step(originPoint, aim, ref myVirtualPosition, counter, speed, ballisticOffset);
-        transform.position = new Vector3(p.X, p.Y, 0);
-        if (!freezeRotation) Ballistic.LookAtDirection2D(transform, p - myPreviousPosition);
-        myPreviousPosition = p;
-        if (sprite) sprite!.enabled = true;
-    }
+    public override void Move() => StepArc(Time.fixedDeltaTime, ref speed, new Vector2(positionTarget.X, positionTarget.Y));
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -81,15 +51,10 @@ public partial class ParabolStatic : Behaviour
         target = go;
         if (top_arrow) top_arrow!.SetActive(true);
         sw = false;
-        if (GetComponent<Rigidbody2D>() is { } rb) rb.bodyType = RigidbodyType2D.Static;
+        SetBodyStatic();
         SetCollider(false);
         Invoke(nameof(onDestroy), 0.1f);
     }
 
     public void onDestroy() => Destroy(gameObject);
-
-    private void SetCollider(bool on)
-    {
-        foreach (var c in GetComponents<Collider2D>()) c.enabled = on;
-    }
 }

@@ -33,8 +33,7 @@ public class Set_Barraks : Behaviour, IPointerDownHandler
 
     private void SetUp()
     {
-        var t = transform.Find("ImageTime");
-        imgColddown = t != null ? t.GetComponent<Image>() : null;
+        imgColddown = DeployButtons.CooldownImage(transform);
         StartDataFort();
         timer = colddown;
     }
@@ -121,17 +120,6 @@ public class Set_Barraks : Behaviour, IPointerDownHandler
 
     protected override void Update()
     {
-        if (timer <= 0)
-        {
-            if (imgColddown != null) imgColddown.fillAmount = 0;
-            countTime = false;
-            timer = colddown;
-            EnableCard();
-        }
-        if (countTime)
-        {
-            timer -= Time.deltaTime;
-            if (imgColddown != null) imgColddown.fillAmount = colddown != 0 ? MathF.Abs(timer / colddown) : 0;
-        }
+        if (DeployButtons.TickCooldown(ref timer, ref countTime, colddown, imgColddown)) EnableCard();
     }
 }

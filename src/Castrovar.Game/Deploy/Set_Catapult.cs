@@ -22,8 +22,7 @@ public class Set_Catapult : Behaviour, SpawnerO, IPointerDownHandler
 
     protected override void Awake()
     {
-        var t = transform.Find("ImageTime");
-        imgColddown = t != null ? t.GetComponent<Image>() : null;
+        imgColddown = DeployButtons.CooldownImage(transform);
     }
 
     protected override void OnEnable() => timer = 0;
@@ -107,18 +106,7 @@ public class Set_Catapult : Behaviour, SpawnerO, IPointerDownHandler
     protected override void Update()
     {
         if (DeployButtons.CancelKeyDown() && Catapult != null) CancelSpawn();
-        if (timer <= 0)
-        {
-            if (imgColddown != null) imgColddown.fillAmount = 0;
-            countTime = false;
-            timer = colddown;
-            EnableCard();
-        }
-        if (countTime)
-        {
-            timer -= Time.deltaTime;
-            if (imgColddown != null) imgColddown.fillAmount = colddown != 0 ? MathF.Abs(timer / colddown) : 0;
-        }
+        if (DeployButtons.TickCooldown(ref timerP, ref countTimeP, colddown, imgColddown)) EnableCard();
         if (cancel != null)
         {
             bool open = Catapult != null;

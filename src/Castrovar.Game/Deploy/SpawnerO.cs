@@ -43,6 +43,36 @@ public static class DeployButtons
         if (drag != null) drag.block = block;
     }
 
+    /// <summary>The cooldown fill ("ImageTime" child) of an ability button; null without one.</summary>
+    public static Image? CooldownImage(Transform button)
+    {
+        var t = button.Find("ImageTime");
+        return t != null ? t.GetComponent<Image>() : null;
+    }
+
+    /// <summary>
+    /// One frame of an ability button's cooldown: at zero the fill empties and the timer is set back to
+    /// <paramref name="colddown"/>, ready (the result is true: the caller lights its card); while counting the
+    /// timer runs down and the fill shows what is left.
+    /// </summary>
+    public static bool TickCooldown(ref float timer, ref bool countTime, float colddown, Image? fill)
+    {
+        bool ready = false;
+        if (timer <= 0)
+        {
+            if (fill != null) fill.fillAmount = 0;
+            countTime = false;
+            timer = colddown;
+            ready = true;
+        }
+        if (countTime)
+        {
+            timer -= Time.deltaTime;
+            if (fill != null) fill.fillAmount = colddown != 0 ? MathF.Abs(timer / colddown) : 0;
+        }
+        return ready;
+    }
+
     /// <summary>The pointer's world position on the battlefield plane (z = 0).</summary>
     public static Vector3 PointerWorld()
     {

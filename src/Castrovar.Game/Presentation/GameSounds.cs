@@ -26,6 +26,18 @@ public static class GameSounds
         return null;
     }
 
+    /// <summary>
+    /// The source of an effect player (the object's own, or a new one): it plays only when told and starts muted,
+    /// until the sound switch turns it on.
+    /// </summary>
+    public static AudioSource MutedSource(GameObject go)
+    {
+        var audio = go.GetComponent<AudioSource>() ?? go.AddComponent<AudioSource>();
+        audio.playOnAwake = false;
+        audio.mute = true;
+        return audio;
+    }
+
     internal static AudioClip Clip(string name)
     {
         Install();

@@ -14,9 +14,7 @@ public partial class Sound_Enemy : Behaviour
     {
         GameSounds.Install();
         if (_instance == null) _instance = this;
-        _audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
-        _audio.playOnAwake = false;
-        _audio.mute = true;
+        _audio = GameSounds.MutedSource(gameObject);
     }
 
     protected override void Start() => DontDestroyOnLoad(gameObject);

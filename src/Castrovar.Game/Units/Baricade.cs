@@ -59,21 +59,6 @@ public partial class Baricade : UnitBehaviour, EnemyLogic
         if (Effect is { } fx) fx.Damage = dame / 4;
     }
 
-    private float DistTo(GameObject go) => Dist2(go.transform.position, transform.position);
-
-    private GameObject? NearestListed()
-    {
-        GameObject? pick = null;
-        float best = radiusP;
-        foreach (var go in ListEnemy)
-        {
-            if (!go) continue;
-            float d = DistTo(go);
-            if (d <= best) { pick = go; best = d; }
-        }
-        return pick;
-    }
-
     // ---- targeting by straight distance ----
 
     public override void UpdateTarget()
@@ -88,7 +73,7 @@ public partial class Baricade : UnitBehaviour, EnemyLogic
         }
         ClaimEnemies(false);
         if (targetInter) return;
-        var pick = NearestListed();
+        var pick = NearestListedInRange();
         if (pick is null) return;
         if (pick.GetComponent<EnemyController>() is { unstopabble: false } pe) pe._KnightToFight = gameObject;
         SetTarget(pick, null);
@@ -108,7 +93,7 @@ public partial class Baricade : UnitBehaviour, EnemyLogic
         RemoveNull();
         if (ListEnemy.Count > 0) ClaimUnits(true);
         if (targetInter) return;
-        var pick = NearestListed();
+        var pick = NearestListedInRange();
         if (pick is null) return;
         if (pick.GetComponent<EnemyLogic>() is { } u && !u.target) u.target = gameObject;
         SetTarget(pick, null);

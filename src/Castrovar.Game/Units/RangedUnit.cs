@@ -46,19 +46,9 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
 
     protected string SearchTimer => Normal ? nameof(UpdateTarget) : nameof(UpdateTargetM);
 
-    protected float DistTo(GameObject go) => Dist2(go.transform.position, transform.position);
-
     /// <summary>A float of a stat line, read with "." as the decimal point whatever the culture.</summary>
-    public static float? SheetFloat(string[] lines, int line)
-    {
-        if (line < 0 || line >= lines.Length) return null;
-        var l = lines[line];
-        int a = l.IndexOf(':');
-        if (a < 0) return null;
-        int b = l.IndexOf(':', a + 1);
-        var value = b < 0 ? l[(a + 1)..] : l[(a + 1)..b];
-        return float.TryParse(value.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : null;
-    }
+    public static float? SheetFloat(string[] lines, int line) =>
+        SheetValue(lines, line) is { } value && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : null;
 
     // ---- targeting ----
 
@@ -83,7 +73,7 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
         }
         ClaimEnemies(false);
         if (!PicksInNormalMode || targetInter) return;
-        var pick = NearestListed();
+        var pick = NearestListedInRange();
         if (pick is null) return;
         var pe = pick.GetComponent<EnemyController>();
         if (pe is not null && !pe._KnightToFight && !pe.unstopabble) pe._KnightToFight = gameObject;
@@ -92,20 +82,6 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
 
     /// <summary>Whether the normal-mode search chooses a target (net throwers only take one from the long search).</summary>
     protected virtual bool PicksInNormalMode => true;
-
-    /// <summary>The nearest listed object within range; ties go to the later entry.</summary>
-    protected GameObject? NearestListed()
-    {
-        GameObject? pick = null;
-        float best = radiusP;
-        foreach (var go in ListEnemy)
-        {
-            if (!go) continue;
-            float d = DistTo(go);
-            if (d <= best) { pick = go; best = d; }
-        }
-        return pick;
-    }
 
     /// <summary>Lists opposing units in range and the gate, claims units, and picks the nearest.</summary>
     public override void UpdateTargetM()
@@ -132,7 +108,7 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
         RemoveNull();
         if (ListEnemy.Count > 0 && ListEnemy[0]) ClaimUnits(false);
         if (targetInter) return;
-        var pick = NearestListed();
+        var pick = NearestListedInRange();
         if (pick is null) return;
         if (pick.GetComponent<EnemyLogic>() is { } pu)
         {

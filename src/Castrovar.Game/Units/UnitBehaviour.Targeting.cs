@@ -440,6 +440,23 @@ public abstract partial class UnitBehaviour
 
 public abstract partial class UnitBehaviour
 {
+    /// <summary>The straight distance to the object in the battlefield plane.</summary>
+    protected float DistTo(GameObject go) => Dist2(go.transform.position, transform.position);
+
+    /// <summary>The nearest listed object within range by straight distance; ties go to the later entry.</summary>
+    protected GameObject? NearestListedInRange()
+    {
+        GameObject? pick = null;
+        float best = radiusP;
+        foreach (var go in ListEnemy)
+        {
+            if (!go) continue;
+            float d = DistTo(go);
+            if (d <= best) { pick = go; best = d; }
+        }
+        return pick;
+    }
+
     /// <summary>
     /// Normal-mode search of the classes that take the nearest enemy by path, engaged or not (ties to the later one);
     /// with <paramref name="pikeRule"/> an unstoppable enemy in range always wins and is held and claimed too.

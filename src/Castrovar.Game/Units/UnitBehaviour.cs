@@ -213,15 +213,18 @@ public abstract partial class UnitBehaviour : Behaviour, EnemyLogic
     public static string[] SplitSheet(string sheet) => sheet.Replace("\r\n", "\n").Split('\n');
 
     /// <summary>The integer of a line: the text between its first and second ":" (the whole rest without a second one); null when absent or malformed.</summary>
-    public static int? SheetInt(string[] lines, int line)
+    public static int? SheetInt(string[] lines, int line) =>
+        SheetValue(lines, line) is { } value && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null;
+
+    /// <summary>The trimmed text between a line's first and second ":" (the whole rest without a second one); null without a ":".</summary>
+    public static string? SheetValue(string[] lines, int line)
     {
         if (line < 0 || line >= lines.Length) return null;
         var l = lines[line];
         int a = l.IndexOf(':');
         if (a < 0) return null;
         int b = l.IndexOf(':', a + 1);
-        var value = b < 0 ? l[(a + 1)..] : l[(a + 1)..b];
-        return int.TryParse(value.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null;
+        return (b < 0 ? l[(a + 1)..] : l[(a + 1)..b]).Trim();
     }
 
     /// <summary>Sets the fields of the class's sheet layout; a missing or malformed line leaves its field as it was.</summary>
