@@ -223,12 +223,22 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui["children"] = kept
     return ui
 
+def banner_closer():
+    """The home castle's hub animator: it closes the "waves incoming" banner a moment after the waves start."""
+    with open(os.path.join(ROOT, "Level", "Level100.json")) as f:
+        home = json.load(f)
+    h = [c for c in home["children"] if c["name"] == "Hub"][0]
+    return copy.deepcopy([x for x in h["components"] if x["type"] == "Animator"][0])
+
 def hub(extra=None):
     c = {"type": "Manager", "StartSpawnButton": ref("UI/StartSpawn"), "DeniedClick": ref("UI/DeniedClick"),
          "_moneytext": ref("UI/Money", "Text"), "lifeGate": ref("UI/WaveInfo/LifeGate"), "WaveInfo": ref("UI/WaveInfo"),
          "panel_Over": ref("UI/panel_Over"), "panel_win": ref("UI/panel_win"),
          "panel_infinite_reward": ref("UI/panel_infinite_reward"), "panel_reward": ref("UI/panel_reward"),
-         "panel_pause": ref("UI/panel_pause"), "panel_start_info": ref("UI/panel_start_info")}
+         "panel_pause": ref("UI/panel_pause"), "panel_start_info": ref("UI/panel_start_info"),
+         "DeckInfo3": ref("UI/DeckInfo3"), "DeckInfo4": ref("UI/DeckInfo4"), "DeckInfo5": ref("UI/DeckInfo5"),
+         "DeckInfo6": ref("UI/DeckInfo6"), "SpecialUnitsDefense": ref("UI/SpecialUnitsDefense"),
+         "_anim": ref("", "Animator")}
     c.update(extra or {})
     return c
 
@@ -253,6 +263,7 @@ def layout(kind):
         "name": kind,
         "comment": "a conquest battlefield; the city templates start from it and add the wonder, towers and catalogue",
         "components": [
+            banner_closer(),
             hub(),
             {"type": "WaveSpawnManager", "time_to_spawn_1_enemy": 0.8, "countToNextWave": 4.0,
              "PosSpawns": [ref("Spawns/Spawn%d" % (i + 1)) for i in range(len(spawns))]},
@@ -334,6 +345,7 @@ def invasion():
     return {
         "name": "Level101", "comment": "every invasion map: enemies run for the exit on the right",
         "components": [
+            banner_closer(),
             hub({"invasion": True}),
             {"type": "WaveSpawnManagerInvasion", "time_to_spawn_1_enemy": 0.7, "time_to_different_Type_Enemy": 1.0,
              "enemies": catalogue([c for c in CATALOGUE if "/Fly/" not in c[0]] + [("Enemies/Fly/Wyvern", 9)]),
@@ -357,6 +369,7 @@ def event_level(event_id):
     return {
         "name": "Level%d" % (103 + event_id), "comment": "boss event %d: one boss against the clock" % event_id,
         "components": [
+            banner_closer(),
             hub({"multiplayer": False}),
             {"type": "WaveSpawnManagerEvent", "eventID": event_id, "EnemyUnits": bosses, "PositionEnemyUnits": [ref("BossPos")]},
         ],
@@ -376,6 +389,7 @@ def attack_level(revenge):
     return {
         "name": "Level%d" % (103 if revenge else 102), "comment": "an attack on another castle" + (" (revenge)" if revenge else ""),
         "components": [
+            banner_closer(),
             hub({"multiplayer": True, "panel_multiplayer_reward": ref("UI/panel_multiplayer_reward")}),
             {"type": "WaveSpawnManagerInfiniteMultiplayer", "Revenge": revenge, "posWall": ref("posWall"),
              "posPalletArchers": ref("posPalletArchers"), "DefenseUnits": defense,
