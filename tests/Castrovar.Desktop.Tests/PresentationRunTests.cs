@@ -13,16 +13,9 @@ public class PresentationRunTests
     private readonly ITestOutputHelper _out;
     public PresentationRunTests(ITestOutputHelper output) => _out = output;
 
-    private static string? FindOnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
-
     private static bool HasAlsaLibrary() =>
         new[] { "/usr/lib/x86_64-linux-gnu", "/usr/lib/aarch64-linux-gnu", "/usr/lib64", "/usr/lib", "/lib/x86_64-linux-gnu" }
             .Any(d => File.Exists(Path.Combine(d, "libasound.so.2")));
-
-    private static string Dotnet =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     private bool Skip(string why)
     {
@@ -98,10 +91,10 @@ public class PresentationRunTests
     [Fact]
     public void Music_and_effects_reach_the_sound_device()
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = TestHost.FindOnPath("xvfb-run");
         if (xvfb is null && Skip("xvfb-run is not installed (package xvfb)")) return;
         if (!HasAlsaLibrary() && Skip("the ALSA library is not installed (package libasound2)")) return;
-        if (FindOnPath("gzip") is null && Skip("gzip is not installed")) return;
+        if (TestHost.FindOnPath("gzip") is null && Skip("gzip is not installed")) return;
 
         var dir = Directory.CreateTempSubdirectory("castrovar-audio-");
         try
@@ -113,7 +106,7 @@ public class PresentationRunTests
                 "pcm.!default {\n  type file\n  slave.pcm \"null\"\n  file \"|gzip -1 > " + wav + "\"\n  format \"wav\"\n}\n");
             var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
             var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet, dll, "--frames", "240", "--audio-demo", "--data-dir", Path.Combine(dir.FullName, "data") })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", TestHost.Dotnet, dll, "--frames", "240", "--audio-demo", "--data-dir", Path.Combine(dir.FullName, "data") })
                 psi.ArgumentList.Add(a);
             psi.Environment["HOME"] = dir.FullName;
             psi.Environment.Remove("ALSA_CONFIG_PATH");
@@ -138,9 +131,9 @@ public class PresentationRunTests
     [Fact]
     public void The_map_camera_follows_a_drag_and_the_wheel()
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = TestHost.FindOnPath("xvfb-run");
         if (xvfb is null && Skip("xvfb-run is not installed (package xvfb)")) return;
-        if (FindOnPath("xdotool") is null && Skip("xdotool is not installed (package xdotool)")) return;
+        if (TestHost.FindOnPath("xdotool") is null && Skip("xdotool is not installed (package xdotool)")) return;
 
         var dir = Directory.CreateTempSubdirectory("castrovar-camera-");
         try
@@ -162,7 +155,7 @@ public class PresentationRunTests
                 """);
             var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
             var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script, Dotnet, dll, "--frames", "600", "--camera-demo", "--data-dir", Path.Combine(dir.FullName, "data") })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script, TestHost.Dotnet, dll, "--frames", "600", "--camera-demo", "--data-dir", Path.Combine(dir.FullName, "data") })
                 psi.ArgumentList.Add(a);
             var (code, stdout, stderr) = Run(psi);
             Assert.True(code == 0, $"the program failed with exit code {code}:\n{stderr}");

@@ -19,13 +19,6 @@ public class ProgramRunTests
         }
     }
 
-    private static string? FindOnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
-
-    private static string Dotnet =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-
     private sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     private static Result Run(string file, IEnumerable<string> args, Action<IDictionary<string, string?>>? env = null, int timeoutSeconds = 180)
@@ -49,7 +42,7 @@ public class ProgramRunTests
     [Fact]
     public void Window_opens_in_a_virtual_display_and_draws_a_picture()
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = TestHost.FindOnPath("xvfb-run");
         if (xvfb is null)
         {
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is missing on CI: install the xvfb package (scripts/test.sh does)");
@@ -61,7 +54,7 @@ public class ProgramRunTests
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
             var data = Path.Combine(dir.FullName, "data");
-            var r = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet, ProgramDll, "--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "7" });
+            var r = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", TestHost.Dotnet, ProgramDll, "--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "7" });
             _out.WriteLine(r.Stdout);
             _out.WriteLine(r.Stderr);
 
@@ -89,7 +82,7 @@ public class ProgramRunTests
         var dir = Directory.CreateTempSubdirectory("castrovar-nodisplay-");
         try
         {
-            var r = Run(Dotnet, new[] { ProgramDll, "--frames", "1", "--data-dir", Path.Combine(dir.FullName, "data") }, env =>
+            var r = Run(TestHost.Dotnet, new[] { ProgramDll, "--frames", "1", "--data-dir", Path.Combine(dir.FullName, "data") }, env =>
             {
                 env.Remove("DISPLAY");
                 env.Remove("WAYLAND_DISPLAY");
@@ -105,7 +98,7 @@ public class ProgramRunTests
     [Fact]
     public void Bad_arguments_are_refused_before_anything_opens()
     {
-        var r = Run(Dotnet, new[] { ProgramDll, "--frames", "zero" }, env => env.Remove("DISPLAY"), timeoutSeconds: 60);
+        var r = Run(TestHost.Dotnet, new[] { ProgramDll, "--frames", "zero" }, env => env.Remove("DISPLAY"), timeoutSeconds: 60);
 
         Assert.Equal(Program.ExitBadArguments, r.ExitCode);
         Assert.Contains("--frames", r.Stderr);

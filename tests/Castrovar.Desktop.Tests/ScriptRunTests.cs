@@ -9,13 +9,6 @@ public class ScriptRunTests
     private readonly ITestOutputHelper _out;
     public ScriptRunTests(ITestOutputHelper output) => _out = output;
 
-    private static string? FindOnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
-
-    private static string Dotnet =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-
     private static (int Code, string Stdout, string Stderr) Run(ProcessStartInfo psi)
     {
         using var p = Process.Start(psi)!;
@@ -47,7 +40,7 @@ public class ScriptRunTests
     [Fact]
     public void A_scripted_click_on_the_start_button_starts_the_wave_and_shows_the_deck()
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = TestHost.FindOnPath("xvfb-run");
         if (xvfb is null)
         {
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is missing on CI: install the xvfb package (scripts/test.sh does)");
@@ -66,7 +59,7 @@ public class ScriptRunTests
                 """);
             var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet, dll, "--frames", "160", "--script", script,
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", TestHost.Dotnet, dll, "--frames", "160", "--script", script,
                          "--data-dir", Path.Combine(dir.FullName, "data"), "--seed", "3" })
                 psi.ArgumentList.Add(a);
             var (code, stdout, stderr) = Run(psi);
