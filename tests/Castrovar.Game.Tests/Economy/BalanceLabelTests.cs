@@ -69,4 +69,15 @@ public class BalanceLabelTests
         Assert.False(second.IsDestroyed);
         Assert.Equal((80, 7), (ShowNumberStar.currentStar, ShowNumberStar.currentGems));
     }
+
+    [Fact]
+    public void BattleHubLeavesTheGemBalanceOnTheBarsGemLabel()
+    {
+        EconomyKit.Fresh();
+        var bar = EconomyKit.Place("Interface/WalletBar");
+        EconomyKit.SetWallet(goldEarned: 999, gemsEarned: 25);
+        FreeRewardsControlSc.UpdateAssets();
+        new GameObject("Hub").AddComponent<Manager>().UpdateAssets();
+        Assert.Equal("25", Label(bar, "Gems/CrystalText"));
+    }
 }
