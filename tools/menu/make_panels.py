@@ -2,7 +2,8 @@
 """Writes the menu hub templates of the scenes: "Menu/Hub/<Scene>" holds the scene's Menu_Manager with its
 panels (options, language, not-enough panels, buy-slot confirmation, rate panel), the home castle's reward
 buttons, the maps' view (title, way back, options) and the loading screen; "Menu/MenuRow" is the home castle's
-row of map, shop and options buttons (it lives in the level and reaches the hub through MenuHubLink).
+row of map, shop and options buttons (it lives in the level and reaches the hub through HubLink).
+The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop").
 
 Run from the repository root:  python3 tools/menu/make_panels.py
 """
@@ -151,12 +152,15 @@ def hub(children, fields, extra_fields=None):
         {"name": "Canvas", "components": [{"type": "Canvas", "sortingOrder": 100}], "children": children + [loader()]}]}
 
 def shop_panels():
-    return [not_enough("NoGold", "Canvas/NoGold", "Not enough gold", "MenuNoGold", "Get more gold in the shop.",
+    """The shop and the not-enough panels that lead into it (drawn over the shop: a booster tap inside it can open one)."""
+    return [{"name": "Shop", "template": "Interface/Shop"},
+            not_enough("NoGold", "Canvas/NoGold", "Not enough gold", "MenuNoGold", "Get more gold in the shop.",
                        "MenuNoGoldText", "OpenCoinShop2", "Shop", "MenuShop"),
             not_enough("NoGems", "Canvas/NoGems", "Not enough gems", "MenuNoGems", "Get more gems in the shop.",
                        "MenuNoGemsText", "OpenCoinShop6", "Get gems", "MenuGetGems")]
 
-SHOP_FIELDS = {"noGemsPanel": "NoGold", "noGems2Panel": "NoGems"}
+SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel": "NoGems"}
+BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
     children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
@@ -171,7 +175,7 @@ def home():
 
 def map_hub(title, key, backdrop, ways):
     view = map_view(title, key, backdrop, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)])
-    children = [view, options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
+    children = [view, BAR, options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
     fields = {"LevelManager": "View", "panelOption": "Options", "panelLanguage": "Language"}
     fields.update(SHOP_FIELDS)
     return hub(children, fields)
@@ -197,10 +201,10 @@ def battle():
 
 def menu_row():
     """The home castle's row of map, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
-    link = {"ref": "", "component": "MenuHubLink"}
+    link = {"ref": "", "component": "HubLink"}
     def b(i, name, text, key, op, sprite):
         return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 24), size=(180, 64)), sprite)
-    return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "MenuHubLink"}], "children": [
+    return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
         b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold"),
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_green"),
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray")]}

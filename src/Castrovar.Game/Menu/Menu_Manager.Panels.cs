@@ -80,6 +80,20 @@ public partial class Menu_Manager
         ClosePlain(upgradepanelBank, HeadsUp.All);
     }
 
+    /// <summary>Opens the missions panel on its first tab.</summary>
+    public void ShowMissions(GameObject? bot)
+    {
+        Click();
+        OpenPlain(missionsPanel, nameof(missionsPanel), HeadsUp.All, HideMissions);
+        if (missionsPanel) SelectTab(missionsPanel, "Missions 1");
+    }
+
+    public void HideMissions()
+    {
+        Click();
+        ClosePlain(missionsPanel, HeadsUp.All);
+    }
+
     public void ShowShopHero() => OpenPlain(HeroShopPanel, nameof(HeroShopPanel), HeadsUp.Map, HideShopHero);
     public void HideShopHero() => ClosePlain(HeroShopPanel, HeadsUp.Map);
 
@@ -245,9 +259,12 @@ public partial class Menu_Manager
     public const string ShopTabGold = "Gold", ShopTabGems = "Gems", ShopTabBoosters = "Boosters";
 
     /// <summary>Turns the shop's tab control to the named tab.</summary>
-    private void SelectShopTab(string tab)
+    private void SelectShopTab(string tab) => SelectTab(coinShopPanel, tab);
+
+    private static void SelectTab(GameObject? panel, string tab)
     {
-        if (coinShopPanel) Log.Info("Menu_Manager: shop tab " + tab);
+        var tabs = panel ? panel!.GetComponentInChildren<TabControl>(true) : null;
+        tabs?.SelectTab(tab);
     }
 
     /// <summary>Opens the shop on its gold tab; over a battle the battle's click blocker stands in for the hidden map.</summary>

@@ -10,7 +10,7 @@ public partial class Menu_Manager
     public const int FreeSpinFirstLevel = 7;
     public const string LastFreeSpinKey = "LastRouletteReward", SpinCountKey = "StartRouletteCount";
 
-    private static int GoldBalance => SaveManager.GetInt("StarFree", 0) - SaveManager.GetInt("Cost", 0);
+    private static int GoldBalance => Wallet.Balance(Currency.Gold);
 
     private static int SlotCount => SaveManager.GetInt("SlotsMax", 0);
 
@@ -58,7 +58,7 @@ public partial class Menu_Manager
         int locked = FirstBlockedSlot(SlotCode);
         if (locked > 0 && GoldBalance >= price)
         {
-            AddToKey("Cost", price);
+            Wallet.AddTo(Wallet.GoldSpent, price);
             SaveManager.SetString(SlotCode + locked.ToString(CultureInfo.InvariantCulture), "Unblocked");
         }
         foreach (var slot in FindObjectsOfType<Slot_Button>()) slot.changeUnit();
@@ -91,7 +91,7 @@ public partial class Menu_Manager
         else if (GoldBalance >= RouletteSpinPrice)
         {
             SoundTower._instance?.RouletteSound();
-            AddToKey("Cost", RouletteSpinPrice);
+            Wallet.AddTo(Wallet.GoldSpent, RouletteSpinPrice);
             if (wheel is not null) wheel.force = 100;
         }
         else

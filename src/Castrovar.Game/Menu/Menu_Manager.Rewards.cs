@@ -61,14 +61,14 @@ public partial class Menu_Manager
     /// <summary>Adds gold (an ad reward).</summary>
     public void UpdateGems(int _value)
     {
-        AddToKey("StarFree", _value);
+        Wallet.Earn(Currency.Gold, _value);
         Manager._instance?.UpdateAssets();
     }
 
     /// <summary>Adds gems (an ad reward).</summary>
     public void UpdateGems2(int _value)
     {
-        AddToKey("GemFree", _value);
+        Wallet.Earn(Currency.Gems, _value);
         Manager._instance?.UpdateAssets();
     }
 
@@ -76,15 +76,8 @@ public partial class Menu_Manager
     {
         if (SaveManager.GetInt(paidKey, 0) != 0) return;
         SaveManager.SetInt(paidKey, 1);
-        AddToKey("StarFree", gold);
+        Wallet.Earn(Currency.Gold, gold);
         Manager._instance?.UpdateAssets();
-    }
-
-    /// <summary>Adds to an ever-growing wallet key; the sum stops at the largest integer instead of wrapping.</summary>
-    private static void AddToKey(string key, int amount)
-    {
-        long sum = (long)SaveManager.GetInt(key, 0) + amount;
-        SaveManager.SetInt(key, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
     }
 
     private static void ShowRewardButton(GameObject? button, int amount)

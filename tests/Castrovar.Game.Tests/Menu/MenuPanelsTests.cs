@@ -13,6 +13,7 @@ public class MenuPanelsTests
         new("gate", h => h.ShowUpgradeGate(), h => h.HideUpgradeGate(), h => h.upgradepanelGate, HeadsUp.All, false, 0, false, 0),
         new("collection", h => h.ShowSpecialUnits(null), h => h.HideSpecialUnits(), h => h.panelSpecialUnits, HeadsUp.All, false, 1, false, 1),
         new("bank", h => h.ShowUpgradeBank(null), h => h.HideUpgradeBank(), h => h.upgradepanelBank, HeadsUp.All, false, 1, false, 1),
+        new("missions", h => h.ShowMissions(null), h => h.HideMissions(), h => h.missionsPanel, HeadsUp.All, false, 1, false, 1),
         new("hero", h => h.ShowShopHero(), h => h.HideShopHero(), h => h.HeroShopPanel, HeadsUp.Map, false, 0, false, 0),
         new("revenge", h => h.ShowVengeance(), h => h.HideVengeance(), h => h.panelVengeance, HeadsUp.NoBank, false, 1, false, 1),
         new("attack", h => h.ShowMultiplayerAttack(), h => h.HideMultiplayerAttack(), h => h.panelMultiplayerAttack, HeadsUp.NoBank, false, 1, false, 1),

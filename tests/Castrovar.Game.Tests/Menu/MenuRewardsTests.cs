@@ -36,14 +36,15 @@ public class MenuRewardsTests
     }
 
     [Fact]
-    public void The_video_button_takes_the_gold_and_goes_away_at_once()
+    public void The_video_button_asks_for_a_video_for_its_gold_and_goes_away_at_once()
     {
         var f = MenuFixture.Create();
         SaveManager.SetInt("InfiniteLevel", 30);
         f.Hub.EnableVideoXRewardButton();
         int gold = f.Hub.videoxReward;
         f.Hub.VideoxReward();
-        Assert.Equal(gold, SaveManager.GetInt("StarFree", 0));
+        Assert.Equal((1, gold), (f.Hub.rewardType, f.Hub.rewardCant));
+        Assert.Equal(0, SaveManager.GetInt("StarFree", 0)); // no video service: nothing is paid
         Assert.False(f.Hub.videoXRewardButton!.activeSelf);
         Assert.Equal(0f, f.Hub.videoXRewardButton.GetComponent<UIFader>()!.Alpha);
     }

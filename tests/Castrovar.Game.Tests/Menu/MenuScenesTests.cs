@@ -6,11 +6,11 @@ namespace Castrovar.Game.Tests.Menu;
 /// <summary>The shipped scenes through the game's own start-up.</summary>
 public class MenuScenesTests
 {
-    private static readonly string[] MapPanels = { "LevelManager", "panelOption", "panelLanguage", "noGemsPanel", "noGems2Panel", "Loader" };
-    private static readonly string[] BattlePanels = { "noGemsPanel", "noGems2Panel", "Loader" };
+    private static readonly string[] MapPanels = { "LevelManager", "coinShopPanel", "panelOption", "panelLanguage", "noGemsPanel", "noGems2Panel", "Loader" };
+    private static readonly string[] BattlePanels = { "coinShopPanel", "noGemsPanel", "noGems2Panel", "Loader" };
     private static readonly string[] HomePanels =
     {
-        "LevelManager", "WaveStart", "panelOption", "panelLanguage", "noGemsPanel", "noGems2Panel", "buySlotPanel", "ratePanel",
+        "LevelManager", "WaveStart", "coinShopPanel", "panelOption", "panelLanguage", "noGemsPanel", "noGems2Panel", "buySlotPanel", "ratePanel",
         "rateButton", "igButton", "videoXRewardButton", "Loader",
     };
 
@@ -104,7 +104,7 @@ public class MenuScenesTests
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Resources.DataRoot, "templates"), "*.json", SearchOption.AllDirectories))
         {
             var text = File.ReadAllText(file);
-            if (!text.Contains("MenuHubLink", StringComparison.Ordinal)) continue;
+            if (!text.Contains("\"HubLink\"", StringComparison.Ordinal)) continue;
             using var doc = System.Text.Json.JsonDocument.Parse(text);
             foreach (var op in Calls(doc.RootElement))
             {
