@@ -206,7 +206,7 @@ def menu_row():
         return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 24), size=(180, 64)), sprite)
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
         b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold"),
-        b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_green"),
+        b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray")]}
 
 def write(rel, obj):
