@@ -384,6 +384,9 @@ public class Animator : Behaviour
     // ---- events ----
 
     private static readonly ConcurrentDictionary<string, byte> s_warned = new(StringComparer.Ordinal);
+
+    /// <summary>Called by <see cref="World.Reset"/>: a fresh world warns again about a missing parameter or event method.</summary>
+    internal static void ForgetWarnings() => s_warned.Clear();
     private readonly List<Behaviour> _receivers = new(4);
 
     private void Dispatch(AnimEvent e)

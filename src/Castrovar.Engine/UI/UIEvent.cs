@@ -25,6 +25,9 @@ public class PersistentCall
     private static readonly Dictionary<(Type, string, PersistentArgumentKind), MethodInfo?> s_methods = new();
     private static readonly HashSet<(Type, string)> s_warned = new();
 
+    /// <summary>Called by <see cref="World.Reset"/>: a fresh world warns again about a missing click method.</summary>
+    internal static void ForgetWarnings() { lock (s_warned) s_warned.Clear(); }
+
     private object? Argument => kind switch
     {
         PersistentArgumentKind.Int => intArgument,
