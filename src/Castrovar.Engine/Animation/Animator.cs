@@ -416,6 +416,13 @@ public class Animator : Behaviour
             Log.Warning($"animation event '{e.function}' of '{_ctrl?.name}' on '{gameObject.name}' has no receiver");
     }
 
+    /// <summary>The behaviours of <paramref name="go"/> that would receive the animation event <paramref name="function"/> (enabled or not).</summary>
+    public static IEnumerable<Behaviour> EventReceivers(GameObject go, string function)
+    {
+        foreach (var c in go.Components)
+            if (c is Behaviour b && !b.IsDestroyed && MethodCache.FindAny(b.GetType(), function) is not null) yield return b;
+    }
+
     private static object? EventArgument(AnimEvent e, Type t)
     {
         if (t == typeof(int)) return e.intParameter;
