@@ -255,7 +255,11 @@ public partial class Manager
     }
 
     /// <summary>Switches off the canvas of the object when it is active and enabled.</summary>
-    partial void SwitchOffCanvas(GameObject canvasObject);
+    private static void SwitchOffCanvas(GameObject canvasObject)
+    {
+        var canvas = canvasObject.GetComponent<Canvas>();
+        if (canvas != null && canvas.isActiveAndEnabled) canvas.enabled = false;
+    }
 
     public void HideInterface()
     {
