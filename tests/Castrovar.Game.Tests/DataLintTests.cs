@@ -62,17 +62,19 @@ public class DataLintTests
     }
 
     [Fact]
-    public void EveryAnimatorControllerIsPlayedByATemplateOrSwappedInByCode()
+    public void EveryAnimatorControllerIsPlayedByATemplateOrSceneOrSwappedInByCode()
     {
         // the lint checks a controller's events on the objects that play it: one that no template names goes unchecked
         World.Reset();
         var named = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in Resources.AllPaths())
-            foreach (var a in Resources.Load(p)!.GetComponentsInChildren<Animator>(true))
+        var objects = Resources.AllPaths().Select(p => Resources.Load(p)!)
+            .Concat(SceneFiles().SelectMany(f => SceneCatalog.Read(Path.Combine(SceneCatalog.SceneDir, (string)f[0])).Roots));
+        foreach (var o in objects)
+            foreach (var a in o.GetComponentsInChildren<Animator>(true))
                 if (a.controllerName.Length > 0) named.Add(a.controllerName);
         named.UnionWith(TemplateLint.SwappedControllers.Select(s => s.Controller));
         var unplayed = AnimatorController.AllNames().Where(n => !named.Contains(n)).ToList();
-        Assert.True(unplayed.Count == 0, "controllers no template plays: " + string.Join(", ", unplayed));
+        Assert.True(unplayed.Count == 0, "controllers that no template or scene plays: " + string.Join(", ", unplayed));
     }
 
     [Fact]
