@@ -223,6 +223,10 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui["children"] = kept
     return ui
 
+def arrow_pool():
+    """The battle's shared arrow pool: city towers, wall archers and walking archers shoot its arrows."""
+    return {"name": "ArrowPool", "template": "Projectiles/ArrowPool"}
+
 def banner_closer():
     """The home castle's hub animator: it closes the "waves incoming" banner a moment after the waves start."""
     with open(os.path.join(ROOT, "Level", "Level100.json")) as f:
@@ -277,6 +281,7 @@ def layout(kind):
             {"name": "HeroSpot", "position": [5.0, 0.0]},
             fly_paths(kind),
             teleports(kind),
+            arrow_pool(),
             battle_ui("StartSpawn", wave_text=True),
         ],
     }
@@ -359,6 +364,7 @@ def invasion():
             {"name": "Exit", "tag": "Objective", "position": [8.0, 0], "comment": "where the invaders run to",
              "components": [{"type": "ShapeRenderer", "size": [0.6, 1.2], "color": "#2A2A2A", "sortingOrder": -8, "shape": "Rectangle"}]},
             fly_paths("LayoutA"),
+            arrow_pool(),
             battle_ui("StartSpawnInvasion"),
         ],
     }
@@ -377,6 +383,7 @@ def event_level(event_id):
             field("LayoutC", lane_list),
             grid(),
             {"name": "BossPos", "position": [4.0, 0.0]},
+            arrow_pool(),
             battle_ui("StartSpawnEvent", clock=True, event_id=event_id),
         ],
     }
@@ -402,6 +409,7 @@ def attack_level(revenge):
             {"name": "posWall", "position": [7.0, 0.0], "comment": "the opponent's gate is created here"},
             {"name": "posPalletArchers", "position": [7.6, 0.0]},
             {"name": "DefensePos", "position": [0, 0], "children": [point("Slot%d" % i, (4.5 - 0.8 * ((i - 1) // 2), 2.0 if i % 2 else -2.0)) for i in range(1, 7)]},
+            arrow_pool(),
             battle_ui("StartSpawnMultiplayer", clock=True),
         ],
     }
