@@ -323,14 +323,17 @@ def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=
           "ArrowPositionX": 0.1, "ArrowPositionY": -0.1}
     if shooter:
         fc["ActiveArrow"] = {"template": "Projectiles/EnemyArrow"}
+    # The animator's poses move the child "Visual", never the flyer itself: a flyer must land exactly on each
+    # waypoint to take the next one.
     return {"name": name, "tag": "Fly", "comment": "a flying enemy: it follows the nearest flight path of the level",
             "components": [
-                {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "color": color, "sortingOrder": 12},
-                {"type": "Animator", "controllerName": "Enemies/Enemy"},
+                {"type": "Animator", "controllerName": "Enemies/Enemy", "visual": ref("Visual")},
                 {"type": "BoxCollider2D", "isTrigger": True, "size": [size * 0.7, size * 0.7]},
                 {"type": "Rigidbody2D", "bodyType": "Kinematic"},
                 fc],
-            "children": [{"name": "HealBar", "position": [0, 0.35], "scale": [0.3, 0.3, 1], "components": [
+            "children": [{"name": "Visual", "components": [
+                {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "color": color, "sortingOrder": 12}]},
+                {"name": "HealBar", "position": [0, 0.35], "scale": [0.3, 0.3, 1], "components": [
                 {"type": "SpriteRenderer", "sprite": "bar_frame", "size": [1.6, 0.22], "sortingOrder": 13}],
                 "children": [{"name": "slider", "components": [
                     {"type": "SpriteRenderer", "sprite": "bar_fill", "size": [1.5, 0.16], "color": "#D03030", "sortingOrder": 14}]}]}]}
