@@ -86,6 +86,11 @@ public static class DesktopApp
 
             bool started = false;
             try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
+            catch (Castrovar.Game.SaveUnavailableException ex)
+            {
+                Console.Error.WriteLine("castrovar: " + ex.Message);
+                exit = Program.ExitStartFailed;
+            }
             catch (Exception ex)
             {
                 Log.Exception(ex, "GameBoot.Start");
@@ -99,7 +104,9 @@ public static class DesktopApp
             bool? focused = null;
             bool shotTaken = false;
             int frame = 0;
-            while (exit != Program.ExitStartFailed && !Raylib.WindowShouldClose())
+            // SIGTERM, SIGINT and SIGHUP end the loop as a window close does, so pending writes are committed.
+            using var stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
+            while (exit != Program.ExitStartFailed && !Raylib.WindowShouldClose() && !Castrovar.Game.GameBoot.StopRequested)
             {
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter
