@@ -153,13 +153,13 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         };
         _conn = new SqliteConnection(csb.ToString());
         _conn.Open();
-        ConnectionOpened?.Invoke(_conn);
         if (!readOnly)
         {
             Exec("PRAGMA journal_mode=WAL;");
             Exec("PRAGMA synchronous=NORMAL;");
             Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL);");
         }
+        ConnectionOpened?.Invoke(_conn);
         _readOnly = readOnly;
         _upsert = _conn.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs(key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
@@ -320,8 +320,8 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         }
     }
 
-    /// <summary>A store opened read-only tries the file for writing again.</summary>
-    private void Reconnect()
+    /// <summary>Opens the file for writing again (a store opened read-only does so before each commit attempt).</summary>
+    internal void Reconnect()
     {
         Disconnect();
         try { Connect(readOnly: false); }
