@@ -38,6 +38,8 @@ public partial class WaveSpawnManagerEvent : Behaviour
         Manager.isFinishing = false;
         StartSpawnButton = Manager._instance != null ? Manager._instance.StartSpawnButton : null;
         SetTimer();
+        // the boss takes its health from the event's record, which a save may not hold yet
+        EventRecords.EnsureForBattle(eventID);
         SetEnemy();
     }
 
