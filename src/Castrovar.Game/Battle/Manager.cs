@@ -166,7 +166,10 @@ public partial class Manager : Behaviour
     {
         var label = GameObject.Find("CrystalText");
         var text = label != null ? label.GetComponent<Text>() : null;
-        if (text != null) text.text = FreeRewardsControlSc.cantAssets.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text == null) return;
+        // Gold first, then gems: the gem balance is what stays shown (the label is the wallet bar's gems).
+        text.text = FreeRewardsControlSc.cantAssets.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.text = FreeRewardsControlSc.cantAssets2.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- small hooks ----
