@@ -62,6 +62,7 @@ public partial class Manager : Behaviour
 
     protected override void Start()
     {
+        RegisterEscape();
         isStarted = false;
         if (infinite) isStarted = true;
         else

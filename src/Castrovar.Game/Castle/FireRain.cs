@@ -112,7 +112,7 @@ public class Spell_manager : Behaviour, IPointerDownHandler
     protected override void Update()
     {
         // Escape closes a ghost that is still being aimed (a falling volley goes on).
-        if (DeployButtons.CancelKeyDown() && Rain != null && Rain.GetComponent<RainPos>() is { casting: false }) Destroy(Rain);
+        if (DeployButtons.TakeCancelKey(Rain != null && Rain.GetComponent<RainPos>() is { casting: false })) Destroy(Rain);
         if (countTime)
         {
             timer -= Time.deltaTime;

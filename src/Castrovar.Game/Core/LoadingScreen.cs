@@ -30,7 +30,7 @@ public partial class LoadingActionText : Behaviour
         if (Type > 0 && Keys.Length > 0) KeyText = Keys[Random.Range(0, Keys.Length)];
         var text = LocalizationManager.instance?.GetLocalizedValue(KeyText);
         if (text is null) return;
-        Labels.Set(gameObject, text.ToUpper(System.Globalization.CultureInfo.CurrentCulture));
+        Labels.Set(gameObject, text.ToUpperInvariant()); // the device's own casing rules (a Turkish dotted I) would not match the table's language
     }
 }
 

@@ -105,7 +105,7 @@ public class Set_Catapult : Behaviour, SpawnerO, IPointerDownHandler
 
     protected override void Update()
     {
-        if (DeployButtons.CancelKeyDown() && Catapult != null) CancelSpawn();
+        if (DeployButtons.TakeCancelKey(Catapult != null)) CancelSpawn();
         if (DeployButtons.TickCooldown(ref timerP, ref countTimeP, colddown, imgColddown)) EnableCard();
         if (cancel != null)
         {
