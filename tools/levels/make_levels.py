@@ -259,12 +259,15 @@ def repair_panel():
 TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
           "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
 
+# the home castle's own controls, which no battle carries: its title, its wallet bar and its row of map, shop and options buttons
+HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar")
+
 def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui = copy.deepcopy(home_ui())
     rehome(ui)
     kept = []
     for c in ui["children"]:
-        if c["name"] == "CastleInfo":
+        if c["name"] in HOME_ONLY:
             continue
         if c["name"] == "StartSpawn":
             c["components"] = [x for x in c["components"] if x["type"] not in ("StartSpawnInfinite",)]
@@ -414,7 +417,7 @@ def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=
     return {"name": name, "tag": "Fly", "comment": "a flying enemy: it follows the nearest flight path of the level",
             "components": [
                 {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "color": color, "sortingOrder": 12},
-                {"type": "Animator", "controllerName": "Enemies/Enemy"},
+                {"type": "Animator", "controllerName": "Enemies/Flyer"},
                 {"type": "BoxCollider2D", "isTrigger": True, "size": [size * 0.7, size * 0.7]},
                 {"type": "Rigidbody2D", "bodyType": "Kinematic"},
                 fc],
