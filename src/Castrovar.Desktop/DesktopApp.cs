@@ -9,6 +9,8 @@ namespace Castrovar.Desktop;
 public static class DesktopApp
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
+    /// <summary>The smallest window the game can be played in.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
     public const string Title = "Castrovar";
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
@@ -57,7 +59,7 @@ public static class DesktopApp
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("castrovar: the window could not be opened (is the display reachable and OpenGL available?)");
@@ -65,8 +67,8 @@ public static class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(640, 360);
-        Audio.RaylibAudio.TryStart(demo: options.GetExtra("--audio-demo") is not null);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Audio.RaylibAudio.TryStart(demo: options.AudioDemo);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
 
@@ -89,17 +91,29 @@ public static class DesktopApp
             catch (Exception ex)
             {
                 Log.Exception(ex, "GameBoot.Start");
+            }
+            if (!started)
+            {
+                Console.Error.WriteLine("castrovar: the game could not start (see the errors above)");
                 exit = Program.ExitStartFailed;
             }
+            if (exit == 0 && options.Start is { } battle)
+            {
+                var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
+                if (problem is not null)
+                {
+                    Console.Error.WriteLine($"castrovar: --start {battle.Type} {battle.Level} {battle.World}: {problem}");
+                    exit = Program.ExitBadArguments;
+                }
+            }
             if (exit == 0) script?.WriteSave();
-            if (exit == 0 && !started) TestScene.Build();
-            if (exit == 0 && options.GetExtra("--camera-demo") is not null) Castrovar.Game.CameraDemo.Build();
-            if (exit == 0 && started) Castrovar.Game.GameBoot.StartBattleFromArgs(options.Extra); // --start TYPE LEVEL WORLD
+            if (exit == 0 && options.CameraDemo) Castrovar.Game.CameraDemo.Build();
 
             bool? focused = null;
             bool shotTaken = false;
             int frame = 0;
-            while (exit != Program.ExitStartFailed && !Raylib.WindowShouldClose())
+            // A failed screenshot is reported at the end; a failed start ends the run before its first frame.
+            while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose())
             {
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter

@@ -2,12 +2,37 @@ using System.Globalization;
 
 namespace Castrovar.Desktop;
 
+/// <summary>A battle to start straight away: the scene hand-over record's type, level and world.</summary>
+public sealed record BattleStart(int Type, string Level, string World);
+
 /// <summary>
-/// The command line: --frames N, --screenshot FILE.png, --data-dir DIR, --seed N, --script FILE.json. Options it does not know are kept,
-/// in order, in <see cref="Extra"/> (with the value that follows them, if any) for other parts of the program to read.
+/// The command line (see <see cref="Usage"/>). Every option is known here: one it does not know, or a misspelt one,
+/// is refused with a message, as is a missing or wrong value.
 /// </summary>
-public sealed partial class Options
+public sealed class Options
 {
+    /// <summary>What the program prints with a wrong command line and with --help: every option and the battle types.</summary>
+    public const string Usage = """
+        usage: Castrovar.Desktop [options]
+          --frames N                quit after N frames
+          --screenshot FILE.png     save the last frame to FILE.png
+          --data-dir DIR            where saves and settings live (default $XDG_DATA_HOME/castrovar, else ~/.local/share/castrovar)
+          --seed N                  fix the random sequence
+          --script FILE.json        play timed input events
+          --window WIDTHxHEIGHT     open the window at this size (default 1280x720; the window can be resized)
+          --start TYPE LEVEL [WORLD]  go straight to a battle once the home castle is up:
+                                      1 100        the home castle
+                                      1 104, 1 105 boss event 1, boss event 2
+                                      1 102, 1 103 attack, revenge (switched off in this version)
+                                      2 W-C        the conquest of city C of world W, e.g. 2 1-5
+                                      3 C W        the invasion of city C of world W, e.g. 3 5 1
+          --start-press             with --start: also press the battle's start button
+          --verbose                 also show the game's information lines on the console (warnings and errors always show)
+          --camera-demo             show the map camera's drag and wheel zoom on a test picture (--verbose logs the camera)
+          --audio-demo              play a music track and effects at start
+          --help                    show this text
+        """;
+
     /// <summary>The options the program was started with (null before parsing).</summary>
     public static Options? Current { get; set; }
 
@@ -25,16 +50,24 @@ public sealed partial class Options
     /// <summary>A JSON file of timed input events to play (see <see cref="InputScript"/>).</summary>
     public string? Script { get; set; }
 
-    /// <summary>Options this parser does not know, by name (with "--"), each with its value or null.</summary>
-    public List<KeyValuePair<string, string?>> Extra { get; } = new();
+    /// <summary>The window's size at start, in pixels.</summary>
+    public int WindowWidth { get; set; } = DesktopApp.DefaultWidth;
+    public int WindowHeight { get; set; } = DesktopApp.DefaultHeight;
 
-    /// <summary>The value of an option kept in <see cref="Extra"/> (the last one wins), or null.</summary>
-    public string? GetExtra(string name)
-    {
-        string? v = null;
-        foreach (var kv in Extra) if (kv.Key == name) v = kv.Value ?? "";
-        return v;
-    }
+    /// <summary>The battle to start once the home castle is up (none: play from the home castle).</summary>
+    public BattleStart? Start { get; set; }
+
+    /// <summary>Press the started battle's start button too.</summary>
+    public bool StartPress { get; set; }
+
+    /// <summary>Show information lines on the console (by default only warnings and errors).</summary>
+    public bool Verbose { get; set; }
+
+    public bool CameraDemo { get; set; }
+    public bool AudioDemo { get; set; }
+
+    /// <summary>Print the usage and quit.</summary>
+    public bool Help { get; set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user when one is wrong.</summary>
     public static Options Parse(string[] args, Func<string, string?>? env = null)
@@ -53,6 +86,10 @@ public sealed partial class Options
                 if (inline is not null) return inline;
                 if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline is not null) throw new ArgumentException($"{a} takes no value");
             }
             switch (a)
             {
@@ -76,15 +113,58 @@ public sealed partial class Options
                     o.Script = Value();
                     if (o.Script.Length == 0) throw new ArgumentException("--script needs a file name");
                     break;
-                default:
-                    if (inline is not null) o.Extra.Add(new(a, inline));
-                    else if (a.StartsWith('-') && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.Extra.Add(new(a, args[++i]));
-                    else o.Extra.Add(new(a, null));
+                case "--window":
+                    (o.WindowWidth, o.WindowHeight) = WindowSize(Value());
                     break;
+                case "--start":
+                {
+                    var parts = new List<string>();
+                    if (inline is not null) parts.AddRange(inline.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries));
+                    else
+                        while (parts.Count < 3 && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                            parts.Add(args[++i]);
+                    o.Start = BattleStartOf(parts);
+                    break;
+                }
+                case "--start-press": NoValue(); o.StartPress = true; break;
+                case "--verbose": NoValue(); o.Verbose = true; break;
+                case "--camera-demo": NoValue(); o.CameraDemo = true; break;
+                case "--audio-demo": NoValue(); o.AudioDemo = true; break;
+                case "--help" or "-h": NoValue(); o.Help = true; break;
+                default:
+                    throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
             }
         }
+        if (o.StartPress && o.Start is null) throw new ArgumentException("--start-press needs --start TYPE LEVEL [WORLD]");
         o.DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env));
         return o;
+    }
+
+    /// <summary>
+    /// TYPE LEVEL [WORLD]; without WORLD the world is the part of LEVEL before its "-" (a conquest's city id names
+    /// it), else world 1.
+    /// Whether the battle exists is the game's to say once its data is loaded.
+    /// </summary>
+    private static BattleStart BattleStartOf(List<string> parts)
+    {
+        if (parts.Count < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int type))
+            throw new ArgumentException("--start needs TYPE LEVEL [WORLD], e.g. --start 2 1-5");
+        string world = parts.Count > 2 ? parts[2] : parts[1].Contains('-') ? parts[1].Split('-')[0] : "1";
+        return new BattleStart(type, parts[1], world);
+    }
+
+    /// <summary>"WIDTHxHEIGHT", each at least the window's smallest size.</summary>
+    private static (int, int) WindowSize(string v)
+    {
+        var wh = v.Split('x', 'X');
+        if (wh.Length == 2
+            && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w >= DesktopApp.MinWidth && h >= DesktopApp.MinHeight && w <= 16384 && h <= 16384) return (w, h);
+            throw new ArgumentException($"--window needs a size from {DesktopApp.MinWidth}x{DesktopApp.MinHeight} up, e.g. 800x700");
+        }
+        throw new ArgumentException("--window needs WIDTHxHEIGHT, e.g. --window 800x700");
     }
 
     private static int PositiveInt(string name, string v)

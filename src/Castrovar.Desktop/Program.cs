@@ -15,9 +15,15 @@ public static class Program
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("castrovar: " + ex.Message);
-            Console.Error.WriteLine("usage: Castrovar.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--script FILE.json]");
+            Console.Error.WriteLine(Options.Usage);
             return ExitBadArguments;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        Castrovar.Engine.Log.ConsoleLevel = options.Verbose ? Castrovar.Engine.LogLevel.Info : Castrovar.Engine.LogLevel.Warning;
 
         // The native window library crashes without a display, so look before touching it.
         if (!HasDisplay(Environment.GetEnvironmentVariable))

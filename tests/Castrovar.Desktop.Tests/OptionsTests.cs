@@ -6,18 +6,82 @@ public class OptionsTests
         name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
 
     [Fact]
-    public void Known_options_are_read_and_unknown_ones_kept_in_order()
+    public void Known_options_are_read()
     {
-        var o = Options.Parse(new[] { "--frames", "120", "--start", "battle", "--screenshot=/tmp/a.png", "--seed", "-4", "--verbose", "--mode=x", "--data-dir", "/tmp/cv" }, Env(null));
+        var o = Options.Parse(new[] { "--frames", "120", "--start", "2", "1-5", "--screenshot=/tmp/a.png", "--seed", "-4", "--verbose", "--window=800x700", "--start-press", "--data-dir", "/tmp/cv" }, Env(null));
 
         Assert.Equal(120, o.Frames);
         Assert.Equal("/tmp/a.png", o.Screenshot);
         Assert.Equal(-4, o.Seed);
         Assert.Equal("/tmp/cv", o.DataDir);
-        Assert.Equal(new[] { new KeyValuePair<string, string?>("--start", "battle"), new("--verbose", null), new("--mode", "x") }, o.Extra);
-        Assert.Equal("battle", o.GetExtra("--start"));
-        Assert.Equal("", o.GetExtra("--verbose"));
-        Assert.Null(o.GetExtra("--absent"));
+        Assert.Equal(new BattleStart(2, "1-5", "1"), o.Start);
+        Assert.True(o.StartPress && o.Verbose);
+        Assert.False(o.CameraDemo || o.AudioDemo || o.Help);
+        Assert.Equal((800, 700), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
+    public void Defaults_without_arguments()
+    {
+        var o = Options.Parse(Array.Empty<string>(), Env(null));
+        Assert.Null(o.Start);
+        Assert.False(o.Verbose); // information lines stay off the console
+        Assert.Equal((DesktopApp.DefaultWidth, DesktopApp.DefaultHeight), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("2 1-5 1", 2, "1-5", "1")]
+    [InlineData("2 3-7", 2, "3-7", "3")]     // a city id names its world
+    [InlineData("1 104", 1, "104", "1")]
+    [InlineData("3 5 2", 3, "5", "2")]
+    [InlineData("=2,1-5,1", 2, "1-5", "1")]  // one argument, commas between the values
+    public void Start_takes_type_level_and_an_optional_world(string values, int type, string level, string world)
+    {
+        var args = values.StartsWith('=') ? new[] { "--start" + values } : new[] { "--start" }.Concat(values.Split(' ')).ToArray();
+        var o = Options.Parse(args.Append("--frames").Append("9").ToArray(), Env(null));
+        Assert.Equal(new BattleStart(type, level, world), o.Start);
+        Assert.Equal(9, o.Frames); // the next option is not taken for a value
+    }
+
+    [Theory]
+    [InlineData("unknown option --fraems", "--fraems", "10")]  // misspelt
+    [InlineData("unknown option --mode", "--mode=x")]
+    [InlineData("unknown option -v", "-v")]
+    [InlineData("unexpected argument battle", "battle")]
+    [InlineData("--start needs TYPE LEVEL", "--start", "2")]
+    [InlineData("--start needs TYPE LEVEL", "--start", "conquest", "1-5")]
+    [InlineData("--start needs TYPE LEVEL", "--start", "--frames", "3")]
+    [InlineData("--start-press needs --start", "--start-press")]
+    [InlineData("--verbose takes no value", "--verbose=yes")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "800")]
+    [InlineData("--window needs a size from 640x360", "--window", "320x200")]
+    public void Unknown_options_and_wrong_forms_are_refused(string message, params string[] args)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => Options.Parse(args, Env(null)));
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void Every_option_in_the_usage_is_understood_and_the_battle_types_are_listed()
+    {
+        var sample = new Dictionary<string, string[]>
+        {
+            ["--frames"] = new[] { "5" }, ["--screenshot"] = new[] { "a.png" }, ["--data-dir"] = new[] { "/tmp/d" }, ["--seed"] = new[] { "1" },
+            ["--script"] = new[] { "s.json" }, ["--window"] = new[] { "800x700" }, ["--start"] = new[] { "1", "100" },
+        };
+        var listed = System.Text.RegularExpressions.Regex.Matches(Options.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+        Assert.Contains("--start", listed);
+        Assert.Contains("--verbose", listed);
+        foreach (var flag in listed)
+        {
+            var args = new List<string> { flag };
+            args.AddRange(sample.GetValueOrDefault(flag, Array.Empty<string>()));
+            if (flag == "--start-press") args.AddRange(new[] { "--start", "1", "100" });
+            var ex = Record.Exception(() => Options.Parse(args.ToArray(), Env(null)));
+            Assert.True(ex is null, $"{flag} is in the usage but refused: {ex?.Message}");
+        }
+        foreach (var type in new[] { "1 100", "1 104", "1 102", "2 W-C", "3 C W" }) Assert.Contains(type, Options.Usage);
     }
 
     [Theory]

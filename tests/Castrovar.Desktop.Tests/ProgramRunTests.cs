@@ -72,6 +72,73 @@ public class ProgramRunTests
             }
             Assert.True(counts.Count >= 8, $"the frame shows only {counts.Count} colour(s): nothing was drawn");
             Assert.True(counts.Values.Max() < img.Width * img.Height * 0.97, "the frame is almost a single colour");
+            Assert.DoesNotContain("[info]", r.Stderr + r.Stdout); // information lines are off unless asked for
+        }
+        finally { dir.Delete(true); }
+    }
+
+    /// <summary>Runs the program in a virtual display with a fresh data folder; null when no virtual display can be had here.</summary>
+    private Result? RunInDisplay(string dir, params string[] args)
+    {
+        var xvfb = TestHost.FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is missing on CI: install the xvfb package (scripts/test.sh does)");
+            _out.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (install xvfb to run this test)");
+            return null;
+        }
+        var all = new List<string> { "-a", "-s", "-screen 0 1600x900x24", TestHost.Dotnet, ProgramDll, "--data-dir", Path.Combine(dir, "data") };
+        all.AddRange(args);
+        var r = Run(xvfb, all);
+        _out.WriteLine(r.Stdout);
+        _out.WriteLine(r.Stderr);
+        return r;
+    }
+
+    [Fact]
+    public void A_narrow_window_shows_the_whole_field_between_bars_and_verbose_shows_the_trace()
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-narrow-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            if (RunInDisplay(dir.FullName, "--window", "800x700", "--frames", "300", "--screenshot", shot, "--verbose") is not { } r) return;
+            Assert.True(r.ExitCode == 0, $"the program failed with exit code {r.ExitCode}:\n{r.Stderr}");
+            Assert.Contains("[info] CheckWorlds", r.Stderr);
+            Assert.Contains("[info] SUSlot1: ", r.Stderr);
+
+            var img = TinyPng.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((800, 700), (img.Width, img.Height));
+            // The home castle's field is 18 by 10 world units: 800 pixels across, so 444 high, centred, with a
+            // bar of the background above and below it. Sample the middle column.
+            (int R, int G, int B) At(int x, int y) { int i = (y * img.Width + x) * 4; return (img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2]); }
+            static bool Greenish((int R, int G, int B) c) => c.G > c.R + 15 && c.G > c.B + 15;
+            int firstField = Enumerable.Range(0, img.Height).FirstOrDefault(y => Greenish(At(400, y)), -1);
+            int lastField = Enumerable.Range(0, img.Height).LastOrDefault(y => Greenish(At(400, y)), -1);
+            Assert.InRange(firstField, 118, 136);
+            Assert.InRange(lastField, 563, 581);
+            var bar = At(400, 5);
+            Assert.NotEqual(bar, At(1, 350));   // the field runs from the left edge
+            Assert.NotEqual(bar, At(798, 350)); // to the right edge
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData("switched off in this version", "--start", "1", "102")]   // the attack battle while the mode is off
+    [InlineData("switched off in this version", "--start", "1", "103")]   // the revenge battle
+    [InlineData("there is no city 9-9 to conquer", "--start", "2", "9-9")]
+    [InlineData("no battle of type 1 with level", "--start", "1", "777")]
+    [InlineData("city map, which has no battle", "--start", "4", "1-5", "1")]
+    public void A_battle_that_cannot_start_is_named_and_the_run_fails(string message, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-start-");
+        try
+        {
+            if (RunInDisplay(dir.FullName, args.Append("--frames").Append("600").ToArray()) is not { } r) return;
+            Assert.Equal(Program.ExitBadArguments, r.ExitCode);
+            Assert.Contains("castrovar: --start ", r.Stderr);
+            Assert.Contains(message, r.Stderr);
         }
         finally { dir.Delete(true); }
     }
@@ -95,12 +162,28 @@ public class ProgramRunTests
         finally { dir.Delete(true); }
     }
 
-    [Fact]
-    public void Bad_arguments_are_refused_before_anything_opens()
+    [Theory]
+    [InlineData("--frames needs a whole number", "--frames", "zero")]
+    [InlineData("unknown option --fraems", "--fraems", "10")]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("--start needs TYPE LEVEL", "--start", "2")]
+    public void Bad_arguments_are_refused_with_the_usage_before_anything_opens(string message, params string[] args)
     {
-        var r = Run(TestHost.Dotnet, new[] { ProgramDll, "--frames", "zero" }, env => env.Remove("DISPLAY"), timeoutSeconds: 60);
+        var r = Run(TestHost.Dotnet, new[] { ProgramDll }.Concat(args), env => env.Remove("DISPLAY"), timeoutSeconds: 60);
 
         Assert.Equal(Program.ExitBadArguments, r.ExitCode);
-        Assert.Contains("--frames", r.Stderr);
+        Assert.Contains(message, r.Stderr);
+        Assert.Contains("usage: ", r.Stderr);
+        Assert.Contains("--start TYPE LEVEL [WORLD]", r.Stderr);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var r = Run(TestHost.Dotnet, new[] { ProgramDll, "--help" }, env => env.Remove("DISPLAY"), timeoutSeconds: 60);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--verbose", r.Stdout);
+        Assert.Contains("--window WIDTHxHEIGHT", r.Stdout);
     }
 }

@@ -178,6 +178,96 @@ def swap_calls(o, names, int_arg=None):
         for v in o:
             swap_calls(v, names, int_arg)
 
+# ---- the ways out of the end and pause panels ---------------------------------------------------------------
+# Each battle's end and pause panels get the buttons of its mode: (name, caption, look, [hub call, ...]); a call
+# is a hub operation name or (name, int argument). "look" picks the home castle's button to copy: "go" (its
+# continue button) or "chest". The conquest restarts behind the gate curtain; every other way leads home.
+
+CONTINUE = ("Continue", "CONTINUE", "go", ["ConTinue"])
+HOME = ("Home", "CASTLE", "go", ["ExitToCastle"])
+
+def event_reward_buttons(event_id):
+    buttons = [("Continue", "CASTLE", "go", [("CloseRewardEvent", event_id), "ExitToCastle"]),
+               ("Chest", "CHEST", "chest", [("OpenChestEventReward", event_id)])]
+    if event_id == 1:
+        # the first event's reward leads on to the second event
+        buttons.append(("NextEvent", "NEXT EVENT", "go", ["LoadNextEvent"]))
+    return buttons
+
+def mode_buttons(button, event_id=None):
+    if button == "StartSpawn":
+        return {"panel_Over": [("Restart", "RESTART", "go", ["Restart"]), HOME],
+                "panel_win": [("Chest", "CHEST", "chest", ["OpenChestConquest"])],
+                "panel_pause": [CONTINUE, ("Restart", "RESTART", "go", ["Restart"]), HOME]}
+    if button == "StartSpawnInvasion":
+        return {"panel_Over": [HOME], "panel_win": [("Continue", "CASTLE", "go", ["ExitToCastle"])],
+                "panel_pause": [CONTINUE, HOME]}
+    if button == "StartSpawnEvent":
+        return {"panel_Over": [HOME], "panel_infinite_reward": event_reward_buttons(event_id),
+                "panel_pause": [CONTINUE, HOME]}
+    # the attack and revenge battles: leaving counts a revenge try
+    leave = ("Home", "CASTLE", "go", ["ExitMultiplayer"])
+    return {"panel_Over": [leave], "panel_pause": [CONTINUE, leave],
+            "panel_multiplayer_reward": [("Continue", "CASTLE", "go", ["CloseRewardMultiplayer", "ExitToCastle"]),
+                                         ("Chest", "CHEST", "chest", [("OpenChestMultiplayer", 1)])]}
+
+def home_buttons():
+    """The home castle's own panel buttons, by look."""
+    ui = home_ui()
+    reward = [c for c in ui["children"] if c["name"] == "panel_infinite_reward"][0]
+    return {"go": [c for c in reward["children"] if c["name"] == "Continue"][0],
+            "chest": [c for c in reward["children"] if c["name"] == "Chest"][0]}
+
+def hub_call(call):
+    if isinstance(call, tuple):
+        return {"target": ref("", "Manager"), "method": call[0], "kind": "Int", "intArgument": call[1]}
+    return {"target": ref("", "Manager"), "method": call}
+
+def panel_buttons(specs):
+    looks = home_buttons()
+    n = len(specs)
+    width = 200 if n <= 2 else 150
+    step = 240 if n <= 2 else 165
+    out = []
+    for i, (name, caption, look, calls) in enumerate(specs):
+        b = copy.deepcopy(looks[look])
+        b["name"] = name
+        rt = [x for x in b["components"] if x["type"] == "RectTransform"][0]
+        rt["anchoredPosition"] = [round((i - (n - 1) / 2) * step), rt["anchoredPosition"][1]]
+        rt["sizeDelta"] = [width, rt["sizeDelta"][1]]
+        [x for x in b["components"] if x["type"] == "Button"][0]["onClick"] = {"persistentCalls": [hub_call(c) for c in calls]}
+        cap = [ch for ch in b["children"] if ch["name"] == "Caption"][0]
+        [x for x in cap["components"] if x["type"] == "Text"][0]["text"] = caption
+        out.append(b)
+    return out
+
+def wire_panels(children, buttons):
+    for c in children:
+        if c["name"] in buttons:
+            c["children"] = [ch for ch in c.get("children", []) if not any(x["type"] == "Button" for x in ch.get("components", []))]
+            c["children"] += panel_buttons(buttons[c["name"]])
+
+def repair_panel():
+    """The conquest's repair confirmation: the price, confirm (pays and repairs) and cancel (closes, game runs)."""
+    confirm, cancel = panel_buttons([("Confirm", "REPAIR", "chest", []), ("Cancel", "CANCEL", "go", ["CloseConfirmationRepairPanel"])])
+    [x for x in confirm["components"] if x["type"] == "Button"][0]["onClick"] = {"persistentCalls": [
+        {"target": ref("UI/panel_repair_confirmation", "RepairConfirmationPanel"), "method": "Repair"}]}
+    return {"name": "panel_repair_confirmation", "active": False, "components": [
+        {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [520, 260]},
+        {"type": "Image", "sprite": "panel_white", "color": "#2A2418F0", "raycastTarget": True},
+        {"type": "RepairConfirmationPanel", "RepairCost": ref("UI/panel_repair_confirmation/Price", "Text"), "Btn": ref("UI/panel_repair_confirmation/Confirm")}],
+        "children": [
+            {"name": "Title", "components": [
+                {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -20], "sizeDelta": [480, 60]},
+                {"type": "Text", "text": "REPAIR THE TOWER?", "fontSize": 32, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]},
+            {"name": "PriceLabel", "components": [
+                {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [1, 0.5], "anchoredPosition": [-4, 10], "sizeDelta": [200, 44]},
+                {"type": "Text", "text": "GOLD:", "fontSize": 26, "color": "#E8D9A8", "alignment": "MiddleRight", "fontStyle": "Bold", "raycastTarget": False}]},
+            {"name": "Price", "components": [
+                {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0, 0.5], "anchoredPosition": [4, 10], "sizeDelta": [200, 44]},
+                {"type": "Text", "text": "0", "fontSize": 30, "color": "#FFD860", "alignment": "MiddleLeft", "fontStyle": "Bold", "raycastTarget": False}]},
+            confirm, cancel]}
+
 TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
           "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
 
@@ -237,6 +327,9 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
         kept.append({"name": "WaveText", "components": [
             {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -20], "sizeDelta": [200, 40]},
             {"type": "Text", "text": "0/0", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})
+    wire_panels(kept, mode_buttons(button, event_id))
+    if button == "StartSpawn":
+        kept.append(repair_panel())
     ui["children"] = kept
     return ui
 
@@ -281,7 +374,7 @@ def layout(kind):
         "comment": "a conquest battlefield; the city templates start from it and add the wonder, towers and catalogue",
         "components": [
             banner_closer(),
-            hub(),
+            hub({"panel_repair_confirmation": ref("UI/panel_repair_confirmation")}),
             {"type": "WaveSpawnManager", "time_to_spawn_1_enemy": 0.8, "countToNextWave": 4.0,
              "PosSpawns": [ref("Spawns/Spawn%d" % (i + 1)) for i in range(len(spawns))]},
         ],
@@ -338,7 +431,7 @@ def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=
     return {"name": name, "tag": "Fly", "comment": "a flying enemy: it follows the nearest flight path of the level",
             "components": [
                 {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "color": color, "sortingOrder": 12},
-                {"type": "Animator", "controllerName": "Enemies/Enemy"},
+                {"type": "Animator", "controllerName": "Enemies/Flyer"},
                 {"type": "BoxCollider2D", "isTrigger": True, "size": [size * 0.7, size * 0.7]},
                 {"type": "Rigidbody2D", "bodyType": "Kinematic"},
                 fc],

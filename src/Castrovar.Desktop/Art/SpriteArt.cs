@@ -33,6 +33,8 @@ public static class SpriteArt
         ["gem"] = Gem,
         ["heart"] = Heart,
         ["chest"] = Chest,
+        ["booster"] = Booster,
+        ["glyph"] = Glyph,
         ["lock"] = Lock,
         ["star"] = StarIcon,
         ["card"] = Card,
@@ -624,6 +626,61 @@ public static class SpriteArt
         g.Rect(6, 28, 52, 5, band);
         g.Rect(14, 6, 5, 52, band); g.Rect(45, 6, 5, 52, band);
         g.RoundRect(27, 26, 10, 12, 2, band); g.Rect(31, 30, 2, 5, Rgba.Parse("#30200a"));
+    }
+
+    /// <summary>A sealed card pack: crimped foil ends, a tier band and a star; "count" stacks that many packs.</summary>
+    private static void Booster(Grid g, SpriteRecipe r)
+    {
+        var foil = r.C("body", "#b87333");
+        var band = r.C("trim", "#2a3550");
+        int count = Math.Clamp((int)r.Number("count", 1), 1, 3);
+        for (int i = count - 1; i >= 0; i--)
+        {
+            float dx = i * 6 - (count - 1) * 3, dy = -i * 3;
+            var c = i == 0 ? foil : foil.Darker(0.15f * i);
+            g.RoundRect(14 + dx, 8 + dy, 36, 50, 4, c);
+            for (int k = 0; k < 6; k++)
+            {
+                g.Poly(c.Darker(0.25f), 14 + dx + k * 6, 8 + dy, 17 + dx + k * 6, 4 + dy, 20 + dx + k * 6, 8 + dy);
+                g.Poly(c.Darker(0.25f), 14 + dx + k * 6, 58 + dy, 17 + dx + k * 6, 62 + dy, 20 + dx + k * 6, 58 + dy);
+            }
+        }
+        g.Rect(14, 26, 36, 14, band);
+        g.Star(32, 33, 10, 4.5f, foil.Lighter(0.45f));
+        g.Ellipse(22, 15, 4, 2.5f, Rgba.Parse("#ffffff").WithAlpha(0.55f));
+    }
+
+    /// <summary>A round badge with a symbol: "sword", "shield", "buy" (an arrow into a bag) or "sell" (a coin leaving a hand).</summary>
+    private static void Glyph(Grid g, SpriteRecipe r)
+    {
+        var disc = r.C("body", "#3f6fd8");
+        var mark = r.C("trim", "#f0e0b0");
+        g.Circle(32, 32, 30, disc.Darker(0.35f));
+        g.Circle(32, 31, 26, disc);
+        switch (r.Get("symbol", "sword"))
+        {
+            case "shield":
+                g.Poly(mark, 18, 16, 46, 16, 46, 32, 32, 50, 18, 32);
+                g.Poly(disc.Darker(0.2f), 24, 21, 40, 21, 40, 31, 32, 42, 24, 31);
+                break;
+            case "buy":
+                g.RoundRect(18, 30, 28, 20, 4, mark);
+                g.Arc(32, 30, 8, MathF.PI, MathF.Tau, 3, mark);
+                g.Line(32, 10, 32, 24, 4, mark);
+                g.Poly(mark, 25, 20, 39, 20, 32, 28);
+                break;
+            case "sell":
+                g.Circle(32, 40, 10, mark);
+                g.Circle(32, 40, 6, disc.Darker(0.2f));
+                g.Line(32, 26, 32, 12, 4, mark);
+                g.Poly(mark, 25, 16, 39, 16, 32, 8);
+                break;
+            default:
+                g.Line(22, 44, 42, 16, 5, mark);
+                g.Line(18, 36, 30, 46, 4, mark.Darker(0.3f));
+                g.Line(20, 46, 16, 50, 4, mark.Darker(0.3f));
+                break;
+        }
     }
 
     private static void Lock(Grid g, SpriteRecipe r)

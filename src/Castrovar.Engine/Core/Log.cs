@@ -2,14 +2,17 @@ namespace Castrovar.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The game's log: info for traces, warnings, errors. Sinks receive every line; the console sink is on by default.</summary>
+/// <summary>
+/// The game's log: info for traces, warnings, errors. Sinks receive every line; the console shows warnings and errors
+/// (<see cref="ConsoleLevel"/>; a front end lowers it to info on request).
+/// </summary>
 public static class Log
 {
     private static readonly List<Action<LogLevel, string>> s_sinks = new();
     private static readonly object s_lock = new();
 
     public static bool ConsoleEnabled { get; set; } = true;
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
     public static void AddSink(Action<LogLevel, string> sink) { lock (s_lock) s_sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (s_lock) s_sinks.Remove(sink); }

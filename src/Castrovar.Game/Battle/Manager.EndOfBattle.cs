@@ -13,7 +13,7 @@ public partial class Manager
     /// <summary>Month and year, "M-Y".</summary>
     private static string MonthYear()
     {
-        var now = DateTime.Now;
+        var now = GameClock.Now;
         return Str(now.Month) + "-" + Str(now.Year);
     }
 
@@ -382,13 +382,39 @@ public partial class Manager
         FindObjectOfType<Menu_Manager>()?.OpenEvent(9, 2);
     }
 
+    // ---- the ways out of the end and pause panels, through the scene's menu hub ----
+
+    private static Menu_Manager? Menus()
+    {
+        var menu = FindObjectOfType<Menu_Manager>();
+        if (menu == null) Log.Error("The battle scene has no menu hub to leave through");
+        return menu;
+    }
+
+    /// <summary>Back to the home castle (from the home castle itself: the level starts again).</summary>
+    public void ExitToCastle() => Menus()?.SelectGame(false);
+
+    /// <summary>Plays the conquest battle again behind the closing gate curtain.</summary>
+    public void Restart() => Menus()?.Restart();
+
+    /// <summary>Gives up the home castle's level: the win streak is lost and the castle starts the level again.</summary>
+    public void SurrenderInfinite() => Menus()?.SurrenderInfinite();
+
+    /// <summary>Leaves an attack or revenge battle for the home castle.</summary>
+    public void ExitMultiplayer() => Menus()?.ExitMultiplayer();
+
     // ---- chests ----
 
     private void GiveChest(int type, int gold, int gems, int coins)
     {
         SoundTower._instance?.Click();
         AddToCountText("ChestLevel" + Str(type), 1);
-        FindObjectOfType<Menu_Manager>()?.OpenChest(type, gold, gems, coins, gameObject);
+        var menu = FindObjectOfType<Menu_Manager>();
+        if (menu == null) return;
+        menu.OpenChest(type, gold, gems, coins, gameObject);
+        // Closing the chest panel after a battle returns to the home castle; a scene without that panel goes
+        // there at once, so the chest button never leaves the player on a finished battlefield.
+        if (!infinite && menu.panelChestOpen == null) menu.SelectGame(false);
     }
 
     internal static int StreakChestGold() => SaveManager.GetInt("InfiniteLevel", 1) / 10 * 10 + 10;

@@ -6,6 +6,29 @@ namespace Castrovar.Game;
 // battle HUD switch, the repair confirmation and the tower-build interface.
 public partial class Manager
 {
+    /// <summary>
+    /// Escape closes the open panel that has a close operation (the one its close button calls); with none open it
+    /// pauses, unless the battle is over or a modal panel holds the click blocker (an end panel: its buttons lead on).
+    /// The pause panel closes by Continue, so a second Escape resumes.
+    /// </summary>
+    private void RegisterEscape()
+    {
+        EscapeClose.ForPanel(panel_pause, ConTinue);
+        EscapeClose.ForPanel(panel_option, Resume);
+        EscapeClose.ForPanel(panel_option_general, ResumeGeneralOptions);
+        EscapeClose.ForPanel(panel_assetsxcoin, CloseAssets);
+        EscapeClose.ForPanel(panel_repair_confirmation, CloseConfirmationRepairPanel);
+        EscapeClose.ForPanel(panel_special_offer, CloseSpecialOffer);
+        EscapeClose.ForPanel(panel_special_offer2, CloseSpecialOffer2);
+        EscapeClose.ForPanel(panel_first_video_tutorial, CloseFirstVideoTutorial);
+        EscapeClose.ForPanel(panel_start_info, EndWavesInfo);
+        EscapeClose.ForPanel(panel_reward, CloseReward);
+        EscapeClose.ForScreen(gameObject, PauseGame, CanPause);
+    }
+
+    /// <summary>Escape may pause: a pause panel exists, the battle is not over and no modal panel is open.</summary>
+    public bool CanPause() => panel_pause != null && !isFinishing && (DeniedClick == null || !DeniedClick.activeInHierarchy);
+
     public void PauseGame()
     {
         Show(DeniedClick, true);
@@ -255,7 +278,11 @@ public partial class Manager
     }
 
     /// <summary>Switches off the canvas of the object when it is active and enabled.</summary>
-    partial void SwitchOffCanvas(GameObject canvasObject);
+    private static void SwitchOffCanvas(GameObject canvasObject)
+    {
+        var canvas = canvasObject.GetComponent<Canvas>();
+        if (canvas != null && canvas.isActiveAndEnabled) canvas.enabled = false;
+    }
 
     public void HideInterface()
     {

@@ -5,6 +5,7 @@ namespace Castrovar.Game;
 /// buttons, the objective, the home castle's interactivity lock, the conquest's loss poll and the battle money.
 /// The end of battle lives in Manager.EndOfBattle.cs, the panels in Manager.Panels.cs.
 /// </summary>
+[Required(nameof(Manager.DeniedClick), nameof(Manager.panel_Over), nameof(Manager.panel_win), nameof(Manager.panel_pause), nameof(Manager.DeckInfo3), nameof(Manager.DeckInfo4), nameof(Manager.DeckInfo5), nameof(Manager.DeckInfo6), nameof(Manager.SpecialUnitsDefense))]
 public partial class Manager : Behaviour
 {
     // ---- battle-wide statics (they outlive the scene) ----
@@ -62,6 +63,7 @@ public partial class Manager : Behaviour
 
     protected override void Start()
     {
+        RegisterEscape();
         isStarted = false;
         if (infinite) isStarted = true;
         else
@@ -166,7 +168,10 @@ public partial class Manager : Behaviour
     {
         var label = GameObject.Find("CrystalText");
         var text = label != null ? label.GetComponent<Text>() : null;
-        if (text != null) text.text = FreeRewardsControlSc.cantAssets.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text == null) return;
+        // Gold first, then gems: the gem balance is what stays shown (the label is the wallet bar's gems).
+        text.text = FreeRewardsControlSc.cantAssets.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.text = FreeRewardsControlSc.cantAssets2.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- small hooks ----

@@ -78,28 +78,51 @@ public static partial class GameBoot
     }
 
     /// <summary>
-    /// Reads <c>--start TYPE LEVEL WORLD</c> from the options the front end did not know (the option with its first
-    /// value, then the two bare values after it) and starts that battle; with <c>--start-press</c> its start button is
-    /// pressed too. False when the option is absent or wrong.
+    /// Why the battle of a hand-over record cannot be started, or null when it can: the type must be one of a battle
+    /// (1 with a battle level, 2 a conquest, 3 an invasion), its level template must exist, and the attack and revenge
+    /// battles (1 "102", 1 "103") need their mode switched on in the menus (<paramref name="menu"/>).
     /// </summary>
-    public static bool StartBattleFromArgs(IReadOnlyList<KeyValuePair<string, string?>> extra)
+    public static string? CheckBattle(int type, string level, string world, Menu_Manager? menu)
     {
-        for (int i = 0; i < extra.Count; i++)
+        switch (type)
         {
-            if (extra[i].Key != "--start") continue;
-            var parts = new List<string>();
-            if (extra[i].Value is { } v) parts.AddRange(v.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries));
-            for (int j = i + 1; j < extra.Count && parts.Count < 3 && !extra[j].Key.StartsWith("--", StringComparison.Ordinal); j++)
-                parts.Add(extra[j].Key);
-            if (parts.Count < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int type))
-            {
-                Log.Error("--start needs TYPE LEVEL [WORLD], e.g. --start 2 1-5 1");
-                return false;
-            }
-            string world = parts.Count > 2 ? parts[2] : parts[1].Split('-')[0];
-            StartBattle(type, parts[1], world, extra.Any(kv => kv.Key == "--start-press"));
-            return true;
+            case 1 when level is "100" or "104" or "105":
+                return Resources.Exists("Level/Level" + level) ? null : $"the level template Level/Level{level} is missing";
+            case 1 when level is "102" or "103":
+                if (menu is null || !menu.enableMultiplayer())
+                    return $"the {(level == "102" ? "attack" : "revenge")} battle (1 {level}) is switched off in this version";
+                return Resources.Exists("Level/Level" + level) ? null : $"the level template Level/Level{level} is missing";
+            case 1:
+                return $"there is no battle of type 1 with level \"{level}\" (the levels are 100, 102, 103, 104 and 105)";
+            case 2:
+                if (!IsCityId(level)) return $"a conquest needs a city id WORLD-CITY such as 1-5, not \"{level}\"";
+                return Resources.Exists("Level/Level" + level) ? null : $"there is no city {level} to conquer";
+            case 3:
+                if (!IsNumber(level) || !IsNumber(world)) return $"an invasion needs a city number and a world number, such as 3 5 1, not \"{level} {world}\"";
+                return Resources.Exists("Level/Level" + world + "-" + level) ? null : $"there is no city {world}-{level} to defend";
+            case 4 or 5:
+                return $"type {type.ToString(CultureInfo.InvariantCulture)} opens a {(type == 4 ? "city" : "world")} map, which has no battle";
+            default:
+                return $"there is no scene type {type.ToString(CultureInfo.InvariantCulture)} (1 a numbered level, 2 a conquest, 3 an invasion)";
         }
-        return false;
+    }
+
+    private static bool IsNumber(string s) => s.Length is > 0 and < 4 && s.All(char.IsAsciiDigit) && s[0] != '0';
+
+    private static bool IsCityId(string s)
+    {
+        var p = s.Split('-');
+        return p.Length == 2 && IsNumber(p[0]) && IsNumber(p[1]);
+    }
+
+    /// <summary>
+    /// Checks the battle of a hand-over record against the running start-up (the menus of the scene now loaded) and,
+    /// when it can be started, starts it as soon as the home castle is up. The reason when it cannot, else null.
+    /// </summary>
+    public static string? TryStartBattle(int type, string level, string world, bool press)
+    {
+        var problem = CheckBattle(type, level, world, EngineObject.FindObjectOfType<Menu_Manager>());
+        if (problem is null) StartBattle(type, level, world, press);
+        return problem;
     }
 }

@@ -7,6 +7,7 @@ namespace Castrovar.Game;
 /// The fire-rain spell button: a press opens the target ghost <see cref="RainPos"/>; dropped on a deploy zone the
 /// ghost brings down a volley of fireballs there, after which the button cools down. Not a deploy button.
 /// </summary>
+[Required(nameof(Spell_manager.RainPos))]
 public class Spell_manager : Behaviour, IPointerDownHandler
 {
     private static readonly string[] LineBreaks = { "\r\n", "\n" };
@@ -113,7 +114,7 @@ public class Spell_manager : Behaviour, IPointerDownHandler
     protected override void Update()
     {
         // Escape closes a ghost that is still being aimed (a falling volley goes on).
-        if (DeployButtons.CancelKeyDown() && Rain != null && Rain.GetComponent<RainPos>() is { casting: false }) Destroy(Rain);
+        if (DeployButtons.TakeCancelKey(Rain != null && Rain.GetComponent<RainPos>() is { casting: false })) Destroy(Rain);
         if (countTime)
         {
             timer -= Time.deltaTime;
@@ -126,6 +127,7 @@ public class Spell_manager : Behaviour, IPointerDownHandler
 }
 
 /// <summary>The fire rain's target ghost: dropped on a deploy zone it brings the volley down there.</summary>
+[Required(nameof(RainPos.FireRain))]
 public class RainPos : Behaviour
 {
     public GameObject? FireRain;

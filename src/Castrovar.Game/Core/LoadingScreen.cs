@@ -1,6 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The loading bar: while <see cref="ao"/> is set, the bar shows the scene load's progress (0 to 1).</summary>
+[Required(nameof(Loader.LoadingBar))]
 public partial class Loader : Behaviour
 {
     [NonSerialized] public AsyncOperation? ao;
@@ -30,7 +31,7 @@ public partial class LoadingActionText : Behaviour
         if (Type > 0 && Keys.Length > 0) KeyText = Keys[Random.Range(0, Keys.Length)];
         var text = LocalizationManager.instance?.GetLocalizedValue(KeyText);
         if (text is null) return;
-        Labels.Set(gameObject, text.ToUpper(System.Globalization.CultureInfo.CurrentCulture));
+        Labels.Set(gameObject, text.ToUpperInvariant()); // the device's own casing rules (a Turkish dotted I) would not match the table's language
     }
 }
 

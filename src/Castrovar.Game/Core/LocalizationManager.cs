@@ -34,8 +34,11 @@ public partial class LocalizationManager : Behaviour
         SetLanguage(id);
     }
 
-    /// <summary>2 for English, 1 for Spanish and every other language.</summary>
-    public static int LanguageOf(string twoLetter) => twoLetter == "en" ? 2 : 1;
+    /// <summary>
+    /// 2 for English, 1 for Spanish and every other language. A device that names no language (the "C" or POSIX
+    /// locale, which reads as the invariant culture "iv") gets English, the language of the game's own texts.
+    /// </summary>
+    public static int LanguageOf(string twoLetter) => twoLetter is "en" or "iv" or "" ? 2 : 1;
 
     public string? GetLocalizedValue(string key) => localizedText.TryGetValue(key, out var v) ? v : null;
 

@@ -162,7 +162,7 @@ public abstract class DeployCard : Behaviour, SpawnerO, IPointerDownHandler
     protected override void Update()
     {
         if (DeployButtons.SlotKeyDown(transform)) PressFromPointer();
-        else if (DeployButtons.CancelKeyDown() && Ghost != null) CancelSpawn();
+        else if (DeployButtons.TakeCancelKey(Ghost != null)) CancelSpawn();
         if (countTime)
         {
             timer -= Time.deltaTime;

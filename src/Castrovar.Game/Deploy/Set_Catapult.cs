@@ -4,6 +4,7 @@ namespace Castrovar.Game;
 /// The castle's catapult ability button: puts out a target marker that the player drags to where the catapult is
 /// to strike. A deploy button: it closes the others' ghosts and they close its marker.
 /// </summary>
+[Required(nameof(Set_Catapult.CatapultPos))]
 public class Set_Catapult : Behaviour, SpawnerO, IPointerDownHandler
 {
     public GameObject? CatapultPos;
@@ -105,7 +106,7 @@ public class Set_Catapult : Behaviour, SpawnerO, IPointerDownHandler
 
     protected override void Update()
     {
-        if (DeployButtons.CancelKeyDown() && Catapult != null) CancelSpawn();
+        if (DeployButtons.TakeCancelKey(Catapult != null)) CancelSpawn();
         if (DeployButtons.TickCooldown(ref timerP, ref countTimeP, colddown, imgColddown)) EnableCard();
         if (cancel != null)
         {

@@ -117,4 +117,15 @@ public static class DeployButtons
 
     /// <summary>Escape closes an open ghost.</summary>
     public static bool CancelKeyDown() => Input.GetKeyDown(KeyCode.Escape);
+
+    /// <summary>
+    /// Escape closes what is being aimed: true when Escape was pressed and <paramref name="open"/>; the press is then
+    /// marked used, so it neither closes a panel nor pauses the game.
+    /// </summary>
+    public static bool TakeCancelKey(bool open)
+    {
+        if (!open || !CancelKeyDown()) return false;
+        World.Current.Input.ConsumeKey(KeyCode.Escape);
+        return true;
+    }
 }

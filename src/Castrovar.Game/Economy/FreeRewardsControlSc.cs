@@ -5,8 +5,11 @@ public partial class FreeRewardsControlSc : Behaviour
 {
     public static FreeRewardsControlSc? _instance;
 
-    /// <summary>Gold, gem and salesman-coin balances as last computed.</summary>
+    /// <summary>Gold, gem and salesman-coin balances as last computed by <see cref="UpdateAssets"/>.</summary>
     public static int cantAssets, cantAssets2, cantAssets3;
+
+    /// <summary>Gems waiting in the gem bank ("GemBank") as last computed.</summary>
+    public static int cantAssets2Bank;
 
     public int InfiniteVictories;
     public int MultiplayerVictories;
@@ -17,4 +20,13 @@ public partial class FreeRewardsControlSc : Behaviour
     }
 
     public void SetLastReward() { }
+
+    /// <summary>Refreshes the balance snapshots from the wallet keys and the bank.</summary>
+    public static void UpdateAssets()
+    {
+        cantAssets = Wallet.Balance(Currency.Gold);
+        cantAssets2 = Wallet.Balance(Currency.Gems);
+        cantAssets3 = Wallet.Balance(Currency.SalesmanCoins);
+        cantAssets2Bank = SaveManager.GetInt("GemBank", 0);
+    }
 }

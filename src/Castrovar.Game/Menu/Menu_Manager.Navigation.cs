@@ -84,6 +84,18 @@ public partial class Menu_Manager
         StartCoroutine(LoadSceneGamePlayMultiplayer());
     }
 
+    /// <summary>
+    /// Offers a rewarded video whose reward is one more revenge attack (pending reward kind 6). This platform has
+    /// no rewarded-video service, so the offer stays pending and no video plays.
+    /// </summary>
+    public void SelectGameMultiplayerRevengeVideo()
+    {
+        Click();
+        rewardType = 6;
+        rewardCant = 0;
+        Log.Info("No rewarded video on this platform: the revenge video is not shown");
+    }
+
     public void SelectComic()
     {
         Time.timeScale = 1f;
@@ -133,14 +145,13 @@ public partial class Menu_Manager
     public IEnumerator RestartGame()
     {
         Time.timeScale = 1f;
-        var gate = ControlGate;
-        if (gate is not null) gate.SetInteger("Change", 2);
+        if (ControlGate) ControlGate!.SetInteger("Change", 2);
         yield return new WaitForSeconds(1f);
         SceneManager.LoadScene(ConquestIndex);
     }
 
-    /// <summary>The gate curtain of the conquest battle.</summary>
-    [NonSerialized] public IGateCurtain? ControlGate;
+    /// <summary>The gate curtain of the conquest battle; its integer "Change" = 2 closes it.</summary>
+    public Animator? ControlGate;
 
     /// <summary>The one loader that every asynchronous scene load follows.</summary>
     private IEnumerator LoadAsync(int index, string? name, Track track, bool waitForTexts, string? startedLog = null, bool forceTrack = false)
@@ -207,19 +218,17 @@ public partial class Menu_Manager
         }
     }
 
+    /// <summary>The start-info banner's animation has ended: the banner plays its leaving animation.</summary>
     public IEnumerator EndAnimStartInfo()
     {
+        Manager._instance?.ExitWavesInfo();
         yield return null;
     }
 
+    /// <summary>The banner's leaving animation has ended: the banner fades out and the game runs.</summary>
     public IEnumerator EndAnimStartInfo2()
     {
+        Manager._instance?.EndWavesInfo();
         yield return null;
     }
-}
-
-/// <summary>The conquest battle's gate curtain, driven by its integer parameter "Change" (2 closes it).</summary>
-public interface IGateCurtain
-{
-    void SetInteger(string name, int value);
 }

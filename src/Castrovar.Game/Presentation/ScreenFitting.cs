@@ -1,16 +1,38 @@
 namespace Castrovar.Game;
 
-/// <summary>Fits the orthographic camera so that <see cref="sceneWidth"/> world units fit across the screen (once, when it starts).</summary>
+/// <summary>
+/// Fits the orthographic camera so that <see cref="sceneWidth"/> world units fit across the screen, when it starts.
+/// With <see cref="fitHeight"/> set, at least that many world units also fit from top to bottom, so a field of
+/// <see cref="sceneWidth"/> by <see cref="fitHeight"/> shows whole at any aspect: a narrow screen shows more above and
+/// below it, a wide one more at its sides. A window that changes size is fitted again.
+/// </summary>
 public class MatchWidth : Behaviour
 {
     public float sceneWidth = 10f;
+    /// <summary>The height that must fit too (0: the width alone decides).</summary>
+    public float fitHeight;
     public Camera? _camera;
 
-    protected override void Start()
+    [NonSerialized] private int _fittedW, _fittedH;
+
+    /// <summary>The orthographic size (half the visible height) that fits the scene on a screen of w by h pixels.</summary>
+    public static float SizeFor(float sceneWidth, float fitHeight, int w, int h) =>
+        MathF.Max(sceneWidth / w * 0.5f * h, fitHeight * 0.5f);
+
+    protected override void Start() => Fit();
+
+    protected override void Update()
+    {
+        if (Screen.width != _fittedW || Screen.height != _fittedH) Fit();
+    }
+
+    private void Fit()
     {
         _camera ??= GetComponent<Camera>();
         if (_camera is null || Screen.width == 0) return;
-        _camera.orthographicSize = sceneWidth / Screen.width * 0.5f * Screen.height;
+        _camera.orthographicSize = SizeFor(sceneWidth, fitHeight, Screen.width, Screen.height);
+        _fittedW = Screen.width;
+        _fittedH = Screen.height;
     }
 }
 

@@ -165,9 +165,11 @@ public partial class DataBaseManager : Behaviour
         SetAttackerEnd();
     }
 
+    /// <summary>The attacker record is ready: the home castle restarts its level, taking the destroyed look while <see cref="castleDestroy"/> is set.</summary>
     public void SetAttackerEnd()
     {
         getUserEnable = true;
+        FindObjectOfType<WaveSpawnManagerInfinite>()?.StartDeriva();
     }
 
     public void UpdateUser(bool exceptionO) { }

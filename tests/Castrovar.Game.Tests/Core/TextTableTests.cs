@@ -18,6 +18,9 @@ public class TextTableTests
     [InlineData("en", 0, 2, "Loading your castle...")]
     [InlineData("es", 0, 1, "Cargando tu castillo...")]
     [InlineData("es", 2, 2, "Loading your castle...")]
+    [InlineData("iv", 0, 2, "Loading your castle...")] // the C locale names no language: the game's own
+    [InlineData("", 0, 2, "Loading your castle...")]
+    [InlineData("iv", 1, 1, "Cargando tu castillo...")]
     public void LanguageComesFromTheStoreElseFromTheDevice(string device, int stored, int expected, string text)
     {
         using var game = new TestGame();
@@ -79,6 +82,21 @@ public class TextTableTests
         caption.KeyText = "LoadingText2";
         caption.ChangeText();
         Assert.Equal("PREPARING THE DEFENCES...", mesh.text);
+    }
+
+    [Theory]
+    [InlineData("iv", "LOADING YOUR CASTLE...")] // a device without a language (the C locale)
+    [InlineData("en", "LOADING YOUR CASTLE...")]
+    [InlineData("es", "CARGANDO TU CASTILLO...")]
+    public void ShippedLoaderCaptionSpeaksTheTablesLanguage(string device, string expected)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        LocalizationManager.SystemLanguage = () => device; // after the launch's fresh world, before the table's first run
+        game.World.Run(3);
+        var caption = EngineObject.FindObjectOfType<LoadingActionText>();
+        Assert.NotNull(caption);
+        Assert.Equal(expected, Labels.Get(caption!.gameObject));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Castrovar.Game.Tests.Core;
+
 namespace Castrovar.Game.Tests.Presentation;
 
 public class ScreenFittingTests
@@ -23,6 +25,83 @@ public class ScreenFittingTests
             Screen.width = 1080;
             world.Step(0.016f);
             Assert.Equal(5f, cam2.orthographicSize, 3);
+        }
+        finally { Screen.width = 1280; Screen.height = 720; }
+    }
+
+    [Theory]
+    // the field's width and height, a screen -> the orthographic size (half the visible height)
+    [InlineData(18f, 10f, 1280, 720, 5.0625f)]  // 16:9 is a little narrower than the field
+    [InlineData(18f, 10f, 800, 700, 7.875f)]    // narrow: the width decides, more shows above and below
+    [InlineData(18f, 10f, 2560, 720, 5f)]       // wide: the height decides, more shows at the sides
+    [InlineData(18f, 10f, 720, 1280, 16f)]
+    [InlineData(10f, 0f, 1920, 1080, 2.8125f)]  // no height to fit: the width rule alone
+    public void The_field_fits_by_its_width_or_its_height_whichever_is_tighter(float width, float height, int w, int h, float size) =>
+        Assert.Equal(size, MatchWidth.SizeFor(width, height, w, h), 4);
+
+    [Fact]
+    public void A_resized_screen_is_fitted_again()
+    {
+        var world = World.Reset();
+        Screen.width = 1280; Screen.height = 720;
+        try
+        {
+            var camGo = new GameObject("cam");
+            var cam = camGo.AddComponent<Camera>();
+            var fit = camGo.AddComponent<MatchWidth>();
+            fit.sceneWidth = 18f;
+            fit.fitHeight = 10f;
+            world.Step(0.016f);
+            Assert.Equal(5.0625f, cam.orthographicSize, 4);
+            cam.orthographicSize = 3f; // set by someone else: kept while the screen stays
+            world.Step(0.016f);
+            Assert.Equal(3f, cam.orthographicSize);
+            Screen.width = 800; Screen.height = 700;
+            world.Step(0.016f);
+            Assert.Equal(7.875f, cam.orthographicSize, 4);
+        }
+        finally { Screen.width = 1280; Screen.height = 720; }
+    }
+
+    [Theory]
+    [InlineData("home", 800, 700)]
+    [InlineData("home", 1280, 720)]
+    [InlineData("home", 640, 480)]
+    [InlineData("home", 1920, 1080)]
+    [InlineData("home", 2560, 720)]
+    [InlineData("home", 720, 1280)]
+    [InlineData("conquest", 800, 700)]
+    [InlineData("conquest", 2560, 720)]
+    public void Shipped_battles_show_the_whole_field_and_every_button_at_any_window_size(string battle, int w, int h)
+    {
+        Screen.width = w; Screen.height = h;
+        try
+        {
+            using var game = new TestGame();
+            game.Launch();
+            if (battle == "conquest") Assert.Null(GameBoot.TryStartBattle(2, "1-5", "1", press: false));
+            game.RunToHomeCastle();
+            game.World.Run(30);
+            Assert.Equal(battle == "conquest" ? Menu_Manager.ConquestIndex : 3, SceneManager.GetActiveScene().buildIndex);
+
+            var cam = Camera.main!;
+            var field = GameObject.Find("Battlefield")!;
+            var size = field.GetComponent<ShapeRenderer>()!.size;
+            var p = field.transform.position;
+            var lo = cam.WorldToViewportPoint(new Vector3(p.X - size.X / 2, p.Y - size.Y / 2, 0));
+            var hi = cam.WorldToViewportPoint(new Vector3(p.X + size.X / 2, p.Y + size.Y / 2, 0));
+            const float eps = 1e-3f;
+            Assert.True(lo.X >= -eps && lo.Y >= -eps && hi.X <= 1 + eps && hi.Y <= 1 + eps, $"the field reaches ({lo.X:0.000}, {lo.Y:0.000})-({hi.X:0.000}, {hi.Y:0.000}) of the view");
+            Assert.True(lo.X < eps || lo.Y < eps, "the field fills the view's width or its height");
+
+            var screen = new Rect(0, 0, w, h);
+            var buttons = EngineObject.FindObjectsOfType<Button>();
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+            {
+                var r = b.GetComponent<RectTransform>()!.screenRect;
+                Assert.True(r.xMin >= -1 && r.yMin >= -1 && r.xMax <= w + 1 && r.yMax <= h + 1, $"{b.gameObject.name} lies at {r} outside the {w}x{h} window");
+            }
         }
         finally { Screen.width = 1280; Screen.height = 720; }
     }

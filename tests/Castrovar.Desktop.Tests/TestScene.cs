@@ -1,7 +1,7 @@
 using System.Numerics;
 using Castrovar.Engine;
 
-namespace Castrovar.Desktop;
+namespace Castrovar.Desktop.Tests;
 
 /// <summary>Bobs an object up and down and turns it, to show that the frame loop runs.</summary>
 public sealed class Bobber : Behaviour
@@ -60,7 +60,7 @@ public sealed class ClickButton : Behaviour
     }
 }
 
-/// <summary>The scene shown when the game has nothing to start: one of each kind of sprite, text with accents, a button and motion.</summary>
+/// <summary>A picture for checking the painters by eye and in tests: one of each kind of sprite, text with accents, a button and motion.</summary>
 public static class TestScene
 {
     public static void Build()
