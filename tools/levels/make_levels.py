@@ -271,18 +271,35 @@ def repair_panel():
 TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
           "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
 
+# the home castle's own controls, which no battle carries: its title, its wallet bar and its row of map, shop and options buttons
+HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar")
+
+def gold_label(ui):
+    """The conquest's gold balance (its spawner refreshes the label "CrystalText"), drawn as the battle money is,
+    to its left (where the home castle has its wallet bar)."""
+    g = copy.deepcopy([c for c in ui if c["name"] == "Money"][0])
+    g["name"] = "CrystalText"
+    g["comment"] = "the gold balance: the number, its icon to the left and its caption above"
+    rect = g["components"][0]
+    rect["anchoredPosition"] = [rect["anchoredPosition"][0] - 140, rect["anchoredPosition"][1]]
+    [x for x in g["components"] if x["type"] == "Text"][0]["color"] = "#FFD040"
+    for ch in g["children"]:
+        for x in ch["components"]:
+            if x["type"] == "Image":
+                x["sprite"] = "icon_gold"
+            if x["type"] == "Text":
+                x["text"] = "GOLD"
+            if x["type"] == "LocalizationText":
+                x["key"] = "HudGold"
+    return g
+
 def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui = copy.deepcopy(home_ui())
     rehome(ui)
     kept = []
     for c in ui["children"]:
-        if c["name"] == "CastleInfo":
+        if c["name"] in HOME_ONLY:
             continue
-        if c["name"] == "CrystalText":
-            if button != "StartSpawn":
-                continue  # the gold label: only the conquest spawner keeps it current
-            c["active"] = True
-            c.pop("comment", None)
         if c["name"] == "StartSpawn":
             c["components"] = [x for x in c["components"] if x["type"] not in ("StartSpawnInfinite",)]
             for x in c["components"]:
@@ -324,6 +341,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
             swap_calls(c, {"CloseRewardInfinite": "CloseRewardEvent", "OpenChestInfinite": "OpenChestEventReward"}, int_arg=event_id)
     if wave_text:
+        kept.insert([c["name"] for c in kept].index("Money") + 1, gold_label(kept))
         kept.append({"name": "WaveText", "components": [
             {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -20], "sizeDelta": [200, 40]},
             {"type": "Text", "text": "0/0", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})

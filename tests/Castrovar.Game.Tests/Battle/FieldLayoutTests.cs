@@ -86,6 +86,36 @@ public class FieldLayoutTests
         Assert.True(panels >= 6 * 11, "every battle has its panels");
     }
 
+    [Fact]
+    public void A_conquest_shows_the_gold_the_player_holds_and_the_battle_money_beside_it()
+    {
+        BattlePlay.NewGame();
+        SaveManager.SetInt("StarFree", 300);
+        SaveManager.SetInt("Cost", 40);
+        FreeRewardsControlSc.cantAssets = 0; // a snapshot nobody refreshed since the start
+        var level = BattlePlay.Level(2, "1-1");
+        HubFixture.Seconds(1f);
+        var gold = GameObject.Find("CrystalText")!;
+        Assert.Equal("260", gold.GetComponent<Text>()!.text);
+        Assert.Equal("icon_gold", gold.transform.Find("Icon")!.GetComponent<Image>()!.sprite!.name);
+        Manager.money = 7;
+        Manager._instance!.setcoin();
+        var money = Manager._instance._moneytext!;
+        Assert.Equal("7", money.text);
+        Assert.Equal("icon_money", money.transform.Find("Icon")!.GetComponent<Image>()!.sprite!.name);
+        Assert.Equal(new[] { "HudGold", "HudBattleMoney" },
+            new[] { gold.transform, money.transform }.Select(t => t.Find("Caption")!.GetComponent<LocalizationText>()!.key).ToArray());
+
+        // the other battles have no gold label to go stale
+        foreach (var (type, name) in new[] { (3, "1"), (1, "104") })
+        {
+            EngineObject.DestroyImmediate(level);
+            level = BattlePlay.Level(type, name);
+            Assert.Null(level.transform.Find("UI/CrystalText"));
+            Assert.NotNull(level.transform.Find("UI/Money/Icon"));
+        }
+    }
+
     private const int W = 1280, H = 720;
 
     /// <summary>
