@@ -78,7 +78,9 @@ public class ProgramRunTests
     }
 
     /// <summary>Runs the program in a virtual display with a fresh data folder; null when no virtual display can be had here.</summary>
-    private Result? RunInDisplay(string dir, params string[] args)
+    private Result? RunInDisplay(string dir, params string[] args) => RunInDisplay(dir, null, args);
+
+    private Result? RunInDisplay(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
     {
         var xvfb = TestHost.FindOnPath("xvfb-run");
         if (xvfb is null)
@@ -89,7 +91,7 @@ public class ProgramRunTests
         }
         var all = new List<string> { "-a", "-s", "-screen 0 1600x900x24", TestHost.Dotnet, ProgramDll, "--data-dir", Path.Combine(dir, "data") };
         all.AddRange(args);
-        var r = Run(xvfb, all);
+        var r = Run(xvfb, all, env);
         _out.WriteLine(r.Stdout);
         _out.WriteLine(r.Stderr);
         return r;
@@ -120,6 +122,21 @@ public class ProgramRunTests
             var bar = At(400, 5);
             Assert.NotEqual(bar, At(1, 350));   // the field runs from the left edge
             Assert.NotEqual(bar, At(798, 350)); // to the right edge
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_game_that_cannot_boot_exits_with_an_error()
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-noboot-");
+        try
+        {
+            var emptyData = Directory.CreateDirectory(Path.Combine(dir.FullName, "shipped")).FullName; // no scenes in it
+            if (RunInDisplay(dir.FullName, env => env["CASTROVAR_DATA"] = emptyData, "--frames", "30") is not { } r) return;
+            Assert.Equal(Program.ExitStartFailed, r.ExitCode);
+            Assert.Contains("No scene files", r.Stderr);
+            Assert.Contains("the game could not start", r.Stderr);
         }
         finally { dir.Delete(true); }
     }
