@@ -1,6 +1,9 @@
 namespace Castrovar.Game.Tests;
 
-/// <summary>Every shipped template and scene file loads: no unknown component type, field or reference.</summary>
+/// <summary>
+/// Every shipped template and scene file loads (no unknown component type, field or reference), sets the fields
+/// its components require, and names only methods that exist: click calls, animation events, state behaviours.
+/// </summary>
 public class DataLintTests
 {
     public static IEnumerable<object[]> Templates()
@@ -11,6 +14,23 @@ public class DataLintTests
         foreach (var p in paths) yield return new object[] { p };
     }
 
+    public static IEnumerable<object[]> SceneFiles()
+    {
+        if (!Directory.Exists(SceneCatalog.SceneDir)) yield break;
+        foreach (var f in Directory.EnumerateFiles(SceneCatalog.SceneDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            yield return new object[] { Path.GetFileName(f) };
+    }
+
+    private static IEnumerable<string> DataFiles() =>
+        Directory.EnumerateFiles(Resources.TemplateDir, "*.json", SearchOption.AllDirectories)
+            .Concat(Directory.Exists(SceneCatalog.SceneDir) ? Directory.EnumerateFiles(SceneCatalog.SceneDir, "*.json") : Array.Empty<string>());
+
+    private static HashSet<string>? s_bases;
+    private static HashSet<string> Bases => s_bases ??= TemplateLint.BasesIn(DataFiles());
+
+    private static void AssertClean(List<string> findings) =>
+        Assert.True(findings.Count == 0, "\n" + string.Join("\n", findings));
+
     [Theory]
     [MemberData(nameof(Templates))]
     public void TemplateLoads(string path)
@@ -19,6 +39,124 @@ public class DataLintTests
         World.Reset();
         TypeRegistry.Register(typeof(GameBoot).Assembly);
         Assert.NotNull(Resources.Load(path));
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void TemplateSetsWhatItsComponentsNeedAndCallsOnlyMethodsThatExist(string path)
+    {
+        if (path == "") return;
+        World.Reset();
+        AssertClean(TemplateLint.Check(Resources.Load(path)!, "template '" + path + "'", Bases.Contains(path)));
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneFiles))]
+    public void SceneSetsWhatItsComponentsNeedAndCallsOnlyMethodsThatExist(string file)
+    {
+        World.Reset();
+        var (_, name, roots) = SceneCatalog.Read(Path.Combine(SceneCatalog.SceneDir, file));
+        var findings = new List<string>();
+        foreach (var r in roots) findings.AddRange(TemplateLint.Check(r, $"scene '{name}' ({file})"));
+        AssertClean(findings);
+    }
+
+    [Fact]
+    public void EveryAnimatorControllerIsPlayedByATemplateOrSceneOrSwappedInByCode()
+    {
+        // the lint checks a controller's events on the objects that play it: one that no template names goes unchecked
+        World.Reset();
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        var objects = Resources.AllPaths().Select(p => Resources.Load(p)!)
+            .Concat(SceneFiles().SelectMany(f => SceneCatalog.Read(Path.Combine(SceneCatalog.SceneDir, (string)f[0])).Roots));
+        foreach (var o in objects)
+            foreach (var a in o.GetComponentsInChildren<Animator>(true))
+                if (a.controllerName.Length > 0) named.Add(a.controllerName);
+        named.UnionWith(TemplateLint.SwappedControllers.Select(s => s.Controller));
+        var unplayed = AnimatorController.AllNames().Where(n => !named.Contains(n)).ToList();
+        Assert.True(unplayed.Count == 0, "controllers that no template or scene plays: " + string.Join(", ", unplayed));
+    }
+
+    [Fact]
+    public void EveryRequiredMarkNamesADataFieldAndABoolCondition()
+    {
+        // a mark on a run-time field (or a condition that is no bool) would make the lint check nothing, or fail everywhere
+        var marked = typeof(GameBoot).Assembly.GetTypes()
+            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract)
+            .SelectMany(t => RequiredAttribute.FieldsOf(t))
+            .ToList();
+        Assert.NotEmpty(marked);
+    }
+
+    // ---- the lint itself, on small templates with one fault each ----
+
+    public sealed class LintProbe : Behaviour
+    {
+        [Required] public GameObject? panel;
+        [Required] public List<GameObject> spots = new();
+        public bool ranged;
+        [Required(When = nameof(ranged))] public GameObject? arrow;
+        public void Fire() { }
+    }
+
+    public class LintProbeParent : Behaviour
+    {
+        public GameObject? panel;
+    }
+
+    [Required(nameof(panel))]
+    public sealed class LintProbeChild : LintProbeParent { }
+
+    private const string Complete = """{"type": "LintProbe", "panel": {"ref": ""}, "spots": [{"ref": ""}]}""";
+
+    private static List<string> LintOf(string components, string children = "[]")
+    {
+        World.Reset();
+        TypeRegistry.Register(typeof(DataLintTests).Assembly);
+        var asset = TemplateLoader.Parse($$"""{"name": "Probe", "components": [{{components}}], "children": {{children}}}""", "probe");
+        return TemplateLint.Check(asset, "template 'Probe'");
+    }
+
+    [Theory]
+    [InlineData("""{"type": "LintProbe", "spots": [{"ref": ""}]}""", "LintProbe.panel is required")]
+    [InlineData("""{"type": "LintProbe", "panel": {"ref": ""}}""", "LintProbe.spots is required")]
+    [InlineData("""{"type": "LintProbe", "panel": {"ref": ""}, "spots": [{"ref": ""}, null]}""", "LintProbe.spots is required")]
+    [InlineData("""{"type": "LintProbe", "panel": {"ref": ""}, "spots": [{"ref": ""}], "ranged": true}""", "LintProbe.arrow is required while ranged is set")]
+    [InlineData("""{"type": "LintProbeChild"}""", "LintProbeChild.panel is required")]
+    [InlineData(Complete + """, {"type": "Button", "onClick": {"persistentCalls": [{"target": {"ref": "", "component": "LintProbe"}, "method": "Fier"}]}}""",
+        "Button.onClick calls 'Fier' (Void) on 'Probe' (LintProbe), which has no such method")]
+    [InlineData(Complete + """, {"type": "Button", "onClick": {"persistentCalls": [{"target": {"ref": ""}, "method": "Fire", "kind": "Int"}]}}""",
+        "Button.onClick calls 'Fire' (Int) on 'Probe' (GameObject), which has no such method")]
+    [InlineData(Complete + """, {"type": "Button", "onClick": {"persistentCalls": [{"method": "Fire"}]}}""", "Button.onClick calls 'Fire' on no target")]
+    [InlineData(Complete + """, {"type": "Animator", "controller": {"states": [{"name": "Idle", "events": [{"time": 0, "function": "Shoot"}]}], "defaultState": "Idle"}}""",
+        "Animator: controller '(inline)' state 'Idle' calls 'Shoot', which no behaviour of the object has")]
+    [InlineData("""{"type": "Animator", "controllerName": "NoSuchController"}""", "Animator.controllerName: animator controller 'NoSuchController' not found")]
+    public void TheLintNamesTemplateObjectFieldAndName(string components, string expected)
+    {
+        var findings = LintOf(components);
+        Assert.Contains(findings, f => f.StartsWith("template 'Probe': object 'Probe' ", StringComparison.Ordinal) && f.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheLintPassesACompleteTemplateAndLooksIntoChildren()
+    {
+        const string full = """{"type": "LintProbe", "panel": {"ref": ""}, "spots": [{"ref": "Child"}], "ranged": true, "arrow": {"ref": "Child"}}, {"type": "Button", "onClick": {"persistentCalls": [{"target": {"ref": ""}, "method": "Fire"}, {"target": {"ref": ""}, "method": "SetActive", "kind": "Bool"}]}}""";
+        Assert.Empty(LintOf(full, """[{"name": "Child"}]"""));
+        var nested = LintOf(full, """[{"name": "Child", "children": [{"name": "Deep", "components": [{"type": "LintProbe"}]}]}]""");
+        Assert.Contains(nested, f => f.StartsWith("template 'Probe': object 'Probe/Child/Deep' LintProbe.panel is required", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ABaseTemplateLeavesItsRequiredFieldsToTheTemplatesThatStartFromIt()
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-lint");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "Base.json"), """{"name": "Base"}""");
+            File.WriteAllText(Path.Combine(dir.FullName, "Level.json"), """{"template": "Base", "children": [{"template": "Part"}, {"name": "Field", "components": [{"type": "Transform", "ref": {"template": "NotABase"}}]}]}""");
+            Assert.Equal(new[] { "Base", "Part" }, TemplateLint.BasesIn(Directory.EnumerateFiles(dir.FullName)).OrderBy(x => x, StringComparer.Ordinal));
+        }
+        finally { dir.Delete(true); }
     }
 
     [Fact]

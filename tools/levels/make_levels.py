@@ -414,7 +414,7 @@ def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=
     return {"name": name, "tag": "Fly", "comment": "a flying enemy: it follows the nearest flight path of the level",
             "components": [
                 {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "color": color, "sortingOrder": 12},
-                {"type": "Animator", "controllerName": "Enemies/Enemy"},
+                {"type": "Animator", "controllerName": "Enemies/Flyer"},
                 {"type": "BoxCollider2D", "isTrigger": True, "size": [size * 0.7, size * 0.7]},
                 {"type": "Rigidbody2D", "bodyType": "Kinematic"},
                 fc],

@@ -384,6 +384,9 @@ public class Animator : Behaviour
     // ---- events ----
 
     private static readonly ConcurrentDictionary<string, byte> s_warned = new(StringComparer.Ordinal);
+
+    /// <summary>Called by <see cref="World.Reset"/>: a fresh world warns again about a missing parameter or event method.</summary>
+    internal static void ForgetWarnings() => s_warned.Clear();
     private readonly List<Behaviour> _receivers = new(4);
 
     private void Dispatch(AnimEvent e)
@@ -411,6 +414,13 @@ public class Animator : Behaviour
         }
         if (!received && s_warned.TryAdd((_ctrl?.name ?? "") + "\u0002" + e.function, 0))
             Log.Warning($"animation event '{e.function}' of '{_ctrl?.name}' on '{gameObject.name}' has no receiver");
+    }
+
+    /// <summary>The behaviours of <paramref name="go"/> that would receive the animation event <paramref name="function"/> (enabled or not).</summary>
+    public static IEnumerable<Behaviour> EventReceivers(GameObject go, string function)
+    {
+        foreach (var c in go.Components)
+            if (c is Behaviour b && !b.IsDestroyed && MethodCache.FindAny(b.GetType(), function) is not null) yield return b;
     }
 
     private static object? EventArgument(AnimEvent e, Type t)

@@ -195,6 +195,7 @@ public class AnimatorController
 
     private static readonly Dictionary<string, AnimatorController> s_cache = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
+    private static bool s_holdsAdded;
 
     private static readonly JsonSerializerOptions s_json = new()
     {
@@ -258,13 +259,23 @@ public class AnimatorController
     public static void Register(string controllerName, AnimatorController controller)
     {
         if (controller.name.Length == 0) controller.name = controllerName;
-        lock (s_cache) { s_cache[controllerName] = controller; s_missing.Remove(controllerName); }
+        lock (s_cache) { s_cache[controllerName] = controller; s_missing.Remove(controllerName); s_holdsAdded = true; }
+    }
+
+    /// <summary>Called by <see cref="World.Reset"/>: drops the cache once a controller was added in code, so the shipped file is read again.</summary>
+    internal static void ForgetAdded()
+    {
+        lock (s_cache)
+        {
+            if (s_holdsAdded) { s_cache.Clear(); s_missing.Clear(); }
+            s_holdsAdded = false;
+        }
     }
 
     /// <summary>Forgets loaded controllers (tests that change the data folder).</summary>
     public static void ClearCache()
     {
-        lock (s_cache) { s_cache.Clear(); s_missing.Clear(); }
+        lock (s_cache) { s_cache.Clear(); s_missing.Clear(); s_holdsAdded = false; }
     }
 
     /// <summary>Every shared controller name found in the data folder.</summary>

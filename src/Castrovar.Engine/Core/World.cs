@@ -8,11 +8,20 @@ public sealed partial class World
 {
     public static World Current { get; private set; } = new();
 
-    /// <summary>Replaces the current world with an empty one (for tests and benchmarks).</summary>
+    /// <summary>
+    /// Replaces the current world with an empty one (for tests and benchmarks). Process-wide state goes back to
+    /// what a fresh start has: the game's statics, the random source, the warn-once lists, and the template and
+    /// animator caches once something was put in them in code. The scene build list stays (start-up registers
+    /// the shipped scenes again over any made in code).
+    /// </summary>
     public static World Reset(int seed = 12345)
     {
         Current.ShutDown();
         Current = new World();
+        Resources.ForgetAdded();
+        AnimatorController.ForgetAdded();
+        Animator.ForgetWarnings();
+        PersistentCall.ForgetWarnings();
         StaticState.Restore();
         Random.InitState(seed);
         return Current;

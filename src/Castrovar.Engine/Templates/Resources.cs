@@ -9,6 +9,7 @@ public static class Resources
 {
     private static readonly Dictionary<string, GameObject> s_cache = new();
     private static readonly HashSet<string> s_loading = new();
+    private static bool s_holdsStandIns;
 
     /// <summary>The folder holding "templates/".</summary>
     public static string DataRoot { get; set; } = DataPaths.Root;
@@ -59,7 +60,11 @@ public static class Resources
     public static void Add(string path, GameObject asset)
     {
         if (!asset.IsAsset) throw new ArgumentException("only template assets can be added; use CreateAsset");
-        lock (s_cache) s_cache[path] = asset;
+        lock (s_cache)
+        {
+            s_cache[path] = asset;
+            s_holdsStandIns = true;
+        }
     }
 
     /// <summary>An empty template asset to fill in code.</summary>
@@ -74,7 +79,28 @@ public static class Resources
     }
 
     /// <summary>Forgets loaded templates (tests that edit template files).</summary>
-    public static void ClearCache() { lock (s_cache) s_cache.Clear(); }
+    public static void ClearCache()
+    {
+        lock (s_cache)
+        {
+            s_cache.Clear();
+            s_holdsStandIns = false;
+        }
+    }
+
+    /// <summary>
+    /// Called by <see cref="World.Reset"/>: once a template was added in code, the cache is dropped, so a fresh world
+    /// loads the shipped file under that path again, and with it every template loaded since (it may have copied
+    /// or referred to the added one). A cache of shipped files only is kept.
+    /// </summary>
+    internal static void ForgetAdded()
+    {
+        lock (s_cache)
+        {
+            if (s_holdsStandIns) s_cache.Clear();
+            s_holdsStandIns = false;
+        }
+    }
 
     /// <summary>Every template path found in the data folder.</summary>
     public static IEnumerable<string> AllPaths()

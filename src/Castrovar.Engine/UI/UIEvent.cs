@@ -25,6 +25,9 @@ public class PersistentCall
     private static readonly Dictionary<(Type, string, PersistentArgumentKind), MethodInfo?> s_methods = new();
     private static readonly HashSet<(Type, string)> s_warned = new();
 
+    /// <summary>Called by <see cref="World.Reset"/>: a fresh world warns again about a missing click method.</summary>
+    internal static void ForgetWarnings() { lock (s_warned) s_warned.Clear(); }
+
     private object? Argument => kind switch
     {
         PersistentArgumentKind.Int => intArgument,
@@ -45,32 +48,32 @@ public class PersistentCall
         _ => null,
     };
 
+    /// <summary>
+    /// The method this call makes and the object it is made on (the target, or the first of a game object's
+    /// components that has it); null when the target is missing or has no such method for the argument kind.
+    /// </summary>
+    public (MethodInfo Method, object Receiver)? Find()
+    {
+        if (target is null || target.IsDestroyed || string.IsNullOrEmpty(method)) return null;
+        if (target is GameObject go)
+        {
+            if (Resolve(typeof(GameObject)) is { } own) return (own, go);
+            foreach (var c in go.Components)
+            {
+                if (c.IsDestroyed || c is Transform) continue;
+                if (Resolve(c.GetType()) is { } m) return (m, c);
+            }
+            return null;
+        }
+        return Resolve(target.GetType()) is { } tm ? (tm, target) : null;
+    }
+
     /// <summary>Makes the call; a missing target or method is logged and skipped.</summary>
     public void Invoke()
     {
         if (target is null || target.IsDestroyed || string.IsNullOrEmpty(method)) return;
-        object? receiver = null;
-        MethodInfo? m = null;
-        if (target is GameObject go)
-        {
-            m = Resolve(typeof(GameObject));
-            if (m is not null) receiver = go;
-            else
-            {
-                foreach (var c in go.Components)
-                {
-                    if (c.IsDestroyed || c is Transform) continue;
-                    m = Resolve(c.GetType());
-                    if (m is not null) { receiver = c; break; }
-                }
-            }
-        }
-        else
-        {
-            m = Resolve(target.GetType());
-            receiver = target;
-        }
-        if (m is null || receiver is null)
+        var found = Find();
+        if (found is not { Method: var m, Receiver: var receiver })
         {
             var key = (target.GetType(), method);
             lock (s_warned) if (!s_warned.Add(key)) return;

@@ -8,6 +8,8 @@ namespace Castrovar.Game;
 /// turns to fight the unit that engaged it, a city archer tower beside its way or the objective, and
 /// takes damage from units, projectiles and spells through <see cref="TakeDamePhysic"/>.
 /// </summary>
+[Required(nameof(EnemyController.ActiveArrow), When = nameof(EnemyController.isRange))]
+[Required(nameof(EnemyController.GlobalAttackOriginO), nameof(EnemyController.GlobalAttackEffect), When = nameof(EnemyController.isGlobalAttack))]
 public partial class EnemyController : Behaviour
 {
     public enum Orientation { Horizontal = 0, Vertical = 1 }

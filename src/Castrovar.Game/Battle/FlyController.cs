@@ -5,6 +5,7 @@ namespace Castrovar.Game;
 /// random, always to the nearest one not yet reached; at the last one it leaves the field and costs a heart. A
 /// shooter may hover to shoot at a city tower or a unit near it. Its death pays coins into the battle money.
 /// </summary>
+[Required(nameof(FlyController.ActiveArrow), When = nameof(FlyController.isRange))]
 public partial class FlyController : Behaviour
 {
     public float maxHeal;

@@ -230,6 +230,7 @@ public partial class InfoStart : Behaviour
 }
 
 /// <summary>The battle clock of the boss events and attacks, as minutes and seconds.</summary>
+[Required(nameof(SliderFillTimerMulti.TimerText))]
 public partial class SliderFillTimerMulti : Behaviour
 {
     public WaveSpawnManagerInfiniteMultiplayer? waves;

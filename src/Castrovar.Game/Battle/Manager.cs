@@ -5,6 +5,7 @@ namespace Castrovar.Game;
 /// buttons, the objective, the home castle's interactivity lock, the conquest's loss poll and the battle money.
 /// The end of battle lives in Manager.EndOfBattle.cs, the panels in Manager.Panels.cs.
 /// </summary>
+[Required(nameof(Manager.DeniedClick), nameof(Manager.panel_Over), nameof(Manager.panel_win), nameof(Manager.panel_pause), nameof(Manager.DeckInfo3), nameof(Manager.DeckInfo4), nameof(Manager.DeckInfo5), nameof(Manager.DeckInfo6), nameof(Manager.SpecialUnitsDefense))]
 public partial class Manager : Behaviour
 {
     // ---- battle-wide statics (they outlive the scene) ----

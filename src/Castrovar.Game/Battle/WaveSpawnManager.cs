@@ -9,6 +9,7 @@ namespace Castrovar.Game;
 /// was created, and once the last wave is under way the win is polled every second. The loss (the wonder
 /// destroyed) is the hub's poll.
 /// </summary>
+[Required(nameof(WaveSpawnManager.PosSpawns))]
 public partial class WaveSpawnManager : Behaviour
 {
     public static WaveSpawnManager? _instance;

@@ -6,6 +6,7 @@ namespace Castrovar.Game;
 /// The boss-event spawner (events 1 and 2): one boss on the field that the player's units must bring down before
 /// the clock runs out (30 s in event 1, 90 s otherwise).
 /// </summary>
+[Required(nameof(WaveSpawnManagerEvent.EnemyUnits), nameof(WaveSpawnManagerEvent.PositionEnemyUnits))]
 public partial class WaveSpawnManagerEvent : Behaviour
 {
     public static WaveSpawnManagerEvent? _instance;

@@ -7,6 +7,7 @@ namespace Castrovar.Game;
 /// level, a bonus enemy now and then from level 21; won when the wave is out and every enemy is gone while the
 /// gate stands. After a win it resets itself in place for the next level.
 /// </summary>
+[Required(nameof(WaveSpawnManagerInfinite.posIni), nameof(WaveSpawnManagerInfinite.posWall), nameof(WaveSpawnManagerInfinite.posPalletArchers))]
 public partial class WaveSpawnManagerInfinite : Behaviour
 {
     public static WaveSpawnManagerInfinite? _instance;

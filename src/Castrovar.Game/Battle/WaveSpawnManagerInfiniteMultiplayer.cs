@@ -7,6 +7,7 @@ namespace Castrovar.Game;
 /// defence deck from the opponent's record, drives the opponent's barracks and catapult during the battle, and
 /// ends it when the gate falls (win) or the 90 s clock runs out (loss). The mode is switched off in the menus.
 /// </summary>
+[Required(nameof(WaveSpawnManagerInfiniteMultiplayer.posWall), nameof(WaveSpawnManagerInfiniteMultiplayer.posPalletArchers), nameof(WaveSpawnManagerInfiniteMultiplayer.DefenseUnits), nameof(WaveSpawnManagerInfiniteMultiplayer.PositionDefenseUnits))]
 public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
 {
     public static WaveSpawnManagerInfiniteMultiplayer? _instance;

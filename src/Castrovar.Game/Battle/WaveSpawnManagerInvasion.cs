@@ -7,6 +7,7 @@ namespace Castrovar.Game;
 /// run for the exit. Won when the wave is out and no enemy is left; lost as soon as an enemy has entered the
 /// player's own territory or reached the exit.
 /// </summary>
+[Required(nameof(WaveSpawnManagerInvasion.posIni), nameof(WaveSpawnManagerInvasion.posExit))]
 public partial class WaveSpawnManagerInvasion : Behaviour
 {
     public static WaveSpawnManagerInvasion? _instance;

@@ -27,6 +27,7 @@ public class BarracksProperties
 /// A field barracks: keeps three knights at its rally flag, walks idle or recalled knights to their rally points,
 /// replaces dead knights, shows the first knight's stats on the info panel and opens its upgrade interface on a press.
 /// </summary>
+[Required(nameof(Barrack.Knight))]
 public partial class Barrack : Behaviour
 {
     public GameObject? Knight;

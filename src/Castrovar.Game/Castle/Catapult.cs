@@ -6,6 +6,7 @@ namespace Castrovar.Game;
 /// The castle catapult (the scene object named "Catapult"): four sprite parts by level, an idle stone that shows it
 /// is armed, range and damage from the stats table; its firing animation calls <see cref="Shoot"/>.
 /// </summary>
+[Required(nameof(Catapult.bullet))]
 public class Catapult : Behaviour
 {
     public Sprite?[] armAspects = Array.Empty<Sprite?>();

@@ -7,6 +7,7 @@ namespace Castrovar.Game;
 /// The fire-rain spell button: a press opens the target ghost <see cref="RainPos"/>; dropped on a deploy zone the
 /// ghost brings down a volley of fireballs there, after which the button cools down. Not a deploy button.
 /// </summary>
+[Required(nameof(Spell_manager.RainPos))]
 public class Spell_manager : Behaviour, IPointerDownHandler
 {
     private static readonly string[] LineBreaks = { "\r\n", "\n" };
@@ -125,6 +126,7 @@ public class Spell_manager : Behaviour, IPointerDownHandler
 }
 
 /// <summary>The fire rain's target ghost: dropped on a deploy zone it brings the volley down there.</summary>
+[Required(nameof(RainPos.FireRain))]
 public class RainPos : Behaviour
 {
     public GameObject? FireRain;

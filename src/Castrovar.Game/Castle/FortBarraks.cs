@@ -4,6 +4,7 @@ namespace Castrovar.Game;
 /// The castle barracks building: shows the look of the castle's barracks level (or its destroyed look) and holds
 /// the spawn and rally points of the barracks sortie. The scene object is named "FortBarraks".
 /// </summary>
+[Required(nameof(FortBarraks.posSpawn))]
 public class FortBarraks : Behaviour
 {
     public Sprite?[] aspects = Array.Empty<Sprite?>();

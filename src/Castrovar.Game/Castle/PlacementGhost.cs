@@ -144,6 +144,7 @@ public abstract class PlacementGhost : Behaviour
 }
 
 /// <summary>The single-unit placement ghost.</summary>
+[Required(nameof(UnitPos.UnitO))]
 public class UnitPos : PlacementGhost
 {
     public GameObject? UnitO;
@@ -173,6 +174,7 @@ public class UnitPos : PlacementGhost
 }
 
 /// <summary>The squad placement ghost: it snaps to the nearest cell, then each member lands on the cell nearest its marker.</summary>
+[Required(nameof(MultipleUnitPos.units), nameof(MultipleUnitPos.pos))]
 public class MultipleUnitPos : PlacementGhost
 {
     public List<GameObject?> units = new();

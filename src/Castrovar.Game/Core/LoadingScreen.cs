@@ -1,6 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The loading bar: while <see cref="ao"/> is set, the bar shows the scene load's progress (0 to 1).</summary>
+[Required(nameof(Loader.LoadingBar))]
 public partial class Loader : Behaviour
 {
     [NonSerialized] public AsyncOperation? ao;

@@ -5,6 +5,7 @@ namespace Castrovar.Game;
 public abstract class ArcherCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? ArcherPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? Archer;
@@ -22,6 +23,7 @@ public sealed class Set_EliteArcher : ArcherCard { }
 public abstract class AssassinCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? AssassinPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? Assassin;
@@ -37,6 +39,7 @@ public sealed class Set_Secutor : AssassinCard { }
 public abstract class AssassinMilitiaCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? AssassinMilitiaPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? AssassinMilitia;
@@ -50,6 +53,7 @@ public sealed class Set_AssassinMilitia : AssassinMilitiaCard { }
 public abstract class GolemCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? GolemPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? GolemIns;
@@ -67,6 +71,7 @@ public sealed class Set_MilitiaArmed : GolemCard { }
 public abstract class HealerClericCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? HealerClericPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? HealerCleric;
@@ -81,6 +86,7 @@ public sealed class Set_HealerCleric : HealerClericCard { }
 public abstract class HealerKnightCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? HealerKnightPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? HealerKnight;
@@ -95,6 +101,7 @@ public sealed class Set_Priest : HealerKnightCard { }
 public abstract class LancerCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? LancerOPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? Lancer;
@@ -111,6 +118,7 @@ public sealed class Set_GladiatorTridentNet : LancerCard { }
 public abstract class PickMasterCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? PickMasterOPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? PickMaster;
@@ -125,6 +133,7 @@ public sealed class Set_PickMaster : PickMasterCard { }
 public abstract class SmasherCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? SmasherOPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? Smasher;
@@ -139,6 +148,7 @@ public sealed class Set_Smasher : SmasherCard { }
 public abstract class BarricadeCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? BarricadePos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? Barricade;
@@ -152,6 +162,7 @@ public sealed class Set_Barricade : BarricadeCard { }
 public abstract class VikingCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? VikingPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? Viking;
@@ -182,6 +193,7 @@ public sealed class Set_Viking : VikingCard { }
 public abstract class MilitiaCard : DeployCard
 {
     /// <summary>The ghost template.</summary>
+    [Required]
     public GameObject? MilitiaOPos;
     /// <summary>The open ghost.</summary>
     [NonSerialized] public GameObject? Militia;

@@ -4,6 +4,7 @@ namespace Castrovar.Game;
 /// The castle's catapult ability button: puts out a target marker that the player drags to where the catapult is
 /// to strike. A deploy button: it closes the others' ghosts and they close its marker.
 /// </summary>
+[Required(nameof(Set_Catapult.CatapultPos))]
 public class Set_Catapult : Behaviour, SpawnerO, IPointerDownHandler
 {
     public GameObject? CatapultPos;

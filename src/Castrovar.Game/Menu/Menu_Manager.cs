@@ -6,6 +6,7 @@ namespace Castrovar.Game;
 /// The menu hub: one in every scene. It runs the start-up hand-off from the cloud-save event to the home castle,
 /// moves the player between scenes (writing the hand-over record first) and answers the feature switches.
 /// </summary>
+[Required(nameof(Menu_Manager.Loader))]
 public partial class Menu_Manager : Behaviour
 {
     public const string HomeCastleScene = "GameplayStart";

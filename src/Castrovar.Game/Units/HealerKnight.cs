@@ -4,6 +4,7 @@ namespace Castrovar.Game;
 /// The healer: a melee fighter with a healing circle shown every <see cref="healingCool"/> seconds, which
 /// regenerates while idle and walks towards wounded allies that are neither too near nor too far.
 /// </summary>
+[Required(nameof(HealerKnight.circleHealing))]
 public partial class HealerKnight : UnitBehaviour
 {
     /// <summary>The second attack animation may be used.</summary>

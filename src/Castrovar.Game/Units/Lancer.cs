@@ -4,6 +4,7 @@ namespace Castrovar.Game;
 /// The javelin thrower: as the walking archer, but each throw creates a javelin from <see cref="RangedUnit.rangeWeapon"/>,
 /// the long search takes the first foe found, and it takes hits as the family does.
 /// </summary>
+[Required(nameof(Lancer.rangeWeapon))]
 public partial class Lancer : RangedUnit
 {
     /// <summary>Declared for the templates; not used.</summary>

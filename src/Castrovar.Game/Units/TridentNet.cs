@@ -4,6 +4,7 @@ namespace Castrovar.Game;
 /// The net thrower: throws a net that holds what it hits at a target that can be held, otherwise walks up and
 /// strikes with a trident for a fixed damage. At home a target comes only from the long search; a throw drops it.
 /// </summary>
+[Required(nameof(TridentNet.rangeWeapon))]
 public partial class TridentNet : RangedUnit
 {
     /// <summary>Damage of the trident blow.</summary>
