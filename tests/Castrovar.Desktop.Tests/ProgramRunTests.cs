@@ -144,10 +144,7 @@ public class ProgramRunTests
     [Theory]
     [InlineData("switched off in this version", "--start", "1", "102")]   // the attack battle while the mode is off
     [InlineData("switched off in this version", "--start", "1", "103")]   // the revenge battle
-    [InlineData("there is no city 9-9 to conquer", "--start", "2", "9-9")]
-    [InlineData("no battle of type 1 with level", "--start", "1", "777")]
-    [InlineData("city map, which has no battle", "--start", "4", "1-5", "1")]
-    public void A_battle_that_cannot_start_is_named_and_the_run_fails(string message, params string[] args)
+    public void A_battle_whose_mode_is_off_is_named_and_the_run_fails(string message, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("castrovar-start-");
         try
@@ -184,6 +181,9 @@ public class ProgramRunTests
     [InlineData("unknown option --fraems", "--fraems", "10")]
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("--start needs TYPE LEVEL", "--start", "2")]
+    [InlineData("--start 2 9-9 9: there is no city 9-9 to conquer", "--start", "2", "9-9")]
+    [InlineData("no battle of type 1 with level \"777\"", "--start", "1", "777")]
+    [InlineData("city map, which has no battle", "--start", "4", "1-5", "1")]
     public void Bad_arguments_are_refused_with_the_usage_before_anything_opens(string message, params string[] args)
     {
         var r = Run(TestHost.Dotnet, new[] { ProgramDll }.Concat(args), env => env.Remove("DISPLAY"), timeoutSeconds: 60);
