@@ -259,12 +259,15 @@ def repair_panel():
 TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
           "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
 
+# the home castle's own controls, which no battle carries: its title, its wallet bar and its row of map, shop and options buttons
+HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar")
+
 def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui = copy.deepcopy(home_ui())
     rehome(ui)
     kept = []
     for c in ui["children"]:
-        if c["name"] == "CastleInfo":
+        if c["name"] in HOME_ONLY:
             continue
         if c["name"] == "StartSpawn":
             c["components"] = [x for x in c["components"] if x["type"] not in ("StartSpawnInfinite",)]
