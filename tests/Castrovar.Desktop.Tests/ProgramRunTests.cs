@@ -89,12 +89,17 @@ public class ProgramRunTests
             _out.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (install xvfb to run this test)");
             return null;
         }
-        var all = new List<string> { "-a", "-s", "-screen 0 1600x900x24", TestHost.Dotnet, ProgramDll, "--data-dir", Path.Combine(dir, "data") };
+        // The program's own exit code is passed out on stderr: xvfb-run ends with its own code when its clean-up
+        // fails, which happens now and then when several virtual displays come and go at once.
+        var all = new List<string> { "-a", "-s", "-screen 0 1600x900x24", "sh", "-c", "\"$@\"; code=$?; echo \"program exit code $code\" >&2; exit $code", "sh",
+            TestHost.Dotnet, ProgramDll, "--data-dir", Path.Combine(dir, "data") };
         all.AddRange(args);
         var r = Run(xvfb, all, env);
         _out.WriteLine(r.Stdout);
         _out.WriteLine(r.Stderr);
-        return r;
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stderr, @"program exit code (\d+)");
+        Assert.True(m.Success, $"the program did not run to its end (xvfb-run exit code {r.ExitCode})");
+        return r with { ExitCode = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) };
     }
 
     [Fact]
