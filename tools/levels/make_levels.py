@@ -259,12 +259,15 @@ def repair_panel():
 TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
           "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
 
+# the home castle's own controls, which no battle carries: its title, its wallet bar and its row of map, shop and options buttons
+HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar")
+
 def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui = copy.deepcopy(home_ui())
     rehome(ui)
     kept = []
     for c in ui["children"]:
-        if c["name"] == "CastleInfo":
+        if c["name"] in HOME_ONLY:
             continue
         if c["name"] == "StartSpawn":
             c["components"] = [x for x in c["components"] if x["type"] not in ("StartSpawnInfinite",)]
@@ -315,6 +318,10 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
         kept.append(repair_panel())
     ui["children"] = kept
     return ui
+
+def arrow_pool():
+    """The battle's shared arrow pool: city towers, wall archers and walking archers shoot its arrows."""
+    return {"name": "ArrowPool", "template": "Projectiles/ArrowPool"}
 
 def banner_closer():
     """The home castle's hub animator: it closes the "waves incoming" banner a moment after the waves start."""
@@ -370,6 +377,7 @@ def layout(kind):
             {"name": "HeroSpot", "position": [5.0, 0.0]},
             fly_paths(kind),
             teleports(kind),
+            arrow_pool(),
             battle_ui("StartSpawn", wave_text=True),
         ],
     }
@@ -411,14 +419,17 @@ def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=
           "ArrowPositionX": 0.1, "ArrowPositionY": -0.1}
     if shooter:
         fc["ActiveArrow"] = {"template": "Projectiles/EnemyArrow"}
+    # The animator's poses move the child "Visual", never the flyer itself: a flyer must land exactly on each
+    # waypoint to take the next one.
     return {"name": name, "tag": "Fly", "comment": "a flying enemy: it follows the nearest flight path of the level",
             "components": [
-                {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "color": color, "sortingOrder": 12},
-                {"type": "Animator", "controllerName": "Enemies/Flyer"},
+                {"type": "Animator", "controllerName": "Enemies/Flyer", "visual": ref("Visual")},
                 {"type": "BoxCollider2D", "isTrigger": True, "size": [size * 0.7, size * 0.7]},
                 {"type": "Rigidbody2D", "bodyType": "Kinematic"},
                 fc],
-            "children": [{"name": "HealBar", "position": [0, 0.35], "scale": [0.3, 0.3, 1], "components": [
+            "children": [{"name": "Visual", "components": [
+                {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "color": color, "sortingOrder": 12}]},
+                {"name": "HealBar", "position": [0, 0.35], "scale": [0.3, 0.3, 1], "components": [
                 {"type": "SpriteRenderer", "sprite": "bar_frame", "size": [1.6, 0.22], "sortingOrder": 13}],
                 "children": [{"name": "slider", "components": [
                     {"type": "SpriteRenderer", "sprite": "bar_fill", "size": [1.5, 0.16], "color": "#D03030", "sortingOrder": 14}]}]}]}
@@ -452,6 +463,7 @@ def invasion():
             {"name": "Exit", "tag": "Objective", "position": [8.0, 0], "comment": "where the invaders run to",
              "components": [{"type": "ShapeRenderer", "size": [0.6, 1.2], "color": "#2A2A2A", "sortingOrder": -8, "shape": "Rectangle"}]},
             fly_paths("LayoutA"),
+            arrow_pool(),
             battle_ui("StartSpawnInvasion"),
         ],
     }
@@ -470,6 +482,7 @@ def event_level(event_id):
             field("LayoutC", lane_list),
             grid(),
             {"name": "BossPos", "position": [4.0, 0.0]},
+            arrow_pool(),
             battle_ui("StartSpawnEvent", clock=True, event_id=event_id),
         ],
     }
@@ -495,6 +508,7 @@ def attack_level(revenge):
             {"name": "posWall", "position": [7.0, 0.0], "comment": "the opponent's gate is created here"},
             {"name": "posPalletArchers", "position": [7.6, 0.0]},
             {"name": "DefensePos", "position": [0, 0], "children": [point("Slot%d" % i, (4.5 - 0.8 * ((i - 1) // 2), 2.0 if i % 2 else -2.0)) for i in range(1, 7)]},
+            arrow_pool(),
             battle_ui("StartSpawnMultiplayer", clock=True),
         ],
     }

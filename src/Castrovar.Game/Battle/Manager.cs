@@ -11,6 +11,7 @@ public partial class Manager : Behaviour
     // ---- battle-wide statics (they outlive the scene) ----
     public static Manager? _instance;
     public static int money;
+    /// <summary>The hearts of the running battle; <see cref="TakeHeart"/> ends the battle when none are left.</summary>
     public static int life;
     public static bool isFinishing;
     public static bool isStarted;
@@ -23,6 +24,12 @@ public partial class Manager : Behaviour
     public int infiniteRewardCant = 8;
     public int[] rewardOffer = { 90, 120, 150, 180 };
     public string[] boosters = { "BoosterBronze", "BoosterSilver", "BoosterGold" };
+    /// <summary>
+    /// The hearts a battle starts with: one. A battle is lost as soon as an enemy gets through, whether the
+    /// objective falls (that takes every heart) or a flyer reaches the end of its flight path (that takes one),
+    /// just as one invader in sight loses an invasion; and no heart count is shown that could tell of a second.
+    /// </summary>
+    public int startLife = 1;
     public Enemy[] enemiesArr = Array.Empty<Enemy>();
     public Enemy[] bossesArr = Array.Empty<Enemy>();
 
@@ -57,7 +64,11 @@ public partial class Manager : Behaviour
 
     protected override void Awake()
     {
-        if (_instance == null) _instance = this;
+        if (_instance == null)
+        {
+            _instance = this;
+            life = startLife;
+        }
         if (infinite) DisableInteractive();
     }
 

@@ -47,10 +47,28 @@ public partial class SpawnLevel : Behaviour
         return Instantiate(template);
     }
 
+    /// <summary>Where the home castle's level keeps its menu row (map, shop, options).</summary>
+    public const string HomeMenuRowPath = "UI/MenuRow";
+
     public void InstanceLevel()
     {
-        Create("Level/Level" + level);
+        var created = Create("Level/Level" + level);
+        if (created != null && level == "100") HandHomeViewToMenu(created);
         AdsSetupInit();
+    }
+
+    /// <summary>
+    /// The home castle's panels hide its menu row (never the level itself, whose routines would stop) and its
+    /// wave-start control: the scene's hub gets both from the level just made.
+    /// </summary>
+    private static void HandHomeViewToMenu(GameObject home)
+    {
+        var menu = FindObjectOfType<Menu_Manager>();
+        if (menu == null) return;
+        var row = home.transform.Find(HomeMenuRowPath);
+        if (row != null) menu.LevelManager = row.gameObject;
+        var hub = home.GetComponentInChildren<Manager>(true);
+        if (hub != null && hub.StartSpawnButton != null) menu.WaveStart = hub.StartSpawnButton;
     }
 
     public void InstanceInvasion()

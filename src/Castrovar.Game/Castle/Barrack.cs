@@ -56,8 +56,11 @@ public partial class Barrack : Behaviour
     [NonSerialized] public Transform? slider;
     [NonSerialized] public bool died;
 
-    /// <summary>Game time at which the pending knight replacement runs; NaN when none is pending.</summary>
-    [NonSerialized] private float _respawnDue = float.NaN;
+    /// <summary>
+    /// Game times at which the pending knight replacements run, earliest first: at most one for each slot that
+    /// needs a knight, so a second dead knight does not wait for the first one's replacement.
+    /// </summary>
+    [NonSerialized] private readonly List<float> _respawnDue = new(3);
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -160,25 +163,52 @@ public partial class Barrack : Behaviour
     }
 
     /// <summary>
-    /// Asks for a knight replacement after <paramref name="time"/> seconds. At most one replacement is pending: a
-    /// request that would come later than the pending one is dropped, an earlier one takes its place.
+    /// Asks for a knight replacement after <paramref name="time"/> seconds. Each slot that needs a knight (empty, or
+    /// its knight dead) has at most one replacement pending: while one of them has none the request is added; once
+    /// every such slot has one, the request takes the place of the latest pending one when it comes sooner, and is
+    /// dropped otherwise.
     /// </summary>
     public void StartRespawn(int time)
     {
         float due = Time.time + time;
-        if (!float.IsNaN(_respawnDue) && IsInvoking(nameof(RespawnKnight)) && _respawnDue <= due) return;
+        if (_respawnDue.Count < SlotsNeedingKnight()) _respawnDue.Add(due);
+        else if (_respawnDue.Count > 0 && due < _respawnDue[^1]) _respawnDue[^1] = due;
+        else return;
+        _respawnDue.Sort();
+        ArmRespawn();
+    }
+
+    private int SlotsNeedingKnight()
+    {
+        int n = 0;
+        for (int i = 1; i <= 3; i++)
+        {
+            var (go, k, _) = Slot(i);
+            if (!go || (k && k!.isDead)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>One timer, for the earliest pending replacement.</summary>
+    private void ArmRespawn()
+    {
         CancelInvoke(nameof(RespawnKnight));
-        _respawnDue = due;
-        Invoke(nameof(RespawnKnight), time);
+        if (_respawnDue.Count > 0) Invoke(nameof(RespawnKnight), MathF.Max(0f, _respawnDue[0] - Time.time));
     }
 
     /// <summary>Whether a knight replacement is pending.</summary>
-    public bool RespawnPending => IsInvoking(nameof(RespawnKnight));
+    public bool RespawnPending => _respawnDue.Count > 0;
+
+    /// <summary>How many knight replacements are pending.</summary>
+    public int PendingRespawns => _respawnDue.Count;
 
     public void RespawnKnight()
     {
-        // A direct call (the start without the march-out) leaves a pending replacement as it is.
-        if (!IsInvoking(nameof(RespawnKnight))) _respawnDue = float.NaN;
+        // The timer's run takes the earliest pending replacement; a direct call (the start without the march-out)
+        // leaves them as they are.
+        bool timerRun = !IsInvoking(nameof(RespawnKnight));
+        if (timerRun && _respawnDue.Count > 0) _respawnDue.RemoveAt(0);
+        if (timerRun) ArmRespawn();
         for (int i = 1; i <= 3; i++)
         {
             if (Slot(i).go) continue;

@@ -99,9 +99,16 @@ public class Spell_manager : Behaviour, IPointerDownHandler
         else
         {
             if (image != null) image.sprite = imageobj;
-            Destroy(Rain);
+            CloseGhost();
         }
         Manager._instance?.CloseTutorial(transform);
+    }
+
+    /// <summary>Closes the target ghost and gives the camera back its drag.</summary>
+    private void CloseGhost()
+    {
+        Destroy(Rain);
+        DeployButtons.BlockCamera(false);
     }
 
     public void ChangeImage()
@@ -113,7 +120,7 @@ public class Spell_manager : Behaviour, IPointerDownHandler
     protected override void Update()
     {
         // Escape closes a ghost that is still being aimed (a falling volley goes on).
-        if (DeployButtons.TakeCancelKey(Rain != null && Rain.GetComponent<RainPos>() is { casting: false })) Destroy(Rain);
+        if (DeployButtons.TakeCancelKey(Rain != null && Rain.GetComponent<RainPos>() is { casting: false })) CloseGhost();
         if (countTime)
         {
             timer -= Time.deltaTime;

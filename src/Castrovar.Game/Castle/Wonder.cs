@@ -2,7 +2,7 @@ namespace Castrovar.Game;
 
 /// <summary>
 /// The city wonder, a conquest's objective. Health and armour grow with the city's level through the city sheet;
-/// it regenerates once its counter has reached 3 s, and when it falls and goes the battle is lost.
+/// it regenerates slowly once its counter has reached 3, and when it falls and goes the battle is lost.
 /// </summary>
 public partial class Wonder : Behaviour
 {
@@ -32,6 +32,13 @@ public partial class Wonder : Behaviour
 
     /// <summary>Seconds between regeneration ticks.</summary>
     public const float Period = 0.2f;
+
+    /// <summary>
+    /// Each tick counts one frame of a 60-frames-a-second game, not the 0.2 s since the last tick: the counter and
+    /// the health grow by the game time since the last tick times this share (1/12). So the counter reaches 3 after
+    /// 36 s and the wonder regains <see cref="regenMultipler"/>/12 health a second, at any frame rate.
+    /// </summary>
+    public const float TickShare = (1f / 60f) / Period;
 
     protected override void Awake()
     {
@@ -79,15 +86,12 @@ public partial class Wonder : Behaviour
         currentHeal = maxHeal;
     }
 
-    /// <summary>
-    /// The regeneration tick. The counter and the health grow by the game time since the last tick (0.2 s), not
-    /// by one frame's time, so the wonder regains the same health per second at any frame rate.
-    /// </summary>
+    /// <summary>The regeneration tick (see <see cref="TickShare"/> for its rate).</summary>
     public void UpdateR()
     {
         if (Manager.isFinishing || isDead) return;
         float now = Time.time;
-        float dt = float.IsNaN(_lastTick) ? 0f : MathF.Max(0f, now - _lastTick);
+        float dt = (float.IsNaN(_lastTick) ? 0f : MathF.Max(0f, now - _lastTick)) * TickShare;
         _lastTick = now;
         timeregend += dt;
         if (timeregend < 3f) return;

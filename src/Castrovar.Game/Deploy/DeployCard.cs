@@ -148,11 +148,14 @@ public abstract class DeployCard : Behaviour, SpawnerO, IPointerDownHandler
 
     public void UnCheckOthers() => DeployButtons.CancelOthers(this);
 
+    /// <summary>Closes the open ghost, if any, and gives the camera back its drag.</summary>
     public void CancelSpawn()
     {
         if (cancel != null) cancel.SetActive(false);
         var g = Ghost;
-        if (g != null) Destroy(g);
+        if (g == null) return;
+        Destroy(g);
+        DeployButtons.BlockCamera(false);
     }
 
     public void DisableCard() => SetChange(2);

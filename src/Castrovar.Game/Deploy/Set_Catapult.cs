@@ -94,10 +94,13 @@ public class Set_Catapult : Behaviour, SpawnerO, IPointerDownHandler
 
     public void UnCheckOthers() => DeployButtons.CancelOthers(this);
 
+    /// <summary>Closes the open target marker, if any, and gives the camera back its drag.</summary>
     public void CancelSpawn()
     {
         if (cancel != null) cancel.SetActive(false);
-        if (Catapult != null) Destroy(Catapult);
+        if (Catapult == null) return;
+        Destroy(Catapult);
+        DeployButtons.BlockCamera(false);
     }
 
     public void EnableCard() { if (glow != null) glow.SetActive(true); }

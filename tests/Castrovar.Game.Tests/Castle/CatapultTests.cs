@@ -78,6 +78,27 @@ public class CatapultTests : IDisposable
         Assert.All(stones, s => Assert.Equal(3, s.range));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClosingTheMarkerFreesTheCamera(bool escape)
+    {
+        var (button, _) = Field();
+        button.Shoot();
+        Assert.True(Drag.block);
+        if (escape)
+        {
+            World.Current.Input.SetKey(KeyCode.Escape, true);
+            Frames();
+            World.Current.Input.SetKey(KeyCode.Escape, false);
+        }
+        else button.Shoot();
+        Frames();
+        Assert.True(button.Catapult == null);
+        Assert.False(Drag.block);
+        Assert.False(button.countTime);
+    }
+
     [Fact]
     public void TheAutomaticShotFiresAtOnceUnlessCooling()
     {

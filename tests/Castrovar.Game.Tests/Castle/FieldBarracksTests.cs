@@ -88,12 +88,31 @@ public class FieldBarracksTests : CastleTest
     {
         var b = Barracks(false);
         CastleFixture.Seconds(5f); // ten half-second steps with two slots empty
-        Assert.True(b.RespawnPending);
+        Assert.Equal(2, b.PendingRespawns); // one per empty slot
         CastleFixture.Seconds(5.2f);
         Assert.Equal(2, Knights(b));
-        // One run per slot: the third knight does not come back within half a second of the second.
+        // Each slot's own run: the third knight follows half a second after the second, and then nothing is pending.
+        CastleFixture.Seconds(0.5f);
+        Assert.Equal(3, Knights(b));
         CastleFixture.Seconds(1f);
+        Assert.False(b.RespawnPending);
+    }
+
+    [Theory]
+    [InlineData(4, 3f, 4.5f)]     // its own respawn time, not after the first knight's replacement
+    [InlineData(30, 10f, 11.5f)]  // the barracks' 10 s run for its own slot, once its body is gone
+    public void A_knight_dying_while_another_slot_waits_comes_back_on_its_own_slots_time(int respawn, float notBefore, float within)
+    {
+        var b = Barracks(true, timerespawn: respawn);
+        CastleFixture.Seconds(12f);
+        b._k1!.TakeDame(10000);
+        CastleFixture.Seconds(2f);
+        Assert.True(b.RespawnPending);
+        b._k2!.TakeDame(10000);
+        CastleFixture.Seconds(notBefore);
         Assert.Equal(2, Knights(b));
+        CastleFixture.Seconds(within - notBefore);
+        Assert.Equal(3, Knights(b));
     }
 
     [Theory]

@@ -82,6 +82,27 @@ public class FireRainTests : IDisposable
         Assert.True(spell.Rain != null);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClosingTheTargetGhostFreesTheCamera(bool escape)
+    {
+        var spell = Spell(3, 1, 2);
+        spell.ShowRain();
+        Assert.True(Drag.block);
+        if (escape)
+        {
+            World.Current.Input.SetKey(KeyCode.Escape, true);
+            Frames();
+            World.Current.Input.SetKey(KeyCode.Escape, false);
+        }
+        else spell.ShowRain();
+        Frames();
+        Assert.True(spell.Rain == null);
+        Assert.False(Drag.block);
+        Assert.False(spell.countTime);
+    }
+
     [Fact]
     public void CancellingMidVolleyStillStartsTheCooldown()
     {

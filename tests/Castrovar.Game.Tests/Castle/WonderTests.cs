@@ -91,22 +91,24 @@ public class WonderTests : CastleTest
     [InlineData(1f / 60f)]
     [InlineData(1f / 20f)]
     [InlineData(1f / 144f)]
-    public void Regeneration_starts_after_three_seconds_and_does_not_depend_on_the_frame_rate(float dt)
+    public void Regeneration_starts_after_36_seconds_at_a_twelfth_of_the_multiplier_a_second_at_any_frame_rate(float dt)
     {
         var w = Make();
-        w.regenMultipler = 10;
+        w.regenMultipler = 12;
         w.TakeDame(203); // 1300 left
-        World.Current.RunSeconds(2.5f, dt);
+        World.Current.RunSeconds(35.5f, dt);
         Assert.Equal(1300f, w.currentHeal);
-        World.Current.RunSeconds(7.5f, dt); // about 7 s of regeneration at 10 a second
-        Assert.InRange(w.currentHeal, 1365f, 1375f);
+        World.Current.RunSeconds(60.5f, dt); // about 60 s of regeneration at 1 a second
+        Assert.InRange(w.currentHeal, 1359f, 1361f);
     }
 
     [Fact]
     public void A_full_wonder_restarts_its_counter_and_a_fallen_one_does_not_regenerate()
     {
         var w = Make();
-        CastleFixture.Seconds(3.1f);
+        CastleFixture.Seconds(30f);
+        Assert.True(w.timeregend > 2f);
+        CastleFixture.Seconds(6.5f); // the counter reached 3 on a full wonder
         Assert.True(w.timeregend < 1f);
         w.currentHeal = 0;
         CastleFixture.Seconds(5f);

@@ -147,7 +147,7 @@ public class DeployCardTests : IDisposable
         Assert.True(card.Ghost == null);
         Assert.False(card.cancel!.activeSelf);
         Assert.False(card.countTime);
-        Assert.True(Drag.block); // a cancel leaves the camera as the press set it
+        Assert.False(Drag.block); // a cancel gives the camera its drag back
 
         card.countTime = true;
         Seconds(2f);
@@ -187,6 +187,36 @@ public class DeployCardTests : IDisposable
         Escape();
         Assert.True(card.Ghost == null);
         Assert.Equal(7, Alive("LightGolem"));
+    }
+
+    [Theory]
+    [InlineData("second press")]
+    [InlineData("escape")]
+    public void ACancelledGhostFreesTheCamera(string cancel)
+    {
+        var card = GolemCard();
+        card.PressFromPointer();
+        Assert.True(Drag.block);
+        if (cancel == "escape") Escape();
+        else card.PressFromPointer();
+        Frames();
+        Assert.True(card.Ghost == null);
+        Assert.False(Drag.block);
+    }
+
+    [Fact]
+    public void PressingAnotherCardClosesTheFirstGhostAndTheNewOneKeepsTheCameraBlocked()
+    {
+        var golem = GolemCard();
+        Resources.Add("Test/ArcherGhost", SingleGhost(null));
+        var archer = Card<Set_ArcherLight>(Resources.Load("Test/ArcherGhost"));
+        Frames();
+        golem.PressFromPointer();
+        archer.PressFromPointer();
+        Frames();
+        Assert.True(golem.Ghost == null);
+        Assert.True(archer.Ghost != null);
+        Assert.True(Drag.block);
     }
 
     [Fact]

@@ -126,6 +126,26 @@ public class TabControlTests
     }
 
     [Fact]
+    public void WheelOverTheButtonsScrollsTheStrip()
+    {
+        var tc = Strip(new[] { "A", "B", "C", "D", "E" }, 300);
+        Castrovar.Engine.Canvas.ForceUpdateCanvases();
+        var sr = tc.tabsScrollRect!;
+        Assert.Equal(0, sr.horizontalNormalizedPosition, 2);
+        var over = EconomyKit.CentreOf(tc.tabs[0].tabButton!.gameObject);
+        var input = World.Current.Input;
+        input.MousePosition = over;
+        for (int i = 0; i < 5; i++)
+        {
+            input.ScrollDelta = -3;
+            World.Current.Run(1);
+        }
+        Castrovar.Engine.Canvas.ForceUpdateCanvases();
+        Assert.True(sr.horizontalNormalizedPosition > 0.1f, $"the strip scrolled to {sr.horizontalNormalizedPosition}");
+        Assert.Same(tc.tabs[0], tc.ShownTab); // scrolling shows no other tab
+    }
+
+    [Fact]
     public void NamedTabWithoutSizeGetsTheDefaultMinimumWidth()
     {
         var tc = Strip(new[] { "A" });

@@ -1,0 +1,154 @@
+namespace Castrovar.Game;
+
+/// <summary>The members of the scene's heads-up group that a panel hides while it is open.</summary>
+[Flags]
+public enum HeadsUp
+{
+    None = 0,
+    /// <summary><see cref="Menu_Manager.LevelManager"/>: the map root, or the home castle's menu row.</summary>
+    Map = 1,
+    Wave = 2,
+    IA = 4,
+    Bank = 8,
+    All = Map | Wave | IA | Bank,
+    /// <summary>"hide three (no PanelIA)".</summary>
+    NoIA = Map | Wave | Bank,
+    /// <summary>"hide three (no PanelBank)".</summary>
+    NoBank = Map | Wave | IA,
+}
+
+// The heads-up bookkeeping of the panels: which open panel hides which heads-up object, and the panels in the
+// order they opened (Escape closes the last one by its own close operation).
+public partial class Menu_Manager
+{
+    // ---- run-time state ----
+    /// <summary>Heads-up object → the open panels that keep it hidden.</summary>
+    [NonSerialized] private readonly Dictionary<GameObject, List<GameObject>> _hiddenBy = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Open panels, oldest first, each with the operation that closes it.</summary>
+    [NonSerialized] private readonly List<(GameObject Panel, Action Close)> _open = new();
+    /// <summary>Panel fields already reported missing in this scene.</summary>
+    [NonSerialized] private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
+
+    private IEnumerable<GameObject> HeadsUpObjects(HeadsUp which)
+    {
+        if ((which & HeadsUp.Map) != 0 && LevelManager) yield return LevelManager!;
+        if ((which & HeadsUp.Wave) != 0 && WaveStart) yield return WaveStart!;
+        if ((which & HeadsUp.IA) != 0 && PanelIA) yield return PanelIA!;
+        if ((which & HeadsUp.Bank) != 0 && PanelBank) yield return PanelBank!;
+    }
+
+    /// <summary>
+    /// Hides the heads-up objects for <paramref name="panel"/>. An object that is shown is hidden and held by the
+    /// panel; one that another open panel already keeps hidden is held by both; one hidden for another reason
+    /// (the battle view, the start-up lock) is left alone, so the panel's close will not show it.
+    /// </summary>
+    private void HideHeadsUp(GameObject panel, HeadsUp which)
+    {
+        foreach (var o in HeadsUpObjects(which).ToList())
+        {
+            var holders = Holders(o);
+            if (o.activeSelf)
+            {
+                holders.Clear();
+                holders.Add(panel);
+                o.SetActive(false);
+            }
+            else if (holders.Count > 0 && !holders.Contains(panel)) holders.Add(panel);
+        }
+    }
+
+    /// <summary>
+    /// Shows again what <paramref name="panel"/> hid, unless another open panel still keeps it hidden (that one's
+    /// close shows it). Objects the panel did not hide stay as they are.
+    /// </summary>
+    private void ShowHeadsUp(GameObject? panel, HeadsUp which)
+    {
+        if (panel is null) return;
+        foreach (var o in HeadsUpObjects(which).ToList())
+        {
+            if (!_hiddenBy.TryGetValue(o, out var raw) || !raw.Remove(panel)) continue;
+            if (Holders(o).Count == 0) o.SetActive(true);
+        }
+    }
+
+    /// <summary>The live holders of a heads-up object; a holder whose panel was hidden some other way is dropped.</summary>
+    private List<GameObject> Holders(GameObject o)
+    {
+        if (!_hiddenBy.TryGetValue(o, out var list)) _hiddenBy[o] = list = new List<GameObject>();
+        list.RemoveAll(p => p == null || !p.activeSelf);
+        return list;
+    }
+
+    /// <summary>Whether a heads-up object is kept hidden by an open panel (tests and the Escape key read it).</summary>
+    public bool IsHeldHidden(GameObject o) => Holders(o).Count > 0;
+
+    /// <summary>
+    /// The panel of an open operation, or null (logged once per field) when the scene has none; an open without
+    /// its panel then does nothing at all.
+    /// </summary>
+    private GameObject? PanelOrLog(GameObject? panel, string field)
+    {
+        if (panel) return panel;
+        if (_missingLogged.Add(field)) Log.Info("Menu_Manager: this scene has no " + field);
+        return null;
+    }
+
+    private void Opened(GameObject panel, Action close)
+    {
+        _open.RemoveAll(e => ReferenceEquals(e.Panel, panel));
+        _open.Add((panel, close));
+    }
+
+    private void Closed(GameObject? panel)
+    {
+        if (panel is not null) _open.RemoveAll(e => ReferenceEquals(e.Panel, panel));
+    }
+
+    /// <summary>The last-opened panel that is still on screen and not fading out, or null.</summary>
+    public GameObject? TopPanel => TopEntry()?.Panel;
+
+    private (GameObject Panel, Action Close)? TopEntry()
+    {
+        _open.RemoveAll(e => e.Panel == null || !e.Panel.activeSelf);
+        for (int i = _open.Count - 1; i >= 0; i--)
+        {
+            var fader = _open[i].Panel.GetComponent<UIFader>();
+            if (fader != null && fader.OnFadeOut) continue;
+            return _open[i];
+        }
+        return null;
+    }
+
+    /// <summary>Closes the topmost open panel by its own close operation; false when none is open.</summary>
+    public bool CloseTopPanel()
+    {
+        var top = TopEntry();
+        if (top is null) return false;
+        top.Value.Close();
+        Closed(top.Value.Panel);
+        return true;
+    }
+
+    private static void SetShown(GameObject? o, bool on)
+    {
+        if (o) o!.SetActive(on);
+    }
+
+    private static void FadeIn(GameObject? panel)
+    {
+        if (!panel) return;
+        var fader = panel!.GetComponent<UIFader>();
+        if (fader != null) fader.FadeIn();
+        else panel.SetActive(true);
+    }
+
+    private static void FadeOut(GameObject? panel)
+    {
+        if (!panel) return;
+        var fader = panel!.GetComponent<UIFader>();
+        if (fader != null) fader.FadeOut(false);
+        else panel.SetActive(false);
+    }
+
+    private static void TimeOne() => Time.timeScale = 1f;
+}

@@ -1,0 +1,519 @@
+using System.Collections;
+
+namespace Castrovar.Game;
+
+// The scene's panels: each open shows one panel (at once or through its fader) and hides part of the heads-up
+// group; its close hides the panel and shows again what the open hid (see Menu_Manager.HeadsUp.cs). Panels the
+// scene lacks are skipped and reported once.
+public partial class Menu_Manager
+{
+    // ---------------- upgrade, collection and card panels ----------------
+
+    public void ShowUpgradeTowers(GameObject? bot) => OpenPlain(upgradepanelTowers, nameof(upgradepanelTowers), HeadsUp.All, HideUpgradeTowers);
+    public void HideUpgradeTowers() => ClosePlain(upgradepanelTowers, HeadsUp.All);
+
+    public void ShowUpgradeGate() => OpenPlain(upgradepanelGate, nameof(upgradepanelGate), HeadsUp.All, HideUpgradeGate);
+    public void HideUpgradeGate() => ClosePlain(upgradepanelGate, HeadsUp.All);
+
+    public void ShowUpgradePanel(GameObject? panel)
+    {
+        if (!panel) return;
+        Click();
+        OpenPlain(panel, "upgrade panel", HeadsUp.All, () => HideUpgradePanel(panel));
+    }
+
+    public void HideUpgradePanel(GameObject? panel) => ClosePlain(panel, HeadsUp.All);
+
+    /// <summary>Opens the unit upgrade panel on the page of unit <paramref name="name"/>.</summary>
+    public void ShowUpgradeSpecialUnits(string name, GameObject? bot)
+    {
+        Click();
+        if (PanelOrLog(upgradepanelSpecialUnits, nameof(upgradepanelSpecialUnits)) is not { } panel) return;
+        TurnTo(panel, name);
+        OpenPlain(panel, nameof(upgradepanelSpecialUnits), HeadsUp.All, () => ClosePlain(panel, HeadsUp.All));
+    }
+
+    /// <summary>Opens the card buy-and-sell panel on the page of unit <paramref name="name"/>.</summary>
+    public void ShowBuyAndSellCardsUnits(string name, GameObject? bot)
+    {
+        Click();
+        if (PanelOrLog(upgradepanelCardsUnits, nameof(upgradepanelCardsUnits)) is not { } panel) return;
+        TurnTo(panel, name);
+        OpenPlain(panel, nameof(upgradepanelCardsUnits), HeadsUp.All, () => ClosePlain(panel, HeadsUp.All));
+    }
+
+    private static void TurnTo(GameObject panel, string page)
+    {
+        var view = panel.GetComponentInChildren<HorizontalScrollSnap>(true);
+        if (view is null) return;
+        view.SetStartPageByName(page);
+        view.SelectPageByName(page);
+    }
+
+    public void ShowSpecialUnits(GameObject? bot)
+    {
+        Click();
+        OpenPlain(panelSpecialUnits, nameof(panelSpecialUnits), HeadsUp.All, HideSpecialUnits);
+    }
+
+    public void HideSpecialUnits()
+    {
+        Click();
+        ClosePlain(panelSpecialUnits, HeadsUp.All);
+    }
+
+    public void ShowSpecialUnitsAlbum(GameObject? bot) =>
+        OpenPlain(panelSpecialUnitsAlbum, nameof(panelSpecialUnitsAlbum), HeadsUp.All, HideSpecialUnitsAlbum);
+
+    /// <summary>Closes the album; over the collection everything stays hidden until the collection closes.</summary>
+    public void HideSpecialUnitsAlbum() => ClosePlain(panelSpecialUnitsAlbum, HeadsUp.All);
+
+    public void ShowUpgradeBank(GameObject? bot)
+    {
+        Click();
+        OpenPlain(upgradepanelBank, nameof(upgradepanelBank), HeadsUp.All, HideUpgradeBank);
+    }
+
+    public void HideUpgradeBank()
+    {
+        Click();
+        ClosePlain(upgradepanelBank, HeadsUp.All);
+    }
+
+    /// <summary>Opens the missions panel on its first tab.</summary>
+    public void ShowMissions(GameObject? bot)
+    {
+        Click();
+        OpenPlain(missionsPanel, nameof(missionsPanel), HeadsUp.All, HideMissions);
+        if (missionsPanel) SelectTab(missionsPanel, "Missions 1");
+    }
+
+    public void HideMissions()
+    {
+        Click();
+        ClosePlain(missionsPanel, HeadsUp.All);
+    }
+
+    public void ShowShopHero() => OpenPlain(HeroShopPanel, nameof(HeroShopPanel), HeadsUp.Map, HideShopHero);
+    public void HideShopHero() => ClosePlain(HeroShopPanel, HeadsUp.Map);
+
+    public void ShowVengeance()
+    {
+        Click();
+        OpenPlain(panelVengeance, nameof(panelVengeance), HeadsUp.NoBank, HideVengeance);
+    }
+
+    public void HideVengeance()
+    {
+        Click();
+        ClosePlain(panelVengeance, HeadsUp.NoBank);
+    }
+
+    public void ShowMultiplayerAttack()
+    {
+        Click();
+        OpenPlain(panelMultiplayerAttack, nameof(panelMultiplayerAttack), HeadsUp.NoBank, HideMultiplayerAttack);
+    }
+
+    public void HideMultiplayerAttack()
+    {
+        Click();
+        ClosePlain(panelMultiplayerAttack, HeadsUp.NoBank);
+    }
+
+    public void HideGameOverPanel() => ClosePlain(gameOverPanel, HeadsUp.None);
+
+    // ---------------- boosters and chests ----------------
+
+    /// <summary>Opens the booster panel on a booster of <paramref name="level"/> (1 bronze, 2 silver, 3 gold).</summary>
+    public void OpenBooster(int level, GameObject? bot)
+    {
+        if (PanelOrLog(panelBoosterOpen, nameof(panelBoosterOpen)) is not { } panel) return;
+        TimeOne();
+        var booster = panel.GetComponentInChildren<Booster>(true);
+        if (booster is not null) booster.boosterLevel = level;
+        OpenPlain(panel, nameof(panelBoosterOpen), HeadsUp.NoIA, CloseBooster);
+    }
+
+    public void CloseBooster()
+    {
+        ClosePlain(panelBoosterOpen, HeadsUp.NoIA);
+        TutorialManager.instance?.Search(false);
+    }
+
+    /// <summary>Opens the chest panel on a chest of <paramref name="type"/> with its gold, gems and salesman coins.</summary>
+    public void OpenChest(int type, int reward, int rewardGems, int rewardStan, GameObject? bot)
+    {
+        if (PanelOrLog(panelChestOpen, nameof(panelChestOpen)) is not { } panel) return;
+        TimeOne();
+        var chest = panel.GetComponentInChildren<Chest>(true);
+        if (chest is not null)
+        {
+            chest.chestType = type;
+            chest.reward = reward;
+            chest.rewardGems = rewardGems;
+            chest.rewardStan = rewardStan;
+        }
+        OpenPlain(panel, nameof(panelChestOpen), HeadsUp.NoIA, CloseChest);
+    }
+
+    public void CloseChest()
+    {
+        ClosePlain(panelChestOpen, HeadsUp.NoIA);
+        TutorialManager.instance?.Search(false);
+    }
+
+    public void CloseChestWinPanel() => CloseChest();
+
+    public void CloseChestConquest() => SelectGame(false);
+
+    public void CloseChestEventPanel()
+    {
+        ClosePlain(panelChestOpen, HeadsUp.NoIA);
+        SelectGame(false);
+    }
+
+    /// <summary>After a revenge the chest leads home; after an attack to the attack-streak reward.</summary>
+    public void CloseChestMultiplayerPanel()
+    {
+        ClosePlain(panelChestMultiplayerOpen, HeadsUp.None);
+        var spawner = FindObjectOfType<WaveSpawnManagerInfiniteMultiplayer>();
+        if (spawner is not null && spawner.Revenge) SelectGame(false);
+        else Manager._instance?.OpenRewardMultiplayerAcc(FreeRewardsControlSc._instance?.MultiplayerVictories ?? 0);
+    }
+
+    public void HideRecoveredGems() => ClosePlain(panelRecoveredGems, HeadsUp.NoIA);
+
+    // ---------------- roulette and the not-enough panels ----------------
+
+    public void OpenRulette()
+    {
+        Click();
+        OpenFaded(rulettePanel, nameof(rulettePanel), HeadsUp.Map, CloseRulette);
+    }
+
+    public void CloseRulette()
+    {
+        Click();
+        var wheel = rulettePanel ? rulettePanel!.GetComponentInChildren<Roulette>(true) : null;
+        SetShown(wheel?.panelReward, false);
+        SetShown(noGemsPanel, false);
+        CloseFaded(rulettePanel, HeadsUp.Map);
+        TimeOne();
+    }
+
+    /// <summary>A video that grants the last roulette reward again, then the roulette closes.</summary>
+    public void DuplicateRouletteReward()
+    {
+        IAPManager.DuplicateRouletteReward();
+        CloseRulette();
+    }
+
+    /// <summary>The not-enough-gold panel.</summary>
+    public void OpenNoGems() => OpenNotEnough(noGemsPanel, nameof(noGemsPanel), () => CloseNoGems(noGemsPanel));
+
+    /// <summary>The not-enough-gems panel.</summary>
+    public void OpenNoGems2() => OpenNotEnough(noGems2Panel, nameof(noGems2Panel), () => CloseNoGems(noGems2Panel));
+
+    public void OpenNoVCoins() => OpenNotEnough(noVCoinPanel, nameof(noVCoinPanel), () => CloseNoVCoins(noVCoinPanel));
+
+    public void OpenNoBooster() => OpenNotEnough(noBoosterPanel, nameof(noBoosterPanel), () => CloseNoBooster(noBoosterPanel));
+
+    public void OpenNoCard() => OpenNotEnough(noCardPanel, nameof(noCardPanel), () => CloseNoCard(noCardPanel));
+
+    private void OpenNotEnough(GameObject? panel, string field, Action close)
+    {
+        if (PanelOrLog(panel, field) is not { } p) return;
+        p.SetActive(true);
+        Opened(p, close);
+    }
+
+    public void CloseNoGems(GameObject? parentO)
+    {
+        Click();
+        CloseNotEnough(parentO);
+    }
+
+    public void CloseNoBooster(GameObject? parentO)
+    {
+        Click();
+        CloseNotEnough(parentO);
+    }
+
+    public void CloseNoCard(GameObject? parentO)
+    {
+        Click();
+        CloseNotEnough(parentO);
+    }
+
+    public void CloseNoVCoins(GameObject? parentO) => CloseNotEnough(parentO);
+
+    private void CloseNotEnough(GameObject? parentO)
+    {
+        ClosePlain(parentO, HeadsUp.Map);
+        TimeOne();
+    }
+
+    // ---------------- shop and offers ----------------
+
+    public const string ShopTabGold = "Gold", ShopTabGems = "Gems", ShopTabBoosters = "Boosters";
+
+    /// <summary>Turns the shop's tab control to the named tab.</summary>
+    private void SelectShopTab(string tab) => SelectTab(coinShopPanel, tab);
+
+    private static void SelectTab(GameObject? panel, string tab)
+    {
+        var tabs = panel ? panel!.GetComponentInChildren<TabControl>(true) : null;
+        tabs?.SelectTab(tab);
+    }
+
+    /// <summary>Opens the shop on its gold tab; over a battle the battle's click blocker stands in for the hidden map.</summary>
+    public void OpenCoinShop()
+    {
+        Click();
+        if (PanelOrLog(coinShopPanel, nameof(coinShopPanel)) is not { } shop) return;
+        CoverForShop(shop);
+        FadeIn(shop);
+        Opened(shop, CloseCoinShop);
+        SelectShopTab(ShopTabGold);
+    }
+
+    /// <summary>From a not-enough panel: that panel closes and the shop opens and pauses the game once shown.</summary>
+    public void OpenCoinShop2(GameObject? parentO)
+    {
+        Click();
+        TimeOne();
+        if (PanelOrLog(coinShopPanel, nameof(coinShopPanel)) is not { } shop) return;
+        CloseNotEnough(parentO);
+        var fader = shop.GetComponent<UIFader>();
+        if (fader != null) fader.PauseGame = true;
+        OpenShopOverMap(shop, null);
+    }
+
+    /// <summary>From the roulette: it closes and the shop opens.</summary>
+    public void OpenCoinShop3()
+    {
+        CloseRulette();
+        if (PanelOrLog(coinShopPanel, nameof(coinShopPanel)) is { } shop) OpenShopOverMap(shop, null);
+    }
+
+    /// <summary>From the no-booster panel: the shop's booster tab.</summary>
+    public void OpenCoinShop4(GameObject? parentO)
+    {
+        Click();
+        if (PanelOrLog(coinShopPanel, nameof(coinShopPanel)) is not { } shop) return;
+        CloseNotEnough(parentO);
+        OpenShopOverMap(shop, ShopTabBoosters);
+    }
+
+    public void OpenCoinShop5()
+    {
+        Click();
+        if (PanelOrLog(coinShopPanel, nameof(coinShopPanel)) is { } shop) OpenShopOverMap(shop, ShopTabBoosters);
+    }
+
+    /// <summary>From the not-enough-gems panel: the shop's gems tab.</summary>
+    public void OpenCoinShop6(GameObject? parentO)
+    {
+        Click();
+        if (PanelOrLog(coinShopPanel, nameof(coinShopPanel)) is not { } shop) return;
+        CloseNotEnough(parentO);
+        OpenShopOverMap(shop, ShopTabGems);
+    }
+
+    private void OpenShopOverMap(GameObject shop, string? tab)
+    {
+        HideHeadsUp(shop, HeadsUp.Map);
+        FadeIn(shop);
+        Opened(shop, CloseCoinShop);
+        if (tab is not null) SelectShopTab(tab);
+    }
+
+    public void CloseCoinShop()
+    {
+        Click();
+        if (!coinShopPanel) return;
+        UncoverForShop(coinShopPanel!);
+        FadeOut(coinShopPanel);
+        Closed(coinShopPanel);
+    }
+
+    public void OpenSpecialCoinShop(int option)
+    {
+        var panel = option switch { 1 => specialCoinShopPanel1, 2 => specialCoinShopPanel2, _ => null };
+        var key = panel ?? coinShopPanel ?? gameObject;
+        CoverForShop(key);
+        if (panel is null) return;
+        FadeIn(panel);
+        Opened(panel, () => CloseSpecialCoinShop(option));
+    }
+
+    public void CloseSpecialCoinShop(int option)
+    {
+        var panel = option switch { 1 => specialCoinShopPanel1, 2 => specialCoinShopPanel2, _ => null };
+        UncoverForShop(panel ?? coinShopPanel ?? gameObject);
+        if (panel is null) return;
+        FadeOut(panel);
+        Closed(panel);
+    }
+
+    /// <summary>Over a map the map root is hidden; over a battle (no map root) the battle's click blocker is shown.</summary>
+    private void CoverForShop(GameObject key)
+    {
+        if (LevelManager) HideHeadsUp(key, HeadsUp.Map);
+        else SetShown(Manager._instance?.DeniedClick, true);
+    }
+
+    private void UncoverForShop(GameObject key)
+    {
+        if (LevelManager) ShowHeadsUp(key, HeadsUp.Map);
+        else SetShown(Manager._instance?.DeniedClick, false);
+    }
+
+    public void OpenConfirmationCoinShop()
+    {
+        if (PanelOrLog(coinShopPanelConfirmation, nameof(coinShopPanelConfirmation)) is not { } panel) return;
+        panel.SetActive(true);
+        Opened(panel, CloseConfirmationCoinShop);
+    }
+
+    public void CloseConfirmationCoinShop() => ClosePlain(coinShopPanelConfirmation, HeadsUp.None);
+
+    public void OpenSpecialOffer(int IDSpecialOffer)
+    {
+        Click();
+        TimeOne();
+        if (PanelOrLog(SpecialOffersPanel, nameof(SpecialOffersPanel)) is not { } panel) return;
+        var offer = panel.GetComponentInChildren<SpecialOfferPanel>(true);
+        if (offer is not null) offer.IDPanel = IDSpecialOffer;
+        OpenPlain(panel, nameof(SpecialOffersPanel), HeadsUp.NoIA, IntentCloseSpecialOffer);
+    }
+
+    public void IntentCloseSpecialOffer() => OpenSpecialOfferConfirm();
+
+    public void OpenSpecialOfferConfirm()
+    {
+        if (PanelOrLog(ConfirmSpecialOffersPanel, nameof(ConfirmSpecialOffersPanel)) is not { } panel) return;
+        panel.SetActive(true);
+        Opened(panel, CloseSpecialOfferConfirm);
+    }
+
+    public void CloseSpecialOffer()
+    {
+        ClosePlain(SpecialOffersPanel, HeadsUp.NoIA);
+        TimeOne();
+    }
+
+    public void CloseSpecialOfferConfirm()
+    {
+        ClosePlain(ConfirmSpecialOffersPanel, HeadsUp.None);
+        TimeOne();
+    }
+
+    public void ConfirmCloseSpecialOffer()
+    {
+        CloseSpecialOffer();
+        CloseSpecialOfferConfirm();
+    }
+
+    // ---------------- options, language, tutorials and small operations ----------------
+
+    public void Option()
+    {
+        Click();
+        OpenFaded(panelOption, nameof(panelOption), HeadsUp.Map, Resume);
+    }
+
+    public void Resume()
+    {
+        Click();
+        Closed(panelOption);
+        StartCoroutine(HidePanelOption());
+        TimeOne();
+        ShowHeadsUp(panelOption, HeadsUp.Map);
+    }
+
+    public IEnumerator HidePanelOption()
+    {
+        Click();
+        ShowHeadsUp(panelOption, HeadsUp.Map);
+        yield return new WaitForSeconds(0.1f);
+        FadeOut(panelOption);
+    }
+
+    public void OpenLanguagePanel()
+    {
+        Click();
+        TimeOne();
+        OpenPlain(panelLanguage, nameof(panelLanguage), HeadsUp.NoIA, CloseLanguagePanel);
+    }
+
+    public void CloseLanguagePanel()
+    {
+        ClosePlain(panelLanguage, HeadsUp.NoIA);
+        TimeOne();
+    }
+
+    public void OpenRatePanel() => OpenFaded(ratePanel, nameof(ratePanel), HeadsUp.Map, CloseRatePanel);
+
+    public void CloseRatePanel()
+    {
+        CloseFaded(ratePanel, HeadsUp.Map);
+        TimeOne();
+    }
+
+    public void OpenSkipTutorial() => OpenPlain(PanelConfirmSkipTutorial, nameof(PanelConfirmSkipTutorial), HeadsUp.None, CloseSkipTutorial);
+    public void CloseSkipTutorial() => ClosePlain(PanelConfirmSkipTutorial, HeadsUp.None);
+
+    public void OpenBankTutorial() => OpenPlain(TutorialBank, nameof(TutorialBank), HeadsUp.Map, CloseBankTutorial);
+    public void CloseBankTutorial() => ClosePlain(TutorialBank, HeadsUp.Map);
+
+    public void OpenFirstVideoTutorial() => SetShown(Manager._instance?.panel_first_video_tutorial, true);
+    public void CloseFirstVideoTutorial() => SetShown(Manager._instance?.panel_first_video_tutorial, false);
+
+    /// <summary>The achievements button: only its click here (this version has no achievements screen).</summary>
+    public void ShowAchievements() => Click();
+
+    /// <summary>Opens the web address of the scene's button in the player's browser (http and https only).</summary>
+    public void OpenBrowserURL(string url)
+    {
+        Click();
+        WebLink.Open(url);
+    }
+
+    public void CameraPosInit() => FindObjectOfType<CameraDrag>()?.StartMove(System.Numerics.Vector3.Zero, true);
+
+    // ---------------- the common open and close steps ----------------
+
+    private void OpenPlain(GameObject? panel, string field, HeadsUp hides, Action close)
+    {
+        if (PanelOrLog(panel, field) is not { } p) return;
+        p.SetActive(true);
+        HideHeadsUp(p, hides);
+        Opened(p, close);
+    }
+
+    private void ClosePlain(GameObject? panel, HeadsUp shows)
+    {
+        if (!panel) return;
+        ShowHeadsUp(panel, shows);
+        panel!.SetActive(false);
+        Closed(panel);
+    }
+
+    private void OpenFaded(GameObject? panel, string field, HeadsUp hides, Action close)
+    {
+        if (PanelOrLog(panel, field) is not { } p) return;
+        FadeIn(p);
+        HideHeadsUp(p, hides);
+        Opened(p, close);
+    }
+
+    private void CloseFaded(GameObject? panel, HeadsUp shows)
+    {
+        if (!panel) return;
+        ShowHeadsUp(panel, shows);
+        FadeOut(panel);
+        Closed(panel);
+    }
+}

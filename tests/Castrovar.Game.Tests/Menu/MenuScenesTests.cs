@@ -1,0 +1,132 @@
+using Castrovar.Game;
+using Castrovar.Game.Tests.Core;
+
+namespace Castrovar.Game.Tests.Menu;
+
+/// <summary>The shipped scenes through the game's own start-up.</summary>
+public class MenuScenesTests
+{
+    private static readonly string[] MapPanels = { "LevelManager", "coinShopPanel", "panelOption", "panelLanguage", "noGemsPanel", "noGems2Panel", "Loader" };
+    private static readonly string[] BattlePanels = { "coinShopPanel", "noGemsPanel", "noGems2Panel", "Loader" };
+    private static readonly string[] HomePanels =
+    {
+        "LevelManager", "WaveStart", "coinShopPanel", "panelOption", "panelLanguage", "noGemsPanel", "noGems2Panel", "buySlotPanel", "ratePanel",
+        "rateButton", "igButton", "videoXRewardButton", "Loader",
+    };
+
+    private static void AssertFields(string scene, IEnumerable<string> fields)
+    {
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>();
+        Assert.NotNull(hub);
+        foreach (var name in fields)
+        {
+            var value = typeof(Menu_Manager).GetField(name)!.GetValue(hub) as GameObject;
+            Assert.True(value != null, $"{scene}: {name} is not set");
+        }
+        Assert.False(hub!.rateButton && hub.rateButton!.activeSelf, scene + ": the rate button waits for its level");
+    }
+
+    private static void RunTo(TestGame game, string scene)
+    {
+        for (int i = 0; i < 600 && SceneManager.GetActiveScene().name != scene; i++) game.World.Step(1f / 60f);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        for (int i = 0; i < 5; i++) game.World.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void Home_castle_to_world_map_to_city_map_and_home_again_with_each_hub_set()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        game.World.Step(1f / 60f);
+        AssertFields("home castle", HomePanels);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var level = EngineObject.FindObjectOfType<Manager>()!;
+        Assert.Equal("MenuRow", hub.LevelManager!.name);
+        Assert.Same(level.StartSpawnButton, hub.WaveStart);
+        Assert.True(level.gameObject.activeInHierarchy);
+
+        // a panel over the castle hides the menu row, never the level
+        hub.Option();
+        Assert.False(hub.LevelManager.activeSelf);
+        Assert.True(level.gameObject.activeInHierarchy);
+        hub.Resume();
+        for (int i = 0; i < 40; i++) game.World.Step(1f / 60f);
+        Assert.True(hub.LevelManager.activeSelf);
+
+        hub.SelectWorlds();
+        RunTo(game, "WorldMap");
+        AssertFields("world map", MapPanels);
+
+        EngineObject.FindObjectOfType<Menu_Manager>()!.SelectLV("1");
+        RunTo(game, "CityMap");
+        Assert.Equal("1", SpawnLevel.world);
+        AssertFields("city map", MapPanels);
+
+        EngineObject.FindObjectOfType<Menu_Manager>()!.SelectGame(false);
+        RunTo(game, Menu_Manager.HomeCastleScene);
+
+        EngineObject.FindObjectOfType<Menu_Manager>()!.Menu();
+        RunTo(game, "Menu");
+        AssertFields("menu", MapPanels);
+    }
+
+    [Theory]
+    [InlineData(2, "1-1", "1", Menu_Manager.ConquestIndex)]
+    [InlineData(3, "1", "1", Menu_Manager.InvasionIndex)]
+    [InlineData(1, "104", "1", 8)]
+    public void Every_battle_scene_has_the_not_enough_panels(int type, string level, string world, int scene)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        SpawnLevel.type = type;
+        SpawnLevel.level = level;
+        SpawnLevel.world = world;
+        SceneManager.LoadScene(scene);
+        for (int i = 0; i < 5; i++) game.World.Step(1f / 60f);
+        Assert.Equal(scene, SceneManager.GetActiveScene().buildIndex);
+        AssertFields("battle " + scene, BattlePanels);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Assert.Null(hub.LevelManager);
+        hub.OpenNoGems();
+        Assert.True(hub.noGemsPanel!.activeSelf);
+        hub.CloseNoGems(hub.noGemsPanel);
+        Assert.False(hub.noGemsPanel.activeSelf);
+    }
+
+    [Fact]
+    public void Every_menu_link_in_the_templates_names_a_hub_operation_without_arguments()
+    {
+        using var game = new TestGame();
+        int links = 0;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Resources.DataRoot, "templates"), "*.json", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(file);
+            if (!text.Contains("\"HubLink\"", StringComparison.Ordinal)) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            foreach (var op in Calls(doc.RootElement))
+            {
+                links++;
+                var m = typeof(Menu_Manager).GetMethod(op, Type.EmptyTypes);
+                Assert.True(m is not null && m.IsPublic, $"{file}: the hub has no operation {op}()");
+            }
+        }
+        Assert.True(links >= 3);
+    }
+
+    private static IEnumerable<string> Calls(System.Text.Json.JsonElement e)
+    {
+        if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+        {
+            if (e.TryGetProperty("method", out var m) && m.GetString() == "Call" && e.TryGetProperty("stringArgument", out var a))
+                yield return a.GetString()!;
+            foreach (var p in e.EnumerateObject())
+                foreach (var c in Calls(p.Value)) yield return c;
+        }
+        else if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var v in e.EnumerateArray())
+                foreach (var c in Calls(v)) yield return c;
+    }
+}

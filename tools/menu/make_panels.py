@@ -1,0 +1,225 @@
+#!/usr/bin/env python3
+"""Writes the menu hub templates of the scenes: "Menu/Hub/<Scene>" holds the scene's Menu_Manager with its
+panels (options, language, not-enough panels, buy-slot confirmation, rate panel), the home castle's reward
+buttons, the maps' view (title, way back, options) and the loading screen; "Menu/MenuRow" is the home castle's
+row of map, shop and options buttons (it lives in the level and reaches the hub through HubLink).
+The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop").
+
+Run from the repository root:  python3 tools/menu/make_panels.py
+"""
+import json
+import os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
+HUB = {"ref": "", "component": "Menu_Manager"}
+# The social profile that the follow button opens.
+PROFILE_URL = "https://castrovar.example/follow"
+
+# ---- building blocks ----------------------------------------------------------------------------------------
+
+def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40), stretch=False):
+    if stretch:
+        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
+    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
+            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
+
+def label(name, text, key=None, size=24, color="#FFFFFF", align="MiddleCenter", r=None, bold=True):
+    comps = [r or rect(stretch=True),
+             {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
+              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
+    if key:
+        comps.append({"type": "LocalizationText", "key": key})
+    return {"name": name, "components": comps}
+
+def call(method, target=None, kind=None, arg=None):
+    c = {"target": target or HUB, "method": method}
+    if kind == "Int":
+        c.update({"kind": "Int", "intArgument": arg})
+    elif kind == "String":
+        c.update({"kind": "String", "stringArgument": arg})
+    elif kind == "Bool":
+        c.update({"kind": "Bool", "boolArgument": arg})
+    elif kind == "Object":
+        c.update({"kind": "Object", "objectArgument": {"ref": arg}})
+    return c
+
+def button(name, text, key, calls, r, sprite="button_blue", size=24, children=(), extra=()):
+    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": "#FFFFFF", "raycastTarget": True},
+                                         {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra),
+            "children": list(children) + [label("Caption", text, key, size)]}
+
+def panel(name, title, title_key, body, size=(560, 400), faded=False, extra=()):
+    """A dialog over a dimmed screen; the dim backdrop takes every tap, so nothing behind the dialog reacts."""
+    comps = [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}] + list(extra)
+    if faded:
+        comps += [{"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.25}]
+    box = {"name": "Box", "components": [rect(size=size), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+           "children": [label("Title", title, title_key, 34, "#F2D27A", r=rect((0.5, 1), pos=(0, -24), size=(size[0] - 40, 56)))] + body}
+    return {"name": name, "active": False, "components": comps, "children": [box]}
+
+def row_button(i, n, name, text, key, calls, sprite="button_blue", width=300, height=64, top=-110, gap=18):
+    return button(name, text, key, calls, rect((0.5, 1), pos=(0, top - i * (height + gap)), size=(width, height)), sprite)
+
+def info(text, key, y=-100, width=480):
+    return label("Info", text, key, 22, "#E8E8E8", r=rect((0.5, 1), pos=(0, y), size=(width, 70)), bold=False)
+
+# ---- panels -------------------------------------------------------------------------------------------------
+
+def options(path):
+    return panel("Options", "Options", "MenuOptions", [
+        row_button(0, 3, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
+        row_button(1, 3, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
+        row_button(2, 3, "Menu", "Menu", "MenuMenu", [call("Menu")]),
+    ], size=(520, 400), faded=True)
+
+def language(path):
+    me = {"ref": path, "component": "PanelLanguage"}
+    return panel("Language", "Language", "MenuLanguage", [
+        row_button(0, 4, "English", "English", None, [call("SetLanguage", me, "Int", 2)]),
+        row_button(1, 4, "Spanish", "Español", None, [call("SetLanguage", me, "Int", 1)]),
+        row_button(2, 4, "Confirm", "Confirm", "MenuConfirm", [call("ConfirmChangeLanguage", me)], "button_green"),
+        row_button(3, 4, "Close", "Close", "MenuClose", [call("CloseLanguagePanel")], "button_gray"),
+    ], size=(520, 480), extra=[{"type": "PanelLanguage", "confirmChange": {"ref": path + "/Box/Confirm", "component": "Button"}}])
+
+def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, shop_key):
+    return panel(name, title, key, [
+        info(text, text_key),
+        button("Shop", shop_text, shop_key, [call(shop_call, kind="Object", arg=path)],
+               rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
+        button("Close", "Close", "MenuClose", [call("CloseNoGems", kind="Object", arg=path)],
+               rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
+    ], size=(560, 320))
+
+def buy_slot(path):
+    return panel("BuySlot", "New deck slot", "MenuBuySlot", [
+        info("Unlock the next slot of your deck for", "MenuBuySlotText", y=-90),
+        {"name": "Price", "components": [rect((0.5, 1), pos=(0, -165), size=(220, 48))], "children": [
+            {"name": "Gold", "components": [rect((0, 0.5), pos=(0, 0), size=(44, 44)), {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
+            label("Cost", "100", None, 32, "#F2C230", "MiddleLeft", r=rect((0, 0.5), pivot=(0, 0.5), pos=(56, 0), size=(160, 48)))]},
+        button("Buy", "Buy", "MenuBuy", [call("Buy", {"ref": path, "component": "BuySlot"})],
+               rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
+        button("Cancel", "Cancel", "MenuCancel", [call("SetActive", {"ref": path}, "Bool", False)],
+               rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
+    ], size=(560, 340), extra=[{"type": "BuySlot", "TextCost": {"ref": path + "/Box/Price/Cost", "component": "Text"}, "Panel": {"ref": path}}])
+
+def rate(path):
+    return panel("Rate", "Rate the game", "MenuRateTitle", [
+        info("Tell us how you like the game and earn gold.", "MenuRateText"),
+        button("Rate", "Rate", "MenuRate", [call("OpenRateUrl"), call("CloseRatePanel")],
+               rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
+        button("Later", "Later", "MenuLater", [call("CloseRatePanel")],
+               rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
+    ], size=(560, 320), faded=True)
+
+def reward_button(name, i, text, key, method, sprite):
+    """Hidden until the battle hub offers it; its first child shows the amount of gold."""
+    return {"name": name, "active": False, "components": [
+        rect((0, 1), pos=(24 + i * 232, -84), size=(216, 64)),
+        {"type": "Image", "sprite": sprite, "color": "#FFFFFF", "raycastTarget": True},
+        {"type": "Button", "onClick": {"persistentCalls": [call(method)]}},
+        {"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.3}],
+        "children": [
+            label("Amount", "500", None, 24, "#FFF1B0", "MiddleRight", r=rect((1, 0.5), pivot=(1, 0.5), pos=(-48, 0), size=(90, 40))),
+            {"name": "Gold", "components": [rect((1, 0.5), pivot=(1, 0.5), pos=(-10, 0), size=(34, 34)),
+                                            {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
+            label("Caption", text, key, 20, "#FFFFFF", "MiddleLeft", r=rect((0, 0.5), pivot=(0, 0.5), pos=(14, 0), size=(110, 40)))]}
+
+def loader():
+    return {"name": "Loader", "active": False, "components": [
+        rect(stretch=True), {"type": "Image", "color": "#1E2430"},
+        {"type": "Loader", "LoadingBar": {"ref": "Canvas/Loader/Bar", "component": "Slider"}}],
+        "children": [{"name": "Bar", "components": [
+            rect((0.5, 0), pos=(0, 90), size=(640, 28)), {"type": "Image", "color": "#3A3324"},
+            {"type": "Slider", "interactable": False, "fillRect": {"ref": "Canvas/Loader/Bar/Fill", "component": "RectTransform"}, "transition": "None"}],
+            "children": [{"name": "Fill", "components": [{"type": "RectTransform", "sizeDelta": [0, 0]}, {"type": "Image", "color": "#D9A62E"}]}]}]}
+
+def map_view(title, key, backdrop, buttons):
+    """A map screen's own view: its backdrop, title and ways on. The hub hides it while a panel is open."""
+    return {"name": "View", "components": [rect(stretch=True), {"type": "Image", "color": backdrop, "raycastTarget": False}],
+            "children": [label("Title", title, key, 48, "#F2D27A", r=rect((0.5, 0.5), pos=(0, 60), size=(900, 80)))] + buttons}
+
+def corner(name, text, key, calls, i, sprite="button_blue", right=False):
+    x = -24 - i * 196 if right else 24 + i * 196
+    return button(name, text, key, calls, rect((1, 0) if right else (0, 0), pos=(x, 24), size=(180, 60)), sprite)
+
+# ---- hubs ---------------------------------------------------------------------------------------------------
+
+def hub(children, fields, extra_fields=None):
+    comp = {"type": "Menu_Manager", "Loader": {"ref": "Canvas/Loader"}}
+    comp.update({k: {"ref": "Canvas/" + v} for k, v in fields.items()})
+    comp.update(extra_fields or {})
+    return {"name": "Menu_Manager", "components": [comp], "children": [
+        {"name": "Canvas", "components": [{"type": "Canvas", "sortingOrder": 100}], "children": children + [loader()]}]}
+
+def shop_panels():
+    """The shop and the not-enough panels that lead into it (drawn over the shop: a booster tap inside it can open one)."""
+    return [{"name": "Shop", "template": "Interface/Shop"},
+            not_enough("NoGold", "Canvas/NoGold", "Not enough gold", "MenuNoGold", "Get more gold in the shop.",
+                       "MenuNoGoldText", "OpenCoinShop2", "Shop", "MenuShop"),
+            not_enough("NoGems", "Canvas/NoGems", "Not enough gems", "MenuNoGems", "Get more gems in the shop.",
+                       "MenuNoGemsText", "OpenCoinShop6", "Get gems", "MenuGetGems")]
+
+SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel": "NoGems"}
+BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
+
+def home():
+    children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
+                reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
+                reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
+                options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
+               [buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
+    fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
+              "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate"}
+    fields.update(SHOP_FIELDS)
+    return hub(children, fields, {"urlIGProfile": PROFILE_URL})
+
+def map_hub(title, key, backdrop, ways):
+    view = map_view(title, key, backdrop, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)])
+    children = [view, BAR, options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
+    fields = {"LevelManager": "View", "panelOption": "Options", "panelLanguage": "Language"}
+    fields.update(SHOP_FIELDS)
+    return hub(children, fields)
+
+HOME = [call("SelectGame", kind="Bool", arg=False)]
+
+def world_map():
+    return map_hub("World map", "MenuWorldMap", "#2C4A6E", [
+        corner("Home", "Home", "MenuHome", HOME, 0),
+        button("World1", "World 1", "MenuWorld1", [call("SelectLV", kind="String", arg="1")],
+               rect((0.5, 0.5), pos=(0, -40), size=(260, 72)), "button_gold", 28)])
+
+def city_map():
+    return map_hub("City map", "MenuCityMap", "#3E5A2E", [
+        corner("Back", "Back", "MenuBack", [call("SelectWorlds")], 0),
+        corner("Home", "Home", "MenuHome", HOME, 1)])
+
+def menu_scene():
+    return map_hub("Menu", "MenuMenu", "#3A2E4A", [corner("Home", "Home", "MenuHome", HOME, 0)])
+
+def battle():
+    return hub(shop_panels(), dict(SHOP_FIELDS))
+
+def menu_row():
+    """The home castle's row of map, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
+    link = {"ref": "", "component": "HubLink"}
+    def b(i, name, text, key, op, sprite):
+        return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 24), size=(180, 64)), sprite)
+    return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
+        b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold"),
+        b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
+        b(2, "Options", "Options", "MenuOptions", "Option", "button_gray")]}
+
+def write(rel, obj):
+    full = os.path.join(ROOT, rel + ".json")
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w") as f:
+        json.dump(obj, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+if __name__ == "__main__":
+    write("Menu/MenuRow", menu_row())
+    write("Menu/Hub/Home", home())
+    write("Menu/Hub/WorldMap", world_map())
+    write("Menu/Hub/CityMap", city_map())
+    write("Menu/Hub/Menu", menu_scene())
+    write("Menu/Hub/Battle", battle())
