@@ -73,6 +73,7 @@ public class MenuScenesTests
         Assert.False(cityHub.panelOption!.activeSelf);
         Assert.True(cityHub.LevelManager!.activeSelf);
         Escape(game);
+        Assert.Null(EscapeClose.Topmost()); // a second press while the world map loads starts no second load
         RunTo(game, "WorldMap");
         Escape(game);
         RunTo(game, Menu_Manager.HomeCastleScene);
