@@ -360,7 +360,8 @@ public partial class Menu_Manager
     public void OpenSpecialCoinShop(int option)
     {
         var panel = option switch { 1 => specialCoinShopPanel1, 2 => specialCoinShopPanel2, _ => null };
-        var key = panel ?? coinShopPanel ?? gameObject;
+        // without a special panel the hub itself keeps the map covered until the matching close
+        var key = panel ?? gameObject;
         CoverForShop(key);
         if (panel is null) return;
         FadeIn(panel);
@@ -370,7 +371,7 @@ public partial class Menu_Manager
     public void CloseSpecialCoinShop(int option)
     {
         var panel = option switch { 1 => specialCoinShopPanel1, 2 => specialCoinShopPanel2, _ => null };
-        UncoverForShop(panel ?? coinShopPanel ?? gameObject);
+        UncoverForShop(panel ?? gameObject);
         if (panel is null) return;
         FadeOut(panel);
     }
