@@ -309,6 +309,9 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             kept.append(m)
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
             swap_calls(c, {"CloseRewardInfinite": "CloseRewardEvent", "OpenChestInfinite": "OpenChestEventReward"}, int_arg=event_id)
+            for ch in c["children"]:
+                if ch["name"] == "Title":
+                    [x for x in ch["components"] if x["type"] == "Text"][0]["text"] = "BOSS DEFEATED"
     if wave_text:
         kept.append({"name": "WaveText", "components": [
             {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -20], "sizeDelta": [200, 40]},
