@@ -93,9 +93,11 @@ public sealed class GameTourTests : IDisposable
         // win: the chest button, then (no chest panel yet) back to the castle
         EnterConquest("1-1");
         StartBattle();
+        Hub.RewardEnable(); // the video-reward offer is up when the battle ends
         Hub.WinGame();
         Frames(40);
         Assert.True(Hub.panel_win!.activeSelf);
+        Assert.False(Hub.panel_reward!.activeSelf, "the reward offer leaves with the battle");
         Assert.Equal("2", LevelState("1-1"));
         Click(Hub.panel_win!, "Chest");
         Frames(30);
@@ -335,10 +337,12 @@ public sealed class GameTourTests : IDisposable
 
     private void DestroyWonder()
     {
+        Hub.RewardEnable(); // the video-reward offer is up when the battle ends
         var wonder = EngineObject.FindObjectOfType<Wonder>()!;
         RunUntil(() => Hub.panel_Over!.activeSelf, 5f, () => { if (!wonder.isDead) wonder.TakeDame(10_000_000); });
         Frames(90);
         Assert.Equal(0f, Time.timeScale);
+        Assert.False(Hub.panel_reward!.activeSelf, "the reward offer leaves with the battle");
     }
 
     private static string LevelState(string city) =>
