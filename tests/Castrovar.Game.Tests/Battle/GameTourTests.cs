@@ -285,22 +285,17 @@ public sealed class GameTourTests : IDisposable
         var target = name is null ? parent : parent.transform.Find(name)?.gameObject;
         Assert.True(target != null, $"{parent.name} has no button {name}");
         Assert.True(target!.activeInHierarchy, $"{target.name} is not shown");
-        var at = target.GetComponent<RectTransform>()!.screenRect.center;
-        var input = _game.World.Input;
-        input.MousePosition = at;
-        input.SetButton(0, true);
-        Frames(1);
-        input.SetButton(0, false);
-        Frames(1);
+        ClickAt(target.GetComponent<RectTransform>()!.screenRect.center);
     }
 
     private void TapWorld(Vector3 world)
     {
         var screen = Camera.main!.WorldToScreenPoint(world);
-        Click2(new Vector2(screen.X, screen.Y));
+        ClickAt(new Vector2(screen.X, screen.Y));
     }
 
-    private void Click2(Vector2 at)
+    /// <summary>Presses the pointer at a screen point (pixels from the bottom-left) for a frame and lets it go.</summary>
+    private void ClickAt(Vector2 at)
     {
         var input = _game.World.Input;
         input.MousePosition = at;
