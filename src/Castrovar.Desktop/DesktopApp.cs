@@ -40,6 +40,7 @@ public static class DesktopApp
         }
 
         World.Reset(options.Seed ?? Environment.TickCount);
+        Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
 
         SpriteCatalog catalog;
         Atlas atlas;
@@ -68,6 +69,7 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (!options.Verbose) Audio.AlsaMessages.Silence();
         Audio.RaylibAudio.TryStart(demo: options.AudioDemo);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
@@ -82,6 +84,7 @@ public static class DesktopApp
                 Raylib.ClearBackground(RaylibDrawList.ToRaylib(WorldPainter.BackgroundColor));
                 draw.BeginFrame();
                 WorldPainter.PaintFrame(draw, w, h);
+                Castrovar.Game.SaveNoticeBanner.Paint(draw, w, h); // a save that cannot be read or written is said on screen
                 draw.EndFrame();
             };
             world.Render = render;
@@ -107,7 +110,7 @@ public static class DesktopApp
                 var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
                 if (problem is not null)
                 {
-                    Console.Error.WriteLine($"castrovar: --start {battle.Type} {battle.Level} {battle.World}: {problem}");
+                    Console.Error.WriteLine(Program.StartRefused(battle, problem));
                     exit = Program.ExitBadArguments;
                 }
             }
