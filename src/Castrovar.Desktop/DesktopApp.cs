@@ -88,6 +88,11 @@ public static class DesktopApp
 
             bool started = false;
             try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
+            catch (Castrovar.Game.SaveUnavailableException ex)
+            {
+                Console.Error.WriteLine("castrovar: " + ex.Message);
+                exit = Program.ExitStartFailed;
+            }
             catch (Exception ex)
             {
                 Log.Exception(ex, "GameBoot.Start");
@@ -113,7 +118,9 @@ public static class DesktopApp
             bool shotTaken = false;
             int frame = 0;
             // A failed screenshot is reported at the end; a failed start ends the run before its first frame.
-            while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose())
+            // SIGTERM, SIGINT and SIGHUP end the loop as a window close does, so pending writes are committed.
+            using var stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
+            while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose() && !Castrovar.Game.GameBoot.StopRequested)
             {
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter
