@@ -107,7 +107,7 @@ public static class DesktopApp
                 var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
                 if (problem is not null)
                 {
-                    Console.Error.WriteLine($"castrovar: --start {battle.Type} {battle.Level} {battle.World}: {problem}");
+                    Console.Error.WriteLine(Program.StartRefused(battle, problem));
                     exit = Program.ExitBadArguments;
                 }
             }
