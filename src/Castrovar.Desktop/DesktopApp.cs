@@ -68,6 +68,7 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (!options.Verbose) Audio.AlsaMessages.Silence();
         Audio.RaylibAudio.TryStart(demo: options.AudioDemo);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
