@@ -316,6 +316,8 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                              if button == "StartSpawn" else []) + [cap]
         if c["name"] == "WaveInfo":
             c["active"] = True
+            c.pop("comment", None)
+            c["components"][0]["anchoredPosition"] = [0, -20]  # at the top: no wallet bar in a battle away from home
             for x in c["components"]:
                 if x["type"] == "Text":
                     x["text"] = TITLES[button]

@@ -121,7 +121,7 @@ public class FieldLayoutTests
     /// <summary>
     /// Every shipped battle, from a fresh start through the game's own scene loads, with every castle part and
     /// tower built and a full deck: before and after its start button, no building, wall archer or lane lies under
-    /// a heads-up widget (panels, which float over the field on purpose, aside).
+    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside).
     /// </summary>
     [Fact]
     public void Nothing_of_the_field_hides_under_the_heads_up_display()
@@ -201,6 +201,12 @@ public class FieldLayoutTests
             widgets.Add((Path(g.transform), new RectF(r.x, H - r.y - r.height, r.width, r.height)));
         }
         Assert.Contains(widgets, w => w.Name.EndsWith("/Pause", StringComparison.Ordinal));
+        // nor does one widget cover another: the groups under the canvas (title, purse, deck bar, ...) keep apart
+        static string Group(string path) => string.Join("/", path.Split('/').Take(3));
+        for (int i = 0; i < widgets.Count; i++)
+            for (int j = i + 1; j < widgets.Count; j++)
+                if (Group(widgets[i].Name) != Group(widgets[j].Name) && Cover(widgets[i].Rect, widgets[j].Rect))
+                    faults.Add($"{when}: {widgets[i].Name} and {widgets[j].Name} overlap");
 
         var things = new List<(string Name, RectF Rect)>();
         var buildings = EngineObject.FindObjectsOfType<Behaviour>()
@@ -231,9 +237,11 @@ public class FieldLayoutTests
 
         foreach (var t in things)
             foreach (var w in widgets)
-                if (t.Rect.X < w.Rect.Right && w.Rect.X < t.Rect.Right && t.Rect.Y < w.Rect.Bottom && w.Rect.Y < t.Rect.Bottom)
+                if (Cover(t.Rect, w.Rect))
                     faults.Add($"{when}: {t.Name} lies under {w.Name}");
     }
+
+    private static bool Cover(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
 }
