@@ -68,6 +68,7 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (!options.Verbose) Audio.AlsaMessages.Silence();
         Audio.RaylibAudio.TryStart(demo: options.AudioDemo);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
@@ -82,6 +83,7 @@ public static class DesktopApp
                 Raylib.ClearBackground(RaylibDrawList.ToRaylib(WorldPainter.BackgroundColor));
                 draw.BeginFrame();
                 WorldPainter.PaintFrame(draw, w, h);
+                Castrovar.Game.SaveNoticeBanner.Paint(draw, w, h); // a save that cannot be read or written is said on screen
                 draw.EndFrame();
             };
             world.Render = render;

@@ -73,6 +73,7 @@ public class ProgramRunTests
             Assert.True(counts.Count >= 8, $"the frame shows only {counts.Count} colour(s): nothing was drawn");
             Assert.True(counts.Values.Max() < img.Width * img.Height * 0.97, "the frame is almost a single colour");
             Assert.DoesNotContain("[info]", r.Stderr + r.Stdout); // information lines are off unless asked for
+            Assert.DoesNotContain("ALSA lib", r.Stderr);         // so are the sound library's own, on a machine without sound
         }
         finally { dir.Delete(true); }
     }
