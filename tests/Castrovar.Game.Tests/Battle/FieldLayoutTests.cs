@@ -116,6 +116,31 @@ public class FieldLayoutTests
         }
     }
 
+    [Fact]
+    public void Every_wall_archer_stands_on_a_wall_tower_beside_the_gate()
+    {
+        BattlePlay.NewGame();
+        SaveManager.SetInt("UnlockArcherscastelUpgrade", 1);
+        SaveManager.SetInt("Archersupgrade", 10); // every slot filled
+        var level = BattlePlay.Level(1, "100");
+        var archers = level.GetComponentsInChildren<ArcherWall>();
+        Assert.Equal(4, archers.Length);
+        var towers = level.GetComponentsInChildren<WallInfinite>()
+            .Where(w => w.gameObject.name.StartsWith("Tower", StringComparison.Ordinal))
+            .Select(w => w.GetComponent<SpriteRenderer>()!).ToList();
+        Assert.Equal(2, towers.Count);
+        foreach (var a in archers)
+        {
+            var p = a.transform.position;
+            Assert.True(towers.Any(t =>
+            {
+                var c = t.transform.position;
+                var half = t.size / 2;
+                return MathF.Abs(p.X - c.X) <= half.X && MathF.Abs(p.Y - c.Y) <= half.Y;
+            }), $"{a.transform.parent!.name}: the archer at {p} stands off the wall");
+        }
+    }
+
     private const int W = 1280, H = 720;
 
     /// <summary>
