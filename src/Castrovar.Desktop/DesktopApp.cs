@@ -84,6 +84,7 @@ public static class DesktopApp
                 Raylib.ClearBackground(RaylibDrawList.ToRaylib(WorldPainter.BackgroundColor));
                 draw.BeginFrame();
                 WorldPainter.PaintFrame(draw, w, h);
+                Castrovar.Game.SaveNoticeBanner.Paint(draw, w, h); // a save that cannot be read or written is said on screen
                 draw.EndFrame();
             };
             world.Render = render;

@@ -83,11 +83,11 @@ public partial class LoaderScene : Behaviour
         SetInt("LevelsMax", LevelsxWorld);
         SetInt("StandardChancesCard", StandardChancesCard);
         SetString("HardCards", HardCards);
-        Log.Info("StartGameData 1: " + GetString("Tutorials", ""));
+        Log.Info("StartGameData 1: " + SaveManager.Clip(GetString("Tutorials", "")));
         if (GetString("Tutorials", "") == "") SetString("Tutorials", CreateTutorialIndex());
         if (GetString("SpecialOffers", "") == "" || !SpecialOffersOK()) SetString("SpecialOffers", CreateSpecialOffersIndex());
         EnsureInt("FinalMode", 0);
-        Log.Info("StartGameData 2: " + GetString("Tutorials", ""));
+        Log.Info("StartGameData 2: " + SaveManager.Clip(GetString("Tutorials", "")));
         EnsureInt("NextMultiplayerType", 0);
         EnsureString("Worlds", NewGame.Worlds);
         EnsureString("Levels", NewGame.Levels);
@@ -313,8 +313,8 @@ public partial class LoaderScene : Behaviour
             if (!SaveManager.HasKey(u + "Card") || GetString(u + "Card", "") == "")
                 SetString(u + "Card", "0");
         }
-        for (int i = 1; i <= 6; i++) Log.Info("SUSlot" + i + ": " + GetString("SUSlot" + i, ""));
-        for (int i = 1; i <= 6; i++) Log.Info("SUDSlot" + i + ": " + GetString("SUDSlot" + i, ""));
+        for (int i = 1; i <= 6; i++) Log.Info("SUSlot" + i + ": " + SaveManager.Clip(GetString("SUSlot" + i, "")));
+        for (int i = 1; i <= 6; i++) Log.Info("SUDSlot" + i + ": " + SaveManager.Clip(GetString("SUDSlot" + i, "")));
     }
 
     public void AddNewTutorials(int[] tuts)

@@ -24,8 +24,8 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     private static World? s_world;
     private static bool s_restored;
     private static bool s_wasFinishing;
-    /// <summary>Integer keys whose stored entry does not decrypt or parse (each logged once).</summary>
-    private static HashSet<string> s_unreadable = new(StringComparer.Ordinal);
+    /// <summary>Integer keys whose stored entry does not decrypt or parse, with that entry (each logged once, not decrypted again).</summary>
+    private static Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Sane ranges of stored levels, applied where they are read (the stored entry is not rewritten): a value
@@ -57,7 +57,7 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         s_missionsStarted = false;
         s_restored = false;
         s_wasFinishing = false;
-        s_unreadable = new HashSet<string>(StringComparer.Ordinal);
+        s_unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
         s_futureDates = new HashSet<string>(StringComparer.Ordinal);
         if (s_subscribed is not null) s_subscribed.LoadComplete -= OnCloudLoadComplete;
         s_subscribed = null;
@@ -291,16 +291,18 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         if (!EncryptEnable) return Store.TryGetInt(key, out value) ? IntRead.Ok : IntRead.Missing;
         Migrate(key);
         if (!Store.TryGetString(SecurePrefs.GenerateMD5(key), out var stored)) return IntRead.Missing;
+        if (s_unreadable.TryGetValue(key, out var known) && ReferenceEquals(known, stored)) return IntRead.Unreadable;
         bool decrypted = new DESEncryption().TryDecryptQuiet(stored, PW, out var text);
         if (decrypted && NumberText.TryParseInt(text, out value)) return IntRead.Ok;
-        if (s_unreadable.Add(key))
-        {
-            if (!decrypted) new DESEncryption().TryDecrypt(stored, PW, out _); // writes the failure's description
-            Log.Info("GetInt: " + key + "|" + text);
-        }
+        s_unreadable[key] = stored;
+        if (!decrypted) new DESEncryption().TryDecrypt(stored, PW, out _); // writes the failure's description
+        Log.Info("GetInt: " + key + "|" + Clip(text));
         value = 0;
         return IntRead.Unreadable;
     }
+
+    /// <summary>A stored text as it goes into a log line: at most 200 characters (a damaged save may hold megabytes).</summary>
+    internal static string Clip(string text) => text.Length <= 200 ? text : text[..200] + "... (" + NumberText.Of(text.Length) + " characters)";
 
     /// <summary>Whether the stored entry of an integer key does not decrypt or parse.</summary>
     public static bool IsUnreadable(string key) => ReadInt(key, out _) == IntRead.Unreadable;
@@ -361,7 +363,7 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         Store.Save();
         if (!loadComplete)
         {
-            Log.Info("SetString NO LoadComplete: " + key + "|" + value);
+            Log.Info("SetString NO LoadComplete: " + key + "|" + Clip(value));
             return;
         }
         Mirror(key, null, value);

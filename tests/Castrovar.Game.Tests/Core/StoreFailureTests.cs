@@ -169,3 +169,71 @@ public class StoreFailureTests
         Assert.Equal(stored, raw); // the stored entry is not rewritten
     }
 }
+
+/// <summary>What the player is told about the save, and starts that cannot use the folder at all.</summary>
+public class SaveNoticeTests
+{
+    private sealed class TextRecorder : IDrawList
+    {
+        public readonly List<(string Text, System.Numerics.Vector2 Pos)> Texts = new();
+        public int Rects;
+        public void Sprite(string sprite, RectF dest, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false, float fillX = 1f) { }
+        public void Rect(RectF rect, Color color) => Rects++;
+        public void RectOutline(RectF rect, float thickness, Color color) { }
+        public void Circle(System.Numerics.Vector2 centre, float radius, Color color) { }
+        public void Ring(System.Numerics.Vector2 centre, float radius, float thickness, Color color) { }
+        public void Line(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float thickness, Color color) { }
+        public void Text(string text, System.Numerics.Vector2 pos, float size, Color color) => Texts.Add((text, pos));
+        public System.Numerics.Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void ANoticeIsSaidOnceAndShownWrappedToTheWindowUntilItIsOver()
+    {
+        SaveNotices.Reset();
+        using var log = Log.Capture();
+        var message = "The disk that holds the save is full. " + string.Join(" ", Enumerable.Repeat("Free some space.", 20));
+        SaveNotices.Report("full", message);
+        SaveNotices.Report("full", message);
+        Assert.Single(log.Lines, l => l.Message == message);
+
+        var draw = new TextRecorder();
+        SaveNoticeBanner.Paint(draw, 640, 360);
+        Assert.Equal(1, draw.Rects);
+        Assert.True(draw.Texts.Count > 1, "a long notice is wrapped");
+        Assert.All(draw.Texts, t => Assert.True(draw.MeasureText(t.Text, SaveNoticeBanner.TextSize).X <= 640 - 2 * SaveNoticeBanner.Margin));
+        Assert.Equal(message, string.Join(" ", draw.Texts.Select(t => t.Text)));
+
+        SaveNotices.Clear("full");
+        draw = new TextRecorder();
+        SaveNoticeBanner.Paint(draw, 640, 360);
+        Assert.Empty(draw.Texts);
+        Assert.Equal(0, draw.Rects);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeCreatedRefusesTheStartWithAMessage()
+    {
+        using var game = new TestGame();
+        var file = Path.Combine(game.Dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        game.World = World.Reset();
+        var refusal = Assert.Throws<SaveUnavailableException>(() => GameBoot.Start(Path.Combine(file, "data")));
+        Assert.Contains("--data-dir", refusal.Message);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void AnOlderSettingsFileReadableByAllIsMadeOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var game = new TestGame();
+        var settings = Path.Combine(game.Dir, "settings.json");
+        File.WriteAllText(settings, "{\"storePassword\": \"abcdef123456\"}");
+        File.SetUnixFileMode(settings, (UnixFileMode)0b110_100_100); // rw-r--r--
+        Assert.Equal("abcdef123456", GameSettings.ReadPassword(game.Dir).Password);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(settings));
+    }
+}

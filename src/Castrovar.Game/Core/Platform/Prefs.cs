@@ -15,7 +15,8 @@ public static class Prefs
     /// </summary>
     public static bool ProgressLocked { get; private set; }
 
-    private static SaveFolderLock? s_lock;
+    // Kept across world resets: the claim on the folder belongs to the process, not to a world.
+    [KeepAcrossResets] private static SaveFolderLock? s_lock;
 
     /// <summary>How many encrypted entries the password is tried on when the store opens.</summary>
     public const int PasswordProbeRows = 64;
@@ -136,6 +137,7 @@ public static class GameSettings
         if (!string.IsNullOrEmpty(env)) return new PasswordChoice(env, true, "");
         var file = FileOf(dataDir);
         if (!File.Exists(file)) return new PasswordChoice(null, false, $"settings.json, which holds its password, is missing from {dataDir}");
+        OwnerOnly(file);
         JsonNode? root;
         try { root = JsonNode.Parse(File.ReadAllText(file)); }
         catch (JsonException) { return new PasswordChoice(null, false, "settings.json, which holds its password, is not valid JSON"); }
@@ -177,6 +179,15 @@ public static class GameSettings
         File.Copy(file, target);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Log.Info("settings.json kept as " + target);
+    }
+
+    /// <summary>Makes a file that holds the password readable by its owner only (an older build left it readable by all).</summary>
+    private static void OwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try { if ((File.GetUnixFileMode(file) & ~owner) != 0) File.SetUnixFileMode(file, owner); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("settings.json stays readable by others: " + ex.Message); }
     }
 
     /// <summary>Six lower-case letters followed by six digits.</summary>
