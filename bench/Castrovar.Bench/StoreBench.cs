@@ -5,7 +5,7 @@ namespace Castrovar.Bench;
 
 /// <summary>
 /// The save store: encrypted GetInt reads per second, SetInt with its persist request per second (SQLite file,
-/// WAL), and the time to open a store of 5,000 keys.
+/// WAL), persist points (commit and fsync) per second, and the time to open a store of 5,000 keys.
 /// Targets: reads >= 100,000/s, writes >= 5,000/s, open < 50 ms.
 /// </summary>
 public static class StoreBench
@@ -36,6 +36,13 @@ public static class StoreBench
             for (int i = 0; i < writes; i++) SaveManager.SetInt(keys[i % 100], i);
             sw.Stop();
             Console.WriteLine($"SetInt + persist:   {writes / sw.Elapsed.TotalSeconds:N0} writes/s (target 5,000)");
+
+            // persist points: commit and force to the disk
+            const int points = 300;
+            sw.Restart();
+            for (int i = 0; i < points; i++) { SaveManager.SetInt(keys[i % 100], i); SaveManager.PersistPoint(); }
+            sw.Stop();
+            Console.WriteLine($"SetInt + persist point (fsync): {points / sw.Elapsed.TotalSeconds:N0} per second");
 
             // open a store of 5,000 keys
             var bigDir = Path.Combine(dir, "big");

@@ -68,6 +68,7 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (!options.Verbose) Audio.AlsaMessages.Silence();
         Audio.RaylibAudio.TryStart(demo: options.AudioDemo);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
@@ -82,12 +83,18 @@ public static class DesktopApp
                 Raylib.ClearBackground(RaylibDrawList.ToRaylib(WorldPainter.BackgroundColor));
                 draw.BeginFrame();
                 WorldPainter.PaintFrame(draw, w, h);
+                Castrovar.Game.SaveNoticeBanner.Paint(draw, w, h); // a save that cannot be read or written is said on screen
                 draw.EndFrame();
             };
             world.Render = render;
 
             bool started = false;
             try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
+            catch (Castrovar.Game.SaveUnavailableException ex)
+            {
+                Console.Error.WriteLine("castrovar: " + ex.Message);
+                exit = Program.ExitStartFailed;
+            }
             catch (Exception ex)
             {
                 Log.Exception(ex, "GameBoot.Start");
@@ -102,7 +109,7 @@ public static class DesktopApp
                 var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
                 if (problem is not null)
                 {
-                    Console.Error.WriteLine($"castrovar: --start {battle.Type} {battle.Level} {battle.World}: {problem}");
+                    Console.Error.WriteLine(Program.StartRefused(battle, problem));
                     exit = Program.ExitBadArguments;
                 }
             }
@@ -113,7 +120,9 @@ public static class DesktopApp
             bool shotTaken = false;
             int frame = 0;
             // A failed screenshot is reported at the end; a failed start ends the run before its first frame.
-            while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose())
+            // SIGTERM, SIGINT and SIGHUP end the loop as a window close does, so pending writes are committed.
+            using var stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
+            while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose() && !Castrovar.Game.GameBoot.StopRequested)
             {
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter

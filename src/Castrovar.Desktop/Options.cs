@@ -27,7 +27,8 @@ public sealed class Options
                                       2 W-C        the conquest of city C of world W, e.g. 2 1-5
                                       3 C W        the invasion of city C of world W, e.g. 3 5 1
           --start-press             with --start: also press the battle's start button
-          --verbose                 also show the game's information lines on the console (warnings and errors always show)
+          --verbose                 also show the game's information lines and the sound library's messages on the console
+                                    (warnings and errors always show)
           --camera-demo             show the map camera's drag and wheel zoom on a test picture (--verbose logs the camera)
           --audio-demo              play a music track and effects at start
           --help                    show this text

@@ -24,6 +24,14 @@ public static class Program
             return 0;
         }
         Castrovar.Engine.Log.ConsoleLevel = options.Verbose ? Castrovar.Engine.LogLevel.Info : Castrovar.Engine.LogLevel.Warning;
+        // A battle that does not exist is a wrong argument, with or without a display; whether its mode is
+        // switched on is asked of the booted game's menus.
+        if (options.Start is { } battle && Castrovar.Game.GameBoot.CheckBattleExists(battle.Type, battle.Level, battle.World) is { } problem)
+        {
+            Console.Error.WriteLine(StartRefused(battle, problem));
+            Console.Error.WriteLine(Options.Usage);
+            return ExitBadArguments;
+        }
 
         // The native window library crashes without a display, so look before touching it.
         if (!HasDisplay(Environment.GetEnvironmentVariable))
@@ -43,6 +51,10 @@ public static class Program
 
         return DesktopApp.Run(options);
     }
+
+    /// <summary>The message for a battle that --start cannot start.</summary>
+    public static string StartRefused(BattleStart battle, string problem) =>
+        $"castrovar: --start {battle.Type} {battle.Level} {battle.World}: {problem}";
 
     public static bool HasDisplay(Func<string, string?> env) =>
         !string.IsNullOrWhiteSpace(env("DISPLAY")) || !string.IsNullOrWhiteSpace(env("WAYLAND_DISPLAY"));

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Castrovar.Game;
 
 /// <summary>Starts the game in the current world: registers types and scenes and loads the first scene.</summary>
@@ -19,13 +21,19 @@ public static partial class GameBoot
     /// <summary>
     /// Starts the game: opens the preferences store, the cloud-save and online stand-ins under
     /// <paramref name="dataDir"/>, registers the scenes of the shipped data folder and loads the loader scene.
+    /// Throws <see cref="SaveUnavailableException"/>, whose message is for the player, when the data folder's
+    /// save cannot be used (another copy of the game holds it, it is a folder, the folder cannot be written, ...).
     /// </summary>
     public static bool Start(string dataDir)
     {
         DataDir = dataDir;
         TypeRegistry.Register(typeof(GameBoot).Assembly);
         SortingLayers.Set(SortingLayerNames);
-        Directory.CreateDirectory(dataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveUnavailableException($"The data folder {dataDir} cannot be created ({ex.Message}). Start the game with --data-dir set to a folder you may write to.");
+        }
         OpenServices(dataDir);
         if (SceneCatalog.RegisterAll() == 0)
         {
@@ -40,10 +48,20 @@ public static partial class GameBoot
     public static void OpenServices(string dataDir)
     {
         SaveManager.ResetStatics();
+        SaveNotices.Reset();
         Prefs.Open(dataDir);
-        var profile = LocalProfile.LoadOrCreate(dataDir);
-        CloudSave.Service = new LocalCloudSave(Path.Combine(dataDir, "cloud"), profile);
-        OnlineDatabase.Service = new LocalOnlineDatabase(Path.Combine(dataDir, "online"));
+        LocalProfile profile;
+        try { profile = LocalProfile.LoadOrCreate(dataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("profile.json could not be written (" + ex.Message + "); the cloud copy is not used this run.");
+            profile = LocalProfile.Anonymous;
+        }
+        // A save that cannot be read with this run's password is left alone, and so is its cloud copy: nothing of
+        // this run may reach either.
+        bool cloudUsable = !Prefs.ProgressLocked && profile.PlayerId.Length > 0;
+        CloudSave.Service = new LocalCloudSave(cloudUsable ? Path.Combine(dataDir, "cloud") : null, profile);
+        OnlineDatabase.Service = new LocalOnlineDatabase(cloudUsable ? Path.Combine(dataDir, "online") : null);
         if (!s_exitHooked)
         {
             s_exitHooked = true;
@@ -52,12 +70,46 @@ public static partial class GameBoot
         }
     }
 
+    /// <summary>Set once the system asked the program to stop (SIGTERM, SIGINT, SIGHUP); the frame loop then ends as a window close does.</summary>
+    public static volatile bool StopRequested;
+
+    /// <summary>
+    /// Turns the system's stop signals into <see cref="StopRequested"/>, so that the frame loop ends and commits
+    /// what is pending as a window close does, on the main thread. Dispose of the result to restore the defaults.
+    /// </summary>
+    public static IDisposable WatchStopSignals()
+    {
+        StopRequested = false;
+        var regs = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                regs.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    if (StopRequested) return; // a second signal ends the process at once
+                    ctx.Cancel = true;
+                    StopRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(regs);
+    }
+
+    private sealed class Registrations : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _regs;
+        public Registrations(List<PosixSignalRegistration> regs) { _regs = regs; }
+        public void Dispose() { foreach (var r in _regs) r.Dispose(); }
+    }
+
     /// <summary>Commits the store and the cloud copy (pause, quit, window close).</summary>
     public static void PersistNow()
     {
         try
         {
-            Prefs.Store.Save();
+            Prefs.Store.Sync();
             CloudSave.Service.Flush();
         }
         catch (Exception ex)

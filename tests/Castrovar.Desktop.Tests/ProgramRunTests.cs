@@ -73,12 +73,15 @@ public class ProgramRunTests
             Assert.True(counts.Count >= 8, $"the frame shows only {counts.Count} colour(s): nothing was drawn");
             Assert.True(counts.Values.Max() < img.Width * img.Height * 0.97, "the frame is almost a single colour");
             Assert.DoesNotContain("[info]", r.Stderr + r.Stdout); // information lines are off unless asked for
+            Assert.DoesNotContain("ALSA lib", r.Stderr);         // so are the sound library's own, on a machine without sound
         }
         finally { dir.Delete(true); }
     }
 
     /// <summary>Runs the program in a virtual display with a fresh data folder; null when no virtual display can be had here.</summary>
-    private Result? RunInDisplay(string dir, params string[] args)
+    private Result? RunInDisplay(string dir, params string[] args) => RunInDisplay(dir, null, args);
+
+    private Result? RunInDisplay(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
     {
         var xvfb = TestHost.FindOnPath("xvfb-run");
         if (xvfb is null)
@@ -87,12 +90,17 @@ public class ProgramRunTests
             _out.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (install xvfb to run this test)");
             return null;
         }
-        var all = new List<string> { "-a", "-s", "-screen 0 1600x900x24", TestHost.Dotnet, ProgramDll, "--data-dir", Path.Combine(dir, "data") };
+        // The program's own exit code is passed out on stderr: xvfb-run ends with its own code when its clean-up
+        // fails, which happens now and then when several virtual displays come and go at once.
+        var all = new List<string> { "-a", "-s", "-screen 0 1600x900x24", "sh", "-c", "\"$@\"; code=$?; echo \"program exit code $code\" >&2; exit $code", "sh",
+            TestHost.Dotnet, ProgramDll, "--data-dir", Path.Combine(dir, "data") };
         all.AddRange(args);
-        var r = Run(xvfb, all);
+        var r = Run(xvfb, all, env);
         _out.WriteLine(r.Stdout);
         _out.WriteLine(r.Stderr);
-        return r;
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stderr, @"program exit code (\d+)");
+        Assert.True(m.Success, $"the program did not run to its end (xvfb-run exit code {r.ExitCode})");
+        return r with { ExitCode = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) };
     }
 
     [Fact]
@@ -124,13 +132,25 @@ public class ProgramRunTests
         finally { dir.Delete(true); }
     }
 
+    [Fact]
+    public void A_game_that_cannot_boot_exits_with_an_error()
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-noboot-");
+        try
+        {
+            var emptyData = Directory.CreateDirectory(Path.Combine(dir.FullName, "shipped")).FullName; // no scenes in it
+            if (RunInDisplay(dir.FullName, env => env["CASTROVAR_DATA"] = emptyData, "--frames", "30") is not { } r) return;
+            Assert.Equal(Program.ExitStartFailed, r.ExitCode);
+            Assert.Contains("No scene files", r.Stderr);
+            Assert.Contains("the game could not start", r.Stderr);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Theory]
     [InlineData("switched off in this version", "--start", "1", "102")]   // the attack battle while the mode is off
     [InlineData("switched off in this version", "--start", "1", "103")]   // the revenge battle
-    [InlineData("there is no city 9-9 to conquer", "--start", "2", "9-9")]
-    [InlineData("no battle of type 1 with level", "--start", "1", "777")]
-    [InlineData("city map, which has no battle", "--start", "4", "1-5", "1")]
-    public void A_battle_that_cannot_start_is_named_and_the_run_fails(string message, params string[] args)
+    public void A_battle_whose_mode_is_off_is_named_and_the_run_fails(string message, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("castrovar-start-");
         try
@@ -167,6 +187,9 @@ public class ProgramRunTests
     [InlineData("unknown option --fraems", "--fraems", "10")]
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("--start needs TYPE LEVEL", "--start", "2")]
+    [InlineData("--start 2 9-9 9: there is no city 9-9 to conquer", "--start", "2", "9-9")]
+    [InlineData("no battle of type 1 with level \"777\"", "--start", "1", "777")]
+    [InlineData("city map, which has no battle", "--start", "4", "1-5", "1")]
     public void Bad_arguments_are_refused_with_the_usage_before_anything_opens(string message, params string[] args)
     {
         var r = Run(TestHost.Dotnet, new[] { ProgramDll }.Concat(args), env => env.Remove("DISPLAY"), timeoutSeconds: 60);

@@ -9,6 +9,7 @@ of the mode. Run from the repository root:  python3 tools/levels/make_levels.py
 """
 import copy
 import json
+import math
 import os
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
@@ -50,7 +51,16 @@ def box(name, pos, size, tag=None, color=None, order=-10, trigger=True, comment=
     return o
 
 def path(x, y, w, h):
-    return box("Path", (x, y), (w, h), color="#C8B07A")
+    """A lane over the rectangle centred at (x, y): drawn and walkable over exactly the grid cells whose points lie
+    in it, so the drawn road is the ground the enemies walk (its edges run along the cell borders)."""
+    ox, oy = GRID["origin"]
+    s = GRID["size"]
+    eps = 1e-6
+    i0, i1 = math.ceil((x - w / 2 - ox) / s - eps), math.floor((x + w / 2 - ox) / s + eps)
+    j0, j1 = math.ceil((y - h / 2 - oy) / s - eps), math.floor((y + h / 2 - oy) / s + eps)
+    x0, x1 = ox + s * (i0 - 0.5), ox + s * (i1 + 0.5)
+    y0, y1 = oy + s * (j0 - 0.5), oy + s * (j1 + 0.5)
+    return box("Path", (round((x0 + x1) / 2, 4), round((y0 + y1) / 2, 4)), (round(x1 - x0, 4), round(y1 - y0, 4)), color="#C8B07A")
 
 def point(name, pos, comment=None):
     o = {"name": name, "position": list(pos)}
@@ -75,21 +85,23 @@ def write(rel, obj):
 # ---- layouts ------------------------------------------------------------------------------------------------
 # The field is 18 x 10 around the origin; enemies come from the left (spawn area x < -6.5) and march right.
 # Each layout: lanes, spawn points, tower spots beside the lanes, flight paths, optional teleport gates.
+# The heads-up display covers the top strip (y above 4) and, under the deck bar, the bottom strip (y below -3.5
+# for |x| < 4.3): lanes, towers (1.8 high, their health bar 1.1 above the spot) and flight paths stay clear of it.
 
 def lanes(kind):
     if kind == "LayoutA":   # three straight lanes joined twice
         return [path(-1, 2, 15.5, 1.2), path(-1, 0, 15.5, 1.2), path(-1, -2, 15.5, 1.2),
                 path(-3, 0, 1.2, 5.2), path(3, 0, 1.2, 5.2)], [(-8.25, 2.25), (-8.25, 0.25), (-8.25, -1.75)], \
-               [(-1, 3.3), (-1, -3.3), (4.5, 1.35), (4.5, -0.65)]
+               [(-4.8, 3.4), (-5.3, -3.4), (4.5, 1.35), (4.5, -0.65)]
     if kind == "LayoutB":   # one winding road
         return [path(-4.5, 3, 8.5, 1.2), path(-0.8, 0.5, 1.2, 6.2), path(1.5, -2, 5.8, 1.2),
                 path(4.2, 0, 1.2, 5.2), path(6, 0, 4.6, 1.2), path(-7.5, 3, 3, 1.2)], [(-8.25, 3.25), (-7.75, 2.75)], \
-               [(-3.5, 1.5), (1.0, 1.5), (2.5, -3.4), (5.8, 1.6)]
+               [(-3.5, 1.5), (1.0, 1.5), (2.2, -0.3), (5.8, 1.6)]
     if kind == "LayoutC":   # two lanes meeting in the middle
         return [path(-4, 2.5, 9, 1.2), path(-4, -2.5, 9, 1.2), path(0.6, 0, 1.2, 6.2), path(4.3, 0, 8.2, 1.4)], \
-               [(-8.25, 2.75), (-8.25, -2.25)], [(-3, 0.2), (3.0, 1.5), (3.0, -1.5), (-3, 3.9)]
+               [(-8.25, 2.75), (-8.25, -2.25)], [(-3, 0.2), (3.0, 1.5), (3.0, -1.5), (-5.8, 0.2)]
     if kind == "LayoutD":   # a plaza reached from two sides, with a shortcut gate
-        return [path(-5, 3.2, 7.5, 1.2), path(-5, -3.2, 7.5, 1.2), path(-1.6, 0, 1.2, 7.6),
+        return [path(-5, 3.2, 7.5, 1.2), path(-5, -2.9, 7.5, 1.2), path(-1.6, 0, 1.2, 7.0),
                 path(2.0, 0, 6.0, 3.0), path(6.3, 0, 3.0, 1.4)], [(-8.25, 3.25), (-8.25, -2.75)], \
                [(-4.5, 1.8), (-4.5, -1.8), (2.0, 2.2), (2.0, -2.2)]
     # LayoutE: a long bridge over a river, with a gate back to the far bank
@@ -97,11 +109,11 @@ def lanes(kind):
            [(-2.5, 2.4), (-2.5, -2.4), (2.0, 1.3), (2.0, -1.3)]
 
 FLY_PATHS = {
-    "LayoutA": [[(-8.5, 4.2), (-4, 3.6), (0, 4.0), (4, 3.4), (6.6, 1.2)], [(-8.5, -4.2), (-3, -3.8), (2, -4.0), (6.6, -1.2)]],
-    "LayoutB": [[(-8.5, -3.5), (-4, -1.5), (0, -3.6), (3, 2.5), (6.6, 0.8)]],
+    "LayoutA": [[(-8.5, 3.6), (-4, 3.4), (0, 3.6), (4, 3.4), (6.6, 1.2)], [(-8.5, -3.2), (-3, -3.0), (2, -3.2), (6.6, -1.2)]],
+    "LayoutB": [[(-8.5, -3.2), (-4, -1.5), (0, -3.2), (3, 2.5), (6.6, 0.8)]],
     "LayoutC": [[(-8.5, 0.0), (-4, 0.6), (0, -0.6), (3.5, 1.8), (6.6, 0.6)]],
-    "LayoutD": [[(-8.5, 0.0), (-5, 1.0), (-2, -1.0), (2, 3.8), (6.6, 1.0)], [(-8.5, 0.4), (-4, -1.2), (0, -4.0), (6.6, -1.0)]],
-    "LayoutE": [[(-8.5, 4.0), (-3, 2.8), (2, 3.8), (6.6, 0.6)], [(-8.5, -4.0), (-3, -2.8), (2, -3.8), (6.6, -0.6)]],
+    "LayoutD": [[(-8.5, 0.0), (-5, 1.0), (-2, -1.0), (2, 3.6), (6.6, 1.0)], [(-8.5, 0.4), (-4, -1.2), (0, -3.2), (6.6, -1.0)]],
+    "LayoutE": [[(-8.5, 3.6), (-3, 2.8), (2, 3.6), (6.6, 0.6)], [(-8.5, -3.2), (-3, -2.8), (2, -3.2), (6.6, -0.6)]],
 }
 # teleport gates: (entrance, [(exit, flight path index)])
 TELEPORTS = {
@@ -267,6 +279,25 @@ TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVAS
 # the home castle's own controls, which no battle carries: its title, its wallet bar and its row of map, shop and options buttons
 HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar")
 
+def gold_label(ui):
+    """The conquest's gold balance (its spawner refreshes the label "CrystalText"), drawn as the battle money is,
+    to its left (where the home castle has its wallet bar)."""
+    g = copy.deepcopy([c for c in ui if c["name"] == "Money"][0])
+    g["name"] = "CrystalText"
+    g["comment"] = "the gold balance: the number, its icon to the left and its caption above"
+    rect = g["components"][0]
+    rect["anchoredPosition"] = [rect["anchoredPosition"][0] - 140, rect["anchoredPosition"][1]]
+    [x for x in g["components"] if x["type"] == "Text"][0]["color"] = "#FFD040"
+    for ch in g["children"]:
+        for x in ch["components"]:
+            if x["type"] == "Image":
+                x["sprite"] = "icon_gold"
+            if x["type"] == "Text":
+                x["text"] = "GOLD"
+            if x["type"] == "LocalizationText":
+                x["key"] = "HudGold"
+    return g
+
 def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui = copy.deepcopy(home_ui())
     rehome(ui)
@@ -301,7 +332,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                 lg = [ch for ch in c["children"] if ch["name"] == "LifeGate"][0]
                 lg["components"].append({"type": "SliderFillTimerMulti", "TimerText": ref("UI/WaveInfo/LifeGate/Timer", "Text")})
                 lg["children"].append({"name": "Timer", "components": [
-                    {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -40], "sizeDelta": [160, 40]},
+                    {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 1], "anchoredPosition": [0, -2], "sizeDelta": [160, 36]},
                     {"type": "Text", "text": "00:00", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
             c["components"].insert(2, {"type": "PanelEventReward"})
@@ -315,6 +346,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
             swap_calls(c, {"CloseRewardInfinite": "CloseRewardEvent", "OpenChestInfinite": "OpenChestEventReward"}, int_arg=event_id)
     if wave_text:
+        kept.insert([c["name"] for c in kept].index("Money") + 1, gold_label(kept))
         kept.append({"name": "WaveText", "components": [
             {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -20], "sizeDelta": [200, 40]},
             {"type": "Text", "text": "0/0", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})

@@ -75,12 +75,7 @@ public partial class Manager
         SaveManager.SetString(key, stored.Length == 0 ? entry : stored + "," + entry);
     }
 
-    private static int AddToIntKey(string key, int add, int missing = 0)
-    {
-        int v = SaveManager.GetInt(key, missing) + add;
-        SaveManager.SetInt(key, v);
-        return v;
-    }
+    private static int AddToIntKey(string key, int add, int missing = 0) => SaveManager.AddInt(key, add, missing);
 
     private static void AddToCountText(string key, int add)
     {

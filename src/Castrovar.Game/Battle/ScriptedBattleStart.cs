@@ -78,19 +78,27 @@ public static partial class GameBoot
     }
 
     /// <summary>
-    /// Why the battle of a hand-over record cannot be started, or null when it can: the type must be one of a battle
-    /// (1 with a battle level, 2 a conquest, 3 an invasion), its level template must exist, and the attack and revenge
-    /// battles (1 "102", 1 "103") need their mode switched on in the menus (<paramref name="menu"/>).
+    /// Why the battle of a hand-over record cannot be started, or null when it can: it must exist
+    /// (<see cref="CheckBattleExists"/>), and the attack and revenge battles (1 "102", 1 "103") need their mode
+    /// switched on in the menus (<paramref name="menu"/>; none counts as off).
     /// </summary>
     public static string? CheckBattle(int type, string level, string world, Menu_Manager? menu)
     {
+        var problem = CheckBattleExists(type, level, world);
+        if (problem is null && type == 1 && level is "102" or "103" && (menu is null || !menu.enableMultiplayer()))
+            return $"the {(level == "102" ? "attack" : "revenge")} battle (1 {level}) is switched off in this version";
+        return problem;
+    }
+
+    /// <summary>
+    /// Why no battle exists for a hand-over record, or null: the type must be one of a battle (1 with a battle level,
+    /// 2 a conquest, 3 an invasion) and its level template must be in the data. Needs only the data folder.
+    /// </summary>
+    public static string? CheckBattleExists(int type, string level, string world)
+    {
         switch (type)
         {
-            case 1 when level is "100" or "104" or "105":
-                return Resources.Exists("Level/Level" + level) ? null : $"the level template Level/Level{level} is missing";
-            case 1 when level is "102" or "103":
-                if (menu is null || !menu.enableMultiplayer())
-                    return $"the {(level == "102" ? "attack" : "revenge")} battle (1 {level}) is switched off in this version";
+            case 1 when level is "100" or "102" or "103" or "104" or "105":
                 return Resources.Exists("Level/Level" + level) ? null : $"the level template Level/Level{level} is missing";
             case 1:
                 return $"there is no battle of type 1 with level \"{level}\" (the levels are 100, 102, 103, 104 and 105)";

@@ -17,13 +17,14 @@ public static class WaveSpawnFrame
         return pool.ToArray();
     }
 
-    /// <summary>The furthest city reached in world 1: the city number of the first "Worlds" entry.</summary>
+    /// <summary>The furthest city reached in world 1: the city number of the first "Worlds" entry (0 when it cannot be read).</summary>
     public static int WorldOneProgress()
     {
         var first = SaveManager.GetString("Worlds", "1|1-1").Split(',')[0];
-        var city = first.Split('|')[1];
+        int bar = first.IndexOf('|');
+        var city = bar < 0 ? "" : first[(bar + 1)..];
         var dash = city.IndexOf('-');
-        return dash < 0 ? 0 : int.Parse(city[(dash + 1)..], CultureInfo.InvariantCulture);
+        return dash >= 0 && int.TryParse(city[(dash + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
     }
 
     /// <summary>The pause after a created enemy: none half the time, else T - min(L / 500, T - 0.1) seconds.</summary>

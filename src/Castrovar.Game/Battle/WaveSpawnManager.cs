@@ -95,9 +95,15 @@ public partial class WaveSpawnManager : Behaviour
         if (_waveText != null) _waveText.text = CurrentWave.ToString(Inv) + "/" + MaxWave.ToString(Inv);
     }
 
+    /// <summary>
+    /// The gold label: the wallet snapshot, refreshed first, since no bank tick keeps it current during a battle
+    /// (a stale snapshot would show 0 gold to a player who holds some).
+    /// </summary>
     private void ShowAssets()
     {
-        if (_assetsText != null) _assetsText.text = FreeRewardsControlSc.cantAssets.ToString(Inv);
+        if (_assetsText == null) return;
+        FreeRewardsControlSc.UpdateAssets();
+        _assetsText.text = FreeRewardsControlSc.cantAssets.ToString(Inv);
     }
 
     // ---- pool and waves ----

@@ -202,11 +202,10 @@ public partial class WaveSpawnManagerInfinite : Behaviour
         Invoke(nameof(UpdateO), 0.5f);
     }
 
+    /// <summary>One regular enemy: an entry of a pool of <see cref="GetEnemyPoolCant"/> entries, ten per kind, the strongest kind filling the rest.</summary>
     public Enemy GetEnemy()
     {
-        int L = ActualLevel;
-        int size = (int)MathF.Sqrt(40f * L + 25f) - 5;
-        int i = Random.Range(0, size);
+        int i = Random.Range(0, GetEnemyPoolCant());
         return enemies[Math.Min(i / 10, enemies.Length - 1)];
     }
 
@@ -223,6 +222,7 @@ public partial class WaveSpawnManagerInfinite : Behaviour
         return WaveSpawnFrame.TaperedPool(bonusEnemies, s, c);
     }
 
+    /// <summary>The size of the regular pool at the current level: (int)√(40 × level + 25) − 5, in single precision.</summary>
     public int GetEnemyPoolCant() => (int)MathF.Sqrt(40f * ActualLevel + 25f) - 5;
 
     private static readonly int[] s_bandFirst = { 10, 100, 190, 280, 370, 460, 550 };

@@ -27,6 +27,7 @@ public class Spell_manager : Behaviour, IPointerDownHandler
     protected override void Start()
     {
         imageobj = GetComponent<Image>()?.sprite;
+        DeployButtons.AsFill(_blackImage);
         CheckUpgrades();
         timer = colddown;
     }

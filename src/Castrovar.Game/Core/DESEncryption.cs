@@ -49,7 +49,12 @@ public sealed class DESEncryption
         return Convert.ToBase64String(all);
     }
 
-    public bool TryDecrypt(string cipherText, string password, out string plainText)
+    public bool TryDecrypt(string cipherText, string password, out string plainText) => TryDecrypt(cipherText, password, out plainText, report: true);
+
+    /// <summary>As <see cref="TryDecrypt(string, string, out string)"/>, without writing the failure to the console.</summary>
+    public bool TryDecryptQuiet(string cipherText, string password, out string plainText) => TryDecrypt(cipherText, password, out plainText, report: false);
+
+    private bool TryDecrypt(string cipherText, string password, out string plainText, bool report)
     {
         plainText = "";
         if (string.IsNullOrEmpty(cipherText) || string.IsNullOrEmpty(password)) return false;
@@ -67,7 +72,7 @@ public sealed class DESEncryption
         }
         catch (Exception ex) when (ex is FormatException or CryptographicException or ArgumentException)
         {
-            Console.Error.WriteLine("DESEncryption: " + ex.Message);
+            if (report) Console.Error.WriteLine("DESEncryption: " + ex.Message);
             plainText = "";
             return false;
         }

@@ -37,13 +37,21 @@ public partial class LoaderScene : Behaviour
     private static string GetString(string k, string d) => SaveManager.GetString(k, d);
     private static void SetString(string k, string v) => SaveManager.SetString(k, v);
 
-    private static void EnsureInt(string key, int value) { if (GetInt(key, 0) == 0) SetInt(key, value); }
+    /// <summary>Whether an integer key is missing or holds 0; an entry that cannot be read is never taken for empty.</summary>
+    private static bool IsZero(string key) => SaveManager.ReadInt(key, out int v) switch
+    {
+        SaveManager.IntRead.Missing => true,
+        SaveManager.IntRead.Ok => v == 0,
+        _ => false,
+    };
+
+    private static void EnsureInt(string key, int value) { if (IsZero(key)) SetInt(key, value); }
     private static void EnsureString(string key, string value) { if (GetString(key, "") == "") SetString(key, value); }
 
     public void StartGameData()
     {
         Log.Info("Installer Name: " + InstallerName);
-        if (GetInt("StartNewVersionCV", 0) == 0)
+        if (IsZero("StartNewVersionCV"))
         {
             Log.Info("Reset Version");
             ResetSlots();
@@ -75,18 +83,18 @@ public partial class LoaderScene : Behaviour
         SetInt("LevelsMax", LevelsxWorld);
         SetInt("StandardChancesCard", StandardChancesCard);
         SetString("HardCards", HardCards);
-        Log.Info("StartGameData 1: " + GetString("Tutorials", ""));
+        Log.Info("StartGameData 1: " + SaveManager.Clip(GetString("Tutorials", "")));
         if (GetString("Tutorials", "") == "") SetString("Tutorials", CreateTutorialIndex());
         if (GetString("SpecialOffers", "") == "" || !SpecialOffersOK()) SetString("SpecialOffers", CreateSpecialOffersIndex());
         EnsureInt("FinalMode", 0);
-        Log.Info("StartGameData 2: " + GetString("Tutorials", ""));
+        Log.Info("StartGameData 2: " + SaveManager.Clip(GetString("Tutorials", "")));
         EnsureInt("NextMultiplayerType", 0);
         EnsureString("Worlds", NewGame.Worlds);
         EnsureString("Levels", NewGame.Levels);
         EnsureString("Towers", NewGame.Towers);
         CheckWorlds();
         SetUpgradablesString();
-        if (GetString("Missions1", "") == "" && GetInt("LevelOpen", 0) == 0) SetString("Missions1", "1-1");
+        if (GetString("Missions1", "") == "" && IsZero("LevelOpen")) SetString("Missions1", "1-1");
         for (int i = 2; i <= 10; i++) EnsureString("Missions" + i, "");
         string[] starters = { "MilitiaUnit", "LightArcher", "LightGolem" };
         for (int i = 1; i <= 3; i++)
@@ -103,7 +111,7 @@ public partial class LoaderScene : Behaviour
         SetInt("EventBoss3CastlesInit", 50);
         SetString("EventBossRewardInit", "10000-500-500");
         EnsureString("EventTutorialState", "0|0|0|0");
-        if (GetInt("LevelOpen", 0) == 0) SetString("MilitiaUnitCard", "1");
+        if (IsZero("LevelOpen")) SetString("MilitiaUnitCard", "1");
         EnsureString("BoosterBronze", "1");
         EnsureString("BoosterSilver", "0");
         EnsureString("BoosterGold", "0");
@@ -111,7 +119,7 @@ public partial class LoaderScene : Behaviour
         EnsureInt("LevelOpen", 0);
         EnsureString("DailyReset", "");
         EnsureInt("DailyResetLevel", 0);
-        if (GetInt("InfiniteLevel", 0) == 0) SetInt("InfiniteLevel", 1);
+        if (IsZero("InfiniteLevel")) SetInt("InfiniteLevel", 1);
         foreach (var k in new[] { "CastleDetroys", "RecoverCities", "RepelInvasions", "CardsSell", "CardsBuys" }) EnsureInt(k, 0);
         Log.Info("StartGameData 4");
     }
@@ -176,25 +184,53 @@ public partial class LoaderScene : Behaviour
 
     public string CreateSpecialOffersIndex() => string.Join(",", SpecialOffers.Select(s => s + "|0"));
 
+    /// <summary>
+    /// Adds the worlds that are missing. A world is listed when an entry of "Worlds" names it (read tolerantly:
+    /// white space and a damaged state are allowed) or when "Levels" already holds its cities; cities and towers
+    /// that are already stored are never appended a second time.
+    /// </summary>
     public void CheckWorlds()
     {
         Log.Info("CheckWorlds");
         if (Worlds <= 0) return;
         for (int w = 1; w <= Worlds; w++)
         {
-            bool exists = false;
-            foreach (var e in GetString("Worlds", "").Split(','))
-            {
-                if (e.Length == 0) continue;
-                var num = e.Split('|')[0];
-                if (NumberText.TryParseInt(num, out int n) && n == w) { exists = true; break; }
-            }
-            if (exists) continue;
+            if (WorldIsListed(w)) continue;
             SetString("Worlds", GetString("Worlds", "") + "," + w + "|0");
-            SetString("Levels", GetString("Levels", "") + GetLevelsString(w));
-            SetString("Towers", GetString("Towers", "") + GetTowersString(w));
+            SetString("Levels", GetString("Levels", "") + Missing(GetLevelsString(w), GetString("Levels", ""), '|'));
+            SetString("Towers", GetString("Towers", "") + Missing(GetTowersString(w), GetString("Towers", ""), ':'));
             CheckIfWorldIsNewAndSet(w);
         }
+    }
+
+    private static bool WorldIsListed(int w)
+    {
+        foreach (var e in GetString("Worlds", "").Split(','))
+            if (LeadingNumber(e.Split('|')[0]) == w) return true;
+        var prefix = NumberText.Of(w) + "-";
+        foreach (var e in GetString("Levels", "").Split(','))
+            if (e.Trim().StartsWith(prefix, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>The whole number a text starts with (white space allowed around it), or -1.</summary>
+    private static int LeadingNumber(string text)
+    {
+        var t = text.Trim();
+        int n = 0;
+        while (n < t.Length && n < 9 && char.IsAsciiDigit(t[n])) n++;
+        return n > 0 && NumberText.TryParseInt(t[..n], out int v) ? v : -1;
+    }
+
+    /// <summary>The entries of <paramref name="add"/> (each starting with ",") whose id (the text before <paramref name="sep"/>) is not in <paramref name="stored"/>.</summary>
+    private static string Missing(string add, string stored, char sep)
+    {
+        var have = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in stored.Split(',')) have.Add(e.Split(sep)[0].Trim());
+        var sb = new System.Text.StringBuilder();
+        foreach (var e in add.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            if (!have.Contains(e.Split(sep)[0])) sb.Append(',').Append(e);
+        return sb.ToString();
     }
 
     public string GetLevelsString(int world)
@@ -277,8 +313,8 @@ public partial class LoaderScene : Behaviour
             if (!SaveManager.HasKey(u + "Card") || GetString(u + "Card", "") == "")
                 SetString(u + "Card", "0");
         }
-        for (int i = 1; i <= 6; i++) Log.Info("SUSlot" + i + ": " + GetString("SUSlot" + i, ""));
-        for (int i = 1; i <= 6; i++) Log.Info("SUDSlot" + i + ": " + GetString("SUDSlot" + i, ""));
+        for (int i = 1; i <= 6; i++) Log.Info("SUSlot" + i + ": " + SaveManager.Clip(GetString("SUSlot" + i, "")));
+        for (int i = 1; i <= 6; i++) Log.Info("SUDSlot" + i + ": " + SaveManager.Clip(GetString("SUDSlot" + i, "")));
     }
 
     public void AddNewTutorials(int[] tuts)

@@ -47,12 +47,33 @@ public partial class LocalizationManager : Behaviour
     /// <summary>Whether the live table of the current world has loaded its language.</summary>
     public static bool TextsReady => s_world == World.Current && instance is not null && !instance.IsDestroyed && instance.isReady;
 
+    /// <summary>The language used when the chosen one has no table.</summary>
+    public const int FallbackLanguage = 2;
+
+    /// <summary>
+    /// Loads the table of a language and stores the choice. A language without a table falls back to English
+    /// (the stored choice is then left as it is), so the table always ends up ready.
+    /// </summary>
     public void SetLanguage(int IDFile)
     {
-        if (IDFile >= 0 && IDFile < fileNames.Length) StartCoroutine(LoadLocalizedTextOnAndroid(fileNames[IDFile]));
-        else Log.Error("No language file for language " + IDFile.ToString(CultureInfo.InvariantCulture));
-        SaveManager.SetInt("LanguageSet", IDFile);
+        if (HasTable(IDFile))
+        {
+            StartCoroutine(LoadLocalizedTextOnAndroid(fileNames[IDFile]));
+            SaveManager.SetInt("LanguageSet", IDFile);
+            return;
+        }
+        Log.Error("No language file for language " + IDFile.ToString(CultureInfo.InvariantCulture) + "; English is used");
+        if (HasTable(FallbackLanguage)) StartCoroutine(LoadLocalizedTextOnAndroid(fileNames[FallbackLanguage]));
+        else
+        {
+            localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
+            isReady = true;
+        }
     }
+
+    private bool HasTable(int id) =>
+        id >= 0 && id < fileNames.Length && !string.IsNullOrEmpty(fileNames[id])
+        && File.Exists(Path.Combine(TextTableFile.StreamingAssetsPath, fileNames[id]));
 
     public void LoadLocalizedText(string fileName)
     {

@@ -10,6 +10,19 @@ public partial class SaveManager
     public const double MinutesPerUpgradeLevel = 10;
 
     private static bool s_missionsStarted;
+    private static HashSet<string> s_futureDates = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A stored date more than a day after now (a clock set back, or a damaged save) counts as now and is stored
+    /// as now, so the daily checks go on from today; logged once per key.
+    /// </summary>
+    private static DateTime NotInFuture(string key, DateTime stored, DateTime now)
+    {
+        if (stored <= now.AddDays(1)) return stored;
+        if (s_futureDates.Add(key)) Log.Info("CheckMissionsReset: " + key + " lies in the future (" + StoreDates.ToStore(stored) + "); taken as now");
+        SetString(key, StoreDates.ToStore(now));
+        return now;
+    }
 
     /// <summary>Starts the daily check once per run (the home castle calls it when it first opens).</summary>
     public void StartMissionsCheck()
@@ -136,7 +149,7 @@ public partial class SaveManager
         {
             // missions
             if (!StoreDates.TryParse(daily, out var lastReset)) Log.Info("CheckMissionsReset: bad DailyReset|" + daily);
-            else if (lastReset.AddDays(1) < now)
+            else if (NotInFuture("DailyReset", lastReset, now).AddDays(1) < now)
             {
                 SetString("DailyReset", StoreDates.ToStore(now));
                 SetInt("DailyResetLevel", GetInt("InfiniteLevel", 1));
@@ -148,7 +161,7 @@ public partial class SaveManager
 
             // territories
             if (!StoreDates.TryParse(terr, out var lastTerr)) Log.Info("CheckMissionsReset: bad DailyResetTerr|" + terr);
-            else if (lastTerr.Date < today)
+            else if ((lastTerr = NotInFuture("DailyResetTerr", lastTerr, now)).Date < today)
             {
                 var timeText = GetString("LostTerrTime", "");
                 if (!TryTimeOfDay(timeText, out var tod)) Log.Info("CheckMissionsReset: bad LostTerrTime|" + timeText);
@@ -175,7 +188,7 @@ public partial class SaveManager
             if (hub is not null && hub.EnableResetInvasions())
             {
                 if (!StoreDates.TryParse(invasion, out var lastInv)) Log.Info("CheckMissionsReset: bad DailyResetInvasion|" + invasion);
-                else if (lastInv.Date < today && CheckedTerritories)
+                else if (NotInFuture("DailyResetInvasion", lastInv, now).Date < today && CheckedTerritories)
                 {
                     SetString("DailyResetInvasion", StoreDates.ToStore(now));
                     hub.ResetInvasions();

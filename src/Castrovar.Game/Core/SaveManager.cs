@@ -22,6 +22,19 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     private static HashSet<string> s_resources = new(StringComparer.Ordinal);
     private static ICloudSave? s_subscribed;
     private static World? s_world;
+    private static bool s_restored;
+    private static bool s_wasFinishing;
+    /// <summary>Integer keys whose stored entry does not decrypt or parse, with that entry (each logged once, not decrypted again).</summary>
+    private static Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Sane ranges of stored levels, applied where they are read (the stored entry is not rewritten): a value
+    /// outside them comes from a damaged or edited save and would break the battles built from it.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> SaneRanges = new Dictionary<string, (int, int)>
+    {
+        ["InfiniteLevel"] = (1, 10_000),
+    };
 
     /// <summary>Developer switch: wipe the whole store when the loader scene starts.</summary>
     public bool ResetData;
@@ -42,6 +55,10 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         dbManager = null;
         CheckedTerritories = false;
         s_missionsStarted = false;
+        s_restored = false;
+        s_wasFinishing = false;
+        s_unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
+        s_futureDates = new HashSet<string>(StringComparer.Ordinal);
         if (s_subscribed is not null) s_subscribed.LoadComplete -= OnCloudLoadComplete;
         s_subscribed = null;
     }
@@ -73,7 +90,14 @@ public partial class SaveManager : MonoSingleton<SaveManager>
 
     public void ResetProgress()
     {
-        NoDataOnDevice = GetInt("LevelOpen", 0) == 0;
+        // A device whose battle counter cannot be read holds progress: only a counter that reads 0 (or is
+        // missing) lets the cloud copy be restored over the local store.
+        NoDataOnDevice = ReadInt("LevelOpen", out int opened) switch
+        {
+            IntRead.Missing => true,
+            IntRead.Ok => opened == 0,
+            _ => false,
+        };
         if (SceneManager.GetActiveScene().buildIndex == 0 && GetInt("ResetData", 0) == 1)
         {
             Store.DeleteAll();
@@ -84,16 +108,33 @@ public partial class SaveManager : MonoSingleton<SaveManager>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused) return;
-        Save();
-        Cloud.Flush();
+        if (paused) PersistPoint();
     }
 
     protected override void OnApplicationQuit()
     {
-        Save();
-        Cloud.Flush();
+        PersistPoint();
         base.OnApplicationQuit();
+    }
+
+    protected override void LateUpdate()
+    {
+        // The end of a battle is a persist point: every ending raises Manager.isFinishing after its writes.
+        if (Manager.isFinishing && !s_wasFinishing) PersistPoint();
+        s_wasFinishing = Manager.isFinishing;
+        // Writes the file refused are tried again now and then, also when nothing new is written.
+        if (Store is SqlitePrefsStore { HasPending: true } file) file.Save();
+    }
+
+    /// <summary>
+    /// A persist point (pause, end of a battle, quit): commits the store and forces it to the disk, and writes
+    /// the cloud copy, so a power cut loses at most the moments since the last one.
+    /// </summary>
+    public static void PersistPoint()
+    {
+        try { Store.Sync(); }
+        catch (Exception ex) { Log.Error("Saving failed: " + ex.Message); }
+        Cloud.Flush();
     }
 
     // ---------------- cloud ----------------
@@ -103,6 +144,9 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         Log.Info("SaveManager CloudLoadComplete");
         dbManager = FindObjectOfType<DataBaseManager>();
         if (loadComplete) return;
+        // The cloud copy comes back on a device without progress as soon as it is loaded, whether or not the
+        // online sign-in works later: the start-up then builds on it instead of pushing a new game over it.
+        if (success && NoDataOnDevice && Cloud.IsSignedIn && !Prefs.ProgressLocked) RestoreOnce();
         Log.Info("SaveManager CloudLoadComplete: mirror on");
         SetSensibleKeys();
         SetResourceKeys();
@@ -158,8 +202,16 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     {
         Log.Info("SetFromCloud");
         Cloud.InitializeDataStore();
-        if (NoDataOnDevice && Cloud.IsSignedIn) SuperSetFromCloud();
+        if (NoDataOnDevice && Cloud.IsSignedIn && !Prefs.ProgressLocked) RestoreOnce();
         FindObjectOfType<DataBaseManager>()?.StartPresence();
+    }
+
+    /// <summary>Restores the cloud copy at most once per run: a second restore would undo what the start-up wrote since.</summary>
+    private void RestoreOnce()
+    {
+        if (s_restored) return;
+        s_restored = true;
+        SuperSetFromCloud();
     }
 
     /// <summary>
@@ -189,16 +241,22 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         foreach (var u in GetString("Units", "").Split(','))
         {
             if (u.Length == 0) continue;
-            SetInt(u + "upgrade", GetInt(u + "upgrade", 0));
+            RewriteInt(u + "upgrade");
             SetString(u + "Enable", GetString(u + "Enable", "0"));
             SetString(u + "Card", GetString(u + "Card", "0"));
         }
         foreach (var k in new[] { "Bankupgrade", "Barraksupgrade", "Archersupgrade", "Catapultupgrade", "Gateupgrade",
                      "UnlockGatecastelUpgrade", "UnlockArcherscastelUpgrade", "UnlockBarrakscastelUpgrade", "UnlockCatapultcastelUpgrade" })
-            SetInt(k, GetInt(k, 0));
+            RewriteInt(k);
         for (int i = 1; i <= 6; i++) SetString("SUSlot" + i, GetString("SUSlot" + i, "Unblocked"));
         for (int i = 1; i <= 6; i++) SetString("SUDSlot" + i, GetString("SUDSlot" + i, "Unblocked"));
         for (int i = 1; i <= 10; i++) SetString("Missions" + i, GetString("Missions" + i, ""));
+    }
+
+    /// <summary>Writes an integer back with its value (0 when missing); an entry that cannot be read is left as it is.</summary>
+    private static void RewriteInt(string key)
+    {
+        if (ReadInt(key, out int v) != IntRead.Unreadable) SetInt(key, v);
     }
 
     public void SaveData() { }
@@ -220,19 +278,69 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         Store.Save();
     }
 
+    /// <summary>What a read of a stored integer found.</summary>
+    public enum IntRead { Missing, Ok, Unreadable }
+
+    /// <summary>
+    /// Reads a stored integer without defaults: missing, the number, or an entry that does not decrypt or parse
+    /// (logged once per key with its text; the entry is left untouched).
+    /// </summary>
+    public static IntRead ReadInt(string key, out int value)
+    {
+        value = 0;
+        if (!EncryptEnable) return Store.TryGetInt(key, out value) ? IntRead.Ok : IntRead.Missing;
+        Migrate(key);
+        if (!Store.TryGetString(SecurePrefs.GenerateMD5(key), out var stored)) return IntRead.Missing;
+        if (s_unreadable.TryGetValue(key, out var known) && ReferenceEquals(known, stored)) return IntRead.Unreadable;
+        bool decrypted = new DESEncryption().TryDecryptQuiet(stored, PW, out var text);
+        if (decrypted && NumberText.TryParseInt(text, out value)) return IntRead.Ok;
+        s_unreadable[key] = stored;
+        if (!decrypted) new DESEncryption().TryDecrypt(stored, PW, out _); // writes the failure's description
+        Log.Info("GetInt: " + key + "|" + Clip(text));
+        value = 0;
+        return IntRead.Unreadable;
+    }
+
+    /// <summary>A stored text as it goes into a log line: at most 200 characters (a damaged save may hold megabytes).</summary>
+    internal static string Clip(string text) => text.Length <= 200 ? text : text[..200] + "... (" + NumberText.Of(text.Length) + " characters)";
+
+    /// <summary>Whether the stored entry of an integer key does not decrypt or parse.</summary>
+    public static bool IsUnreadable(string key) => ReadInt(key, out _) == IntRead.Unreadable;
+
+    /// <summary>
+    /// The stored integer, or <paramref name="value"/> when none is stored. An entry that cannot be read yields
+    /// the cloud copy's value of a mirrored key when the cloud holds one, else 0; a level outside its sane range
+    /// is clamped.
+    /// </summary>
     public static int GetInt(string key, int value = 0)
     {
-        if (!EncryptEnable) return Store.TryGetInt(key, out int p) ? p : value;
-        Migrate(key);
-        if (!Store.TryGetString(SecurePrefs.GenerateMD5(key), out var stored)) return value;
-        new DESEncryption().TryDecrypt(stored, PW, out var text);
-        if (NumberText.TryParseInt(text, out int v)) return v;
-        Log.Info("GetInt: " + key + "|" + text);
-        return 0;
+        int v;
+        switch (ReadInt(key, out v))
+        {
+            case IntRead.Missing: return value;
+            case IntRead.Unreadable: v = CloudValueOf(key) ?? 0; break;
+        }
+        return SaneRanges.TryGetValue(key, out var r) ? Math.Clamp(v, r.Min, r.Max) : v;
+    }
+
+    private static int? CloudValueOf(string key)
+    {
+        if (!loadComplete) return null;
+        var name = key.Replace('-', '_');
+        return Cloud.TryGetVariable(name, out var v) && v.Type == CloudVarType.Int && Cloud.HasValue(name) ? Cloud.GetInt(name) : null;
+    }
+
+    /// <summary>Adds to a stored integer without wrapping around (the sum stops at the limits of an int).</summary>
+    public static int AddInt(string key, int add, int missing = 0)
+    {
+        int v = (int)Math.Clamp((long)GetInt(key, missing) + add, int.MinValue, int.MaxValue);
+        SetInt(key, v);
+        return v;
     }
 
     public static void SetInt(string key, int value)
     {
+        s_unreadable.Remove(key);
         if (EncryptEnable)
         {
             if (Store.TryGetInt(key, out _)) Store.DeleteKey(key); // no plain integer remains under the key
@@ -252,9 +360,10 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     {
         value ??= "";
         Store.SetString(key, value);
+        Store.Save();
         if (!loadComplete)
         {
-            Log.Info("SetString NO LoadComplete: " + key + "|" + value);
+            Log.Info("SetString NO LoadComplete: " + key + "|" + Clip(value));
             return;
         }
         Mirror(key, null, value);
@@ -265,6 +374,7 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     public static void SetFloat(string key, float value)
     {
         Store.SetFloat(key, value);
+        Store.Save();
         Mirror(key, null, null);
     }
 
@@ -272,9 +382,11 @@ public partial class SaveManager : MonoSingleton<SaveManager>
 
     public static void DeleteKey(string key)
     {
-        Cloud.Delete(key);
+        Cloud.Delete(key.Replace('-', '_')); // the variable's name, as for every other cloud operation
         Store.DeleteKey(key);
         Store.DeleteKey(SecurePrefs.GenerateMD5(key));
+        s_unreadable.Remove(key);
+        Store.Save();
     }
 
     public static void Save() => Store.Save();

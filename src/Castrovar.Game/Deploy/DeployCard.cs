@@ -49,7 +49,7 @@ public abstract class DeployCard : Behaviour, SpawnerO, IPointerDownHandler
     protected override void Start()
     {
         // The overlay is a fill image: it empties as the cooldown runs.
-        if (_blackImage != null && _blackImage.type == ImageType.Simple) _blackImage.type = ImageType.Filled;
+        DeployButtons.AsFill(_blackImage);
         CheckUpgrades();
         timer = colddown;
     }

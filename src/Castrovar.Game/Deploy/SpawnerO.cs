@@ -47,7 +47,17 @@ public static class DeployButtons
     public static Image? CooldownImage(Transform button)
     {
         var t = button.Find("ImageTime");
-        return t != null ? t.GetComponent<Image>() : null;
+        return AsFill(t != null ? t.GetComponent<Image>() : null);
+    }
+
+    /// <summary>
+    /// Makes a cooldown overlay a filled image, so that it covers only the part of the button still recharging
+    /// (templates cannot name the image type: "type" is the component's own key there).
+    /// </summary>
+    public static Image? AsFill(Image? overlay)
+    {
+        if (overlay != null && overlay.type == ImageType.Simple) overlay.type = ImageType.Filled;
+        return overlay;
     }
 
     /// <summary>

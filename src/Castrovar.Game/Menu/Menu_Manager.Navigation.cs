@@ -153,11 +153,16 @@ public partial class Menu_Manager
     /// <summary>The gate curtain of the conquest battle; its integer "Change" = 2 closes it.</summary>
     public Animator? ControlGate;
 
+    /// <summary>Longest wait of a map load for the localisation table.</summary>
+    public const float TextsWaitSeconds = 5f;
+
     /// <summary>The one loader that every asynchronous scene load follows.</summary>
     private IEnumerator LoadAsync(int index, string? name, Track track, bool waitForTexts, string? startedLog = null, bool forceTrack = false)
     {
         yield return null;
-        while (waitForTexts && !LocalizationManager.TextsReady) yield return null;
+        // The texts are waited for, but never for ever: a map without its texts beats a loading screen that never ends.
+        for (float waited = 0; waitForTexts && !LocalizationManager.TextsReady && waited < TextsWaitSeconds; waited += Time.unscaledDeltaTime)
+            yield return null;
         var op = name is null ? SceneManager.LoadSceneAsync(index) : SceneManager.LoadSceneAsync(name);
         op.allowSceneActivation = false;
         ShowLoader(op);

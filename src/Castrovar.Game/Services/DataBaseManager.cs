@@ -150,7 +150,7 @@ public partial class DataBaseManager : Behaviour
         {
             var cookie = InstantAppCookie();
             SaveManager.SetInt("StarFree", cookie == "1" ? 500 : 300);
-            SaveManager.SetInt("GemFree", SaveManager.GetInt("GemFree", 0) + 50);
+            SaveManager.AddInt("GemFree", 50);
         }
         endDBData = true;
         endDBDataResult = false;

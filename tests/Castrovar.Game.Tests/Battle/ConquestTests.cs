@@ -139,6 +139,24 @@ public class ConquestTests
         var other = Spawner(3, "1-30", infinite: 40);
         Assert.DoesNotContain(other.waves.SelectMany(w => w.enemyType), e => e.EnemyPref!.name.StartsWith("Boss"));
     }
+
+    [Theory]
+    [InlineData("1-31", "Boss1")]
+    [InlineData("2-21", "Boss2")]   // index 31 of world 2: that world's boss
+    [InlineData("1-30", null)]
+    [InlineData("1-32", null)]
+    [InlineData("2-11", null)]      // index 21
+    public void Only_city_index_31_has_a_boss_and_it_opens_the_last_wave(string city, string? boss)
+    {
+        // kinds of cost 30: no wave reaches 15 enemies, so the last planned wave is the last wave
+        var spawner = Spawner(3, city, infinite: 40, cost: 30);
+        var bosses = spawner.waves.SelectMany(w => w.enemyType).Where(e => e.EnemyPref!.name.StartsWith("Boss")).ToList();
+        if (boss is null) { Assert.Empty(bosses); return; }
+        var only = Assert.Single(bosses);
+        Assert.Equal(boss, only.EnemyPref!.name);
+        Assert.Same(only, spawner.waves[^1].enemyType[0]);
+        Assert.Equal(1, only.number);
+    }
 }
 
 public class ConquestLayoutTests

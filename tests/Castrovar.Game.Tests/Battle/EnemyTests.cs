@@ -319,6 +319,36 @@ public class EnemyCombatTests : OwnFieldTests
         Assert.Equal(miss ? 1 : 0, misses);
     }
 
+    [Theory]
+    [InlineData(100, false, true, true)]    // exactly two thirds of 150: critical, and a larger blood hit
+    [InlineData(99, false, false, false)]
+    [InlineData(100, true, false, true)]    // the hit shows its own effect: no critical sign, the blood is still larger
+    public void AKillingHitOfTwoThirdsOfFullHealthIsCritical(int hit, bool ownEffect, bool critical, bool heavy)
+    {
+        var f = new BattleFixture();
+        var critic = Resources.CreateAsset("Critic");
+        critic.AddComponent<CriticCounter>();
+        Resources.Add("SpecialBattleEvents/CriticEffect", critic);
+        var blood = Resources.CreateAsset("Blood");
+        var e = f.Enemy(new Vector2(2, 1), x => x.BloodHitEffect = blood);
+        BattleFixture.Run(0.02f);
+        e.onLevel = true;
+        e.maxHeal = 150;
+        e.currentHeal = hit;
+        CriticCounter.Count = 0;
+        e.TakeDamePhysic(hit, true, ownEffect);
+        var shown = EngineObject.FindObjectsOfType<Transform>().Single(t => t.name == "Blood(Clone)");
+        Assert.Equal(critical ? 1 : 0, CriticCounter.Count);
+        Assert.Equal(heavy ? 1.5f : 1f, shown.localScale.X, 4);
+        Assert.True(e.isDead);
+    }
+
+    public sealed class CriticCounter : Behaviour
+    {
+        public static int Count;
+        protected override void Awake() => Count++;
+    }
+
     public sealed class MissCounter : Behaviour
     {
         public static int Count;

@@ -136,6 +136,30 @@ public class FlyTests
         }
     }
 
+    [Theory]
+    [InlineData(1.5f, 1.5f, true, false)]   // a tower exactly at the shooter's reach is taken, but it hovers only below its reach
+    [InlineData(1.5f, 1.51f, true, true)]
+    [InlineData(2f, 3f, true, true)]        // a tower exactly at the search distance is taken
+    [InlineData(2.01f, 3f, false, false)]
+    public void A_tower_at_the_edge_of_the_search_or_of_the_reach(float distance, float radius, bool taken, bool hovers)
+    {
+        HubFixture.Reset();
+        HubFixture.Hub();
+        var tower = Tagged("Tower", 0f, distance);
+        var fly = Flier(Vector3.Zero, null, f =>
+        {
+            f.isRange = true;
+            f.buildingDamage = true;
+            f.radius = radius;
+            f.movespeed = 0f; // no path and no speed: it stays where it is
+            f.ActiveArrow = ShotTemplate();
+        });
+        HubFixture.Frames(2);
+        Assert.Equal(taken ? tower : null, fly._KnightToFight);
+        Assert.Equal(hovers, fly.StartAttack);
+        Assert.Equal(hovers ? 1 : 0, EngineObject.FindObjectsOfType<Parabol>().Count);
+    }
+
     [Fact]
     public void A_unit_nearer_than_the_tower_becomes_the_target()
     {

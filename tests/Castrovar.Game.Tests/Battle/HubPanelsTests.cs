@@ -165,6 +165,27 @@ public class HubPanelsTests
     }
 
     [Fact]
+    public void Closing_a_tower_interface_switches_off_the_tower_canvas_only_when_it_is_on()
+    {
+        var ui = Resources.CreateAsset("BuildMenu");
+        var hub = Hub(h => h._Interface = ui);
+        var canvas = new GameObject("Canvas_Tower").AddComponent<Canvas>();
+        var node = new GameObject("Node").AddComponent<NodeTower>();
+        hub.ShowInterface(node);
+        Assert.True(canvas.enabled, "opening leaves the canvas as it is");
+        hub.ShowInterface(node);
+        Assert.False(canvas.enabled);
+
+        // a hidden canvas object keeps its canvas enabled: only an active, enabled one is switched off
+        canvas.enabled = true;
+        canvas.gameObject.SetActive(false);
+        HubFixture.Frames(1);
+        hub.ShowInterface(node);
+        hub.ShowInterface(node);
+        Assert.True(canvas.enabled);
+    }
+
+    [Fact]
     public void Start_information_of_an_unknown_mode_is_logged()
     {
         HubFixture.Reset();

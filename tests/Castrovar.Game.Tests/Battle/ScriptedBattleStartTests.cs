@@ -35,9 +35,11 @@ public class ScriptedBattleStartTests
     }
 
     [Fact]
-    public void Without_menus_the_attack_battle_counts_as_switched_off()
+    public void The_attack_battles_exist_but_count_as_switched_off_without_menus()
     {
         World.Reset();
+        Assert.Null(GameBoot.CheckBattleExists(1, "102", "1"));
+        Assert.Null(GameBoot.CheckBattleExists(1, "103", "1"));
         Assert.Contains("switched off", GameBoot.CheckBattle(1, "102", "1", null));
     }
 

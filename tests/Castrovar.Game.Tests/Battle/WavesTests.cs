@@ -61,15 +61,21 @@ public class WavesTests
         Assert.All(Entries(s), e => Assert.Equal(1, e.number));
     }
 
+    // Pool sizes by the square-root rule: level 1 gives 3, 5 gives 10, 6 gives 11, 16 gives 20, 17 gives 21, 100 gives 58;
+    // ten entries per kind, so the strongest kind drawn is (size - 1) / 10.
     [Theory]
-    [InlineData(1, 3)]
-    [InlineData(6, 11)]
-    [InlineData(10, 15)]
-    [InlineData(100, 58)]
-    public void Regular_pool_size_follows_the_square_root_rule(int level, int size)
+    [InlineData(1, 0)]
+    [InlineData(5, 0)]
+    [InlineData(6, 1)]
+    [InlineData(16, 1)]
+    [InlineData(17, 2)]
+    [InlineData(100, 5)]
+    public void Regular_draws_follow_the_square_root_pool(int level, int strongest)
     {
-        var s = SpawnerAt(level);
-        Assert.Equal(size, s.GetEnemyPoolCant());
+        var kinds = Kinds(11);
+        var s = SpawnerAt(level, enemies: kinds);
+        var drawn = Enumerable.Range(0, 2000).Select(_ => Array.IndexOf(kinds, s.GetEnemy())).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, strongest + 1).ToHashSet(), drawn);
     }
 
     [Fact]

@@ -81,6 +81,25 @@ public class BarracksTests : IDisposable
     }
 
     [Fact]
+    public void TheButtonShownAgainWhileCoolingIsReadyOnItsNextFrame()
+    {
+        var (button, _) = Castle();
+        button.SpawnBarrak();
+        Seconds(2f);
+        Assert.True(button.countTime);
+        Assert.False(button.glow!.activeSelf);
+        button.gameObject.SetActive(false);
+        Seconds(1f);
+        button.gameObject.SetActive(true);
+        Frames();
+        Assert.False(button.countTime);
+        Assert.Equal(10f, button.timer);
+        Assert.True(button.glow.activeSelf);
+        button.SpawnBarrak(); // ready: a new sortie starts its cooldown
+        Assert.True(button.countTime);
+    }
+
+    [Fact]
     public void AnEmptyListStillStartsTheCooldownAndADefendingCastleUsesItsOwnLevel()
     {
         var (button, fort) = Castle();

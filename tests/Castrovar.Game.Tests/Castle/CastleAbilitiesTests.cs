@@ -123,4 +123,41 @@ public class CastleAbilitiesTests : CastleTest
         Assert.True(spell.countTime);
         Resources.ClearCache();
     }
+
+    /// <summary>The centre of a shipped ability button in window pixels (y down).</summary>
+    private static Vector2 Centre(Component button)
+    {
+        var r = button.GetComponent<RectTransform>()!.screenRect;
+        return new Vector2(r.x + r.width / 2, 720 - r.y - r.height / 2);
+    }
+
+    [Fact]
+    public void The_ability_buttons_look_ready_until_used_and_darken_while_they_recharge()
+    {
+        HomeCastle();
+        var barracks = Button<Set_Barraks>("Barraks");
+        var catapult = Button<Set_Catapult>("Catapult");
+        var rain = Button<Spell_manager>("FireRain");
+        var ui = RecordingDraw.Ui();
+        foreach (var b in new Component[] { barracks, catapult, rain })
+        {
+            Assert.True(b.gameObject.activeInHierarchy, b.name + " shows in battle");
+            Assert.False(ui.DarkenedAt(Centre(b)), b.name + " is ready and looks it");
+        }
+
+        barracks.OnPointerDown(null!);
+        rain.ShowRain();
+        Deploy.DeployFixture.DragTo(new Vector2(-1f, 2f));
+        HubFixture.Seconds(2f);
+        Assert.True(barracks.countTime && rain.countTime);
+        ui = RecordingDraw.Ui();
+        Assert.True(ui.DarkenedAt(Centre(barracks)), "the barracks recharges and looks it");
+        Assert.True(ui.DarkenedAt(Centre(rain)), "the fire rain recharges and looks it");
+        Assert.False(ui.DarkenedAt(Centre(catapult)), "the unused catapult still looks ready");
+
+        HubFixture.Seconds(MathF.Max(barracks.colddown, rain.colddown) + 1f);
+        ui = RecordingDraw.Ui();
+        Assert.False(barracks.countTime || rain.countTime);
+        Assert.False(ui.DarkenedAt(Centre(barracks)) || ui.DarkenedAt(Centre(rain)), "both are ready again and look it");
+    }
 }

@@ -114,6 +114,26 @@ public class CatapultTests : IDisposable
     }
 
     [Fact]
+    public void TheButtonShownAgainWhileCoolingIsReadyOnItsNextFrame()
+    {
+        var (button, cat) = Field();
+        button.ShootTo(new Vector2(2, -1));
+        Seconds(1f);
+        Assert.True(button.countTime);
+        button.gameObject.SetActive(false);
+        Seconds(1f);
+        button.gameObject.SetActive(true);
+        Frames(1);
+        Assert.False(button.countTime);
+        Assert.Equal(5f, button.timer);
+        Assert.True(button.glow!.activeSelf);
+        var first = cat.posFire;
+        button.ShootTo(new Vector2(0, 1)); // ready: a shot goes at once
+        Assert.NotSame(first, cat.posFire);
+        Assert.True(button.countTime);
+    }
+
+    [Fact]
     public void AnotherDeployButtonsPressClosesTheMarkerAndResetStartsAFullCooldown()
     {
         var (button, _) = Field();

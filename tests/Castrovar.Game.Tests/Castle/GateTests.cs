@@ -41,6 +41,19 @@ public class GateTests : CastleTest
     }
 
     [Theory]
+    [InlineData(100f, 5, 104, false, 1f)]
+    [InlineData(100f, 5, 105, true, 0f)]   // exactly 0 left: the gate falls
+    [InlineData(1f, 0, 1, true, 0f)]       // an attacked gate: any hit of 1 fells it
+    public void A_hit_that_leaves_no_health_fells_the_gate(float heal, int armor, int hit, bool falls, float left)
+    {
+        CastleFixture.Reset();
+        var gate = GateWithBar(heal, armor);
+        gate.TakeDame(hit);
+        Assert.Equal(left, gate.currentHeal);
+        Assert.Equal(falls, gate.isDead);
+    }
+
+    [Theory]
     [InlineData(7, 5, false, 1500f, 1500f, 8)]   // the cap wins
     [InlineData(7, 0, false, 500f, 500f, 1)]     // a cap never written reads level 0
     [InlineData(0, 5, true, 500f, 1f, 0)]        // attacked: 1 health, no armour

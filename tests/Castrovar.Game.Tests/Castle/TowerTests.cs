@@ -32,7 +32,9 @@ public class TowerTests : CastleTest
     }
 
     [Theory]
+    [InlineData(1, 250f)]    // below the armour: nothing taken, nothing healed
     [InlineData(2, 250f)]    // no more than the armour: the list is still rewritten
+    [InlineData(3, 249f)]
     [InlineData(52, 200f)]
     public void Every_hit_writes_the_health_into_the_towers_entry(int hit, float left)
     {
@@ -165,6 +167,44 @@ public class TowerTests : CastleTest
         Assert.Single(pool.pooledObjects, a => a.activeSelf);
         CastleFixture.Seconds(0.5f);
         Assert.Single(pool.pooledObjects);
+    }
+
+    /// <summary>Notes where and at whom its arrow leaves, at the moment the arrow is taken from the pool.</summary>
+    public sealed class LaunchProbe : Behaviour
+    {
+        public static readonly List<(double At, float X, GameObject? Target, int Dame)> Launches = new();
+
+        protected override void OnEnable()
+        {
+            var shot = GetComponent<ParabolPool>()!;
+            Launches.Add((World.Current.Time, transform.position.X, shot.target, shot.Dame));
+        }
+    }
+
+    [Fact]
+    public void With_two_arrows_in_the_pool_the_second_of_a_volley_leaves_the_second_point_half_a_second_after_the_first()
+    {
+        Reset();
+        var pool = Pool(2);
+        var t = TowerFixture.Tower("2-4-1", 300);
+        Assert.Equal(2, pool.pooledObjects.Count);
+        foreach (var a in pool.pooledObjects)
+        {
+            a.AddComponent<LaunchProbe>();
+            a.GetComponent<ParabolPool>()!.speed /= 10; // slow arrows: the first is still in the air when the second leaves
+        }
+        LaunchProbe.Launches.Clear();
+        var enemy = CastleFixture.Enemy(new Vector2(-0.3f, 1.6f), heal: 1000);
+        for (int i = 0; i < 150 && LaunchProbe.Launches.Count < 2; i++) CastleFixture.Frames(1);
+        var launches = LaunchProbe.Launches;
+        Assert.All(pool.pooledObjects, a => Assert.True(a.activeSelf)); // both in the air: the second came from the second arrow
+        Assert.Equal(2, launches.Count);
+        Assert.Equal(0.5, launches[1].At - launches[0].At, 1);
+        Assert.All(launches, l => Assert.Equal((enemy.gameObject, 12), (l.Target, l.Dame)));
+        // the target is above the tower: the first arrow leaves the upper first point, the second the upper second point
+        Assert.Equal(t.pos1_up!.position.X, launches[0].X, 3);
+        Assert.Equal(t.pos2_up!.position.X, launches[1].X, 3);
+        Assert.Equal(2, pool.pooledObjects.Count);
     }
 
     private static void Press(Vector2 world)

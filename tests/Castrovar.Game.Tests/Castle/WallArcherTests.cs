@@ -75,18 +75,21 @@ public class WallArcherTests : CastleTest
         return a;
     }
 
-    [Fact]
-    public void An_enemy_at_the_edge_of_range_is_claimed_but_never_attacked()
+    [Theory]
+    [InlineData(2.99f, true, true)]
+    [InlineData(3f, true, false)]    // exactly at the radius: listed and claimed, never attacked
+    [InlineData(3.01f, false, false)]
+    public void An_enemy_at_the_edge_of_range_is_claimed_but_never_attacked(float x, bool listed, bool attacked)
     {
         CastleFixture.Reset();
         var archer = Archer(Vector2.Zero, 3);
-        var edge = CastleFixture.Enemy(new Vector2(3, 0));
+        var edge = CastleFixture.Enemy(new Vector2(x, 0));
         CastleFixture.Seconds(0.6f);
-        Assert.Equal(new[] { edge.gameObject }, archer.ListEnemy);
-        Assert.Same(edge.gameObject, archer.enemiesCapted[0]);
-        Assert.Same(archer.gameObject, edge._KnightToFight);
-        Assert.Null(archer.target);
-        Assert.False(archer.isAttacking);
+        Assert.Equal(listed ? new[] { edge.gameObject } : Array.Empty<GameObject>(), archer.ListEnemy);
+        Assert.Equal(listed ? archer.gameObject : null, edge._KnightToFight);
+        if (listed) Assert.Same(edge.gameObject, archer.enemiesCapted[0]);
+        Assert.Equal(attacked ? edge.gameObject : null, archer.target);
+        Assert.Equal(attacked, archer.isAttacking);
     }
 
     [Fact]
@@ -175,6 +178,18 @@ public class WallArcherTests : CastleTest
             seen.Add(shot.Dame);
         }
         Assert.Equal(Enumerable.Range(0, 20).ToHashSet(), seen);
-        archer.MakeArrow(); // the pool is empty: nothing
+
+        // the pool's only arrow is in the air: a release takes nothing from it and leaves that flight alone
+        var inFlight = arrow.GetComponent<ParabolPool>()!;
+        var other = CastleFixture.Enemy(new Vector2(-3, 0));
+        archer.target = other.gameObject;
+        arrow.transform.position = new Vector3(1.5f, 0.5f, 0);
+        int dame = inFlight.Dame;
+        archer.MakeArrow();
+        Assert.True(arrow.activeSelf);
+        Assert.Equal(new Vector3(1.5f, 0.5f, 0), arrow.transform.position);
+        Assert.Equal((enemy.gameObject, dame), (inFlight.target, inFlight.Dame));
+        Assert.Single(pool.pooledObjects);
+        Assert.Single(EngineObject.FindObjectsOfType<ParabolPool>(true));
     }
 }

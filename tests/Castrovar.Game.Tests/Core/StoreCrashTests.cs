@@ -5,7 +5,11 @@ namespace Castrovar.Game.Tests.Core;
 /// <summary>Killing the process during a storm of writes loses nothing that was persisted, and the store opens again.</summary>
 public class StoreCrashTests
 {
-    private static string HostDll()
+    /// <summary>The dotnet host that runs the test host program.</summary>
+    internal static string Dotnet =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    internal static string HostDll()
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory); // .../tests/Castrovar.Game.Tests/bin/<config>/<tfm>/
         string tfm = baseDir.Name, config = baseDir.Parent!.Name;
@@ -17,7 +21,7 @@ public class StoreCrashTests
 
     private static int RunAndKill(string dll, string dir, int writesBeforeKill)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(dir);
         using var p = Process.Start(psi)!;

@@ -88,6 +88,23 @@ public class DeployCardTests : IDisposable
         Assert.False(card.cancel.activeSelf);
     }
 
+    [Theory]
+    [InlineData("1", 1, true)]    // the last frame takes the time left to exactly 0: over
+    [InlineData("1", 2, false)]
+    [InlineData("0", 0, true)]    // a cooldown of 0 is over on the first frame after a deploy
+    public void TheCooldownIsOverOnTheFrameItsTimeLeftReachesZero(string cooldown, int framesLeft, bool over)
+    {
+        var card = GolemCard(cooldown);
+        card.timer = framesLeft / 60f;
+        card.countTime = true; // what a ghost does when it places
+        card.SetTimerOn();
+        Frames();
+        Assert.Equal(!over, card.countTime);
+        Assert.Equal(over ? 3 : 1, card.Change);
+        Assert.Equal(over ? card.colddown : 1f / 60f, card.timer, 5);
+        Assert.Equal(over ? 0f : 1f / 60f, card._blackImage!.fillAmount, 5);
+    }
+
     [Fact]
     public void APressBeforeTheBattleIsArmedOnlyFreezesTheCooldown()
     {

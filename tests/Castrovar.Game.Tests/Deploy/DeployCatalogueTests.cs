@@ -72,8 +72,9 @@ public class DeployCatalogueTests
         Assert.NotNull(type.GetField(row.GhostField));
         Assert.NotNull(type.GetField(row.LiveGhostField));
         Assert.NotNull(type.GetMethod(row.PressHandler, Type.EmptyTypes));
+        // before its sheet is read a card places one unit under a cap of 6, a squad card under a cap of 4
         var card = (DeployCard)Activator.CreateInstance(type)!;
-        Assert.Equal((1, row.Squad ? 4 : 6), (card.cantUnits, card.maxCant));
+        Assert.Equal((1, kind.StartsWith("squad") ? 4 : 6), (card.cantUnits, card.maxCant));
     }
 
     [Fact]

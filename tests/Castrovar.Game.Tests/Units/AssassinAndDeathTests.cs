@@ -20,7 +20,8 @@ public class AssassinAndDeathTests : FieldTests
         s.GiveDame();
         if (kill)
         {
-            Assert.True(e.currentHeal <= 0); // 38 dealt: 36.5 + 2 halves to even, armour not subtracted
+            Assert.True(e.currentHeal <= 0);
+            Assert.Equal(-1.5f, e.currentHeal); // 38 dealt, not 39: 36.5 + 2 halves to even, armour not subtracted
             Assert.Null(s.target);
         }
         else Assert.InRange(36.5f - e.currentHeal, 1, 4);

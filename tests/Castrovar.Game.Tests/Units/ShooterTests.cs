@@ -32,6 +32,31 @@ public class ShooterTests : FieldTests
         Assert.True(e.currentHeal < 100);             // and shot it once nearer than its range
     }
 
+    public sealed class ArcherCriticCounter : Behaviour
+    {
+        public static int Count;
+        protected override void Awake() => Count++;
+    }
+
+    [Theory]
+    [InlineData(100, true)]   // exactly two thirds of 150: critical
+    [InlineData(99, false)]
+    public void AKillingHitOfTwoThirdsOfFullHealthShowsTheCriticalSign(int hit, bool critical)
+    {
+        var f = new FieldFixture();
+        var a = Archer(f, new Vector2(2, 1));
+        var sign = Resources.CreateAsset("Critic");
+        sign.AddComponent<ArcherCriticCounter>();
+        Resources.Add("SpecialBattleEvents/CriticEffect", sign);
+        ArcherCriticCounter.Count = 0;
+        a.armor = 0;
+        a.maxHealP = 150;
+        a.currentHeal = hit;
+        a.TakeDame(hit, 0, false);
+        Assert.True(a.isDead);
+        Assert.Equal(critical ? 1 : 0, ArcherCriticCounter.Count);
+    }
+
     [Fact]
     public void ATargetThatLeavesTheRangeStaysTheTarget()
     {

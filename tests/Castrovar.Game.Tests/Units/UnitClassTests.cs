@@ -27,6 +27,27 @@ public class UnitClassTests
         Assert.False(high.onDelay || behind.onDelay);
     }
 
+    [Theory]
+    [InlineData(0.2f, true)]     // exactly at the band's edge: hit
+    [InlineData(-0.2f, true)]
+    [InlineData(0.21f, false)]
+    [InlineData(-0.21f, false)]
+    public void TheSmashBandReachesExactlyPointTwoAboveAndBelow(float dy, bool hit)
+    {
+        var f = new UnitFixture();
+        var s = f.Make<Smasher>(new Vector2(3, 1), x => x.dame = 6);
+        var e = f.StillEnemy(new Vector2(4, 1));
+        UnitFixture.Run(0.05f);
+        s.transform.position = new Vector3(3, 0, 0); // y 0: the offsets are exact
+        e.transform.position = new Vector3(4, dy, 0);
+        s.CheckFlipWith(e.transform.position);
+        s.ListEnemy.Add(e.gameObject);
+        s.target = e.gameObject;
+        s.GiveDame2();
+        Assert.Equal(hit, e.currentHeal < 100);
+        Assert.Equal(hit, e.onDelay);
+    }
+
     [Fact]
     public void AnEnemyAtTheSmashersOwnXIsInFrontOnlyWhenItFacesLeft()
     {

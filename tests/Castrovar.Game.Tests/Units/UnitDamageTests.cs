@@ -3,20 +3,23 @@ namespace Castrovar.Game.Tests.Units;
 /// <summary>Hits, misses, stun, trap, poison, heals and the four deaths.</summary>
 public class UnitDamageTests
 {
-    [Fact]
-    public void TheArmourRollTurnsSomeHitsIntoMissesAndNoHitHealsOrOverkills()
+    [Theory]
+    [InlineData(5, 3, new[] { 0f, 1f, 2f, 3f })]
+    [InlineData(5, 5, new[] { 1f, 2f, 3f, 4f, 5f })]  // the roll tops out at armour - 1: a hit of the armour never misses
+    [InlineData(0, 3, new[] { 3f })]
+    public void TheArmourRollTurnsSomeHitsIntoMissesAndNoHitHealsOrOverkills(int armor, int hit, float[] lossesSeen)
     {
         var f = new UnitFixture();
-        var u = f.Make<TemplateUnit>(new Vector2(1, 1), x => { x.armor = 5; x.maxHealP = 10000; });
+        var u = f.Make<TemplateUnit>(new Vector2(1, 1), x => { x.armor = armor; x.maxHealP = 10000; });
         UnitFixture.Run(0.05f);
         var losses = new HashSet<float>();
         for (int i = 0; i < 300; i++)
         {
             float before = u.currentHeal;
-            u.TakeDame(3, 0, false);
+            u.TakeDame(hit, 0, false);
             losses.Add(before - u.currentHeal);
         }
-        Assert.Equal(new[] { 0f, 1f, 2f, 3f }, losses.OrderBy(x => x));
+        Assert.Equal(lossesSeen, losses.OrderBy(x => x));
         Assert.Equal(u.currentHeal / 10000f, u.transform.Find("HealBar/slider")!.localScale.X, 4);
     }
 

@@ -47,7 +47,10 @@ public interface ICloudSave
 /// <summary>
 /// The cloud-save stand-in: the declared variables kept in "&lt;folder&gt;/cloud.json", a folder a player may put
 /// under any file-sync tool. The player is signed in when that folder is usable. Saves are written atomically
-/// and at most once per <see cref="MinSaveInterval"/> seconds (and at once on <see cref="Flush"/>).
+/// and at most once per <see cref="MinSaveInterval"/> seconds (and at once on <see cref="Flush"/>). A copy that
+/// cannot be read is moved aside (kept, as "cloud.json.unreadable-&lt;time&gt;") before a new one is written; a
+/// copy that can be neither read nor moved is never written over. A save that fails is tried again later,
+/// with growing pauses, and logged at most once a minute.
 /// </summary>
 public sealed class LocalCloudSave : ICloudSave
 {
@@ -58,8 +61,18 @@ public sealed class LocalCloudSave : ICloudSave
     private readonly LocalProfile _profile;
     private bool _dirty;
     private DateTime _lastWrite = DateTime.MinValue;
+    private bool _writeBlocked;
+    private TimeSpan _retryDelay;
+    private DateTime _retryAt = DateTime.MinValue;
+    private DateTime _lastFailureLog = DateTime.MinValue;
 
     public static float MinSaveInterval { get; set; } = 1f;
+
+    /// <summary>Longest pause between two attempts to write a cloud copy that could not be written.</summary>
+    public static TimeSpan MaxRetryDelay { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Where an unreadable cloud copy was moved to by <see cref="Load"/>, or null.</summary>
+    public string? MovedAsidePath { get; private set; }
 
     public LocalCloudSave(string? folder, LocalProfile profile, IEnumerable<CloudVariable>? variables = null)
     {
@@ -90,7 +103,10 @@ public sealed class LocalCloudSave : ICloudSave
     public string GetString(string name) =>
         _values.TryGetValue(name, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s ?? "" : "";
 
-    public bool HasValue(string name) => _values.TryGetValue(name, out var n) && n is not null;
+    /// <summary>Whether the cloud copy holds a value of the variable's type (a value of another type counts as none).</summary>
+    public bool HasValue(string name) =>
+        _declared.TryGetValue(name, out var d) && _values.TryGetValue(name, out var n) && n is JsonValue v
+        && (d.Type == CloudVarType.Int ? v.TryGetValue(out int _) : v.TryGetValue(out string? _));
 
     public void SetInt(string name, int value) { if (_declared.ContainsKey(name)) _values[name] = JsonValue.Create(value); }
 
@@ -106,14 +122,16 @@ public sealed class LocalCloudSave : ICloudSave
 
     public void RequestSaveIfDue()
     {
-        if (_dirty && (DateTime.UtcNow - _lastWrite).TotalSeconds >= MinSaveInterval) Flush();
+        if (_dirty && DateTime.UtcNow >= _retryAt && (DateTime.UtcNow - _lastWrite).TotalSeconds >= MinSaveInterval) Write();
     }
 
     public void InitializeDataStore() { }
 
-    public void Flush()
+    public void Flush() => Write();
+
+    private void Write()
     {
-        if (!_dirty || !IsSignedIn) return;
+        if (!_dirty || !IsSignedIn || _writeBlocked) return;
         try
         {
             var obj = new JsonObject();
@@ -122,10 +140,19 @@ public sealed class LocalCloudSave : ICloudSave
             AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             _dirty = false;
             _lastWrite = DateTime.UtcNow;
+            if (_retryDelay != TimeSpan.Zero) Log.Info("Cloud save written again to " + FilePath);
+            _retryDelay = TimeSpan.Zero;
+            _retryAt = DateTime.MinValue;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cloud save could not be written: " + ex.Message);
+            _retryDelay = _retryDelay == TimeSpan.Zero ? TimeSpan.FromSeconds(2) : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
+            _retryAt = DateTime.UtcNow + _retryDelay;
+            if (DateTime.UtcNow - _lastFailureLog >= TimeSpan.FromMinutes(1))
+            {
+                _lastFailureLog = DateTime.UtcNow;
+                Log.Error($"The cloud copy {FilePath} could not be written ({ex.Message}); the game keeps trying. Check that the folder is writable and the disk is not full.");
+            }
         }
     }
 
@@ -146,19 +173,31 @@ public sealed class LocalCloudSave : ICloudSave
 
     public bool IsIssuedCode(string code) => _issued.Contains(code);
 
+    /// <summary>Every load finishes, loaded or not: the events are raised whatever the folder and the file hold.</summary>
     public void Load()
     {
         bool success = false;
-        IsSignedIn = FolderUsable();
-        if (IsSignedIn)
+        try
         {
-            ServerAuthCode = Issue();
-            success = ReadFile();
+            IsSignedIn = FolderUsable();
+            if (IsSignedIn)
+            {
+                ServerAuthCode = Issue();
+                success = ReadFile();
+            }
         }
-        LoadFinished = true;
-        Initialized?.Invoke();
-        LoadComplete?.Invoke(success);
-        SignInChanged?.Invoke(IsSignedIn);
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "cloud load");
+            success = false;
+        }
+        finally
+        {
+            LoadFinished = true;
+            Initialized?.Invoke();
+            LoadComplete?.Invoke(success);
+            SignInChanged?.Invoke(IsSignedIn);
+        }
     }
 
     private bool FolderUsable()
@@ -179,21 +218,56 @@ public sealed class LocalCloudSave : ICloudSave
         }
     }
 
+    /// <summary>Reads the cloud copy: an object whose "variables" member is an object of values by variable name.</summary>
     private bool ReadFile()
     {
-        if (!File.Exists(FilePath)) return true;
-        try
+        if (Directory.Exists(FilePath))
         {
-            if (JsonNode.Parse(File.ReadAllText(FilePath))?["variables"] is JsonObject vars)
-                foreach (var (k, v) in vars)
-                    if (_declared.ContainsKey(k)) _values[k] = v?.DeepClone();
-            return true;
-        }
-        catch (JsonException ex)
-        {
-            Log.Error("Cloud copy could not be read: " + ex.Message);
+            _writeBlocked = true;
+            Log.Error($"The cloud copy {FilePath} is a folder; the cloud copy is not used. Move that folder away to use it again.");
             return false;
         }
+        if (!File.Exists(FilePath)) return true;
+        string problem;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject root && root["variables"] is JsonObject vars)
+            {
+                foreach (var (k, v) in vars)
+                    if (_declared.ContainsKey(k)) _values[k] = v?.DeepClone();
+                return true;
+            }
+            problem = "it does not hold the game's variables";
+        }
+        catch (JsonException ex) { problem = ex.Message; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writeBlocked = true;
+            Log.Error($"The cloud copy {FilePath} cannot be read ({ex.Message}); it is left alone and not written this run.");
+            return false;
+        }
+        _values.Clear();
+        try
+        {
+            MovedAsidePath = MoveAside(FilePath);
+            Log.Error($"The cloud copy {FilePath} could not be read ({problem}); it was kept as {MovedAsidePath}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writeBlocked = true;
+            Log.Error($"The cloud copy {FilePath} could not be read ({problem}) nor moved aside ({ex.Message}); it is left alone and not written this run.");
+        }
+        return false;
+    }
+
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = path + ".unreadable-" + stamp;
+        for (int n = 1; File.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
+        File.Move(path, target);
+        AtomicFile.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return target;
     }
 }
 
@@ -220,12 +294,19 @@ public sealed class LocalProfile
         {
             if (File.Exists(file) && JsonNode.Parse(File.ReadAllText(file)) is JsonObject o
                 && o["playerId"]?.GetValue<string>() is { Length: > 0 } id)
-                return new LocalProfile { PlayerId = id, PlayerName = o["playerName"]?.GetValue<string>() ?? "Player" };
+                return new LocalProfile { PlayerId = id, PlayerName = (o["playerName"] as JsonValue)?.TryGetValue(out string? n) == true && n is not null ? n : "Player" };
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Error("profile.json could not be read: " + ex.Message);
-            if (File.Exists(file)) File.Copy(file, file + ".bak", overwrite: true);
+        }
+        if (File.Exists(file))
+        {
+            // A new profile replaces one that cannot be used; the old file is kept beside it.
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var kept = file + ".bak-" + stamp;
+            for (int i = 1; File.Exists(kept); i++) kept = file + ".bak-" + stamp + "-" + i;
+            try { File.Copy(file, kept); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error("profile.json could not be kept: " + ex.Message); }
         }
         var p = new LocalProfile { PlayerId = "local-" + NewToken(), PlayerName = Environment.UserName is { Length: > 0 } u ? u : "Player" };
         AtomicFile.WriteAllText(file, new JsonObject { ["playerId"] = p.PlayerId, ["playerName"] = p.PlayerName }.ToJsonString());

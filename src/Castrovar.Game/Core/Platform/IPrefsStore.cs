@@ -20,6 +20,8 @@ public interface IPrefsStore : IDisposable
     void DeleteAll();
     /// <summary>Commits every pending write.</summary>
     void Save();
+    /// <summary>A persist point: commits every pending write and forces it to the disk.</summary>
+    void Sync();
     int Count { get; }
 }
 
@@ -37,6 +39,9 @@ public class MemoryPrefsStore : IPrefsStore
     public const string IntType = "int", FloatType = "float", StringType = "string";
 
     public int Count => Table.Count;
+
+    /// <summary>Every stored name.</summary>
+    public IEnumerable<string> Keys => Table.Keys;
 
     public bool TryGetInt(string key, out int value)
     {
@@ -90,6 +95,8 @@ public class MemoryPrefsStore : IPrefsStore
         Pending.Clear();
         PendingDeleteAll = false;
     }
+
+    public virtual void Sync() => Save();
 
     public virtual void Dispose() { }
 }

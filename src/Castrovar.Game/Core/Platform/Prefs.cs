@@ -9,16 +9,91 @@ public static class Prefs
 {
     public static IPrefsStore Store { get; private set; } = new MemoryPrefsStore();
 
-    /// <summary>Opens "&lt;dataDir&gt;/prefs.db" (closing the store in use) and takes the installation's store password.</summary>
+    /// <summary>
+    /// The stored progress does not decrypt with this run's store password: the file is left exactly as it is
+    /// and the run plays a new game in memory only.
+    /// </summary>
+    public static bool ProgressLocked { get; private set; }
+
+    // Kept across world resets: the claim on the folder belongs to the process, not to a world.
+    [KeepAcrossResets] private static SaveFolderLock? s_lock;
+
+    /// <summary>How many encrypted entries the password is tried on when the store opens.</summary>
+    public const int PasswordProbeRows = 64;
+
+    /// <summary>
+    /// Opens "&lt;dataDir&gt;/prefs.db" (closing the store in use), claims the data folder for this copy of the game
+    /// and takes the installation's store password. Throws <see cref="SaveUnavailableException"/> when the
+    /// save cannot be used at all.
+    /// </summary>
     public static SqlitePrefsStore Open(string dataDir)
     {
-        var store = SqlitePrefsStore.Open(Path.Combine(dataDir, "prefs.db"));
+        dataDir = Path.GetFullPath(dataDir);
+        if (s_lock is null || s_lock.Dir != dataDir)
+        {
+            ReleaseLock();
+            s_lock = SaveFolderLock.Acquire(dataDir);
+        }
+        SqlitePrefsStore store;
+        try { store = SqlitePrefsStore.Open(Path.Combine(dataDir, "prefs.db")); }
+        catch { ReleaseLock(); throw; }
+
+        var choice = GameSettings.ReadPassword(dataDir);
+        var (encrypted, readable) = ProbePassword(store, choice.Password);
+        string? password = choice.Password;
+        string? lockedBecause = null;
+        if (password is null && encrypted == 0) password = GameSettings.WriteNewPassword(dataDir);
+        else if (password is null) lockedBecause = choice.Problem;
+        else if (encrypted > 0 && readable == 0)
+            lockedBecause = choice.FromEnvironment
+                ? $"the environment variable {GameSettings.PasswordVariable} holds another password than the one this save was written with"
+                : "\"storePassword\" in settings.json is not the password this save was written with";
+
+        ProgressLocked = lockedBecause is not null;
+        if (ProgressLocked)
+        {
+            store.Hold();
+            password = GameSettings.NewPassword(); // this run's writes stay in memory
+            SaveNotices.Report("password", LockedMessage(dataDir, lockedBecause!, choice.FromEnvironment));
+        }
         Use(store);
-        SaveManager.PW = GameSettings.StorePassword(dataDir);
+        SaveManager.PW = password!;
         return store;
     }
 
-    /// <summary>Replaces the store in use (tests).</summary>
+    private static string LockedMessage(string dataDir, string because, bool fromEnvironment) =>
+        $"Your saved progress in {dataDir} cannot be read: {because}. Nothing of it has been changed, and this game " +
+        "will not be saved. To get your progress back, close the game, " +
+        (fromEnvironment
+            ? $"set {GameSettings.PasswordVariable} to the password the save was written with (or unset it to use settings.json)"
+            : "put back the settings.json that was used with this save (copies of earlier ones are kept beside it as settings.json.bak-*)") +
+        $" and start the game again. To start over with a new game instead, move prefs.db out of {dataDir}.";
+
+    /// <summary>How many encrypted entries the store holds (up to the probe size) and how many of them decrypt to an integer.</summary>
+    private static (int Encrypted, int Readable) ProbePassword(MemoryPrefsStore store, string? password)
+    {
+        int encrypted = 0, readable = 0;
+        var des = new DESEncryption();
+        foreach (var key in store.Keys)
+        {
+            if (!IsHashedName(key) || !store.TryGetString(key, out var stored)) continue;
+            encrypted++;
+            if (password is not null && des.TryDecryptQuiet(stored, password, out var text) && NumberText.TryParseInt(text, out _)) readable++;
+            if (encrypted >= PasswordProbeRows) break;
+        }
+        return (encrypted, readable);
+    }
+
+    /// <summary>An encrypted integer's name: 32 upper-case hexadecimal digits.</summary>
+    public static bool IsHashedName(string key)
+    {
+        if (key.Length != 32) return false;
+        foreach (var c in key)
+            if (c is not ((>= '0' and <= '9') or (>= 'A' and <= 'F'))) return false;
+        return true;
+    }
+
+    /// <summary>Replaces the store in use (tests); a store of another kind gives the data folder free.</summary>
     public static void Use(IPrefsStore store)
     {
         if (!ReferenceEquals(store, Store))
@@ -27,12 +102,25 @@ public static class Prefs
             catch (Exception ex) { Log.Error("Closing the preferences store failed: " + ex.Message); }
         }
         Store = store;
+        if (store is not SqlitePrefsStore)
+        {
+            ProgressLocked = false;
+            ReleaseLock();
+        }
+    }
+
+    private static void ReleaseLock()
+    {
+        s_lock?.Dispose();
+        s_lock = null;
     }
 }
 
 /// <summary>
 /// "settings.json" in the data folder: settings a player may change. The store password comes from the
-/// environment variable CASTROVAR_STORE_PASSWORD when set, else from "storePassword" here, generated on first start.
+/// environment variable CASTROVAR_STORE_PASSWORD when set, else from "storePassword" here, generated on the
+/// first start of an empty save. The file is readable by its owner only, and it is never replaced without its
+/// earlier content kept beside it.
 /// </summary>
 public static class GameSettings
 {
@@ -40,27 +128,66 @@ public static class GameSettings
 
     public static string FileOf(string dataDir) => Path.Combine(dataDir, "settings.json");
 
-    public static string StorePassword(string dataDir)
+    /// <summary>The password to use and where it comes from; no password, with the reason, when settings.json holds none.</summary>
+    public readonly record struct PasswordChoice(string? Password, bool FromEnvironment, string Problem);
+
+    public static PasswordChoice ReadPassword(string dataDir)
     {
         var env = Environment.GetEnvironmentVariable(PasswordVariable);
-        if (!string.IsNullOrEmpty(env)) return env;
+        if (!string.IsNullOrEmpty(env)) return new PasswordChoice(env, true, "");
+        var file = FileOf(dataDir);
+        if (!File.Exists(file)) return new PasswordChoice(null, false, $"settings.json, which holds its password, is missing from {dataDir}");
+        OwnerOnly(file);
+        JsonNode? root;
+        try { root = JsonNode.Parse(File.ReadAllText(file)); }
+        catch (JsonException) { return new PasswordChoice(null, false, "settings.json, which holds its password, is not valid JSON"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new PasswordChoice(null, false, $"settings.json, which holds its password, cannot be read ({ex.Message})");
+        }
+        if (root is JsonObject o && o["storePassword"] is JsonValue v && v.TryGetValue(out string? pw) && !string.IsNullOrEmpty(pw))
+            return new PasswordChoice(pw, false, "");
+        return new PasswordChoice(null, false, "settings.json holds no \"storePassword\" text");
+    }
+
+    /// <summary>Generates a password and stores it in settings.json, keeping the other settings and a copy of the earlier file.</summary>
+    public static string WriteNewPassword(string dataDir)
+    {
         var file = FileOf(dataDir);
         JsonObject obj = new();
         if (File.Exists(file))
         {
+            KeepCopy(file);
             try { obj = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? new JsonObject(); }
-            catch (JsonException ex)
-            {
-                Log.Error("settings.json is not valid JSON (kept as settings.json.bak): " + ex.Message);
-                File.Copy(file, file + ".bak", overwrite: true);
-                obj = new JsonObject();
-            }
-            if (obj["storePassword"] is JsonValue v && v.TryGetValue(out string? pw) && !string.IsNullOrEmpty(pw)) return pw;
+            catch (JsonException) { obj = new JsonObject(); }
         }
         var generated = NewPassword();
         obj["storePassword"] = generated;
-        AtomicFile.WriteAllText(file, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        AtomicFile.WriteAllText(file, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
         return generated;
+    }
+
+    /// <summary>The store password of a data folder, generated when the folder has none (tools and tests).</summary>
+    public static string StorePassword(string dataDir) => ReadPassword(dataDir).Password ?? WriteNewPassword(dataDir);
+
+    /// <summary>Copies a file to "&lt;file&gt;.bak-&lt;time&gt;" (never over an earlier copy).</summary>
+    private static void KeepCopy(string file)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = file + ".bak-" + stamp;
+        for (int n = 1; File.Exists(target); n++) target = file + ".bak-" + stamp + "-" + n;
+        File.Copy(file, target);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Log.Info("settings.json kept as " + target);
+    }
+
+    /// <summary>Makes a file that holds the password readable by its owner only (an older build left it readable by all).</summary>
+    private static void OwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try { if ((File.GetUnixFileMode(file) & ~owner) != 0) File.SetUnixFileMode(file, owner); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("settings.json stays readable by others: " + ex.Message); }
     }
 
     /// <summary>Six lower-case letters followed by six digits.</summary>

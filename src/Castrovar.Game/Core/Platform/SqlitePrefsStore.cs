@@ -7,80 +7,183 @@ namespace Castrovar.Game;
 /// <c>prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL)</c>, type one of "int", "float",
 /// "string", values as invariant text, in WAL journal mode. The whole table is read into memory when the file
 /// is opened; <see cref="Save"/> commits the pending writes in one transaction. A committed transaction
-/// survives the process being killed at any moment. A file that is not a readable database is moved aside
-/// (renamed, never deleted) and a fresh one is started.
+/// survives the process being killed at any moment; <see cref="Sync"/> also forces it to the disk.
+/// <para>
+/// Only a file that is not a database at all is moved aside (renamed, never deleted) and a fresh one started.
+/// A file held by another program is waited for a few seconds and then refused; a file that cannot be written
+/// (read-only, disk full) is read and the game goes on from memory, retrying the commit now and then.
+/// </para>
 /// </summary>
 public sealed class SqlitePrefsStore : MemoryPrefsStore
 {
-    private readonly SqliteConnection _conn;
-    private readonly SqliteCommand _upsert, _delete, _deleteAll;
-    private readonly SqliteParameter _pKey, _pType, _pValue, _pDelKey;
+    /// <summary>How long a commit waits for another program's lock (the driver's smallest step).</summary>
+    public const int CommitTimeoutSeconds = 1;
+
+    /// <summary>How long opening waits for another program that holds the file.</summary>
+    public static TimeSpan OpenWait { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>Longest pause between two commit attempts while the file cannot be written.</summary>
+    public static TimeSpan MaxRetryDelay { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Runs on every connection this store opens (tests use it to make the file misbehave).</summary>
+    internal static Action<SqliteConnection>? ConnectionOpened;
+
+    private SqliteConnection _conn = null!;
+    private SqliteCommand _upsert = null!, _delete = null!, _deleteAll = null!;
+    private SqliteParameter _pKey = null!, _pType = null!, _pValue = null!, _pDelKey = null!;
+    private bool _readOnly;
+    private DateTime _retryAt = DateTime.MinValue;
+    private TimeSpan _retryDelay;
+    private string? _problemKind;
+    private bool _held;
 
     public string FilePath { get; }
 
     /// <summary>Where an unreadable file was moved to when this store was opened, or null.</summary>
     public string? MovedAsidePath { get; }
 
-    private SqlitePrefsStore(string path, SqliteConnection conn, string? movedAside)
+    /// <summary>What keeps the pending writes from the file, in words for the player; null while saving works.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Whether writes are waiting in memory for the file to take them.</summary>
+    public bool HasPending => Pending.Count > 0 || PendingDeleteAll;
+
+    private SqlitePrefsStore(string path, string? movedAside)
     {
         FilePath = path;
-        _conn = conn;
         MovedAsidePath = movedAside;
-        _upsert = conn.CreateCommand();
+    }
+
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="path"/>; throws <see cref="SaveUnavailableException"/>
+    /// with a message for the player when the file cannot be used at all.
+    /// </summary>
+    public static SqlitePrefsStore Open(string path)
+    {
+        path = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(path)!;
+        if (Directory.Exists(path))
+            throw new SaveUnavailableException($"The save file {path} is a folder, not a file. Move that folder out of {dir} and start the game again.");
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveUnavailableException($"The data folder {dir} cannot be created ({ex.Message}). Start the game with --data-dir set to a folder you may write to.");
+        }
+
+        string? movedAside = null;
+        var deadline = DateTime.UtcNow + OpenWait;
+        while (true)
+        {
+            var store = new SqlitePrefsStore(path, movedAside);
+            try
+            {
+                store.Connect(readOnly: false);
+                store.ReadAll();
+                return store;
+            }
+            catch (SqliteException ex)
+            {
+                store.Disconnect();
+                switch (Classify(ex))
+                {
+                    case Failure.NotADatabase when movedAside is null && File.Exists(path):
+                        try { movedAside = MoveAside(path); }
+                        catch (Exception mx) when (mx is IOException or UnauthorizedAccessException)
+                        {
+                            throw new SaveUnavailableException($"The save file {path} is damaged and cannot be moved aside ({mx.Message}). Move it out of {dir} yourself and start the game again.");
+                        }
+                        Log.Error($"Preferences file '{path}' is not a readable database ({ex.Message}); it was moved to '{movedAside}' and a fresh store was started.");
+                        continue;
+                    case Failure.NotADatabase:
+                        throw new SaveUnavailableException($"The save file {path} cannot be read ({ex.Message}). Move it out of {dir} and start the game again.");
+                    case Failure.Busy when DateTime.UtcNow < deadline:
+                        Thread.Sleep(100);
+                        continue;
+                    case Failure.Busy:
+                        throw new SaveUnavailableException($"Another program is using the save file {path}. Close that program (or the other copy of the game) and start the game again.");
+                    case Failure.Schema:
+                        throw new SaveUnavailableException($"The save file {path} is a database this game does not know ({ex.Message}). Move it out of {dir} and start the game again.");
+                    default:
+                        return OpenReadOnly(path, movedAside, ex);
+                }
+            }
+        }
+    }
+
+    /// <summary>A file that cannot be written is read and kept in memory; without a readable file the game cannot start.</summary>
+    private static SqlitePrefsStore OpenReadOnly(string path, string? movedAside, SqliteException writeError)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        if (!File.Exists(path))
+            throw new SaveUnavailableException($"The game cannot create its save file in {dir} ({writeError.Message}). Make that folder writable, or start the game with --data-dir set to a folder you may write to.");
+        var store = new SqlitePrefsStore(path, movedAside);
+        try
+        {
+            store.Connect(readOnly: true);
+            store.ReadAll();
+        }
+        catch (SqliteException ex)
+        {
+            store.Disconnect();
+            throw new SaveUnavailableException($"The save file {path} can neither be written nor read ({ex.Message}). Check that it and the folder {dir} belong to you, and start the game again.");
+        }
+        store.Fail(writeError);
+        return store;
+    }
+
+    private enum Failure { NotADatabase, Busy, CannotWrite, DiskFull, Schema }
+
+    private static Failure Classify(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
+    {
+        11 or 26 => Failure.NotADatabase,    // SQLITE_CORRUPT, SQLITE_NOTADB
+        5 or 6 => Failure.Busy,              // SQLITE_BUSY, SQLITE_LOCKED
+        13 => Failure.DiskFull,              // SQLITE_FULL
+        1 => Failure.Schema,                 // SQLITE_ERROR: a table of another layout
+        _ => Failure.CannotWrite,            // SQLITE_READONLY, SQLITE_CANTOPEN, SQLITE_PERM, SQLITE_IOERR, ...
+    };
+
+    private void Connect(bool readOnly)
+    {
+        var csb = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Pooling = false,
+            DefaultTimeout = CommitTimeoutSeconds,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        };
+        _conn = new SqliteConnection(csb.ToString());
+        _conn.Open();
+        if (!readOnly)
+        {
+            Exec("PRAGMA journal_mode=WAL;");
+            Exec("PRAGMA synchronous=NORMAL;");
+            Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL);");
+        }
+        ConnectionOpened?.Invoke(_conn);
+        _readOnly = readOnly;
+        _upsert = _conn.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs(key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
         _pKey = _upsert.Parameters.Add("$k", SqliteType.Text);
         _pType = _upsert.Parameters.Add("$t", SqliteType.Text);
         _pValue = _upsert.Parameters.Add("$v", SqliteType.Text);
-        _delete = conn.CreateCommand();
+        _delete = _conn.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $k";
         _pDelKey = _delete.Parameters.Add("$k", SqliteType.Text);
-        _deleteAll = conn.CreateCommand();
+        _deleteAll = _conn.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
-        _upsert.Prepare();
-        _delete.Prepare();
     }
 
-    /// <summary>Opens (or creates) the store at <paramref name="path"/>.</summary>
-    public static SqlitePrefsStore Open(string path)
+    private void Disconnect()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string? movedAside = null;
-        try
-        {
-            return OpenCore(path, null);
-        }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
-        {
-            movedAside = MoveAside(path);
-            Log.Error($"Preferences file '{path}' is not a readable database ({ex.Message}); it was moved to '{movedAside}' and a fresh store was started.");
-        }
-        return OpenCore(path, movedAside);
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _deleteAll?.Dispose();
+        _conn?.Dispose();
     }
 
-    private static SqlitePrefsStore OpenCore(string path, string? movedAside)
+    private void Exec(string sql)
     {
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        try
-        {
-            conn.Open();
-            Exec(conn, "PRAGMA journal_mode=WAL;");
-            Exec(conn, "PRAGMA synchronous=NORMAL;");
-            Exec(conn, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL);");
-            var store = new SqlitePrefsStore(path, conn, movedAside);
-            store.ReadAll();
-            return store;
-        }
-        catch
-        {
-            conn.Dispose();
-            SqliteConnection.ClearAllPools();
-            throw;
-        }
-    }
-
-    private static void Exec(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
+        using var cmd = _conn.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
@@ -89,17 +192,40 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
     {
         using var cmd = _conn.CreateCommand();
         cmd.CommandText = "SELECT key, type, value FROM prefs";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+        SqliteDataReader r;
+        try { r = cmd.ExecuteReader(); }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) == 1 && _readOnly && ex.Message.Contains("no such table", StringComparison.Ordinal))
         {
-            var key = r.GetString(0);
-            var type = r.GetString(1);
-            if (type is not (IntType or FloatType or StringType))
+            return; // a read-only file without the table holds nothing
+        }
+        using (r)
+        {
+            while (r.Read())
             {
-                Log.Error($"Preferences entry '{key}' has unknown type '{type}'; ignored.");
-                continue;
+                string key = r.IsDBNull(0) ? "" : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+                if (key.Length == 0 || r.IsDBNull(1) || r.IsDBNull(2))
+                {
+                    Log.Error($"Preferences entry '{key}' has no type or value; skipped.");
+                    continue;
+                }
+                string type, value;
+                try
+                {
+                    type = r.GetString(1);
+                    value = r.GetString(2);
+                }
+                catch (Exception ex) when (ex is InvalidCastException or FormatException or ArgumentException)
+                {
+                    Log.Error($"Preferences entry '{key}' cannot be read ({ex.Message}); skipped.");
+                    continue;
+                }
+                if (type is not (IntType or FloatType or StringType))
+                {
+                    Log.Error($"Preferences entry '{key}' has unknown type '{type}'; ignored.");
+                    continue;
+                }
+                Table[key] = new Entry(type, value);
             }
-            Table[key] = new Entry(type, r.GetString(2));
         }
     }
 
@@ -111,14 +237,49 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         File.Move(path, target);
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        AtomicFile.SyncFolder(Path.GetDirectoryName(path)!);
         return target;
     }
 
+    /// <summary>
+    /// Leaves the file exactly as it is for the rest of the run: the table in memory starts empty and nothing is
+    /// committed (the stored progress cannot be read with this run's password).
+    /// </summary>
+    public void Hold()
+    {
+        _held = true;
+        Table.Clear();
+        Pending.Clear();
+        PendingDeleteAll = false;
+    }
+
+    /// <summary>Whether the file is left as it is for the rest of the run (see <see cref="Hold"/>).</summary>
+    public bool Held => _held;
+
+    /// <summary>Commits the pending writes; while the file refuses them, tries again only now and then.</summary>
     public override void Save()
     {
-        if (Pending.Count == 0 && !PendingDeleteAll) return;
+        if (_held) { base.Save(); return; }
+        if (!HasPending) return;
+        if (Problem is not null && DateTime.UtcNow < _retryAt) return;
+        Commit();
+    }
+
+    /// <summary>A persist point (pause, end of a battle, quit): commits now and forces the journal to the disk.</summary>
+    public override void Sync()
+    {
+        if (_held) { base.Save(); return; }
+        if (HasPending && !Commit()) return;
+        if (_readOnly) return;
+        try { Exec("PRAGMA wal_checkpoint(PASSIVE);"); } // syncs the journal, copies it into the file, syncs the file
+        catch (SqliteException ex) { Log.Warning("Preferences could not be forced to the disk: " + ex.Message); }
+    }
+
+    private bool Commit()
+    {
         try
         {
+            if (_readOnly) Reconnect();
             using var tx = _conn.BeginTransaction();
             _upsert.Transaction = tx;
             _delete.Transaction = tx;
@@ -141,20 +302,63 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
             }
             tx.Commit();
             base.Save();
+            if (Problem is not null)
+            {
+                Log.Info("Preferences are saved again to " + FilePath);
+                SaveNotices.Clear(_problemKind!);
+                Problem = null;
+                _problemKind = null;
+                _retryDelay = TimeSpan.Zero;
+            }
+            return true;
         }
         catch (SqliteException ex)
         {
-            // The pending writes stay pending; the next persist request tries again.
-            Log.Error("Preferences could not be saved: " + ex.Message);
+            // The pending writes stay in memory; a later persist request tries again.
+            Fail(ex);
+            return false;
         }
     }
 
+    /// <summary>Opens the file for writing again (a store opened read-only does so before each commit attempt).</summary>
+    internal void Reconnect()
+    {
+        Disconnect();
+        try { Connect(readOnly: false); }
+        catch (SqliteException)
+        {
+            Disconnect();
+            Connect(readOnly: true);
+            throw;
+        }
+    }
+
+    private void Fail(SqliteException ex)
+    {
+        var kind = Classify(ex);
+        var dir = Path.GetDirectoryName(FilePath);
+        string message = kind switch
+        {
+            Failure.Busy => $"Another program is using the save file {FilePath}. Your progress is kept while the game runs and saved as soon as the file is free; close the other program.",
+            Failure.DiskFull => $"The disk that holds {FilePath} is full. Your progress is kept while the game runs and saved as soon as there is room; free some space on that disk.",
+            _ => $"The save file {FilePath} cannot be written ({ex.Message}). Your progress is kept while the game runs and saved as soon as the file can be written; make it and the folder {dir} writable.",
+        };
+        _problemKind = "prefs-" + kind;
+        Problem = message;
+        SaveNotices.Report(_problemKind, message);
+        _retryDelay = _retryDelay == TimeSpan.Zero ? TimeSpan.FromSeconds(1) : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
+        _retryAt = DateTime.UtcNow + _retryDelay;
+    }
+
+    /// <summary>Makes the next <see cref="Save"/> try at once (a persist point, or tests).</summary>
+    public void RetryNow() => _retryAt = DateTime.MinValue;
+
     public override void Dispose()
     {
+        if (_held) { Disconnect(); return; }
+        RetryNow();
         Save();
-        _upsert.Dispose();
-        _delete.Dispose();
-        _deleteAll.Dispose();
-        _conn.Dispose();
+        if (HasPending) Log.Error("Preferences could not be saved before closing: " + Problem);
+        Disconnect();
     }
 }
