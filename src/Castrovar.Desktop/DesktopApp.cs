@@ -40,6 +40,7 @@ public static class DesktopApp
         }
 
         World.Reset(options.Seed ?? Environment.TickCount);
+        Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
 
         SpriteCatalog catalog;
         Atlas atlas;

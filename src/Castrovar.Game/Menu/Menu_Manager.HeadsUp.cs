@@ -17,15 +17,13 @@ public enum HeadsUp
     NoBank = Map | Wave | IA,
 }
 
-// The heads-up bookkeeping of the panels: which open panel hides which heads-up object, and the panels in the
-// order they opened (Escape closes the last one by its own close operation).
+// The heads-up bookkeeping of the panels: which open panel hides which heads-up object. Each open also tells the
+// Escape key how to close its panel.
 public partial class Menu_Manager
 {
     // ---- run-time state ----
     /// <summary>Heads-up object → the open panels that keep it hidden.</summary>
     [NonSerialized] private readonly Dictionary<GameObject, List<GameObject>> _hiddenBy = new(ReferenceEqualityComparer.Instance);
-    /// <summary>Open panels, oldest first, each with the operation that closes it.</summary>
-    [NonSerialized] private readonly List<(GameObject Panel, Action Close)> _open = new();
     /// <summary>Panel fields already reported missing in this scene.</summary>
     [NonSerialized] private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
 
@@ -93,41 +91,11 @@ public partial class Menu_Manager
         return null;
     }
 
-    private void Opened(GameObject panel, Action close)
-    {
-        _open.RemoveAll(e => ReferenceEquals(e.Panel, panel));
-        _open.Add((panel, close));
-    }
+    /// <summary>Escape closes an open panel by the operation given here, the one its own close button calls.</summary>
+    private static void Opened(GameObject panel, Action close) => EscapeClose.ForPanel(panel, close);
 
-    private void Closed(GameObject? panel)
-    {
-        if (panel is not null) _open.RemoveAll(e => ReferenceEquals(e.Panel, panel));
-    }
-
-    /// <summary>The last-opened panel that is still on screen and not fading out, or null.</summary>
-    public GameObject? TopPanel => TopEntry()?.Panel;
-
-    private (GameObject Panel, Action Close)? TopEntry()
-    {
-        _open.RemoveAll(e => e.Panel == null || !e.Panel.activeSelf);
-        for (int i = _open.Count - 1; i >= 0; i--)
-        {
-            var fader = _open[i].Panel.GetComponent<UIFader>();
-            if (fader != null && fader.OnFadeOut) continue;
-            return _open[i];
-        }
-        return null;
-    }
-
-    /// <summary>Closes the topmost open panel by its own close operation; false when none is open.</summary>
-    public bool CloseTopPanel()
-    {
-        var top = TopEntry();
-        if (top is null) return false;
-        top.Value.Close();
-        Closed(top.Value.Panel);
-        return true;
-    }
+    /// <summary>The panel Escape would close now, or null.</summary>
+    public static GameObject? TopPanel => EscapeClose.Topmost() is { screen: false } e ? e.gameObject : null;
 
     private static void SetShown(GameObject? o, bool on)
     {

@@ -335,7 +335,6 @@ public partial class Menu_Manager
         if (!coinShopPanel) return;
         UncoverForShop(coinShopPanel!);
         FadeOut(coinShopPanel);
-        Closed(coinShopPanel);
     }
 
     public void OpenSpecialCoinShop(int option)
@@ -354,7 +353,6 @@ public partial class Menu_Manager
         UncoverForShop(panel ?? coinShopPanel ?? gameObject);
         if (panel is null) return;
         FadeOut(panel);
-        Closed(panel);
     }
 
     /// <summary>Over a map the map root is hidden; over a battle (no map root) the battle's click blocker is shown.</summary>
@@ -427,7 +425,6 @@ public partial class Menu_Manager
     public void Resume()
     {
         Click();
-        Closed(panelOption);
         StartCoroutine(HidePanelOption());
         TimeOne();
         ShowHeadsUp(panelOption, HeadsUp.Map);
@@ -498,7 +495,6 @@ public partial class Menu_Manager
         if (!panel) return;
         ShowHeadsUp(panel, shows);
         panel!.SetActive(false);
-        Closed(panel);
     }
 
     private void OpenFaded(GameObject? panel, string field, HeadsUp hides, Action close)
@@ -514,6 +510,5 @@ public partial class Menu_Manager
         if (!panel) return;
         ShowHeadsUp(panel, shows);
         FadeOut(panel);
-        Closed(panel);
     }
 }

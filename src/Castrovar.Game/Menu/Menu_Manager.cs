@@ -9,7 +9,7 @@ namespace Castrovar.Game;
 [Required(nameof(Menu_Manager.Loader))]
 public partial class Menu_Manager : Behaviour
 {
-    public const string HomeCastleScene = "GameplayStart";
+    public const string HomeCastleScene = "GameplayStart", MenuSceneName = "Menu";
     public const float StartPollPeriod = 0.5f;
 
     // panels
@@ -53,6 +53,18 @@ public partial class Menu_Manager : Behaviour
         if (scene.buildIndex != 0) TutorialManager.instance?.Search(false);
         // The daily checks start when the home castle first opens, once per run.
         if (scene.name == HomeCastleScene) SaveManager.instance?.StartMissionsCheck();
+        if (BackOneScreen(scene) is { } back) EscapeClose.ForScreen(gameObject, back);
+    }
+
+    /// <summary>
+    /// Where Escape leads from a map screen with no panel open: the city map back to the world map, the world map
+    /// and the menu scene home. Elsewhere none (the home castle and the battles keep their own meaning of Escape).
+    /// </summary>
+    private Action? BackOneScreen(Scene scene)
+    {
+        if (scene.buildIndex == CityMapIndex) return SelectWorlds;
+        if (scene.buildIndex == WorldMapIndex || scene.name == MenuSceneName) return () => SelectGame(false);
+        return null;
     }
 
     private LoadingActionText? Caption => loadingText ?? FindObjectOfType<LoadingActionText>();

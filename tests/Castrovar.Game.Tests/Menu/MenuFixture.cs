@@ -68,6 +68,15 @@ internal sealed class MenuFixture
         for (int i = 0; i < frames; i++) World.Current.Step(1f / 60f);
     }
 
+    /// <summary>One press of Escape, handled in the next frame.</summary>
+    public void PressEscape()
+    {
+        World.Current.Input.SetKey(KeyCode.Escape, true);
+        Step(1);
+        World.Current.Input.SetKey(KeyCode.Escape, false);
+        Step(1);
+    }
+
     /// <summary>Lets fades and the options panel's short wait finish.</summary>
     public void Settle() => Step(40);
 

@@ -49,7 +49,7 @@ public class MenuPanelsTests
             Assert.True(row.Hides == f.Hidden(), $"{row.Name}: hides {f.Hidden()}, expected {row.Hides}");
             Assert.True(row.OpenTimeOne == (Time.timeScale == 1f), row.Name + ": time scale on opening");
             Assert.True(row.OpenClicks == f.Clicks - clicks, $"{row.Name}: {f.Clicks - clicks} clicks on opening");
-            Assert.Same(panel, f.Hub.TopPanel);
+            Assert.Same(panel, Menu_Manager.TopPanel);
 
             f.Settle();
             Time.timeScale = 0.5f;
@@ -62,7 +62,7 @@ public class MenuPanelsTests
             Assert.True(f.Hidden() == HeadsUp.None, $"{row.Name}: still hidden after the close: {f.Hidden()}");
             Assert.True(row.CloseTimeOne == (Time.timeScale == 1f), row.Name + ": time scale on closing");
             Assert.True(row.CloseClicks == closeClicks, $"{row.Name}: {closeClicks} clicks on closing");
-            Assert.Null(f.Hub.TopPanel);
+            Assert.Null(Menu_Manager.TopPanel);
         }
     }
 
@@ -139,7 +139,7 @@ public class MenuPanelsTests
         f.Hub.OpenChest(1, 10, 0, 0, null);
         f.Hub.Option();
         Assert.Equal(HeadsUp.None, f.Hidden());
-        Assert.Null(f.Hub.TopPanel);
+        Assert.Null(Menu_Manager.TopPanel);
         Assert.Equal(2, f.Logged.Count);
         Assert.Contains("panelChestOpen", f.Logged[0]);
         Assert.Contains("panelOption", f.Logged[1]);
@@ -149,19 +149,41 @@ public class MenuPanelsTests
     }
 
     [Fact]
-    public void Closing_the_top_panel_takes_the_last_opened_first()
+    public void Escape_closes_each_panel_by_its_own_close()
+    {
+        foreach (var row in Operations)
+        {
+            var f = MenuFixture.Create();
+            var panel = row.Panel(f.Hub)!;
+            row.Open(f.Hub);
+            f.Settle();
+            f.PressEscape();
+            f.Settle();
+            if (row.Name == "offer")
+            {
+                // an offer's own close first asks whether to give it up
+                Assert.True(panel.activeSelf && f.Hub.ConfirmSpecialOffersPanel!.activeSelf);
+                f.Hub.ConfirmCloseSpecialOffer();
+            }
+            Assert.False(panel.activeSelf, row.Name + ": Escape closed the panel");
+            Assert.True(f.Hidden() == HeadsUp.None, $"{row.Name}: still hidden after Escape: {f.Hidden()}");
+        }
+    }
+
+    [Fact]
+    public void Escape_closes_the_panel_opened_last_first()
     {
         var f = MenuFixture.Create();
         f.Hub.Option();
         f.Hub.OpenLanguagePanel();
-        Assert.True(f.Hub.CloseTopPanel());
+        f.PressEscape();
         Assert.False(f.Hub.panelLanguage!.activeSelf);
         Assert.True(f.Hub.panelOption!.activeSelf);
-        Assert.Same(f.Hub.panelOption, f.Hub.TopPanel);
-        Assert.True(f.Hub.CloseTopPanel());
+        Assert.Same(f.Hub.panelOption, Menu_Manager.TopPanel);
+        f.PressEscape();
         f.Settle();
         Assert.False(f.Hub.panelOption.activeSelf);
         Assert.Equal(HeadsUp.None, f.Hidden());
-        Assert.False(f.Hub.CloseTopPanel());
+        Assert.Null(Menu_Manager.TopPanel);
     }
 }

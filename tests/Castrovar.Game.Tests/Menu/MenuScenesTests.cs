@@ -64,12 +64,30 @@ public class MenuScenesTests
         Assert.Equal("1", SpawnLevel.world);
         AssertFields("city map", MapPanels);
 
-        EngineObject.FindObjectOfType<Menu_Manager>()!.SelectGame(false);
+        // Escape closes an open panel first, then goes back one screen: city map, world map, home
+        var cityHub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        cityHub.Option();
+        Escape(game);
+        Assert.Equal("CityMap", SceneManager.GetActiveScene().name);
+        for (int i = 0; i < 40; i++) game.World.Step(1f / 60f);
+        Assert.False(cityHub.panelOption!.activeSelf);
+        Assert.True(cityHub.LevelManager!.activeSelf);
+        Escape(game);
+        RunTo(game, "WorldMap");
+        Escape(game);
         RunTo(game, Menu_Manager.HomeCastleScene);
 
         EngineObject.FindObjectOfType<Menu_Manager>()!.Menu();
         RunTo(game, "Menu");
         AssertFields("menu", MapPanels);
+    }
+
+    private static void Escape(TestGame game)
+    {
+        game.World.Input.SetKey(KeyCode.Escape, true);
+        game.World.Step(1f / 60f);
+        game.World.Input.SetKey(KeyCode.Escape, false);
+        game.World.Step(1f / 60f);
     }
 
     [Theory]

@@ -52,7 +52,7 @@ public class MenuShopTests
         Assert.Equal(overMap ? HeadsUp.Map : HeadsUp.None, f.Hidden());
         f.Settle();
         Assert.Equal(0f, Time.timeScale);
-        Assert.Same(f.Hub.coinShopPanel, f.Hub.TopPanel);
+        Assert.Same(f.Hub.coinShopPanel, Menu_Manager.TopPanel);
 
         f.Hub.CloseCoinShop();
         f.Settle();
