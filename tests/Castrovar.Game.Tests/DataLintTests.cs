@@ -78,6 +78,25 @@ public class DataLintTests
     }
 
     [Fact]
+    public void EveryBattleWithTowerSpotsGivesItsHubTheRepairConfirmation()
+    {
+        // a tower's repair button opens the hub's confirmation and stops time: without the panel the battle freezes
+        World.Reset();
+        var findings = new List<string>();
+        foreach (var p in Resources.AllPaths().Where(p => !Bases.Contains(p)))
+        {
+            var t = Resources.Load(p)!;
+            var hub = t.GetComponentInChildren<Manager>(true);
+            if (hub is null) continue;
+            if (t.GetComponentsInChildren<NodeArcher>(true).Length == 0 && t.GetComponentsInChildren<ArcherTower>(true).Length == 0) continue;
+            var panel = hub.panel_repair_confirmation;
+            if (panel == null || panel.GetComponentInChildren<RepairConfirmationPanel>(true) is null)
+                findings.Add($"template '{p}': object '{hub.gameObject.name}' Manager.panel_repair_confirmation must be a panel with a RepairConfirmationPanel: the level has tower spots");
+        }
+        AssertClean(findings);
+    }
+
+    [Fact]
     public void EveryRequiredMarkNamesADataFieldAndABoolCondition()
     {
         // a mark on a run-time field (or a condition that is no bool) would make the lint check nothing, or fail everywhere
@@ -96,7 +115,14 @@ public class DataLintTests
         [Required] public List<GameObject> spots = new();
         public bool ranged;
         [Required(When = nameof(ranged))] public GameObject? arrow;
+        public List<ProbeStep> steps = new();
         public void Fire() { }
+    }
+
+    [Serializable]
+    public sealed class ProbeStep
+    {
+        public UIEvent onDone = new();
     }
 
     public class LintProbeParent : Behaviour
@@ -128,6 +154,8 @@ public class DataLintTests
     [InlineData(Complete + """, {"type": "Button", "onClick": {"persistentCalls": [{"target": {"ref": ""}, "method": "Fire", "kind": "Int"}]}}""",
         "Button.onClick calls 'Fire' (Int) on 'Probe' (GameObject), which has no such method")]
     [InlineData(Complete + """, {"type": "Button", "onClick": {"persistentCalls": [{"method": "Fire"}]}}""", "Button.onClick calls 'Fire' on no target")]
+    [InlineData("""{"type": "LintProbe", "panel": {"ref": ""}, "spots": [{"ref": ""}], "steps": [{"onDone": {"persistentCalls": [{"target": {"ref": ""}, "method": "Fire"}]}}, {"onDone": {"persistentCalls": [{"target": {"ref": ""}, "method": "Nope"}]}}]}""",
+        "LintProbe.steps[1].onDone calls 'Nope' (Void) on 'Probe' (GameObject), which has no such method")]
     [InlineData(Complete + """, {"type": "Animator", "controller": {"states": [{"name": "Idle", "events": [{"time": 0, "function": "Shoot"}]}], "defaultState": "Idle"}}""",
         "Animator: controller '(inline)' state 'Idle' calls 'Shoot', which no behaviour of the object has")]
     [InlineData("""{"type": "Animator", "controllerName": "NoSuchController"}""", "Animator.controllerName: animator controller 'NoSuchController' not found")]

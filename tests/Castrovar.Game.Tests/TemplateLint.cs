@@ -58,16 +58,31 @@ public static class TemplateLint
     private static void CheckCalls(Component c, string where, List<string> found)
     {
         foreach (var field in Serialization.DataFields(c.GetType()))
+            CheckCallsIn(field.GetValue(c), where + "." + field.Name, found, 0);
+    }
+
+    /// <summary>The calls of an event, also inside lists and data records of a component.</summary>
+    private static void CheckCallsIn(object? value, string where, List<string> found, int depth)
+    {
+        switch (value)
         {
-            if (field.GetValue(c) is not UIEventBase ev) continue;
-            foreach (var call in ev.persistentCalls)
-            {
-                if (string.IsNullOrEmpty(call.method)) { found.Add($"{where}.{field.Name} has a call without a method name"); continue; }
-                if (call.target is null) { found.Add($"{where}.{field.Name} calls '{call.method}' on no target"); continue; }
-                if (call.Find() is null)
-                    found.Add($"{where}.{field.Name} calls '{call.method}' ({call.kind}) on '{call.target.name}' ({call.target.GetType().Name}), which has no such method");
-            }
+            case null or string or EngineObject: return;
+            case UIEventBase ev:
+                foreach (var call in ev.persistentCalls)
+                {
+                    if (string.IsNullOrEmpty(call.method)) { found.Add($"{where} has a call without a method name"); continue; }
+                    if (call.target is null) { found.Add($"{where} calls '{call.method}' on no target"); continue; }
+                    if (call.Find() is null)
+                        found.Add($"{where} calls '{call.method}' ({call.kind}) on '{call.target.name}' ({call.target.GetType().Name}), which has no such method");
+                }
+                return;
+            case System.Collections.IList list when depth < 4:
+                for (int i = 0; i < list.Count; i++) CheckCallsIn(list[i], $"{where}[{i}]", found, depth + 1);
+                return;
         }
+        var t = value.GetType();
+        if (depth >= 4 || t.IsPrimitive || t.IsEnum || t.IsValueType || !Serialization.IsDataType(t)) return;
+        foreach (var f in Serialization.DataFields(t)) CheckCallsIn(f.GetValue(value), where + "." + f.Name, found, depth + 1);
     }
 
     private static void CheckAnimator(Animator anim, GameObject go, string where, List<string> found)

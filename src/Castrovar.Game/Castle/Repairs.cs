@@ -23,6 +23,7 @@ public partial class RepairTower : Behaviour
 }
 
 /// <summary>The confirmation panel of a tower repair or rebuild: shows the price and pays through the hub.</summary>
+[Required(nameof(RepairConfirmationPanel.RepairCost), nameof(RepairConfirmationPanel.Btn))]
 public partial class RepairConfirmationPanel : Behaviour
 {
     [NonSerialized] public GameObject? TowerToRepair;
