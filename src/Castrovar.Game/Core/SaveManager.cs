@@ -36,6 +36,20 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         ["InfiniteLevel"] = (1, 10_000),
     };
 
+    /// <summary>Sane ranges by the end of the key: every upgrade level (unit, city, castle part, bank).</summary>
+    public static readonly IReadOnlyList<(string Suffix, int Min, int Max)> SaneSuffixRanges = new[]
+    {
+        ("upgrade", 0, 100),
+    };
+
+    private static int Sane(string key, int v)
+    {
+        if (SaneRanges.TryGetValue(key, out var r)) return Math.Clamp(v, r.Min, r.Max);
+        foreach (var (suffix, min, max) in SaneSuffixRanges)
+            if (key.EndsWith(suffix, StringComparison.Ordinal)) return Math.Clamp(v, min, max);
+        return v;
+    }
+
     /// <summary>Developer switch: wipe the whole store when the loader scene starts.</summary>
     public bool ResetData;
     [NonSerialized] public bool NoDataOnDevice;
@@ -320,7 +334,7 @@ public partial class SaveManager : MonoSingleton<SaveManager>
             case IntRead.Missing: return value;
             case IntRead.Unreadable: v = CloudValueOf(key) ?? 0; break;
         }
-        return SaneRanges.TryGetValue(key, out var r) ? Math.Clamp(v, r.Min, r.Max) : v;
+        return Sane(key, v);
     }
 
     private static int? CloudValueOf(string key)

@@ -156,16 +156,20 @@ public class StoreFailureTests
     }
 
     [Theory]
-    [InlineData(int.MaxValue, 10_000)]
-    [InlineData(-5, 1)]
-    [InlineData(0, 1)]
-    [InlineData(250, 250)]
-    public void AStoredLevelOutsideItsRangeIsClampedWhereItIsRead(int stored, int read)
+    [InlineData("InfiniteLevel", int.MaxValue, 10_000)]
+    [InlineData("InfiniteLevel", -5, 1)]
+    [InlineData("InfiniteLevel", 0, 1)]
+    [InlineData("InfiniteLevel", 250, 250)]
+    [InlineData("City1-1upgrade", int.MaxValue, 100)]
+    [InlineData("Guardupgrade", -3, 0)]
+    [InlineData("Bankupgrade", 7, 7)]
+    [InlineData("StarFree", int.MaxValue, int.MaxValue)] // an amount, not a level
+    public void AStoredLevelOutsideItsRangeIsClampedWhereItIsRead(string key, int stored, int read)
     {
         using var game = new TestGame();
-        SaveManager.SetInt("InfiniteLevel", stored);
-        Assert.Equal(read, SaveManager.GetInt("InfiniteLevel", 1));
-        Assert.Equal(SaveManager.IntRead.Ok, SaveManager.ReadInt("InfiniteLevel", out int raw));
+        SaveManager.SetInt(key, stored);
+        Assert.Equal(read, SaveManager.GetInt(key, 1));
+        Assert.Equal(SaveManager.IntRead.Ok, SaveManager.ReadInt(key, out int raw));
         Assert.Equal(stored, raw); // the stored entry is not rewritten
     }
 }

@@ -125,6 +125,20 @@ public class TextTableTests
             Assert.Single(log.Lines, l => l.Message.StartsWith("No instance of ProbeSingleton"));
         }
     }
+
+    [Fact]
+    public void AMapLoadWaitsForTheTextsOnlyForABoundedTime()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        EngineObject.DestroyImmediate(LocalizationManager.instance!.gameObject); // the table is gone for good
+        Assert.False(LocalizationManager.TextsReady);
+        EngineObject.FindObjectOfType<Menu_Manager>()!.SelectWorlds();
+        for (int i = 0; i < 60 * 8 && SceneManager.GetActiveScene().name != "WorldMap"; i++) game.World.Step(1f / 60f);
+        Assert.Equal("WorldMap", SceneManager.GetActiveScene().name);
+        game.Quit();
+    }
 }
 
 public class ProbeSingleton : MonoSingleton<ProbeSingleton>
