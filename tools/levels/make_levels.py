@@ -345,6 +345,9 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             kept.append(m)
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
             swap_calls(c, {"CloseRewardInfinite": "CloseRewardEvent", "OpenChestInfinite": "OpenChestEventReward"}, int_arg=event_id)
+            for ch in c["children"]:
+                if ch["name"] == "Title":
+                    [x for x in ch["components"] if x["type"] == "Text"][0]["text"] = "BOSS DEFEATED"
     if wave_text:
         kept.insert([c["name"] for c in kept].index("Money") + 1, gold_label(kept))
         kept.append({"name": "WaveText", "components": [

@@ -92,6 +92,18 @@ public partial class Manager
         FadeIn(panel);
         isFinishing = true;
         SetChange(4);
+        HideRewardOffer();
+    }
+
+    /// <summary>
+    /// A finished battle takes the reward offer off the screen: its buttons do nothing once the battle is over,
+    /// and it would stand over the end panel.
+    /// </summary>
+    private void HideRewardOffer()
+    {
+        CancelInvoke(nameof(RewardEnable));
+        CancelInvoke(nameof(CloseReward));
+        Show(panel_reward, false);
     }
 
     public void WinGame()
@@ -268,6 +280,7 @@ public partial class Manager
         Music._instance?.PlayonGameDefeat();
         SetChange(3);
         isFinishing = true;
+        HideRewardOffer();
         Invoke(nameof(settimeslacezero), 1f);
     }
 
@@ -294,6 +307,7 @@ public partial class Manager
         FadeIn(panel);
         Time.timeScale = 1f;
         SetChange(4);
+        HideRewardOffer();
         return true;
     }
 

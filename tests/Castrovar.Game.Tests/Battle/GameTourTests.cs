@@ -163,9 +163,11 @@ public sealed class GameTourTests : IDisposable
         // win: the chest button, then (no chest panel yet) back to the castle
         EnterConquest("1-1");
         StartBattle();
+        Hub.RewardEnable(); // the video-reward offer is up when the battle ends
         Hub.WinGame();
         Frames(40);
         Assert.True(Hub.panel_win!.activeSelf);
+        Assert.False(Hub.panel_reward!.activeSelf, "the reward offer leaves with the battle");
         Assert.Equal("2", LevelState("1-1"));
         Click(Hub.panel_win!, "Chest");
         Frames(30);
@@ -394,22 +396,17 @@ public sealed class GameTourTests : IDisposable
         var target = name is null ? parent : parent.transform.Find(name)?.gameObject;
         Assert.True(target != null, $"{parent.name} has no button {name}");
         Assert.True(target!.activeInHierarchy, $"{target.name} is not shown");
-        var at = target.GetComponent<RectTransform>()!.screenRect.center;
-        var input = _game.World.Input;
-        input.MousePosition = at;
-        input.SetButton(0, true);
-        Frames(1);
-        input.SetButton(0, false);
-        Frames(1);
+        ClickAt(target.GetComponent<RectTransform>()!.screenRect.center);
     }
 
     private void TapWorld(Vector3 world)
     {
         var screen = Camera.main!.WorldToScreenPoint(world);
-        Click2(new Vector2(screen.X, screen.Y));
+        ClickAt(new Vector2(screen.X, screen.Y));
     }
 
-    private void Click2(Vector2 at)
+    /// <summary>Presses the pointer at a screen point (pixels from the bottom-left) for a frame and lets it go.</summary>
+    private void ClickAt(Vector2 at)
     {
         var input = _game.World.Input;
         input.MousePosition = at;
@@ -457,10 +454,12 @@ public sealed class GameTourTests : IDisposable
 
     private void DestroyWonder()
     {
+        Hub.RewardEnable(); // the video-reward offer is up when the battle ends
         var wonder = EngineObject.FindObjectOfType<Wonder>()!;
         RunUntil(() => Hub.panel_Over!.activeSelf, 5f, () => { if (!wonder.isDead) wonder.TakeDame(10_000_000); });
         Frames(90);
         Assert.Equal(0f, Time.timeScale);
+        Assert.False(Hub.panel_reward!.activeSelf, "the reward offer leaves with the battle");
     }
 
     private static string LevelState(string city) =>
