@@ -142,9 +142,12 @@ def loader():
             {"type": "Slider", "interactable": False, "fillRect": {"ref": "Canvas/Loader/Bar/Fill", "component": "RectTransform"}, "transition": "None"}],
             "children": [{"name": "Fill", "components": [{"type": "RectTransform", "sizeDelta": [0, 0]}, {"type": "Image", "color": "#D9A62E"}]}]}]}
 
-def map_view(title, key, backdrop, buttons):
-    """A map screen's own view: its backdrop, title and ways on. The hub hides it while a panel is open."""
-    return {"name": "View", "components": [rect(stretch=True), {"type": "Image", "color": backdrop, "raycastTarget": False}],
+def map_backdrop(color):
+    return {"name": "Backdrop", "components": [rect(stretch=True), {"type": "Image", "color": color, "raycastTarget": False}]}
+
+def map_view(title, key, buttons):
+    """A map screen's own view: its title and ways on. The hub hides it while a panel is open (the backdrop stays)."""
+    return {"name": "View", "components": [rect(stretch=True)],
             "children": [label("Title", title, key, 48, "#F2D27A", r=rect((0.5, 0.5), pos=(0, 60), size=(900, 80)))] + buttons}
 
 def corner(name, text, key, calls, i, sprite="button_blue", right=False):
@@ -183,8 +186,8 @@ def home():
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 
 def map_hub(title, key, backdrop, ways):
-    view = map_view(title, key, backdrop, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)])
-    children = [view, BAR, options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
+    view = map_view(title, key, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)])
+    children = [map_backdrop(backdrop), view, BAR, options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
     fields = {"LevelManager": "View", "panelOption": "Options", "panelLanguage": "Language"}
     fields.update(SHOP_FIELDS)
     return hub(children, fields)

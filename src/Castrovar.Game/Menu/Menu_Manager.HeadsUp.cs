@@ -77,9 +77,6 @@ public partial class Menu_Manager
         return list;
     }
 
-    /// <summary>Whether a heads-up object is kept hidden by an open panel (tests and the Escape key read it).</summary>
-    public bool IsHeldHidden(GameObject o) => Holders(o).Count > 0;
-
     /// <summary>
     /// The panel of an open operation, or null (logged once per field) when the scene has none; an open without
     /// its panel then does nothing at all.

@@ -337,10 +337,31 @@ public partial class Menu_Manager
         FadeOut(coinShopPanel);
     }
 
+    /// <summary>From the not-enough-coins panel: the salesman's panel on its sell tab.</summary>
+    public void OpenCardManager2(GameObject? parentO)
+    {
+        if (PanelOrLog(panelCardManager, nameof(panelCardManager)) is not { } panel) return;
+        CloseNotEnough(parentO);
+        HideHeadsUp(panel, HeadsUp.Map);
+        FadeIn(panel);
+        Opened(panel, CloseCardManager);
+        SelectTab(panel, "Sell");
+    }
+
+    public void CloseCardManager()
+    {
+        ClosePlain(panelCardManager, HeadsUp.All);
+        TutorialManager.instance?.Search(false);
+    }
+
+    /// <summary>The boss-event confirmation closes (also when the gold falls short of its cost).</summary>
+    public void CloseEventConfirmPanel(int option) => ClosePlain(eventConfirmPanel, HeadsUp.Map);
+
     public void OpenSpecialCoinShop(int option)
     {
         var panel = option switch { 1 => specialCoinShopPanel1, 2 => specialCoinShopPanel2, _ => null };
-        var key = panel ?? coinShopPanel ?? gameObject;
+        // without a special panel the hub itself keeps the map covered until the matching close
+        var key = panel ?? gameObject;
         CoverForShop(key);
         if (panel is null) return;
         FadeIn(panel);
@@ -350,7 +371,7 @@ public partial class Menu_Manager
     public void CloseSpecialCoinShop(int option)
     {
         var panel = option switch { 1 => specialCoinShopPanel1, 2 => specialCoinShopPanel2, _ => null };
-        UncoverForShop(panel ?? coinShopPanel ?? gameObject);
+        UncoverForShop(panel ?? gameObject);
         if (panel is null) return;
         FadeOut(panel);
     }

@@ -18,11 +18,11 @@ public partial class Menu_Manager
 
     /// <summary>
     /// From level 6 on, offers a video for a fresh amount of gold: at least 100 and below 4 × the level
-    /// (100 while 4 × the level is 100 or less).
+    /// (100 while 4 × the level is 100 or less). Without a video to show, no offer is made.
     /// </summary>
     public void EnableVideoXRewardButton()
     {
-        if (!videoXRewardButton || videoXRewardButton!.activeSelf) return;
+        if (!videoXRewardButton || videoXRewardButton!.activeSelf || !RewardedVideo.Available()) return;
         int level = SaveManager.GetInt("InfiniteLevel", 1);
         if (level < VideoRewardFirstLevel) return;
         videoxReward = Random.Range(VideoRewardMin, Math.Max(VideoRewardMin, 4 * level));
@@ -70,6 +70,19 @@ public partial class Menu_Manager
     {
         Wallet.Earn(Currency.Gems, _value);
         Manager._instance?.UpdateAssets();
+    }
+
+    /// <summary>
+    /// A video that resets the battle's deploy cards when it pays; then the game runs on (<paramref name="boom"/>) or
+    /// the battle's reward offer closes.
+    /// </summary>
+    public void GetFreeCoin(bool boom)
+    {
+        var hub = FindObjectOfType<Menu_Manager>() ?? this;
+        hub.rewardType = 5;
+        RewardedVideo.Show();
+        if (boom) TimeOne();
+        else Manager._instance?.CloseReward();
     }
 
     private static void PayOnce(string paidKey, int gold)

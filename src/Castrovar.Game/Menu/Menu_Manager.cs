@@ -53,8 +53,12 @@ public partial class Menu_Manager : Behaviour
         if (scene.buildIndex != 0) TutorialManager.instance?.Search(false);
         // The daily checks start when the home castle first opens, once per run.
         if (scene.name == HomeCastleScene) SaveManager.instance?.StartMissionsCheck();
-        if (BackOneScreen(scene) is { } back) EscapeClose.ForScreen(gameObject, back);
+        if (BackOneScreen(scene) is { } back)
+            EscapeClose.ForScreen(gameObject, () => { _leftByEscape = true; back(); }, () => !_leftByEscape);
     }
+
+    /// <summary>Escape has already started the way back; a second press while the next scene loads does nothing.</summary>
+    [NonSerialized] private bool _leftByEscape;
 
     /// <summary>
     /// Where Escape leads from a map screen with no panel open: the city map back to the world map, the world map

@@ -60,7 +60,7 @@ internal sealed class MenuFixture
     public static readonly HashSet<string> Faded = new()
     {
         "panelOption", "rulettePanel", "ratePanel", "coinShopPanel", "specialCoinShopPanel1", "specialCoinShopPanel2",
-        "rateButton", "igButton", "videoXRewardButton",
+        "rateButton", "igButton", "videoXRewardButton", "panelCardManager",
     };
 
     public void Step(int frames)

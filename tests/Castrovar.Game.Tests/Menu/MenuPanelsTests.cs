@@ -32,6 +32,7 @@ public class MenuPanelsTests
         new("options", h => h.Option(), h => h.Resume(), h => h.panelOption, HeadsUp.Map, false, 1, true, 2),
         new("language", h => h.OpenLanguagePanel(), h => h.CloseLanguagePanel(), h => h.panelLanguage, HeadsUp.NoIA, true, 1, true, 0),
         new("rate", h => h.OpenRatePanel(), h => h.CloseRatePanel(), h => h.ratePanel, HeadsUp.Map, false, 0, true, 0),
+        new("salesman from no coins", h => h.OpenCardManager2(h.noVCoinPanel), h => h.CloseCardManager(), h => h.panelCardManager, HeadsUp.Map, true, 0, false, 0),
         new("bank tutorial", h => h.OpenBankTutorial(), h => h.CloseBankTutorial(), h => h.TutorialBank, HeadsUp.Map, false, 0, false, 0),
     };
 

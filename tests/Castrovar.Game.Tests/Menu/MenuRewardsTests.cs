@@ -16,6 +16,7 @@ public class MenuRewardsTests
         for (int seed = 0; seed < 200; seed++)
         {
             var f = MenuFixture.Create();
+            RewardedVideo.Available = () => true;
             Random.InitState(seed);
             SaveManager.SetInt("InfiniteLevel", level);
             f.Hub.videoxReward = 0;
@@ -39,6 +40,7 @@ public class MenuRewardsTests
     public void The_video_button_asks_for_a_video_for_its_gold_and_goes_away_at_once()
     {
         var f = MenuFixture.Create();
+        RewardedVideo.Available = () => true;
         SaveManager.SetInt("InfiniteLevel", 30);
         f.Hub.EnableVideoXRewardButton();
         int gold = f.Hub.videoxReward;
@@ -47,6 +49,15 @@ public class MenuRewardsTests
         Assert.Equal(0, SaveManager.GetInt("StarFree", 0)); // no video service: nothing is paid
         Assert.False(f.Hub.videoXRewardButton!.activeSelf);
         Assert.Equal(0f, f.Hub.videoXRewardButton.GetComponent<UIFader>()!.Alpha);
+    }
+
+    [Fact]
+    public void Without_a_video_to_show_the_video_reward_is_not_offered()
+    {
+        var f = MenuFixture.Create();
+        SaveManager.SetInt("InfiniteLevel", 30);
+        f.Hub.EnableVideoXRewardButton();
+        Assert.False(f.Hub.videoXRewardButton!.activeSelf);
     }
 
     [Fact]

@@ -73,6 +73,7 @@ public class MenuScenesTests
         Assert.False(cityHub.panelOption!.activeSelf);
         Assert.True(cityHub.LevelManager!.activeSelf);
         Escape(game);
+        Assert.Null(EscapeClose.Topmost()); // a second press while the world map loads starts no second load
         RunTo(game, "WorldMap");
         Escape(game);
         RunTo(game, Menu_Manager.HomeCastleScene);
@@ -80,6 +81,38 @@ public class MenuScenesTests
         EngineObject.FindObjectOfType<Menu_Manager>()!.Menu();
         RunTo(game, "Menu");
         AssertFields("menu", MapPanels);
+    }
+
+    [Fact]
+    public void In_the_shipped_home_castle_level_15_offers_the_rate_reward_and_its_panel_pays_it_once()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        for (int i = 0; i < 5; i++) game.World.Step(1f / 60f);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        int gold = Wallet.Balance(Currency.Gold);
+        SaveManager.SetInt("InfiniteLevel", 15);
+        Manager._instance!.CheckTriggers();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        Assert.True(hub.rateButton!.activeSelf);
+        Assert.Equal("500", hub.rateButton.transform.GetChild(0).GetComponent<Text>()!.text);
+
+        hub.rateButton.GetComponent<Button>()!.onClick.Invoke();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        Assert.True(hub.ratePanel!.activeSelf);
+        Assert.False(hub.LevelManager!.activeSelf);
+        hub.ratePanel.transform.Find("Box/Rate")!.GetComponent<Button>()!.onClick.Invoke();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        Assert.Equal(gold + 500, Wallet.Balance(Currency.Gold));
+        Assert.False(hub.ratePanel.activeSelf || hub.rateButton.activeSelf);
+        Assert.True(hub.LevelManager.activeSelf);
+
+        // the follow button takes its turn at the next multiple of 15
+        SaveManager.SetInt("InfiniteLevel", 30);
+        Manager._instance!.CheckTriggers();
+        Assert.False(hub.rateButton.activeSelf);
+        Assert.True(hub.igButton!.activeSelf);
     }
 
     private static void Escape(TestGame game)

@@ -88,6 +88,10 @@ public class MenuShopTests
         f.Hub.OpenSpecialCoinShop(3);
         Assert.False(f.Map.activeSelf);
         Assert.False(f.Hub.specialCoinShopPanel1!.activeSelf || f.Hub.specialCoinShopPanel2!.activeSelf);
+        f.Hub.Option(); // a panel opened meanwhile does not lose the cover
+        f.Hub.Resume();
+        f.Settle();
+        Assert.False(f.Map.activeSelf);
         f.Hub.CloseSpecialCoinShop(3);
         Assert.True(f.Map.activeSelf);
     }
