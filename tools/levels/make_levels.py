@@ -273,8 +273,9 @@ def repair_panel():
                 {"type": "Text", "text": "0", "fontSize": 30, "color": "#FFD860", "alignment": "MiddleLeft", "fontStyle": "Bold", "raycastTarget": False}]},
             confirm, cancel]}
 
-TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
-          "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
+# each mode's title: the text the template shows until the localisation table answers its key
+TITLES = {"StartSpawn": ("DEFEND THE CITY", "HudDefendCity"), "StartSpawnInvasion": ("STOP THE INVASION", "HudStopInvasion"),
+          "StartSpawnEvent": ("DEFEAT THE BOSS", "HudDefeatBoss"), "StartSpawnMultiplayer": ("BREAK THEIR GATE", "HudBreakGate")}
 
 # the home castle's own controls, which no battle carries: its title, its wallet bar and its row of map, shop and options buttons
 HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar")
@@ -313,6 +314,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             c["components"].append({"type": button})
             cap = [ch for ch in c["children"] if ch["name"] == "Caption"][0]
             cap["components"][1]["text"] = "START"
+            [x for x in cap["components"] if x["type"] == "LocalizationText"][0]["key"] = "HudStart"
             # the conquest button has a glowing first child and an image second child
             c["children"] = ([{"name": "Glow", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [8, 8]},
                                                                 {"type": "Image", "color": [1.0, 0.88, 0.54, 0.35], "raycastTarget": False}]},
@@ -321,9 +323,13 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                              if button == "StartSpawn" else []) + [cap]
         if c["name"] == "WaveInfo":
             c["active"] = True
+            c.pop("comment", None)
+            c["components"][0]["anchoredPosition"] = [0, -20]  # at the top: no wallet bar in a battle away from home
             for x in c["components"]:
                 if x["type"] == "Text":
-                    x["text"] = TITLES[button]
+                    x["text"] = TITLES[button][0]
+                if x["type"] == "LocalizationText":
+                    x["key"] = TITLES[button][1]
             lg = [ch for ch in c["children"] if ch["name"] == "LifeGate"][0]
             if button != "StartSpawnMultiplayer":
                 # only an attack has a gate whose health the bar shows

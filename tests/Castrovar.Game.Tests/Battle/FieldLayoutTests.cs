@@ -116,12 +116,37 @@ public class FieldLayoutTests
         }
     }
 
+    [Fact]
+    public void Every_wall_archer_stands_on_a_wall_tower_beside_the_gate()
+    {
+        BattlePlay.NewGame();
+        SaveManager.SetInt("UnlockArcherscastelUpgrade", 1);
+        SaveManager.SetInt("Archersupgrade", 10); // every slot filled
+        var level = BattlePlay.Level(1, "100");
+        var archers = level.GetComponentsInChildren<ArcherWall>();
+        Assert.Equal(4, archers.Length);
+        var towers = level.GetComponentsInChildren<WallInfinite>()
+            .Where(w => w.gameObject.name.StartsWith("Tower", StringComparison.Ordinal))
+            .Select(w => w.GetComponent<SpriteRenderer>()!).ToList();
+        Assert.Equal(2, towers.Count);
+        foreach (var a in archers)
+        {
+            var p = a.transform.position;
+            Assert.True(towers.Any(t =>
+            {
+                var c = t.transform.position;
+                var half = t.size / 2;
+                return MathF.Abs(p.X - c.X) <= half.X && MathF.Abs(p.Y - c.Y) <= half.Y;
+            }), $"{a.transform.parent!.name}: the archer at {p} stands off the wall");
+        }
+    }
+
     private const int W = 1280, H = 720;
 
     /// <summary>
     /// Every shipped battle, from a fresh start through the game's own scene loads, with every castle part and
     /// tower built and a full deck: before and after its start button, no building, wall archer or lane lies under
-    /// a heads-up widget (panels, which float over the field on purpose, aside).
+    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside).
     /// </summary>
     [Fact]
     public void Nothing_of_the_field_hides_under_the_heads_up_display()
@@ -201,6 +226,12 @@ public class FieldLayoutTests
             widgets.Add((Path(g.transform), new RectF(r.x, H - r.y - r.height, r.width, r.height)));
         }
         Assert.Contains(widgets, w => w.Name.EndsWith("/Pause", StringComparison.Ordinal));
+        // nor does one widget cover another: the groups under the canvas (title, purse, deck bar, ...) keep apart
+        static string Group(string path) => string.Join("/", path.Split('/').Take(3));
+        for (int i = 0; i < widgets.Count; i++)
+            for (int j = i + 1; j < widgets.Count; j++)
+                if (Group(widgets[i].Name) != Group(widgets[j].Name) && Cover(widgets[i].Rect, widgets[j].Rect))
+                    faults.Add($"{when}: {widgets[i].Name} and {widgets[j].Name} overlap");
 
         var things = new List<(string Name, RectF Rect)>();
         var buildings = EngineObject.FindObjectsOfType<Behaviour>()
@@ -231,9 +262,11 @@ public class FieldLayoutTests
 
         foreach (var t in things)
             foreach (var w in widgets)
-                if (t.Rect.X < w.Rect.Right && w.Rect.X < t.Rect.Right && t.Rect.Y < w.Rect.Bottom && w.Rect.Y < t.Rect.Bottom)
+                if (Cover(t.Rect, w.Rect))
                     faults.Add($"{when}: {t.Name} lies under {w.Name}");
     }
+
+    private static bool Cover(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
 }
