@@ -40,6 +40,7 @@ public static class DesktopApp
         }
 
         World.Reset(options.Seed ?? Environment.TickCount);
+        Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
         Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
 
         SpriteCatalog catalog;

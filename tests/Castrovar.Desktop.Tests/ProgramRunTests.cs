@@ -54,7 +54,7 @@ public class ProgramRunTests
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
             var data = Path.Combine(dir.FullName, "data");
-            var r = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", TestHost.Dotnet, ProgramDll, "--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "7" });
+            var r = Run(xvfb, TestHost.Xvfb(dir.FullName).Concat(new[] { TestHost.Dotnet, ProgramDll, "--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "7" }));
             _out.WriteLine(r.Stdout);
             _out.WriteLine(r.Stderr);
 
@@ -90,10 +90,12 @@ public class ProgramRunTests
             _out.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (install xvfb to run this test)");
             return null;
         }
-        // The program's own exit code is passed out on stderr: xvfb-run ends with its own code when its clean-up
-        // fails, which happens now and then when several virtual displays come and go at once.
-        var all = new List<string> { "-a", "-s", "-screen 0 1600x900x24", "sh", "-c", "\"$@\"; code=$?; echo \"program exit code $code\" >&2; exit $code", "sh",
-            TestHost.Dotnet, ProgramDll, "--data-dir", Path.Combine(dir, "data") };
+        // The program's own exit code is passed out on stderr, apart from whatever xvfb-run itself ends with.
+        var all = new List<string>(TestHost.Xvfb(dir, "1600x900x24"))
+        {
+            "sh", "-c", "\"$@\"; code=$?; echo \"program exit code $code\" >&2; exit $code", "sh",
+            TestHost.Dotnet, ProgramDll, "--data-dir", Path.Combine(dir, "data"),
+        };
         all.AddRange(args);
         var r = Run(xvfb, all, env);
         _out.WriteLine(r.Stdout);
