@@ -141,15 +141,24 @@ public class FieldLayoutTests
         }
     }
 
-    private const int W = 1280, H = 720;
 
     /// <summary>
     /// Every shipped battle, from a fresh start through the game's own scene loads, with every castle part and
     /// tower built and a full deck: before and after its start button, no building, wall archer or lane lies under
-    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside).
+    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside), in the
+    /// 1280x720 window.
     /// </summary>
     [Fact]
     public void Nothing_of_the_field_hides_under_the_heads_up_display()
+    {
+        int oldW = Screen.width, oldH = Screen.height;
+        Screen.width = 1280;
+        Screen.height = 720;
+        try { LookAtEveryBattle(); }
+        finally { Screen.width = oldW; Screen.height = oldH; }
+    }
+
+    private static void LookAtEveryBattle()
     {
         using var game = new TestGame();
         game.Launch();
@@ -214,6 +223,7 @@ public class FieldLayoutTests
     private static void Overlaps(string when, List<string> faults)
     {
         var hub = Manager._instance!;
+        int W = Screen.width, H = Screen.height;
         var ctx = new PaintContext(RecordingDraw.Ui(W, H), Camera.main, W, H); // the canvases laid out at the window size
         var root = hub.transform.root;
 
