@@ -315,6 +315,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             cap = [ch for ch in c["children"] if ch["name"] == "Caption"][0]
             cap["components"][1]["text"] = "START"
             [x for x in cap["components"] if x["type"] == "LocalizationText"][0]["key"] = "HudStart"
+            cap["components"][0]["anchorMax"] = [1, 1]  # no level number beside it: the caption takes the whole button
             # the conquest button has a glowing first child and an image second child
             c["children"] = ([{"name": "Glow", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [8, 8]},
                                                                 {"type": "Image", "color": [1.0, 0.88, 0.54, 0.35], "raycastTarget": False}]},

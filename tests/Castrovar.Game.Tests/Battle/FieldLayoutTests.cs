@@ -257,6 +257,15 @@ public class FieldLayoutTests
                 var c = ctx.ToScreen(r.transform.position);
                 things.Add((Path(r.transform), new RectF(c.X - w / 2, c.Y - h / 2, w, h)));
             }
+        // a flyer (the largest is 0.8 across) on each waypoint of its flight paths
+        foreach (var path in root.GetComponentsInChildren<FlyPath>())
+            for (int k = 0; k < path.transform.childCount; k++)
+            {
+                var wp = path.transform.GetChild(k);
+                var c = ctx.ToScreen(wp.position);
+                float e = 0.8f * ctx.PixelsPerUnit;
+                things.Add(($"flyer at {Path(wp)}", new RectF(c.X - e / 2, c.Y - e / 2, e, e)));
+            }
         var grid = root.GetComponentInChildren<IAGrid>();
         if (grid != null)
             for (int x = 0; x < grid.gridWidth; x++)
