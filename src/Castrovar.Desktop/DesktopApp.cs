@@ -73,7 +73,7 @@ public static class DesktopApp
         Raylib.SetTargetFPS(0); // the pacer below caps the rate, sleeping instead of spinning
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (!options.Verbose) Audio.AlsaMessages.Silence();
-        Audio.RaylibAudio.TryStart(demo: options.AudioDemo);
+        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
 
