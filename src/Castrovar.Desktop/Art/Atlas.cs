@@ -43,8 +43,16 @@ public sealed class Atlas
         {
             // The largest first, one at a time, so that no big sprite is left to paint alone at the end.
             var order = Enumerable.Range(0, recipes.Length).OrderByDescending(i => recipes[i].PixelWidth * recipes[i].PixelHeight).ToArray();
-            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true),
-                i => painted[i] = SpriteArt.Render(recipes[i], catalog.Outline));
+            try
+            {
+                Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true),
+                    i => painted[i] = SpriteArt.Render(recipes[i], catalog.Outline));
+            }
+            catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+            {
+                // A recipe's mistake is reported as the one-thread painting reports it.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
+            }
         }
         else for (int i = 0; i < recipes.Length; i++) painted[i] = SpriteArt.Render(recipes[i], catalog.Outline);
         var images = new List<(string Name, int W, int H, int Slice, byte[] Px)>(recipes.Length + 2);
