@@ -12,6 +12,7 @@ public static class DesktopApp
     /// <summary>The smallest window the game can be played in.</summary>
     public const int MinWidth = 640, MinHeight = 360;
     public const string Title = "Castrovar";
+    public const int FramesPerSecond = 60;
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
     {
@@ -40,6 +41,7 @@ public static class DesktopApp
         }
 
         World.Reset(options.Seed ?? Environment.TickCount);
+        Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
         Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
 
         SpriteCatalog catalog;
@@ -67,10 +69,10 @@ public static class DesktopApp
             return Program.ExitWindowFailed;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // the pacer below caps the rate, sleeping instead of spinning
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (!options.Verbose) Audio.AlsaMessages.Silence();
-        Audio.RaylibAudio.TryStart(demo: options.AudioDemo);
+        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
 
@@ -117,6 +119,7 @@ public static class DesktopApp
             if (exit == 0) script?.WriteSave();
             if (exit == 0 && options.CameraDemo) Castrovar.Game.CameraDemo.Build();
 
+            var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
             bool? focused = null;
             bool shotTaken = false;
             int frame = 0;
@@ -125,6 +128,7 @@ public static class DesktopApp
             using var stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
             while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose() && !Castrovar.Game.GameBoot.StopRequested)
             {
+                float dt = pacer.BeginFrame();
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter
                 Screen.width = Raylib.GetScreenWidth();
@@ -139,7 +143,7 @@ public static class DesktopApp
 
                 bool last = options.Frames is { } n && frame >= n;
                 Raylib.BeginDrawing();
-                cur.Step(Raylib.GetFrameTime());
+                cur.Step(dt);
                 Audio.RaylibAudio.Update();
                 if (scriptShots is not null)
                     foreach (var s in scriptShots)
@@ -151,7 +155,9 @@ public static class DesktopApp
                 }
                 Raylib.EndDrawing();
                 if (last) break;
+                pacer.EndFrame();
             }
+            if (options.Frames is not null && pacer.Frames > 0) Console.WriteLine(pacer.Summary()); // a measured run reports itself
             if (exit == 0 && !shotTaken && options.Screenshot is { } closingShot)
             {
                 // The window was closed: draw the current state once more to save it.

@@ -106,7 +106,7 @@ public class PresentationRunTests
                 "pcm.!default {\n  type file\n  slave.pcm \"null\"\n  file \"|gzip -1 > " + wav + "\"\n  format \"wav\"\n}\n");
             var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
             var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", TestHost.Dotnet, dll, "--frames", "240", "--audio-demo", "--data-dir", Path.Combine(dir.FullName, "data") })
+            foreach (var a in TestHost.Xvfb(dir.FullName).Concat(new[] { TestHost.Dotnet, dll, "--frames", "240", "--audio-demo", "--data-dir", Path.Combine(dir.FullName, "data") }))
                 psi.ArgumentList.Add(a);
             psi.Environment["HOME"] = dir.FullName;
             psi.Environment.Remove("ALSA_CONFIG_PATH");
@@ -155,7 +155,7 @@ public class PresentationRunTests
                 """);
             var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
             var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script, TestHost.Dotnet, dll, "--frames", "600", "--camera-demo", "--verbose", "--data-dir", Path.Combine(dir.FullName, "data") })
+            foreach (var a in TestHost.Xvfb(dir.FullName).Concat(new[] { "sh", script, TestHost.Dotnet, dll, "--frames", "600", "--camera-demo", "--verbose", "--data-dir", Path.Combine(dir.FullName, "data") }))
                 psi.ArgumentList.Add(a);
             var (code, stdout, stderr) = Run(psi);
             Assert.True(code == 0, $"the program failed with exit code {code}:\n{stderr}");

@@ -59,8 +59,8 @@ public class ScriptRunTests
                 """);
             var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", TestHost.Dotnet, dll, "--frames", "160", "--script", script,
-                         "--data-dir", Path.Combine(dir.FullName, "data"), "--seed", "3" })
+            foreach (var a in TestHost.Xvfb(dir.FullName).Concat(new[] { TestHost.Dotnet, dll, "--frames", "160", "--script", script,
+                         "--data-dir", Path.Combine(dir.FullName, "data"), "--seed", "3" }))
                 psi.ArgumentList.Add(a);
             var (code, stdout, stderr) = Run(psi);
             _out.WriteLine(stdout);

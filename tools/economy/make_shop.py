@@ -142,7 +142,7 @@ def booster_card(key, level, cost, name_key, icon, x):
         obj("Button", [rt((0.5, 0), pivot=(0.5, 0), pos=(0, 22), size=(210, 64)), image("button_green", raycast=True),
                        button([call(card, "StoreBooster", "Action")])], [
             obj("Gem", [rt((0, 0.5), pivot=(0, 0.5), pos=(20, 0), size=(40, 40)), image("icon_gem", aspect=True)]),
-            obj("Caption", [stretch(left=62, right=26), text(str(cost), 28, WHITE, "MiddleRight")]),
+            obj("Caption", [stretch(left=26, right=26), text(str(cost), 28, WHITE, "MiddleRight")]),
         ]),
     ])
 

@@ -37,11 +37,16 @@ WONDER_HEALTH = [600, 900, 1300, 1800, 2400, 3100, 3900]
 
 # ---- helpers ------------------------------------------------------------------------------------------------
 
+def ground(renderer):
+    """The field's floor (grass, lanes, zones, spots) draws on the sorting layer "Ground", under everything else."""
+    renderer["sortingLayerName"] = "Ground"
+    return renderer
+
 def box(name, pos, size, tag=None, color=None, order=-10, trigger=True, comment=None):
     o = {"name": name, "position": list(pos), "components": []}
     if comment: o["comment"] = comment
     if tag: o["tag"] = tag
-    if color: o["components"].append({"type": "ShapeRenderer", "size": list(size), "color": color, "sortingOrder": order, "shape": "Rectangle"})
+    if color: o["components"].append(ground({"type": "ShapeRenderer", "size": list(size), "color": color, "sortingOrder": order, "shape": "Rectangle"}))
     o["components"].append({"type": "BoxCollider2D", "size": list(size), "isTrigger": trigger})
     return o
 
@@ -138,7 +143,7 @@ def teleports(kind):
     for i, (entrance, exits) in enumerate(TELEPORTS.get(kind, [])):
         children = [point("Exit%d" % (j + 1), e) for j, (e, _) in enumerate(exits)]
         gates.append({"name": "TelePort%d" % (i + 1), "position": list(entrance), "components": [
-            {"type": "ShapeRenderer", "size": [0.6, 0.6], "color": "#7A4FD0", "sortingOrder": -5, "shape": "Circle"},
+            ground({"type": "ShapeRenderer", "size": [0.6, 0.6], "color": "#7A4FD0", "sortingOrder": -5, "shape": "Circle"}),
             {"type": "CircleCollider2D", "radius": 0.25, "isTrigger": True},
             {"type": "Rigidbody2D", "bodyType": "Kinematic"},
             {"type": "TelePortEnemy", "_gate": [{"gate": ref("Teleports/TelePort%d/Exit%d" % (i + 1, j + 1), "Transform"),
@@ -268,8 +273,9 @@ def repair_panel():
                 {"type": "Text", "text": "0", "fontSize": 30, "color": "#FFD860", "alignment": "MiddleLeft", "fontStyle": "Bold", "raycastTarget": False}]},
             confirm, cancel]}
 
-TITLES = {"StartSpawn": "DEFEND THE CITY", "StartSpawnInvasion": "STOP THE INVASION",
-          "StartSpawnEvent": "DEFEAT THE BOSS", "StartSpawnMultiplayer": "BREAK THEIR GATE"}
+# each mode's title: the text the template shows until the localisation table answers its key
+TITLES = {"StartSpawn": ("DEFEND THE CITY", "HudDefendCity"), "StartSpawnInvasion": ("STOP THE INVASION", "HudStopInvasion"),
+          "StartSpawnEvent": ("DEFEAT THE BOSS", "HudDefeatBoss"), "StartSpawnMultiplayer": ("BREAK THEIR GATE", "HudBreakGate")}
 
 # the home castle's own controls, which no battle carries: its title, its wallet bar and its row of map, shop and options buttons
 HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar")
@@ -308,6 +314,8 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             c["components"].append({"type": button})
             cap = [ch for ch in c["children"] if ch["name"] == "Caption"][0]
             cap["components"][1]["text"] = "START"
+            [x for x in cap["components"] if x["type"] == "LocalizationText"][0]["key"] = "HudStart"
+            cap["components"][0]["anchorMax"] = [1, 1]  # no level number beside it: the caption takes the whole button
             # the conquest button has a glowing first child and an image second child
             c["children"] = ([{"name": "Glow", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [8, 8]},
                                                                 {"type": "Image", "color": [1.0, 0.88, 0.54, 0.35], "raycastTarget": False}]},
@@ -316,9 +324,13 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                              if button == "StartSpawn" else []) + [cap]
         if c["name"] == "WaveInfo":
             c["active"] = True
+            c.pop("comment", None)
+            c["components"][0]["anchoredPosition"] = [0, -20]  # at the top: no wallet bar in a battle away from home
             for x in c["components"]:
                 if x["type"] == "Text":
-                    x["text"] = TITLES[button]
+                    x["text"] = TITLES[button][0]
+                if x["type"] == "LocalizationText":
+                    x["key"] = TITLES[button][1]
             lg = [ch for ch in c["children"] if ch["name"] == "LifeGate"][0]
             if button != "StartSpawnMultiplayer":
                 # only an attack has a gate whose health the bar shows
@@ -389,7 +401,7 @@ def field(kind, lane_list, extra_children=(), own_terr=None):
         children.append(own_terr)
     children += list(extra_children)
     return {"name": "Battlefield", "position": [0, 0],
-            "components": [{"type": "ShapeRenderer", "size": [18, 10], "color": "#4E7A3A", "sortingOrder": -20, "shape": "Rectangle"}],
+            "components": [ground({"type": "ShapeRenderer", "size": [18, 10], "color": "#4E7A3A", "sortingOrder": -20, "shape": "Rectangle"})],
             "children": children}
 
 def layout(kind):
@@ -427,7 +439,7 @@ def wonder(world, city):
 def tower_nodes(world, city, spots, count):
     # a spot per tower of the city: it restores the tower saved in "Towers", or stands as a ruin to rebuild
     return [{"name": "NodeArcher%d" % (i + 1), "position": list(spots[i]), "components": [
-        {"type": "ShapeRenderer", "size": [0.7, 0.35], "color": "#6E6A60", "sortingOrder": -4, "shape": "Rectangle"},
+        ground({"type": "ShapeRenderer", "size": [0.7, 0.35], "color": "#6E6A60", "sortingOrder": -4, "shape": "Rectangle"}),
         {"type": "NodeArcher", "IDTower": "%d-%d-%d" % (world, city, i + 1)}]} for i in range(min(count, len(spots)))]
 
 def city(world, city_n):
@@ -496,7 +508,7 @@ def invasion():
             grid(),
             {"name": "Spawns", "position": [0, 0], "children": [point("Spawn%d" % (i + 1), p) for i, p in enumerate(spawns)]},
             {"name": "Exit", "tag": "Objective", "position": [8.0, 0], "comment": "where the invaders run to",
-             "components": [{"type": "ShapeRenderer", "size": [0.6, 1.2], "color": "#2A2A2A", "sortingOrder": -8, "shape": "Rectangle"}]},
+             "components": [ground({"type": "ShapeRenderer", "size": [0.6, 1.2], "color": "#2A2A2A", "sortingOrder": -8, "shape": "Rectangle"})]},
             fly_paths("LayoutA"),
             arrow_pool(),
             battle_ui("StartSpawnInvasion"),

@@ -54,9 +54,17 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// Set by a front end whose window may take any shape: a screen canvas is then scaled so that it keeps at least
+    /// its reference resolution in canvas units both across and down (the smaller of the two ratios), so nothing laid
+    /// out for the reference shape overlaps on another. Off, the two ratios are blended by <see cref="matchWidthOrHeight"/>.
+    /// </summary>
+    public static bool KeepReferenceArea { get; set; }
+
     internal float ComputeScaleFactor(int w, int h)
     {
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || w <= 0 || h <= 0) return 1f;
+        if (KeepReferenceArea) return MathF.Min(w / referenceResolution.X, h / referenceResolution.Y);
         float lw = MathF.Log2(w / referenceResolution.X), lh = MathF.Log2(h / referenceResolution.Y);
         return MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(matchWidthOrHeight));
     }

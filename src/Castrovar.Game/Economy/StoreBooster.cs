@@ -53,7 +53,8 @@ public partial class StoreBooster : Behaviour
         {
             if (Open)
             {
-                BtnText.text = LocalizationManager.instance?.GetLocalizedValue(OpenKey) ?? "Open";
+                var open = LocalizationManager.instance?.GetLocalizedValue(OpenKey) ?? "Open";
+                BtnText.text = open.ToUpper(System.Globalization.CultureInfo.CurrentCulture);
                 BtnText.alignment = TextAnchor.MiddleCenter;
             }
             else
@@ -71,7 +72,7 @@ public partial class StoreBooster : Behaviour
         {
             if (Wallet.Balance(Currency.Gems) < Cost)
             {
-                HubLink.Send("OpenNoGems2");
+                FindObjectOfType<Menu_Manager>()?.OpenNoGems2();
                 return;
             }
             SoundTower._instance?.Upgrade();
@@ -84,6 +85,6 @@ public partial class StoreBooster : Behaviour
     {
         SoundTower._instance?.Click();
         SoundTower._instance?.OpenChestSound();
-        HubLink.Send("OpenBooster", levelBooster, gameObject);
+        FindObjectOfType<Menu_Manager>()?.OpenBooster(levelBooster, gameObject);
     }
 }

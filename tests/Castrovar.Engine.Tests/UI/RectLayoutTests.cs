@@ -46,6 +46,29 @@ public class RectLayoutTests
         Kit.AssertRect(new Rect(0, 0, w / scale, h / scale), canvas.rectTransform.rect with { x = 0, y = 0 }, 0.05f);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 700, 0.625f)]   // narrow: the width decides, more canvas units down
+    [InlineData(2560, 720, 1f)]      // wide: the height decides, more canvas units across
+    [InlineData(720, 1280, 0.5625f)]
+    [InlineData(1920, 1080, 1.5f)]
+    public void Keeping_the_reference_area_never_gives_fewer_canvas_units_than_the_reference(int w, int h, float scale)
+    {
+        Kit.Fresh(w, h);
+        Canvas.KeepReferenceArea = true;
+        try
+        {
+            var canvas = Kit.Canvas();
+            canvas.matchWidthOrHeight = 0.5f; // not used in this mode
+            Kit.Box(canvas, "Box", 10, 20, 100, 50);
+            Canvas.ForceUpdateCanvases();
+            Assert.Equal(scale, canvas.scaleFactor, 3);
+            var r = canvas.rectTransform.rect;
+            Assert.True(r.width >= 1280 - 0.05f && r.height >= 720 - 0.05f, $"the canvas is only {r.width} x {r.height} units");
+        }
+        finally { Canvas.KeepReferenceArea = false; }
+    }
+
     [Fact]
     public void Nested_rectangles_follow_parent_size_pivot_and_scale()
     {

@@ -116,15 +116,53 @@ public class FieldLayoutTests
         }
     }
 
-    private const int W = 1280, H = 720;
+    [Fact]
+    public void Every_wall_archer_stands_on_a_wall_tower_beside_the_gate()
+    {
+        BattlePlay.NewGame();
+        SaveManager.SetInt("UnlockArcherscastelUpgrade", 1);
+        SaveManager.SetInt("Archersupgrade", 10); // every slot filled
+        var level = BattlePlay.Level(1, "100");
+        var archers = level.GetComponentsInChildren<ArcherWall>();
+        Assert.Equal(4, archers.Length);
+        var towers = level.GetComponentsInChildren<WallInfinite>()
+            .Where(w => w.gameObject.name.StartsWith("Tower", StringComparison.Ordinal))
+            .Select(w => w.GetComponent<SpriteRenderer>()!).ToList();
+        Assert.Equal(2, towers.Count);
+        foreach (var a in archers)
+        {
+            var p = a.transform.position;
+            Assert.True(towers.Any(t =>
+            {
+                var c = t.transform.position;
+                var half = t.size / 2;
+                return MathF.Abs(p.X - c.X) <= half.X && MathF.Abs(p.Y - c.Y) <= half.Y;
+            }), $"{a.transform.parent!.name}: the archer at {p} stands off the wall");
+        }
+    }
+
 
     /// <summary>
     /// Every shipped battle, from a fresh start through the game's own scene loads, with every castle part and
     /// tower built and a full deck: before and after its start button, no building, wall archer or lane lies under
-    /// a heads-up widget (panels, which float over the field on purpose, aside).
+    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside), in a
+    /// 16:9 window and in a narrower one.
     /// </summary>
-    [Fact]
-    public void Nothing_of_the_field_hides_under_the_heads_up_display()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 700)] // narrower than 16:9: the field fits the width between bars
+    public void Nothing_of_the_field_hides_under_the_heads_up_display(int width, int height)
+    {
+        int oldW = Screen.width, oldH = Screen.height;
+        bool oldKeep = Canvas.KeepReferenceArea;
+        Screen.width = width;
+        Screen.height = height;
+        Canvas.KeepReferenceArea = true; // as the desktop window has it
+        try { LookAtEveryBattle(); }
+        finally { Screen.width = oldW; Screen.height = oldH; Canvas.KeepReferenceArea = oldKeep; }
+    }
+
+    private static void LookAtEveryBattle()
     {
         using var game = new TestGame();
         game.Launch();
@@ -189,6 +227,7 @@ public class FieldLayoutTests
     private static void Overlaps(string when, List<string> faults)
     {
         var hub = Manager._instance!;
+        int W = Screen.width, H = Screen.height;
         var ctx = new PaintContext(RecordingDraw.Ui(W, H), Camera.main, W, H); // the canvases laid out at the window size
         var root = hub.transform.root;
 
@@ -201,6 +240,12 @@ public class FieldLayoutTests
             widgets.Add((Path(g.transform), new RectF(r.x, H - r.y - r.height, r.width, r.height)));
         }
         Assert.Contains(widgets, w => w.Name.EndsWith("/Pause", StringComparison.Ordinal));
+        // nor does one widget cover another: the groups under the canvas (title, purse, deck bar, ...) keep apart
+        static string Group(string path) => string.Join("/", path.Split('/').Take(3));
+        for (int i = 0; i < widgets.Count; i++)
+            for (int j = i + 1; j < widgets.Count; j++)
+                if (Group(widgets[i].Name) != Group(widgets[j].Name) && Cover(widgets[i].Rect, widgets[j].Rect))
+                    faults.Add($"{when}: {widgets[i].Name} and {widgets[j].Name} overlap");
 
         var things = new List<(string Name, RectF Rect)>();
         var buildings = EngineObject.FindObjectsOfType<Behaviour>()
@@ -215,6 +260,15 @@ public class FieldLayoutTests
                 float w = MathF.Abs(size.X * s.X) * ctx.PixelsPerUnit, h = MathF.Abs(size.Y * s.Y) * ctx.PixelsPerUnit;
                 var c = ctx.ToScreen(r.transform.position);
                 things.Add((Path(r.transform), new RectF(c.X - w / 2, c.Y - h / 2, w, h)));
+            }
+        // a flyer (the largest is 0.8 across) on each waypoint of its flight paths
+        foreach (var path in root.GetComponentsInChildren<FlyPath>())
+            for (int k = 0; k < path.transform.childCount; k++)
+            {
+                var wp = path.transform.GetChild(k);
+                var c = ctx.ToScreen(wp.position);
+                float e = 0.8f * ctx.PixelsPerUnit;
+                things.Add(($"flyer at {Path(wp)}", new RectF(c.X - e / 2, c.Y - e / 2, e, e)));
             }
         var grid = root.GetComponentInChildren<IAGrid>();
         if (grid != null)
@@ -231,9 +285,11 @@ public class FieldLayoutTests
 
         foreach (var t in things)
             foreach (var w in widgets)
-                if (t.Rect.X < w.Rect.Right && w.Rect.X < t.Rect.Right && t.Rect.Y < w.Rect.Bottom && w.Rect.Y < t.Rect.Bottom)
+                if (Cover(t.Rect, w.Rect))
                     faults.Add($"{when}: {t.Name} lies under {w.Name}");
     }
+
+    private static bool Cover(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
 }

@@ -26,6 +26,38 @@ public class StoreBoosterTests
         Assert.All(cards, c => Assert.Equal(IAPManager.BoosterPrice(c.TypeBooster), c.Cost));
     }
 
+    /// <summary>A menu hub with a not-enough-gems panel and a booster panel, and the shop on its Boosters tab.</summary>
+    private static (Menu_Manager Hub, GameObject Shop) HubAndShop()
+    {
+        var hub = new GameObject("Menu_Manager").AddComponent<Menu_Manager>();
+        hub.noGems2Panel = new GameObject("NoGems");
+        hub.noGems2Panel.SetActive(false);
+        hub.panelBoosterOpen = new GameObject("BoosterPanel");
+        hub.panelBoosterOpen.AddComponent<Booster>();
+        hub.panelBoosterOpen.SetActive(false);
+        return (hub, OpenShopOnBoosters());
+    }
+
+    [Theory]
+    // count held, gems → not-enough panel?, booster panel opened at level (0: none), count after
+    [InlineData("BoosterSilver", "0", 99, true, 0, 0)]
+    [InlineData("BoosterSilver", "0", 100, false, 2, 1)]  // bought, and opened at once
+    [InlineData("BoosterGold", "2", 0, false, 3, 2)]      // held: opened without buying
+    [InlineData("BoosterBronze", "x", 10, true, 0, 0)]    // an unreadable count is none held
+    public void TapOpensBuysOrSaysNotEnough(string key, string held, int gems, bool notEnough, int openedLevel, int countAfter)
+    {
+        EconomyKit.Fresh();
+        SaveManager.SetString(key, held);
+        EconomyKit.SetWallet(gemsEarned: gems);
+        var (hub, shop) = HubAndShop();
+        var card = Card(shop, key);
+        EconomyKit.Click(EconomyKit.CentreOf(card.transform.Find("Button")!.gameObject));
+        Assert.Equal(notEnough, hub.noGems2Panel!.activeSelf);
+        Assert.Equal(openedLevel > 0, hub.panelBoosterOpen!.activeSelf);
+        if (openedLevel > 0) Assert.Equal(openedLevel, hub.panelBoosterOpen.GetComponent<Booster>()!.boosterLevel);
+        Assert.Equal(countAfter, StoreBooster.Count(key));
+    }
+
     [Theory]
     // count held, gems balance → bought?, count after, gems spent after
     [InlineData("BoosterSilver", "0", 99, false, 0, 0)]   // too few gems: nothing bought
@@ -48,7 +80,7 @@ public class StoreBoosterTests
     }
 
     [Theory]
-    [InlineData("2", true, "2", "Open")]
+    [InlineData("2", true, "2", "OPEN")]
     [InlineData("0", false, "0", "150")]
     [InlineData("abc", false, "0", "150")]  // unreadable counts read 0
     [InlineData("-4", false, "0", "150")]

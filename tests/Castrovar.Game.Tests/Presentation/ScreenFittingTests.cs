@@ -75,6 +75,7 @@ public class ScreenFittingTests
     public void Shipped_battles_show_the_whole_field_and_every_button_at_any_window_size(string battle, int w, int h)
     {
         Screen.width = w; Screen.height = h;
+        Canvas.KeepReferenceArea = true; // as the desktop window sets it
         try
         {
             using var game = new TestGame();
@@ -102,8 +103,16 @@ public class ScreenFittingTests
                 var r = b.GetComponent<RectTransform>()!.screenRect;
                 Assert.True(r.xMin >= -1 && r.yMin >= -1 && r.xMax <= w + 1 && r.yMax <= h + 1, $"{b.gameObject.name} lies at {r} outside the {w}x{h} window");
             }
+            // Every screen canvas keeps at least the area it was laid out for, so its parts do not run into each other.
+            foreach (var c in EngineObject.FindObjectsOfType<Canvas>())
+            {
+                if (!c.isRootCanvas || c.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+                var area = c.rectTransform.rect;
+                Assert.True(area.width >= c.referenceResolution.X - 0.5f && area.height >= c.referenceResolution.Y - 0.5f,
+                    $"canvas {c.gameObject.name} has only {area.width:0} x {area.height:0} units for a {c.referenceResolution.X} x {c.referenceResolution.Y} layout");
+            }
         }
-        finally { Screen.width = 1280; Screen.height = 720; }
+        finally { Screen.width = 1280; Screen.height = 720; Canvas.KeepReferenceArea = false; }
     }
 
     [Theory]
