@@ -67,6 +67,7 @@ public static class HomeBattleBench
         double setUp = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         CheckGate(gate, "before the window");
 
+        int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
         var times = new List<double>(Frames);
         for (int f = 0; f < Frames; f++)
         {
@@ -80,7 +81,7 @@ public static class HomeBattleBench
         string how = atOnce ? "created in one frame" : $"spawned over {spawnFrames / 60.0:0} s";
         Console.WriteLine($"home castle, {Enemies} enemies {how}, {deployed} units deployed; at the end {alive} enemies and {unitsAlive} units alive (set-up {setUp:0.0} s); step at 60 Hz:");
         Program.ReportTail("  while the wave spawns", during);
-        Program.ReportTail("  the 15 s after", times);
+        Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
         if (hub == null) throw new InvalidOperationException("the hub is gone");
     }
 
