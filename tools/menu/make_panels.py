@@ -145,10 +145,13 @@ def loader():
 def map_backdrop(color):
     return {"name": "Backdrop", "components": [rect(stretch=True), {"type": "Image", "color": color, "raycastTarget": False}]}
 
-def map_view(title, key, buttons):
-    """A map screen's own view: its title and ways on. The hub hides it while a panel is open (the backdrop stays)."""
+def map_view(title, key, buttons, over_map=False):
+    """A map screen's own view: its title and ways on. The hub hides it while a panel is open (the backdrop stays).
+    Over a map picture the title sits in the top-left corner, clear of the markers."""
+    r = rect((0, 1), pos=(24, -16), size=(420, 56)) if over_map else rect((0.5, 0.5), pos=(0, 60), size=(900, 80))
+    align = "MiddleLeft" if over_map else "MiddleCenter"
     return {"name": "View", "components": [rect(stretch=True)],
-            "children": [label("Title", title, key, 48, "#F2D27A", r=rect((0.5, 0.5), pos=(0, 60), size=(900, 80)))] + buttons}
+            "children": [label("Title", title, key, 40 if over_map else 48, "#F2D27A", align, r=r)] + buttons}
 
 def corner(name, text, key, calls, i, sprite="button_blue", right=False):
     x = -24 - i * 196 if right else 24 + i * 196
@@ -185,10 +188,14 @@ def home():
     fields.update(SHOP_FIELDS)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 
-def map_hub(title, key, backdrop, ways):
-    view = map_view(title, key, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)])
-    children = [map_backdrop(backdrop), view, BAR, options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
+def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
+    """A map screen's hub. With no backdrop colour the scene's map picture shows through."""
+    view = map_view(title, key, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)],
+                    over_map=backdrop is None)
+    ground = [map_backdrop(backdrop)] if backdrop else []
+    children = ground + [view, BAR] + list(panels) + [options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
     fields = {"LevelManager": "View", "panelOption": "Options", "panelLanguage": "Language"}
+    fields.update(panel_fields or {})
     fields.update(SHOP_FIELDS)
     return hub(children, fields)
 
@@ -206,7 +213,8 @@ def city_map():
         corner("Home", "Home", "MenuHome", HOME, 1)])
 
 def menu_scene():
-    return map_hub("Menu", "MenuMenu", "#3A2E4A", [corner("Home", "Home", "MenuHome", HOME, 0)])
+    """The level map is the scene's (tools/menu/make_level_map.py)."""
+    return map_hub("Menu", "MenuMenu", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def battle():
     return hub(shop_panels(), dict(SHOP_FIELDS))
