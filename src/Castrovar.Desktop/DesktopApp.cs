@@ -48,8 +48,9 @@ public static class DesktopApp
         Atlas atlas;
         try
         {
-            catalog = SpriteCatalog.LoadFile(SpriteCatalog.DefaultPath);
-            atlas = Atlas.Build(catalog);
+            var recipe = File.ReadAllText(SpriteCatalog.DefaultPath);
+            var parsed = catalog = SpriteCatalog.Parse(recipe);
+            atlas = AtlasCache.Load(options.DataDir, recipe, () => Atlas.Build(parsed)); // painted once per recipe, then read back
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException
             or KeyNotFoundException or InvalidOperationException)
@@ -120,6 +121,7 @@ public static class DesktopApp
             if (exit == 0 && options.CameraDemo) Castrovar.Game.CameraDemo.Build();
 
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
+            bool castleShown = false;
             bool? focused = null;
             bool shotTaken = false;
             int frame = 0;
@@ -154,6 +156,12 @@ public static class DesktopApp
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
                 Raylib.EndDrawing();
+                if (!castleShown && SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene)
+                {
+                    castleShown = true; // the start-up's figure, read by the start benchmark
+                    Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "home castle painted {0:0.000} s after launch",
+                        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds));
+                }
                 if (last) break;
                 pacer.EndFrame();
             }
