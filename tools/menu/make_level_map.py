@@ -28,8 +28,9 @@ SPRITES = {
 }
 
 
-def sprite(name, size, order, color="#FFFFFF"):
-    return {"type": "SpriteRenderer", "sprite": name, "size": list(size), "color": color, "sortingOrder": order}
+def sprite(name, size, order, color="#FFFFFF", layer="Default"):
+    return {"type": "SpriteRenderer", "sprite": name, "size": list(size), "color": color, "sortingOrder": order,
+            "sortingLayerName": layer}
 
 
 def road():
@@ -40,7 +41,7 @@ def road():
         length = math.hypot(x1 - x0, y1 - y0)
         angle = math.degrees(math.atan2(y1 - y0, x1 - x0))
         parts.append({"name": f"Road{i + 1}", "position": [round((x0 + x1) / 2, 3), round((y0 + y1) / 2, 3), 0],
-                      "rotation": round(angle, 2), "components": [sprite("white", (length + 0.5, 0.5), 1, "#C9A66B")]})
+                      "rotation": round(angle, 2), "components": [sprite("white", (length + 0.5, 0.5), 1, "#C9A66B", "Ground")]})
     return parts
 
 
@@ -61,7 +62,7 @@ def flag(n):
 
 def level_map():
     """The flags' parent: hidden while the info panel is open."""
-    ground = {"name": "Ground", "position": [0, 0, 1], "components": [sprite("white", (19, 11), -10, "#4E6B3A")]}
+    ground = {"name": "Ground", "position": [0, 0, 1], "components": [sprite("white", (19, 11), 0, "#4E6B3A", "Ground")]}
     return {"name": "Map", "components": [], "children": [ground] + road() + [flag(n) for n in range(1, LEVELS + 1)]}
 
 
