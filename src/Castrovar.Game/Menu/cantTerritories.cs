@@ -2,7 +2,8 @@ namespace Castrovar.Game;
 
 /// <summary>
 /// The owned-city counter: the number of cities owned in every world followed by the stats text
-/// "TimeDropPercentageCity" (for one) or "TimeDropPercentageCities", on the object's text label, each frame.
+/// "TimeDropPercentageCity" (for one) or "TimeDropPercentageCities" (its first line's value), on the object's text
+/// label, each frame.
 /// </summary>
 public partial class cantTerritories : Behaviour
 {
@@ -16,6 +17,6 @@ public partial class cantTerritories : Behaviour
     public static string Caption(int owned)
     {
         var key = owned == 1 ? "TimeDropPercentageCity" : "TimeDropPercentageCities";
-        return NumberText.Of(owned) + (StatsManager.instance?.GetLocalizedValue(key) ?? "");
+        return NumberText.Of(owned) + (StatsManager.SheetValue(StatsManager.instance?.GetLocalizedValue(key), 0) ?? "");
     }
 }
