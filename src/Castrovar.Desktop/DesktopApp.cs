@@ -12,6 +12,7 @@ public static class DesktopApp
     /// <summary>The smallest window the game can be played in.</summary>
     public const int MinWidth = 640, MinHeight = 360;
     public const string Title = "Castrovar";
+    public const int FramesPerSecond = 60;
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
     {
@@ -53,8 +54,9 @@ public static class DesktopApp
         Atlas atlas;
         try
         {
-            catalog = SpriteCatalog.LoadFile(SpriteCatalog.DefaultPath);
-            atlas = Atlas.Build(catalog);
+            var recipe = File.ReadAllText(SpriteCatalog.DefaultPath);
+            var parsed = catalog = SpriteCatalog.Parse(recipe);
+            atlas = AtlasCache.Load(options.DataDir, recipe, () => Atlas.Build(parsed)); // painted once per recipe, then read back
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException
             or KeyNotFoundException or InvalidOperationException)
@@ -74,10 +76,10 @@ public static class DesktopApp
             return Program.ExitWindowFailed;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // the pacer below caps the rate, sleeping instead of spinning
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (!options.Verbose) Audio.AlsaMessages.Silence();
-        Audio.RaylibAudio.TryStart(demo: options.AudioDemo);
+        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
 
@@ -124,6 +126,8 @@ public static class DesktopApp
             if (exit == 0) script?.WriteSave();
             if (exit == 0 && options.CameraDemo) Castrovar.Game.CameraDemo.Build();
 
+            var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
+            bool castleShown = false;
             bool? focused = null;
             bool shotTaken = false;
             int frame = 0;
@@ -132,6 +136,7 @@ public static class DesktopApp
             using var stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
             while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose() && !Castrovar.Game.GameBoot.StopRequested)
             {
+                float dt = pacer.BeginFrame();
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter
                 Screen.width = Raylib.GetScreenWidth();
@@ -146,7 +151,7 @@ public static class DesktopApp
 
                 bool last = options.Frames is { } n && frame >= n;
                 Raylib.BeginDrawing();
-                cur.Step(Raylib.GetFrameTime());
+                cur.Step(dt);
                 Audio.RaylibAudio.Update();
                 if (scriptShots is not null)
                     foreach (var s in scriptShots)
@@ -157,8 +162,16 @@ public static class DesktopApp
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
                 Raylib.EndDrawing();
+                if (!castleShown && SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene)
+                {
+                    castleShown = true; // the start-up's figure, read by the start benchmark
+                    Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "home castle painted {0:0.000} s after launch",
+                        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds));
+                }
                 if (last) break;
+                pacer.EndFrame();
             }
+            if (options.Frames is not null && pacer.Frames > 0) Console.WriteLine(pacer.Summary()); // a measured run reports itself
             if (exit == 0 && !shotTaken && options.Screenshot is { } closingShot)
             {
                 // The window was closed: draw the current state once more to save it.

@@ -32,6 +32,7 @@ public sealed class Options
                                     (warnings and errors always show)
           --camera-demo             show the map camera's drag and wheel zoom on a test picture (--verbose logs the camera)
           --audio-demo              play a music track and effects at start
+          --record-sound FILE.wav   also write the sound the game puts out to FILE.wav (with or without a sound device)
           --help                    show this text
         """;
 
@@ -70,6 +71,9 @@ public sealed class Options
 
     public bool CameraDemo { get; set; }
     public bool AudioDemo { get; set; }
+
+    /// <summary>Write the sound output to this WAV file too.</summary>
+    public string? RecordSound { get; set; }
 
     /// <summary>Print the usage and quit.</summary>
     public bool Help { get; set; }
@@ -140,6 +144,10 @@ public sealed class Options
                 case "--verbose": NoValue(); o.Verbose = true; break;
                 case "--camera-demo": NoValue(); o.CameraDemo = true; break;
                 case "--audio-demo": NoValue(); o.AudioDemo = true; break;
+                case "--record-sound":
+                    o.RecordSound = Value();
+                    if (o.RecordSound.Length == 0) throw new ArgumentException("--record-sound needs a file name");
+                    break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 default:
                     throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");

@@ -11,6 +11,14 @@ public static partial class GameBoot
     private static bool s_exitHooked;
 
     /// <summary>
+    /// The sorting layers, back to front. "Ground" holds the battlefield's floor (grass, lanes, zones, spots); on
+    /// "Default" the depth-sorted bodies of units, enemies and buildings take orders below 0 (their height on the
+    /// field decides, see <see cref="IsometricObject"/>) and everything drawn over them (flyers, projectiles,
+    /// effects, signs, ghosts) orders above 0.
+    /// </summary>
+    public static readonly string[] SortingLayerNames = { "Ground", "Default" };
+
+    /// <summary>
     /// Starts the game: opens the preferences store, the cloud-save and online stand-ins under
     /// <paramref name="dataDir"/>, registers the scenes of the shipped data folder and loads the loader scene.
     /// Throws <see cref="SaveUnavailableException"/>, whose message is for the player, when the data folder's
@@ -20,6 +28,7 @@ public static partial class GameBoot
     {
         DataDir = dataDir;
         TypeRegistry.Register(typeof(GameBoot).Assembly);
+        SortingLayers.Set(SortingLayerNames);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

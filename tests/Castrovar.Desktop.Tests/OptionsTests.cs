@@ -79,6 +79,7 @@ public class OptionsTests
         {
             ["--frames"] = new[] { "5" }, ["--screenshot"] = new[] { "a.png" }, ["--data-dir"] = new[] { "/tmp/d" }, ["--seed"] = new[] { "1" },
             ["--script"] = new[] { "s.json" }, ["--window"] = new[] { "800x700" }, ["--start"] = new[] { "1", "100" },
+            ["--record-sound"] = new[] { "s.wav" },
         };
         var listed = System.Text.RegularExpressions.Regex.Matches(Options.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).ToList();
@@ -112,6 +113,7 @@ public class OptionsTests
     [InlineData("--seed", "1.5")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir=")]
+    [InlineData("--record-sound")]
     public void Wrong_values_are_refused_with_the_option_named(params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => Options.Parse(args, Env(null)));

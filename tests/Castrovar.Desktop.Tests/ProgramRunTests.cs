@@ -202,6 +202,33 @@ public class ProgramRunTests
         Assert.Contains("--start TYPE LEVEL [WORLD]", r.Stderr);
     }
 
+    [Theory]
+    [InlineData(1, true)]   // the switch on: the battle's start, the arrows and the cries are on the output
+    [InlineData(0, false)]  // the switch off: nothing at all
+    public void With_the_music_off_the_sound_output_carries_the_effects_as_the_sound_switch_says(int sound, bool heard)
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-sound-");
+        try
+        {
+            var wav = Path.Combine(dir.FullName, "out.wav");
+            var script = Path.Combine(dir.FullName, "script.json");
+            File.WriteAllText(script, "{\"save\": {\"Music\": 0, \"Sound\": " + sound + "}, \"events\": []}");
+            if (RunInDisplay(dir.FullName, "--frames", "420", "--start", "2", "1-2", "--start-press", "--script", script, "--record-sound", wav) is not { } r) return;
+            Assert.True(r.ExitCode == 0, $"the program failed with exit code {r.ExitCode}:\n{r.Stderr}");
+
+            var bytes = File.ReadAllBytes(wav);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            int data = BitConverter.ToInt32(bytes, 40);
+            Assert.Equal(bytes.Length - 44, data);
+            Assert.True(data > 44100 * 4 * 2, "at least two seconds were recorded");
+            int peak = 0;
+            for (int i = 44; i + 1 < bytes.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+            if (heard) Assert.True(peak > 1000, $"the effects are on the output (peak {peak})");
+            else Assert.Equal(0, peak);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void Help_prints_the_usage_and_succeeds()
     {

@@ -37,11 +37,16 @@ WONDER_HEALTH = [600, 900, 1300, 1800, 2400, 3100, 3900]
 
 # ---- helpers ------------------------------------------------------------------------------------------------
 
+def ground(renderer):
+    """The field's floor (grass, lanes, zones, spots) draws on the sorting layer "Ground", under everything else."""
+    renderer["sortingLayerName"] = "Ground"
+    return renderer
+
 def box(name, pos, size, tag=None, color=None, order=-10, trigger=True, comment=None):
     o = {"name": name, "position": list(pos), "components": []}
     if comment: o["comment"] = comment
     if tag: o["tag"] = tag
-    if color: o["components"].append({"type": "ShapeRenderer", "size": list(size), "color": color, "sortingOrder": order, "shape": "Rectangle"})
+    if color: o["components"].append(ground({"type": "ShapeRenderer", "size": list(size), "color": color, "sortingOrder": order, "shape": "Rectangle"}))
     o["components"].append({"type": "BoxCollider2D", "size": list(size), "isTrigger": trigger})
     return o
 
@@ -138,7 +143,7 @@ def teleports(kind):
     for i, (entrance, exits) in enumerate(TELEPORTS.get(kind, [])):
         children = [point("Exit%d" % (j + 1), e) for j, (e, _) in enumerate(exits)]
         gates.append({"name": "TelePort%d" % (i + 1), "position": list(entrance), "components": [
-            {"type": "ShapeRenderer", "size": [0.6, 0.6], "color": "#7A4FD0", "sortingOrder": -5, "shape": "Circle"},
+            ground({"type": "ShapeRenderer", "size": [0.6, 0.6], "color": "#7A4FD0", "sortingOrder": -5, "shape": "Circle"}),
             {"type": "CircleCollider2D", "radius": 0.25, "isTrigger": True},
             {"type": "Rigidbody2D", "bodyType": "Kinematic"},
             {"type": "TelePortEnemy", "_gate": [{"gate": ref("Teleports/TelePort%d/Exit%d" % (i + 1, j + 1), "Transform"),
@@ -218,6 +223,10 @@ def home_buttons():
     return {"go": [c for c in reward["children"] if c["name"] == "Continue"][0],
             "chest": [c for c in reward["children"] if c["name"] == "Chest"][0]}
 
+# the localisation key of each panel button's caption (the caption is the text shown until the table answers)
+CAPTION_KEYS = {"CASTLE": "PanelCastle", "CHEST": "PanelChest", "CONTINUE": "PanelContinue", "RESTART": "PanelRestart",
+                "NEXT EVENT": "PanelNextEvent", "REPAIR": "PanelRepair", "CANCEL": "PanelCancel"}
+
 def hub_call(call):
     if isinstance(call, tuple):
         return {"target": ref("", "Manager"), "method": call[0], "kind": "Int", "intArgument": call[1]}
@@ -238,6 +247,8 @@ def panel_buttons(specs):
         [x for x in b["components"] if x["type"] == "Button"][0]["onClick"] = {"persistentCalls": [hub_call(c) for c in calls]}
         cap = [ch for ch in b["children"] if ch["name"] == "Caption"][0]
         [x for x in cap["components"] if x["type"] == "Text"][0]["text"] = caption
+        cap["components"] = [x for x in cap["components"] if x["type"] != "LocalizationText"]
+        cap["components"].append({"type": "LocalizationText", "key": CAPTION_KEYS[caption]})
         out.append(b)
     return out
 
@@ -259,10 +270,12 @@ def repair_panel():
         "children": [
             {"name": "Title", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -20], "sizeDelta": [480, 60]},
-                {"type": "Text", "text": "REPAIR THE TOWER?", "fontSize": 32, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]},
+                {"type": "Text", "text": "REPAIR THE TOWER?", "fontSize": 32, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+                {"type": "LocalizationText", "key": "PanelRepairTower"}]},
             {"name": "PriceLabel", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [1, 0.5], "anchoredPosition": [-4, 10], "sizeDelta": [200, 44]},
-                {"type": "Text", "text": "GOLD:", "fontSize": 26, "color": "#E8D9A8", "alignment": "MiddleRight", "fontStyle": "Bold", "raycastTarget": False}]},
+                {"type": "Text", "text": "GOLD:", "fontSize": 26, "color": "#E8D9A8", "alignment": "MiddleRight", "fontStyle": "Bold", "raycastTarget": False},
+                {"type": "LocalizationText", "key": "PanelPrice"}]},
             {"name": "Price", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0, 0.5], "anchoredPosition": [4, 10], "sizeDelta": [200, 44]},
                 {"type": "Text", "text": "0", "fontSize": 30, "color": "#FFD860", "alignment": "MiddleLeft", "fontStyle": "Bold", "raycastTarget": False}]},
@@ -310,6 +323,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             cap = [ch for ch in c["children"] if ch["name"] == "Caption"][0]
             cap["components"][1]["text"] = "START"
             [x for x in cap["components"] if x["type"] == "LocalizationText"][0]["key"] = "HudStart"
+            cap["components"][0]["anchorMax"] = [1, 1]  # no level number beside it: the caption takes the whole button
             # the conquest button has a glowing first child and an image second child
             c["children"] = ([{"name": "Glow", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [8, 8]},
                                                                 {"type": "Image", "color": [1.0, 0.88, 0.54, 0.35], "raycastTarget": False}]},
@@ -349,6 +363,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             for ch in c["children"]:
                 if ch["name"] == "Title":
                     [x for x in ch["components"] if x["type"] == "Text"][0]["text"] = "BOSS DEFEATED"
+                    [x for x in ch["components"] if x["type"] == "LocalizationText"][0]["key"] = "PanelBossDefeated"
     if wave_text:
         kept.insert([c["name"] for c in kept].index("Money") + 1, gold_label(kept))
         kept.append({"name": "WaveText", "components": [
@@ -395,7 +410,7 @@ def field(kind, lane_list, extra_children=(), own_terr=None):
         children.append(own_terr)
     children += list(extra_children)
     return {"name": "Battlefield", "position": [0, 0],
-            "components": [{"type": "ShapeRenderer", "size": [18, 10], "color": "#4E7A3A", "sortingOrder": -20, "shape": "Rectangle"}],
+            "components": [ground({"type": "ShapeRenderer", "size": [18, 10], "color": "#4E7A3A", "sortingOrder": -20, "shape": "Rectangle"})],
             "children": children}
 
 def layout(kind):
@@ -433,7 +448,7 @@ def wonder(world, city):
 def tower_nodes(world, city, spots, count):
     # a spot per tower of the city: it restores the tower saved in "Towers", or stands as a ruin to rebuild
     return [{"name": "NodeArcher%d" % (i + 1), "position": list(spots[i]), "components": [
-        {"type": "ShapeRenderer", "size": [0.7, 0.35], "color": "#6E6A60", "sortingOrder": -4, "shape": "Rectangle"},
+        ground({"type": "ShapeRenderer", "size": [0.7, 0.35], "color": "#6E6A60", "sortingOrder": -4, "shape": "Rectangle"}),
         {"type": "NodeArcher", "IDTower": "%d-%d-%d" % (world, city, i + 1)}]} for i in range(min(count, len(spots)))]
 
 def city(world, city_n):
@@ -502,7 +517,7 @@ def invasion():
             grid(),
             {"name": "Spawns", "position": [0, 0], "children": [point("Spawn%d" % (i + 1), p) for i, p in enumerate(spawns)]},
             {"name": "Exit", "tag": "Objective", "position": [8.0, 0], "comment": "where the invaders run to",
-             "components": [{"type": "ShapeRenderer", "size": [0.6, 1.2], "color": "#2A2A2A", "sortingOrder": -8, "shape": "Rectangle"}]},
+             "components": [ground({"type": "ShapeRenderer", "size": [0.6, 1.2], "color": "#2A2A2A", "sortingOrder": -8, "shape": "Rectangle"})]},
             fly_paths("LayoutA"),
             arrow_pool(),
             battle_ui("StartSpawnInvasion"),

@@ -65,12 +65,21 @@ def info(text, key, y=-100, width=480):
 
 # ---- panels -------------------------------------------------------------------------------------------------
 
+def switch(path, i, name, text, key, component):
+    """A single music or sound switch: lit (green) while on, grey while off; a press flips it and stores it."""
+    me = {"ref": path + "/Box/" + name, "component": component}
+    b = row_button(i, 5, name, text, key, [call("Change", me)], "button_gray")
+    b["components"].append({"type": component, "on": "button_green", "off": "button_gray"})
+    return b
+
 def options(path):
     return panel("Options", "Options", "MenuOptions", [
-        row_button(0, 3, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
-        row_button(1, 3, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
-        row_button(2, 3, "Menu", "Menu", "MenuMenu", [call("Menu")]),
-    ], size=(520, 400), faded=True)
+        row_button(0, 5, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
+        row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
+        row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
+        switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
+        switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2"),
+    ], size=(520, 560), faded=True)
 
 def language(path):
     me = {"ref": path, "component": "PanelLanguage"}

@@ -109,6 +109,18 @@ def ref(name):
     return {"ref": name}
 
 
+# Depth sorting: lower units draw in front. The bodies of units and enemies take orders of DEPTH_OFFSET minus
+# 100 times their height, below 0 across the field, so flyers, projectiles and effects (orders above 0) stay on top.
+DEPTH_OFFSET = -1000
+
+
+def depth_sorted(visual=True):
+    """The depth sorting of a unit: on the unit for its health bar, and on its look (a child "Visual") by the unit's height."""
+    own = {"type": "IsometricObject", "TargetOffset": DEPTH_OFFSET}
+    look = {"type": "IsometricObject", "Target": {"ref": "", "component": "Transform"}, "TargetOffset": DEPTH_OFFSET}
+    return own, look
+
+
 def bar(y, w):
     return {
         "name": "HealBar", "position": [0, y],
@@ -160,8 +172,9 @@ def unit_template(uid, u, sprites):
             {"type": "ParticleSystem", "loop": False, "duration": 0.2, "startLifetime": 0.3, "startSpeed": 2.5, "startSize": 0.08,
              "startColor": "#E0C090", "endColor": "#E0C09000", "rateOverTime": 0, "bursts": [{"time": 0, "count": 16}],
              "angle": 0, "spreadAngle": 60, "sortingOrder": 22}]})
+    own, look = depth_sorted()
     children.insert(0, {"name": "Visual", "components": [
-        {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * 0.6, hgt * 0.6], "color": "#FFFFFF", "sortingOrder": 10}]})
+        {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * 0.6, hgt * 0.6], "color": "#FFFFFF", "sortingOrder": 10}, look]})
     return {
         "comment": f"Player unit {uid}: behaviour {cls}; stats from the sheets \"Upgrade{u.get('stats', uid)}Description\" + level.",
         "name": uid, "tag": "Knight",
@@ -169,7 +182,7 @@ def unit_template(uid, u, sprites):
             # The pose of an animation moves the look only, never the unit's own position.
             {"type": "Animator", "controllerName": "Units/" + cls, "visual": ref("Visual")},
             {"type": "BoxCollider2D", "size": [0.3, 0.3], "isTrigger": True},
-            fields,
+            fields, own,
         ],
         "children": children,
     }
@@ -271,9 +284,11 @@ def barrack_soldier():
              "VanishEffect": {"template": "SpecialUnits/Parts/VanishEffect"},
              "BloodPos": ref("BloodPos"), "BattleEventPos": ref("BattleEventPos"),
              "StunEffect": ref("StunEffect"), "PoisonEffect": ref("PoisonEffect")},
+            depth_sorted()[0],
         ],
         "children": [{"name": "Visual", "components": [
                          {"type": "SpriteRenderer", "sprite": "unit_barracksoldier", "size": [0.48, 0.48], "color": "#FFFFFF", "sortingOrder": 10},
+                         depth_sorted()[1],
                          # the barracks tints the soldier for its level: white, then towards silver blue and gold
                          {"type": "ChangeColor", "levelColor": soldier_tints(21)}]},
                      bar(0.32, 0.4), {"name": "BloodPos", "position": [0, -0.15]}, {"name": "BattleEventPos", "position": [0, 0.45]},

@@ -179,7 +179,8 @@ def unit_template(uid, u, sprites):
     if cls == "HealerKnight":
         children.append({"name": "HealingCircle", "active": False, "components": [
             {"type": "HealingCircle", "HealCant": u["heal"], "HealDist": u["dist"]},
-            {"type": "SpriteRenderer", "sprite": "fx_heal", "size": [2 * u["dist"], 2 * u["dist"]], "color": "#7FE0FF80", "sortingOrder": 5}]})
+            {"type": "SpriteRenderer", "sprite": "fx_heal", "size": [2 * u["dist"], 2 * u["dist"]], "color": "#7FE0FF80",
+             "sortingLayerName": "Ground", "sortingOrder": 5}]})  # on the floor, under the units it heals
     if cls == "Baricade":
         fields["AttackEffect"] = ref("AttackEffect")
         children.append({"name": "AttackEffect", "active": False, "components": [
@@ -188,8 +189,9 @@ def unit_template(uid, u, sprites):
              "startColor": "#C89A5A", "endColor": "#C89A5A00", "rateOverTime": 0, "bursts": [{"time": 0, "count": 14}],
              "angle": 0, "spreadAngle": 180, "sortingOrder": 22}]})
     scale = 0.6 if cls != "Baricade" else 0.7
+    own, look = mu.depth_sorted()
     children.insert(0, {"name": "Visual", "components": [
-        {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * scale, hgt * scale], "color": "#FFFFFF", "sortingOrder": 10}]})
+        {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * scale, hgt * scale], "color": "#FFFFFF", "sortingOrder": 10}, look]})
     return {
         "comment": f"Player unit {uid}: behaviour {cls}; stats from the sheets \"Upgrade{uid}Description\" + level.",
         "name": uid, "tag": "Knight",
@@ -197,7 +199,7 @@ def unit_template(uid, u, sprites):
             # The pose of an animation moves the look only, never the unit's own position.
             {"type": "Animator", "controllerName": "Units/" + cls, "visual": ref("Visual")},
             {"type": "BoxCollider2D", "size": [0.4, 0.4] if cls == "Baricade" else [0.3, 0.3], "isTrigger": True},
-            fields,
+            fields, own,
         ],
         "children": children,
     }

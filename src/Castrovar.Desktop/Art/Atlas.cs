@@ -30,11 +30,34 @@ public sealed class Atlas
 
     public bool TryGet(string name, out AtlasRegion region) => _regions.TryGetValue(name, out region);
 
-    public static Atlas Build(SpriteCatalog catalog, int maxSize = 4096)
+    /// <summary>An atlas read back from its stored form (see <see cref="AtlasCache"/>); the caller has checked the parts.</summary>
+    internal static Atlas FromParts(int width, int height, byte[] pixels, Dictionary<string, AtlasRegion> regions) =>
+        new(width, height, pixels, regions);
+
+    /// <summary>Paints every sprite (in parallel: the painters share no state) and packs them.</summary>
+    public static Atlas Build(SpriteCatalog catalog, int maxSize = 4096, bool parallel = true)
     {
-        var images = new List<(string Name, int W, int H, int Slice, byte[] Px)>();
-        foreach (var r in catalog.Recipes)
-            images.Add((r.Name, r.PixelWidth, r.PixelHeight, r.Slice, SpriteArt.Render(r, catalog.Outline)));
+        var recipes = catalog.Recipes.ToArray();
+        var painted = new byte[recipes.Length][];
+        if (parallel)
+        {
+            // The largest first, one at a time, so that no big sprite is left to paint alone at the end.
+            var order = Enumerable.Range(0, recipes.Length).OrderByDescending(i => recipes[i].PixelWidth * recipes[i].PixelHeight).ToArray();
+            try
+            {
+                Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true),
+                    i => painted[i] = SpriteArt.Render(recipes[i], catalog.Outline));
+            }
+            catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+            {
+                // A recipe's mistake is reported as the one-thread painting reports it.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
+            }
+        }
+        else for (int i = 0; i < recipes.Length; i++) painted[i] = SpriteArt.Render(recipes[i], catalog.Outline);
+        var images = new List<(string Name, int W, int H, int Slice, byte[] Px)>(recipes.Length + 2);
+        for (int i = 0; i < recipes.Length; i++)
+            images.Add((recipes[i].Name, recipes[i].PixelWidth, recipes[i].PixelHeight, recipes[i].Slice, painted[i]));
         var white = new byte[8 * 8 * 4];
         Array.Fill(white, (byte)255);
         images.Add((WhiteName, 8, 8, 0, white));

@@ -16,14 +16,17 @@ public static unsafe class RaylibAudio
 
     private static RaylibBackend? s_backend;
     private static bool s_demo;
+    private static WavRecorder? s_record;
 
     public static bool IsOpen => s_backend is not null;
 
     /// <summary>Opens the sound device; on failure logs once and leaves the silent backend in place.</summary>
     /// <param name="demo">Also play a music track and a repeating effect (for checking the sound path).</param>
-    public static bool TryStart(bool demo = false)
+    /// <param name="record">Also write what goes to the output into this WAV file (without a device too).</param>
+    public static bool TryStart(bool demo = false, string? record = null)
     {
         s_demo = demo;
+        if (record is not null && s_record is null) s_record = new WavRecorder(record);
         if (s_backend is not null) return true;
         try
         {
@@ -31,13 +34,13 @@ public static unsafe class RaylibAudio
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("no sound device could be opened; the game runs silent");
-                AudioOutput.Backend = new NullAudioBackend();
+                AudioOutput.Backend = Silent();
                 return false;
             }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             var stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 2);
             Raylib.PlayAudioStream(stream);
-            s_backend = new RaylibBackend(stream);
+            s_backend = new RaylibBackend(stream, s_record);
             AudioOutput.Backend = s_backend;
             Log.Info("sound device open");
             return true;
@@ -45,10 +48,13 @@ public static unsafe class RaylibAudio
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warning("the sound library could not be loaded (" + ex.Message + "); the game runs silent");
-            AudioOutput.Backend = new NullAudioBackend();
+            AudioOutput.Backend = Silent();
             return false;
         }
     }
+
+    /// <summary>No device: nothing is heard, but a recording still gets what the device would have played.</summary>
+    private static IAudioBackend Silent() => s_record is null ? new NullAudioBackend() : new RecordingBackend(s_record);
 
     /// <summary>Hands what the mixer has mixed since the last frame to the device.</summary>
     public static void Update()
@@ -63,18 +69,42 @@ public static unsafe class RaylibAudio
 
     public static void Shutdown()
     {
-        if (s_backend is null) return;
+        s_record?.Close();
+        if (s_record is not null) Log.Info("sound recorded to " + s_record.FilePath);
+        s_record = null;
+        if (s_backend is null) { AudioOutput.Backend = new NullAudioBackend(); return; }
         s_backend.Shutdown();
         s_backend = null;
         AudioOutput.Backend = new NullAudioBackend();
     }
 
+    /// <summary>Takes the mixed stream each frame, as a device would, and only records it.</summary>
+    private sealed class RecordingBackend : IAudioBackend
+    {
+        private readonly WavRecorder _record;
+        private readonly float[] _buffer = new float[BufferFrames * 2];
+
+        public RecordingBackend(WavRecorder record) { _record = record; }
+
+        public string Name => "recording";
+
+        public void Update(AudioMixer mixer)
+        {
+            mixer.Buffered = true;
+            int n;
+            while ((n = mixer.Read(_buffer)) > 0) _record.Write(_buffer.AsSpan(0, n * 2));
+        }
+
+        public void Shutdown() { }
+    }
+
     private sealed class RaylibBackend : IAudioBackend
     {
         private readonly AudioStream _stream;
+        private readonly WavRecorder? _record;
         private readonly float[] _buffer = new float[BufferFrames * 2];
 
-        public RaylibBackend(AudioStream stream) { _stream = stream; }
+        public RaylibBackend(AudioStream stream, WavRecorder? record) { _stream = stream; _record = record; }
 
         public string Name => "raylib";
 
@@ -87,6 +117,7 @@ public static unsafe class RaylibAudio
             for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
             {
                 mixer.Read(_buffer);
+                _record?.Write(_buffer);
                 fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
             }
         }

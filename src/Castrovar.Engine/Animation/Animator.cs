@@ -399,18 +399,16 @@ public class Animator : Behaviour
         foreach (var b in _receivers.ToArray())
         {
             if (b.IsDestroyed) continue;
-            var m = MethodCache.FindAny(b.GetType(), e.function);
-            if (m is null) continue;
+            var call = MethodCache.BindAny(b.GetType(), e.function);
+            if (call is null) continue;
             received = true;
-            var ps = m.GetParameters();
             try
             {
                 // A method that returns a routine is started as one, like a routine started by name.
-                if (m.Invoke(b, ps.Length == 0 ? null : new[] { EventArgument(e, ps[0].ParameterType) }) is System.Collections.IEnumerator routine && !b.IsDestroyed)
+                if (call.Call(b, call.ArgumentType is { } t ? EventArgument(e, t) : null) is System.Collections.IEnumerator routine && !b.IsDestroyed)
                     b.StartCoroutine(routine);
             }
-            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"{b.GetType().Name}.{e.function} (animation event)"); }
-            catch (ArgumentException ex) { Log.Exception(ex, $"{b.GetType().Name}.{e.function} (animation event)"); }
+            catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{e.function} (animation event)"); }
         }
         if (!received && s_warned.TryAdd((_ctrl?.name ?? "") + "\u0002" + e.function, 0))
             Log.Warning($"animation event '{e.function}' of '{_ctrl?.name}' on '{gameObject.name}' has no receiver");

@@ -1,10 +1,8 @@
-using System.Reflection;
-
 namespace Castrovar.Engine;
 
 /// <summary>
 /// Named timers: each calls a parameterless method of a behaviour by name, once or repeatedly,
-/// on scaled game time. A timer added during a timer pass (including a zero-delay one) waits for
+/// on scaled game time, through a delegate bound once per behaviour type and method. A timer added during a timer pass (including a zero-delay one) waits for
 /// the next pass. Due timers run in order of due time, then of creation.
 /// </summary>
 public sealed class TimerQueue
@@ -13,7 +11,7 @@ public sealed class TimerQueue
     {
         public Behaviour Owner = null!;
         public string Method = "";
-        public MethodInfo? Info;
+        public BoundCall Call = null!;
         public double Due;
         public float Period; // < 0: once
         public long Seq;
@@ -32,15 +30,15 @@ public sealed class TimerQueue
     internal void Add(Behaviour owner, string method, float delay, float period)
     {
         if (owner.IsDestroyed) return;
-        var info = MethodCache.Find(owner.GetType(), method);
-        if (info is null)
+        var call = MethodCache.Bind(owner.GetType(), method);
+        if (call is null)
         {
             Log.Error($"Trying to invoke method {owner.GetType().Name}.{method} couldn't be called.");
             return;
         }
         var e = new Entry
         {
-            Owner = owner, Method = method, Info = info,
+            Owner = owner, Method = method, Call = call,
             Due = _now() + Math.Max(0f, delay), Period = period, Seq = ++_seq,
         };
         if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Entry>(2);
@@ -102,11 +100,11 @@ public sealed class TimerQueue
             }
             try
             {
-                e.Info!.Invoke(e.Owner, null);
+                e.Call.Call(e.Owner);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                Log.Exception(ex.InnerException ?? ex, $"{e.Owner.GetType().Name}.{e.Method}");
+                Log.Exception(ex, $"{e.Owner.GetType().Name}.{e.Method}");
             }
         }
     }

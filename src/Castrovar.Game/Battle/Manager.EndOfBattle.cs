@@ -129,6 +129,7 @@ public partial class Manager
                 UpdateWorld(next, false);
             }
         }
+        CampaignProgress.OpenReadyWorlds();
         EndWin(panel_win);
     }
 

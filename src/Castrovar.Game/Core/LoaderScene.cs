@@ -201,6 +201,8 @@ public partial class LoaderScene : Behaviour
             SetString("Towers", GetString("Towers", "") + Missing(GetTowersString(w), GetString("Towers", ""), ':'));
             CheckIfWorldIsNewAndSet(w);
         }
+        // Worlds listed locked at an earlier start open as soon as the world before them has reached its end.
+        CampaignProgress.OpenReadyWorlds();
     }
 
     private static bool WorldIsListed(int w)
@@ -253,45 +255,14 @@ public partial class LoaderScene : Behaviour
         return sb.ToString();
     }
 
-    public void CheckIfWorldIsNewAndSet(int worldI)
-    {
-        foreach (var e in GetString("Worlds", "").Split(','))
-        {
-            var f = e.Split('|');
-            if (f.Length < 2 || !NumberText.TryParseInt(f[0], out int n) || n + 1 != worldI) continue;
-            if (f[1] == "0" || f[1] == "1") continue;
-            int dash = e.IndexOf('-');
-            if (dash < 0 || !NumberText.TryParseInt(e[(dash + 1)..], out int city) || city != LevelsxWorld) continue;
-            UpdateWorld(worldI + "-1");
-            UpdateLevel(worldI + "-1", 1);
-            return;
-        }
-    }
+    /// <summary>Opens the appended world when the world before it has reached its last city (see <see cref="CampaignProgress.OpenReadyWorlds"/>).</summary>
+    public void CheckIfWorldIsNewAndSet(int worldI) => CampaignProgress.OpenReadyWorlds();
 
-    public void UpdateWorld(string level)
-    {
-        var world = level.Split('-')[0];
-        var entries = GetString("Worlds", "").Split(',');
-        for (int i = 0; i < entries.Length; i++)
-            if (entries[i].Split('|')[0] == world) entries[i] = world + "|" + level;
-        SetString("Worlds", string.Join(",", entries));
-        UpdateMissionsCore(level);
-    }
+    public void UpdateWorld(string level) => CampaignProgress.UpdateWorld(level);
 
-    public void UpdateLevel(string level, int state)
-    {
-        var entries = GetString("Levels", "").Split(',');
-        for (int i = 0; i < entries.Length; i++)
-            if (entries[i].Split('|')[0] == level) entries[i] = level + "|" + state;
-        SetString("Levels", string.Join(",", entries));
-    }
+    public void UpdateLevel(string level, int state) => CampaignProgress.UpdateLevel(level, state);
 
-    public void UpdateMissionsCore(string level)
-    {
-        var list = GetString("Missions1", "").Split(',').ToList();
-        list.Add(level);
-        SetString("Missions1", string.Join(",", list));
-    }
+    public void UpdateMissionsCore(string level) => CampaignProgress.UpdateMissionsCore(level);
 
     public void SetUpgradablesString()
     {

@@ -88,7 +88,18 @@ public partial class Menu_Manager : Behaviour
         Log.Info("EndCloudLoad");
         SetCaption("LoadingText1");
         DBManager = FindObjectOfType<DataBaseManager>();
+        if (DBManager is not null)
+        {
+            DBManager.DataEnded -= OnDataEnded;
+            DBManager.DataEnded += OnDataEnded;
+        }
         InvokeRepeating(nameof(StartGameCastle), 0f, StartPollPeriod);
+    }
+
+    /// <summary>The online phase ended: go on at the next timer pass instead of at the next poll, which stays the fallback.</summary>
+    private void OnDataEnded()
+    {
+        if (!IsDestroyed && IsInvoking(nameof(StartGameCastle))) Invoke(nameof(StartGameCastle), 0f);
     }
 
     public void StartGameCastle()
@@ -102,6 +113,7 @@ public partial class Menu_Manager : Behaviour
         }
         Log.Info("StartGameCastle END DB DATA");
         CancelInvoke(nameof(StartGameCastle));
+        DBManager.DataEnded -= OnDataEnded;
         SetCaption("LoadingText2");
         FindObjectOfType<LoaderScene>()?.StartGameData();
         Log.Info("StartGameCastle END LOADER SCENE");

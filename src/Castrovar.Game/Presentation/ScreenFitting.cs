@@ -142,6 +142,18 @@ public class FollowCamera : Behaviour
     }
 }
 
+/// <summary>Binds the canvas on its object to the scene's main camera (screen-space-camera mode) when it starts.</summary>
+public class SetUpCamera : Behaviour
+{
+    protected override void Start()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas is null) return;
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = Camera.main;
+    }
+}
+
 /// <summary>Logs the world point under the pointer each time it is released.</summary>
 public class CustomProjection : Behaviour
 {

@@ -22,7 +22,20 @@ public partial class DataBaseManager : Behaviour
     [NonSerialized] public bool castleDestroy;
     [NonSerialized] public bool getUserEnable;
     [NonSerialized] public IOnlineDatabase? app;
-    [NonSerialized] public bool endDBData;
+    /// <summary>The online phase is over (with or without the database); setting it raises <see cref="DataEnded"/> once.</summary>
+    public bool endDBData
+    {
+        get => _endDBData;
+        set
+        {
+            bool was = _endDBData;
+            _endDBData = value;
+            if (value && !was) DataEnded?.Invoke();
+        }
+    }
+    [NonSerialized] private bool _endDBData;
+    /// <summary>Raised when <see cref="endDBData"/> becomes true, so the waiting hub need not wait for its next poll.</summary>
+    [field: NonSerialized] public event Action? DataEnded;
     [NonSerialized] public bool endDBDataResult;
     public string[] unitsID = Array.Empty<string>();
     [NonSerialized] public bool FirstSetup;

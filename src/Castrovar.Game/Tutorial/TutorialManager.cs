@@ -9,6 +9,8 @@ public partial class TutorialManager : MonoSingleton<TutorialManager>
     [NonSerialized] public bool ComeAfterLong;
     /// <summary>The last battle was lost.</summary>
     [NonSerialized] public bool Lost;
+    /// <summary>A world was sent back to its beginning (the menu hub's <c>LostWorld</c>).</summary>
+    [NonSerialized] public bool LostWorld;
 
     private static World? s_world;
 

@@ -19,14 +19,7 @@ public class FieldLayoutTests
     [InlineData("Level/Level104")]
     public void The_drawn_lanes_are_exactly_the_walkable_cells(string path)
     {
-        BattlePlay.NewGame();
-        // every tower standing, so their footprints are walls as in a late battle
-        SaveManager.SetString("Towers", string.Join(",", Enumerable.Range(1, 5).SelectMany(l => Enumerable.Range(1, 4).Select(t => $"1-{l}-{t}:250"))));
-        SpawnLevel.level = "1-1";
-        var level = EngineObject.Instantiate(Resources.Load(path)!);
-        HubFixture.Frames(3);
-        var grid = level.GetComponentInChildren<IAGrid>()!;
-        grid.SetGrid();
+        var (level, grid) = BattlePlay.LevelWithTowersStanding(path);
 
         var lanes = level.GetComponentsInChildren<ShapeRenderer>()
             .Where(r => r.gameObject.name == "Path")
@@ -145,17 +138,21 @@ public class FieldLayoutTests
     /// <summary>
     /// Every shipped battle, from a fresh start through the game's own scene loads, with every castle part and
     /// tower built and a full deck: before and after its start button, no building, wall archer or lane lies under
-    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside), in the
-    /// 1280x720 window.
+    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside), in a
+    /// 16:9 window and in a narrower one.
     /// </summary>
-    [Fact]
-    public void Nothing_of_the_field_hides_under_the_heads_up_display()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 700)] // narrower than 16:9: the field fits the width between bars
+    public void Nothing_of_the_field_hides_under_the_heads_up_display(int width, int height)
     {
         int oldW = Screen.width, oldH = Screen.height;
-        Screen.width = 1280;
-        Screen.height = 720;
+        bool oldKeep = Canvas.KeepReferenceArea;
+        Screen.width = width;
+        Screen.height = height;
+        Canvas.KeepReferenceArea = true; // as the desktop window has it
         try { LookAtEveryBattle(); }
-        finally { Screen.width = oldW; Screen.height = oldH; }
+        finally { Screen.width = oldW; Screen.height = oldH; Canvas.KeepReferenceArea = oldKeep; }
     }
 
     private static void LookAtEveryBattle()
@@ -256,6 +253,15 @@ public class FieldLayoutTests
                 float w = MathF.Abs(size.X * s.X) * ctx.PixelsPerUnit, h = MathF.Abs(size.Y * s.Y) * ctx.PixelsPerUnit;
                 var c = ctx.ToScreen(r.transform.position);
                 things.Add((Path(r.transform), new RectF(c.X - w / 2, c.Y - h / 2, w, h)));
+            }
+        // a flyer (the largest is 0.8 across) on each waypoint of its flight paths
+        foreach (var path in root.GetComponentsInChildren<FlyPath>())
+            for (int k = 0; k < path.transform.childCount; k++)
+            {
+                var wp = path.transform.GetChild(k);
+                var c = ctx.ToScreen(wp.position);
+                float e = 0.8f * ctx.PixelsPerUnit;
+                things.Add(($"flyer at {Path(wp)}", new RectF(c.X - e / 2, c.Y - e / 2, e, e)));
             }
         var grid = root.GetComponentInChildren<IAGrid>();
         if (grid != null)

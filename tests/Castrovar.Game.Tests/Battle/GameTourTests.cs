@@ -6,7 +6,9 @@ namespace Castrovar.Game.Tests.Battle;
 /// The shipped game played as a player would: booted on a fresh data folder, into every battle the game can start
 /// through the menu hub's entry operations, to a win and to a defeat, and out through the end panels' buttons
 /// (clicked with the pointer, so a button hidden under the click blocker fails) back to a scene where play goes on.
-/// Any error logged on the way fails the tour.
+/// Any error logged on the way fails the tour, so does a battle start that is not heard while "Sound" is on (the
+/// music is switched off, so what the sound output gets is the effects), and a ranged defender that had an enemy
+/// to shoot and never shot.
 /// </summary>
 public sealed class GameTourTests : IDisposable
 {
@@ -14,20 +16,88 @@ public sealed class GameTourTests : IDisposable
     private readonly TestGame _game = new();
     private readonly List<string> _errors = new();
     private readonly Action<LogLevel, string> _sink;
+    private readonly SoundListener _sound = new();
+    private readonly IAudioBackend _savedOutput = AudioOutput.Backend;
 
     public GameTourTests()
     {
         _sink = (level, message) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(message); };
         Log.AddSink(_sink);
+        AudioOutput.Backend = _sound;
         _game.Launch();
         _game.RunToHomeCastle();
+        Music._instance!.SetMusic(false); // what the output gets from now on is the effects
         Frames(30);
     }
 
     public void Dispose()
     {
         Log.RemoveSink(_sink);
+        AudioOutput.Backend = _savedOutput;
         _game.Dispose();
+    }
+
+    /// <summary>Stands in for the sound device: takes the mixed stream every frame and keeps its loudest sample.</summary>
+    private sealed class SoundListener : IAudioBackend
+    {
+        private readonly float[] _buffer = new float[2048 * 2];
+        public float Peak;
+        public string Name => "tour listener";
+
+        public void Update(AudioMixer mixer)
+        {
+            mixer.Buffered = true;
+            int n;
+            while ((n = mixer.Read(_buffer)) > 0)
+                for (int i = 0; i < n * 2; i++) Peak = MathF.Max(Peak, MathF.Abs(_buffer[i]));
+        }
+
+        public void Shutdown() { }
+    }
+
+    /// <summary>
+    /// The ranged defenders on the field (city towers, wall archers, walking archers): how long each had an enemy
+    /// within its reach, and whether a pooled arrow left it.
+    /// </summary>
+    private sealed class ShooterWatch
+    {
+        private readonly Dictionary<Behaviour, float> _aimed = new();
+        private readonly HashSet<Behaviour> _shot = new();
+        private readonly HashSet<GameObject> _flying = new();
+
+        private static IEnumerable<(Behaviour Shooter, bool HasEnemy)> Shooters()
+        {
+            foreach (var t in EngineObject.FindObjectsOfType<ArcherTower>()) yield return (t, !t.died && t.enemies.Any(e => e));
+            foreach (var w in EngineObject.FindObjectsOfType<ArcherWall>()) yield return (w, w.targetInter != null);
+            foreach (var a in EngineObject.FindObjectsOfType<ArcherWalker>())
+                yield return (a, !a.isDeadP && a.targetInter != null && Vector3.Distance(a.transform.position, a.targetInter.transform.position) <= a.radiusP);
+        }
+
+        public void Frame()
+        {
+            var shooters = Shooters().ToList();
+            foreach (var (s, hasEnemy) in shooters)
+                if (hasEnemy) _aimed[s] = _aimed.GetValueOrDefault(s) + GameTourTests.Frame;
+            var pool = ObjectPool.SharedInstance;
+            if (pool == null) return;
+            foreach (var arrow in pool.pooledObjects)
+            {
+                if (!arrow.activeSelf) { _flying.Remove(arrow); continue; }
+                if (!_flying.Add(arrow)) continue;
+                // a new flight: it left the nearest shooter
+                var from = shooters.Select(x => x.Shooter).OrderBy(x => Vector3.Distance(x.transform.position, arrow.transform.position)).FirstOrDefault();
+                if (from != null && Vector3.Distance(from.transform.position, arrow.transform.position) < 1.5f) _shot.Add(from);
+            }
+        }
+
+        public int Shot<T>() => _shot.Count(s => s is T);
+
+        public void AssertEveryOneFacingAnEnemyShot()
+        {
+            var silent = _aimed.Where(kv => kv.Value >= 3f && !_shot.Contains(kv.Key))
+                .Select(kv => $"{kv.Key.GetType().Name} at {kv.Key.transform.position} had an enemy in reach for {kv.Value:0.0} s and never shot").ToList();
+            Assert.True(silent.Count == 0, string.Join("\n", silent));
+        }
     }
 
     // ---- the home castle ----
@@ -185,6 +255,40 @@ public sealed class GameTourTests : IDisposable
         AssertNoErrors();
     }
 
+    [Fact]
+    public void In_a_conquest_the_towers_and_a_deployed_walking_archer_shoot_the_wave()
+    {
+        EnterConquest("1-2");
+        _watch = new ShooterWatch();
+        StartBattle();
+        Assert.NotEmpty(EngineObject.FindObjectsOfType<ArcherTower>());
+        // The player drops a walking archer of the starter deck in front of the first enemy on the field.
+        EnemyController? first = null;
+        RunUntil(() => (first = EngineObject.FindObjectsOfType<EnemyController>().FirstOrDefault(e => e.onLevel && e.currentHeal > 0)) != null, 30f);
+        var card = Hub.DeckInfoActive!.GetComponentsInChildren<DeployCard>().First(c => c.Row.KeyId == "LightArcher");
+        Click(card.gameObject, null);
+        var drop = Camera.main!.WorldToScreenPoint(first!.transform.position + new Vector3(1.5f, 0, 0));
+        var input = _game.World.Input;
+        input.SetButton(0, true);
+        input.MousePosition = new Vector2(drop.X, drop.Y);
+        Frames(3);
+        input.SetButton(0, false);
+        Frames(2);
+        Assert.True(card.countTime, "the archer was placed");
+        _sound.Peak = 0;
+        for (int i = 0; i < 60 * 60 && !(_watch.Shot<ArcherTower>() > 0 && _watch.Shot<ArcherWalker>() > 0) && !Manager.isFinishing; i++) Frames(1);
+        Assert.True(_watch.Shot<ArcherWalker>() > 0, "the walking archer shot");
+        Assert.True(_watch.Shot<ArcherTower>() > 0, "a tower shot");
+        AssertEffectsHeard("the battle's shots");
+        _watch.AssertEveryOneFacingAnEnemyShot();
+        _watch = null;
+        Click(Pause(), null);
+        Click(Hub.panel_pause!, "Home");
+        Frames(30);
+        AssertHomeCastleReady();
+        AssertNoErrors();
+    }
+
     // ---- an invasion ----
 
     [Fact]
@@ -264,9 +368,16 @@ public sealed class GameTourTests : IDisposable
 
     private static Manager Hub => Manager._instance ?? throw new InvalidOperationException("no battle hub in scene " + SceneManager.GetActiveScene().name);
 
+    private ShooterWatch? _watch;
+
     private void Frames(int n)
     {
-        for (int i = 0; i < n; i++) _game.World.Step(Frame);
+        for (int i = 0; i < n; i++)
+        {
+            _game.World.Step(Frame);
+            AudioOutput.Update();
+            _watch?.Frame();
+        }
     }
 
     private void RunUntil(Func<bool> done, float seconds, Action? eachFrame = null)
@@ -310,9 +421,20 @@ public sealed class GameTourTests : IDisposable
     private void StartBattle()
     {
         var start = Hub.StartSpawnButton!;
+        _sound.Peak = 0;
         Click(start, null);
         Frames(10);
         Assert.False(Manager.isFinishing);
+        AssertEffectsHeard("the battle's start in scene " + SceneManager.GetActiveScene().name);
+    }
+
+    /// <summary>While "Sound" is on, both effect players sound and the output got something since the last mark.</summary>
+    private void AssertEffectsHeard(string what)
+    {
+        if (SaveManager.GetInt("Sound", 1) != 1) return;
+        Assert.False(SoundTower._instance!._audio!.mute, "the effect player is muted while \"Sound\" is on");
+        Assert.False(Sound_Enemy._instance!._audio!.mute, "the enemy sound player is muted while \"Sound\" is on");
+        Assert.True(_sound.Peak > 0.02f, what + " is not heard");
     }
 
     private void StartHomeLevel()

@@ -34,6 +34,35 @@ public class MenuHubTests
     }
 
     [Theory]
+    [InlineData(true)]   // the client was there when the cloud load ended: the hub goes on in the frame the phase ends
+    [InlineData(false)]  // it came later: the poll still finds it
+    public void TheHubGoesOnWhenTheOnlinePhaseEndsAndThePollStaysTheFallback(bool clientFirst)
+    {
+        using var game = new TestGame();
+        RegisterScenes(game);
+        var hub = new GameObject("hub").AddComponent<Menu_Manager>();
+        DataBaseManager? db = clientFirst ? new GameObject("db").AddComponent<DataBaseManager>() : null;
+        new GameObject("boot").AddComponent<LoaderScene>().Worlds = 1;
+        new GameObject("store").AddComponent<SaveManager>();
+        using var log = Log.Capture();
+        hub.EndCloudLoad(true);
+        game.World.RunSeconds(0.6f); // just past a poll: the next one is almost half a second away
+        db ??= new GameObject("db").AddComponent<DataBaseManager>();
+        db.endDBData = true;
+        game.World.Step(1f / 60f);
+        Assert.Equal(clientFirst, log.Contains("StartGameCastle END DB DATA"));
+        game.World.RunSeconds(0.5f);
+        Assert.Single(log.Lines, l => l.Message == "StartGameCastle END DB DATA");
+        Assert.False(hub.IsInvoking(nameof(Menu_Manager.StartGameCastle)));
+        db.endDBData = false;
+        db.endDBData = true; // a later end of the phase does not start the castle again
+        game.World.RunSeconds(1f);
+        Assert.Single(log.Lines, l => l.Message == "StartGameData 4");
+        Assert.Equal(Menu_Manager.HomeCastleScene, SceneManager.GetActiveScene().name);
+        SceneRunner.ClearBuildList();
+    }
+
+    [Theory]
     [InlineData("1|1-5,2|2-1,3|0", true)]
     [InlineData("1|1-5,2|0", false)]
     [InlineData("1|1-5,2|,3|3-1", true)]

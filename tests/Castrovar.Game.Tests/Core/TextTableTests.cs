@@ -93,7 +93,7 @@ public class TextTableTests
         using var game = new TestGame();
         game.Launch();
         LocalizationManager.SystemLanguage = () => device; // after the launch's fresh world, before the table's first run
-        game.World.Run(3);
+        game.World.Run(1); // the loader's first frame: the hub may move on from the next one, the online phase being quick here
         var caption = EngineObject.FindObjectOfType<LoadingActionText>();
         Assert.NotNull(caption);
         Assert.Equal(expected, Labels.Get(caption!.gameObject));

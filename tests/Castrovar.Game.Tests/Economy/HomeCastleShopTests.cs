@@ -64,6 +64,11 @@ public class HomeCastleShopTests
         Assert.True(shop.activeSelf);
         Assert.Equal("Gems", tabs.ShownTab!.tabTitle);
         Assert.True(tabs.ShownTab.tabContent!.gameObject.activeInHierarchy);
+
+        EconomyKit.Key(KeyCode.Escape);
+        game.World.Run(40);
+        Assert.False(shop.activeSelf, "Escape closes the shop");
+        Assert.True(hub.LevelManager!.activeSelf, "the menu row is back");
     }
 
     [Theory]

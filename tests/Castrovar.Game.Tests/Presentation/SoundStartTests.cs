@@ -86,4 +86,50 @@ public class SoundStartTests
         if (heard) Assert.True(peak > 0.05f, "the effects reach the output");
         else Assert.Equal(0f, peak);
     }
+
+    /// <summary>Clicks a button with the pointer, as a player does.</summary>
+    private static void Click(TestGame game, GameObject button)
+    {
+        Assert.True(button.activeInHierarchy, button.name + " is shown");
+        var input = game.World.Input;
+        input.MousePosition = button.GetComponent<RectTransform>()!.screenRect.center;
+        input.SetButton(0, true);
+        game.World.Step(1f / 60f);
+        input.SetButton(0, false);
+        game.World.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void The_options_panel_switches_flip_music_and_effects_store_them_and_show_their_state()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        game.World.Run(60);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        hub.Option();
+        game.World.Run(30);
+        var box = hub.panelOption!.transform.Find("Box")!;
+        var sound = box.Find("Sound")!.gameObject;
+        var music = box.Find("Music")!.gameObject;
+        Assert.Equal("button_green", sound.GetComponent<Image>()!.sprite!.name);
+        Assert.Equal("button_green", music.GetComponent<Image>()!.sprite!.name);
+
+        Click(game, sound);
+        Assert.False(SoundTower.state);
+        Assert.True(SoundTower._instance!._audio!.mute && Sound_Enemy._instance!._audio!.mute);
+        Assert.Equal(0, SaveManager.GetInt("Sound", 1));
+        Assert.Equal("button_gray", sound.GetComponent<Image>()!.sprite!.name);
+        Click(game, music);
+        Assert.False(Music.state);
+        Assert.Equal(0, SaveManager.GetInt("Music", 1));
+        Assert.Equal("button_gray", music.GetComponent<Image>()!.sprite!.name);
+
+        Click(game, sound);
+        Assert.True(SoundTower.state);
+        Assert.False(SoundTower._instance!._audio!.mute || Sound_Enemy._instance!._audio!.mute);
+        Assert.Equal(1, SaveManager.GetInt("Sound", 0));
+        Assert.Equal("button_green", sound.GetComponent<Image>()!.sprite!.name);
+        Assert.True(EffectPeak(game) > 0.05f, "with the music off, the effects are heard again");
+    }
 }

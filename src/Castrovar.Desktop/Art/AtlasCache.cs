@@ -1,0 +1,123 @@
+using System.Security.Cryptography;
+using System.Text;
+using Castrovar.Engine;
+
+namespace Castrovar.Desktop.Art;
+
+/// <summary>
+/// The painted atlas kept in the data folder ("cache/atlas.bin") under a hash of what it is made from: the
+/// catalogue's text and the painters' code. A start with the same recipe reads it back instead of painting again;
+/// a changed recipe, or a file that is unreadable, truncated or altered, is painted anew and stored over it.
+/// </summary>
+public static class AtlasCache
+{
+    public const string RelativePath = "cache/atlas.bin";
+    private static readonly byte[] s_magic = "CVATLAS1"u8.ToArray();
+
+    /// <summary>How the last <see cref="Load"/> went: "hit", "miss" (no file or another recipe) or "unreadable".</summary>
+    public static string LastOutcome { get; private set; } = "";
+
+    /// <summary>The hash of a recipe: the catalogue text and the identity of the code that paints and packs it.</summary>
+    public static byte[] Key(string catalogueText)
+    {
+        var code = typeof(SpriteArt).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+        var text = Encoding.UTF8.GetBytes(catalogueText);
+        var all = new byte[s_magic.Length + code.Length + text.Length];
+        s_magic.CopyTo(all, 0);
+        code.CopyTo(all, s_magic.Length);
+        text.CopyTo(all, s_magic.Length + code.Length);
+        return SHA256.HashData(all);
+    }
+
+    /// <summary>The atlas for <paramref name="catalogueText"/>: read from <paramref name="dataDir"/> when stored there for the same recipe, else built and stored.</summary>
+    public static Atlas Load(string dataDir, string catalogueText, Func<Atlas> build)
+    {
+        var path = Path.Combine(dataDir, RelativePath);
+        var key = Key(catalogueText);
+        if (TryRead(path, key, out var atlas, out var outcome))
+        {
+            LastOutcome = outcome;
+            return atlas!;
+        }
+        LastOutcome = outcome;
+        if (outcome == "unreadable") Log.Warning($"the stored sprite atlas {path} is unreadable; painting it again");
+        atlas = build();
+        Write(path, key, atlas);
+        return atlas;
+    }
+
+    private static bool TryRead(string path, byte[] key, out Atlas? atlas, out string outcome)
+    {
+        atlas = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) { outcome = "miss"; return false; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { outcome = "unreadable"; return false; }
+        outcome = "unreadable";
+        const int Header = 8 + 32 + 32; // magic, recipe key, hash of the rest
+        if (bytes.Length < Header || !bytes.AsSpan(0, 8).SequenceEqual(s_magic)) return false;
+        if (!bytes.AsSpan(8, 32).SequenceEqual(key)) { outcome = "miss"; return false; }
+        if (!SHA256.HashData(bytes.AsSpan(Header)).AsSpan().SequenceEqual(bytes.AsSpan(40, 32))) return false;
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes, Header, bytes.Length - Header), Encoding.UTF8);
+            int width = r.ReadInt32(), height = r.ReadInt32(), count = r.ReadInt32();
+            if (width < 1 || height < 1 || width > 16384 || height > 16384 || count < 2) return false;
+            var regions = new Dictionary<string, AtlasRegion>(count, StringComparer.Ordinal);
+            for (int i = 0; i < count; i++)
+            {
+                var name = r.ReadString();
+                var reg = new AtlasRegion(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+                if (reg.X < 0 || reg.Y < 0 || reg.W < 1 || reg.H < 1 || reg.X + reg.W > width || reg.Y + reg.H > height) return false;
+                regions[name] = reg;
+            }
+            if (!regions.ContainsKey(Atlas.WhiteName) || !regions.ContainsKey(Atlas.MissingName)) return false;
+            var pixels = r.ReadBytes(width * height * 4);
+            if (pixels.Length != width * height * 4 || r.BaseStream.Position != r.BaseStream.Length) return false;
+            atlas = Atlas.FromParts(width, height, pixels, regions);
+            outcome = "hit";
+            return true;
+        }
+        catch (EndOfStreamException) { return false; }
+        catch (FormatException) { return false; }
+    }
+
+    private static void Write(string path, byte[] key, Atlas atlas)
+    {
+        var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(atlas.Width);
+            w.Write(atlas.Height);
+            w.Write(atlas.Regions.Count);
+            foreach (var (name, r) in atlas.Regions)
+            {
+                w.Write(name);
+                w.Write(r.X); w.Write(r.Y); w.Write(r.W); w.Write(r.H); w.Write(r.Slice);
+            }
+            w.Write(atlas.Pixels);
+        }
+        var rest = body.GetBuffer().AsSpan(0, (int)body.Length);
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(s_magic);
+                f.Write(key);
+                f.Write(SHA256.HashData(rest));
+                f.Write(rest);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"the sprite atlas could not be stored in {path}: {ex.Message}");
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Castrovar.Desktop;
+
+/// <summary>The clock a <see cref="FramePacer"/> reads and waits on.</summary>
+public interface IFrameClock
+{
+    /// <summary>Seconds from an arbitrary start, monotonic.</summary>
+    double Now { get; }
+    /// <summary>Blocks the thread for about <paramref name="milliseconds"/> (the system may wake it a little late).</summary>
+    void Sleep(int milliseconds);
+    /// <summary>Burns a moment without giving up the core; used only for the last fraction of a millisecond.</summary>
+    void Spin();
+}
+
+/// <summary>The real clock: the high-resolution timer and the system's sleep.</summary>
+public sealed class SystemFrameClock : IFrameClock
+{
+    public double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    public void Sleep(int milliseconds) => Thread.Sleep(milliseconds);
+    public void Spin() => Thread.SpinWait(20);
+}
+
+/// <summary>
+/// Caps the frame rate by sleeping out the rest of each frame: whole milliseconds in the system's sleep, then a spin
+/// for what is left below one millisecond. Deadlines follow one another by exactly one period, so a late wake-up
+/// does not add up and a slightly late frame is made up by the next; a frame that overruns by a whole period starts the
+/// schedule afresh (no burst of short frames to catch up).
+/// It also keeps each frame's figures for <see cref="Summary"/>.
+/// </summary>
+public sealed class FramePacer
+{
+    private readonly IFrameClock _clock;
+    private readonly double _period;
+    private readonly List<double> _intervals = new(), _work = new();
+    private double _first = double.NaN, _frameStart, _deadline, _slept;
+
+    public FramePacer(IFrameClock clock, int framesPerSecond)
+    {
+        if (framesPerSecond < 1) throw new ArgumentOutOfRangeException(nameof(framesPerSecond));
+        _clock = clock;
+        _period = 1.0 / framesPerSecond;
+    }
+
+    public double Period => _period;
+    public int Frames => _intervals.Count;
+    /// <summary>Seconds spent asleep in <see cref="EndFrame"/> so far.</summary>
+    public double Slept => _slept;
+
+    /// <summary>Starts a frame; answers the seconds since the previous frame began (one period for the first).</summary>
+    public float BeginFrame()
+    {
+        double now = _clock.Now;
+        double dt = _period;
+        if (double.IsNaN(_first)) { _first = now; _deadline = now; }
+        else dt = now - _frameStart;
+        _frameStart = now;
+        _deadline += _period;
+        if (_deadline < now) _deadline = now + _period; // the previous frame overran: no catching up
+        _intervals.Add(dt * 1000.0);
+        return (float)dt;
+    }
+
+    /// <summary>Ends the frame's work and waits until the next frame is due.</summary>
+    public void EndFrame()
+    {
+        double now = _clock.Now;
+        _work.Add((now - _frameStart) * 1000.0);
+        for (double left = _deadline - now; left >= 0.001; left = _deadline - now)
+        {
+            _clock.Sleep((int)(left * 1000.0));
+            double woke = _clock.Now;
+            _slept += woke - now;
+            now = woke;
+        }
+        while (_clock.Now < _deadline) _clock.Spin();
+    }
+
+    /// <summary>
+    /// One line: frame time (start to start) and work time (start to the wait) as mean, p95, p99 and max in
+    /// milliseconds, and the share of the wall time spent asleep. The first frame's interval is left out (it has none).
+    /// </summary>
+    public string Summary()
+    {
+        var frames = _intervals.Skip(1).ToList();
+        double wall = _clock.Now - _first;
+        var inv = CultureInfo.InvariantCulture;
+        return string.Format(inv, "frames {0}: frame time {1}; work {2}; slept {3:0.0}% of {4:0.00} s",
+            _intervals.Count, Figures(frames), Figures(_work), wall > 0 ? 100.0 * _slept / wall : 0.0, wall);
+    }
+
+    private static string Figures(List<double> ms)
+    {
+        if (ms.Count == 0) return "none";
+        var sorted = ms.OrderBy(x => x).ToArray();
+        double At(double q) => sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * q) - 1, 0, sorted.Length - 1)];
+        return string.Format(CultureInfo.InvariantCulture, "mean {0:0.00} ms, p95 {1:0.00}, p99 {2:0.00}, max {3:0.00}",
+            ms.Average(), At(0.95), At(0.99), sorted[^1]);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+
+namespace Castrovar.Engine.Tests.Core;
+
+/// <summary>Calls by name go through delegates bound once per type and name; they must reach the same methods reflection did.</summary>
+public class BoundCallTests
+{
+    private class Base : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        private void Hidden() => Calls.Add("Base.Hidden");
+        public virtual void Virt() => Calls.Add("Base.Virt");
+        public void Shadowed() => Calls.Add("Base.Shadowed");
+        public void OnlyBase() => Calls.Add("Base.OnlyBase");
+        protected int Counted() { Calls.Add("Base.Counted"); return Calls.Count; }
+        public void Take(int n) => Calls.Add($"Base.Take({n})");
+        public void Boom() => throw new InvalidOperationException("boom");
+        public IEnumerator Routine() { Calls.Add("Base.Routine.start"); yield return null; Calls.Add("Base.Routine.next"); }
+    }
+
+    private sealed class Derived : Base
+    {
+        private void Own() => Calls.Add("Derived.Own");
+        public override void Virt() => Calls.Add("Derived.Virt");
+        public new void Shadowed() => Calls.Add("Derived.Shadowed");
+        public void Take(string s) => Calls.Add($"Derived.Take({s})");
+    }
+
+    public static TheoryData<string, string?> Names => new()
+    {
+        { "Own", "Derived.Own" },              // private, declared on the type itself
+        { "Hidden", "Base.Hidden" },           // private to the base class
+        { "Virt", "Derived.Virt" },            // overridden
+        { "Shadowed", "Derived.Shadowed" },    // hidden by a new method: the most derived one
+        { "OnlyBase", "Base.OnlyBase" },       // inherited
+        { "Counted", "Base.Counted" },         // a result is dropped
+        { "Missing", null },
+        { "Take", null },                      // takes an argument: no timer method
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void ATimerCallsTheMethodReflectionFinds(string name, string? expected)
+    {
+        var world = World.Reset();
+        var d = new GameObject("d").AddComponent<Derived>();
+        d.Invoke(name, 0f);
+        Assert.Equal(expected is not null, d.IsInvoking(name)); // a missing name is refused (and logged), nothing is queued
+        world.Step(1 / 60f);
+        Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, d.Calls);
+
+        var found = MethodCache.Find(typeof(Derived), name);
+        Assert.Equal(found, MethodCache.Bind(typeof(Derived), name)?.Method);
+        Assert.Same(MethodCache.Bind(typeof(Derived), name), MethodCache.Bind(typeof(Derived), name));
+    }
+
+    [Fact]
+    public void OneDelegateServesEveryInstanceOfAType()
+    {
+        var world = World.Reset();
+        var a = new GameObject("a").AddComponent<Derived>();
+        var b = new GameObject("b").AddComponent<Derived>();
+        a.InvokeRepeating("Virt", 0f, 0.1f);
+        b.InvokeRepeating("Hidden", 0.05f, 0.1f);
+        world.RunSeconds(0.35f, 0.01f);
+        Assert.Equal(Enumerable.Repeat("Derived.Virt", 4), a.Calls);
+        Assert.Equal(Enumerable.Repeat("Base.Hidden", 3), b.Calls);
+    }
+
+    [Fact]
+    public void AThrowingTimerIsLoggedAndTheOthersStillRun()
+    {
+        var world = World.Reset();
+        var d = new GameObject("d").AddComponent<Derived>();
+        d.Invoke("Boom", 0f);
+        d.Invoke("Own", 0f);
+        var lines = new List<string>();
+        void Capture(LogLevel level, string text) { if (level == LogLevel.Error) lines.Add(text); }
+        Log.AddSink(Capture);
+        try { world.Step(1 / 60f); }
+        finally { Log.RemoveSink(Capture); }
+        Assert.Equal(new[] { "Derived.Own" }, d.Calls);
+        Assert.Contains(lines, l => l.Contains("Derived.Boom") && l.Contains("boom"));
+    }
+
+    [Theory]
+    [InlineData("Take", 5, "Derived.Take(5)")]   // one argument: the derived overload of the name, converted
+    [InlineData("Virt", 5, "Derived.Virt")]
+    [InlineData("Hidden", null, "Base.Hidden")]
+    public void SendMessageReachesTheSameMethods(string name, object? arg, string expected)
+    {
+        World.Reset();
+        var d = new GameObject("d").AddComponent<Derived>();
+        d.gameObject.SendMessage(name, arg);
+        Assert.Equal(new[] { expected }, d.Calls);
+    }
+
+    [Fact]
+    public void ABoundCallPassesArgumentsAndResultsAndThrowsUnwrapped()
+    {
+        World.Reset();
+        var d = new GameObject("d").AddComponent<Derived>();
+        var take = MethodCache.BindAny(typeof(Base), "Take")!;
+        Assert.Equal(typeof(int), take.ArgumentType);
+        take.Call(d, 7);
+        take.Call(d, null); // no argument for a number: its default, as reflection gave
+        Assert.Equal(3, MethodCache.Bind(typeof(Derived), "Counted")!.Call(d));
+        Assert.Throws<InvalidOperationException>(() => MethodCache.Bind(typeof(Derived), "Boom")!.Call(d));
+        Assert.IsAssignableFrom<IEnumerator>(MethodCache.Bind(typeof(Derived), "Routine")!.Call(d));
+        Assert.Equal(new[] { "Base.Take(7)", "Base.Take(0)", "Base.Counted" }, d.Calls);
+    }
+}
