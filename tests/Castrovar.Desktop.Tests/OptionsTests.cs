@@ -79,7 +79,7 @@ public class OptionsTests
         {
             ["--frames"] = new[] { "5" }, ["--screenshot"] = new[] { "a.png" }, ["--data-dir"] = new[] { "/tmp/d" }, ["--seed"] = new[] { "1" },
             ["--script"] = new[] { "s.json" }, ["--window"] = new[] { "800x700" }, ["--start"] = new[] { "1", "100" },
-            ["--record-sound"] = new[] { "s.wav" },
+            ["--record-sound"] = new[] { "s.wav" }, ["--clock"] = new[] { "2026-12-26 19:00" },
         };
         var listed = System.Text.RegularExpressions.Regex.Matches(Options.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).ToList();

@@ -61,6 +61,8 @@ def ref(path, component=None):
 
 def sprite(name, size, order, color="#FFFFFF", extra=None):
     c = {"type": "SpriteRenderer", "sprite": name, "size": list(size), "sortingOrder": order, "color": color}
+    if order < 0:
+        c["sortingLayerName"] = "Ground"  # the land and the road lie under everything drawn on them
     c.update(extra or {})
     return c
 
