@@ -202,15 +202,17 @@ def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
 HOME = [call("SelectGame", kind="Bool", arg=False)]
 
 def world_map():
-    return map_hub("World map", "MenuWorldMap", "#2C4A6E", [
-        corner("Home", "Home", "MenuHome", HOME, 0),
-        button("World1", "World 1", "MenuWorld1", [call("SelectLV", kind="String", arg="1")],
-               rect((0.5, 0.5), pos=(0, -40), size=(260, 72)), "button_gold", 28)])
+    """The world markers are the scene's (tools/maps/make_maps.py)."""
+    return map_hub("World map", "MenuWorldMap", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def city_map():
-    return map_hub("City map", "MenuCityMap", "#3E5A2E", [
+    """The city markers come with the world's map root; the hub holds the conquest confirmation and the city pages
+    (both written by tools/maps/make_maps.py)."""
+    return map_hub("City map", "MenuCityMap", None, [
         corner("Back", "Back", "MenuBack", [call("SelectWorlds")], 0),
-        corner("Home", "Home", "MenuHome", HOME, 1)])
+        corner("Home", "Home", "MenuHome", HOME, 1)],
+        panels=[{"name": "CostCity", "template": "Menu/ConquestConfirm"}, {"name": "CityUpgrade", "template": "Menu/CityUpgrade"}],
+        panel_fields={"panelCostCity": "CostCity", "upgradepanelCity": "CityUpgrade"})
 
 def menu_scene():
     """The level map is the scene's (tools/menu/make_level_map.py)."""
@@ -224,8 +226,13 @@ def menu_row():
     link = {"ref": "", "component": "HubLink"}
     def b(i, name, text, key, op, sprite):
         return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 24), size=(180, 64)), sprite)
+    # the glow behind the map button: a lost city waits to be retaken or an invasion can be played
+    glow = {"name": "MapGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-196, 6), size=(236, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+    world_map = b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold")
+    world_map["components"].append({"type": "MapAlertControl", "Glow": {"ref": "MapGlow"}})
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
-        b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold"),
+        glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray")]}
 
