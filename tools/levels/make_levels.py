@@ -223,6 +223,10 @@ def home_buttons():
     return {"go": [c for c in reward["children"] if c["name"] == "Continue"][0],
             "chest": [c for c in reward["children"] if c["name"] == "Chest"][0]}
 
+# the localisation key of each panel button's caption (the caption is the text shown until the table answers)
+CAPTION_KEYS = {"CASTLE": "PanelCastle", "CHEST": "PanelChest", "CONTINUE": "PanelContinue", "RESTART": "PanelRestart",
+                "NEXT EVENT": "PanelNextEvent", "REPAIR": "PanelRepair", "CANCEL": "PanelCancel"}
+
 def hub_call(call):
     if isinstance(call, tuple):
         return {"target": ref("", "Manager"), "method": call[0], "kind": "Int", "intArgument": call[1]}
@@ -243,6 +247,8 @@ def panel_buttons(specs):
         [x for x in b["components"] if x["type"] == "Button"][0]["onClick"] = {"persistentCalls": [hub_call(c) for c in calls]}
         cap = [ch for ch in b["children"] if ch["name"] == "Caption"][0]
         [x for x in cap["components"] if x["type"] == "Text"][0]["text"] = caption
+        cap["components"] = [x for x in cap["components"] if x["type"] != "LocalizationText"]
+        cap["components"].append({"type": "LocalizationText", "key": CAPTION_KEYS[caption]})
         out.append(b)
     return out
 
@@ -264,10 +270,12 @@ def repair_panel():
         "children": [
             {"name": "Title", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -20], "sizeDelta": [480, 60]},
-                {"type": "Text", "text": "REPAIR THE TOWER?", "fontSize": 32, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]},
+                {"type": "Text", "text": "REPAIR THE TOWER?", "fontSize": 32, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+                {"type": "LocalizationText", "key": "PanelRepairTower"}]},
             {"name": "PriceLabel", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [1, 0.5], "anchoredPosition": [-4, 10], "sizeDelta": [200, 44]},
-                {"type": "Text", "text": "GOLD:", "fontSize": 26, "color": "#E8D9A8", "alignment": "MiddleRight", "fontStyle": "Bold", "raycastTarget": False}]},
+                {"type": "Text", "text": "GOLD:", "fontSize": 26, "color": "#E8D9A8", "alignment": "MiddleRight", "fontStyle": "Bold", "raycastTarget": False},
+                {"type": "LocalizationText", "key": "PanelPrice"}]},
             {"name": "Price", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0, 0.5], "anchoredPosition": [4, 10], "sizeDelta": [200, 44]},
                 {"type": "Text", "text": "0", "fontSize": 30, "color": "#FFD860", "alignment": "MiddleLeft", "fontStyle": "Bold", "raycastTarget": False}]},
@@ -355,6 +363,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             for ch in c["children"]:
                 if ch["name"] == "Title":
                     [x for x in ch["components"] if x["type"] == "Text"][0]["text"] = "BOSS DEFEATED"
+                    [x for x in ch["components"] if x["type"] == "LocalizationText"][0]["key"] = "PanelBossDefeated"
     if wave_text:
         kept.insert([c["name"] for c in kept].index("Money") + 1, gold_label(kept))
         kept.append({"name": "WaveText", "components": [

@@ -4,6 +4,10 @@ namespace Castrovar.Game;
 
 public partial class UpgradeUnitExtra : Behaviour
 {
+    /// <summary>The page's upgradable id and the target level it last read.</summary>
+    public string typeID = "";
+    public int lastUpgradeID;
+
     public void Check() { }
 }
 

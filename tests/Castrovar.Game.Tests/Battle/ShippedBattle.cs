@@ -6,9 +6,10 @@ namespace Castrovar.Game.Tests.Battle;
 internal static class ShippedBattle
 {
     /// <summary>Boots the game, waits for the home castle, then starts the battle and waits until its level stands.</summary>
-    public static void Enter(TestGame game, int type, string level, string world)
+    public static void Enter(TestGame game, int type, string level, string world, Action? afterLaunch = null)
     {
         game.Launch();
+        afterLaunch?.Invoke();
         game.RunToHomeCastle();
         int scene = ScriptedBattleStart.SceneOf(type, level);
         GameBoot.StartBattle(type, level, world);
