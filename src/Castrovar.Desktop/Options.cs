@@ -18,6 +18,7 @@ public sealed class Options
           --screenshot FILE.png     save the last frame to FILE.png
           --data-dir DIR            where saves and settings live (default $XDG_DATA_HOME/castrovar, else ~/.local/share/castrovar)
           --seed N                  fix the random sequence
+          --clock "YYYY-MM-DD HH:MM"  start the game's clock at this local date and time (it runs on from there)
           --script FILE.json        play timed input events
           --window WIDTHxHEIGHT     open the window at this size (default 1280x720; the window can be resized)
           --start TYPE LEVEL [WORLD]  go straight to a battle once the home castle is up:
@@ -48,6 +49,9 @@ public sealed class Options
     public string DataDir { get; set; } = "";
 
     public int? Seed { get; set; }
+
+    /// <summary>The local date and time the game's clock starts at (none: the device clock).</summary>
+    public DateTime? Clock { get; set; }
 
     /// <summary>A JSON file of timed input events to play (see <see cref="InputScript"/>).</summary>
     public string? Script { get; set; }
@@ -113,6 +117,11 @@ public sealed class Options
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                         throw new ArgumentException("--seed needs a whole number");
                     o.Seed = seed;
+                    break;
+                case "--clock":
+                    if (!DateTime.TryParseExact(Value(), "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock))
+                        throw new ArgumentException("--clock needs a local date and time as \"YYYY-MM-DD HH:MM\"");
+                    o.Clock = clock;
                     break;
                 case "--script":
                     o.Script = Value();

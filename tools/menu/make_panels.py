@@ -196,10 +196,13 @@ def loader():
 def map_backdrop(color):
     return {"name": "Backdrop", "components": [rect(stretch=True), {"type": "Image", "color": color, "raycastTarget": False}]}
 
-def map_view(title, key, buttons):
-    """A map screen's own view: its title and ways on. The hub hides it while a panel is open (the backdrop stays)."""
+def map_view(title, key, buttons, over_map=False):
+    """A map screen's own view: its title and ways on. The hub hides it while a panel is open (the backdrop stays).
+    Over a map picture the title sits in the top-left corner, clear of the markers."""
+    r = rect((0, 1), pos=(24, -16), size=(420, 56)) if over_map else rect((0.5, 0.5), pos=(0, 60), size=(900, 80))
+    align = "MiddleLeft" if over_map else "MiddleCenter"
     return {"name": "View", "components": [rect(stretch=True)],
-            "children": [label("Title", title, key, 48, "#F2D27A", r=rect((0.5, 0.5), pos=(0, 60), size=(900, 80)))] + buttons}
+            "children": [label("Title", title, key, 40 if over_map else 48, "#F2D27A", align, r=r)] + buttons}
 
 def corner(name, text, key, calls, i, sprite="button_blue", right=False):
     x = -24 - i * 196 if right else 24 + i * 196
@@ -238,28 +241,35 @@ def home():
     fields.update(SHOP_FIELDS)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 
-def map_hub(title, key, backdrop, ways):
-    view = map_view(title, key, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)])
-    children = [map_backdrop(backdrop), view, BAR, options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
+def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
+    """A map screen's hub. With no backdrop colour the scene's map picture shows through."""
+    view = map_view(title, key, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)],
+                    over_map=backdrop is None)
+    ground = [map_backdrop(backdrop)] if backdrop else []
+    children = ground + [view, BAR] + list(panels) + [options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
     fields = {"LevelManager": "View", "panelOption": "Options", "panelLanguage": "Language"}
+    fields.update(panel_fields or {})
     fields.update(SHOP_FIELDS)
     return hub(children, fields)
 
 HOME = [call("SelectGame", kind="Bool", arg=False)]
 
 def world_map():
-    return map_hub("World map", "MenuWorldMap", "#2C4A6E", [
-        corner("Home", "Home", "MenuHome", HOME, 0),
-        button("World1", "World 1", "MenuWorld1", [call("SelectLV", kind="String", arg="1")],
-               rect((0.5, 0.5), pos=(0, -40), size=(260, 72)), "button_gold", 28)])
+    """The world markers are the scene's (tools/maps/make_maps.py)."""
+    return map_hub("World map", "MenuWorldMap", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def city_map():
-    return map_hub("City map", "MenuCityMap", "#3E5A2E", [
+    """The city markers come with the world's map root; the hub holds the conquest confirmation and the city pages
+    (both written by tools/maps/make_maps.py)."""
+    return map_hub("City map", "MenuCityMap", None, [
         corner("Back", "Back", "MenuBack", [call("SelectWorlds")], 0),
-        corner("Home", "Home", "MenuHome", HOME, 1)])
+        corner("Home", "Home", "MenuHome", HOME, 1)],
+        panels=[{"name": "CostCity", "template": "Menu/ConquestConfirm"}, {"name": "CityUpgrade", "template": "Menu/CityUpgrade"}],
+        panel_fields={"panelCostCity": "CostCity", "upgradepanelCity": "CityUpgrade"})
 
 def menu_scene():
-    return map_hub("Menu", "MenuMenu", "#3A2E4A", [corner("Home", "Home", "MenuHome", HOME, 0)])
+    """The level map is the scene's (tools/menu/make_level_map.py)."""
+    return map_hub("Menu", "MenuMenu", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def battle():
     return hub(shop_panels(), dict(SHOP_FIELDS))
@@ -268,12 +278,17 @@ def menu_row():
     """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
     link = {"ref": "", "component": "HubLink"}
     def b(i, name, text, key, op, sprite):
-        return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-300 + i * 172, 24), size=(160, 64)), sprite)
+        return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 24), size=(180, 64)), sprite)
+    # the glow behind the map button: a lost city waits to be retaken or an invasion can be played
+    glow = {"name": "MapGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-196, 6), size=(236, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+    world_map = b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold")
+    world_map["components"].append({"type": "MapAlertControl", "Glow": {"ref": "MapGlow"}})
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
-        b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold"),
-        b(1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
-        b(2, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
-        b(3, "Options", "Options", "MenuOptions", "Option", "button_gray")]}
+        glow, world_map,
+        b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
+        b(2, "Options", "Options", "MenuOptions", "Option", "button_gray"),
+        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green")]}
 
 def write(rel, obj):
     full = os.path.join(ROOT, rel + ".json")
