@@ -215,7 +215,8 @@ def city_map():
         panel_fields={"panelCostCity": "CostCity", "upgradepanelCity": "CityUpgrade"})
 
 def menu_scene():
-    return map_hub("Menu", "MenuMenu", "#3A2E4A", [corner("Home", "Home", "MenuHome", HOME, 0)])
+    """The level map is the scene's (tools/menu/make_level_map.py)."""
+    return map_hub("Menu", "MenuMenu", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def battle():
     return hub(shop_panels(), dict(SHOP_FIELDS))

@@ -54,7 +54,8 @@ public partial class CameraDrag : Behaviour
         {
             int lockLevel = SaveManager.GetInt("Lock", 0);
             var start = new Vector3(1, 1, 0);
-            foreach (var marker in levels[0].GetComponentsInChildren<Level>())
+            // hidden flags count too: a flag past "Lock" hides itself when it starts, which may come first
+            foreach (var marker in levels[0].GetComponentsInChildren<Level>(true))
                 if (marker.indexLV <= lockLevel + 1) start = marker.transform.position;
             Moved.position = Clamp(start);
         }
