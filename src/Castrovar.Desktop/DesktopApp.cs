@@ -41,6 +41,12 @@ public static class DesktopApp
         }
 
         World.Reset(options.Seed ?? Environment.TickCount);
+        if (options.Clock is { } clock)
+        {
+            // The game's clock starts at the given time and runs on with the device clock.
+            var started = DateTime.Now;
+            Castrovar.Game.GameClock.NowProvider = () => clock + (DateTime.Now - started);
+        }
         Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
         Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
 
@@ -118,7 +124,6 @@ public static class DesktopApp
                 }
             }
             if (exit == 0) script?.WriteSave();
-            if (exit == 0 && options.CameraDemo) Castrovar.Game.CameraDemo.Build();
 
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
             bool castleShown = false;

@@ -18,6 +18,7 @@ public sealed class Options
           --screenshot FILE.png     save the last frame to FILE.png
           --data-dir DIR            where saves and settings live (default $XDG_DATA_HOME/castrovar, else ~/.local/share/castrovar)
           --seed N                  fix the random sequence
+          --clock "YYYY-MM-DD HH:MM"  start the game's clock at this local date and time (it runs on from there)
           --script FILE.json        play timed input events
           --window WIDTHxHEIGHT     open the window at this size (default 1280x720; the window can be resized)
           --start TYPE LEVEL [WORLD]  go straight to a battle once the home castle is up:
@@ -29,7 +30,6 @@ public sealed class Options
           --start-press             with --start: also press the battle's start button
           --verbose                 also show the game's information lines and the sound library's messages on the console
                                     (warnings and errors always show)
-          --camera-demo             show the map camera's drag and wheel zoom on a test picture (--verbose logs the camera)
           --audio-demo              play a music track and effects at start
           --record-sound FILE.wav   also write the sound the game puts out to FILE.wav (with or without a sound device)
           --help                    show this text
@@ -49,6 +49,9 @@ public sealed class Options
 
     public int? Seed { get; set; }
 
+    /// <summary>The local date and time the game's clock starts at (none: the device clock).</summary>
+    public DateTime? Clock { get; set; }
+
     /// <summary>A JSON file of timed input events to play (see <see cref="InputScript"/>).</summary>
     public string? Script { get; set; }
 
@@ -65,7 +68,6 @@ public sealed class Options
     /// <summary>Show information lines on the console (by default only warnings and errors).</summary>
     public bool Verbose { get; set; }
 
-    public bool CameraDemo { get; set; }
     public bool AudioDemo { get; set; }
 
     /// <summary>Write the sound output to this WAV file too.</summary>
@@ -114,6 +116,11 @@ public sealed class Options
                         throw new ArgumentException("--seed needs a whole number");
                     o.Seed = seed;
                     break;
+                case "--clock":
+                    if (!DateTime.TryParseExact(Value(), "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock))
+                        throw new ArgumentException("--clock needs a local date and time as \"YYYY-MM-DD HH:MM\"");
+                    o.Clock = clock;
+                    break;
                 case "--script":
                     o.Script = Value();
                     if (o.Script.Length == 0) throw new ArgumentException("--script needs a file name");
@@ -133,7 +140,6 @@ public sealed class Options
                 }
                 case "--start-press": NoValue(); o.StartPress = true; break;
                 case "--verbose": NoValue(); o.Verbose = true; break;
-                case "--camera-demo": NoValue(); o.CameraDemo = true; break;
                 case "--audio-demo": NoValue(); o.AudioDemo = true; break;
                 case "--record-sound":
                     o.RecordSound = Value();

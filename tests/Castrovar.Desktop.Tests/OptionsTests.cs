@@ -16,8 +16,16 @@ public class OptionsTests
         Assert.Equal("/tmp/cv", o.DataDir);
         Assert.Equal(new BattleStart(2, "1-5", "1"), o.Start);
         Assert.True(o.StartPress && o.Verbose);
-        Assert.False(o.CameraDemo || o.AudioDemo || o.Help);
+        Assert.False(o.AudioDemo || o.Help);
         Assert.Equal((800, 700), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
+    public void The_clock_takes_a_local_date_and_time()
+    {
+        var o = Options.Parse(new[] { "--clock", "2026-12-26 19:00" }, Env(null));
+        Assert.Equal(new DateTime(2026, 12, 26, 19, 0, 0), o.Clock);
+        Assert.Null(Options.Parse(Array.Empty<string>(), Env(null)).Clock);
     }
 
     [Fact]
@@ -55,6 +63,10 @@ public class OptionsTests
     [InlineData("--verbose takes no value", "--verbose=yes")]
     [InlineData("--window needs WIDTHxHEIGHT", "--window", "800")]
     [InlineData("--window needs a size from 640x360", "--window", "320x200")]
+    [InlineData("unknown option --camera-demo", "--camera-demo")]       // the maps show the camera now
+    [InlineData("--clock needs a local date and time", "--clock", "19:00")]
+    [InlineData("--clock needs a local date and time", "--clock", "2026-13-01 19:00")]
+    [InlineData("--clock needs a local date and time", "--clock", "2026-12-26 25:00")]
     public void Unknown_options_and_wrong_forms_are_refused(string message, params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => Options.Parse(args, Env(null)));
@@ -68,7 +80,7 @@ public class OptionsTests
         {
             ["--frames"] = new[] { "5" }, ["--screenshot"] = new[] { "a.png" }, ["--data-dir"] = new[] { "/tmp/d" }, ["--seed"] = new[] { "1" },
             ["--script"] = new[] { "s.json" }, ["--window"] = new[] { "800x700" }, ["--start"] = new[] { "1", "100" },
-            ["--record-sound"] = new[] { "s.wav" },
+            ["--record-sound"] = new[] { "s.wav" }, ["--clock"] = new[] { "2026-12-26 19:00" },
         };
         var listed = System.Text.RegularExpressions.Regex.Matches(Options.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).ToList();

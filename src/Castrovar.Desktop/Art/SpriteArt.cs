@@ -42,6 +42,8 @@ public static class SpriteArt
         ["panel"] = Panel,
         ["bar"] = Bar,
         ["solid"] = Solid,
+        ["terrain"] = Terrain,
+        ["town"] = Town,
         ["dot"] = Dot,
         ["placeholder"] = Placeholder,
     };
@@ -474,6 +476,45 @@ public static class SpriteArt
         foreach (var (x, y, s) in new[] { (28f, 58f, 5f), (34f, 60f, 3.5f), (24f, 61f, 3f), (63f, 60f, 3f), (30f, 54f, 3f) })
             g.Ellipse(x, y, s * 1.3f, s, stone.Lighter(0.05f));
         g.Ellipse(12, 60, 8, 2.5f, moss); g.Ellipse(50, 61, 9, 2.5f, moss);
+    }
+
+    // ---------------- maps ----------------
+
+    /// <summary>Open country seen from above: meadow with lighter and darker patches, woods and a few lakes (grid 128 x 72).</summary>
+    private static void Terrain(Grid g, SpriteRecipe r)
+    {
+        g.Shade = false;
+        var grass = r.C("body", "#5c8a3c");
+        var wood = r.C("trim", "#2f5a2a");
+        var water = r.C("accent", "#3a78b0");
+        g.Rect(0, 0, 128, 72, grass);
+        uint seed = (uint)r.Number("seed", 7);
+        float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
+        for (int i = 0; i < 26; i++)
+            g.Ellipse(Next() * 128, Next() * 72, 6 + Next() * 12, 4 + Next() * 8, Next() < 0.5f ? grass.Lighter(0.08f) : grass.Darker(0.08f));
+        for (int i = 0; i < 3; i++)
+            g.Ellipse(Next() * 128, Next() * 72, 5 + Next() * 5, 3 + Next() * 3, water);
+        for (int i = 0; i < 60; i++)
+        {
+            float x = Next() * 128, y = Next() * 72;
+            g.Circle(x, y, 1.2f + Next(), wood);
+            g.Circle(x - 0.4f, y - 0.4f, 0.6f, wood.Lighter(0.12f));
+        }
+        g.Rect(0, 0, 128, 1.2f, grass.Darker(0.3f)); g.Rect(0, 70.8f, 128, 1.2f, grass.Darker(0.3f));
+        g.Rect(0, 0, 1.2f, 72, grass.Darker(0.3f)); g.Rect(126.8f, 0, 1.2f, 72, grass.Darker(0.3f));
+    }
+
+    /// <summary>A walled town: three roofs behind a crenellated wall (grid 64 x 64); body the wall, trim the roofs.</summary>
+    private static void Town(Grid g, SpriteRecipe r)
+    {
+        var stone = r.C("body", "#b8b0a0");
+        var roof = r.C("trim", "#b04a30");
+        g.Rect(14, 22, 12, 16, stone.Lighter(0.1f)); g.Poly(roof, 12, 22, 20, 10, 28, 22);
+        g.Rect(38, 20, 12, 18, stone.Lighter(0.1f)); g.Poly(roof, 36, 20, 44, 8, 52, 20);
+        g.Rect(26, 14, 12, 24, stone.Lighter(0.15f)); g.Poly(roof.Darker(0.1f), 24, 14, 32, 2, 40, 14);
+        g.Rect(6, 36, 52, 22, stone);
+        Crenels(g, 6, 30, 52, 6, stone);
+        g.RoundRect(27, 44, 10, 14, 4, stone.Darker(0.45f));
     }
 
     // ---------------- projectiles and effects ----------------

@@ -1,13 +1,12 @@
 namespace Castrovar.Game;
 
-// The periodic store checks: completion of timed upgrades every 5 s and the daily missions, territory and
+// The periodic store checks: completion of timed upgrades every 5 s (with their mission entries) and the daily missions, territory and
 // invasion checks every 10 s, as chains of one-shot timers on the store object. A malformed stored value is
 // logged and its entry skipped; the chain always goes on.
 public partial class SaveManager
 {
     public const float UpgradeCheckPeriod = 5f;
     public const float DailyCheckPeriod = 10f;
-    public const double MinutesPerUpgradeLevel = 10;
 
     private static bool s_missionsStarted;
     private static HashSet<string> s_futureDates = new(StringComparer.Ordinal);
@@ -36,33 +35,7 @@ public partial class SaveManager
     {
         try
         {
-            var now = GameClock.Now;
-            foreach (var id in GetString("UpgradablesObjects", "").Split(','))
-            {
-                try
-                {
-                    var startText = GetString("LastDateTimeUpgrade" + id, "0");
-                    var levelText = GetString("LastDateTimeUpgrade" + id + "LastID", "0");
-                    if (!NumberText.TryParseLong(startText, out long packed))
-                    {
-                        Log.Info("CheckGeneralUpgrades: bad start of " + id + "|" + startText);
-                        continue;
-                    }
-                    if (!NumberText.TryParseInt(levelText, out int target))
-                    {
-                        Log.Info("CheckGeneralUpgrades: bad target of " + id + "|" + levelText);
-                        continue;
-                    }
-                    if (target <= 0 || GetInt(id + "upgrade", 0) >= target) continue;
-                    var start = DateTime.FromBinary(packed);
-                    if (start.Kind == DateTimeKind.Utc) start = start.ToLocalTime();
-                    if (start.AddMinutes(MinutesPerUpgradeLevel * target) <= now) TrulyUpgradeExtra(target, id);
-                }
-                catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
-                {
-                    Log.Info("CheckGeneralUpgrades: " + id + " skipped: " + ex.Message);
-                }
-            }
+            UpgradeTimers.Poll(GameClock.Now, (target, id) => TrulyUpgradeExtra(target, id));
         }
         finally
         {
@@ -70,10 +43,18 @@ public partial class SaveManager
         }
     }
 
-    public void TrulyUpgradeExtra(int indexO, string nameO)
+    /// <summary>
+    /// Completes the id's upgrade to <paramref name="indexO"/>: clears its timer, sets the level, has every live
+    /// upgrade view re-read the store and runs the upgrade-mission triggers. A level that already reaches the
+    /// target is never lowered: the timer is only cleared. Answers whether the level rose.
+    /// </summary>
+    public bool TrulyUpgradeExtra(int indexO, string nameO) => CompleteUpgrade(indexO, nameO);
+
+    public static bool CompleteUpgrade(int indexO, string nameO)
     {
-        SetString("LastDateTimeUpgrade" + nameO + "LastID", "0");
-        SetInt(nameO + "upgrade", indexO);
+        SetString(UpgradeTimers.TargetKey(nameO), "0");
+        if (UpgradeTimers.Level(nameO) >= indexO) return false;
+        SetInt(UpgradeTimers.LevelKey(nameO), indexO);
         foreach (var card in FindObjectsOfType<UpgradeUnitExtra>()) card.Check();
         if (nameO.Contains("City", StringComparison.Ordinal)) UpdateTowerHealth(nameO);
         foreach (var b in FindObjectsOfType<Select_Upgrade_Extra>())
@@ -83,9 +64,11 @@ public partial class SaveManager
         }
         foreach (var a in FindObjectsOfType<DeckAlertControl>()) a.CheckCardAlert();
         foreach (var s in FindObjectsOfType<Special_Unit_Slot>()) s.checkAvailable();
+        Menu_Manager.CheckTriggersMissions(nameO, UpgradeTimers.Level(nameO));
+        return true;
     }
 
-    public void UpdateTowerHealth(string City)
+    public static void UpdateTowerHealth(string City)
     {
         var entries = GetString("Towers", "").Split(',');
         string? value = null;

@@ -49,4 +49,6 @@ public static class NumberText
         || float.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out value);
 
     public static string Of(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string OfLong(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -104,6 +104,12 @@ public partial class Menu_Manager
 
     public void LoadGame() => StartCoroutine(LoadSceneGamePlay());
 
+    /// <summary>Loads the invasion battle of the hand-over record behind the loading screen.</summary>
+    public void LoadInvasion() => StartCoroutine(LoadAsync(InvasionIndex, null, Track.Conquest, false));
+
+    /// <summary>A scene load has begun through the loader: the way back by Escape waits for it.</summary>
+    [NonSerialized] public bool sceneLoading;
+
     public void OpenEvent(int sceneID, int eventID)
     {
         if (eventConfirmPanel) eventConfirmPanel!.SetActive(false);
@@ -159,6 +165,7 @@ public partial class Menu_Manager
     /// <summary>The one loader that every asynchronous scene load follows.</summary>
     private IEnumerator LoadAsync(int index, string? name, Track track, bool waitForTexts, string? startedLog = null, bool forceTrack = false)
     {
+        sceneLoading = true;
         yield return null;
         // The texts are waited for, but never for ever: a map without its texts beats a loading screen that never ends.
         for (float waited = 0; waitForTexts && !LocalizationManager.TextsReady && waited < TextsWaitSeconds; waited += Time.unscaledDeltaTime)

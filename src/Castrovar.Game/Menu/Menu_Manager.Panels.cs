@@ -50,6 +50,36 @@ public partial class Menu_Manager
         view.SelectPageByName(page);
     }
 
+    /// <summary>Opens the city-upgrade panel at the page of city number <paramref name="level"/>.</summary>
+    public void ShowUpgradeCity(GameObject? bot, string level)
+    {
+        if (PanelOrLog(upgradepanelCity, nameof(upgradepanelCity)) is not { } panel) return;
+        TurnTo(panel, CityPagePrefix + level);
+        OpenPlain(panel, nameof(upgradepanelCity), HeadsUp.All, HideUpgradeCity);
+    }
+
+    /// <summary>The name of a city-upgrade page, followed by the city number.</summary>
+    public const string CityPagePrefix = "Panel_Upgrade City ";
+
+    /// <summary>Closes the city-upgrade panel; the city map shows its markers afresh.</summary>
+    public void HideUpgradeCity()
+    {
+        ClosePlain(upgradepanelCity, HeadsUp.All);
+        if (LevelManager) LevelManager!.GetComponent<Castrovar.Game.LevelManager>()?.SetState();
+    }
+
+    /// <summary>Opens the conquest confirmation for the city marker <paramref name="bot"/>.</summary>
+    public void ShowCostCity(GameObject? bot, string level)
+    {
+        if (PanelOrLog(panelCostCity, nameof(panelCostCity)) is not { } panel) return;
+        var confirm = panel.GetComponentInChildren<ConfirmConquerCost>(true);
+        if (confirm is not null) confirm.CityParent = bot?.GetComponent<LevelCity>();
+        OpenPlain(panel, nameof(panelCostCity), HeadsUp.All, HideCostCity);
+        confirm?.Show();
+    }
+
+    public void HideCostCity() => ClosePlain(panelCostCity, HeadsUp.All);
+
     public void ShowSpecialUnits(GameObject? bot)
     {
         Click();

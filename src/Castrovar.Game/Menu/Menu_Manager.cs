@@ -54,7 +54,7 @@ public partial class Menu_Manager : Behaviour
         // The daily checks start when the home castle first opens, once per run.
         if (scene.name == HomeCastleScene) SaveManager.instance?.StartMissionsCheck();
         if (BackOneScreen(scene) is { } back)
-            EscapeClose.ForScreen(gameObject, () => { _leftByEscape = true; back(); }, () => !_leftByEscape);
+            EscapeClose.ForScreen(gameObject, () => { _leftByEscape = true; back(); }, () => !_leftByEscape && !sceneLoading);
     }
 
     /// <summary>Escape has already started the way back; a second press while the next scene loads does nothing.</summary>

@@ -25,6 +25,20 @@ internal static class BattlePlay
         return HubFixture.Online(true);
     }
 
+    /// <summary>A new game with every tower of world 1's first five cities standing (their bodies are walls beside the
+    /// roads, as in a late battle), the shipped level at <paramref name="path"/> created and its grid built.</summary>
+    public static (GameObject Level, IAGrid Grid) LevelWithTowersStanding(string path)
+    {
+        NewGame();
+        SaveManager.SetString("Towers", string.Join(",", Enumerable.Range(1, 5).SelectMany(l => Enumerable.Range(1, 4).Select(t => $"1-{l}-{t}:250"))));
+        SpawnLevel.level = "1-1";
+        var level = EngineObject.Instantiate(Resources.Load(path)!);
+        HubFixture.Frames(3);
+        var grid = level.GetComponentInChildren<IAGrid>()!;
+        grid.SetGrid();
+        return (level, grid);
+    }
+
     /// <summary>Creates the level of the hand-over record as its scene would, and lets it run its first frame.</summary>
     public static GameObject Level(int type, string level, string world = "1")
     {

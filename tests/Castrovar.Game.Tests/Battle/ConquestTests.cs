@@ -194,14 +194,7 @@ public class ConquestLayoutTests
     [InlineData("Level/Level101")]
     public void From_every_spawn_point_a_road_leads_to_the_objective(string path)
     {
-        BattlePlay.NewGame();
-        // every tower of the first cities standing: their bodies are walls beside the roads
-        SaveManager.SetString("Towers", string.Join(",", Enumerable.Range(1, 5).SelectMany(l => Enumerable.Range(1, 4).Select(t => $"1-{l}-{t}:250"))));
-        SpawnLevel.level = "1-1";
-        var level = EngineObject.Instantiate(Resources.Load(path)!);
-        HubFixture.Frames(3);
-        var grid = level.GetComponentInChildren<IAGrid>()!;
-        grid.SetGrid();
+        var (level, grid) = BattlePlay.LevelWithTowersStanding(path);
         if (level.GetComponent<WaveSpawnManager>() != null)
             Assert.Equal(path.EndsWith("1-5") ? 1 : 2, EngineObject.FindObjectsOfType<ArcherTower>().Count);
         var conquest = level.GetComponent<WaveSpawnManager>();

@@ -19,14 +19,7 @@ public class FieldLayoutTests
     [InlineData("Level/Level104")]
     public void The_drawn_lanes_are_exactly_the_walkable_cells(string path)
     {
-        BattlePlay.NewGame();
-        // every tower standing, so their footprints are walls as in a late battle
-        SaveManager.SetString("Towers", string.Join(",", Enumerable.Range(1, 5).SelectMany(l => Enumerable.Range(1, 4).Select(t => $"1-{l}-{t}:250"))));
-        SpawnLevel.level = "1-1";
-        var level = EngineObject.Instantiate(Resources.Load(path)!);
-        HubFixture.Frames(3);
-        var grid = level.GetComponentInChildren<IAGrid>()!;
-        grid.SetGrid();
+        var (level, grid) = BattlePlay.LevelWithTowersStanding(path);
 
         var lanes = level.GetComponentsInChildren<ShapeRenderer>()
             .Where(r => r.gameObject.name == "Path")

@@ -25,12 +25,13 @@ public class PeriodicChecksTests
         SaveManager.SetString("LastDateTimeUpgradeLancerLastID", "3");
         SaveManager.SetInt("Lancerupgrade", 2);
         SaveManager.SetString("LastDateTimeUpgradeGateLastID", "2"); // a target with no start completes at once
-        SaveManager.SetInt("Gateupgrade", 2); // ... unless the level already reaches it
+        SaveManager.SetInt("Gateupgrade", 2); // ... unless the level already reaches it: then it is cleared
 
         game.Now = start.AddMinutes(30).AddSeconds(-1);
         store.CheckGeneralUpgrades();
         Assert.Equal(2, SaveManager.GetInt("Lancerupgrade", 0));
-        Assert.Equal("2", SaveManager.GetString("LastDateTimeUpgradeGateLastID", ""));
+        Assert.Equal("0", SaveManager.GetString("LastDateTimeUpgradeGateLastID", ""));
+        Assert.Equal(2, SaveManager.GetInt("Gateupgrade", 0));
         Assert.True(store.IsInvoking(nameof(SaveManager.CheckGeneralUpgrades)));
 
         game.Now = start.AddMinutes(30);

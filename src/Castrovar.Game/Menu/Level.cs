@@ -1,0 +1,110 @@
+using System.Collections;
+
+namespace Castrovar.Game;
+
+/// <summary>
+/// A numbered flag of the linear level map. Shown up to the level "Lock" opens; flags before it are grey and show
+/// their stars ("Star" + level). A tap on a shown flag that nothing covers starts its battle: the conquest of
+/// city 1 + "-" + level.
+/// </summary>
+public partial class Level : Behaviour
+{
+    /// <summary>Colliders that may overlap the flag's box before a tap counts as covered: the flag's own.</summary>
+    public const int OwnColliders = 2;
+
+    public int indexLV;
+    public Sprite? GreyFlag, YelloFlagRed, YelloFlagGrey;
+    public GameObject? Star1, Star2, Star3;
+
+    // ---- run-time state ----
+    [NonSerialized] public Sprite? _basic;
+    /// <summary>A battle load is under way: further taps do nothing.</summary>
+    [NonSerialized] public bool click;
+
+    private SpriteRenderer? Look => GetComponent<SpriteRenderer>();
+
+    /// <summary>The city whose conquest the flag starts.</summary>
+    public string City => "1-" + NumberText.Of(indexLV);
+
+    protected override void Start() => Layout();
+
+    /// <summary>Hides the flag past "Lock", greys it before, shows its stars.</summary>
+    public void Layout()
+    {
+        int open = SaveManager.GetInt("Lock", 0);
+        var look = Look;
+        var box = GetComponent<Collider2D>();
+        if (open < indexLV)
+        {
+            if (box) box!.enabled = false;
+            gameObject.SetActive(false);
+        }
+        else
+        {
+            if (indexLV < open)
+            {
+                if (look) look!.sprite = GreyFlag;
+                if (box) box!.enabled = true;
+            }
+            int stars = SaveManager.GetInt("Star" + NumberText.Of(indexLV), 0);
+            if (stars is < 1 or > 3) stars = 0;
+            Show(Star1, stars >= 1);
+            Show(Star2, stars >= 2);
+            Show(Star3, stars >= 3);
+        }
+        _basic = look ? look!.sprite : null;
+    }
+
+    private static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
+
+    protected override void Update()
+    {
+        if (!Input.GetMouseButtonDown(0) || EventSystem.IsPointerOverUI()) return;
+        var box = GetComponent<Collider2D>();
+        if (!box || !box!.enabled) return;
+        var at = PointerPress.WorldPoint();
+        foreach (var hit in Physics2D.OverlapPointAll(new Vector2(at.X, at.Y)))
+            if (hit == box) { Tap(); return; }
+    }
+
+    /// <summary>The tap on the flag: its battle starts unless another collider (a panel) lies over it.</summary>
+    public void Tap()
+    {
+        var box = GetComponent<Collider2D>();
+        if (!box) return;
+        var b = box!.bounds;
+        if (Physics2D.OverlapAreaAll(new Vector2(b.min.X, b.min.Y), new Vector2(b.max.X, b.max.Y)).Length > OwnColliders) return;
+        StartBattle();
+    }
+
+    /// <summary>Hands the flag's city over to the conquest scene and loads it behind the hub's loading screen.</summary>
+    public void StartBattle()
+    {
+        if (click) return;
+        var hub = FindObjectOfType<Menu_Manager>();
+        if (hub is null) { Log.Warning("Level " + NumberText.Of(indexLV) + ": no menu hub to load the battle"); return; }
+        click = true;
+        SoundTower._instance?.Click();
+        HandOver(City);
+        hub.StartCoroutine(hub.LoadSceneTutorial());
+    }
+
+    /// <summary>The hand-over record of a conquest of <paramref name="city"/>.</summary>
+    public static void HandOver(string city)
+    {
+        SpawnLevel.type = 2;
+        SpawnLevel.level = city;
+        SpawnLevel.world = city.Split('-')[0];
+    }
+
+    /// <summary>Highlights the flag for a moment, then hides the map it stands on.</summary>
+    public IEnumerator UI_Button()
+    {
+        var look = Look;
+        if (look) look!.sprite = look.sprite == GreyFlag ? YelloFlagGrey : YelloFlagRed;
+        yield return new WaitForSeconds(0.1f);
+        if (look) look!.sprite = _basic;
+        yield return new WaitForSeconds(0.1f);
+        if (transform.parent) transform.parent!.gameObject.SetActive(false);
+    }
+}

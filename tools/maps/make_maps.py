@@ -1,0 +1,284 @@
+#!/usr/bin/env python3
+"""Writes the campaign maps:
+  - "World/LevelManager1" .. "7": a world's city map (31 city markers along a road, 6 invasion markers with an
+    attack marker on each), and its flags "World/OwnFlag" and "World/NotOwnFlag";
+  - the city map scene (01-CityMap.json: the map camera over the seven map pictures) and the world map scene
+    (04-WorldMap.json: the map camera, the world map picture and one marker per world);
+  - the hub panels of the city map: "Menu/ConquestConfirm" (price and confirm) and "Menu/CityUpgrade"
+    (one page per city, named "Panel_Upgrade City " + the city number);
+  - the map sprites' recipes in data/art/sprites.json (added when missing).
+
+Run from the repository root:  python3 tools/maps/make_maps.py   (then python3 tools/menu/make_panels.py)
+"""
+import json
+import math
+import os
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+DATA = os.path.join(HERE, "..", "..", "src", "Castrovar.Game", "data")
+TEMPLATES = os.path.join(DATA, "templates")
+SCENES = os.path.join(DATA, "scenes")
+
+WORLDS = 7
+CITIES = 31
+INVASION_MAPS = 6
+PRICE_STEP = 50                      # city c of world w costs 50 * c * w gold; the last city 50 * w gems
+MAP_SIZE = (32.0, 18.0)              # a city map in world units
+WORLD_MAP_SIZE = (24.0, 13.5)
+CITY_BOX = (1.3, 1.3)                # a city marker's tap box; markers lie at least 2.5 units apart
+INVASION_BOX = (1.1, 1.1)
+CAMERA = {"orthographicSize": 5}
+ZOOM = {"cameraZoomMin": 3, "cameraZoomMax": 5}
+DRAG_SPEED = 14.0                    # world units per whole-screen drag: the map follows the pointer
+
+# One land colour per world, so each city map and world marker tells its world apart.
+WORLD_LOOKS = [
+    ("#5c8a3c", "#2f5a2a", "#3a78b0"),   # 1 green meadows
+    ("#8a9a4a", "#4a6a2a", "#3a78b0"),   # 2 dry grassland
+    ("#c8b070", "#7a6a3a", "#3a88a0"),   # 3 desert edge
+    ("#6a8aa0", "#3a5a6a", "#2a5a90"),   # 4 frozen marsh
+    ("#7a6a5a", "#4a3a2a", "#5a4a8a"),   # 5 highlands
+    ("#4a7a5a", "#1f4a2a", "#2a6a80"),   # 6 deep forest
+    ("#8a5a4a", "#4a2a2a", "#a04a30"),   # 7 ash lands
+]
+
+SPRITES = {f"map_land{w}": {"gen": "terrain", "px": [512, 288], "world": [MAP_SIZE[0], MAP_SIZE[1]], "gridW": 128, "gridH": 72,
+                            "outline": False, "body": b, "trim": t, "accent": a, "seed": 11 * w}
+           for w, (b, t, a) in enumerate(WORLD_LOOKS, 1)}
+SPRITES.update({
+    "map_world": {"gen": "terrain", "px": [512, 288], "world": [WORLD_MAP_SIZE[0], WORLD_MAP_SIZE[1]], "gridW": 128, "gridH": 72,
+                  "outline": False, "body": "#4f7a48", "trim": "#2a4a2a", "accent": "#2a6aa0", "seed": 3},
+    "map_town": {"gen": "town", "px": [64, 64], "world": [1.2, 1.2], "body": "#c8c0ae", "trim": "#b04a30"},
+    "map_world_marker": {"gen": "town", "px": [96, 96], "world": [2.2, 2.2], "body": "#d8d0c0", "trim": "#3f6fd8"},
+    "map_invasion": {"gen": "glyph", "px": [64, 64], "world": [1.0, 1.0], "body": "#e04a20", "symbol": "sword"},
+})
+
+def ref(path, component=None):
+    r = {"ref": path}
+    if component:
+        r["component"] = component
+    return r
+
+def sprite(name, size, order, color="#FFFFFF", extra=None):
+    c = {"type": "SpriteRenderer", "sprite": name, "size": list(size), "sortingOrder": order, "color": color}
+    if order < 0:
+        c["sortingLayerName"] = "Ground"  # the land and the road lie under everything drawn on them
+    c.update(extra or {})
+    return c
+
+def text(s, size, order, color="#FFFFFF"):
+    return {"type": "TextMesh", "text": s, "fontSize": size, "bold": True, "color": color, "sortingOrder": order}
+
+def box(size):
+    return {"type": "BoxCollider2D", "size": list(size)}
+
+# ---- city maps ----------------------------------------------------------------------------------------------
+
+def city_positions():
+    """31 points along a road that winds across the map in four rows, left to right, then right to left."""
+    rows = [(6.2, 8), (2.1, 8), (-2.1, 8), (-6.2, 7)]
+    pts = []
+    for r, (y, n) in enumerate(rows):
+        xs = [-13.3 + i * 3.8 for i in range(n)]
+        if r % 2:
+            xs.reverse()
+        for i, x in enumerate(xs):
+            pts.append((round(x, 2), round(y + (0.45 if i % 2 else -0.45), 2)))
+    return pts[:CITIES]
+
+# Invasion positions lie between the road's rows, away from every city.
+INVASION_POSITIONS = [(-9.5, 4.15), (5.7, 4.15), (-5.7, 0.0), (9.5, 0.0), (-1.9, -4.15), (13.3, -4.15)]
+
+def price(world, city):
+    if city == 1:
+        return 0, 0
+    if city == CITIES:
+        return PRICE_STEP * world, 1
+    return PRICE_STEP * city * world, 0
+
+def road(points):
+    parts = []
+    for i, ((x0, y0), (x1, y1)) in enumerate(zip(points, points[1:])):
+        length = math.hypot(x1 - x0, y1 - y0)
+        parts.append({"name": f"Road{i + 1}", "position": [round((x0 + x1) / 2, 3), round((y0 + y1) / 2, 3), 0],
+                      "rotation": round(math.degrees(math.atan2(y1 - y0, x1 - x0)), 2),
+                      "components": [sprite("white", (length, 0.32), -50, "#C9A66B")]})
+    return {"name": "Road", "components": [], "children": parts}
+
+def city_marker(world, city, pos):
+    cost, kind = price(world, city)
+    return {"name": f"City{city}", "position": [pos[0], pos[1], 0], "components": [
+        sprite("map_town", (1.2, 1.2), 5), box(CITY_BOX),
+        {"type": "LevelCity", "indexLV": f"{world}-{city}", "ConquerCost": cost, "ConquerCostType": kind,
+         "Flag": ref(f"City{city}/Flag"), "OwnFlag": {"template": "World/OwnFlag"}, "NotOwnFlag": {"template": "World/NotOwnFlag"}}],
+        "children": [{"name": "Flag", "position": [0.42, 0.55, 0], "components": []},
+                     {"name": "Number", "position": [0, -0.82, 0], "components": [text(str(city), 0.32, 7, "#FFF4D0")]}]}
+
+def invasion_marker(world, m, pos):
+    return {"name": f"Invasion{m}", "position": [pos[0], pos[1], 0], "components": [
+        sprite("map_invasion", (1.0, 1.0), 8), box(INVASION_BOX),
+        {"type": "Levelnvasion", "World": str(world), "indexMap": str(m)}]}
+
+def attack_marker(world, m, pos):
+    return {"name": f"Attack{m}", "position": [pos[0], pos[1], 0], "components": [
+        sprite("icon_attack", (0.9, 0.9), 8), box(INVASION_BOX),
+        {"type": "LevelMultiplayer", "World": str(world), "indexMap": str(m)}]}
+
+def level_manager(world):
+    pts = city_positions()
+    children = [road(pts)] + [city_marker(world, c, p) for c, p in enumerate(pts, 1)]
+    children += [invasion_marker(world, m, p) for m, p in enumerate(INVASION_POSITIONS, 1)]
+    children += [attack_marker(world, m, p) for m, p in enumerate(INVASION_POSITIONS, 1)]
+    return {"name": f"LevelManager{world}", "components": [{"type": "LevelManager"}], "children": children}
+
+def own_flag():
+    return {"name": "OwnFlag", "components": [sprite("flag_player", (0.7, 0.7), 10)]}
+
+def not_own_flag():
+    """The conquerable flag: the enemy's banner with the price (or "FREE") and its currency's icon. No collider:
+    the tap belongs to the city."""
+    return {"name": "NotOwnFlag", "components": [
+        sprite("flag_enemy", (0.7, 0.7), 10),
+        {"type": "MapLevelNotOwn", "costImg": ref("CostIcon", "SpriteRenderer"), "costImgs": ["icon_gold", "icon_gem"]}],
+        "children": [
+            {"name": "Plate", "position": [0.05, 0.62, 0], "components": [sprite("white", (1.25, 0.4), 11, "#1E2430D0")]},
+            {"name": "CostIcon", "position": [-0.38, 0.62, 0], "components": [sprite("icon_gold", (0.34, 0.34), 12)]},
+            {"name": "Cost", "position": [0.14, 0.62, 0], "components": [text("FREE", 0.28, 12, "#FFE27A")]}]}
+
+def city_map_scene():
+    maps = [{"name": f"Map{w}", "active": False, "components": [sprite(f"map_land{w}", MAP_SIZE, -100)]} for w in range(1, WORLDS + 1)]
+    camera = {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [
+        dict({"type": "Camera"}, **CAMERA),
+        {"type": "CameraDrag", "dragSpeed": DRAG_SPEED, "maplist": [ref(f"Map{w}") for w in range(1, WORLDS + 1)]},
+        dict({"type": "CameraHandler"}, **ZOOM)]}
+    return {"buildIndex": 1, "name": "CityMap", "objects": [
+        {"name": "Maps", "comment": "the camera and the map pictures; the camera picks the world's picture",
+         "components": [], "children": maps + [camera]},
+        {"name": "Menu_Manager", "template": "Menu/Hub/CityMap"},
+        {"name": "SpawnLevel", "components": [{"type": "SpawnLevel"}]}]}
+
+# ---- world map ----------------------------------------------------------------------------------------------
+
+WORLD_POSITIONS = [(-6.6, 2.2), (-2.2, 2.6), (2.2, 2.2), (6.6, 2.6), (-4.4, -1.7), (0.0, -1.4), (4.4, -1.7)]
+
+def world_marker(w, pos):
+    p = f"World{w}"
+    body, trim, _ = WORLD_LOOKS[w - 1]
+    return {"name": p, "position": [pos[0], pos[1], 0], "components": [
+        sprite("map_world_marker", (2.2, 2.2), 5, "#FFFFFF"), box((2.4, 2.4)),
+        {"type": "LevelTerr", "TerrID": str(w),
+         "TerrName": ref(p + "/TerrName", "TextMesh"), "CantTerr": ref(p + "/CantTerr", "TextMesh"),
+         "CantInv": ref(p + "/CantInv", "TextMesh"), "Block": ref(p + "/Block"), "Shadow": ref(p + "/Shadow"),
+         "Icon1": ref(p + "/Icon1"), "Icon2": ref(p + "/Icon2"), "Panel": ref(p + "/Panel")}],
+        "children": [
+            {"name": "Ground", "position": [0, -0.15, 0], "components": [sprite("white", (2.6, 0.5), 4, body)]},
+            {"name": "Shadow", "components": [sprite("white", (2.6, 2.6), 20, "#101418C8")]},
+            {"name": "Block", "components": [sprite("icon_lock", (1.0, 1.0), 21)]},
+            {"name": "Panel", "position": [0, -1.85, 0], "components": [sprite("panel", (3.4, 1.5), 6)]},
+            {"name": "TerrName", "position": [0, -1.42, 0], "components": [text("", 0.34, 8, "#F2D27A")]},
+            {"name": "Icon1", "position": [-1.25, -1.86, 0], "components": [sprite("flag_player", (0.36, 0.36), 8)]},
+            {"name": "CantTerr", "position": [0.15, -1.86, 0], "components": [text("", 0.26, 8, "#FFFFFF")]},
+            {"name": "Icon2", "position": [-1.25, -2.28, 0], "components": [sprite("map_invasion", (0.34, 0.34), 8)]},
+            {"name": "CantInv", "position": [0.15, -2.28, 0], "components": [text("", 0.26, 8, "#FFB08A")]}]}
+
+def world_map_scene():
+    camera = {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [
+        dict({"type": "Camera"}, **CAMERA),
+        {"type": "CameraDrag", "dragSpeed": DRAG_SPEED, "maplist": [ref("Map")]},
+        dict({"type": "CameraHandler"}, **{"cameraZoomMin": 4, "cameraZoomMax": 5})]}
+    return {"buildIndex": 4, "name": "WorldMap", "objects": [
+        {"name": "Maps", "comment": "the camera and the world map picture", "components": [],
+         "children": [{"name": "Map", "components": [sprite("map_world", WORLD_MAP_SIZE, -100)]}, camera]},
+        {"name": "Worlds", "components": [], "children": [world_marker(w, p) for w, p in enumerate(WORLD_POSITIONS, 1)]},
+        {"name": "Menu_Manager", "template": "Menu/Hub/WorldMap"},
+        {"name": "SpawnLevel", "components": [{"type": "SpawnLevel"}]}]}
+
+# ---- hub panels of the city map (screen space, 1280 x 720) -------------------------------------------------
+
+def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 40), stretch=False):
+    if stretch:
+        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
+    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor), "pivot": list(anchor),
+            "anchoredPosition": list(pos), "sizeDelta": list(size)}
+
+def label(name, s, key, size, color, r, align="MiddleCenter"):
+    comps = [r, {"type": "Text", "text": s, "fontSize": size, "color": color, "alignment": align, "fontStyle": "Bold", "raycastTarget": False}]
+    if key:
+        comps.append({"type": "LocalizationText", "key": key})
+    return {"name": name, "components": comps}
+
+def ui_button(name, caption, key, calls, r, look):
+    return {"name": name, "components": [r, {"type": "Image", "sprite": look, "color": "#FFFFFF", "raycastTarget": True},
+                                         {"type": "Button", "onClick": {"persistentCalls": calls}}],
+            "children": [label("Caption", caption, key, 26, "#FFFFFF", rect(stretch=True))]}
+
+def hub_call(op):
+    return {"target": ref("", "HubLink"), "method": "Call", "kind": "String", "stringArgument": op}
+
+def dialog(name, title, key, body, size, extra=()):
+    return {"name": name, "active": False, "components": [
+        rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "HubLink"}] + list(extra),
+        "children": [{"name": "Box", "components": [rect(size=size), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+                      "children": [label("Title", title, key, 34, "#F2D27A", rect((0.5, 1), (0, -24), (size[0] - 40, 56)))] + body}]}
+
+def conquest_confirm():
+    body = [
+        label("Info", "Conquer this city for", "MapConquerText", 24, "#E8E8E8", rect((0.5, 1), (0, -96), (480, 40))),
+        {"name": "Icon", "components": [rect((0.5, 1), (-70, -150), (52, 52)), {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
+        label("Cost", "0", None, 40, "#F2C230", rect((0.5, 1), (40, -150), (180, 56)), "MiddleLeft"),
+        ui_button("Confirm", "Conquer", "MapConquer", [{"target": ref("", "ConfirmConquerCost"), "method": "PayCost"}],
+                  rect((0.5, 0), (-120, 36), (210, 64)), "button_green"),
+        ui_button("Cancel", "Cancel", "MenuCancel", [hub_call("HideCostCity")], rect((0.5, 0), (120, 36), (210, 64)), "button_gray")]
+    return dialog("CostCity", "Conquest", "MapConquest", body, (560, 330), extra=[
+        {"type": "ConfirmConquerCost", "costText": ref("Box/Cost", "Text"), "costImg": ref("Box/Icon", "Image"),
+         "costImgs": ["icon_gold", "icon_gem"]}])
+
+def city_page(city):
+    """A city's upgrade page; what it offers comes with the city upgrades."""
+    return {"name": f"Page{city}", "components": [rect(stretch=True)], "children": [
+        {"name": f"Panel_Upgrade City {city}", "components": [rect(stretch=True)], "children": [
+            label("City", f"City {city}", None, 30, "#FFFFFF", rect((0.5, 0.5), (0, 20), (400, 48))),
+            label("Soon", "Upgrades for this city are not available yet.", "MapCityUpgradeSoon", 22, "#C8C8C8",
+                  rect((0.5, 0.5), (0, -30), (520, 40)))]}]}
+
+def city_upgrade():
+    pages = [city_page(c) for c in range(1, CITIES + 1)]
+    body = [{"name": "View", "components": [rect((0.5, 0.5), (0, -10), (600, 240)),
+                                            {"type": "HorizontalScrollSnap", "content": ref("Box/View/Content", "RectTransform")}],
+             "children": [{"name": "Content", "components": [rect(stretch=True)], "children": pages}]},
+            ui_button("Close", "Close", "MenuClose", [hub_call("HideUpgradeCity")], rect((0.5, 0), (0, 30), (210, 64)), "button_gray")]
+    return dialog("CityUpgrade", "City", "MapCityTitle", body, (680, 420))
+
+# ---- output -------------------------------------------------------------------------------------------------
+
+def write(path, obj):
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w") as f:
+        json.dump(obj, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+def add_sprites():
+    path = os.path.join(DATA, "art", "sprites.json")
+    with open(path) as f:
+        text_ = f.read()
+    art = json.loads(text_)
+    added = {k: v for k, v in SPRITES.items() if k not in art["sprites"]}
+    if not added:
+        return
+    lines = text_.split("\n")
+    at = next(i for i, l in enumerate(lines) if l.strip().startswith('"sprites"')) + 1
+    lines[at:at] = [f'  "{k}": {json.dumps(v)},' for k, v in added.items()]
+    with open(path, "w") as f:
+        f.write("\n".join(lines))
+    json.loads(open(path).read())
+
+if __name__ == "__main__":
+    add_sprites()
+    for w in range(1, WORLDS + 1):
+        write(os.path.join(TEMPLATES, "World", f"LevelManager{w}.json"), level_manager(w))
+    write(os.path.join(TEMPLATES, "World", "OwnFlag.json"), own_flag())
+    write(os.path.join(TEMPLATES, "World", "NotOwnFlag.json"), not_own_flag())
+    write(os.path.join(TEMPLATES, "Menu", "ConquestConfirm.json"), conquest_confirm())
+    write(os.path.join(TEMPLATES, "Menu", "CityUpgrade.json"), city_upgrade())
+    write(os.path.join(SCENES, "01-CityMap.json"), city_map_scene())
+    write(os.path.join(SCENES, "04-WorldMap.json"), world_map_scene())
