@@ -6,20 +6,93 @@ using Castrovar.Game;
 namespace Castrovar.Bench;
 
 /// <summary>
-/// The shipped home castle headless, its level started and 300 ground enemies of the catalogue on the field,
-/// walking the lanes by A* and fighting the gate (which is given health enough to last). Reports whole frames at 60 Hz.
+/// The shipped home castle headless at 60 Hz: its start button pressed and a wave of 300 ground enemies of the
+/// catalogue created by the castle's own spawner routine, at its own pace (so their timers start spread out, as in
+/// play), walking the lanes by A* and fighting a gate given health enough to stand through the whole window (checked
+/// before and after). Then the same with 60 player units on the field, deployed through single-unit deploy cards and their
+/// placement ghosts. Each run reports the steps while the spawner's routine runs and the 15 s after it.
+/// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together).
 /// </summary>
 public static class HomeBattleBench
 {
     private const int Enemies = 300;
-    private const int WarmUpFrames = 300;
+    private const int SettleFrames = 120;
     private const int Frames = 900;
+    private const float GateHealth = 1e9f;
 
     public static void Run(string[] args)
+    {
+        bool atOnce = args.Contains("--spawn-at-once");
+        Measure(atOnce, units: 0);
+        Measure(atOnce, units: 60);
+    }
+
+    private static void Measure(bool atOnce, int units)
+    {
+        var spawner = SetUp();
+        var hub = Manager._instance!;
+        var gate = spawner.WallLog!;
+        var wave = spawner.waves[0].enemyType;
+        wave.Clear();
+        for (int i = 0; i < Enemies; i++)
+            wave.Add(new Wave.WaveInfo { EnemyPref = spawner.enemies[i % spawner.enemies.Length].EnemyPref, number = 1, level = 1 });
+        if (atOnce)
+        {
+            spawner.StopAllCoroutines();
+            var rng = new System.Random(3);
+            foreach (var entry in wave)
+            {
+                var at = new GameObject("At");
+                at.transform.position = spawner.posIni[rng.Next(spawner.posIni.Count)].transform.position;
+                spawner.Instance_Enemy(entry.EnemyPref!, at);
+                EngineObject.Destroy(at);
+            }
+            wave.Clear();
+            spawner.finishrespawn = true;
+        }
+        int deployed = units > 0 ? Deploy(units) : 0;
+        CheckGate(gate, "after deploying");
+
+        long t0 = Stopwatch.GetTimestamp();
+        int spawnFrames = 0;
+        var during = new List<double>(6000);
+        while (!spawner.finishrespawn && spawnFrames < 60 * 600)
+        {
+            long s = Stopwatch.GetTimestamp();
+            World.Current.Step(1f / 60f);
+            during.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+            spawnFrames++;
+        }
+        World.Current.Run(SettleFrames);
+        double setUp = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        CheckGate(gate, "before the window");
+
+        int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        var times = new List<double>(Frames);
+        for (int f = 0; f < Frames; f++)
+        {
+            long s = Stopwatch.GetTimestamp();
+            World.Current.Step(1f / 60f);
+            times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+        }
+        CheckGate(gate, "at the end of the window");
+        int alive = spawner.TotalEnemy.Count(e => e != null);
+        int unitsAlive = EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
+        string how = atOnce ? "created in one frame" : $"spawned over {spawnFrames / 60.0:0} s";
+        Console.WriteLine($"home castle, {Enemies} enemies {how}, {deployed} units deployed; at the end {alive} enemies and {unitsAlive} units alive (set-up {setUp:0.0} s); step at 60 Hz:");
+        Program.ReportTail("  while the wave spawns", during);
+        Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
+        if (hub == null) throw new InvalidOperationException("the hub is gone");
+    }
+
+    private static WaveSpawnManagerInfinite SetUp()
     {
         World.Reset(7);
         Log.ConsoleLevel = LogLevel.Error;
         TypeRegistry.Register(typeof(GameBoot).Assembly);
+        Resources.ClearCache();
+        ObjectPool.SharedInstance = null;
+        FieldProbe.Current = new PhysicsFieldProbe();
         SaveManager.DeleteAll();
         var stats = new GameObject("Stats").AddComponent<StatsManager>();
         StatsManager.instance = stats;
@@ -37,30 +110,57 @@ public static class HomeBattleBench
         var hub = Manager._instance!;
         var spawner = WaveSpawnManagerInfinite._instance!;
         hub.StartSpawnButton!.GetComponent<StartSpawnInfinite>()!.Spawn_Now();
+        World.Current.Step(1f / 60f); // the gate's Start takes its health from the sheet
         var gate = spawner.WallLog!;
-        gate.maxHeal = gate.currentHeal = 1e9f;
+        gate.maxHeal = gate.currentHeal = GateHealth;
+        return spawner;
+    }
 
-        var rng = new System.Random(3);
-        for (int i = 0; i < Enemies; i++)
-        {
-            var kind = spawner.enemies[i % spawner.enemies.Length].EnemyPref!;
-            var point = spawner.posIni[i % spawner.posIni.Count];
-            var at = new GameObject("At");
-            at.transform.position = point.transform.position + new Vector3((float)rng.NextDouble() * 1.5f - 0.5f, (float)rng.NextDouble() * 0.8f - 0.4f, 0f);
-            spawner.Instance_Enemy(kind, at);
-            EngineObject.Destroy(at);
-        }
+    /// <summary>The gate must stand, nearly untouched, and the battle go on: otherwise the window would measure an ended battle.</summary>
+    private static void CheckGate(Door gate, string when)
+    {
+        if (gate == null || gate.currentHeal < GateHealth * 0.99f || Manager.isFinishing)
+            throw new InvalidOperationException($"the gate did not hold {when} (health {(gate == null ? 0 : gate.currentHeal)}, battle over: {Manager.isFinishing})");
+    }
 
-        World.Current.Run(WarmUpFrames);
-        var times = new List<double>(Frames);
-        var sw = new Stopwatch();
-        for (int f = 0; f < Frames; f++)
+    /// <summary>
+    /// Deploys <paramref name="count"/> units through single-unit cards (each up to its cap): press, drop the ghost in
+    /// front of the gate. The cooldown is skipped between drops; the units are given health to last the window.
+    /// </summary>
+    private static int Live() => EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
+
+    private static int Deploy(int count)
+    {
+        var input = World.Current.Input;
+        var rng = new System.Random(11);
+        int placed = 0, cards = 0;
+        foreach (var row in DeployCatalogue.Rows.Where(r => !r.Squad))
         {
-            sw.Restart();
-            World.Current.Step(1f / 60f);
-            times.Add(sw.Elapsed.TotalMilliseconds);
+            if (Live() >= count) break;
+            var template = Resources.Load("SpecialUnits/" + row.KeyId);
+            var card = template is null ? null : EngineObject.Instantiate(template, new Vector3(-6 + cards, -4.5f, 0)).GetComponent<DeployCard>();
+            if (card is null) continue;
+            cards++;
+            World.Current.Step(1f / 60f); // the card reads its cooldown and cap
+            for (int i = 0; i < card.maxCant && Live() < count; i++)
+            {
+                card.countTime = false;
+                card.timer = 0f;
+                card.PressFromPointer();
+                if (card.Ghost == null) continue;
+                input.MousePosition = new Vector2(1f + (float)rng.NextDouble() * 4f, (placed % 3 - 1) * 1.5f + (float)rng.NextDouble() * 0.6f - 0.3f);
+                input.SetButton(0, true);
+                World.Current.Step(1f / 60f);
+                input.SetButton(0, false);
+                World.Current.Step(1f / 60f);
+                if (card.countTime) placed++;
+                for (int f = 0; f < 30 && card.Ghost != null; f++) World.Current.Step(1f / 60f); // the ghost goes once its units land
+            }
         }
-        int alive = spawner.TotalEnemy.Count(e => e != null);
-        Program.Report($"home castle, {Enemies} enemies placed ({alive} on the field at the end), frame at 60 Hz", times);
+        foreach (var u in EngineObject.FindObjectsOfType<UnitBehaviour>())
+            u.maxHealP = u.currentHealP = 1e6f;
+        int live = Live();
+        if (live < count) throw new InvalidOperationException($"only {live} of {count} units are on the field ({placed} drops by {cards} cards)");
+        return live;
     }
 }

@@ -36,4 +36,13 @@ public static class Program
         double p95 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.95) - 1)];
         Console.WriteLine($"{label}: mean {mean:0.000} ms, p95 {p95:0.000} ms over {millis.Count}");
     }
+
+    /// <summary>Prints the mean, 95th and 99th percentiles and the maximum of per-item times in milliseconds.</summary>
+    public static void ReportTail(string label, List<double> millis)
+    {
+        if (millis.Count == 0) return;
+        var sorted = millis.OrderBy(x => x).ToList();
+        double At(double q) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * q) - 1)];
+        Console.WriteLine($"{label}: mean {millis.Average():0.000} ms, p95 {At(0.95):0.000}, p99 {At(0.99):0.000}, max {sorted[^1]:0.000} ms over {millis.Count}");
+    }
 }

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Castrovar.Bench;
+
+/// <summary>
+/// The desktop program itself, started as a player starts it (needs a display, e.g. under xvfb-run):
+/// cold starts to the first painted home-castle frame, 10 on a fresh data folder and 10 on an existing one (median,
+/// as the program measures it from its process start, and as seen from here from the launch), then a capped 60 fps
+/// home battle of 40 s whose frame-time line (and the share of the time its main thread slept) is printed as is.
+/// </summary>
+public static class WindowBench
+{
+    private const int Starts = 10;
+
+    public static void Run(string[] args)
+    {
+        if (!Castrovar.Desktop.Program.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.WriteLine("WindowBench skipped: no display (run it under xvfb-run -a -s '-screen 0 1280x720x24')");
+            return;
+        }
+        var program = FindDesktop();
+        if (program is null) { Console.WriteLine("WindowBench skipped: Castrovar.Desktop.dll not found beside the bench's build"); return; }
+        var root = Path.Combine(Path.GetTempPath(), "castrovar-windowbench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var existing = Path.Combine(root, "existing");
+            Launch(program, existing, "--frames", "90"); // makes the save and the stored atlas
+            foreach (var (label, fresh) in new[] { ("fresh data folder", true), ("existing data folder", false) })
+            {
+                var inside = new List<double>();
+                var outside = new List<double>();
+                for (int i = 0; i < Starts; i++)
+                {
+                    var dir = fresh ? Path.Combine(root, "fresh" + i) : existing;
+                    var (lines, seen) = Launch(program, dir, "--frames", "90", "--verbose");
+                    var m = lines.Select(l => Regex.Match(l, @"home castle painted ([0-9.]+) s after launch")).FirstOrDefault(x => x.Success);
+                    if (m is null || seen is null) { Console.WriteLine($"  start {i} on a {label}: the home castle was not painted"); continue; }
+                    inside.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                    outside.Add(seen.Value);
+                }
+                Console.WriteLine($"cold start to the first painted home-castle frame, {label}: median {Median(inside):0.000} s " +
+                                  $"(from the launch {Median(outside):0.000} s; min {inside.DefaultIfEmpty().Min():0.000}, max {inside.DefaultIfEmpty().Max():0.000}) over {inside.Count}");
+            }
+            var battle = Path.Combine(root, "battle");
+            var script = Path.Combine(root, "battle.json");
+            File.WriteAllText(script, """{"save": {"InfiniteLevel": 40}, "events": []}""");
+            var (battleLines, _) = Launch(program, battle, "--frames", "2400", "--start", "1", "100", "--start-press", "--script", script);
+            Console.WriteLine("capped 60 fps home battle (level 40), 40 s: " + (battleLines.LastOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal)) ?? "no frame-time line"));
+        }
+        finally { try { Directory.Delete(root, true); } catch (IOException) { } }
+    }
+
+    private static string? FindDesktop()
+    {
+        var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release"; // bin/<config>/<tfm>/
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var path = Path.Combine(d.FullName, "src", "Castrovar.Desktop", "bin", config, "net10.0", "Castrovar.Desktop.dll");
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the program to its end; answers its output lines and the seconds from the launch to the home-castle line.</summary>
+    private static (List<string> Lines, double? Seen) Launch(string program, string dataDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(program);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var lines = new List<string>();
+        double? seen = null;
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        void Take(string? line)
+        {
+            if (line is null) return;
+            lock (lines)
+            {
+                if (seen is null && line.Contains("home castle painted", StringComparison.Ordinal)) seen = sw.Elapsed.TotalSeconds;
+                lines.Add(line);
+            }
+        }
+        p.ErrorDataReceived += (_, e) => Take(e.Data); // the log's lines
+        p.OutputDataReceived += (_, e) => Take(e.Data);
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        p.WaitForExit();
+        lock (lines) return (lines.ToList(), seen);
+    }
+
+    private static double Median(List<double> xs)
+    {
+        if (xs.Count == 0) return double.NaN;
+        var s = xs.OrderBy(x => x).ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+}
