@@ -124,7 +124,6 @@ public static class DesktopApp
                 }
             }
             if (exit == 0) script?.WriteSave();
-            if (exit == 0 && options.CameraDemo) Castrovar.Game.CameraDemo.Build();
 
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
             bool castleShown = false;

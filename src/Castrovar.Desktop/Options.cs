@@ -30,7 +30,6 @@ public sealed class Options
           --start-press             with --start: also press the battle's start button
           --verbose                 also show the game's information lines and the sound library's messages on the console
                                     (warnings and errors always show)
-          --camera-demo             show the map camera's drag and wheel zoom on a test picture (--verbose logs the camera)
           --audio-demo              play a music track and effects at start
           --record-sound FILE.wav   also write the sound the game puts out to FILE.wav (with or without a sound device)
           --help                    show this text
@@ -69,7 +68,6 @@ public sealed class Options
     /// <summary>Show information lines on the console (by default only warnings and errors).</summary>
     public bool Verbose { get; set; }
 
-    public bool CameraDemo { get; set; }
     public bool AudioDemo { get; set; }
 
     /// <summary>Write the sound output to this WAV file too.</summary>
@@ -142,7 +140,6 @@ public sealed class Options
                 }
                 case "--start-press": NoValue(); o.StartPress = true; break;
                 case "--verbose": NoValue(); o.Verbose = true; break;
-                case "--camera-demo": NoValue(); o.CameraDemo = true; break;
                 case "--audio-demo": NoValue(); o.AudioDemo = true; break;
                 case "--record-sound":
                     o.RecordSound = Value();

@@ -16,7 +16,7 @@ public class OptionsTests
         Assert.Equal("/tmp/cv", o.DataDir);
         Assert.Equal(new BattleStart(2, "1-5", "1"), o.Start);
         Assert.True(o.StartPress && o.Verbose);
-        Assert.False(o.CameraDemo || o.AudioDemo || o.Help);
+        Assert.False(o.AudioDemo || o.Help);
         Assert.Equal((800, 700), (o.WindowWidth, o.WindowHeight));
     }
 
@@ -63,6 +63,7 @@ public class OptionsTests
     [InlineData("--verbose takes no value", "--verbose=yes")]
     [InlineData("--window needs WIDTHxHEIGHT", "--window", "800")]
     [InlineData("--window needs a size from 640x360", "--window", "320x200")]
+    [InlineData("unknown option --camera-demo", "--camera-demo")]       // the maps show the camera now
     [InlineData("--clock needs a local date and time", "--clock", "19:00")]
     [InlineData("--clock needs a local date and time", "--clock", "2026-13-01 19:00")]
     [InlineData("--clock needs a local date and time", "--clock", "2026-12-26 25:00")]

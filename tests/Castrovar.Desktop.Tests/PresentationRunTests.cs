@@ -138,37 +138,53 @@ public class PresentationRunTests
         var dir = Directory.CreateTempSubdirectory("castrovar-camera-");
         try
         {
-            // Inside the virtual display: start the program, wait for its window, drag 500 pixels to the left,
-            // then three wheel notches up.
+            // The script opens the world map from the home castle, then world 1's city map. Inside the virtual
+            // display: once the city map's camera has started (the second map camera), drag 500 pixels to the
+            // left, then three wheel notches down, and end the program.
+            var input = Path.Combine(dir.FullName, "to-city-map.json");
+            File.WriteAllText(input, """
+                {"events": [{"frame": 150, "do": "click", "x": 444, "y": 664}, {"frame": 280, "do": "click", "x": 165, "y": 202}]}
+                """);
+            var log = Path.Combine(dir.FullName, "out.log");
             var script = Path.Combine(dir.FullName, "drive.sh");
-            File.WriteAllText(script, """
-                "$@" &
+            File.WriteAllText(script, $$"""
+                "$@" > "{{log}}" 2>&1 &
                 pid=$!
                 wid=$(xdotool search --sync --onlyvisible --name Castrovar | head -1)
+                for i in $(seq 1 600); do [ "$(grep -c 'map camera after start' "{{log}}")" -ge 2 ] && break; sleep 0.1; done
                 sleep 1
                 xdotool mousemove --window "$wid" 900 360 mousedown 1
                 for x in 850 800 750 700 650 600 550 500 450 400; do xdotool mousemove --window "$wid" $x 360; sleep 0.05; done
                 xdotool mouseup 1
                 sleep 0.5
-                xdotool click 4 click 4 click 4
+                xdotool click 5 click 5 click 5
+                sleep 1
+                kill -TERM $pid
                 wait $pid
                 """);
             var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
             var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in TestHost.Xvfb(dir.FullName).Concat(new[] { "sh", script, TestHost.Dotnet, dll, "--frames", "600", "--camera-demo", "--verbose", "--data-dir", Path.Combine(dir.FullName, "data") }))
+            foreach (var a in TestHost.Xvfb(dir.FullName).Concat(new[] { "sh", script, TestHost.Dotnet, dll, "--frames", "6000", "--script", input, "--verbose", "--data-dir", Path.Combine(dir.FullName, "data") }))
                 psi.ArgumentList.Add(a);
             var (code, stdout, stderr) = Run(psi);
-            Assert.True(code == 0, $"the program failed with exit code {code}:\n{stderr}");
-            var last = (stdout + "\n" + stderr).Split('\n').Where(l => l.Contains("[info] camera ")).LastOrDefault();
-            _out.WriteLine(last ?? "(no camera line)");
-            Assert.NotNull(last);
-            var f = last!.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            float x = float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture);
-            float size = float.Parse(f[5], System.Globalization.CultureInfo.InvariantCulture);
-            // 500 of 1280 pixels at 0.5 world units per screen: about 0.2 to the right (some of the drag may
-            // come in before the press is seen); each notch adds 0.1 to the size, from 1.5.
-            Assert.InRange(x, 0.05f, 0.25f);
-            Assert.InRange(size, 1.6f, 2.0f);
+            var output = File.Exists(log) ? File.ReadAllText(log) : "";
+            Assert.True(code == 0, $"the program failed with exit code {code}:\n{stderr}\n{output}");
+            var lines = output.Split('\n').Where(l => l.Contains("[info] map camera after ")).ToList();
+            _out.WriteLine(string.Join("\n", lines));
+            var drag = lines.LastOrDefault(l => l.Contains("after drag"));
+            var zoom = lines.LastOrDefault(l => l.Contains("after zoom"));
+            Assert.NotNull(drag);
+            Assert.NotNull(zoom);
+            static float[] Numbers(string line)
+            {
+                var f = line[(line.IndexOf(':', line.IndexOf("after", StringComparison.Ordinal)) + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return new[] { f[0], f[1], f[3] }.Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            }
+            // The city map opens over city 1, held at the map's left edge (x -7.1 at size 5). 500 of 1280 pixels at
+            // 14 world units per screen move it about 5.5 to the right (some of the drag may come in before the
+            // press is seen); each notch takes 0.1 off the size, from 5.
+            Assert.InRange(Numbers(drag!)[0], -5.5f, -1.2f);
+            Assert.InRange(Numbers(zoom!)[2], 4.65f, 4.95f);
         }
         finally { dir.Delete(true); }
     }

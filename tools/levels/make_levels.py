@@ -190,6 +190,7 @@ def swap_calls(o, names, int_arg=None):
 
 CONTINUE = ("Continue", "CONTINUE", "go", ["ConTinue"])
 HOME = ("Home", "CASTLE", "go", ["ExitToCastle"])
+MAP = ("Map", "MAP", "go", ["ExitToMap"])  # the city map of the battle's world
 
 def event_reward_buttons(event_id):
     buttons = [("Continue", "CASTLE", "go", [("CloseRewardEvent", event_id), "ExitToCastle"]),
@@ -201,11 +202,11 @@ def event_reward_buttons(event_id):
 
 def mode_buttons(button, event_id=None):
     if button == "StartSpawn":
-        return {"panel_Over": [("Restart", "RESTART", "go", ["Restart"]), HOME],
+        return {"panel_Over": [("Restart", "RESTART", "go", ["Restart"]), MAP, HOME],
                 "panel_win": [("Chest", "CHEST", "chest", ["OpenChestConquest"])],
                 "panel_pause": [CONTINUE, ("Restart", "RESTART", "go", ["Restart"]), HOME]}
     if button == "StartSpawnInvasion":
-        return {"panel_Over": [HOME], "panel_win": [("Continue", "CASTLE", "go", ["ExitToCastle"])],
+        return {"panel_Over": [MAP, HOME], "panel_win": [MAP, ("Continue", "CASTLE", "go", ["ExitToCastle"])],
                 "panel_pause": [CONTINUE, HOME]}
     if button == "StartSpawnEvent":
         return {"panel_Over": [HOME], "panel_infinite_reward": event_reward_buttons(event_id),
@@ -225,7 +226,7 @@ def home_buttons():
 
 # the localisation key of each panel button's caption (the caption is the text shown until the table answers)
 CAPTION_KEYS = {"CASTLE": "PanelCastle", "CHEST": "PanelChest", "CONTINUE": "PanelContinue", "RESTART": "PanelRestart",
-                "NEXT EVENT": "PanelNextEvent", "REPAIR": "PanelRepair", "CANCEL": "PanelCancel"}
+                "NEXT EVENT": "PanelNextEvent", "REPAIR": "PanelRepair", "CANCEL": "PanelCancel", "MAP": "PanelMap"}
 
 def hub_call(call):
     if isinstance(call, tuple):

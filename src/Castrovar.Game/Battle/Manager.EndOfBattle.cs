@@ -404,6 +404,14 @@ public partial class Manager
     /// <summary>Back to the home castle (from the home castle itself: the level starts again).</summary>
     public void ExitToCastle() => Menus()?.SelectGame(false);
 
+    /// <summary>Back to the city map of the battle's world (the world of the city fought for, or of the invasion).</summary>
+    public void ExitToMap()
+    {
+        string world = SpawnLevel.level.Contains('-') ? SpawnLevel.level.Split('-')[0] : SpawnLevel.world;
+        if (string.IsNullOrEmpty(world)) world = "1";
+        Menus()?.SelectLV(world);
+    }
+
     /// <summary>Plays the conquest battle again behind the closing gate curtain.</summary>
     public void Restart() => Menus()?.Restart();
 

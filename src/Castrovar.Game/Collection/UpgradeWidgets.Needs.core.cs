@@ -7,6 +7,8 @@ public partial class UpgradeUnitExtra : Behaviour
     /// <summary>The page's upgradable id and the target level it last read.</summary>
     public string typeID = "";
     public int lastUpgradeID;
+    /// <summary>The page's prices, by the level they are paid from.</summary>
+    public List<int> Costs = new();
 
     public void Check() { }
 }

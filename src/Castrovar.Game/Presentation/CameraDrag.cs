@@ -63,6 +63,7 @@ public partial class CameraDrag : Behaviour
         {
             Moved.position = new Vector3(0, 0, -10);
         }
+        Trace("start");
     }
 
     private void Measure()
@@ -106,6 +107,7 @@ public partial class CameraDrag : Behaviour
             oldPos = t.position;
             panOrigin = PointerViewport();
         }
+        if (Input.GetMouseButtonUp(0) && !force) Trace("drag");
         if (!Input.GetMouseButton(0) && !force) return;
         var d = PointerViewport() - panOrigin;
         var pos = t.position;
@@ -113,6 +115,15 @@ public partial class CameraDrag : Behaviour
         else if (blockX && !blockY) pos = new Vector3(pos.X, oldPos.Y - d.Y * dragSpeed, pos.Z);
         else if (blockY && !blockX) pos = new Vector3(oldPos.X - d.X * dragSpeed, pos.Y, pos.Z);
         t.position = Clamp(pos);
+    }
+
+    /// <summary>Logs where the camera is and its zoom (information lines: shown with the desktop's --verbose).</summary>
+    internal void Trace(string after)
+    {
+        var c = cam ?? Camera.main;
+        if (c is null) return;
+        var p = c.transform.position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"map camera after {after}: {p.X:0.000} {p.Y:0.000} size {c.orthographicSize:0.000}"));
     }
 
     /// <summary>Starts a glide to <paramref name="end"/> and sets <see cref="block"/>.</summary>
@@ -185,7 +196,9 @@ public class CameraHandler : Behaviour
         {
             float size = camera.orthographicSize + delta * orthoZoomSpeed;
             size = Mathf.Clamp(size, cameraZoomMin, cameraZoomMax);
+            float before = camera.orthographicSize;
             camera.orthographicSize = MathF.Max(size, 0.1f);
+            if (delta != 0f && camera.orthographicSize != before) cameraDrag?.Trace("zoom");
         }
         cameraDrag?.CheckDrag(true);
     }

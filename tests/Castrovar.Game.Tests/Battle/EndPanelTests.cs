@@ -19,7 +19,7 @@ public class EndPanelTests
     private static readonly HashSet<string> s_waysOn = new()
     {
         "ExitToCastle", "Restart", "SurrenderInfinite", "ExitMultiplayer", "ConTinue", "CloseRewardInfinite",
-        "OpenChestInfinite", "OpenChestConquest", "OpenChestEventReward", "OpenChestMultiplayer", "LoadNextEvent",
+        "OpenChestInfinite", "OpenChestConquest", "OpenChestEventReward", "OpenChestMultiplayer", "LoadNextEvent", "ExitToMap",
     };
 
     [Fact]

@@ -379,4 +379,31 @@ public class MapScenesTests
         Assert.Equal(glows, alert!.Glow!.activeSelf);
         Assert.True(alert.IsInvoking(nameof(MapAlertControl.CheckMissions)));
     }
+
+    // ---- back from a battle ----
+
+    [Theory]
+    [InlineData(2, "2-5", "2", "panel_Over", "Restart,Map,Home")]
+    [InlineData(3, "4", "3", "panel_Over", "Map,Home")]
+    [InlineData(3, "4", "3", "panel_win", "Map,Continue")]
+    public void A_finished_conquest_or_invasion_leads_back_to_its_world_map(int type, string level, string world, string panel, string buttons)
+    {
+        using var game = new TestGame();
+        Boot(game);
+        SpawnLevel.type = type;
+        SpawnLevel.level = level;
+        SpawnLevel.world = world;
+        var home = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        if (type == 2) home.LoadGame(); else home.LoadInvasion();
+        RunTo(game, type == 2 ? "Conquest" : "Invasion");
+        var hub = EngineObject.FindObjectOfType<Manager>()!;
+        var end = (GameObject)typeof(Manager).GetField(panel)!.GetValue(hub)!;
+        var found = end.GetComponentsInChildren<Button>(true).Select(b => b.gameObject.name).ToList();
+        Assert.Equal(buttons.Split(','), found);
+        end.SetActive(true);
+        end.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == "Map").onClick.Invoke();
+        RunTo(game, "CityMap");
+        Assert.Equal((4, world), (SpawnLevel.type, SpawnLevel.world));
+        Assert.NotNull(GameObject.Find("LevelManager" + world + "(Clone)"));
+    }
 }
