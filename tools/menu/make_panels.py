@@ -2,7 +2,8 @@
 """Writes the menu hub templates of the scenes: "Menu/Hub/<Scene>" holds the scene's Menu_Manager with its
 panels (options, language, not-enough panels, buy-slot confirmation, rate panel), the home castle's reward
 buttons, the maps' view (title, way back, options) and the loading screen; "Menu/MenuRow" is the home castle's
-row of map, shop and options buttons (it lives in the level and reaches the hub through HubLink).
+row of map, castle, shop and options buttons (it lives in the level and reaches the hub through HubLink);
+"Interface/UpgradeRemainigTime" is the countdown block of a running upgrade.
 The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop").
 
 Run from the repository root:  python3 tools/menu/make_panels.py
@@ -290,6 +291,14 @@ def menu_row():
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray"),
         b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green")]}
 
+def countdown():
+    """The countdown block of a running upgrade, placed over its page's image."""
+    return {"name": "UpgradeRemainigTime", "components": [rect(size=(180, 44))], "children": [
+        {"name": "Time", "components": [rect(stretch=True),
+                                        {"type": "Text", "text": "00:00:00", "fontSize": 26, "color": "#FFFFFF", "alignment": "MiddleCenter",
+                                         "fontStyle": "Bold", "raycastTarget": False},
+                                        {"type": "UpgradeUnitRemainingTime"}]}]}
+
 def write(rel, obj):
     full = os.path.join(ROOT, rel + ".json")
     os.makedirs(os.path.dirname(full), exist_ok=True)
@@ -299,6 +308,7 @@ def write(rel, obj):
 
 if __name__ == "__main__":
     write("Menu/MenuRow", menu_row())
+    write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())
     write("Menu/Hub/WorldMap", world_map())
     write("Menu/Hub/CityMap", city_map())

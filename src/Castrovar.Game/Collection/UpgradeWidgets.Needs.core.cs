@@ -4,6 +4,9 @@ namespace Castrovar.Game;
 
 public partial class UpgradeUnitExtra : Behaviour
 {
+    /// <summary>The city of a city page ("2-7"); empty on other pages.</summary>
+    public string idCity = "";
+
     /// <summary>The page's upgradable id and the target level it last read.</summary>
     public string typeID = "";
     public int lastUpgradeID;
