@@ -46,8 +46,9 @@ public static class WindowBench
             }
             var battle = Path.Combine(root, "battle");
             var script = Path.Combine(root, "battle.json");
-            File.WriteAllText(script, """{"save": {"InfiniteLevel": 40}, "events": []}""");
-            var (battleLines, _) = Launch(program, battle, "--frames", "2400", "--start", "1", "100", "--start-press", "--script", script);
+            // Level 40 stored, then the start button clicked, as a player starts the wave.
+            File.WriteAllText(script, """{"save": {"InfiniteLevel": 40}, "events": [{"frame": 60, "do": "click", "x": 1130, "y": 654}]}""");
+            var (battleLines, _) = Launch(program, battle, "--frames", "2400", "--script", script);
             Console.WriteLine("capped 60 fps home battle (level 40), 40 s: " + (battleLines.LastOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal)) ?? "no frame-time line"));
         }
         finally { try { Directory.Delete(root, true); } catch (IOException) { } }

@@ -50,22 +50,26 @@ public static class DesktopApp
         Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
         Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
 
-        SpriteCatalog catalog;
-        Atlas atlas;
+        static bool ArtFault(Exception ex) => ex is IOException or UnauthorizedAccessException or FormatException
+            or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException;
+        Atlas Placeholders(Exception ex)
+        {
+            Log.Error($"art catalogue {SpriteCatalog.DefaultPath} could not be used: {ex.Message}; every sprite shows as a placeholder");
+            return Atlas.Build(SpriteCatalog.Empty());
+        }
+        Task<Atlas> painting;
         try
         {
             var recipe = File.ReadAllText(SpriteCatalog.DefaultPath);
-            var parsed = catalog = SpriteCatalog.Parse(recipe);
-            atlas = AtlasCache.Load(options.DataDir, recipe, () => Atlas.Build(parsed)); // painted once per recipe, then read back
+            var catalog = SpriteCatalog.Parse(recipe);
+            catalog.ApplyWorldSizes();
+            // Painted once per recipe, then read back; painted (or read) while the window opens.
+            painting = Task.Run(() => AtlasCache.Load(options.DataDir, recipe, () => Atlas.Build(catalog)));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException
-            or KeyNotFoundException or InvalidOperationException)
+        catch (Exception ex) when (ArtFault(ex))
         {
-            Log.Error($"art catalogue {SpriteCatalog.DefaultPath} could not be used: {ex.Message}; every sprite shows as a placeholder");
-            catalog = SpriteCatalog.Empty();
-            atlas = Atlas.Build(catalog);
+            painting = Task.FromResult(Placeholders(ex));
         }
-        catalog.ApplyWorldSizes();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -82,6 +86,10 @@ public static class DesktopApp
         Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
+
+        Atlas atlas;
+        try { atlas = painting.GetAwaiter().GetResult(); }
+        catch (Exception ex) when (ArtFault(ex)) { atlas = Placeholders(ex); }
 
         int exit = 0;
         using (var draw = new RaylibDrawList(atlas))

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Castrovar.Desktop.Art;
@@ -47,12 +48,12 @@ public sealed class Canvas
     // ---- primitives (coordinates in sprite pixels) ----
 
     public void Rect(float x, float y, float w, float h, Rgba c) =>
-        Fill(x, y, x + w, y + h, c, (px, py) => true);
+        Fill(x, y, x + w, y + h, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) => true);
 
     public void RoundRect(float x, float y, float w, float h, float r, Rgba c)
     {
         r = MathF.Min(r, MathF.Min(w, h) / 2);
-        Fill(x, y, x + w, y + h, c, (px, py) =>
+        Fill(x, y, x + w, y + h, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             float dx = MathF.Max(MathF.Max(x + r - px, px - (x + w - r)), 0);
             float dy = MathF.Max(MathF.Max(y + r - py, py - (y + h - r)), 0);
@@ -63,14 +64,14 @@ public sealed class Canvas
     public void Circle(float cx, float cy, float r, Rgba c) => Ellipse(cx, cy, r, r, c);
 
     public void Ellipse(float cx, float cy, float rx, float ry, Rgba c) =>
-        Fill(cx - rx, cy - ry, cx + rx, cy + ry, c, (px, py) =>
+        Fill(cx - rx, cy - ry, cx + rx, cy + ry, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             float dx = (px - cx) / rx, dy = (py - cy) / ry;
             return dx * dx + dy * dy <= 1f;
         });
 
     public void Ring(float cx, float cy, float r, float thickness, Rgba c) =>
-        Fill(cx - r, cy - r, cx + r, cy + r, c, (px, py) =>
+        Fill(cx - r, cy - r, cx + r, cy + r, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             float d = MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
             return d <= r && d >= r - thickness;
@@ -78,7 +79,7 @@ public sealed class Canvas
 
     /// <summary>A pie slice from <paramref name="a0"/> to <paramref name="a1"/> radians (0 = right, clockwise on screen).</summary>
     public void Pie(float cx, float cy, float r, float a0, float a1, Rgba c) =>
-        Fill(cx - r, cy - r, cx + r, cy + r, c, (px, py) =>
+        Fill(cx - r, cy - r, cx + r, cy + r, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             float dx = px - cx, dy = py - cy;
             if (dx * dx + dy * dy > r * r) return false;
@@ -92,7 +93,7 @@ public sealed class Canvas
     {
         float r = thickness / 2;
         float vx = x1 - x0, vy = y1 - y0, len2 = vx * vx + vy * vy;
-        Fill(MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r, c, (px, py) =>
+        Fill(MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             float t = len2 == 0 ? 0 : Math.Clamp(((px - x0) * vx + (py - y0) * vy) / len2, 0, 1);
             float dx = px - (x0 + t * vx), dy = py - (y0 + t * vy);
@@ -111,7 +112,7 @@ public sealed class Canvas
             minY = MathF.Min(minY, xy[i + 1]); maxY = MathF.Max(maxY, xy[i + 1]);
         }
         int n = xy.Length / 2;
-        Fill(minX, minY, maxX, maxY, c, (px, py) =>
+        Fill(minX, minY, maxX, maxY, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             bool inside = false;
             for (int i = 0, j = n - 1; i < n; j = i++)
@@ -137,6 +138,9 @@ public sealed class Canvas
         Poly(c, xy);
     }
 
+    // The painters run once, at start-up, millions of times per sprite: compiled optimised at once rather than
+    // tiered up too late to help.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(float x0, float y0, float x1, float y1, Rgba c, Func<float, float, bool> inside)
     {
         int sx0 = Math.Max(0, (int)MathF.Floor(x0 * Supersample)), sy0 = Math.Max(0, (int)MathF.Floor(y0 * Supersample));
@@ -165,6 +169,7 @@ public sealed class Canvas
     /// The finished sprite as straight-alpha RGBA bytes: averaged down and, when <paramref name="outline"/> is given,
     /// drawn over a one-pixel outline of that colour.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] Finish(Rgba? outline)
     {
         int w = Width, h = Height, ss = Supersample, n = ss * ss;
