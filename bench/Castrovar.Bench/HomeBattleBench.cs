@@ -11,7 +11,8 @@ namespace Castrovar.Bench;
 /// play), walking the lanes by A* and fighting a gate given health enough to stand through the whole window (checked
 /// before and after). Then the same with 60 player units on the field, deployed through single-unit deploy cards and their
 /// placement ghosts. Each run reports the steps while the spawner's routine runs and the 15 s after it.
-/// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together).
+/// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
+/// the slowest steps while the wave spawns.
 /// </summary>
 public static class HomeBattleBench
 {
@@ -23,11 +24,11 @@ public static class HomeBattleBench
     public static void Run(string[] args)
     {
         bool atOnce = args.Contains("--spawn-at-once");
-        Measure(atOnce, units: 0);
-        Measure(atOnce, units: 60);
+        Measure(atOnce, units: 0, args);
+        Measure(atOnce, units: 60, args);
     }
 
-    private static void Measure(bool atOnce, int units)
+    private static void Measure(bool atOnce, int units, string[] args)
     {
         var spawner = SetUp();
         var hub = Manager._instance!;
@@ -56,11 +57,14 @@ public static class HomeBattleBench
         long t0 = Stopwatch.GetTimestamp();
         int spawnFrames = 0;
         var during = new List<double>(6000);
+        var collected = new HashSet<int>();
         while (!spawner.finishrespawn && spawnFrames < 60 * 600)
         {
             long s = Stopwatch.GetTimestamp();
+            int gcBefore = GC.CollectionCount(0);
             World.Current.Step(1f / 60f);
             during.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+            if (GC.CollectionCount(0) != gcBefore) collected.Add(spawnFrames);
             spawnFrames++;
         }
         World.Current.Run(SettleFrames);
@@ -80,7 +84,10 @@ public static class HomeBattleBench
         int unitsAlive = EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
         string how = atOnce ? "created in one frame" : $"spawned over {spawnFrames / 60.0:0} s";
         Console.WriteLine($"home castle, {Enemies} enemies {how}, {deployed} units deployed; at the end {alive} enemies and {unitsAlive} units alive (set-up {setUp:0.0} s); step at 60 Hz:");
-        Program.ReportTail("  while the wave spawns", during);
+        Program.ReportTail($"  while the wave spawns ({collected.Count} steps with a collection)", during);
+        if (args.Contains("--worst"))
+            foreach (var (ms, at) in during.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(8))
+                Console.WriteLine($"    step {at} ({at / 60.0:0.0} s): {ms:0.000} ms{(collected.Contains(at) ? ", with a collection" : "")}");
         Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
         if (hub == null) throw new InvalidOperationException("the hub is gone");
     }

@@ -2,7 +2,8 @@
 """Writes the menu hub templates of the scenes: "Menu/Hub/<Scene>" holds the scene's Menu_Manager with its
 panels (options, language, not-enough panels, buy-slot confirmation, rate panel), the home castle's reward
 buttons, the maps' view (title, way back, options) and the loading screen; "Menu/MenuRow" is the home castle's
-row of map, shop and options buttons (it lives in the level and reaches the hub through HubLink).
+row of map, castle, shop and options buttons (it lives in the level and reaches the hub through HubLink);
+"Interface/UpgradeRemainigTime" is the countdown block of a running upgrade.
 The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop").
 
 Run from the repository root:  python3 tools/menu/make_panels.py
@@ -120,6 +121,57 @@ def rate(path):
                rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
     ], size=(560, 320), faded=True)
 
+PRICES = os.path.join(os.path.dirname(__file__), "..", "collection", "prices.json")
+# The castle parts of the castle upgrade panel: id, title, home-castle level that unlocks it, the two figures' captions.
+CASTLE_PARTS = [("Gate", "Gate", 1, ("Health", "UpgradeFigureHealth"), ("Armor", "UpgradeFigureArmor")),
+                ("Barraks", "Barracks", 3, ("Damage", "UpgradeFigureDamage"), ("Health", "UpgradeFigureHealth")),
+                ("Archers", "Wall archers", 2, ("Damage", "UpgradeFigureDamage"), ("Range", "UpgradeFigureRange")),
+                ("Catapult", "Catapult", 4, ("Range", "UpgradeFigureRange"), ("Damage", "UpgradeFigureDamage"))]
+
+def castle_block(path, i, part, title, wave, up, down, costs):
+    me = path + "/Container/" + part
+    def figure(name, cap, y):
+        return [label(name[0], cap[0], cap[1], 20, "#E8E8E8", "MiddleLeft", r=rect((0, 1), pivot=(0, 1), pos=(12, y), size=(120, 30)), bold=False),
+                label(name[1], "+0", None, 22, "#1E7A1E", "MiddleRight", r=rect((1, 1), pivot=(1, 1), pos=(-12, y), size=(70, 30)))]
+    return {"name": part, "components": [
+        rect((0.5, 0.5), pos=(-345 + i * 230, 10), size=(214, 400)),
+        {"type": "Image", "sprite": "panel_light", "color": "#FFFFFF", "raycastTarget": False},
+        {"type": "UnlockBtn", "name": part, "waveUnlock": wave, "upgradesMaxKey": "Upgrades" + part + "Max",
+         "paneUpgradeO": {"ref": me + "/Page"}, "level": {"ref": me + "/Level", "component": "Text"}}],
+        "children": [
+            label("Title", title, "UpgradePart" + part, 26, "#3A2A10", r=rect((0.5, 1), pos=(0, -14), size=(200, 40))),
+            label("LevelCaption", "Level", "UpgradeLevel", 20, "#5A4A30", r=rect((0.5, 1), pos=(0, -62), size=(200, 28)), bold=False),
+            label("Level", "0", None, 40, "#3A2A10", r=rect((0.5, 1), pos=(0, -92), size=(200, 50))),
+            {"name": "More", "components": [rect((0.5, 1), pos=(0, -160), size=(190, 110)),
+                                            {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True},
+                                            {"type": "Button", "onClick": {"persistentCalls": []}}],
+             "children": [label("Next", "Next level", "UpgradeNextLevel", 18, "#F2D27A", r=rect((0.5, 1), pos=(0, -6), size=(180, 24)), bold=False),
+                          {"name": "txt+", "components": [rect(stretch=True)],
+                           "children": figure(("UpCaption", "txtUp"), up, -34) + figure(("DownCaption", "txtDown"), down, -68)}]},
+            {"name": "Buy", "components": [rect((0.5, 0), pos=(0, 24), size=(180, 64)),
+                                           {"type": "Image", "sprite": "button_gold", "color": "#FFFFFF", "raycastTarget": True},
+                                           {"type": "Button", "onClick": {"persistentCalls": [call("Upgrade", {"ref": me, "component": "UnlockBtn"})]}}],
+             "children": [{"name": "Gold", "components": [rect((0, 0.5), pos=(14, 0), pivot=(0, 0.5), size=(34, 34)),
+                                                          {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
+                          label("Text", "", None, 24, "#FFFFFF", "MiddleCenter", r=rect((0.5, 0.5), pos=(18, 0), size=(130, 44)))]},
+            {"name": "Page", "active": False, "components": [rect(size=(10, 10)), {"type": "UpgradeUnitExtra", "typeID": part, "Costs": costs}],
+             "children": [{"name": "Confirm", "components": [rect(size=(10, 10)), {"type": "ConfirmPanelUpgrade"}]}]}]}
+
+def castle_panel(path):
+    """The castle upgrade panel: one block per castle part, opened from the home castle's menu row."""
+    with open(PRICES) as f:
+        lists = json.load(f)["lists"]
+    blocks = [castle_block(path, i, *p, lists[p[0]]["prices"]) for i, p in enumerate(CASTLE_PARTS)]
+    return {"name": "PanelUpgradeCastle", "active": False,
+            "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}],
+            "children": [
+                {"name": "Box", "components": [rect(size=(980, 600)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+                 "children": [label("Title", "Castle upgrades", "UpgradeCastle", 34, "#F2D27A", r=rect((0.5, 1), pos=(0, -20), size=(900, 50))),
+                              label("Hint", "Begin a battle to upgrade your castle.", "UpgradeCastleHint", 24, "#E8E8E8", bold=False)]},
+                {"name": "Container", "components": [rect(size=(940, 430)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": False},
+                                                     {"type": "ShowBtns"}], "children": blocks},
+                button("Close", "Close", "MenuClose", [call("HideUpgradeGate")], rect((0.5, 0.5), pos=(0, -250), size=(210, 60)), "button_gray")]}
+
 def reward_button(name, i, text, key, method, sprite):
     """Hidden until the battle hub offers it; its first child shows the amount of gold."""
     return {"name": name, "active": False, "components": [
@@ -181,10 +233,12 @@ def home():
     children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
+                castle_panel("Canvas/PanelUpgradeCastle"),
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
                [buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
-              "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate"}
+              "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
+              "upgradepanelGate": "PanelUpgradeCastle"}
     fields.update(SHOP_FIELDS)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 
@@ -222,7 +276,7 @@ def battle():
     return hub(shop_panels(), dict(SHOP_FIELDS))
 
 def menu_row():
-    """The home castle's row of map, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
+    """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
     link = {"ref": "", "component": "HubLink"}
     def b(i, name, text, key, op, sprite):
         return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 24), size=(180, 64)), sprite)
@@ -234,7 +288,16 @@ def menu_row():
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
         glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
-        b(2, "Options", "Options", "MenuOptions", "Option", "button_gray")]}
+        b(2, "Options", "Options", "MenuOptions", "Option", "button_gray"),
+        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green")]}
+
+def countdown():
+    """The countdown block of a running upgrade, placed over its page's image."""
+    return {"name": "UpgradeRemainigTime", "components": [rect(size=(180, 44))], "children": [
+        {"name": "Time", "components": [rect(stretch=True),
+                                        {"type": "Text", "text": "00:00:00", "fontSize": 26, "color": "#FFFFFF", "alignment": "MiddleCenter",
+                                         "fontStyle": "Bold", "raycastTarget": False},
+                                        {"type": "UpgradeUnitRemainingTime"}]}]}
 
 def write(rel, obj):
     full = os.path.join(ROOT, rel + ".json")
@@ -245,6 +308,7 @@ def write(rel, obj):
 
 if __name__ == "__main__":
     write("Menu/MenuRow", menu_row())
+    write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())
     write("Menu/Hub/WorldMap", world_map())
     write("Menu/Hub/CityMap", city_map())

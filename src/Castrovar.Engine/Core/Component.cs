@@ -120,9 +120,9 @@ public abstract class Behaviour : Component
 
     public Routine StartCoroutine(string methodName)
     {
-        var m = MethodCache.Find(GetType(), methodName)
+        var call = MethodCache.Bind(GetType(), methodName)
             ?? throw new MissingMethodException(GetType().Name, methodName);
-        var e = (IEnumerator)(m.Invoke(this, null) ?? throw new InvalidOperationException(methodName + " returned null"));
+        var e = (IEnumerator)(call.Call(this) ?? throw new InvalidOperationException(methodName + " returned null"));
         return World.Current.Routines.Start(this, e, methodName);
     }
 

@@ -59,21 +59,14 @@ public partial class Level : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetMouseButtonDown(0) || EventSystem.IsPointerOverUI()) return;
         var box = GetComponent<Collider2D>();
-        if (!box || !box!.enabled) return;
-        var at = PointerPress.WorldPoint();
-        foreach (var hit in Physics2D.OverlapPointAll(new Vector2(at.X, at.Y)))
-            if (hit == box) { Tap(); return; }
+        if (box && box!.enabled && MapTap.On(gameObject)) Tap();
     }
 
     /// <summary>The tap on the flag: its battle starts unless another collider (a panel) lies over it.</summary>
     public void Tap()
     {
-        var box = GetComponent<Collider2D>();
-        if (!box) return;
-        var b = box!.bounds;
-        if (Physics2D.OverlapAreaAll(new Vector2(b.min.X, b.min.Y), new Vector2(b.max.X, b.max.Y)).Length > OwnColliders) return;
+        if (MapTap.Covered(GetComponent<BoxCollider2D>(), OwnColliders)) return;
         StartBattle();
     }
 

@@ -90,7 +90,7 @@ public partial class Menu_Manager
     /// The daily territory loss after <paramref name="maxTerr"/> days away (1 at the first check): every begun
     /// world whose cities are all owned or lost and that has not repelled enough invasions is exposed; between
     /// n and 3n − 1 of their owned cities below upgrade level 10 become lost, at most 3 per world, and join the
-    /// recovery missions.
+    /// recovery missions. The draw is uniform over the cities that may fall.
     /// </summary>
     public void CheckTerritories(int maxTerr)
     {
@@ -108,13 +108,14 @@ public partial class Menu_Manager
         }
         Log.Info("CheckTerritories 2: " + NumberText.Of(n));
 
+        // Owned cities of the exposed worlds; their upgrade levels are read only when drawn (a city upgraded to
+        // the safe level is then dropped and another drawn).
         var candidates = new List<(string Id, int World)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (id, state) in cities)
         {
             if (state != CampaignProgress.Owned || !CampaignProgress.TryCity(id, out int w, out _) || !exposed.Contains(w)) continue;
-            if (SaveManager.GetInt("City" + id + "upgrade", 0) >= SafeCityUpgrade) continue;
-            if (candidates.Any(c => c.Id == id)) continue;
-            candidates.Add((id, w));
+            if (seen.Add(id)) candidates.Add((id, w));
         }
         Log.Info("CheckTerritories 3: " + NumberText.Of(n));
 
@@ -128,6 +129,7 @@ public partial class Menu_Manager
             if (open.Count == 0) break;
             var pick = open[Random.Range(0, open.Count)];
             candidates.Remove(pick);
+            if (SaveManager.GetInt("City" + pick.Id + "upgrade", 0) >= SafeCityUpgrade) continue;
             chosen.Add(pick.Id);
             perWorld[pick.World]++;
         }
@@ -139,8 +141,10 @@ public partial class Menu_Manager
         {
             if (!CampaignProgress.TrySplit(entries[i], out var id, out _) || !chosen.Contains(id)) continue;
             entries[i] = id + "|" + NumberText.Of(CampaignProgress.Lost);
-            if (!listed.Contains(id)) { listed.Add(id); SetMission2(id); }
+            if (!listed.Contains(id)) listed.Add(id);
         }
+        // the recovery missions gain the lost cities in "Levels" order, in one write
+        if (listed.Count > 0) SetMission2(string.Join(",", listed));
         Log.Info("AttackedLevels: " + string.Join(",", listed));
         SaveManager.CheckedTerritories = true;
         SaveManager.SetString("Levels", string.Join(",", entries));

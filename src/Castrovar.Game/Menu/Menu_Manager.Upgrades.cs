@@ -84,3 +84,48 @@ public partial class Menu_Manager
         return true;
     }
 }
+
+public partial class Menu_Manager
+{
+    /// <summary>Raises a castle part (or the bank) one level at once; the caller checks the maximum and the price.</summary>
+    public void DirectUpgrade(string nameO, int indexO)
+    {
+        SoundTower._instance?.Upgrade();
+        RaisePart(nameO);
+    }
+
+    public static void RaisePart(string nameO)
+    {
+        int level = UpgradeTimers.Level(nameO) + 1;
+        SaveManager.SetInt(UpgradeTimers.LevelKey(nameO), level);
+        foreach (var c in FindObjectsOfType<Select_Upgrade_Extra>()) c.Check();
+        foreach (var p in FindObjectsOfType<UpgradeUnitExtra>()) p.Check();
+        foreach (var a in FindObjectsOfType<DeckAlertControl>()) a.CheckCardAlert();
+        foreach (var b in FindObjectsOfType<UnlockBtn>()) b.ShowText();
+        if (nameO.Contains("Gate", StringComparison.Ordinal)) UpdateGateAspect();
+        else if (nameO.Contains("Barraks", StringComparison.Ordinal)) UpdateFortBarraksAspect();
+        else if (nameO.Contains("Archers", StringComparison.Ordinal)) UpdateArchersWall();
+        else if (nameO.Contains("Catapult", StringComparison.Ordinal)) UpdateCatapultAspect();
+        CheckTriggersMissions(nameO, level);
+    }
+
+    public static void UpdateGateAspect()
+    {
+        foreach (var w in FindObjectsOfType<WallInfinite>()) w.SetAspects();
+    }
+
+    public static void UpdateFortBarraksAspect()
+    {
+        foreach (var f in FindObjectsOfType<FortBarraks>()) f.SetAspects();
+    }
+
+    public static void UpdateArchersWall()
+    {
+        foreach (var t in FindObjectsOfType<InstantiateTropsWall>()) t.InstTrop();
+    }
+
+    public static void UpdateCatapultAspect()
+    {
+        foreach (var c in FindObjectsOfType<Catapult>()) c.SetAspects();
+    }
+}

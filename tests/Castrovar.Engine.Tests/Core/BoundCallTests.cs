@@ -16,6 +16,7 @@ public class BoundCallTests
         public void Take(int n) => Calls.Add($"Base.Take({n})");
         public void Boom() => throw new InvalidOperationException("boom");
         public IEnumerator Routine() { Calls.Add("Base.Routine.start"); yield return null; Calls.Add("Base.Routine.next"); }
+        private IEnumerator Hush() { Calls.Add("Base.Hush.start"); yield return null; Calls.Add("Base.Hush.next"); }
     }
 
     private sealed class Derived : Base
@@ -93,6 +94,20 @@ public class BoundCallTests
         var d = new GameObject("d").AddComponent<Derived>();
         d.gameObject.SendMessage(name, arg);
         Assert.Equal(new[] { expected }, d.Calls);
+    }
+
+    [Theory]
+    [InlineData("Routine")]
+    [InlineData("Hush")]   // private to the base class
+    public void ARoutineStartedByNameRunsToItsFirstWaitThenOnTheNextFrame(string name)
+    {
+        var world = World.Reset();
+        var d = new GameObject("d").AddComponent<Derived>();
+        d.StartCoroutine(name);
+        Assert.Equal(new[] { $"Base.{name}.start" }, d.Calls);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { $"Base.{name}.start", $"Base.{name}.next" }, d.Calls);
+        Assert.Throws<MissingMethodException>(() => d.StartCoroutine("Missing"));
     }
 
     [Fact]

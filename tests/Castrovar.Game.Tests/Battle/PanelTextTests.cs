@@ -52,4 +52,23 @@ public class PanelTextTests
         var words = panel.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
         Assert.Equal(new[] { "PAUSA", "CONTINUAR", "REINTENTAR", "CASTILLO" }, words);
     }
+
+    [Fact]
+    public void The_home_castles_reward_offer_says_that_no_video_can_be_watched_and_closes()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        ShippedBattle.Seconds(game, 0.5f);
+        var hub = Manager._instance!;
+        hub.RewardEnable();
+        game.World.Run(3);
+        var panel = hub.panel_reward!;
+        Assert.True(panel.activeInHierarchy);
+        Assert.Equal(new[] { "FREE REWARD", "NO VIDEO AVAILABLE", "LATER" }, panel.GetComponentsInChildren<Text>(true).Select(t => t.text));
+        var later = Assert.Single(panel.GetComponentsInChildren<Button>(true));
+        later.onClick.Invoke();
+        ShippedBattle.Seconds(game, 1f);
+        Assert.False(panel.activeSelf);
+    }
 }

@@ -348,6 +348,47 @@ public class TimedUpgradeTests
         Assert.Equal(0, UpgradeTimers.Target(id));
     }
 
+    [Theory]
+    [InlineData(3909, "01:05:09")]
+    [InlineData(59, "00:00:59")]
+    [InlineData(0, "00:00:00")]
+    [InlineData(-5, "00:00:00")]
+    [InlineData(90000, "01:00:00")] // days are not shown
+    public void CountdownShowsHoursMinutesSecondsWithTwoDigits(int seconds, string text) =>
+        Assert.Equal(text, UpgradeUnitRemainingTime.Format(TimeSpan.FromSeconds(seconds)));
+
+    [Fact]
+    public void TheShippedCountdownFillsItsHostAndEndsWhenAnInstantFinishClearsItsColumn()
+    {
+        using var game = new TestGame();
+        var (_, hub) = Setup();
+        SaveManager.SetInt("Lancerupgrade", 2);
+        UpgradeTimers.Begin("Lancer", 3, Ten);
+        game.Now = Ten.AddMinutes(20);
+        var column = new GameObject("Lancer").AddComponent<Select_Upgrade_Extra>();
+        column.name = "Lancer";
+        column.index_ = 3;
+        column.blockedByTime = true;
+        var host = new GameObject("Image");
+        host.transform.SetParent(column.transform);
+        var image = host.AddComponent<Image>();
+
+        var timer = UpgradeUnitRemainingTime.Place(host.transform, "Lancer");
+        Assert.NotNull(timer);
+        game.World.Step(1f / 60f);
+        Assert.Equal("00:10:00", timer!.GetComponent<Text>()!.text);
+        Assert.Equal(1f / 3f, image.fillAmount, 3);
+
+        Give(0, 100);
+        Assert.True(Select_Upgrade_Confirm_Extra.FinishNow("Lancer", 3, 30));
+        Assert.False(column.blockedByTime);
+        game.World.Step(1f / 60f);
+        game.World.Step(1f / 60f);
+        Assert.Equal(0, host.transform.childCount);
+        Assert.Equal(3, SaveManager.GetInt("Lancerupgrade", 0));
+        Assert.Null(UpgradeUnitRemainingTime.Place(host.transform, "Lancer")); // nothing runs any more
+    }
+
     private static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
