@@ -369,7 +369,12 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
         kept.insert([c["name"] for c in kept].index("Money") + 1, gold_label(kept))
         kept.append({"name": "WaveText", "components": [
             {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -20], "sizeDelta": [200, 40]},
-            {"type": "Text", "text": "0/0", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})
+            {"type": "Text", "text": "0/0", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}],
+            "comment": "the waves begun and the waves in all, under its caption",
+            "children": [{"name": "Caption", "components": [
+                {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0], "anchoredPosition": [0, 0], "sizeDelta": [136, 16]},
+                {"type": "Text", "text": "WAVES", "fontSize": 13, "color": "#F0E8D8", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+                {"type": "LocalizationText", "key": "HudWaves"}]}]})
     wire_panels(kept, mode_buttons(button, event_id))
     if button == "StartSpawn":
         kept.append(repair_panel())

@@ -80,6 +80,21 @@ public class FieldLayoutTests
     }
 
     [Fact]
+    public void A_conquests_wave_counter_is_captioned_and_counts_the_started_waves()
+    {
+        BattlePlay.NewGame();
+        var level = BattlePlay.Level(2, "1-1");
+        HubFixture.Frames(2);
+        var counter = GameObject.Find("WaveText")!;
+        var caption = counter.transform.Find("Caption")!;
+        Assert.Equal("HudWaves", caption.GetComponent<LocalizationText>()!.key);
+        Assert.Equal("WAVES", caption.GetComponent<Text>()!.text);
+        BattlePlay.Button<StartSpawn>(level).Spawn_Now();
+        HubFixture.Seconds(1f);
+        Assert.Matches(@"^1/\d+$", counter.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void A_conquest_shows_the_gold_the_player_holds_and_the_battle_money_beside_it()
     {
         BattlePlay.NewGame();

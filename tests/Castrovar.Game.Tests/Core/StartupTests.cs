@@ -83,6 +83,28 @@ public class StartupTests
     }
 
     [Fact]
+    public void TheShippedLoaderHandsOverInTheFrameTheOnlinePhaseEnds()
+    {
+        using var game = new TestGame();
+        using var log = Log.Capture();
+        game.Launch();
+        DataBaseManager? db = null;
+        int ended = -1, handed = -1;
+        for (int frame = 0; frame < 600 && handed < 0; frame++)
+        {
+            game.World.Step(1f / 60f);
+            db ??= EngineObject.FindObjectOfType<DataBaseManager>();
+            if (ended < 0 && db is not null && db.endDBData) ended = frame;
+            if (log.Contains("StartGameCastle END DB DATA")) handed = frame;
+        }
+        Assert.True(ended >= 0 && handed >= 0, $"online phase ended at {ended}, hand-over at {handed}");
+        Assert.InRange(handed - ended, 0, 1); // not the up to 30 frames of the next poll
+        game.RunToHomeCastle();
+        Assert.Equal(Menu_Manager.HomeCastleScene, SceneManager.GetActiveScene().name);
+        game.Quit();
+    }
+
+    [Fact]
     public void WithoutSignInTheOnlinePhaseEndsAtOnceAndFirstSetupFollowsTenSecondsLater()
     {
         using var game = new TestGame();
