@@ -80,14 +80,16 @@ public static class CampaignProgress
 
     /// <summary>
     /// What a city's marker shows: 0 hidden, 1 conquerable, 2 owned, 3 lost (shown with the owned flag, retaken
-    /// free). A city with a "Levels" entry takes its state from it; one without takes it from its world's
-    /// frontier (the frontier city conquerable, those before it owned, those after it and any city of a locked or
-    /// unlisted world hidden).
+    /// free). Cities of a world listed locked or not listed at all are hidden. Otherwise a city with a "Levels"
+    /// entry takes its state from it; one without takes it from its world's frontier (the frontier city
+    /// conquerable, those before it owned, those after it hidden).
     /// </summary>
     public static int CityState(string id)
     {
+        bool isCity = TryCity(id, out int world, out int city);
+        if (isCity && IsWorldLocked(world)) return Locked;
         if (TryStoredState(id, out int state)) return state;
-        if (!TryCity(id, out int world, out int city)) return Locked;
+        if (!isCity) return Locked;
         int frontier = FrontierCity(world);
         if (frontier == 0) return Locked;
         return city == frontier ? Open : city < frontier ? Owned : Locked;
@@ -143,6 +145,15 @@ public static class CampaignProgress
             city = TryCity(state, out int fw, out int c) && fw == world ? c : 0;
         }
         return city;
+    }
+
+    /// <summary>Whether a world is listed locked ("0") or not listed at all (the last entry counts).</summary>
+    public static bool IsWorldLocked(int world)
+    {
+        bool locked = true;
+        foreach (var (w, state) in Worlds())
+            if (w == world) locked = state is "0" or "";
+        return locked;
     }
 
     /// <summary>Whether a world is open: its entry holds a readable frontier.</summary>

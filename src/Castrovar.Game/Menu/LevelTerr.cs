@@ -51,10 +51,8 @@ public class LevelTerr : Behaviour
     private void Refresh()
     {
         state = MapProgress.WorldOpen(TerrID) ? 1 : 0;
-        var states = MapProgress.WorldCityStates(TerrID);
-        cities = states.Count;
-        owned = states.Count(s => s is MapProgress.Owned or MapProgress.Lost);
-        lost = states.Count(s => s == MapProgress.Lost);
+        var progress = NumberText.TryParseInt(TerrID, out int w) ? CampaignProgress.ProgressOf(w) : default;
+        (owned, cities, lost) = (progress.Taken, progress.Cities, progress.Lost);
         bool locked = state == 0;
         Set(Block, locked);
         Set(Shadow, locked);
@@ -68,7 +66,7 @@ public class LevelTerr : Behaviour
             Set(Icon2, false);
             return;
         }
-        if (cities > 0 && owned == cities) state = 2;
+        if (progress.AllTaken) state = 2;
         if (CantTerr) CantTerr!.text = Text("WorldConqDescription" + state) + " " + (state == 2 ? NumberText.Of(lost) : NumberText.Of(owned) + "/" + NumberText.Of(cities));
         bool invasions = Levelnvasion.EnableInvasions();
         Set(CantInv?.gameObject, invasions);

@@ -37,6 +37,9 @@ public class CampaignProgressTests
     [InlineData("3-1", "1|1-31,2|2-4,3|0", "", 0)]                   // locked world
     [InlineData("4-1", "1|1-31", "", 0)]                             // world not listed
     [InlineData("3-1", "1|1-31,3|garbage", "", 0)]
+    [InlineData("3-1", "1|1-31,3|garbage", "3-1|2", 2)]              // a damaged frontier: the entry still counts
+    [InlineData("2-1", "1|1-31,2|0", "2-1|1", 0)]                    // a locked world's cities stay hidden
+    [InlineData("2-1", "1|1-31", "2-1|2", 0)]
     [InlineData("bad", "1|1-31", "bad|2", 2)]
     public void A_city_shows_its_stored_state_and_the_frontier_serves_the_rest(string city, string worlds, string levels, int shown)
     {

@@ -406,4 +406,36 @@ public class MapScenesTests
         Assert.Equal((4, world), (SpawnLevel.type, SpawnLevel.world));
         Assert.NotNull(GameObject.Find("LevelManager" + world + "(Clone)"));
     }
+
+    [Fact]
+    public void Winning_world_1_city_by_city_from_its_map_opens_each_next_city_and_world_2_once()
+    {
+        using var game = new TestGame();
+        var hub = OpenCityMap(game, "1", ("StarFree", 10_000_000), ("GemFree", 10_000));
+        for (int c = 1; c <= 31; c++)
+        {
+            string id = "1-" + c;
+            var city = City(id);
+            Assert.True(city.state == 1, $"{id} is not open to conquer (state {city.state})");
+            Click(game, city.gameObject);
+            if (city.ConquerCost > 0)
+            {
+                Assert.True(hub.panelCostCity!.activeSelf, id + ": no confirmation");
+                hub.panelCostCity.GetComponentInChildren<ConfirmConquerCost>(true)!.PayCost();
+            }
+            Assert.Equal((2, id), (SpawnLevel.type, SpawnLevel.level));
+            RunTo(game, "Conquest");
+            Manager._instance!.WinGame();
+            EngineObject.FindObjectOfType<Menu_Manager>()!.SelectLV("1");
+            RunTo(game, "CityMap");
+            hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+            Assert.Equal(2, City(id).state);
+        }
+        Assert.All(Enumerable.Range(1, 31), c => Assert.Equal(2, City("1-" + c).state));
+        Assert.Single(CampaignProgress.Worlds(), w => w.World == 2 && w.State == "2-1");
+        Assert.Equal(1, CampaignProgress.CityState("2-1"));
+        Assert.Single(SaveManager.GetString("Missions1", "").Split(','), e => e == "2-1");
+        Assert.Equal(50 * (2 + 30) * 29 / 2, 10_000_000 - Wallet.Balance(Currency.Gold)); // cities 2..30 paid 50 x city in gold
+        Assert.Equal(50, 10_000 - Wallet.Balance(Currency.Gems));                                               // city 31 in gems
+    }
 }
