@@ -46,16 +46,18 @@ public partial class ScriptedBattleStart : Behaviour
         int index = SceneOf(type, level);
         Log.Info("Scripted start of battle " + type.ToString(CultureInfo.InvariantCulture) + " " + level + " " + world);
         if (index >= 0) SceneManager.LoadScene(index);
-        if (press && index >= 0) _loaded = true;
+        if (press) _loaded = true;
         else Destroy(gameObject);
     }
 
-    /// <summary>Clicks the start button of the battle now on screen.</summary>
+    /// <summary>Clicks the start button of the battle now on screen (the home castle's is the one its hub handed the menus).</summary>
     private static void PressStart()
     {
         var hub = Manager._instance;
         var button = hub != null ? hub.StartSpawnButton : null;
+        if (button == null) button = EngineObject.FindObjectOfType<Menu_Manager>()?.WaveStart;
         if (button == null) return;
+        button.GetComponent<StartSpawnInfinite>()?.Spawn_Now();
         button.GetComponent<StartSpawn>()?.Spawn_Now();
         button.GetComponent<StartSpawnInvasion>()?.Spawn_Now();
         button.GetComponent<StartSpawnEvent>()?.Spawn_Now();

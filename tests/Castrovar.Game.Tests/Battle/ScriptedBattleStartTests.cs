@@ -67,4 +67,23 @@ public class ScriptedBattleStartTests
         Assert.Equal(Menu_Manager.HomeCastleScene, SceneManager.GetActiveScene().name);
         Assert.Null(EngineObject.FindObjectOfType<ScriptedBattleStart>());
     }
+
+    [Theory]
+    [InlineData(1, "100", false)]
+    [InlineData(1, "100", true)]
+    [InlineData(2, "1-5", false)]
+    [InlineData(2, "1-5", true)]
+    [InlineData(3, "5", true)]
+    public void A_pressed_start_starts_the_battle_and_an_unpressed_one_waits(int type, string level, bool press)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        Assert.Null(GameBoot.TryStartBattle(type, level, "1", press));
+        game.RunToHomeCastle();
+        for (int i = 0; i < 180; i++) game.World.Step(1f / 60f);
+        var button = Manager._instance?.StartSpawnButton;
+        Assert.NotNull(button);
+        Assert.Equal(press, !button!.activeInHierarchy);
+        Assert.Null(EngineObject.FindObjectOfType<ScriptedBattleStart>());
+    }
 }
