@@ -13,6 +13,10 @@ Run from the repository root:  python3 tools/maps/make_maps.py   (then python3 t
 import json
 import math
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+import sprite_recipes  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 DATA = os.path.join(HERE, "..", "..", "src", "Castrovar.Game", "data")
@@ -258,19 +262,7 @@ def write(path, obj):
         f.write("\n")
 
 def add_sprites():
-    path = os.path.join(DATA, "art", "sprites.json")
-    with open(path) as f:
-        text_ = f.read()
-    art = json.loads(text_)
-    added = {k: v for k, v in SPRITES.items() if k not in art["sprites"]}
-    if not added:
-        return
-    lines = text_.split("\n")
-    at = next(i for i, l in enumerate(lines) if l.strip().startswith('"sprites"')) + 1
-    lines[at:at] = [f'  "{k}": {json.dumps(v)},' for k, v in added.items()]
-    with open(path, "w") as f:
-        f.write("\n".join(lines))
-    json.loads(open(path).read())
+    sprite_recipes.add_missing(SPRITES, after='"sprites"')
 
 if __name__ == "__main__":
     add_sprites()

@@ -12,7 +12,9 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 from make_panels import rect, label, button  # noqa: E402
+import sprite_recipes  # noqa: E402
 
 DATA = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data")
 LEVELS = 10
@@ -115,19 +117,7 @@ def scene():
 
 
 def add_sprites():
-    path = os.path.join(DATA, "art", "sprites.json")
-    with open(path) as f:
-        text = f.read()
-    art = json.loads(text)
-    added = {k: v for k, v in SPRITES.items() if k not in art["sprites"]}
-    if not added:
-        return
-    lines = text.split("\n")
-    at = next(i for i, l in enumerate(lines) if l.strip().startswith('"flag_neutral"')) + 1
-    lines[at:at] = [f'  "{k}": {json.dumps(v)},' for k, v in added.items()]
-    with open(path, "w") as f:
-        f.write("\n".join(lines))
-    json.loads(open(path).read())
+    sprite_recipes.add_missing(SPRITES, after='"flag_neutral"')
 
 
 if __name__ == "__main__":
