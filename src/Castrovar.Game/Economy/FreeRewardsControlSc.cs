@@ -21,6 +21,9 @@ public partial class FreeRewardsControlSc : Behaviour
 
     public void SetLastReward() { }
 
+    /// <summary>Leaving the home castle's battle resets its win streak.</summary>
+    public void ResetInfiniteReward() => InfiniteVictories = 0;
+
     /// <summary>Refreshes the balance snapshots from the wallet keys and the bank.</summary>
     public static void UpdateAssets()
     {

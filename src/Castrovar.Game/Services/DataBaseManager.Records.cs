@@ -1,5 +1,6 @@
 namespace Castrovar.Game;
 
+// The online user and attack records, and what an attack's and a revenge's outcome change in them.
 public partial class DataBaseManager
 {
     public void AttackedSuccess(int resourcesLost) { matches.Remove(activeMatchID); }

@@ -1,7 +1,0 @@
-namespace Castrovar.Game;
-
-// Leaving the home castle's battle resets its win streak.
-public partial class FreeRewardsControlSc
-{
-    public void ResetInfiniteReward() => InfiniteVictories = 0;
-}
