@@ -13,41 +13,33 @@ public static class UpgradeBench
     public static void Run(string[] args)
     {
         Castrovar.Engine.Log.ConsoleEnabled = false;
-        var dir = Path.Combine(Path.GetTempPath(), "castrovar-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var folder = BenchStore.Create();
+        var dir = folder.Dir;
+        Prefs.Open(dir);
+        var ids = new List<string>();
+        for (int i = 0; i < 47; i++) ids.Add("Unit" + i);
+        ids.AddRange(new[] { "Gate", "Barraks", "Archers", "Catapult", "Bank" });
+        for (int i = 1; i <= 6; i++) ids.Add("Tree" + i);
+        for (int w = 1; w <= 7; w++) for (int l = 1; l <= 31; l++) ids.Add("City" + w + "-" + l);
+        SaveManager.SetString("UpgradablesObjects", string.Join(",", ids));
+        var now = DateTime.Now;
+        for (int i = 0; i < ids.Count; i++)
         {
-            Prefs.Open(dir);
-            var ids = new List<string>();
-            for (int i = 0; i < 47; i++) ids.Add("Unit" + i);
-            ids.AddRange(new[] { "Gate", "Barraks", "Archers", "Catapult", "Bank" });
-            for (int i = 1; i <= 6; i++) ids.Add("Tree" + i);
-            for (int w = 1; w <= 7; w++) for (int l = 1; l <= 31; l++) ids.Add("City" + w + "-" + l);
-            SaveManager.SetString("UpgradablesObjects", string.Join(",", ids));
-            var now = DateTime.Now;
-            for (int i = 0; i < ids.Count; i++)
-            {
-                SaveManager.SetInt(ids[i] + "upgrade", i % 5);
-                if (i % 23 == 0) UpgradeTimers.Begin(ids[i], i % 5 + 1, now); // running, not due
-            }
+            SaveManager.SetInt(ids[i] + "upgrade", i % 5);
+            if (i % 23 == 0) UpgradeTimers.Begin(ids[i], i % 5 + 1, now); // running, not due
+        }
 
-            int completed = 0;
-            void Poll() => UpgradeTimers.Poll(now, (_, _) => completed++);
-            for (int i = 0; i < 200; i++) Poll(); // warm-up
-            var times = new List<double>();
-            for (int i = 0; i < 2000; i++)
-            {
-                var sw = Stopwatch.StartNew();
-                Poll();
-                times.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            Program.Report($"completion poll over {ids.Count} ids (target 1 ms)", times);
-            if (completed != 0) Console.WriteLine("unexpected completions: " + completed);
-        }
-        finally
+        int completed = 0;
+        void Poll() => UpgradeTimers.Poll(now, (_, _) => completed++);
+        for (int i = 0; i < 200; i++) Poll(); // warm-up
+        var times = new List<double>();
+        for (int i = 0; i < 2000; i++)
         {
-            Prefs.Use(new MemoryPrefsStore());
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var sw = Stopwatch.StartNew();
+            Poll();
+            times.Add(sw.Elapsed.TotalMilliseconds);
         }
+        Program.Report($"completion poll over {ids.Count} ids (target 1 ms)", times);
+        if (completed != 0) Console.WriteLine("unexpected completions: " + completed);
     }
 }

@@ -1,5 +1,6 @@
 namespace Castrovar.Game;
 
+// Stand-in until the tutorial steps exist: the scene's tutorials are looked up, and a battle is handed straight back to its hub.
 public partial class TutorialManager
 {
     /// <summary>The tutorial step on screen, or none.</summary>
