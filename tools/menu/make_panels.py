@@ -1,10 +1,11 @@
 #!/usr/bin/env python3
 """Writes the menu hub templates of the scenes: "Menu/Hub/<Scene>" holds the scene's Menu_Manager with its
-panels (options, language, not-enough panels, buy-slot confirmation, rate panel), the home castle's reward
+panels (options, language, not-enough panels, buy-slot confirmation, rate panel, the home castle's deck and hero screens), the home castle's reward
 buttons, the maps' view (title, way back, options) and the loading screen; "Menu/MenuRow" is the home castle's
-row of map, castle, shop and options buttons (it lives in the level and reaches the hub through HubLink);
+row of map, castle, shop, options and deck buttons (it lives in the level and reaches the hub through HubLink);
 "Interface/UpgradeRemainigTime" is the countdown block of a running upgrade.
-The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop").
+The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop"); the deck screen,
+hero screen and buy-slot confirmation are the collection's (tools/collection/make_collection.py, run it first).
 
 Run from the repository root:  python3 tools/menu/make_panels.py
 """
@@ -99,18 +100,6 @@ def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, sho
         button("Close", "Close", "MenuClose", [call("CloseNoGems", kind="Object", arg=path)],
                rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
     ], size=(560, 320))
-
-def buy_slot(path):
-    return panel("BuySlot", "New deck slot", "MenuBuySlot", [
-        info("Unlock the next slot of your deck for", "MenuBuySlotText", y=-90),
-        {"name": "Price", "components": [rect((0.5, 1), pos=(0, -165), size=(220, 48))], "children": [
-            {"name": "Gold", "components": [rect((0, 0.5), pos=(0, 0), size=(44, 44)), {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
-            label("Cost", "100", None, 32, "#F2C230", "MiddleLeft", r=rect((0, 0.5), pivot=(0, 0.5), pos=(56, 0), size=(160, 48)))]},
-        button("Buy", "Buy", "MenuBuy", [call("Buy", {"ref": path, "component": "BuySlot"})],
-               rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
-        button("Cancel", "Cancel", "MenuCancel", [call("SetActive", {"ref": path}, "Bool", False)],
-               rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
-    ], size=(560, 340), extra=[{"type": "BuySlot", "TextCost": {"ref": path + "/Box/Price/Cost", "component": "Text"}, "Panel": {"ref": path}}])
 
 def rate(path):
     return panel("Rate", "Rate the game", "MenuRateTitle", [
@@ -234,11 +223,12 @@ def home():
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
                 castle_panel("Canvas/PanelUpgradeCastle"),
+                {"name": "Deck", "template": "Collection/DeckScreen"}, {"name": "Heroes", "template": "Collection/HeroScreen"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
-               [buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
+               [{"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")]
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle"}
+              "upgradepanelGate": "PanelUpgradeCastle", "panelSpecialUnits": "Deck", "HeroShopPanel": "Heroes"}
     fields.update(SHOP_FIELDS)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 
@@ -279,17 +269,18 @@ def menu_row():
     """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
     link = {"ref": "", "component": "HubLink"}
     def b(i, name, text, key, op, sprite):
-        return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 24), size=(180, 64)), sprite)
+        return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-353 + i * 182, 24), size=(170, 64)), sprite)
     # the glow behind the map button: a lost city waits to be retaken or an invasion can be played
     glow = {"name": "MapGlow", "active": False, "components": [
-        rect((0.5, 0), pos=(-196, 6), size=(236, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+        rect((0.5, 0), pos=(-353, 6), size=(226, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
     world_map = b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold")
     world_map["components"].append({"type": "MapAlertControl", "Glow": {"ref": "MapGlow"}})
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
         glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray"),
-        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green")]}
+        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
+        b(3, "Deck", "Deck", "MenuDeck", "ShowDeckScreen", "button_blue")]}
 
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""
