@@ -68,12 +68,8 @@ public partial class Manager
 
     public void UpdateMissionsCore(string level) => AppendToList("Missions1", level);
 
-    /// <summary>Appends an entry to a comma list; an empty list becomes the entry alone.</summary>
-    private static void AppendToList(string key, string entry)
-    {
-        var stored = SaveManager.GetString(key, "");
-        SaveManager.SetString(key, stored.Length == 0 ? entry : stored + "," + entry);
-    }
+    /// <summary>Adds to a mission list by the campaign's one list rule (an id already listed is not listed again).</summary>
+    private static void AppendToList(string key, string entry) => CampaignProgress.AppendToList(key, entry);
 
     private static int AddToIntKey(string key, int add, int missing = 0) => SaveManager.AddInt(key, add, missing);
 
@@ -183,6 +179,7 @@ public partial class Manager
         else infiniteLevelFreeVideo++;
 
         if ((level - 1) % 10 == 0) AppendToList("Missions5", Str(level) + "|1");
+        MissionLists.MarkHordesWon();
 
         FindObjectOfType<WaveSpawnManagerInfinite>()?.StartDeriva();
     }
