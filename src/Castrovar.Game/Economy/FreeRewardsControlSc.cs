@@ -11,6 +11,11 @@ public partial class FreeRewardsControlSc : Behaviour
     /// <summary>Gems waiting in the gem bank ("GemBank") as last computed.</summary>
     public static int cantAssets2Bank;
 
+    /// <summary>Raised at the first start and by the come-back reward panel; nothing reads it.</summary>
+    public static bool rewardComeback;
+
+    /// <summary>The bank reward in gold that the reward panel pays and a video can pay again (scene data).</summary>
+    public int LastReward;
     public int InfiniteVictories;
     public int MultiplayerVictories;
 
