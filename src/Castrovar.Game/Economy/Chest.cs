@@ -14,7 +14,9 @@ public partial class Chest : Behaviour
     public const int TypeThreeGemsMin = 3, TypeThreeGemsMax = 10;
 
     public int chestType;
-    /// <summary>Card pictures, used by the card draw.</summary>
+    /// <summary>The cards drawn for chest types 1 and 2 (set by the card draw).</summary>
+    [NonSerialized] public Card[] FinalCards = Array.Empty<Card>();
+    /// <summary>The card pictures, by the card table's picture number − 1 (used by the card draw).</summary>
     public Sprite[] cardImages = Array.Empty<Sprite>();
     /// <summary>The five content panels: two cards, one card, gold and gems, gold, the event's gold, gems and coins.</summary>
     public GameObject[] panels = Array.Empty<GameObject>();
@@ -39,6 +41,7 @@ public partial class Chest : Behaviour
     protected override void OnEnable()
     {
         _filled = false;
+        FinalCards = Array.Empty<Card>();
         if (s_pending.Count == 0) return; // shown again without a grant: nothing to credit
         var grant = s_pending.Dequeue();
         chestType = grant.Type;
@@ -56,9 +59,9 @@ public partial class Chest : Behaviour
         foreach (var p in panels) if (p is not null && !p.IsDestroyed) p.SetActive(false);
         if (chestType is 1 or 2)
         {
-            var hub = FindObjectOfType<Menu_Manager>();
-            if (hub is not null) hub.RandomCards(this, chestType);
-            else SetCards();
+            FindObjectOfType<Menu_Manager>()?.RandomCards(this, chestType);
+            // a card table with nothing to draw calls no one back: the chest still pays its gold
+            if (!_filled) SetCards();
             return;
         }
         Spend(PanelOf(chestType));
@@ -67,7 +70,21 @@ public partial class Chest : Behaviour
     /// <summary>The card draw's call back: its cards are in the content panel; the chest is spent.</summary>
     public void SetCards()
     {
-        Spend(PanelOf(chestType));
+        var panel = PanelOf(chestType);
+        if (panel is not null)
+        {
+            var views = panel.GetComponentsInChildren<Booster_Card>(true);
+            for (int i = 0; i < views.Length; i++)
+            {
+                bool drawn = i < FinalCards.Length;
+                views[i].gameObject.SetActive(drawn);
+                if (!drawn) continue;
+                views[i].namec = FinalCards[i].name;
+                views[i].image = FinalCards[i].image;
+                views[i].SetCard();
+            }
+        }
+        Spend(panel);
         foreach (var alert in FindObjectsOfType<DeckAlertControl>()) alert.CheckCardAlert();
     }
 

@@ -161,8 +161,9 @@ public partial class Menu_Manager
         if (PanelOrLog(panelBoosterOpen, nameof(panelBoosterOpen)) is not { } panel) return;
         TimeOne();
         var booster = panel.GetComponentInChildren<Booster>(true);
-        if (booster is not null) booster.boosterLevel = level;
         OpenPlain(panel, nameof(panelBoosterOpen), HeadsUp.NoIA, CloseBooster);
+        // armed once shown, so the panel's showing and a second opening over a shown panel both draw once
+        booster?.Arm(level);
     }
 
     public void CloseBooster()

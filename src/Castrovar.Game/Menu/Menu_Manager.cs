@@ -157,8 +157,5 @@ public partial class Menu_Manager : Behaviour
 
     public void ShowGemsText() { }
 
-    /// <summary>Stands in for the chest's card draw until the card draws come: no card is drawn, the chest is spent.</summary>
-    public void RandomCards(Chest chest, int type) => chest.SetCards();
-
     public void Reset() { }
 }
