@@ -86,18 +86,7 @@ public partial class Menu_Manager
     /// Appends id + "|1" to a mission list unless the id is already listed in any state, so a mission met again
     /// cannot be claimed again. An empty list becomes the entry alone.
     /// </summary>
-    public static bool AppendMissionOnce(string key, string id)
-    {
-        var stored = SaveManager.GetString(key, "");
-        foreach (var e in stored.Split(','))
-        {
-            int bar = e.IndexOf('|');
-            if ((bar >= 0 ? e[..bar] : e) == id) return false;
-        }
-        var entry = id + "|1";
-        SaveManager.SetString(key, stored.Length == 0 ? entry : stored + "," + entry);
-        return true;
-    }
+    public static bool AppendMissionOnce(string key, string id) => CampaignProgress.AppendToList(key, id + "|1");
 }
 
 public partial class Menu_Manager
