@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Writes the menu hub templates of the scenes: "Menu/Hub/<Scene>" holds the scene's Menu_Manager with its
-panels (options, language, not-enough panels, buy-slot confirmation, rate panel, the home castle's deck and hero screens), the home castle's reward
+panels (options, language, not-enough panels, buy-slot confirmation, rate panel), the home castle's reward
 buttons, the maps' view (title, way back, options) and the loading screen; "Menu/MenuRow" is the home castle's
-row of map, castle, shop, options and deck buttons (it lives in the level and reaches the hub through HubLink);
+row of map, castle, shop and options buttons (it lives in the level and reaches the hub through HubLink);
 "Interface/UpgradeRemainigTime" is the countdown block of a running upgrade.
 The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop"); the deck screen,
 hero screen and buy-slot confirmation are the collection's (tools/collection/make_collection.py, run it first).
@@ -100,6 +100,11 @@ def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, sho
         button("Close", "Close", "MenuClose", [call("CloseNoGems", kind="Object", arg=path)],
                rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
     ], size=(560, 320))
+
+def no_card(path):
+    """An upgrade needs a spare card of its unit: boosters in the shop give cards."""
+    return not_enough("NoCard", path, "No spare card", "MenuNoCard", "An upgrade uses one card of the unit. Boosters give cards.",
+                      "MenuNoCardText", "OpenCoinShop4", "Boosters", "MenuBoosters")
 
 def rate(path):
     return panel("Rate", "Rate the game", "MenuRateTitle", [
@@ -224,11 +229,13 @@ def home():
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
                 castle_panel("Canvas/PanelUpgradeCastle"),
                 {"name": "Deck", "template": "Collection/DeckScreen"}, {"name": "Heroes", "template": "Collection/HeroScreen"},
+                {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
-               [{"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")]
+               [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")]
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle", "panelSpecialUnits": "Deck", "HeroShopPanel": "Heroes"}
+              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "noCardPanel": "NoCard",
+              "panelSpecialUnits": "Deck", "HeroShopPanel": "Heroes"}
     fields.update(SHOP_FIELDS)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 
@@ -269,18 +276,57 @@ def menu_row():
     """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
     link = {"ref": "", "component": "HubLink"}
     def b(i, name, text, key, op, sprite):
-        return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-353 + i * 182, 24), size=(170, 64)), sprite)
+        return button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 24), size=(180, 64)), sprite)
     # the glow behind the map button: a lost city waits to be retaken or an invasion can be played
     glow = {"name": "MapGlow", "active": False, "components": [
-        rect((0.5, 0), pos=(-353, 6), size=(226, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+        rect((0.5, 0), pos=(-196, 6), size=(236, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
     world_map = b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold")
     world_map["components"].append({"type": "MapAlertControl", "Glow": {"ref": "MapGlow"}})
+    units_glow = {"name": "UnitsGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-392, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#7FE07F", "raycastTarget": False}]}
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
-        glow, world_map,
+        glow, units_glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray"),
         b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
-        b(3, "Deck", "Deck", "MenuDeck", "ShowDeckScreen", "button_blue")]}
+        # the upgrade screens sit above the castle and map buttons; the units button lights while a unit can rise
+        upper(-1, "Units", "Units", "MenuUnits", "ShowUnitUpgrades", unit_badge()),
+        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree"),
+        upper(1, "Deck", "Deck", "MenuDeck", "ShowDeckScreen")]}
+
+def upper(i, name, text, key, op, *extra):
+    """A button of the row's second line, over the button at the same place in the first."""
+    link = {"ref": "", "component": "HubLink"}
+    b = button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 96), size=(180, 56)), "button_blue", 22)
+    b["components"] += list(extra)
+    return b
+
+def unit_badge():
+    """Lights the glow behind the units button while a unit with a spare card can be upgraded (DeckAlertControl)."""
+    with open(os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "scenes", "00-Loader.json")) as f:
+        specs = next(c["CardsSpecs"] for c in walk(json.load(f)) if c.get("type") == "LoaderScene")
+    groups = {g: [] for g in "1234"}
+    for entry in specs.split(","):
+        _, unit, group = entry.split("-")
+        groups[group].append(unit)
+    with open(PRICES) as f:
+        units = json.load(f)["lists"]["Units"]["prices"]
+    badge = {"type": "DeckAlertControl", "Glow": {"ref": "UnitsGlow"}, "cardCheck": True,
+             "CostsAssets": [0] * (len(units) - 1) + [1]}
+    for g in "1234":
+        badge["cards" + g] = groups[g]
+        badge["Costs" + g] = units
+    return badge
+
+def walk(o):
+    """Every dictionary inside a JSON value."""
+    if isinstance(o, dict):
+        yield o
+        for v in o.values():
+            yield from walk(v)
+    elif isinstance(o, list):
+        for v in o:
+            yield from walk(v)
 
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""

@@ -72,8 +72,7 @@ public partial class Deck_Action_Button : Behaviour
     }
 
     /// <summary>The unit upgrade panel at the unit's page.</summary>
-    private void OpenUpgradePage() =>
-        FindObjectOfType<Menu_Manager>()?.ShowUpgradeSpecialUnits(UpgradePage.Length > 0 ? UpgradePage : unit, gameObject);
+    private void OpenUpgradePage() => FindObjectOfType<Menu_Manager>()?.OpenUnitUpgrade(UpgradePage.Length > 0 ? UpgradePage : unit);
 
     /// <summary>
     /// Starts the timed upgrade to <see cref="UpgradeIndex"/> + 1: only while no upgrade of the unit is pending, a
