@@ -285,7 +285,7 @@ def card(unit, family, enable_on, costs, assets, deck):
          badge("OtherDeck", "icon_defense", rt((1, 0), pivot=(1, 0), pos=(-6, 32), size=(28, 28))),
          # the upgrade-alert glow (its rule is the deck badge's own)
          obj("DeckAlert", [rt((0, 1), pivot=(0, 1), pos=(2, -2), size=(24, 24)),
-                           {"type": "DeckAlertControl", "Glow": here("DeckAlert/Glow"), "cardCheck": True, "cards1": [unit],
+                           {"type": "DeckAlertControl", "Glow": here("Glow"), "cardCheck": True, "cards1": [unit],
                             "Costs1": costs, "CostsAssets": assets}],
              [obj("Glow", [stretch(), image("fx_dot", "#FFD24A")], active=False)]),
          actions])
