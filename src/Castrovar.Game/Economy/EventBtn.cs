@@ -20,11 +20,16 @@ public partial class EventBtn : Behaviour
     public float Health, MaxHealth;
     /// <summary>Entry price in gold (event 3: worked out at the tap).</summary>
     public int Cost;
+    /// <summary>The board's caption and its second line, with their localisation keys.</summary>
+    public TextMesh? Caption, Detail;
+    public string CaptionKey = "", DetailKey = "";
 
     protected override void OnEnable() => ShowHealth();
 
     protected override void Start()
     {
+        Localise(Caption, CaptionKey);
+        Localise(Detail, DetailKey);
         CheckState();
         InvokeRepeating(nameof(CheckState), StatePeriod, StatePeriod);
     }
@@ -49,6 +54,12 @@ public partial class EventBtn : Behaviour
         if (!ObjectTap.Down(gameObject)) return;
         if (EventID == 3) Cost = EventRecords.RewardOf(3).Gold / Event3CostDivisor;
         FindObjectOfType<Menu_Manager>()?.OpenEvent(EventID, SceneID, Cost);
+    }
+
+    private static void Localise(TextMesh? mesh, string key)
+    {
+        if (mesh is not null && key.Length > 0 && LocalizationManager.instance?.GetLocalizedValue(key) is { } text)
+            mesh.text = text.ToUpper(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Event 1: the bar shows the health left over the boss's full health; a full health of 0 shows it empty.</summary>
