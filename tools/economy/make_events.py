@@ -6,6 +6,8 @@
   - "Menu/RecoveredGems"  the panel of the gems just taken from the bank (RecoverBank), with its OK
   - "Menu/BankPanel"      the bank's heads-up block: the bank button (collect, or the bank's upgrade while empty),
                           its income and countdown, the period's progress bar and the fill "gems/capacity"
+  - "Menu/BankUpgrade"   the bank's upgrade panel: one timed upgrade page of the upgradable "Bank" (capacity and
+                          period lengths, now and next; prices "Bank" of tools/collection/prices.json, no card)
   - "Menu/EventButtons"   the boss-event buttons standing on the castle's field (world space, tapped through
                           their colliders); each shows itself only while its event is on
 
@@ -15,6 +17,10 @@ Run from the repository root:  python3 tools/economy/make_events.py  (then pytho
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "collection"))
+import upgrade_pages as up  # noqa: E402  (the upgrade pages' building blocks)
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 
@@ -88,7 +94,7 @@ def progress_views():
     event2 = {"name": "Event2", "active": False, "components": [rect(stretch=True)], "children": marks}
     event3 = {"name": "Event3", "active": False, "components": [rect(stretch=True)], "children": [
         label("Text", "0/0", None, 24, "#FFFFFF", rect((0.5, 0.5), (0, 0), (440, 36)))]}
-    return {"name": "Progress", "components": [rect((0.5, 0), (0, 150), (520, 70)), {"type": "Image", "sprite": "panel_light", "color": "#FFFFFF", "raycastTarget": False}],
+    return {"name": "Progress", "components": [rect((0.5, 0), (0, 150), (520, 70)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": False}],
             "children": [event1, event2, event3]}
 
 
@@ -157,7 +163,7 @@ def bank_panel():
             label("Gems", "0", None, 20, "#FFFFFF", rect((0.5, 0), (0, 4), (80, 24)))]}
     fill_ref = {"ref": "Period/Fill", "component": "Image"}
     period = {"name": "Period", "components": [
-        rect((0, 0.5), (104, -4), (150, 16), pivot=(0, 0.5)), {"type": "Image", "color": "#24303A", "raycastTarget": False},
+        rect((0, 1), (104, -54), (150, 14), pivot=(0, 1)), {"type": "Image", "color": "#24303A", "raycastTarget": False},
         {"type": "Slider", "interactable": False, "transition": "None", "maxValue": 100,
          "fillRect": {"ref": "Period/Fill", "component": "RectTransform"}},
         {"type": "sliderFillStars", "slideFill": fill_ref, "selfOb": {"ref": "Period", "component": "Slider"}}],
@@ -166,16 +172,33 @@ def bank_panel():
                                                 {"type": "Image", "sprite": "panel", "color": [1, 1, 1, 0.92], "raycastTarget": False}],
             "children": [
                 gem_button,
-                label("Title", "Gem bank", "BankTitle", 18, "#F2D27A", rect((0, 1), (104, -6), (160, 24), pivot=(0, 1)), "MiddleLeft"),
-                {"name": "Income", "components": [rect((0, 0.5), (104, 18), (160, 24), pivot=(0, 0.5)),
+                label("Title", "Gem bank", "BankTitle", 18, "#F2D27A", rect((0, 1), (104, -4), (160, 24), pivot=(0, 1)), "MiddleLeft"),
+                {"name": "Income", "components": [rect((0, 1), (104, -28), (160, 22), pivot=(0, 1)),
                                                   {"type": "Text", "text": "+0", "fontSize": 18, "color": "#7FD8FF", "alignment": "MiddleLeft",
                                                    "fontStyle": "Bold", "raycastTarget": False},
                                                   {"type": "starsValueAdd", "ShowTime": True}]},
                 period,
-                {"name": "Fill", "components": [rect((0, 0), (104, 8), (150, 24), pivot=(0, 0)),
+                {"name": "Fill", "components": [rect((0, 1), (104, -70), (150, 22), pivot=(0, 1)),
                                                 {"type": "Text", "text": "0/0", "fontSize": 18, "color": "#FFFFFF", "alignment": "MiddleLeft",
                                                  "fontStyle": "Bold", "raycastTarget": False},
                                                 {"type": "GemsBank"}]}]}
+
+
+def bank_upgrade():
+    costs, assets = up.price_list("Bank")
+    page = up.page("Box/Page", "Bank", "Bank", "icon_gem", "Gem bank", 3, costs, assets, "InstantFinish", card=False,
+                   max_key="UpgradesBankMax")
+    page["components"] = [up.rect((0.5, 0.5), (0, 10), up.PAGE_SIZE)]
+    box = {"name": "Box", "components": [up.rect(size=(900, 560)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+           "children": [
+               up.label("Title", "Gem bank", "BankUpgradeTitle", 34, "#F2D27A", up.rect((0.5, 1), (0, -20), (800, 50))),
+               up.label("Hint", "Conquered cities fill the bank with gems, period after period.", "BankUpgradeHint", 20, "#E8E8E8",
+                        up.rect((0.5, 1), (0, -64), (800, 30)), bold=False),
+               page,
+               up.button("Close", "Close", "MenuClose", [hub_call("HideUpgradeBank")], up.rect((0.5, 0), (0, 24), (210, 60)), "button_gray")]}
+    return {"name": "BankUpgrade", "active": False,
+            "components": [up.rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "HubLink"}],
+            "children": [box, up.instant_panel("InstantFinish")]}
 
 
 # ---- the event buttons on the castle field ------------------------------------------------------------------
@@ -187,8 +210,9 @@ def event_button(event_id, scene, cost, picture, pos):
         {"name": "Caption", "position": [0.38, 0.2], "components": [
             {"type": "TextMesh", "text": "BOSS EVENT", "fontSize": 0.2, "bold": True, "color": "#F2D27A", "sortingOrder": 32}]},
     ]
+    me = "Event%d/" % event_id  # references start at the template's root
     comp = {"type": "EventBtn", "EventID": event_id, "SceneID": scene, "Cost": cost,
-            "Caption": {"ref": "Caption", "component": "TextMesh"}, "CaptionKey": "EventButton%d" % event_id}
+            "Caption": {"ref": me + "Caption", "component": "TextMesh"}, "CaptionKey": "EventButton%d" % event_id}
     if event_id == 1:
         # the boss's health left; the fill's parent "slider" sits at the bar's left end, so its x scale shortens it from the right
         children.append({"name": "HealBar", "position": [0.38, -0.2], "components": [
@@ -196,11 +220,11 @@ def event_button(event_id, scene, cost, picture, pos):
             "children": [{"name": "slider", "position": [-0.6, 0], "children": [
                 {"name": "Fill", "position": [0.6, 0], "components": [
                     {"type": "SpriteRenderer", "sprite": "bar_fill", "size": [1.2, 0.12], "color": "#D03030", "sortingOrder": 33}]}]}]})
-        comp["HealBar"] = {"ref": "HealBar"}
+        comp["HealBar"] = {"ref": me + "HealBar"}
     else:
         children.append({"name": "Ladder", "position": [0.38, -0.2], "components": [
             {"type": "TextMesh", "text": "7 BOSSES", "fontSize": 0.16, "bold": True, "color": "#E8E8E8", "sortingOrder": 32}]})
-        comp["Detail"] = {"ref": "Ladder", "component": "TextMesh"}
+        comp["Detail"] = {"ref": me + "Ladder", "component": "TextMesh"}
         comp["DetailKey"] = "EventButtonLadder"
     return {"name": "Event%d" % event_id, "position": list(pos), "comment": "boss event %d: shown while the event is on" % event_id,
             "components": [{"type": "BoxCollider2D", "size": [2.4, 1.05], "isTrigger": True}, comp], "children": children}
@@ -216,8 +240,10 @@ def event_buttons():
 def home_parts():
     """(canvas children drawn under the panels, canvas children drawn over the rest, hub fields, hub root children)."""
     under = [{"name": "BankPanel", "template": "Menu/BankPanel"}]
-    over = [{"name": "EventConfirm", "template": "Menu/EventConfirm"}, {"name": "RecoveredGems", "template": "Menu/RecoveredGems"}]
-    fields = {"PanelBank": "BankPanel", "eventConfirmPanel": "EventConfirm", "panelRecoveredGems": "RecoveredGems"}
+    over = [{"name": "EventConfirm", "template": "Menu/EventConfirm"}, {"name": "RecoveredGems", "template": "Menu/RecoveredGems"},
+            {"name": "BankUpgrade", "template": "Menu/BankUpgrade"}]
+    fields = {"PanelBank": "BankPanel", "eventConfirmPanel": "EventConfirm", "panelRecoveredGems": "RecoveredGems",
+              "upgradepanelBank": "BankUpgrade"}
     root = [{"name": "EventButtons", "template": "Menu/EventButtons"}]
     return under, over, fields, root
 
@@ -234,6 +260,7 @@ def main():
     write("Menu/EventConfirm", event_confirm())
     write("Menu/RecoveredGems", recovered_gems())
     write("Menu/BankPanel", bank_panel())
+    write("Menu/BankUpgrade", bank_upgrade())
     write("Menu/EventButtons", event_buttons())
 
 

@@ -41,6 +41,7 @@ public partial class EventBtn : Behaviour
         bool on = hub is not null && hub.GetEventState(EventID);
         bool battle = Manager._instance != null && Manager._instance.onBattle;
         if (gameObject.activeSelf != (on && !battle)) gameObject.SetActive(on && !battle);
+        ShowHealth(); // the question may have just written this month's record
     }
 
     /// <summary>Every event button asks its event again (the battle view has ended or begun).</summary>
