@@ -173,14 +173,29 @@ public static class CampaignProgress
         SaveManager.SetString("Worlds", string.Join(",", entries));
     }
 
-    /// <summary>Appends a city to the core missions: an empty list becomes the id alone.</summary>
+    /// <summary>Lists a city for the core missions ("Missions1") unless it is listed already.</summary>
     public static void UpdateMissionsCore(string id) => AppendToList("Missions1", id);
 
-    /// <summary>Appends an entry to a comma list; an empty list becomes the entry alone.</summary>
-    public static void AppendToList(string key, string entry)
+    /// <summary>
+    /// The one rule for adding to a mission list: appends the entry (an id, or an id + "|" + state) to the comma
+    /// list under <paramref name="key"/> unless its id, the text before "|", is already listed in any state, so a
+    /// mission met again is never owed or claimable twice. An empty list becomes the entry alone. Answers whether
+    /// the entry was added.
+    /// </summary>
+    public static bool AppendToList(string key, string entry)
     {
         var stored = SaveManager.GetString(key, "");
+        if (IsListed(stored, IdOf(entry))) return false;
         SaveManager.SetString(key, stored.Length == 0 ? entry : stored + "," + entry);
+        return true;
+    }
+
+    /// <summary>Whether some entry of the comma list has the id (its text before "|", or the whole entry).</summary>
+    public static bool IsListed(string list, string id)
+    {
+        foreach (var e in list.Split(','))
+            if (e.Length > 0 && IdOf(e) == id) return true;
+        return false;
     }
 
     /// <summary>

@@ -1,8 +1,23 @@
 namespace Castrovar.Game;
 
-// Completion of timed upgrades through the hub, and the upgrade-mission triggers.
+// Completion of timed upgrades through the hub, the upgrade-mission triggers, and the ways into the upgrade panels.
 public partial class Menu_Manager
 {
+    /// <summary>Opens the unit upgrade panel on the page it last showed (the home castle's units button).</summary>
+    public void ShowUnitUpgrades() => OpenUnitUpgrade("");
+
+    /// <summary>
+    /// Opens the unit upgrade panel on the page of <paramref name="unitId"/> (an unknown or empty id keeps the page it
+    /// showed last); Escape or its close button shut it.
+    /// </summary>
+    public void OpenUnitUpgrade(string unitId) => ShowUpgradeSpecialUnits(unitId, null);
+
+    public void HideUpgradeSpecialUnits()
+    {
+        Click();
+        ClosePlain(upgradepanelSpecialUnits, HeadsUp.All);
+    }
+
     /// <summary>The hub's completion poll: runs once (after a countdown ends); it does not reschedule itself.</summary>
     public void CheckGeneralUpgrades() => UpgradeTimers.Poll(GameClock.Now, (target, id) => TrulyUpgradeExtra(target, id));
 
@@ -71,18 +86,7 @@ public partial class Menu_Manager
     /// Appends id + "|1" to a mission list unless the id is already listed in any state, so a mission met again
     /// cannot be claimed again. An empty list becomes the entry alone.
     /// </summary>
-    public static bool AppendMissionOnce(string key, string id)
-    {
-        var stored = SaveManager.GetString(key, "");
-        foreach (var e in stored.Split(','))
-        {
-            int bar = e.IndexOf('|');
-            if ((bar >= 0 ? e[..bar] : e) == id) return false;
-        }
-        var entry = id + "|1";
-        SaveManager.SetString(key, stored.Length == 0 ? entry : stored + "," + entry);
-        return true;
-    }
+    public static bool AppendMissionOnce(string key, string id) => CampaignProgress.AppendToList(key, id + "|1");
 }
 
 public partial class Menu_Manager
@@ -128,4 +132,10 @@ public partial class Menu_Manager
     {
         foreach (var c in FindObjectsOfType<Catapult>()) c.SetAspects();
     }
+}
+
+public partial class Menu_Manager
+{
+    /// <summary>Opens the tower-upgrade tree (the home castle's towers button).</summary>
+    public void ShowTowerTree() => ShowUpgradeTowers(null);
 }
