@@ -234,13 +234,13 @@ def home():
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
                 castle_panel("Canvas/PanelUpgradeCastle"),
                 {"name": "Deck", "template": "Collection/DeckScreen"}, {"name": "Heroes", "template": "Collection/HeroScreen"},
-                {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
+                {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"}, {"name": "TowerTree", "template": "Menu/TowerTree"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
                [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "noCardPanel": "NoCard",
-              "panelSpecialUnits": "Deck", "HeroShopPanel": "Heroes"}
+              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree",
+              "noCardPanel": "NoCard", "panelSpecialUnits": "Deck", "HeroShopPanel": "Heroes"}
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
