@@ -233,12 +233,12 @@ def home():
     children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
-                castle_panel("Canvas/PanelUpgradeCastle"),
+                castle_panel("Canvas/PanelUpgradeCastle"), {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
                [buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle"}
+              "upgradepanelGate": "PanelUpgradeCastle", "missionsPanel": "Missions"}
     fields.update(SHOP_FIELDS)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 
@@ -289,7 +289,22 @@ def menu_row():
         glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray"),
-        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green")]}
+        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green")] + missions_button(link)}
+
+def missions_button(link):
+    """The missions button at the row's left end, and its glow behind it: the glow shows while a mission can be
+    claimed; the badge counts the daily missions left."""
+    glow = {"name": "MissionsGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-556, 6), size=(196, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+    m = button("Missions", "Missions", "MenuMissions", [call("Call", link, "String", "ShowMissions")],
+               rect((0.5, 0), pos=(-556, 24), size=(136, 64)), "button_gold", size=20)
+    m["children"] = m["children"] + [
+        {"name": "Remain", "components": [rect((0, 1), pivot=(0, 0), pos=(2, -8), size=(30, 30)),
+                                          {"type": "Image", "sprite": "button_red", "color": "#FFFFFF", "raycastTarget": False}],
+         "children": [label("Count", "0", None, 17)]}]
+    m["components"].append({"type": "MissionAlertControl", "Glow": {"ref": "MissionsGlow"},
+                            "RemainMissions": {"ref": "Missions/Remain"}, "RemainCant": {"ref": "Missions/Remain/Count", "component": "Text"}})
+    return [glow, m]
 
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""
