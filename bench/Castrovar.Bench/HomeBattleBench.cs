@@ -12,7 +12,7 @@ namespace Castrovar.Bench;
 /// before and after). Then the same with 60 player units on the field, deployed through single-unit deploy cards and their
 /// placement ghosts. Each run reports the steps while the spawner's routine runs and the 15 s after it.
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
-/// the slowest steps while the wave spawns.
+/// the slowest steps while the wave spawns; `--cold` skips the code warm-up the desktop runs once the castle is shown.
 /// </summary>
 public static class HomeBattleBench
 {
@@ -24,6 +24,13 @@ public static class HomeBattleBench
     public static void Run(string[] args)
     {
         bool atOnce = args.Contains("--spawn-at-once");
+        if (!args.Contains("--cold"))
+        {
+            // As the desktop does once the home castle is shown: the game's code compiled in the background.
+            var t = Stopwatch.GetTimestamp();
+            int n = CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly).GetAwaiter().GetResult();
+            Console.WriteLine($"code warm-up: {n} methods in {Stopwatch.GetElapsedTime(t).TotalSeconds:0.00} s");
+        }
         Measure(atOnce, units: 0, args);
         Measure(atOnce, units: 60, args);
     }

@@ -44,8 +44,8 @@ public static class DesktopApp
         if (options.Clock is { } clock)
         {
             // The game's clock starts at the given time and runs on with the device clock.
-            var started = DateTime.Now;
-            Castrovar.Game.GameClock.NowProvider = () => clock + (DateTime.Now - started);
+            var clockStarted = DateTime.Now;
+            Castrovar.Game.GameClock.NowProvider = () => clock + (DateTime.Now - clockStarted);
         }
         Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
         Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
@@ -87,11 +87,37 @@ public static class DesktopApp
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
 
+        // The game boots while the atlas is still being painted: nothing of the start-up draws.
+        int exit = 0;
+        bool started = false;
+        try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
+        catch (Castrovar.Game.SaveUnavailableException ex)
+        {
+            Console.Error.WriteLine("castrovar: " + ex.Message);
+            exit = Program.ExitStartFailed;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "GameBoot.Start");
+        }
+        if (!started)
+        {
+            Console.Error.WriteLine("castrovar: the game could not start (see the errors above)");
+            exit = Program.ExitStartFailed;
+        }
+        if (exit == 0 && options.Start is { } battle)
+        {
+            var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
+            if (problem is not null)
+            {
+                Console.Error.WriteLine(Program.StartRefused(battle, problem));
+                exit = Program.ExitBadArguments;
+            }
+        }
         Atlas atlas;
         try { atlas = painting.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ArtFault(ex)) { atlas = Placeholders(ex); }
 
-        int exit = 0;
         using (var draw = new RaylibDrawList(atlas))
         {
             var world = World.Current;
@@ -106,31 +132,6 @@ public static class DesktopApp
             };
             world.Render = render;
 
-            bool started = false;
-            try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
-            catch (Castrovar.Game.SaveUnavailableException ex)
-            {
-                Console.Error.WriteLine("castrovar: " + ex.Message);
-                exit = Program.ExitStartFailed;
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "GameBoot.Start");
-            }
-            if (!started)
-            {
-                Console.Error.WriteLine("castrovar: the game could not start (see the errors above)");
-                exit = Program.ExitStartFailed;
-            }
-            if (exit == 0 && options.Start is { } battle)
-            {
-                var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
-                if (problem is not null)
-                {
-                    Console.Error.WriteLine(Program.StartRefused(battle, problem));
-                    exit = Program.ExitBadArguments;
-                }
-            }
             if (exit == 0) script?.WriteSave();
 
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
@@ -169,6 +170,9 @@ public static class DesktopApp
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
                 Raylib.EndDrawing();
+                // Once the first frame is up, the rest of the game's code is compiled in the background, so the first
+                // wave, shot or panel does not stall on the compiler.
+                if (frame == 1) _ = CodeWarmup.Start(typeof(Castrovar.Game.GameBoot).Assembly, typeof(World).Assembly);
                 if (!castleShown && SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene)
                 {
                     castleShown = true; // the start-up's figure, read by the start benchmark

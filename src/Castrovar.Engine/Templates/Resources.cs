@@ -32,6 +32,9 @@ public static class Resources
         try
         {
             var asset = TemplateLoader.LoadFile(file, path);
+            // Its animation controllers are read with it (while a scene loads), not on the frame its first copy appears.
+            foreach (var animator in asset.GetComponentsInChildren<Animator>(true))
+                if (animator.controllerName.Length > 0) AnimatorController.Load(animator.controllerName);
             lock (s_cache) s_cache[path] = asset;
             return asset;
         }

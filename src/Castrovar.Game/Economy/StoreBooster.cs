@@ -26,6 +26,8 @@ public partial class StoreBooster : Behaviour
     // ---- run-time state ----
     /// <summary>At least one booster of the kind was held at the last refresh.</summary>
     [NonSerialized] public bool Open;
+    /// <summary>The card has opened the booster panel, which is still shown: its taps are ignored until the panel hides.</summary>
+    [NonSerialized] public bool Blocked;
 
     /// <summary>The count stored under <paramref name="key"/>; missing, below zero or not a whole number reads 0.</summary>
     public static int Count(string key) =>
@@ -68,6 +70,7 @@ public partial class StoreBooster : Behaviour
     /// <summary>The card's button.</summary>
     public void Action()
     {
+        if (Blocked) return;
         if (!Open)
         {
             if (Wallet.Balance(Currency.Gems) < Cost)
@@ -85,6 +88,10 @@ public partial class StoreBooster : Behaviour
     {
         SoundTower._instance?.Click();
         SoundTower._instance?.OpenChestSound();
-        FindObjectOfType<Menu_Manager>()?.OpenBooster(levelBooster, gameObject);
+        if (FindObjectOfType<Menu_Manager>() is not { } hub) return;
+        Blocked = true;
+        hub.OpenBooster(levelBooster, gameObject);
+        // a scene without the booster panel keeps the card usable
+        if (hub.panelBoosterOpen == null || !hub.panelBoosterOpen.activeInHierarchy) Blocked = false;
     }
 }
