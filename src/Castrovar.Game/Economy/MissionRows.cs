@@ -94,13 +94,22 @@ public static class MissionRows
         if (label is not null && !label.IsDestroyed) label.text = value;
     }
 
-    /// <summary>The battle hub that pays a claim through its chest; logged when the scene has none.</summary>
+    /// <summary>
+    /// The battle hub that pays a claim through its chest, when the scene also has the menu hub's chest panel that
+    /// credits it; otherwise nothing may be claimed (the mission stays owed) and that is logged.
+    /// </summary>
     public static Manager? PayingHub()
     {
         var hub = Manager._instance;
         if (hub is null || hub.IsDestroyed)
         {
             Log.Warning("Missions: no battle hub in the scene to open the reward chest; nothing is claimed");
+            return null;
+        }
+        var menu = EngineObject.FindObjectOfType<Menu_Manager>();
+        if (menu is null || menu.panelChestOpen is null || menu.panelChestOpen.IsDestroyed)
+        {
+            Log.Warning("Missions: the scene has no chest panel to pay the reward; nothing is claimed");
             return null;
         }
         return hub;
