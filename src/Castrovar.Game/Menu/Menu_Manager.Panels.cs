@@ -54,8 +54,8 @@ public partial class Menu_Manager
     public void ShowUpgradeCity(GameObject? bot, string level)
     {
         if (PanelOrLog(upgradepanelCity, nameof(upgradepanelCity)) is not { } panel) return;
-        TurnTo(panel, CityPagePrefix + level);
         OpenPlain(panel, nameof(upgradepanelCity), HeadsUp.All, HideUpgradeCity);
+        TurnTo(panel, CityPagePrefix + level); // once shown: the city filter has set out the owned cities' pages
     }
 
     /// <summary>The name of a city-upgrade page, followed by the city number.</summary>
