@@ -10,6 +10,10 @@ Run from the repository root:  python3 tools/menu/make_panels.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
+import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 HUB = {"ref": "", "component": "Menu_Manager"}
@@ -235,19 +239,23 @@ SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel":
 BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
-    children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
+    bank, event_panels, event_fields, event_roots = make_events.home_parts()
+    children = bank + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
                 castle_panel("Canvas/PanelUpgradeCastle"), {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
                 {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
-               [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
+               [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")] + event_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
               "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "noCardPanel": "NoCard",
               "missionsPanel": "Missions"}
     fields.update(SHOP_FIELDS)
-    return hub(children, fields, {"urlIGProfile": PROFILE_URL})
+    fields.update(event_fields)
+    root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
+    root["children"] += event_roots
+    return root
 
 def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
     """A map screen's hub. With no backdrop colour the scene's map picture shows through."""
