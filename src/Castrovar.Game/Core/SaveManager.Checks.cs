@@ -55,6 +55,12 @@ public partial class SaveManager
         SetString(UpgradeTimers.TargetKey(nameO), "0");
         if (UpgradeTimers.Level(nameO) >= indexO) return false;
         SetInt(UpgradeTimers.LevelKey(nameO), indexO);
+        // a tree's bought node closes and the next one opens
+        if (Select_Upgrade.TreeKeyOf(nameO) is { } tree)
+        {
+            if (Select_Upgrade.TreeState(tree) < indexO + 1) SetInt(tree, indexO + 1);
+            foreach (var n in FindObjectsOfType<Select_Upgrade>()) n.Check();
+        }
         foreach (var card in FindObjectsOfType<UpgradeUnitExtra>()) card.Check();
         if (nameO.Contains("City", StringComparison.Ordinal)) UpdateTowerHealth(nameO);
         foreach (var b in FindObjectsOfType<Select_Upgrade_Extra>())
