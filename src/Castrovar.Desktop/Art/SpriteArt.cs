@@ -719,15 +719,6 @@ public static class SpriteArt
             case "down":
                 g.Poly(mark, 32, 52, 50, 32, 40, 32, 40, 14, 24, 14, 24, 32, 14, 32);
                 break;
-            case "clock":
-                g.Ring(32, 31, 17, 4, mark);
-                g.Line(32, 31, 32, 19, 4, mark);
-                g.Line(32, 31, 41, 36, 4, mark);
-                break;
-            case "check":
-                g.Line(18, 33, 28, 44, 6, mark);
-                g.Line(28, 44, 47, 20, 6, mark);
-                break;
             case "sell":
                 g.Circle(32, 40, 10, mark);
                 g.Circle(32, 40, 6, disc.Darker(0.2f));
