@@ -244,11 +244,13 @@ def home():
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
                 castle_panel("Canvas/PanelUpgradeCastle"), {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
+                {"name": "TowerTree", "template": "Menu/TowerTree"}, {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
                [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")] + event_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "noCardPanel": "NoCard"}
+              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree", "noCardPanel": "NoCard",
+              "missionsPanel": "Missions"}
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
@@ -307,7 +309,7 @@ def menu_row():
         b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
         # the upgrade screens sit above the castle and map buttons; the units button lights while a unit can rise
         upper(-1, "Units", "Units", "MenuUnits", "ShowUnitUpgrades", unit_badge()),
-        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree")]}
+        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree")] + missions_button(link)}
 
 def upper(i, name, text, key, op, *extra):
     """A button of the row's second line, over the button at the same place in the first."""
@@ -342,6 +344,21 @@ def walk(o):
     elif isinstance(o, list):
         for v in o:
             yield from walk(v)
+
+def missions_button(link):
+    """The missions button at the row's left end, and its glow behind it: the glow shows while a mission can be
+    claimed; the badge counts the daily missions left."""
+    glow = {"name": "MissionsGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-556, 6), size=(196, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+    m = button("Missions", "Missions", "MenuMissions", [call("Call", link, "String", "ShowMissions")],
+               rect((0.5, 0), pos=(-556, 24), size=(136, 64)), "button_gold", size=20)
+    m["children"] = m["children"] + [
+        {"name": "Remain", "components": [rect((0, 1), pivot=(0, 0), pos=(2, -8), size=(30, 30)),
+                                          {"type": "Image", "sprite": "button_red", "color": "#FFFFFF", "raycastTarget": False}],
+         "children": [label("Count", "0", None, 17)]}]
+    m["components"].append({"type": "MissionAlertControl", "Glow": {"ref": "MissionsGlow"},
+                            "RemainMissions": {"ref": "Missions/Remain"}, "RemainCant": {"ref": "Missions/Remain/Count", "component": "Text"}})
+    return [glow, m]
 
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""
