@@ -347,6 +347,7 @@ def walk(o):
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""
     return {"name": "UpgradeRemainigTime", "components": [rect(size=(180, 44))], "children": [
+        {"name": "Back", "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.55], "raycastTarget": False}]},
         {"name": "Time", "components": [rect(stretch=True),
                                         {"type": "Text", "text": "00:00:00", "fontSize": 26, "color": "#FFFFFF", "alignment": "MiddleCenter",
                                          "fontStyle": "Bold", "raycastTarget": False},
