@@ -11,6 +11,8 @@ Run from the repository root:  python3 tools/menu/make_panels.py
 import json
 import os
 
+import attack_widgets
+
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 HUB = {"ref": "", "component": "Menu_Manager"}
 # The social profile that the follow button opens.
@@ -74,13 +76,14 @@ def switch(path, i, name, text, key, component):
     return b
 
 def options(path):
-    return panel("Options", "Options", "MenuOptions", [
-        row_button(0, 5, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
-        row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
-        row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
-        switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
-        switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2"),
-    ], size=(520, 560), faded=True)
+    rows = [row_button(0, 5, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
+            row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
+            row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
+            switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
+            switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2")]
+    for r in rows:  # the buttons on the left, the credits, version and world time on the right
+        r["components"][0]["anchoredPosition"][0] = -200
+    return panel("Options", "Options", "MenuOptions", rows + [attack_widgets.about(path)], size=(880, 560), faded=True)
 
 def language(path):
     me = {"ref": path, "component": "PanelLanguage"}

@@ -48,6 +48,15 @@ public class LevelMultiplayer : Behaviour
         var menu = FindObjectOfType<Menu_Manager>();
         if (db is null || db.castleDestroy || !db.multiplayerEnabled || menu is null || !menu.enableMultiplayer()) return false;
         Log.Info("BlockMultiplayerState 2");
+        return TakeMatch(db);
+    }
+
+    /// <summary>
+    /// Whether the marker shows an opponent at its position: none while an open invasion holds it or there are no
+    /// matches; otherwise the opponent it already shows, else the first match no other marker of the map shows.
+    /// </summary>
+    public bool TakeMatch(DataBaseManager db)
+    {
         Log.Info("World of: " + World + " and its id: " + indexMap);
         if (MapProgress.InvasionState(World + "-" + indexMap) == 0) return false; // an open invasion holds the position
         Log.Info("BlockMultiplayerState 3");

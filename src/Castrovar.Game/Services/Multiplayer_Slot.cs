@@ -58,7 +58,8 @@ public class Multiplayer_Slot : Behaviour
         int at = ids is null ? -1 : Array.IndexOf(ids, entry);
         if (at < 0 || images is null || at >= images.Length) return; // no picture: the slot keeps what it showed
         if (UnitImg is not null) UnitImg.sprite = Sprite.Get(images[at]);
-        var caption = LocalizationManager.instance?.GetLocalizedValue("LevelText") ?? "LEVEL ";
+        var caption = LocalizationManager.instance?.GetLocalizedValue("LevelText") ?? "Level";
+        if (caption.Length > 0 && !char.IsWhiteSpace(caption[^1])) caption += " ";
         if (TextValue is not null) TextValue.text = caption + level.ToString(CultureInfo.InvariantCulture);
     }
 }
