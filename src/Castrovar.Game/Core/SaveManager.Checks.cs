@@ -12,12 +12,12 @@ public partial class SaveManager
     private static HashSet<string> s_futureDates = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// A stored date more than a day after now (a clock set back, or a damaged save) counts as now and is stored
-    /// as now, so the daily checks go on from today; logged once per key.
+    /// A stored date later than now (a clock set back, or a damaged save) counts as now and is stored as now, so
+    /// the next daily reset comes at most a day later; logged once per key.
     /// </summary>
     private static DateTime NotInFuture(string key, DateTime stored, DateTime now)
     {
-        if (stored <= now.AddDays(1)) return stored;
+        if (stored <= now) return stored;
         if (s_futureDates.Add(key)) Log.Info("CheckMissionsReset: " + key + " lies in the future (" + StoreDates.ToStore(stored) + "); taken as now");
         SetString(key, StoreDates.ToStore(now));
         return now;
