@@ -10,6 +10,10 @@ Run from the repository root:  python3 tools/menu/make_panels.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
+import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 HUB = {"ref": "", "component": "Menu_Manager"}
@@ -240,6 +244,9 @@ def home():
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
               "upgradepanelGate": "PanelUpgradeCastle"}
     fields.update(SHOP_FIELDS)
+    rewards, reward_fields = make_rewards.home_panels()
+    children += rewards
+    fields.update(reward_fields)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 
 def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
@@ -273,7 +280,8 @@ def menu_scene():
     return map_hub("Menu", "MenuMenu", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def battle():
-    return hub(shop_panels(), dict(SHOP_FIELDS))
+    chest, chest_fields = make_rewards.battle_panels()
+    return hub(shop_panels() + chest, dict(SHOP_FIELDS, **chest_fields))
 
 def menu_row():
     """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
@@ -307,6 +315,7 @@ def write(rel, obj):
         f.write("\n")
 
 if __name__ == "__main__":
+    make_rewards.main()
     write("Menu/MenuRow", menu_row())
     write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())
