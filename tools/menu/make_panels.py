@@ -13,6 +13,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
+import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
 import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
@@ -103,6 +104,11 @@ def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, sho
         button("Close", "Close", "MenuClose", [call("CloseNoGems", kind="Object", arg=path)],
                rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
     ], size=(560, 320))
+
+def no_card(path):
+    """An upgrade needs a spare card of its unit: boosters in the shop give cards."""
+    return not_enough("NoCard", path, "No spare card", "MenuNoCard", "An upgrade uses one card of the unit. Boosters give cards.",
+                      "MenuNoCardText", "OpenCoinShop4", "Boosters", "MenuBoosters")
 
 def buy_slot(path):
     return panel("BuySlot", "New deck slot", "MenuBuySlot", [
@@ -234,20 +240,26 @@ SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel":
 BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
-    children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
+    bank, event_panels, event_fields, event_roots = make_events.home_parts()
+    children = bank + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
-                castle_panel("Canvas/PanelUpgradeCastle"),
+                castle_panel("Canvas/PanelUpgradeCastle"), {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
+                {"name": "TowerTree", "template": "Menu/TowerTree"}, {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
-               [buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
+               [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")] + event_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle"}
+              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree", "noCardPanel": "NoCard",
+              "missionsPanel": "Missions"}
     fields.update(SHOP_FIELDS)
+    fields.update(event_fields)
     rewards, reward_fields = make_rewards.home_panels()
     children += rewards
     fields.update(reward_fields)
-    return hub(children, fields, {"urlIGProfile": PROFILE_URL})
+    root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
+    root["children"] += event_roots
+    return root
 
 def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
     """A map screen's hub. With no backdrop colour the scene's map picture shows through."""
@@ -293,11 +305,65 @@ def menu_row():
         rect((0.5, 0), pos=(-196, 6), size=(236, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
     world_map = b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold")
     world_map["components"].append({"type": "MapAlertControl", "Glow": {"ref": "MapGlow"}})
+    units_glow = {"name": "UnitsGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-392, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#7FE07F", "raycastTarget": False}]}
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
-        glow, world_map,
+        glow, units_glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray"),
-        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green")]}
+        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
+        # the upgrade screens sit above the castle and map buttons; the units button lights while a unit can rise
+        upper(-1, "Units", "Units", "MenuUnits", "ShowUnitUpgrades", unit_badge()),
+        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree")] + missions_button(link)}
+
+def upper(i, name, text, key, op, *extra):
+    """A button of the row's second line, over the button at the same place in the first."""
+    link = {"ref": "", "component": "HubLink"}
+    b = button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 96), size=(180, 56)), "button_blue", 22)
+    b["components"] += list(extra)
+    return b
+
+def unit_badge():
+    """Lights the glow behind the units button while a unit with a spare card can be upgraded (DeckAlertControl)."""
+    with open(os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "scenes", "00-Loader.json")) as f:
+        specs = next(c["CardsSpecs"] for c in walk(json.load(f)) if c.get("type") == "LoaderScene")
+    groups = {g: [] for g in "1234"}
+    for entry in specs.split(","):
+        _, unit, group = entry.split("-")
+        groups[group].append(unit)
+    with open(PRICES) as f:
+        units = json.load(f)["lists"]["Units"]["prices"]
+    badge = {"type": "DeckAlertControl", "Glow": {"ref": "UnitsGlow"}, "cardCheck": True,
+             "CostsAssets": [0] * (len(units) - 1) + [1]}
+    for g in "1234":
+        badge["cards" + g] = groups[g]
+        badge["Costs" + g] = units
+    return badge
+
+def walk(o):
+    """Every dictionary inside a JSON value."""
+    if isinstance(o, dict):
+        yield o
+        for v in o.values():
+            yield from walk(v)
+    elif isinstance(o, list):
+        for v in o:
+            yield from walk(v)
+
+def missions_button(link):
+    """The missions button at the row's left end, and its glow behind it: the glow shows while a mission can be
+    claimed; the badge counts the daily missions left."""
+    glow = {"name": "MissionsGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-556, 6), size=(196, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+    m = button("Missions", "Missions", "MenuMissions", [call("Call", link, "String", "ShowMissions")],
+               rect((0.5, 0), pos=(-556, 24), size=(136, 64)), "button_gold", size=20)
+    m["children"] = m["children"] + [
+        {"name": "Remain", "components": [rect((0, 1), pivot=(0, 0), pos=(2, -8), size=(30, 30)),
+                                          {"type": "Image", "sprite": "button_red", "color": "#FFFFFF", "raycastTarget": False}],
+         "children": [label("Count", "0", None, 17)]}]
+    m["components"].append({"type": "MissionAlertControl", "Glow": {"ref": "MissionsGlow"},
+                            "RemainMissions": {"ref": "Missions/Remain"}, "RemainCant": {"ref": "Missions/Remain/Count", "component": "Text"}})
+    return [glow, m]
 
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""
