@@ -312,10 +312,14 @@ def gold_label(ui):
                 x["key"] = "HudGold"
     return g
 
-def exchange_button():
-    """Under the battle money: opens the exchange of gold for battle money."""
+def exchange_button(beside=False):
+    """Under the battle money (beside it, to the left, where the boss's health bar lies below): opens the exchange
+    of gold for battle money."""
+    r = {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 1], "anchoredPosition": [-34, -4], "sizeDelta": [134, 28]}
+    if beside:
+        r.update({"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "pivot": [1, 0.5], "anchoredPosition": [-46, 0]})
     return {"name": "Exchange", "comment": "opens the gold exchange", "components": [
-        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 1], "anchoredPosition": [-34, -4], "sizeDelta": [134, 28]},
+        r,
         {"type": "Image", "sprite": "button_gold", "color": "#FFFFFF", "raycastTarget": True},
         {"type": "Button", "onClick": {"persistentCalls": [{"target": ref("", "Manager"), "method": "AssetsxCoin"}]}}],
         "children": [{"name": "Caption", "components": [
@@ -437,7 +441,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                 {"type": "Text", "text": "WAVES", "fontSize": 13, "color": "#F0E8D8", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
                 {"type": "LocalizationText", "key": "HudWaves"}]}]})
     money = [c for c in kept if c["name"] == "Money"][0]
-    money["children"] = money.get("children", []) + [exchange_button()]
+    money["children"] = money.get("children", []) + [exchange_button(beside=event_id is not None)]
     kept.append(exchange_panel())
     wire_panels(kept, mode_buttons(button, event_id))
     if button == "StartSpawnEvent":
