@@ -236,10 +236,10 @@ def action_button(kind, type_id, sprite, caption, key, priced):
     if priced:
         # the first child is the price label; the currency image beside it
         field.update({"Assets": ["icon_gold", "icon_gem"], "Asset": {"ref": "Asset", "component": "Image"}})
-        children = [label("Price", "0", None, rt((0.5, 0.5), pos=(14, 0), size=(70, 34)), 20, WHITE, "MiddleLeft"),
-                    obj("Asset", [rt((0, 0.5), pos=(16, 0), size=(26, 26)), image("icon_gem" if type_id == 4 else "icon_gold", aspect=True)])]
+        children = [label("Price", "0", None, rt((0.5, 0.5), pos=(12, 0), size=(60, 34)), 20, WHITE, "MiddleLeft"),
+                    obj("Asset", [rt((0, 0.5), pos=(6, 0), size=(26, 26)), image("icon_gem" if type_id == 4 else "icon_gold", aspect=True)])]
         if type_id == 4:
-            children.append(obj("Clock", [rt((1, 0.5), pos=(-16, 0), size=(24, 24)), image("badge_clock", aspect=True)]))
+            children.append(obj("Clock", [rt((1, 0.5), pos=(-4, 0), size=(22, 22)), image("badge_clock", aspect=True)]))
     else:
         children = [label("Caption", caption, key, stretch(), 20)]
     return obj("Action" + kind, comps + [field], children)
@@ -337,7 +337,7 @@ def deck_tab(title, deck, other, units, prices, thresholds, costs, assets, activ
     for k, (u, family, _, enable_on) in enumerate(units):
         cells[k]["children"] = [card(u, family, enable_on, costs, assets, deck)]
     slots = [slot_button(None, deck, other, i, prices[i - 1], thresholds[i - 1]) for i in range(1, len(prices) + 1)]
-    return obj("Content: " + title, [stretch(0, 0, 0, 76)], [obj("Slots", [stretch()], slots), grid], active=active)
+    return obj("Content: " + title, [stretch(0, 0, 0, 76)], [grid, obj("Slots", [stretch()], slots)], active=active)
 
 
 def deck_screen():

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Castrovar.Engine;
+using Castrovar.Game;
+
+namespace Castrovar.Bench;
+
+/// <summary>
+/// The shipped deck screen, headless, with the full roster unlocked (47 cards, each with cards to upgrade) over the
+/// encrypted store: the first layout and refresh when it opens (47 cards, the attack deck's slots and the defence
+/// deck's), then every frame step while it stays shown for 10 s (the cards' and the bar's 1 s polls), with no card
+/// selected and with one card's action bar shown. The code is compiled first, as the desktop does after its first
+/// frame (`--cold` leaves that out); `--split` wakes the screen's objects first and then lays the grid out, to tell
+/// the two apart; a second opening shows the layout alone. Budget: opening 8 ms; shown 1 ms mean, 4 ms worst.
+/// </summary>
+public static class DeckBench
+{
+    public static void Run(string[] args)
+    {
+        World.Reset(7);
+        Log.ConsoleLevel = LogLevel.Error;
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
+        SaveManager.DeleteAll();
+        Screen.width = 1280;
+        Screen.height = 720;
+        var asset = Resources.Load("Collection/DeckScreen")!;
+        var roster = asset.GetComponentInChildren<UnitsYouOwn>(true)!.nameUnits;
+        SaveManager.SetInt("SlotsMax", 6);
+        SaveManager.SetInt("UpgradesMax", 10);
+        SaveManager.SetString("SlotValues", "0,0,0,500,1500,4000");
+        SaveManager.SetString("SlotsEnable", "0,0,0,5,10,20");
+        SaveManager.SetString("Worlds", "1|1-12");
+        SaveManager.SetInt(Wallet.GoldEarned, 5000);
+        SaveManager.SetInt(Wallet.GemsEarned, 500);
+        for (int i = 0; i < roster.Length; i++)
+        {
+            SaveManager.SetString(roster[i] + "Enable", "1");
+            SaveManager.SetString(roster[i] + "Card", "2");
+            SaveManager.SetInt(roster[i] + "upgrade", i % 10);
+        }
+        for (int i = 1; i <= 6; i++)
+        {
+            SaveManager.SetString("SUSlot" + i, i <= 4 ? roster[i] : "Blocked");
+            SaveManager.SetString("SUDSlot" + i, i <= 3 ? roster[10 + i] : "Unblocked");
+        }
+        // the desktop compiles the game's code in the background after its first frame; "--cold" leaves that out
+        if (!args.Contains("--cold")) CodeWarmup.Prepare(new[] { typeof(GameBoot).Assembly, typeof(World).Assembly });
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var screen = EngineObject.Instantiate(asset, canvas.transform, false);
+        for (int f = 0; f < 10; f++) World.Current.Step(1f / 60f);
+
+        var sw = Stopwatch.StartNew();
+        AnimatorController.Load("Interface/DeckCard");
+        AnimatorController.Load("Interface/DeckSlot");
+        Console.WriteLine($"clips loaded: {sw.Elapsed.TotalMilliseconds:0.000} ms");
+        var g0 = screen.GetComponentInChildren<UnitsYouOwn>(true)!;
+        if (args.Contains("--split")) g0.enabled = false;
+        sw.Restart();
+        screen.SetActive(true);
+        double open = sw.Elapsed.TotalMilliseconds;
+        if (args.Contains("--split"))
+        {
+            sw.Restart();
+            g0.enabled = true;
+            Console.WriteLine($"objects woken {open:0.000} ms, grid layout {sw.Elapsed.TotalMilliseconds:0.000} ms");
+        }
+        var defence = screen.transform.Find("Content: Defense")!.gameObject;
+        sw.Restart();
+        foreach (var b in defence.GetComponentsInChildren<Slot_Button>(true)) b.changeUnit();
+        double defenceSlots = sw.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"opening: layout and refresh of {roster.Length} cards and the attack slots {open:0.000} ms, "
+                          + $"the defence slots {defenceSlots:0.000} ms (budget 8 ms in all)");
+
+        screen.SetActive(false);
+        sw.Restart();
+        screen.SetActive(true);
+        Console.WriteLine($"opening again: {sw.Elapsed.TotalMilliseconds:0.000} ms");
+        var cards = screen.GetComponentsInChildren<Special_Unit_Slot>();
+        sw.Restart();
+        foreach (var c in cards) c.checkAvailable();
+        Console.WriteLine($"one refresh of the {cards.Length} shown cards: {sw.Elapsed.TotalMilliseconds:0.000} ms");
+        Shown("shown, no card selected");
+        var grid = screen.GetComponentInChildren<UnitsYouOwn>()!;
+        grid.CardOf(roster[20])!.Set_Unit();
+        Shown("shown, one card's action bar");
+    }
+
+    private static void Shown(string label)
+    {
+        var sw = new Stopwatch();
+        var times = new List<double>();
+        int gcs = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 600; f++)
+        {
+            sw.Restart();
+            World.Current.Step(1f / 60f);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"  {GC.CollectionCount(0) - gcs} collections, {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 600} bytes a frame");
+        Program.Report(label, times);
+        int worst = times.IndexOf(times.Max());
+        if (Environment.GetCommandLineArgs().Contains("--worst"))
+            Console.WriteLine("  slowest frames: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(6).Select(x => $"{x.i}: {x.t:0.0} ms")));
+        Console.WriteLine($"  worst frame {times.Max():0.000} ms at frame {worst}, worst after the first second {times.Skip(60).Max():0.000} ms (budget: 1 ms mean, 4 ms worst)");
+    }
+}
