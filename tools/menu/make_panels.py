@@ -300,7 +300,7 @@ def menu_row():
     world_map = b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold")
     world_map["components"].append({"type": "MapAlertControl", "Glow": {"ref": "MapGlow"}})
     units_glow = {"name": "UnitsGlow", "active": False, "components": [
-        rect((0.5, 0), pos=(-392, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#7FE07F", "raycastTarget": False}]}
+        rect((0.5, 0), pos=(-392, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
         glow, units_glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
