@@ -232,14 +232,15 @@ BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
     bank, event_panels, event_fields, event_roots = make_events.home_parts()
-    children = bank + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
+    attack, attack_panels, attack_fields = attack_widgets.home_parts()
+    children = bank + attack + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
                 castle_panel("Canvas/PanelUpgradeCastle"),
                 {"name": "Deck", "template": "Collection/DeckScreen"}, {"name": "Heroes", "template": "Collection/HeroScreen"}, {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
                 {"name": "TowerTree", "template": "Menu/TowerTree"}, {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
-               [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels
+               [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels + attack_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
               "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree", "noCardPanel": "NoCard",
@@ -247,6 +248,7 @@ def home():
               "missionsPanel": "Missions"}
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
+    fields.update(attack_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
     root["children"] += event_roots
     return root
@@ -274,8 +276,9 @@ def city_map():
     return map_hub("City map", "MenuCityMap", None, [
         corner("Back", "Back", "MenuBack", [call("SelectWorlds")], 0),
         corner("Home", "Home", "MenuHome", HOME, 1)],
-        panels=[{"name": "CostCity", "template": "Menu/ConquestConfirm"}, {"name": "CityUpgrade", "template": "Menu/CityUpgrade"}],
-        panel_fields={"panelCostCity": "CostCity", "upgradepanelCity": "CityUpgrade"})
+        panels=[{"name": "CostCity", "template": "Menu/ConquestConfirm"}, {"name": "CityUpgrade", "template": "Menu/CityUpgrade"}]
+        + attack_widgets.city_parts()[0],
+        panel_fields=dict({"panelCostCity": "CostCity", "upgradepanelCity": "CityUpgrade"}, **attack_widgets.city_parts()[1]))
 
 def menu_scene():
     """The level map is the scene's (tools/menu/make_level_map.py)."""
