@@ -15,6 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
+import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
 
 import attack_widgets
 
@@ -249,6 +250,9 @@ def home():
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
     fields.update(attack_fields)
+    rewards, reward_fields = make_rewards.home_panels()
+    children += rewards
+    fields.update(reward_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
     root["children"] += event_roots
     return root
@@ -285,7 +289,8 @@ def menu_scene():
     return map_hub("Menu", "MenuMenu", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def battle():
-    return hub(shop_panels(), dict(SHOP_FIELDS))
+    chest, chest_fields = make_rewards.battle_panels()
+    return hub(shop_panels() + chest, dict(SHOP_FIELDS, **chest_fields))
 
 def menu_row():
     """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
@@ -361,6 +366,7 @@ def missions_button(link):
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""
     return {"name": "UpgradeRemainigTime", "components": [rect(size=(180, 44))], "children": [
+        {"name": "Back", "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.55], "raycastTarget": False}]},
         {"name": "Time", "components": [rect(stretch=True),
                                         {"type": "Text", "text": "00:00:00", "fontSize": 26, "color": "#FFFFFF", "alignment": "MiddleCenter",
                                          "fontStyle": "Bold", "raycastTarget": False},
@@ -374,6 +380,7 @@ def write(rel, obj):
         f.write("\n")
 
 if __name__ == "__main__":
+    make_rewards.main()
     write("Menu/MenuRow", menu_row())
     write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())
