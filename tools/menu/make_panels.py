@@ -15,6 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
+import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
 
 import attack_widgets
 
@@ -247,6 +248,9 @@ def home():
               "missionsPanel": "Missions"}
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
+    rewards, reward_fields = make_rewards.home_panels()
+    children += rewards
+    fields.update(reward_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
     root["children"] += event_roots
     return root
@@ -282,7 +286,8 @@ def menu_scene():
     return map_hub("Menu", "MenuMenu", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def battle():
-    return hub(shop_panels(), dict(SHOP_FIELDS))
+    chest, chest_fields = make_rewards.battle_panels()
+    return hub(shop_panels() + chest, dict(SHOP_FIELDS, **chest_fields))
 
 def menu_row():
     """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
@@ -372,6 +377,7 @@ def write(rel, obj):
         f.write("\n")
 
 if __name__ == "__main__":
+    make_rewards.main()
     write("Menu/MenuRow", menu_row())
     write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())
