@@ -349,16 +349,18 @@ def walk(o):
             yield from walk(v)
 
 def missions_button(link):
-    """The missions button at the row's left end, and its glow behind it: the glow shows while a mission can be
-    claimed; the badge counts the daily missions left."""
+    """The missions button on the row's second line, and its glow behind it: the glow shows while a mission can be
+    claimed; the badge inside its left end counts the daily missions left."""
     glow = {"name": "MissionsGlow", "active": False, "components": [
-        rect((0.5, 0), pos=(-556, 6), size=(196, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+        rect((0.5, 0), pos=(196, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
     m = button("Missions", "Missions", "MenuMissions", [call("Call", link, "String", "ShowMissions")],
-               rect((0.5, 0), pos=(-556, 24), size=(136, 64)), "button_gold", size=20)
+               rect((0.5, 0), pos=(196, 96), size=(180, 56)), "button_gold", 22)
+    caption = m["children"][-1]
+    caption["components"][0] = {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "anchoredPosition": [17, 0], "sizeDelta": [-34, 0]}
     m["children"] = m["children"] + [
-        {"name": "Remain", "components": [rect((0, 1), pivot=(0, 0), pos=(2, -8), size=(30, 30)),
+        {"name": "Remain", "components": [rect((0, 0.5), pos=(8, 0), size=(32, 32)),
                                           {"type": "Image", "sprite": "button_red", "color": "#FFFFFF", "raycastTarget": False}],
-         "children": [label("Count", "0", None, 17)]}]
+         "children": [label("Count", "0", None, 18)]}]
     m["components"].append({"type": "MissionAlertControl", "Glow": {"ref": "MissionsGlow"},
                             "RemainMissions": {"ref": "Missions/Remain"}, "RemainCant": {"ref": "Missions/Remain/Count", "component": "Text"}})
     return [glow, m]
