@@ -91,12 +91,12 @@ def language(path):
         row_button(3, 4, "Close", "Close", "MenuClose", [call("CloseLanguagePanel")], "button_gray"),
     ], size=(520, 480), extra=[{"type": "PanelLanguage", "confirmChange": {"ref": path + "/Box/Confirm", "component": "Button"}}])
 
-def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, shop_key):
+def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, shop_key, close_call="CloseNoGems"):
     return panel(name, title, key, [
         info(text, text_key),
         button("Shop", shop_text, shop_key, [call(shop_call, kind="Object", arg=path)],
                rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
-        button("Close", "Close", "MenuClose", [call("CloseNoGems", kind="Object", arg=path)],
+        button("Close", "Close", "MenuClose", [call(close_call, kind="Object", arg=path)],
                rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
     ], size=(560, 320))
 
@@ -220,25 +220,40 @@ def hub(children, fields, extra_fields=None):
 
 def shop_panels():
     """The shop and the not-enough panels that lead into it (drawn over the shop: a booster tap inside it can open one)."""
-    return [{"name": "Shop", "template": "Interface/Shop"},
+    return [{"name": "Shop", "template": "Interface/Shop"}, {"name": "BoosterOpen", "template": "Collection/BoosterOpen"},
             not_enough("NoGold", "Canvas/NoGold", "Not enough gold", "MenuNoGold", "Get more gold in the shop.",
                        "MenuNoGoldText", "OpenCoinShop2", "Shop", "MenuShop"),
             not_enough("NoGems", "Canvas/NoGems", "Not enough gems", "MenuNoGems", "Get more gems in the shop.",
                        "MenuNoGemsText", "OpenCoinShop6", "Get gems", "MenuGetGems")]
 
-SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel": "NoGems"}
+SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel": "NoGems", "panelBoosterOpen": "BoosterOpen"}
+
+def card_panels():
+    """The album and the salesman's card shop (tools/collection/make_boosters.py), and the not-enough panels over them."""
+    return ([{"name": "Album", "template": "Collection/Album"}, {"name": "CardManager", "template": "Collection/CardManager"},
+             {"name": "CardsUnits", "template": "Collection/CardsUnits"}],
+            [not_enough("NoBooster", "Canvas/NoBooster", "No booster", "MenuNoBooster", "You have no booster of this kind. Get one in the shop.",
+                        "MenuNoBoosterText", "OpenCoinShop4", "Shop", "MenuShop", "CloseNoBooster"),
+             not_enough("NoCard", "Canvas/NoCard", "No card", "MenuNoCard", "You hold no card of this unit. Boosters bring new cards.",
+                        "MenuNoCardText", "OpenCoinShop4", "Boosters", "MenuBoosters", "CloseNoCard"),
+             not_enough("NoCoins", "Canvas/NoCoins", "Not enough coins", "MenuNoCoins", "Sell cards to the salesman to earn his coins.",
+                        "MenuNoCoinsText", "OpenCardManager2", "Sell cards", "MenuSellCards", "CloseNoVCoins")],
+            {"panelSpecialUnitsAlbum": "Album", "panelCardManager": "CardManager", "upgradepanelCardsUnits": "CardsUnits",
+             "noBoosterPanel": "NoBooster", "noCardPanel": "NoCard", "noVCoinPanel": "NoCoins"})
 BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
+    cards = card_panels()
     children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
-                castle_panel("Canvas/PanelUpgradeCastle"),
-                options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
+                castle_panel("Canvas/PanelUpgradeCastle")] + cards[0] + \
+               [options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + cards[1] + \
                [buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
               "upgradepanelGate": "PanelUpgradeCastle"}
+    fields.update(cards[2])
     fields.update(SHOP_FIELDS)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
 

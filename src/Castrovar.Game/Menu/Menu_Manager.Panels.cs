@@ -38,8 +38,17 @@ public partial class Menu_Manager
     {
         Click();
         if (PanelOrLog(upgradepanelCardsUnits, nameof(upgradepanelCardsUnits)) is not { } panel) return;
+        // shown first: its page filter runs when the panel first wakes, and the pages it keeps decide the page number
+        OpenPlain(panel, nameof(upgradepanelCardsUnits), HeadsUp.All, HideBuyAndSellCards);
         TurnTo(panel, name);
-        OpenPlain(panel, nameof(upgradepanelCardsUnits), HeadsUp.All, () => ClosePlain(panel, HeadsUp.All));
+    }
+
+    /// <summary>Closes the card buy-and-sell panel; every shop tile shows its counts afresh.</summary>
+    public void HideBuyAndSellCards()
+    {
+        Click();
+        ClosePlain(upgradepanelCardsUnits, HeadsUp.All);
+        foreach (var tile in FindObjectsOfType<Special_Card_Slot>()) tile.checkAvailable();
     }
 
     private static void TurnTo(GameObject panel, string page)
@@ -367,6 +376,10 @@ public partial class Menu_Manager
         UncoverForShop(coinShopPanel!);
         FadeOut(coinShopPanel);
     }
+
+    /// <summary>The salesman's card shop (his button on the home castle).</summary>
+    public void OpenCardManager() =>
+        OpenPlain(panelCardManager, nameof(panelCardManager), HeadsUp.All, CloseCardManager);
 
     /// <summary>From the not-enough-coins panel: the salesman's panel on its sell tab.</summary>
     public void OpenCardManager2(GameObject? parentO)
