@@ -18,7 +18,8 @@ public sealed class Options
           --screenshot FILE.png     save the last frame to FILE.png
           --data-dir DIR            where saves and settings live (default $XDG_DATA_HOME/castrovar, else ~/.local/share/castrovar)
           --seed N                  fix the random sequence
-          --clock "YYYY-MM-DD HH:MM"  start the game's clock at this local date and time (it runs on from there)
+          --clock YYYY-MM-DDTHH:MM  start the game's clock at this local date and time (it runs on from there;
+                                    "YYYY-MM-DD HH:MM" is taken too)
           --script FILE.json        play timed input events
           --window WIDTHxHEIGHT     open the window at this size (default 1280x720; the window can be resized)
           --start TYPE LEVEL [WORLD]  go straight to a battle once the home castle is up:
@@ -51,6 +52,9 @@ public sealed class Options
 
     /// <summary>The local date and time the game's clock starts at (none: the device clock).</summary>
     public DateTime? Clock { get; set; }
+
+    /// <summary>The forms <c>--clock</c> takes: "2026-12-26T19:00" and "2026-12-26 19:00".</summary>
+    private static readonly string[] ClockForms = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd HH:mm" };
 
     /// <summary>A JSON file of timed input events to play (see <see cref="InputScript"/>).</summary>
     public string? Script { get; set; }
@@ -117,8 +121,8 @@ public sealed class Options
                     o.Seed = seed;
                     break;
                 case "--clock":
-                    if (!DateTime.TryParseExact(Value(), "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock))
-                        throw new ArgumentException("--clock needs a local date and time as \"YYYY-MM-DD HH:MM\"");
+                    if (!DateTime.TryParseExact(Value(), ClockForms, CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock))
+                        throw new ArgumentException("--clock needs a local date and time as YYYY-MM-DDTHH:MM or \"YYYY-MM-DD HH:MM\"");
                     o.Clock = clock;
                     break;
                 case "--script":

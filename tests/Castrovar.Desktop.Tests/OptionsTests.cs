@@ -20,10 +20,12 @@ public class OptionsTests
         Assert.Equal((800, 700), (o.WindowWidth, o.WindowHeight));
     }
 
-    [Fact]
-    public void The_clock_takes_a_local_date_and_time()
+    [Theory]
+    [InlineData("2026-12-26 19:00")]
+    [InlineData("2026-12-26T19:00")]
+    public void The_clock_takes_a_local_date_and_time(string value)
     {
-        var o = Options.Parse(new[] { "--clock", "2026-12-26 19:00" }, Env(null));
+        var o = Options.Parse(new[] { "--clock", value }, Env(null));
         Assert.Equal(new DateTime(2026, 12, 26, 19, 0, 0), o.Clock);
         Assert.Null(Options.Parse(Array.Empty<string>(), Env(null)).Clock);
     }
@@ -67,6 +69,7 @@ public class OptionsTests
     [InlineData("--clock needs a local date and time", "--clock", "19:00")]
     [InlineData("--clock needs a local date and time", "--clock", "2026-13-01 19:00")]
     [InlineData("--clock needs a local date and time", "--clock", "2026-12-26 25:00")]
+    [InlineData("--clock needs a local date and time", "--clock", "2026-12-26T19")]
     public void Unknown_options_and_wrong_forms_are_refused(string message, params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => Options.Parse(args, Env(null)));

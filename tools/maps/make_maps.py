@@ -17,6 +17,8 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 import sprite_recipes  # noqa: E402
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "collection"))
+import upgrade_pages  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 DATA = os.path.join(HERE, "..", "..", "src", "Castrovar.Game", "data")
@@ -237,21 +239,27 @@ def conquest_confirm():
         {"type": "ConfirmConquerCost", "costText": ref("Box/Cost", "Text"), "costImg": ref("Box/Icon", "Image"),
          "costImgs": ["icon_gold", "icon_gem"]}])
 
-def city_page(city):
-    """A city's upgrade page; what it offers comes with the city upgrades."""
-    return {"name": f"Page{city}", "components": [rect(stretch=True)], "children": [
-        {"name": f"Panel_Upgrade City {city}", "components": [rect(stretch=True)], "children": [
-            label("City", f"City {city}", None, 30, "#FFFFFF", rect((0.5, 0.5), (0, 20), (400, 48))),
-            label("Soon", "Upgrades for this city are not available yet.", "MapCityUpgradeSoon", 22, "#C8C8C8",
-                  rect((0.5, 0.5), (0, -30), (520, 40)))]}]}
+def city_page(city, costs, assets):
+    """A city's timed upgrade page; the city map's LevelManager gives it its city id (world and city number)."""
+    content = "Box/View/Content"
+    return upgrade_pages.page(f"{content}/Page{city}", f"Panel_Upgrade City {city}", "", "building_archertower", f"City {city}", 1,
+                              costs, assets, "InstantFinish", card=False, city=True)
 
 def city_upgrade():
-    pages = [city_page(c) for c in range(1, CITIES + 1)]
-    body = [{"name": "View", "components": [rect((0.5, 0.5), (0, -10), (600, 240)),
+    """The city upgrade panel: one page per city of a world in a paging view; the filter keeps owned cities' pages."""
+    costs, assets = upgrade_pages.price_list("City")
+    pages = [city_page(c, costs, assets) for c in range(1, CITIES + 1)]
+    view = "Box/View"
+    body = [{"name": "View", "components": [rect((0.5, 0.5), (0, 0), upgrade_pages.PAGE_SIZE),
                                             {"type": "HorizontalScrollSnap", "content": ref("Box/View/Content", "RectTransform")}],
              "children": [{"name": "Content", "components": [rect(stretch=True)], "children": pages}]},
-            ui_button("Close", "Close", "MenuClose", [hub_call("HideUpgradeCity")], rect((0.5, 0), (0, 30), (210, 64)), "button_gray")]
-    return dialog("CityUpgrade", "City", "MapCityTitle", body, (680, 420))
+            ui_button("Close", "Close", "MenuClose", [hub_call("HideUpgradeCity")], rect((0.5, 0), (0, 24), (210, 60)), "button_gray")
+            ] + upgrade_pages.pager(view)
+    filt = {"type": "ManageCitiesFilter", "ParentContent": ref("Box/View/Content", "Transform"),
+            "Cities": [ref(f"Box/View/Content/Page{c}/Panel_Upgrade City {c}", "UpgradeUnitExtra") for c in range(1, CITIES + 1)]}
+    panel = dialog("CityUpgrade", "City upgrades", "UpgradeCitiesTitle", body, (1000, 620), extra=[filt])
+    panel["children"].append(upgrade_pages.instant_panel("InstantFinish"))
+    return panel
 
 # ---- output -------------------------------------------------------------------------------------------------
 

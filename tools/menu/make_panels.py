@@ -100,6 +100,11 @@ def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, sho
                rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
     ], size=(560, 320))
 
+def no_card(path):
+    """An upgrade needs a spare card of its unit: boosters in the shop give cards."""
+    return not_enough("NoCard", path, "No spare card", "MenuNoCard", "An upgrade uses one card of the unit. Boosters give cards.",
+                      "MenuNoCardText", "OpenCoinShop4", "Boosters", "MenuBoosters")
+
 def buy_slot(path):
     return panel("BuySlot", "New deck slot", "MenuBuySlot", [
         info("Unlock the next slot of your deck for", "MenuBuySlotText", y=-90),
@@ -229,17 +234,16 @@ def shop_panels():
 SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel": "NoGems", "panelBoosterOpen": "BoosterOpen"}
 
 def card_panels():
-    """The album and the salesman's card shop (tools/collection/make_boosters.py), and the not-enough panels over them."""
+    """The album and the salesman's card shop (tools/collection/make_boosters.py), and the not-enough panels over them
+    (the no-card panel, which upgrades share, is the home hub's own)."""
     return ([{"name": "Album", "template": "Collection/Album"}, {"name": "CardManager", "template": "Collection/CardManager"},
              {"name": "CardsUnits", "template": "Collection/CardsUnits"}],
             [not_enough("NoBooster", "Canvas/NoBooster", "No booster", "MenuNoBooster", "You have no booster of this kind. Get one in the shop.",
                         "MenuNoBoosterText", "OpenCoinShop4", "Shop", "MenuShop", "CloseNoBooster"),
-             not_enough("NoCard", "Canvas/NoCard", "No card", "MenuNoCard", "You hold no card of this unit. Boosters bring new cards.",
-                        "MenuNoCardText", "OpenCoinShop4", "Boosters", "MenuBoosters", "CloseNoCard"),
              not_enough("NoCoins", "Canvas/NoCoins", "Not enough coins", "MenuNoCoins", "Sell cards to the salesman to earn his coins.",
                         "MenuNoCoinsText", "OpenCardManager2", "Sell cards", "MenuSellCards", "CloseNoVCoins")],
             {"panelSpecialUnitsAlbum": "Album", "panelCardManager": "CardManager", "upgradepanelCardsUnits": "CardsUnits",
-             "noBoosterPanel": "NoBooster", "noCardPanel": "NoCard", "noVCoinPanel": "NoCoins"})
+             "noBoosterPanel": "NoBooster", "noVCoinPanel": "NoCoins"})
 BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
@@ -247,12 +251,12 @@ def home():
     children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
-                castle_panel("Canvas/PanelUpgradeCastle")] + cards[0] + \
+                castle_panel("Canvas/PanelUpgradeCastle"), {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"}] + cards[0] + \
                [options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + cards[1] + \
-               [buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
+               [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle"}
+              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "noCardPanel": "NoCard"}
     fields.update(cards[2])
     fields.update(SHOP_FIELDS)
     return hub(children, fields, {"urlIGProfile": PROFILE_URL})
@@ -300,11 +304,50 @@ def menu_row():
         rect((0.5, 0), pos=(-196, 6), size=(236, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
     world_map = b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold")
     world_map["components"].append({"type": "MapAlertControl", "Glow": {"ref": "MapGlow"}})
+    units_glow = {"name": "UnitsGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-392, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#7FE07F", "raycastTarget": False}]}
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
-        glow, world_map,
+        glow, units_glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
         b(2, "Options", "Options", "MenuOptions", "Option", "button_gray"),
-        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green")]}
+        b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
+        # the upgrade screens sit above the castle and map buttons; the units button lights while a unit can rise
+        upper(-1, "Units", "Units", "MenuUnits", "ShowUnitUpgrades", unit_badge()),
+        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree")]}
+
+def upper(i, name, text, key, op, *extra):
+    """A button of the row's second line, over the button at the same place in the first."""
+    link = {"ref": "", "component": "HubLink"}
+    b = button(name, text, key, [call("Call", link, "String", op)], rect((0.5, 0), pos=(-196 + i * 196, 96), size=(180, 56)), "button_blue", 22)
+    b["components"] += list(extra)
+    return b
+
+def unit_badge():
+    """Lights the glow behind the units button while a unit with a spare card can be upgraded (DeckAlertControl)."""
+    with open(os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "scenes", "00-Loader.json")) as f:
+        specs = next(c["CardsSpecs"] for c in walk(json.load(f)) if c.get("type") == "LoaderScene")
+    groups = {g: [] for g in "1234"}
+    for entry in specs.split(","):
+        _, unit, group = entry.split("-")
+        groups[group].append(unit)
+    with open(PRICES) as f:
+        units = json.load(f)["lists"]["Units"]["prices"]
+    badge = {"type": "DeckAlertControl", "Glow": {"ref": "UnitsGlow"}, "cardCheck": True,
+             "CostsAssets": [0] * (len(units) - 1) + [1]}
+    for g in "1234":
+        badge["cards" + g] = groups[g]
+        badge["Costs" + g] = units
+    return badge
+
+def walk(o):
+    """Every dictionary inside a JSON value."""
+    if isinstance(o, dict):
+        yield o
+        for v in o.values():
+            yield from walk(v)
+    elif isinstance(o, list):
+        for v in o:
+            yield from walk(v)
 
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""

@@ -206,7 +206,7 @@ public partial class EnemyController
             if (EventBoss && EventID == 1)
             {
                 var f = Fields("EventBoss1Data");
-                SaveManager.SetString("EventBoss1Data", f[0] + "|" + f[1] + "|" + currentHeal.ToString(CultureInfo.CurrentCulture) + "|" + f[3]);
+                SaveManager.SetString("EventBoss1Data", f[0] + "|" + f[1] + "|" + currentHeal.ToString(CultureInfo.InvariantCulture) + "|" + f[3]);
             }
             bool heavy = damage >= maxHeal / 1.5f;
             if (BloodHitEffect)

@@ -213,7 +213,7 @@ public partial class InfoStart : Behaviour
             case 4: text = Text("InfoStartMultiplayer"); break;
             case 5: text = Text("InfoStartEvent1"); break;
             case 6:
-                text = Text("InfoStartEvent2-" + SaveManager.GetString("EventBoss2Data", "0-0|0|0|0-0-0").Split('|')[1]);
+                text = Text("InfoStartEvent2-" + EventRecords.Fields(2)[1]);
                 break;
             default:
                 Log.Info("Incorrect intelligence level.");

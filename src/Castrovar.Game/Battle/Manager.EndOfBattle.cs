@@ -211,15 +211,15 @@ public partial class Manager
         {
             case 1:
             {
-                var f = SaveManager.GetString("EventBoss1Data", "0-0|0|0|0-0-0").Split('|');
+                var f = EventRecords.Fields(1);
                 int health = SaveManager.GetInt("EventBoss1HealthInit", 0) + 10 * SaveManager.GetInt("InfiniteLevel", 1);
                 SaveManager.SetString("EventBoss1Data", MonthYear() + "|" + Str(health) + "|0|" + f[3]);
                 break;
             }
             case 2:
             {
-                var f = SaveManager.GetString("EventBoss2Data", "0-0|0|0|0-0-0").Split('|');
-                int n = int.Parse(f[1], Inv);
+                var f = EventRecords.Fields(2);
+                int n = EventRecords.IntField(f[1]);
                 if (n >= EventBoss2Stages)
                 {
                     // every boss beaten (or a stage past the table): the next round starts at the first boss
@@ -234,11 +234,10 @@ public partial class Manager
             }
             case 3:
             {
-                var record = SaveManager.GetString("EventBoss3Data", "0-0|0|0|0-0-0|0");
-                Log.Info("Event 3 Data: " + record);
-                var f = record.Split('|');
-                if (f.Length < 5 || f[4] != "1") break;
-                int destroyed = int.Parse(f[1], Inv) + 1;
+                Log.Info("Event 3 Data: " + SaveManager.GetString("EventBoss3Data", EventRecords.DefaultRecord3));
+                var f = EventRecords.Fields(3);
+                if (f[4] != "1") break;
+                int destroyed = EventRecords.IntField(f[1]) + 1;
                 SaveManager.SetString("EventBoss3Data", MonthYear() + "|" + Str(destroyed) + "|" + f[2] + "|" + f[3] + "|" + f[4]);
                 break;
             }
@@ -343,8 +342,7 @@ public partial class Manager
         {
             if (EventID != 2) return;
             var panel = PanelPart<PanelEventReward>(panel_infinite_reward);
-            var f = SaveManager.GetString("EventBoss2Data", "0-0|0|0|0-0-0").Split('|');
-            if (panel != null) panel.cantWavesTo = int.Parse(f[1], Inv) + 1;
+            if (panel != null) panel.cantWavesTo = EventRecords.IntField(EventRecords.Fields(2)[1]) + 1;
         });
         if (opened) Invoke(nameof(settimeslacezero), 1f);
     }
@@ -485,14 +483,8 @@ public partial class Manager
     public void OpenChestEventReward(int EventID)
     {
         CloseRewardEvent(EventID);
-        string reward = "0-0-0";
-        if (EventID is >= 1 and <= 3)
-        {
-            string def = EventID == 3 ? "0-0|0|0|0-0-0|0" : "0-0|0|0|0-0-0";
-            reward = SaveManager.GetString("EventBoss" + Str(EventID) + "Data", def).Split('|')[3];
-        }
-        var r = reward.Split('-');
-        GiveChest(5, int.Parse(r[0], Inv), int.Parse(r[1], Inv), int.Parse(r[2], Inv));
+        var (gold, gems, coins) = EventID is >= 1 and <= 3 ? EventRecords.RewardOf(EventID) : (0, 0, 0);
+        GiveChest(5, gold, gems, coins);
     }
 
     public void OpenChestMission(int reward, int chestType) => GiveChest(chestType, reward, 0, 0);

@@ -220,7 +220,7 @@ public partial class Manager
         Show(ConquerButton, false);
         Show(RouletteButton, false);
         Show(SalesmanBtn, false);
-        Show(EventBtn, false);
+        foreach (var btn in FindObjectsOfType<Castrovar.Game.EventBtn>()) btn.gameObject.SetActive(false);
     }
 
     public void HideBattle()
@@ -236,7 +236,8 @@ public partial class Manager
         Show(ConquerButton, true);
         Show(RouletteButton, true);
         Show(SalesmanBtn, true);
-        Show(EventBtn, true);
+        // each event button shows again only while its event is on
+        Castrovar.Game.EventBtn.CheckAll();
     }
 
     public void ShowBattleMultiplayer()

@@ -81,7 +81,8 @@ public partial class RepairCastle : Behaviour
     [NonSerialized] public Button? confirm;
     [NonSerialized] public Text? Cost;
     [NonSerialized] public Image? BtnCost;
-    [NonSerialized] public int repairCost;
+    /// <summary>The castle power taken at the start; null when the rating was unavailable (the repair is refused).</summary>
+    [NonSerialized] public int? repairCost;
 
     protected override void Start()
     {
@@ -90,8 +91,7 @@ public partial class RepairCastle : Behaviour
         confirm = GetComponentInChildren<Button>(true);
         Cost = confirm ? confirm!.GetComponentInChildren<Text>(true) : null;
         BtnCost = confirm ? confirm!.GetComponentInChildren<Image>(true) : null;
-        var menu = FindObjectOfType<Menu_Manager>();
-        repairCost = menu ? menu!.GetCastlePower() : 0;
+        repairCost = Menu_Manager.RateCastle();
         InvokeRepeating(nameof(UpdateState), 0.5f, 0.5f);
     }
 
@@ -105,8 +105,8 @@ public partial class RepairCastle : Behaviour
             canv.alpha = shown ? 1f : 0f;
         }
         int balance = SaveManager.GetInt("StarFree", 0) - SaveManager.GetInt("Cost", 0);
-        if (confirm) confirm!.interactable = shown && balance - repairCost > 0;
-        if (Cost) Cost!.text = repairCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (confirm) confirm!.interactable = shown && repairCost is { } price && balance - price > 0;
+        if (Cost && repairCost is { } shownPrice) Cost!.text = shownPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void SetActive(bool set)

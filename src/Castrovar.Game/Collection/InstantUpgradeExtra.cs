@@ -13,7 +13,7 @@ public class InstantUpgradeExtra : Behaviour
 
     protected override void OnEnable() => ShowCost();
 
-    private void ShowCost()
+    public void ShowCost()
     {
         var first = transform.childCount > 0 ? transform.GetChild(0) : null;
         if (first is null || first.childCount < 3) return;

@@ -24,6 +24,8 @@ public partial class LocalizationManager : Behaviour
         if (instance is null || instance.IsDestroyed) instance = this;
         else if (!ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
         DontDestroyOnLoad(gameObject);
+        DialogueTextBox.Lookup = key => instance?.GetLocalizedValue(key); // the dialogue boxes read this table
+
     }
 
     protected override void Start()

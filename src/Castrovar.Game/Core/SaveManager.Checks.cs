@@ -59,7 +59,7 @@ public partial class SaveManager
         if (nameO.Contains("City", StringComparison.Ordinal)) UpdateTowerHealth(nameO);
         foreach (var b in FindObjectsOfType<Select_Upgrade_Extra>())
         {
-            if (b.name == nameO && b.index_ == indexO && b.blockedByTime) b.blockedByTime = false;
+            if (b.name == nameO && b.index == indexO && b.blockedByTime) b.blockedByTime = false;
             b.Check();
         }
         foreach (var a in FindObjectsOfType<DeckAlertControl>()) a.CheckCardAlert();

@@ -1,22 +1,81 @@
 namespace Castrovar.Game;
 
-// The video offers of the menu hub, and a stand-in for the reward table (it only remembers the entry granted).
+// The reward table (entries 0 to 5, also the roulette's prizes), the video offers of the menu hub and the free
+// special pack.
 public partial class IAPManager
 {
-    /// <summary>Offers <paramref name="gold"/> gold for a video, as <see cref="GetFreeCoin"/>; false when none can be shown.</summary>
-    public static bool GetFreeCoin2(int gold) => OfferVideo(1, gold);
+    /// <summary>One entry of the reward table: what it grants and the amounts and background its panel shows.</summary>
+    public sealed record RewardRow(int Gems, int Bronze, int Silver, int Gold, int[] Amounts, int Background);
 
-    /// <summary>Entry <paramref name="type"/> of the reward table; remembered as the hub's last reward.</summary>
+    /// <summary>Entries 0 to 5: 10 gems, 20 gems, a bronze, a silver, a gold booster, and bronze + silver + 50 gems.</summary>
+    public static readonly IReadOnlyList<RewardRow> RewardTable = new[]
+    {
+        new RewardRow(10, 0, 0, 0, new[] { 10 }, 0),
+        new RewardRow(20, 0, 0, 0, new[] { 20 }, 0),
+        new RewardRow(0, 1, 0, 0, new[] { 1 }, 1),
+        new RewardRow(0, 0, 1, 0, new[] { 1 }, 2),
+        new RewardRow(0, 0, 0, 1, new[] { 1 }, 3),
+        new RewardRow(50, 1, 1, 0, new[] { 1, 1, 50 }, 4),
+    };
+
+    /// <summary>The free special pack: 2000 gold, 300 gems, 3 bronze, 2 silver and 1 gold booster.</summary>
+    public const int SpecialGold = 2000, SpecialGems = 300, SpecialBronze = 3, SpecialSilver = 2, SpecialGoldBoosters = 1;
+
+    /// <summary>Grants entry <paramref name="type"/> of the reward table, remembered first as the hub's last reward; any other type grants nothing.</summary>
     public static void GetReward(int type)
     {
         var hub = FindObjectOfType<Menu_Manager>();
         if (hub is not null) hub.idLastReward = type;
+        if (type < 0 || type >= RewardTable.Count) return;
+        var row = RewardTable[type];
+        if (row.Gems > 0) Wallet.Earn(Currency.Gems, row.Gems);
+        AddBoosters(Bronze, row.Bronze);
+        AddBoosters(Silver, row.Silver);
+        AddBoosters(Gold, row.Gold);
     }
 
-    /// <summary>Offers the last roulette reward again for a video; false when none can be shown.</summary>
-    public static bool DuplicateRouletteReward()
+    /// <summary>The amounts entry <paramref name="type"/> shows; none outside 0 to 5.</summary>
+    public static int[]? GetRewardCant(int type) => type >= 0 && type < RewardTable.Count ? RewardTable[type].Amounts : null;
+
+    /// <summary>The background of entry <paramref name="type"/>'s panel; 0 outside 2 to 5.</summary>
+    public static int GetRewardBackground(int type) => type >= 0 && type < RewardTable.Count ? RewardTable[type].Background : 0;
+
+    /// <summary>Adds to a booster count (a whole number in text; an unreadable one counts as 0).</summary>
+    public static void AddBoosters(string key, int n)
     {
-        var hub = FindObjectOfType<Menu_Manager>();
-        return OfferVideo(3, hub?.rewardCant ?? 0);
+        if (n == 0) return;
+        SaveManager.SetString(key, NumberText.Of((int)Math.Min((long)StoreBooster.Count(key) + n, int.MaxValue)));
     }
+
+    /// <summary>Offers <paramref name="gold"/> gold for a video, as <see cref="GetFreeCoin"/>; false when none can be shown.</summary>
+    public static bool GetFreeCoin2(int gold) => OfferVideo(1, gold);
+
+    /// <summary>Offers the last roulette reward again for a video; false when none can be shown.</summary>
+    public static bool DuplicateRouletteReward() => OfferVideo(3, 0, lowerAutoPlay: false);
+
+    /// <summary>Offers the bank's last reward in gold again for a video; false when none can be shown.</summary>
+    public static bool DuplicateStartBankReward() => OfferVideo(1, FreeRewardsControlSc._instance?.LastReward ?? 0, lowerAutoPlay: false);
+
+    /// <summary>Offers an extra revenge attempt for a video; false when none can be shown.</summary>
+    public static bool StartExtraRevenge() => OfferVideo(6, 0, lowerAutoPlay: false);
+
+    /// <summary>
+    /// The free special pack, given once per offer shown: the offer panel's pack is taken when this is called, so a
+    /// second tap, or the panel shown again for the same offer, gives nothing. Then the offer panel closes.
+    /// </summary>
+    public void GetFreeSpecial()
+    {
+        if (SpecialOfferPanel.TakeFreePack())
+        {
+            Wallet.Earn(Currency.Gold, SpecialGold);
+            Wallet.Earn(Currency.Gems, SpecialGems);
+            AddBoosters(Bronze, SpecialBronze);
+            AddBoosters(Silver, SpecialSilver);
+            AddBoosters(Gold, SpecialGoldBoosters);
+            Manager._instance?.UpdateAssets();
+        }
+        CloseSpecial();
+    }
+
+    public void CloseSpecial() => FindObjectOfType<Menu_Manager>()?.CloseSpecialOffer();
 }

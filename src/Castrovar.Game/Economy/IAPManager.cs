@@ -1,8 +1,8 @@
 namespace Castrovar.Game;
 
 /// <summary>
-/// The shop's offers: boosters bought with gems, and the free gold and gems paid by watching a video. This version
-/// sells nothing for money.
+/// The shop's offers: boosters bought with gems, the free gold and gems paid by watching a video, the reward table
+/// and the free special pack. This version sells nothing for money.
 /// </summary>
 public partial class IAPManager : Behaviour
 {
@@ -41,14 +41,14 @@ public partial class IAPManager : Behaviour
     /// <summary>Offers 1 gem for a video, as <see cref="GetFreeCoin"/>.</summary>
     public static bool GetFreeGem() => OfferVideo(2, 1);
 
-    private static bool OfferVideo(int rewardType, int amount)
+    private static bool OfferVideo(int rewardType, int amount, bool lowerAutoPlay = true)
     {
         var hub = FindObjectOfType<Menu_Manager>();
         if (hub is not null)
         {
             hub.rewardType = rewardType;
             hub.rewardCant = amount;
-            hub.autoPlayPostVideo = false;
+            if (lowerAutoPlay) hub.autoPlayPostVideo = false;
         }
         return RewardedVideo.Show();
     }

@@ -1,11 +1,11 @@
 namespace Castrovar.Game;
 
-/// <summary>Shows a rewarded video for the pending reward of the menu hub.</summary>
+/// <summary>Shows a rewarded video for the pending reward of the menu hub, through the run's <see cref="AdsControl"/>.</summary>
 public static class RewardedVideo
 {
-    /// <summary>Stands in for the rewarded-video services, which this version has none of: no video is shown and nothing is granted.</summary>
-    public static bool Show() => false;
+    /// <summary>Shows a video; false when none can be shown (then nothing is granted and the game is not paused).</summary>
+    public static bool Show() => AdsControl.Instance?.ShowRewardVideo() ?? false;
 
-    /// <summary>Whether a video could be shown now (never, in this version); an offer only a video pays is not made without one.</summary>
-    public static Func<bool> Available { get; set; } = () => false;
+    /// <summary>Whether a video could be shown now; an offer only a video pays is not made without one.</summary>
+    public static Func<bool> Available { get; set; } = () => AdsControl.Instance?.CanShow ?? false;
 }

@@ -1,9 +1,58 @@
 namespace Castrovar.Game;
 
-/// <summary>Stand-in for the roulette wheel: holds the spin speed the hub sets and the reward panel it shows.</summary>
+/// <summary>
+/// The roulette wheel. Setting <see cref="force"/> to 100 starts a spin: every frame the speed drops by one and the
+/// wheel turns by the new speed (99 degrees down to 0, 100 frames in all). On the frame the speed reaches 10 the
+/// looped roulette sound stops and the hub draws, grants and shows the reward, once per opening of the roulette: the
+/// wheel's resting angle has no bearing on the reward. The spin button (the third child of the wheel's parent) is
+/// disabled while the wheel turns and stays so after the draw until the wheel is enabled again.
+/// </summary>
 public partial class Roulette : Behaviour
 {
     /// <summary>Speed in degrees per frame; 100 starts a spin.</summary>
     public int force;
     public GameObject? panelReward;
+    /// <summary>The reward of this opening has been drawn.</summary>
+    public bool stopped;
+
+    /// <summary>The speed at which the reward is drawn.</summary>
+    public const int DrawSpeed = 10;
+
+    protected override void OnEnable()
+    {
+        force = 0;
+        stopped = false;
+        if (SpinButton() is { } b)
+        {
+            b.gameObject.SetActive(true);
+            b.enabled = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        var button = SpinButton();
+        if (force >= 1)
+        {
+            force--;
+            transform.Rotate(-force); // clockwise on screen
+            if (button is not null) button.enabled = false;
+            if (force == DrawSpeed && !stopped)
+            {
+                SoundTower._instance?.StopRouletteSound();
+                FindObjectOfType<Menu_Manager>()?.GiveReward();
+                stopped = true;
+                return;
+            }
+        }
+        if (stopped && button is not null) button.gameObject.SetActive(true);
+    }
+
+    /// <summary>The spin button's button component: the third child of the wheel's parent.</summary>
+    private Button? SpinButton()
+    {
+        var parent = transform.parent;
+        if (parent is null || parent.childCount < 3) return null;
+        return parent.GetChild(2).GetComponent<Button>();
+    }
 }

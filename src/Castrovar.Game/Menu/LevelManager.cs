@@ -14,7 +14,23 @@ public class LevelManager : Behaviour
         foreach (var c in GetComponentsInChildren<LevelCity>(true)) levels.Add(c.gameObject);
         foreach (var c in GetComponentsInChildren<Levelnvasion>(true)) levels.Add(c.gameObject);
         foreach (var c in GetComponentsInChildren<LevelMultiplayer>(true)) levels.Add(c.gameObject);
+        NameCityPages();
         LookAtFrontier();
+    }
+
+    /// <summary>
+    /// Gives the hub's city-upgrade pages that have no city yet this map's cities: world + "-" + k, k counting over
+    /// those pages in order (a page that holds a city keeps it and is not counted).
+    /// </summary>
+    public void NameCityPages()
+    {
+        var panel = FindObjectOfType<Menu_Manager>()?.upgradepanelCity;
+        var filter = panel ? panel!.GetComponentInChildren<ManageCitiesFilter>(true) : null;
+        if (filter is null) return;
+        int k = 0;
+        foreach (var page in filter.Cities)
+            if (page && page.idCity.Length == 0) page.idCity = SpawnLevel.world + "-" + NumberText.Of(++k);
+        if (filter.isActiveAndEnabled) filter.Apply();
     }
 
     /// <summary>Puts the map camera over the first city that can be conquered (else the furthest one shown), kept inside the map.</summary>

@@ -63,8 +63,8 @@ public partial class Menu_Manager
     public void ShowUpgradeCity(GameObject? bot, string level)
     {
         if (PanelOrLog(upgradepanelCity, nameof(upgradepanelCity)) is not { } panel) return;
-        TurnTo(panel, CityPagePrefix + level);
         OpenPlain(panel, nameof(upgradepanelCity), HeadsUp.All, HideUpgradeCity);
+        TurnTo(panel, CityPagePrefix + level); // once shown: the city filter has set out the owned cities' pages
     }
 
     /// <summary>The name of a city-upgrade page, followed by the city number.</summary>
@@ -181,26 +181,33 @@ public partial class Menu_Manager
         TutorialManager.instance?.Search(false);
     }
 
-    /// <summary>Opens the chest panel on a chest of <paramref name="type"/> with its gold, gems and salesman coins.</summary>
+    /// <summary>
+    /// Grants a chest of <paramref name="type"/> with its gold, gems and salesman coins: it is queued, and the chest
+    /// panel shows it now, or after the chest on show when the panel is already open.
+    /// </summary>
     public void OpenChest(int type, int reward, int rewardGems, int rewardStan, GameObject? bot)
     {
         if (PanelOrLog(panelChestOpen, nameof(panelChestOpen)) is not { } panel) return;
         TimeOne();
-        var chest = panel.GetComponentInChildren<Chest>(true);
-        if (chest is not null)
-        {
-            chest.chestType = type;
-            chest.reward = reward;
-            chest.rewardGems = rewardGems;
-            chest.rewardStan = rewardStan;
-        }
+        Chest.Queue(new Chest.Grant(type, reward, rewardGems, rewardStan));
+        if (panel.activeSelf) return;
         OpenPlain(panel, nameof(panelChestOpen), HeadsUp.NoIA, CloseChest);
     }
 
+    /// <summary>
+    /// Closes the chest panel; a chest granted meanwhile is shown next. Away from home, once no chest waits, the
+    /// finished battle leads back to the home castle.
+    /// </summary>
     public void CloseChest()
     {
         ClosePlain(panelChestOpen, HeadsUp.NoIA);
+        if (Chest.Pending > 0 && panelChestOpen)
+        {
+            OpenPlain(panelChestOpen, nameof(panelChestOpen), HeadsUp.NoIA, CloseChest);
+            return;
+        }
         TutorialManager.instance?.Search(false);
+        if (Manager._instance is { } battle && !battle.infinite && Manager.isFinishing) SelectGame(false);
     }
 
     public void CloseChestWinPanel() => CloseChest();

@@ -81,11 +81,12 @@ public partial class Menu_Manager
         var wheel = rulettePanel ? rulettePanel!.GetComponentInChildren<Roulette>(true) : null;
         if (free)
         {
-            if (FreeSpinDue(GameClock.Now.ToUniversalTime()))
+            var nowUtc = GameClock.Now.ToUniversalTime();
+            if (FreeSpinDue(nowUtc))
             {
                 SoundTower._instance?.RouletteSound();
                 if (wheel is not null) wheel.force = 100;
-                SaveManager.SetString(LastFreeSpinKey, DateTime.SpecifyKind(GameClock.Now.ToUniversalTime(), DateTimeKind.Utc).ToBinary().ToString(CultureInfo.InvariantCulture));
+                WriteLastFreeSpin(nowUtc);
             }
         }
         else if (GoldBalance >= RouletteSpinPrice)
@@ -104,14 +105,25 @@ public partial class Menu_Manager
 
     /// <summary>
     /// A free spin is due from level 7 on once a day has passed since the last one; an empty or unreadable
-    /// "LastRouletteReward" counts as a spin a day ago.
+    /// "LastRouletteReward" counts as a spin a day ago. A last spin later than now (the clock was set back) is
+    /// stored again as now, so the wait is a day from now rather than until the clock catches up.
     /// </summary>
     public static bool FreeSpinDue(DateTime nowUtc)
     {
         if (SaveManager.GetInt("InfiniteLevel", 0) < FreeSpinFirstLevel) return false;
         var last = LastFreeSpin();
-        return last is null || nowUtc - last.Value >= TimeSpan.FromDays(1);
+        if (last is null) return true;
+        if (last.Value > nowUtc)
+        {
+            WriteLastFreeSpin(nowUtc);
+            return false;
+        }
+        return nowUtc - last.Value >= TimeSpan.FromDays(1);
     }
+
+    /// <summary>Stores a free spin's instant (universal time) as the packed date-time value in decimal.</summary>
+    public static void WriteLastFreeSpin(DateTime utc) =>
+        SaveManager.SetString(LastFreeSpinKey, DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToBinary().ToString(CultureInfo.InvariantCulture));
 
     private static DateTime? LastFreeSpin()
     {

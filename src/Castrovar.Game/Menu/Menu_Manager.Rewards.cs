@@ -85,6 +85,33 @@ public partial class Menu_Manager
         else Manager._instance?.CloseReward();
     }
 
+    /// <summary>The gold reward panel: it pays the bank's last reward once for this opening.</summary>
+    public void OpenRewardPanel()
+    {
+        if (PanelOrLog(rewardPanelInit, nameof(rewardPanelInit)) is not { } panel) return;
+        FadeIn(panel);
+        HideHeadsUp(panel, HeadsUp.Map);
+        Opened(panel, CloseRewardPanel);
+        panel.GetComponentInChildren<PanelReward>(true)?.Pay();
+    }
+
+    public void CloseRewardPanel()
+    {
+        if (!rewardPanelInit) return;
+        ShowHeadsUp(rewardPanelInit, HeadsUp.Map);
+        FadeOut(rewardPanelInit);
+        rewardPanelInit!.GetComponentInChildren<PanelReward>(true)?.Closed();
+        FreeRewardsControlSc.rewardComeback = true;
+        TimeOne();
+    }
+
+    /// <summary>A video that pays the bank's last reward again, then the reward panel closes.</summary>
+    public void DuplicateStartBankReward()
+    {
+        IAPManager.DuplicateStartBankReward();
+        CloseRewardPanel();
+    }
+
     private static void PayOnce(string paidKey, int gold)
     {
         if (SaveManager.GetInt(paidKey, 0) != 0) return;

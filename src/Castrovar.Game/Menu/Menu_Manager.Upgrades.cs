@@ -1,8 +1,23 @@
 namespace Castrovar.Game;
 
-// Completion of timed upgrades through the hub, and the upgrade-mission triggers.
+// Completion of timed upgrades through the hub, the upgrade-mission triggers, and the ways into the upgrade panels.
 public partial class Menu_Manager
 {
+    /// <summary>Opens the unit upgrade panel on the page it last showed (the home castle's units button).</summary>
+    public void ShowUnitUpgrades() => OpenUnitUpgrade("");
+
+    /// <summary>
+    /// Opens the unit upgrade panel on the page of <paramref name="unitId"/> (an unknown or empty id keeps the page it
+    /// showed last); Escape or its close button shut it.
+    /// </summary>
+    public void OpenUnitUpgrade(string unitId) => ShowUpgradeSpecialUnits(unitId, null);
+
+    public void HideUpgradeSpecialUnits()
+    {
+        Click();
+        ClosePlain(upgradepanelSpecialUnits, HeadsUp.All);
+    }
+
     /// <summary>The hub's completion poll: runs once (after a countdown ends); it does not reschedule itself.</summary>
     public void CheckGeneralUpgrades() => UpgradeTimers.Poll(GameClock.Now, (target, id) => TrulyUpgradeExtra(target, id));
 
@@ -117,4 +132,10 @@ public partial class Menu_Manager
     {
         foreach (var c in FindObjectsOfType<Catapult>()) c.SetAspects();
     }
+}
+
+public partial class Menu_Manager
+{
+    /// <summary>Opens the tower-upgrade tree (the home castle's towers button).</summary>
+    public void ShowTowerTree() => ShowUpgradeTowers(null);
 }

@@ -18,6 +18,8 @@ public partial class DataBaseManager : Behaviour
     [NonSerialized] public string idUser = "";
     [NonSerialized] public string playerName = "";
     [NonSerialized] public Attack attacker = new();
+    /// <summary>The computer opponent chosen from the shipped list; an empty name until one is chosen.</summary>
+    [NonSerialized] public UserNH fakeAttacker = new();
     public int familyAvatarMax = 5;
     [NonSerialized] public bool castleDestroy;
     [NonSerialized] public bool getUserEnable;
@@ -37,7 +39,9 @@ public partial class DataBaseManager : Behaviour
     /// <summary>Raised when <see cref="endDBData"/> becomes true, so the waiting hub need not wait for its next poll.</summary>
     [field: NonSerialized] public event Action? DataEnded;
     [NonSerialized] public bool endDBDataResult;
+    /// <summary>Unit ids for which the revenge panel has a picture, and each one's sprite in the same order.</summary>
     public string[] unitsID = Array.Empty<string>();
+    public string[] unitsImg = Array.Empty<string>();
     [NonSerialized] public bool FirstSetup;
     public int RevengeIntents = 3;
 

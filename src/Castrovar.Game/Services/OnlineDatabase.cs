@@ -7,6 +7,9 @@ public enum DependencyStatus { Available, UnavailableOther }
 
 public enum SignInOutcome { Succeeded, Cancelled, Failed }
 
+/// <summary>How a database write ended.</summary>
+public enum WriteOutcome { Completed, Faulted, Cancelled }
+
 public readonly record struct SignInResult(SignInOutcome Outcome, string UserId, string Error);
 
 /// <summary>The hosted sign-in service and realtime JSON database. Completions arrive on the main thread.</summary>
@@ -15,10 +18,10 @@ public interface IOnlineDatabase
     void CheckAndFixDependencies(Action<DependencyStatus> done);
     /// <summary>Signs in with a credential made from a game-services server auth code.</summary>
     void SignInWithServerAuthCode(string authCode, Action<SignInResult> done);
-    /// <summary>Sets the given children of the node at <paramref name="path"/>.</summary>
-    void UpdateChildren(string path, IReadOnlyDictionary<string, JsonNode?> children);
-    /// <summary>Replaces the node at <paramref name="path"/> with raw JSON.</summary>
-    void SetRawJson(string path, string json);
+    /// <summary>Sets the given children of the node at <paramref name="path"/>; <paramref name="done"/> runs on the main thread.</summary>
+    void UpdateChildren(string path, IReadOnlyDictionary<string, JsonNode?> children, Action<WriteOutcome>? done = null);
+    /// <summary>Replaces the node at <paramref name="path"/> with raw JSON; <paramref name="done"/> runs on the main thread.</summary>
+    void SetRawJson(string path, string json, Action<WriteOutcome>? done = null);
     JsonNode? Get(string path);
 }
 
@@ -80,20 +83,34 @@ public sealed class LocalOnlineDatabase : IOnlineDatabase
         return node;
     }
 
-    public void UpdateChildren(string path, IReadOnlyDictionary<string, JsonNode?> children)
+    public void UpdateChildren(string path, IReadOnlyDictionary<string, JsonNode?> children, Action<WriteOutcome>? done = null)
     {
         var node = Ensure(path);
         foreach (var (k, v) in children) node[k] = v?.DeepClone();
-        Write();
+        Finish(Write(), done);
     }
 
-    public void SetRawJson(string path, string json)
+    public void SetRawJson(string path, string json, Action<WriteOutcome>? done = null)
     {
+        JsonNode? value;
+        try { value = JsonNode.Parse(json); }
+        catch (JsonException ex)
+        {
+            Log.Error("Online write refused, not JSON: " + ex.Message);
+            Finish(false, done);
+            return;
+        }
         var parts = Split(path);
-        var value = JsonNode.Parse(json);
-        if (parts.Length == 0) { _tree = value as JsonObject ?? new JsonObject(); Write(); return; }
-        Ensure(string.Join('/', parts[..^1]))[parts[^1]] = value;
-        Write();
+        if (parts.Length == 0) _tree = value as JsonObject ?? new JsonObject();
+        else Ensure(string.Join('/', parts[..^1]))[parts[^1]] = value;
+        Finish(Write(), done);
+    }
+
+    private static void Finish(bool written, Action<WriteOutcome>? done)
+    {
+        if (done is null) return;
+        var outcome = written ? WriteOutcome.Completed : WriteOutcome.Faulted;
+        MainThread.Post(() => done(outcome));
     }
 
     private static string[] Split(string path) => path.Split('/', StringSplitOptions.RemoveEmptyEntries);
@@ -109,11 +126,21 @@ public sealed class LocalOnlineDatabase : IOnlineDatabase
         return node;
     }
 
-    private void Write()
+    /// <summary>Stores the tree; false when there is no folder or the file cannot be written.</summary>
+    private bool Write()
     {
-        if (_folder is null) return;
-        try { AtomicFile.WriteAllText(TreeFile, _tree.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error("Online tree could not be written: " + ex.Message); }
+        if (_folder is null) return false;
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            AtomicFile.WriteAllText(TreeFile, _tree.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Online tree could not be written: " + ex.Message);
+            return false;
+        }
     }
 }
 

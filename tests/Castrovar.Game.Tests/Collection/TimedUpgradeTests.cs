@@ -254,8 +254,8 @@ public class TimedUpgradeTests
         using var game = new TestGame();
         var (store, _) = Setup();
         var column = new GameObject("col").AddComponent<Select_Upgrade_Extra>();
-        column.name = "Lancer";
-        column.index_ = 1;
+        column.idUnit = column.name = "Lancer";
+        column.index = 1;
         column.blockedByTime = true;
         UpgradeTimers.Begin("Lancer", 1, Ten);
         game.Now = Ten.AddMinutes(10);
@@ -366,8 +366,8 @@ public class TimedUpgradeTests
         UpgradeTimers.Begin("Lancer", 3, Ten);
         game.Now = Ten.AddMinutes(20);
         var column = new GameObject("Lancer").AddComponent<Select_Upgrade_Extra>();
-        column.name = "Lancer";
-        column.index_ = 3;
+        column.idUnit = column.name = "Lancer";
+        column.index = 3;
         column.blockedByTime = true;
         var host = new GameObject("Image");
         host.transform.SetParent(column.transform);

@@ -147,8 +147,8 @@ public class OfflineStartTests
         public void CheckAndFixDependencies(Action<DependencyStatus> done) => MainThread.Post(() => done(DependencyStatus.Available));
         public void SignInWithServerAuthCode(string authCode, Action<SignInResult> done) =>
             MainThread.Post(() => done(new SignInResult(_outcome, "", "no network")));
-        public void UpdateChildren(string path, IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode?> children) { }
-        public void SetRawJson(string path, string json) { }
+        public void UpdateChildren(string path, IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode?> children, Action<WriteOutcome>? done = null) { }
+        public void SetRawJson(string path, string json, Action<WriteOutcome>? done = null) { }
         public System.Text.Json.Nodes.JsonNode? Get(string path) => null;
     }
 

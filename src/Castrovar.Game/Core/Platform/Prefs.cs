@@ -150,6 +150,25 @@ public static class GameSettings
         return new PasswordChoice(null, false, "settings.json holds no \"storePassword\" text");
     }
 
+    /// <summary>
+    /// "rewardedVideo": "none" switches the rewarded videos off: every video load fails, so no video offer is made.
+    /// A missing or unreadable file, or any other value, leaves them on.
+    /// </summary>
+    public static bool RewardedVideoOff(string dataDir)
+    {
+        var file = FileOf(dataDir);
+        try
+        {
+            if (!File.Exists(file)) return false;
+            return JsonNode.Parse(File.ReadAllText(file)) is JsonObject o && o["rewardedVideo"] is JsonValue v
+                && v.TryGetValue(out string? mode) && string.Equals(mode, "none", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Generates a password and stores it in settings.json, keeping the other settings and a copy of the earlier file.</summary>
     public static string WriteNewPassword(string dataDir)
     {

@@ -1,0 +1,134 @@
+"""Building blocks of the timed upgrade pages (unit pages of "Menu/UnitUpgrade", city pages of "Menu/CityUpgrade")
+and the prices they read from tools/collection/prices.json. Imported by tools/collection/make_upgrades.py and
+tools/maps/make_maps.py; writes nothing itself."""
+import json
+import os
+
+PRICES = os.path.join(os.path.dirname(__file__), "prices.json")
+PAGE_SIZE = (820, 400)
+
+
+def price_list(name):
+    """(prices, currencies) of a list of prices.json: every level in gold, the last one in gems (unless goldOnly)."""
+    with open(PRICES) as f:
+        entry = json.load(f)["lists"][name]
+    prices = entry["prices"]
+    assets = [0] * len(prices)
+    if not entry.get("goldOnly") and prices:
+        assets[-1] = 1
+    return prices, assets
+
+
+def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 40), pivot=None, stretch=False):
+    if stretch:
+        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
+    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
+            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
+
+
+def label(name, text, key=None, size=22, color="#FFFFFF", r=None, align="MiddleCenter", bold=True):
+    comps = [r or rect(stretch=True),
+             {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
+              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
+    if key:
+        comps.append({"type": "LocalizationText", "key": key})
+    return {"name": name, "components": comps}
+
+
+def image(name, sprite, r, color="#FFFFFF", raycast=False, extra=(), children=()):
+    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": color, "raycastTarget": raycast}] + list(extra),
+            "children": list(children)}
+
+
+def button(name, caption, key, calls, r, sprite="button_green", size=24, extra=(), children=()):
+    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": "#FFFFFF", "raycastTarget": True},
+                                         {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra),
+            "children": list(children) + [label("Caption", caption, key, size)]}
+
+
+def column(me, actual, rows, x, id_unit, id_city=""):
+    """A page column: a header and per row a label (current column only) and a value."""
+    labels, values, children = [], [], []
+    header = ("Now", "UpgradeLevel") if actual else ("Next", "UpgradeNextLevel")
+    children.append(label("Header", header[0], header[1], 20, "#F2D27A", rect((0.5, 1), (0, -4), (260, 30))))
+    for i in range(rows):
+        y = -42 - i * 32
+        if actual:
+            children.append(label("Label%d" % i, "", None, 18, "#E8E8E8", rect((0, 1), (0, y), (190, 30), pivot=(0, 1)), "MiddleLeft", False))
+            labels.append({"ref": me + "/Label%d" % i, "component": "Text"})
+        children.append(label("Value%d" % i, "", None, 20, "#FFFFFF" if actual else "#8CE08C",
+                              rect((1, 1), (0, y), (90, 30), pivot=(1, 1)), "MiddleRight"))
+        values.append({"ref": me + "/Value%d" % i, "component": "Text"})
+    comp = {"type": "Select_Upgrade_Extra", "actual": actual, "idUnit": id_unit, "idCity": id_city, "Text": labels, "TextStat": values}
+    width = 290 if actual else 110
+    return {"name": "Actual" if actual else "Next", "components": [rect((0.5, 1), (x, -40), (width, 50 + rows * 32), pivot=(0.5, 1)), comp],
+            "children": children}
+
+
+def page(holder, name, type_id, picture, title, rows, costs, assets, instant_panel, card=True, city=False,
+         id_unit=None, max_key="UpgradesMax"):
+    """An upgrade page: the holder (a page of the paging view) and its first child `name`, which carries the page.
+    `instant_panel` is the path of the shared instant-finish panel from the template's root."""
+    me = holder + "/" + name
+    comp = {"type": "UpgradeUnitExtra", "typeID": "" if city else type_id, "typeIDTemp": "City" if city else "",
+            "City": city, "card": card, "Costs": costs, "AssetCosts": assets, "UpgradesMaxKey": max_key,
+            "InstantUpgradeGems": {"ref": instant_panel},
+            "ConfirmationButton": {"ref": me + "/Confirm"}, "ConfirmationButtonRequire": {"ref": me + "/Price"},
+            "EndUpgradePanel": {"ref": me + "/Highest"}, "ActualUpgrade": {"ref": me + "/Actual"}, "NextUpgrade": {"ref": me + "/Next"},
+            "Image": {"ref": me + "/Image"}, "lvl": {"ref": me + "/Level", "component": "Text"}}
+    if city:
+        comp["CityName"] = {"ref": me + "/Title", "component": "Text"}
+    unit = id_unit if id_unit is not None else type_id
+    next_col = {"ref": me + "/Next", "component": "Select_Upgrade_Extra"}
+    children = [
+        label("Title", title, None, 28, "#F2D27A", rect((0, 1), (150, -10), (280, 40), pivot=(0.5, 1))),
+        image("Image", "panel_light", rect((0, 1), (150, -58), (200, 200), pivot=(0.5, 1)), raycast=True,
+              extra=[{"type": "Button", "transition": "None", "onClick": {"persistentCalls": [{"target": next_col, "method": "OpenAccelConfirmation"}]}}],
+              children=[image("Icon", picture, rect(size=(150, 150)), extra=[])]),
+        label("Level", "LEVEL 0", None, 24, "#FFFFFF", rect((0, 1), (150, -266), (260, 36), pivot=(0.5, 1))),
+        column(me + "/Actual", True, rows, 110, "" if city else unit),
+        column(me + "/Next", False, rows, 340, "" if city else unit),
+        image("Price", "panel", rect((1, 0), (-300, 24), (150, 64), pivot=(1, 0)),
+              extra=[{"type": "Select_Upgrade_Confirm_Extra_Require", "assetSymbol1": "icon_gold", "assetSymbol2": "icon_gem",
+                      "assetObj": {"ref": me + "/Price/Symbol", "component": "Image"}}],
+              children=[image("Symbol", "icon_gold", rect((0, 0.5), (10, 0), (40, 40), pivot=(0, 0.5))),
+                        label("Text", "0", None, 26, "#F2C230", rect((1, 0.5), (-8, 0), (90, 48), pivot=(1, 0.5)), "MiddleRight")]),
+        button("Confirm", "Upgrade", "BuyUpgrade", [], rect((1, 0), (-20, 24), (260, 64), pivot=(1, 0)),
+               extra=[{"type": "Select_Upgrade_Confirm_Extra", "typeID": "" if city else type_id, "card": card,
+                       "upgradesMaxKey": max_key, "enabledSpr1": "button_green", "enabledSpr2": "button_gold"}]),
+        {"name": "Highest", "active": False, "components": [rect((1, 0), (-20, 24), (430, 64), pivot=(1, 0)),
+                                                            {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": False}],
+         "children": [label("Caption", "Highest level", "UpgradeHighest", 24, "#F2D27A")]},
+    ]
+    return {"name": holder.rsplit("/", 1)[-1], "components": [rect(stretch=True)], "children": [
+        {"name": name, "components": [rect(stretch=True), comp], "children": children}]}
+
+
+def instant_panel(path):
+    """The instant-finish panel shared by a panel's pages: its first child's third child shows the gem price."""
+    me = path + "/Box"
+    box = {"name": "Box", "components": [rect(size=(520, 300)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+           "children": [
+               label("Title", "Finish now", "UpgradeFinishTitle", 30, "#F2D27A", rect((0.5, 1), (0, -20), (480, 50))),
+               label("Info", "Finish this upgrade at once for", "UpgradeFinishText", 22, "#E8E8E8", rect((0.5, 1), (0, -80), (480, 40)), bold=False),
+               label("Cost", "0", None, 40, "#7FD8FF", rect((0.5, 1), (30, -130), (160, 56)), "MiddleLeft"),
+               image("Gem", "icon_gem", rect((0.5, 1), (-60, -134), (48, 48))),
+               button("Confirm", "Finish now", "BuyUpgrade2", [{"target": {"ref": path, "component": "InstantUpgradeExtra"}, "method": "Upgrade"}],
+                      rect((0.5, 0), (-120, 30), (210, 64)), "button_gold"),
+               button("Cancel", "Cancel", "MenuCancel", [{"target": {"ref": path}, "method": "SetActive", "kind": "Bool", "boolArgument": False}],
+                      rect((0.5, 0), (120, 30), (210, 64)), "button_gray")]}
+    return {"name": path.rsplit("/", 1)[-1], "active": False,
+            "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "InstantUpgradeExtra"}],
+            "children": [box]}
+
+
+def pager(view):
+    """Left and right arrows that turn the paging view at `view`, and the page count; arrows keys and the wheel too."""
+    snap = {"ref": view, "component": "HorizontalScrollSnap"}
+    return [
+        button("Previous", "<", None, [{"target": snap, "method": "PreviousScreen"}], rect((0, 0.5), (16, 0), (56, 90), pivot=(0, 0.5)), "button_blue", 34),
+        button("Following", ">", None, [{"target": snap, "method": "NextScreen"}], rect((1, 0.5), (-16, 0), (56, 90), pivot=(1, 0.5)), "button_blue", 34),
+        {"name": "Pager", "components": [rect((0.5, 0), (0, 100), (200, 30)),
+                                         {"type": "Text", "text": "1/1", "fontSize": 20, "color": "#E8E8E8", "alignment": "MiddleCenter", "raycastTarget": False},
+                                         {"type": "UpgradePager", "view": snap}]},
+    ]
