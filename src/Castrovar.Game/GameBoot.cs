@@ -62,6 +62,7 @@ public static partial class GameBoot
         bool cloudUsable = !Prefs.ProgressLocked && profile.PlayerId.Length > 0;
         CloudSave.Service = new LocalCloudSave(cloudUsable ? Path.Combine(dataDir, "cloud") : null, profile);
         OnlineDatabase.Service = new LocalOnlineDatabase(cloudUsable ? Path.Combine(dataDir, "online") : null);
+        LocalNotifications.Service = new FileNotifications(dataDir);
         VideoAds.Use(dataDir);
         if (!s_exitHooked)
         {

@@ -11,6 +11,10 @@ import copy
 import json
 import math
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import event_widgets  # noqa: E402  (the boss-event battles' health widget and panels)
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 WORLDS = 7
@@ -376,6 +380,13 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                 {"type": "Text", "text": "WAVES", "fontSize": 13, "color": "#F0E8D8", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
                 {"type": "LocalizationText", "key": "HudWaves"}]}]})
     wire_panels(kept, mode_buttons(button, event_id))
+    if button == "StartSpawnEvent":
+        for c in kept:
+            if c["name"] == "panel_infinite_reward":
+                event_widgets.dress_reward_panel(c, event_id)
+            if c["name"] == "panel_Over":
+                event_widgets.dress_defeat_panel(c, event_id)
+        kept.insert([c["name"] for c in kept].index("Money"), event_widgets.boss_health(event_id))
     if button == "StartSpawn":
         kept.append(repair_panel())
     ui["children"] = kept

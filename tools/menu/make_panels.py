@@ -10,6 +10,10 @@ Run from the repository root:  python3 tools/menu/make_panels.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
+import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 HUB = {"ref": "", "component": "Menu_Manager"}
@@ -233,10 +237,10 @@ def shop_panels():
 
 SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel": "NoGems", "panelBoosterOpen": "BoosterOpen"}
 
-def card_panels():
-    """The album and the salesman's card shop (tools/collection/make_boosters.py), and the not-enough panels over them
-    (the no-card panel, which upgrades share, is the home hub's own)."""
-    return ([{"name": "Album", "template": "Collection/Album"}, {"name": "CardManager", "template": "Collection/CardManager"},
+def add_card_panels(children, fields):
+    """Puts the album and the salesman's card shop (tools/collection/make_boosters.py) under the options panel, and the
+    not-enough panels over them above the shop (the no-card panel, which upgrades share, is the home hub's own)."""
+    below, above, card_fields = ([{"name": "Album", "template": "Collection/Album"}, {"name": "CardManager", "template": "Collection/CardManager"},
              {"name": "CardsUnits", "template": "Collection/CardsUnits"}],
             [not_enough("NoBooster", "Canvas/NoBooster", "No booster", "MenuNoBooster", "You have no booster of this kind. Get one in the shop.",
                         "MenuNoBoosterText", "OpenCoinShop4", "Shop", "MenuShop", "CloseNoBooster"),
@@ -244,22 +248,34 @@ def card_panels():
                         "MenuNoCoinsText", "OpenCardManager2", "Sell cards", "MenuSellCards", "CloseNoVCoins")],
             {"panelSpecialUnitsAlbum": "Album", "panelCardManager": "CardManager", "upgradepanelCardsUnits": "CardsUnits",
              "noBoosterPanel": "NoBooster", "noVCoinPanel": "NoCoins"})
+    at = next(i for i, c in enumerate(children) if c.get("name") == "Options")
+    children[at:at] = below
+    at = next(i for i, c in enumerate(children) if c.get("name") == "NoGems") + 1
+    children[at:at] = above
+    fields.update(card_fields)
+
+
 BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
-    cards = card_panels()
-    children = [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
+    bank, event_panels, event_fields, event_roots = make_events.home_parts()
+    children = bank + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
-                castle_panel("Canvas/PanelUpgradeCastle"), {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"}] + cards[0] + \
-               [options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + cards[1] + \
-               [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")]
+                castle_panel("Canvas/PanelUpgradeCastle"), {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
+                {"name": "TowerTree", "template": "Menu/TowerTree"}, {"name": "Missions", "template": "Menu/Missions"},
+                options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
+               [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")] + event_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "noCardPanel": "NoCard"}
-    fields.update(cards[2])
+              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree", "noCardPanel": "NoCard",
+              "missionsPanel": "Missions"}
+    add_card_panels(children, fields)
     fields.update(SHOP_FIELDS)
-    return hub(children, fields, {"urlIGProfile": PROFILE_URL})
+    fields.update(event_fields)
+    root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
+    root["children"] += event_roots
+    return root
 
 def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
     """A map screen's hub. With no backdrop colour the scene's map picture shows through."""
@@ -313,7 +329,7 @@ def menu_row():
         b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
         # the upgrade screens sit above the castle and map buttons; the units button lights while a unit can rise
         upper(-1, "Units", "Units", "MenuUnits", "ShowUnitUpgrades", unit_badge()),
-        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree")]}
+        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree")] + missions_button(link)}
 
 def upper(i, name, text, key, op, *extra):
     """A button of the row's second line, over the button at the same place in the first."""
@@ -348,6 +364,21 @@ def walk(o):
     elif isinstance(o, list):
         for v in o:
             yield from walk(v)
+
+def missions_button(link):
+    """The missions button at the row's left end, and its glow behind it: the glow shows while a mission can be
+    claimed; the badge counts the daily missions left."""
+    glow = {"name": "MissionsGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-556, 6), size=(196, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+    m = button("Missions", "Missions", "MenuMissions", [call("Call", link, "String", "ShowMissions")],
+               rect((0.5, 0), pos=(-556, 24), size=(136, 64)), "button_gold", size=20)
+    m["children"] = m["children"] + [
+        {"name": "Remain", "components": [rect((0, 1), pivot=(0, 0), pos=(2, -8), size=(30, 30)),
+                                          {"type": "Image", "sprite": "button_red", "color": "#FFFFFF", "raycastTarget": False}],
+         "children": [label("Count", "0", None, 17)]}]
+    m["components"].append({"type": "MissionAlertControl", "Glow": {"ref": "MissionsGlow"},
+                            "RemainMissions": {"ref": "Missions/Remain"}, "RemainCant": {"ref": "Missions/Remain/Count", "component": "Text"}})
+    return [glow, m]
 
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""

@@ -691,7 +691,8 @@ public static class SpriteArt
         g.Ellipse(22, 15, 4, 2.5f, Rgba.Parse("#ffffff").WithAlpha(0.55f));
     }
 
-    /// <summary>A round badge with a symbol: "sword", "shield", "buy" (an arrow into a bag) or "sell" (a coin leaving a hand).</summary>
+    /// <summary>A round badge with a symbol: "sword", "shield", "buy" (an arrow into a bag), "sell" (a coin leaving a hand),
+    /// "check", "alert" (an exclamation mark), "scroll" (a written list) or "clock".</summary>
     private static void Glyph(Grid g, SpriteRecipe r)
     {
         var disc = r.C("body", "#3f6fd8");
@@ -715,6 +716,25 @@ public static class SpriteArt
                 g.Circle(32, 40, 6, disc.Darker(0.2f));
                 g.Line(32, 26, 32, 12, 4, mark);
                 g.Poly(mark, 25, 16, 39, 16, 32, 8);
+                break;
+            case "check":
+                g.Line(18, 33, 28, 44, 6, mark);
+                g.Line(28, 44, 47, 20, 6, mark);
+                break;
+            case "alert":
+                g.RoundRect(28, 12, 8, 26, 3, mark);
+                g.Circle(32, 47, 5, mark);
+                break;
+            case "scroll":
+                g.RoundRect(18, 14, 28, 36, 3, mark);
+                g.Circle(18, 16, 5, mark.Darker(0.2f)); g.Circle(46, 48, 5, mark.Darker(0.2f));
+                for (int k = 0; k < 3; k++) g.Line(23, 24 + k * 8, 41, 24 + k * 8, 2.5f, disc.Darker(0.2f));
+                break;
+            case "clock":
+                g.Circle(32, 32, 18, mark);
+                g.Circle(32, 32, 14, disc.Lighter(0.6f));
+                g.Line(32, 32, 32, 20, 3.5f, disc.Darker(0.3f));
+                g.Line(32, 32, 41, 36, 3.5f, disc.Darker(0.3f));
                 break;
             default:
                 g.Line(22, 44, 42, 16, 5, mark);

@@ -165,7 +165,13 @@ public partial class LoaderScene : Behaviour
         SetString("Levels", string.Join(",", kept));
     }
 
-    public void ResetNotifications() => FindObjectOfType<NotificationControl>()?.DeleteNotifications();
+    /// <summary>Clears every notification and its records; a run that had already scheduled schedules again from empty records.</summary>
+    public void ResetNotifications()
+    {
+        var notifications = FindObjectOfType<NotificationControl>();
+        notifications?.DeleteNotifications();
+        notifications?.RescheduleIfCleared();
+    }
 
     public string CreateTutorialIndex()
     {

@@ -148,6 +148,9 @@ public partial class ConfirmEventCost : Behaviour
         if (Confirm is not null) Confirm.interactable = false;
     }
 
+    /// <summary>Close: back to the castle without paying.</summary>
+    public void Close() => FindObjectOfType<Menu_Manager>()?.CloseEventConfirmPanel(0);
+
     public void LoadLevel() => FindObjectOfType<Menu_Manager>()?.OpenEvent(SceneID, EventID);
 
     /// <summary>Chest: event 3 is no longer active and its chest opens with the record's reward.</summary>

@@ -20,11 +20,16 @@ public partial class EventBtn : Behaviour
     public float Health, MaxHealth;
     /// <summary>Entry price in gold (event 3: worked out at the tap).</summary>
     public int Cost;
+    /// <summary>The board's caption and its second line, with their localisation keys.</summary>
+    public TextMesh? Caption, Detail;
+    public string CaptionKey = "", DetailKey = "";
 
     protected override void OnEnable() => ShowHealth();
 
     protected override void Start()
     {
+        Localise(Caption, CaptionKey);
+        Localise(Detail, DetailKey);
         CheckState();
         InvokeRepeating(nameof(CheckState), StatePeriod, StatePeriod);
     }
@@ -36,6 +41,7 @@ public partial class EventBtn : Behaviour
         bool on = hub is not null && hub.GetEventState(EventID);
         bool battle = Manager._instance != null && Manager._instance.onBattle;
         if (gameObject.activeSelf != (on && !battle)) gameObject.SetActive(on && !battle);
+        ShowHealth(); // the question may have just written this month's record
     }
 
     /// <summary>Every event button asks its event again (the battle view has ended or begun).</summary>
@@ -49,6 +55,12 @@ public partial class EventBtn : Behaviour
         if (!ObjectTap.Down(gameObject)) return;
         if (EventID == 3) Cost = EventRecords.RewardOf(3).Gold / Event3CostDivisor;
         FindObjectOfType<Menu_Manager>()?.OpenEvent(EventID, SceneID, Cost);
+    }
+
+    private static void Localise(TextMesh? mesh, string key)
+    {
+        if (mesh is not null && key.Length > 0 && LocalizationManager.instance?.GetLocalizedValue(key) is { } text)
+            mesh.text = text.ToUpper(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Event 1: the bar shows the health left over the boss's full health; a full health of 0 shows it empty.</summary>

@@ -57,4 +57,24 @@ public partial class Menu_Manager
         if (panel.activeSelf) panel.SetActive(false); // shown again: it fills itself for this event
         OpenPlain(panel, nameof(eventConfirmPanel), HeadsUp.Map, () => CloseEventConfirmPanel(0));
     }
+
+    /// <summary>
+    /// The bank button's collection: with gems in the bank, moves them to the wallet and shows the panel of the gems
+    /// taken, with the amount paid (the bank may have grown since its label was last refreshed). An empty bank does
+    /// nothing beyond the click.
+    /// </summary>
+    public void ShowRecoveredGems()
+    {
+        Click();
+        Time.timeScale = 1f;
+        FreeRewardsControlSc.UpdateAssets();
+        if (FreeRewardsControlSc.cantAssets2Bank <= 0) return;
+        if (PanelOrLog(panelRecoveredGems, nameof(panelRecoveredGems)) is not { } panel) return;
+        int paid = FreeRewardsControlSc.GetGemsFromBank();
+        var recover = panel.GetComponentInChildren<RecoverBank>(true);
+        if (recover is not null) recover.reward = paid;
+        if (panel.activeSelf) panel.SetActive(false);
+        OpenPlain(panel, nameof(panelRecoveredGems), HeadsUp.NoIA, HideRecoveredGems);
+        foreach (var alert in FindObjectsOfType<BankAlertControl>()) alert.Check();
+    }
 }

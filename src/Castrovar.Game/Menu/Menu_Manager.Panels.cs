@@ -119,13 +119,19 @@ public partial class Menu_Manager
         ClosePlain(upgradepanelBank, HeadsUp.All);
     }
 
-    /// <summary>Opens the missions panel on its first tab.</summary>
+    /// <summary>The title of the missions panel's first tab.</summary>
+    public const string MissionsFirstTab = "Core";
+
+    /// <summary>Opens the missions panel on its first tab (the core missions).</summary>
     public void ShowMissions(GameObject? bot)
     {
         Click();
         OpenPlain(missionsPanel, nameof(missionsPanel), HeadsUp.All, HideMissions);
-        if (missionsPanel) SelectTab(missionsPanel, "Missions 1");
+        if (missionsPanel) SelectTab(missionsPanel, MissionsFirstTab);
     }
+
+    /// <summary>The missions button of a template (through <see cref="HubLink"/>).</summary>
+    public void ShowMissions() => ShowMissions(null);
 
     public void HideMissions()
     {

@@ -321,6 +321,12 @@ public sealed class GameTourTests : IDisposable
         foreach (var button in eventID == 1 ? new[] { "Continue", "Chest", "NextEvent" } : new[] { "Continue", "Chest" })
         {
             SaveManager.DeleteKey(record); // a beaten boss stays beaten for the month: each fight starts on a save without the record
+            if (eventID == 2 && button == "Chest")
+            {
+                // event 2 offers its chest only for the seventh boss of the month (before it, only the way home)
+                var now = GameClock.Now;
+                SaveManager.SetString(record, now.Month + "-" + now.Year + "|6|5000|10010-501-501");
+            }
             EnterEvent(scene, eventID);
             var boss = EngineObject.FindObjectOfType<WaveSpawnManagerEvent>()!.enemy!.GetComponent<EnemyController>()!;
             Assert.True(boss.currentHeal > 0f, $"the boss starts with health from its freshly written record ({SaveManager.GetString(record, "")}, {boss.currentHeal}/{boss.maxHeal})");
