@@ -4,7 +4,8 @@ panels (options, language, not-enough panels, buy-slot confirmation, rate panel)
 buttons, the maps' view (title, way back, options) and the loading screen; "Menu/MenuRow" is the home castle's
 row of map, castle, shop and options buttons (it lives in the level and reaches the hub through HubLink);
 "Interface/UpgradeRemainigTime" is the countdown block of a running upgrade.
-The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop").
+The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop"); the deck screen,
+hero screen and buy-slot confirmation are the collection's (tools/collection/make_collection.py, run it first).
 
 Run from the repository root:  python3 tools/menu/make_panels.py
 """
@@ -108,18 +109,6 @@ def no_card(path):
     """An upgrade needs a spare card of its unit: boosters in the shop give cards."""
     return not_enough("NoCard", path, "No spare card", "MenuNoCard", "An upgrade uses one card of the unit. Boosters give cards.",
                       "MenuNoCardText", "OpenCoinShop4", "Boosters", "MenuBoosters")
-
-def buy_slot(path):
-    return panel("BuySlot", "New deck slot", "MenuBuySlot", [
-        info("Unlock the next slot of your deck for", "MenuBuySlotText", y=-90),
-        {"name": "Price", "components": [rect((0.5, 1), pos=(0, -165), size=(220, 48))], "children": [
-            {"name": "Gold", "components": [rect((0, 0.5), pos=(0, 0), size=(44, 44)), {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
-            label("Cost", "100", None, 32, "#F2C230", "MiddleLeft", r=rect((0, 0.5), pivot=(0, 0.5), pos=(56, 0), size=(160, 48)))]},
-        button("Buy", "Buy", "MenuBuy", [call("Buy", {"ref": path, "component": "BuySlot"})],
-               rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
-        button("Cancel", "Cancel", "MenuCancel", [call("SetActive", {"ref": path}, "Bool", False)],
-               rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
-    ], size=(560, 340), extra=[{"type": "BuySlot", "TextCost": {"ref": path + "/Box/Price/Cost", "component": "Text"}, "Panel": {"ref": path}}])
 
 def rate(path):
     return panel("Rate", "Rate the game", "MenuRateTitle", [
@@ -262,13 +251,15 @@ def home():
     children = bank + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
-                castle_panel("Canvas/PanelUpgradeCastle"), {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
+                castle_panel("Canvas/PanelUpgradeCastle"),
+                {"name": "Deck", "template": "Collection/DeckScreen"}, {"name": "Heroes", "template": "Collection/HeroScreen"}, {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
                 {"name": "TowerTree", "template": "Menu/TowerTree"}, {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
-               [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")] + event_panels
+               [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
               "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree", "noCardPanel": "NoCard",
+              "panelSpecialUnits": "Deck", "HeroShopPanel": "Heroes",
               "missionsPanel": "Missions"}
     add_card_panels(children, fields)
     fields.update(SHOP_FIELDS)
@@ -329,7 +320,8 @@ def menu_row():
         b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
         # the upgrade screens sit above the castle and map buttons; the units button lights while a unit can rise
         upper(-1, "Units", "Units", "MenuUnits", "ShowUnitUpgrades", unit_badge()),
-        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree")] + missions_button(link)}
+        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree"),
+        upper(1, "Deck", "Deck", "MenuDeck", "ShowDeckScreen")] + missions_button(link)}
 
 def upper(i, name, text, key, op, *extra):
     """A button of the row's second line, over the button at the same place in the first."""

@@ -38,6 +38,7 @@ public static class SpriteArt
         ["lock"] = Lock,
         ["star"] = StarIcon,
         ["card"] = Card,
+        ["slot"] = Slot,
         ["button"] = Button,
         ["panel"] = Panel,
         ["bar"] = Bar,
@@ -59,7 +60,8 @@ public static class SpriteArt
         var canvas = new Canvas(recipe.PixelWidth, recipe.PixelHeight) { Shade = !recipe.Flag("flat") };
         bool mirror = recipe.Get("face", "right") == "left";
         float gw = recipe.Number("gridW", 64), gh = recipe.Number("gridH", 64);
-        gen(new Grid(canvas, gw, gh, mirror), recipe);
+        if (recipe.Props.ContainsKey("cardFrame")) CardPicture(canvas, recipe, gen, gw, gh, mirror);
+        else gen(new Grid(canvas, gw, gh, mirror), recipe);
         bool outlined = recipe.Get("outline", "true") != "false";
         return canvas.Finish(outlined ? outline : null);
     }
@@ -711,6 +713,12 @@ public static class SpriteArt
                 g.Line(32, 10, 32, 24, 4, mark);
                 g.Poly(mark, 25, 20, 39, 20, 32, 28);
                 break;
+            case "up":
+                g.Poly(mark, 32, 12, 50, 32, 40, 32, 40, 50, 24, 50, 24, 32, 14, 32);
+                break;
+            case "down":
+                g.Poly(mark, 32, 52, 50, 32, 40, 32, 40, 14, 24, 14, 24, 32, 14, 32);
+                break;
             case "sell":
                 g.Circle(32, 40, 10, mark);
                 g.Circle(32, 40, 6, disc.Darker(0.2f));
@@ -759,6 +767,59 @@ public static class SpriteArt
         var c = r.C("body", "#f2c230");
         g.Star(32, 34, 30, 13, c.Darker(0.2f));
         g.Star(32, 34, 24, 10, c);
+    }
+
+    /// <summary>
+    /// A collection card: the card frame in the recipe's "cardFrame" colour (the unit's family), with the recipe's
+    /// own drawing (a unit figure) inside its picture window.
+    /// </summary>
+    private static void CardPicture(Canvas canvas, SpriteRecipe r, Action<Grid, SpriteRecipe> gen, float gw, float gh, bool mirror)
+    {
+        var frame = new Grid(canvas, 48, 64);
+        var colour = r.C("cardFrame", "#b87333");
+        frame.RoundRect(1, 1, 46, 62, 5, colour);
+        frame.RoundRect(4, 4, 40, 42, 3, r.C("cardInner", "#2a3550"));
+        frame.RoundRect(5, 49, 38, 11, 2, colour.Lighter(0.35f));
+        frame.Circle(6, 6, 3, colour.Lighter(0.3f)); frame.Circle(42, 6, 3, colour.Lighter(0.3f));
+        float px = canvas.Width / 48f, py = canvas.Height / 64f;
+        gen(new Grid(canvas, gw, gh, mirror, 4 * px, 4 * py, 40 * px, 42 * py), r);
+    }
+
+    /// <summary>A deck slot (grid 48 x 64): a framed well with a symbol: "plus" (empty), "coin" (next to buy), "lock", "flag" (needs more conquests) or "swap".</summary>
+    private static void Slot(Grid g, SpriteRecipe r)
+    {
+        float alpha = r.Number("alpha", 1f);
+        var well = r.C("body", "#3a4660").WithAlpha(alpha);
+        var rim = r.C("trim", "#8a96b0").WithAlpha(alpha);
+        g.RoundRect(1, 1, 46, 62, 6, rim);
+        g.RoundRect(4, 4, 40, 56, 4, well);
+        var mark = rim.Lighter(0.2f);
+        switch (r.Get("symbol", "plus"))
+        {
+            case "coin":
+                g.Circle(24, 26, 10, Rgba.Parse("#f2c230"));
+                g.Circle(24, 26, 6.5f, Rgba.Parse("#b07a10"));
+                g.Star(24, 26, 5, 2.2f, Rgba.Parse("#f2c230"));
+                break;
+            case "lock":
+                g.Ring(24, 22, 7, 2.5f, mark);
+                g.RoundRect(15, 23, 18, 14, 2, mark);
+                g.Circle(24, 29, 2, well);
+                break;
+            case "flag":
+                g.Line(18, 14, 18, 40, 2.5f, mark);
+                g.Poly(mark, 19, 14, 34, 19, 19, 25);
+                g.Rect(12, 40, 14, 3, mark);
+                break;
+            case "swap":
+                g.Line(14, 24, 34, 24, 3, mark); g.Poly(mark, 34, 19, 40, 24, 34, 29);
+                g.Line(14, 36, 34, 36, 3, mark); g.Poly(mark, 14, 31, 8, 36, 14, 41);
+                break;
+            default:
+                g.Rect(22, 18, 4, 20, mark);
+                g.Rect(14, 26, 20, 4, mark);
+                break;
+        }
     }
 
     private static void Card(Grid g, SpriteRecipe r)

@@ -30,7 +30,7 @@ public partial class Menu_Manager
         Click();
         if (PanelOrLog(upgradepanelSpecialUnits, nameof(upgradepanelSpecialUnits)) is not { } panel) return;
         TurnTo(panel, name);
-        OpenPlain(panel, nameof(upgradepanelSpecialUnits), HeadsUp.All, () => ClosePlain(panel, HeadsUp.All));
+        OpenPlain(panel, nameof(upgradepanelSpecialUnits), HeadsUp.All, () => { ClosePlain(panel, HeadsUp.All); RecheckCollection(); });
     }
 
     /// <summary>Opens the card buy-and-sell panel on the page of unit <paramref name="name"/>.</summary>

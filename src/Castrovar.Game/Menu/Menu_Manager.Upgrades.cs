@@ -16,6 +16,7 @@ public partial class Menu_Manager
     {
         Click();
         ClosePlain(upgradepanelSpecialUnits, HeadsUp.All);
+        RecheckCollection();
     }
 
     /// <summary>The hub's completion poll: runs once (after a countdown ends); it does not reschedule itself.</summary>
