@@ -141,7 +141,7 @@ def tower_tree():
                        up.image("Gold", "icon_gold", up.rect((0.5, 1), (-60, -134), (48, 48))),
                        up.button("Confirm", "Finish now", "BuyUpgrade2", [{"target": {"ref": me, "component": "InstantUpgrade"}, "method": "Upgrade"}],
                                  up.rect((0.5, 0), (-120, 30), (210, 64)), "button_gold"),
-                       up.label("Cost", "0", None, 40, "#F2C230", up.rect((0.5, 1), (30, -130), (160, 56)), "MiddleLeft"),
+                       up.label("Cost", "0", None, 40, "#F2C230", up.rect((0.5, 1), (70, -130), (160, 56)), "MiddleLeft"),
                        up.button("Cancel", "Cancel", "MenuCancel", [{"target": {"ref": me}, "method": "SetActive", "kind": "Bool", "boolArgument": False}],
                                  up.rect((0.5, 0), (120, 30), (210, 64)), "button_gray")]}
     instant = {"name": me, "active": False,

@@ -15,6 +15,9 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
+import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
+
+import attack_widgets
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 HUB = {"ref": "", "component": "Menu_Manager"}
@@ -79,13 +82,14 @@ def switch(path, i, name, text, key, component):
     return b
 
 def options(path):
-    return panel("Options", "Options", "MenuOptions", [
-        row_button(0, 5, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
-        row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
-        row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
-        switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
-        switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2"),
-    ], size=(520, 560), faded=True)
+    rows = [row_button(0, 5, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
+            row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
+            row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
+            switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
+            switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2")]
+    for r in rows:  # the buttons on the left, the credits, version and world time on the right
+        r["components"][0]["anchoredPosition"][0] = -200
+    return panel("Options", "Options", "MenuOptions", rows + [attack_widgets.about(path)], size=(880, 560), faded=True)
 
 def language(path):
     me = {"ref": path, "component": "PanelLanguage"}
@@ -264,6 +268,9 @@ def home():
     add_card_panels(children, fields)
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
+    rewards, reward_fields = make_rewards.home_panels()
+    children += rewards
+    fields.update(reward_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
     root["children"] += event_roots
     return root
@@ -299,7 +306,8 @@ def menu_scene():
     return map_hub("Menu", "MenuMenu", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def battle():
-    return hub(shop_panels(), dict(SHOP_FIELDS))
+    chest, chest_fields = make_rewards.battle_panels()
+    return hub(shop_panels() + chest, dict(SHOP_FIELDS, **chest_fields))
 
 def menu_row():
     """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
@@ -375,6 +383,7 @@ def missions_button(link):
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""
     return {"name": "UpgradeRemainigTime", "components": [rect(size=(180, 44))], "children": [
+        {"name": "Back", "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.55], "raycastTarget": False}]},
         {"name": "Time", "components": [rect(stretch=True),
                                         {"type": "Text", "text": "00:00:00", "fontSize": 26, "color": "#FFFFFF", "alignment": "MiddleCenter",
                                          "fontStyle": "Bold", "raycastTarget": False},
@@ -388,6 +397,7 @@ def write(rel, obj):
         f.write("\n")
 
 if __name__ == "__main__":
+    make_rewards.main()
     write("Menu/MenuRow", menu_row())
     write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())

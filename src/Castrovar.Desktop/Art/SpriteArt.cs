@@ -33,6 +33,7 @@ public static class SpriteArt
         ["gem"] = Gem,
         ["heart"] = Heart,
         ["chest"] = Chest,
+        ["wheel"] = Wheel,
         ["booster"] = Booster,
         ["glyph"] = Glyph,
         ["lock"] = Lock,
@@ -664,11 +665,53 @@ public static class SpriteArt
     {
         var wood = r.C("body", "#9a5a26");
         var band = r.C("trim", "#f2c230");
+        if (r.Flag("open"))
+        {
+            // the lid thrown back, gold heaped inside
+            g.Rect(6, 4, 52, 14, wood.Lighter(0.12f));
+            g.Rect(6, 16, 52, 4, band);
+            g.Rect(8, 24, 48, 10, Rgba.Parse("#30200a"));
+            g.Circle(20, 28, 7, band); g.Circle(32, 25, 8, band.Lighter(0.2f)); g.Circle(44, 28, 7, band);
+            g.Star(32, 22, 5, 2, Rgba.Parse("#ffffff"), 4);
+            g.Rect(6, 32, 52, 26, wood);
+            g.Rect(6, 32, 52, 4, band);
+            g.Rect(14, 32, 5, 26, band); g.Rect(45, 32, 5, 26, band);
+            return;
+        }
         g.Rect(6, 30, 52, 28, wood);
         g.Pie(32, 30, 26, MathF.PI, MathF.Tau, wood.Lighter(0.12f));
         g.Rect(6, 28, 52, 5, band);
         g.Rect(14, 6, 5, 52, band); g.Rect(45, 6, 5, 52, band);
         g.RoundRect(27, 26, 10, 12, 2, band); g.Rect(31, 30, 2, 5, Rgba.Parse("#30200a"));
+    }
+
+    /// <summary>A prize wheel: six segments in alternating colours round a hub, each with a star; "pointer" draws the arrow above it instead.</summary>
+    private static void Wheel(Grid g, SpriteRecipe r)
+    {
+        var rim = r.C("trim", "#d8b060");
+        if (r.Flag("pointer"))
+        {
+            g.Poly(rim.Darker(0.3f), 14, 6, 50, 6, 32, 58);
+            g.Poly(rim, 18, 9, 46, 9, 32, 50);
+            return;
+        }
+        var colours = new[] { r.C("body", "#c83a3a"), r.C("accent", "#3f6fd8"), Rgba.Parse("#3a9a4a"), Rgba.Parse("#e0a820"), Rgba.Parse("#8a4ac8"), Rgba.Parse("#40b8c8") };
+        g.Circle(32, 32, 31, rim.Darker(0.35f));
+        g.Circle(32, 32, 29, rim);
+        for (int i = 0; i < 6; i++)
+        {
+            float a0 = i * MathF.Tau / 6, a1 = (i + 1) * MathF.Tau / 6;
+            g.Pie(32, 32, 26, a0, a1, colours[i]);
+            float mid = (a0 + a1) / 2;
+            g.Star(32 + MathF.Cos(mid) * 17, 32 + MathF.Sin(mid) * 17, 4, 1.8f, Rgba.Parse("#ffffff"));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6;
+            g.Line(32, 32, 32 + MathF.Cos(a) * 26, 32 + MathF.Sin(a) * 26, 1.5f, rim.Darker(0.2f));
+        }
+        g.Circle(32, 32, 6, rim.Darker(0.2f));
+        g.Circle(32, 32, 4, rim.Lighter(0.3f));
     }
 
     /// <summary>A sealed card pack: crimped foil ends, a tier band and a star; "count" stacks that many packs.</summary>

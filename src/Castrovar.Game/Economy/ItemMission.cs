@@ -27,6 +27,19 @@ public partial class ItemMission : Behaviour, IComparable<ItemMission>
 
     protected override void Start() => ShowState();
 
+    /// <summary>A reused row takes the look of the row template again: its background, a usable button, no badge, no highlight.</summary>
+    public void ResetLook(GameObject template)
+    {
+        var image = GetComponent<Image>();
+        var original = template.GetComponent<Image>();
+        if (image is not null && original is not null) image.sprite = original.sprite;
+        var button = GetComponent<Button>();
+        if (button is not null) button.interactable = true;
+        rewardText?.SetActive(false);
+        SelectEff?.SetActive(false);
+        state = 0;
+    }
+
     private enum Look { None, Open, Claimable, Done, Pending }
 
     /// <summary>Sets the row's look and label from its kind and state.</summary>

@@ -28,9 +28,7 @@ public partial class MissionAlertControl : Behaviour
         CancelInvoke(nameof(CheckMissions));
         try
         {
-            var now = GameClock.Now;
-            int remain = MissionLists.RemainingDaily(now);
-            bool claimable = MissionLists.AnyClaimable(now);
+            var (remain, claimable) = MissionLists.Alert(GameClock.Now);
             Glow?.SetActive(claimable && Inter is not null && Inter.interactable);
             if (RemainCant is not null) RemainCant.text = NumberText.Of(remain);
         }

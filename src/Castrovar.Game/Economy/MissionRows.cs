@@ -6,29 +6,57 @@ namespace Castrovar.Game;
 /// <summary>What the two missions tabs share: clearing and paging their rows, the claim button, the countdown text.</summary>
 public static class MissionRows
 {
-    /// <summary>Takes every page (and its rows) out of <paramref name="parentO"/> and destroys them; answers the paging view.</summary>
-    public static HorizontalScrollSnap? Clear(GameObject? parentO)
+    /// <summary>
+    /// Ends the previous build: its rows go, hidden, into <paramref name="pool"/> under the panel object (the next
+    /// build reuses them; making a row is the costly part of a build) and its pages are destroyed. Answers the
+    /// paging view that holds <paramref name="parentO"/>.
+    /// </summary>
+    public static HorizontalScrollSnap? Clear(GameObject? parentO, GameObject panel, List<GameObject> pool)
     {
         if (parentO is null || parentO.IsDestroyed) return null;
         var view = parentO.GetComponentInParent<HorizontalScrollSnap>();
-        var old = new List<GameObject>();
-        for (int i = 0; i < parentO.transform.childCount; i++) old.Add(parentO.transform.GetChild(i).gameObject);
-        foreach (var go in old)
+        var pages = new List<GameObject>();
+        for (int i = 0; i < parentO.transform.childCount; i++) pages.Add(parentO.transform.GetChild(i).gameObject);
+        foreach (var page in pages)
         {
-            go.transform.SetParent(null, false);
-            EngineObject.Destroy(go);
+            var rows = new List<GameObject>();
+            for (int i = 0; i < page.transform.childCount; i++) rows.Add(page.transform.GetChild(i).gameObject);
+            foreach (var row in rows)
+            {
+                if (row.GetComponent<ItemMission>() is null) continue;
+                row.SetActive(false);
+                row.transform.SetParent(panel.transform, false);
+                pool.Add(row);
+            }
+            page.transform.SetParent(null, false);
+            EngineObject.Destroy(page);
         }
         view?.UpdateLayout();
         return view;
     }
 
-    /// <summary>A new row of the panel: made from the row template as a child of the panel object.</summary>
-    public static ItemMission? NewRow(GameObject? template, GameObject panel, int type, string key, int reward, List<GameObject> items)
+    /// <summary>
+    /// A row of the panel: one from the pool (with the template's look again) or a new one from the row template,
+    /// a child of the panel object.
+    /// </summary>
+    public static ItemMission? NewRow(GameObject? template, GameObject panel, List<GameObject> pool, int type, string key, int reward, List<GameObject> items)
     {
         if (template is null) return null;
-        var go = EngineObject.Instantiate(template, panel.transform.position, 0f, panel.transform);
+        GameObject go;
+        ItemMission? row;
+        if (pool.Count > 0)
+        {
+            go = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            row = go.GetComponent<ItemMission>()!;
+            row.ResetLook(template);
+        }
+        else
+        {
+            go = EngineObject.Instantiate(template, panel.transform.position, 0f, panel.transform);
+            row = go.GetComponent<ItemMission>() ?? go.AddComponent<ItemMission>();
+        }
         go.SetActive(true);
-        var row = go.GetComponent<ItemMission>() ?? go.AddComponent<ItemMission>();
         row.type = type;
         row.key = key;
         row.reward = reward;

@@ -11,6 +11,8 @@ public partial class MissionsCore : Behaviour
 {
     [NonSerialized] public List<string> missionsO = new();
     [NonSerialized] public List<GameObject> items = new();
+    /// <summary>Rows of earlier builds, hidden, for the next build to reuse.</summary>
+    [NonSerialized] private List<GameObject> _pool = new();
     public GameObject? item;
     public GameObject? page;
     public GameObject? parentO;
@@ -32,7 +34,7 @@ public partial class MissionsCore : Behaviour
         var owedText = SaveManager.GetString(missions, "");
         Log.Info("StartPanel Core 1: " + SaveManager.Clip(owedText));
         missionsO.Clear();
-        var view = MissionRows.Clear(parentO);
+        var view = MissionRows.Clear(parentO, gameObject, _pool);
         if (view is not null && (restart || init)) init = true;
         items = new List<GameObject>();
 
@@ -45,7 +47,7 @@ public partial class MissionsCore : Behaviour
             {
                 if (!CampaignProgress.TryCity(id, out int w, out _) || w != world || missionsO.Contains(id)) continue;
                 missionsO.Add(id);
-                MissionRows.NewRow(item, gameObject, 1, id, MissionLists.Reward(1, id) ?? MissionLists.MinReward, items);
+                MissionRows.NewRow(item, gameObject, _pool, 1, id, MissionLists.Reward(1, id) ?? MissionLists.MinReward, items);
             }
         }
 
@@ -60,6 +62,7 @@ public partial class MissionsCore : Behaviour
                 : !isOwed && s >= CampaignProgress.Owned ? ItemMission.RowDone
                 : ItemMission.RowPending;
         }
+        foreach (var go in items) go.GetComponent<ItemMission>()!.ShowState();
         items = MissionRows.Sorted(items);
         MissionRows.Page(items, page, parentO, missionsxPage, itemPosition);
         view?.UpdateLayout();

@@ -18,6 +18,8 @@ public partial class MissionsExtra : Behaviour
 
     [NonSerialized] public List<string> missionsO = new();
     [NonSerialized] public List<GameObject> items = new();
+    /// <summary>Rows of earlier builds, hidden, for the next build to reuse.</summary>
+    [NonSerialized] private List<GameObject> _pool = new();
     public GameObject? item;
     public GameObject? page;
     public GameObject? parentO;
@@ -43,11 +45,12 @@ public partial class MissionsExtra : Behaviour
     {
         for (int kind = 2; kind <= 10; kind++)
             Log.Info("StartPanel " + kind + ": " + SaveManager.Clip(SaveManager.GetString(MissionLists.Key(kind), "")));
-        var view = MissionRows.Clear(parentO);
+        var view = MissionRows.Clear(parentO, gameObject, _pool);
         items = new List<GameObject>();
         missionsO.Clear();
 
         foreach (int kind in RowKinds) AddRows(kind);
+        foreach (var go in items) go.GetComponent<ItemMission>()!.ShowState();
         items = MissionRows.Sorted(items);
         MissionRows.Page(items, page, parentO, missionsxPage, itemPosition);
         view?.UpdateLayout();
@@ -106,7 +109,7 @@ public partial class MissionsExtra : Behaviour
             Log.Warning("Missions: no reward for " + key + " of " + MissionLists.Key(kind) + "; no row");
             return;
         }
-        var row = MissionRows.NewRow(item, gameObject, kind, key, pay, items);
+        var row = MissionRows.NewRow(item, gameObject, _pool, kind, key, pay, items);
         if (row is not null) row.state = state;
     }
 
