@@ -7,6 +7,7 @@
   - "Collection/CardsUnits"   the buy-and-sell detail pages, one per unit, in a paging view
   - "animators/Interface/ShopTile.json"  the shop tile's selecting and unselecting clips
   - the booster pack sprites in data/art/sprites.json (through tools/sprite_recipes.py)
+  - the deck screen's Album button (added to "Collection/DeckScreen", which make_collection.py writes first)
 
 Read: the roster ("Units") and the card table ("CardsSpecs": picture number and family per unit) from the loader
 scene; the salesman's prices and the begun worlds each family needs from tools/collection/card_shop.json; a unit's
@@ -303,7 +304,7 @@ def shop_tile(page, unit, family, look, kind):
         obj("Price", [rt((0.5, 0), pivot=(0.5, 0), pos=(0, 2), size=(120, 24))], [
             obj("Coin", [rt((0, 0.5), pivot=(0, 0.5), pos=(14, 0), size=(22, 22)), image("icon_salesman", aspect=True)]),
             label("Amount", str(buy), None, rt((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(70, 24)), 18, DARK, "MiddleLeft")]),
-        label("Count", "0", None, rt((0.5, 0), pivot=(0.5, 0), pos=(14, 2), size=(60, 24)), 18, DARK, "MiddleLeft"),
+        label("Count", "0", None, rt((0.5, 0), pivot=(0.5, 0), pos=(22, 2), size=(60, 24)), 18, DARK, "MiddleLeft"),
         obj("Badge", [rt((0.5, 0), pivot=(0.5, 0), pos=(-24, 2), size=(24, 24))], [obj("Icon", [stretch(), image("icon_sell", aspect=True)])]),
     ])
     bar = obj("Actions", [stretch(), image(None, "#1E2430C0"), {"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.15},
@@ -461,8 +462,25 @@ def shop_tile_animator():
     }
 
 
+def add_album_button():
+    """The deck screen's way to the album: a button right of the deck's slots, added to the deck screen that
+    make_collection.py has just written (once; its other contents are that generator's)."""
+    path = os.path.join(TEMPLATES, "Collection", "DeckScreen.json")
+    if not os.path.exists(path):
+        return
+    screen = json.load(open(path))
+    if any(c["name"] == "Album" for c in screen.get("children", [])):
+        return
+    button = hub_button("", "Album", "Album", "AlbumTitle", "ShowSpecialUnitsAlbum", rt((1, 1), pos=(-24, -92), size=(170, 150)), "button_blue", 22)
+    button["children"][0]["components"][0] = rt((0.5, 0), pos=(0, 8), size=(160, 36))
+    button["children"].insert(0, obj("Pack", [rt((0.5, 1), pos=(0, -10), size=(80, 96)), image("icon_booster", aspect=True)]))
+    screen["children"].insert(len(screen["children"]) - 2, button)
+    write_template("Collection/DeckScreen", screen)
+
+
 def build():
     sprite_recipes.add_missing(PACKS, '"icon_booster_gold"')
+    add_album_button()
     units, pictures = roster()
     write_animator("Interface/ShopTile", shop_tile_animator())
     write_template("Collection/Album", album())
