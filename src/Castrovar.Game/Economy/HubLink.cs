@@ -2,7 +2,7 @@ namespace Castrovar.Game;
 
 /// <summary>
 /// Reaches the scene's menu hub from a template's buttons, which cannot point at the scene's own hub: a button
-/// calls <see cref="Call"/> with the name of a hub operation that takes no argument (or only the tapped button). A scene without a hub, or an
+/// calls <see cref="Call"/> with the name of a hub operation that takes no argument. A scene without a hub, or an
 /// operation the hub lacks, is logged once and skipped.
 /// </summary>
 public partial class HubLink : Behaviour
@@ -13,11 +13,12 @@ public partial class HubLink : Behaviour
     {
         var hub = Hub(method);
         if (hub is null) return;
-        if (MethodCache.Find(typeof(Menu_Manager), method) is { } m) m.Invoke(hub, null);
-        // an operation that takes the tapped button gets the button this link sits on
-        else if (MethodCache.FindAny(typeof(Menu_Manager), method) is { } one && one.GetParameters()[0].ParameterType == typeof(GameObject))
-            one.Invoke(hub, new object?[] { gameObject });
-        else Warn("the menu hub has no operation " + method + "()");
+        if (MethodCache.Find(typeof(Menu_Manager), method) is not { } m)
+        {
+            Warn("the menu hub has no operation " + method + "()");
+            return;
+        }
+        m.Invoke(hub, null);
     }
 
     /// <summary>Opens the shop and shows its tab titled <paramref name="tab"/>.</summary>

@@ -101,6 +101,9 @@ public partial class Menu_Manager
         ClosePlain(panelSpecialUnits, HeadsUp.All);
     }
 
+    /// <summary>The deck screen's Album button (a template button reaches the hub only by an operation without arguments).</summary>
+    public void ShowSpecialUnitsAlbum() => ShowSpecialUnitsAlbum(null);
+
     public void ShowSpecialUnitsAlbum(GameObject? bot) =>
         OpenPlain(panelSpecialUnitsAlbum, nameof(panelSpecialUnitsAlbum), HeadsUp.All, HideSpecialUnitsAlbum);
 

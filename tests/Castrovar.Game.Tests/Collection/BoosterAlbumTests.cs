@@ -43,7 +43,9 @@ public class BoosterAlbumTests
     {
         var (game, hub) = Home();
         using var _ = game;
-        hub.ShowSpecialUnitsAlbum(null);
+        hub.ShowDeckScreen();
+        game.World.Run(10);
+        EconomyKit.Click(EconomyKit.CentreOf(hub.panelSpecialUnits!.transform.Find("Album")!.gameObject));
         game.World.Run(10);
         var bronze = Slot(hub, "Bronze");
         var silver = Slot(hub, "Silver");
@@ -91,6 +93,51 @@ public class BoosterAlbumTests
 
         EconomyKit.Key(KeyCode.Escape);
         Assert.False(hub.panelSpecialUnitsAlbum.activeSelf, "Escape closes the album");
+        Assert.True(hub.panelSpecialUnits.activeSelf, "back on the deck screen");
+    }
+
+    [Theory]
+    // stored count → blocked, badge
+    [InlineData("3", false, "3")]
+    [InlineData("0", true, "0")]
+    [InlineData("-2", true, "0")]
+    [InlineData("two", true, "0")]
+    [InlineData(null, true, "0")]
+    public void SlotReadsAMissingOrMalformedCountAsNone(string? stored, bool blocked, string badge)
+    {
+        var (game, hub) = Home();
+        using var _ = game;
+        if (stored is null) SaveManager.DeleteKey("BoosterSilver");
+        else SaveManager.SetString("BoosterSilver", stored);
+        SaveManager.SetString("BoosterGold", "1");
+        hub.ShowSpecialUnitsAlbum(null);
+        game.World.Run(70);
+        var silver = Slot(hub, "Silver");
+        Assert.Equal(blocked, silver.blocked);
+        Assert.Equal(badge, silver.cant!.GetComponentInChildren<Text>()!.text);
+        Assert.False(Slot(hub, "Gold").blocked, "the other kinds refresh all the same");
+    }
+
+    [Fact]
+    public void GlowRunsOnceForFiveSecondsEachTimeTheAlbumShowsBoostersInStock()
+    {
+        var (game, hub) = Home();
+        using var _ = game;
+        hub.ShowSpecialUnitsAlbum(null);
+        var bronze = Slot(hub, "Bronze");
+        var silver = Slot(hub, "Silver");
+        game.World.Run(10);
+        Assert.True(bronze.glow!.activeSelf);
+        Assert.False(silver.glow!.activeSelf, "no silver booster, no glow");
+        game.World.Run(60 * 5);
+        Assert.False(bronze.glow.activeSelf);
+        game.World.Run(120);
+        Assert.False(bronze.glow.activeSelf, "the refresh does not light it again");
+
+        hub.HideSpecialUnitsAlbum();
+        hub.ShowSpecialUnitsAlbum(null);
+        game.World.Run(10);
+        Assert.True(bronze.glow.activeSelf);
     }
 
     [Fact]
