@@ -27,10 +27,10 @@ public class Select_Upgrade_Confirm : Behaviour
         this.upgrades = upgrades;
     }
 
-    /// <summary>Hides the panel three levels up and opens the not-enough-gold panel.</summary>
+    /// <summary>Hides the panel three levels up (the tree) and opens the not-enough-gold panel.</summary>
     public void OpenBlockUpgrade()
     {
-        transform.parent?.parent?.parent?.gameObject.SetActive(false);
+        Menu_Manager.HideForNotEnough(transform.parent?.parent?.parent?.gameObject);
         FindObjectOfType<Menu_Manager>()?.OpenNoGems();
     }
 

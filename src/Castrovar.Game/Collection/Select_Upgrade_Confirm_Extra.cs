@@ -91,11 +91,11 @@ public class Select_Upgrade_Confirm_Extra : Behaviour
         return true;
     }
 
-    public void OpenBlockUpgrade1() { parentO?.SetActive(false); FindObjectOfType<Menu_Manager>()?.OpenNoGems(); }
+    public void OpenBlockUpgrade1() { Menu_Manager.HideForNotEnough(parentO); FindObjectOfType<Menu_Manager>()?.OpenNoGems(); }
 
-    public void OpenBlockUpgrade2() { parentO?.SetActive(false); FindObjectOfType<Menu_Manager>()?.OpenNoCard(); }
+    public void OpenBlockUpgrade2() { Menu_Manager.HideForNotEnough(parentO); FindObjectOfType<Menu_Manager>()?.OpenNoCard(); }
 
-    public void OpenBlockUpgrade3() { parentO?.SetActive(false); FindObjectOfType<Menu_Manager>()?.OpenNoGems2(); }
+    public void OpenBlockUpgrade3() { Menu_Manager.HideForNotEnough(parentO); FindObjectOfType<Menu_Manager>()?.OpenNoGems2(); }
 
     /// <summary>Stores what the button offers and enables it.</summary>
     public void UpgradeProperties(int cost, int index, string name, int asset)

@@ -142,6 +142,33 @@ public class TowerTreeTests
         Assert.Equal(5, SaveManager.GetInt("Barrack", 0));
     }
 
+    [Fact]
+    public void InTheShippedHomeCastleTooLittleGoldClosesTheTreeForTheNotEnoughPanelAndTheMenuRowComesBack()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        SaveManager.SetInt(Wallet.GoldEarned, 50);
+        SaveManager.SetInt(Wallet.GoldSpent, 0);
+        for (int i = 0; i < 40; i++) game.World.Step(1f / 60f); // the wallet display shows the 50 gold
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var row = GameObject.Find("MenuRow")!;
+        row.transform.Find("Towers")!.GetComponent<Button>()!.onClick.Invoke();
+        var tree = hub.upgradepanelTowers!;
+        Assert.True(tree.activeSelf);
+        Assert.False(row.activeSelf);
+        game.World.Step(1f / 60f);
+
+        Node(tree, "Archer", 1).Upgrade();
+        Buy(tree, "Archer").onClick.Invoke();
+        Assert.False(tree.activeSelf);
+        Assert.True(hub.noGemsPanel!.activeSelf);
+        Assert.True(row.activeSelf);
+        Assert.Equal(50, Wallet.Balance(Currency.Gold));
+        hub.CloseNoGems(hub.noGemsPanel);
+        Assert.True(row.activeSelf);
+    }
+
     private static (UpgradexAssets stand, SliderRun slider) Stand(TestGame game)
     {
         var stand = EngineObject.Instantiate(Resources.Load("Towers/TowerStand")!);
