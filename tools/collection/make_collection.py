@@ -318,7 +318,11 @@ def deck_tab(title, deck, other, units, prices, thresholds, costs, assets, activ
     """One tab's content: its slot buttons and its grid of the roster's cards."""
     w, h = CARD
     rows = (len(units) + GRID_COLUMNS - 1) // GRID_COLUMNS
-    cells = [obj("Cell%d" % k, [rt(size=(w, h))]) for k in range(len(units))]
+    # cells at fixed places (a selected card's cell is drawn above the others, which must not move it)
+    cw, ch = w + GRID_SPACING[0], h + GRID_SPACING[1]
+    left = -(GRID_COLUMNS * cw - GRID_SPACING[0]) / 2 + w / 2
+    cells = [obj("Cell%d" % k, [rt((0.5, 1), pivot=(0.5, 0.5), pos=(left + (k % GRID_COLUMNS) * cw, -6 - h / 2 - (k // GRID_COLUMNS) * ch), size=(w, h))])
+             for k in range(len(units))]
     grid = obj("Grid", [rt((0.5, 0), pivot=(0.5, 0), pos=(0, 16), size=(1200, 440)), image("panel", "#FFFFFFC0", raycast=True),
                         {"type": "ScrollRect", "horizontal": False, "scrollSensitivity": 60,
                          "content": here("Viewport/Content", "RectTransform"),
@@ -329,11 +333,7 @@ def deck_tab(title, deck, other, units, prices, thresholds, costs, assets, activ
                          "units": [here("Viewport/Content/Cell%d/Card%s" % (k, u), "Special_Unit_Slot") for k, (u, _, _, _) in enumerate(units)],
                          "cardSlots": [here("Viewport/Content/Cell%d" % k) for k in range(len(units))]}],
                [obj("Viewport", [stretch(10, 10, 10, 10), {"type": "RectMask2D"}], [
-                   obj("Content", [rt((0.5, 1), pivot=(0.5, 1), pos=(0, 0), size=(1160, rows * (h + GRID_SPACING[1]))),
-                                   {"type": "GridLayoutGroup", "cellSize": [w, h], "spacing": list(GRID_SPACING),
-                                    "constraint": "FixedColumnCount", "constraintCount": GRID_COLUMNS, "childAlignment": "UpperCenter",
-                                    "padding": {"left": 0, "right": 0, "top": 6, "bottom": 6}},
-                                   {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], cells)])])
+                   obj("Content", [rt((0.5, 1), pivot=(0.5, 1), pos=(0, 0), size=(1160, rows * ch + 6))], cells)])])
     for k, (u, family, _, enable_on) in enumerate(units):
         cells[k]["children"] = [card(u, family, enable_on, costs, assets, deck)]
     slots = [slot_button(None, deck, other, i, prices[i - 1], thresholds[i - 1]) for i in range(1, len(prices) + 1)]

@@ -187,7 +187,7 @@ def bank_panel():
 
 def bank_upgrade():
     costs, assets = up.price_list("Bank")
-    page = up.page("Box/Page", "Bank", "Bank", "icon_gem", "Gem bank", 3, costs, assets, "InstantFinish", card=False,
+    page = up.page("Box/Page", "Bank", "Bank", "icon_gem", "", 3, costs, assets, "InstantFinish", card=False,
                    max_key="UpgradesBankMax")
     page["components"] = [up.rect((0.5, 0.5), (0, 10), up.PAGE_SIZE)]
     box = {"name": "Box", "components": [up.rect(size=(900, 560)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],

@@ -73,8 +73,9 @@ public partial class Slot_Button : Behaviour
         }
         else if (DeckKeys.IsUnit(v))
         {
-            PutCard(v);
-            Show(null, false, false, false);
+            // a value naming no unit of the grid shows as an empty slot that takes a card; it stays stored until a placement
+            bool shown = PutCard(v);
+            Show(shown ? null : noUnit, false, false, false);
             blocked = false;
         }
         else if (v == DeckKeys.Blocked)
@@ -116,14 +117,14 @@ public partial class Slot_Button : Behaviour
 
     /// <summary>
     /// Moves the card of <paramref name="unit"/> (of this deck's grid) under this button; a card already here goes to
-    /// the place the new one leaves. A unit without a card on the screen moves nothing.
+    /// the place the new one leaves. A unit without a card on the screen moves nothing (false).
     /// </summary>
-    private void PutCard(string unit)
+    private bool PutCard(string unit)
     {
         var grid = Grid;
-        if (grid is null) return;
-        var found = grid.CardOf(unit);
-        if (found is null || found.transform.parent == transform) return;
+        var found = grid?.CardOf(unit);
+        if (found is null) return false;
+        if (found.transform.parent == transform) return true;
         var here = Card();
         if (here is not null) Place(here.transform, found.transform.parent);
         Place(found.transform, transform);
@@ -133,6 +134,7 @@ public partial class Slot_Button : Behaviour
             if (SetSlotFade.activeSelf) SetSlotFade.transform.SetAsLastSibling();
             else SetSlotFade.transform.SetAsFirstSibling();
         }
+        return true;
     }
 
     private static void Place(Transform card, Transform? parent)
@@ -200,7 +202,7 @@ public partial class Slot_Button : Behaviour
         SoundTower._instance?.Click();
         var grid = Grid;
         var card = grid?.cardToUse;
-        if (grid is null || card is null || blocked) return;
+        if (grid is null || card is null || !Armed) return;
         CheckAltSlot(slotIndex);
         SaveManager.SetString(Key, card.nameUnit);
         changeUnit();

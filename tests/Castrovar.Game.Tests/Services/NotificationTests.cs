@@ -146,6 +146,7 @@ public sealed class NotificationTests : IDisposable
         Assert.Empty(r.File.Scheduled);
         Assert.Equal("", SaveManager.GetString("NotificationInvasions0", "x"));
         FindService().RescheduleIfCleared();
+        World.Current.Run(1);
         Assert.Equal(3, Times(r, NotificationControl.InvasionsGroup).Count);
     }
 
