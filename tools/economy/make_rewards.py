@@ -213,7 +213,7 @@ def card_view(name, x):
         {"name": "Frame", "components": [rect(stretch=True), {"type": "Image", "sprite": "card_frame", "color": WHITE, "raycastTarget": False}]},
         {"name": "Card", "components": [rect(pos=(0, 14), size=(96, 96)), {"type": "Image", "color": WHITE, "raycastTarget": False, "preserveAspect": True}]},
         {"name": "Name", "components": [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 6), size=(124, 40)),
-                                        {"type": "Text", "text": "", "fontSize": 18, "color": WHITE, "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+                                        {"type": "Text", "text": "", "fontSize": 14, "color": WHITE, "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
                                         {"type": "LocalizationTextPro"}]}]}
 
 
@@ -246,7 +246,7 @@ def chest_panel():
                    button("Icon", "", None, [call("OpenChest", {"ref": CHEST + "/Box/Graphic", "component": "ChestOpen"})],
                           rect(pos=(0, 110), size=(150, 150)), "icon_chest"),
                    icon("Lid", "fx_explosion", rect(pos=(0, 160), size=(140, 100)), active=False),
-                   label("Hint", "Tap the chest to open it", "ChestTapHint", 24, "#E8E8E8", r=rect((0.5, 0), pos=(0, 54), size=(500, 40)), bold=False)]}
+                   label("Hint", "Tap the chest!", "ChestTapHint", 22, "#E8E8E8", r=rect((0.5, 0), pos=(0, 34), size=(200, 40)), bold=False)]}
     # the lid effect hides itself after a moment
     graphic["children"][2]["components"].append({"type": "ChestPart"})
     close = button("Close", "Close", "MenuClose", [call("CloseChest")], rect((0.5, 0), pos=(0, 24), size=(210, 60)), "button_gray")
