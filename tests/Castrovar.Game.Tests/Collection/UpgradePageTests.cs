@@ -152,6 +152,7 @@ public class UpgradePageTests
         page.Check();
         page.UpdateByTime();
         Assert.Equal(Select_Upgrade_Extra.Max, next.TextStat[0].text);
+        Assert.True(next.TextStat[0].gameObject.activeInHierarchy);
         Assert.Equal(new Color(1f, 0f, 0f, 1f), next.TextStat[0].color);
         Assert.False(page.ConfirmationButton!.activeSelf);
         Assert.True(page.EndUpgradePanel!.activeSelf);
