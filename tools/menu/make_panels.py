@@ -12,6 +12,10 @@ import json
 import os
 import sys
 
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "tutorial"))
+import tutorial_steps  # noqa: E402  the tutorial steps each hub holds
+import sys
+
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
 
@@ -84,7 +88,8 @@ def options(path):
         row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
         switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
         switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2"),
-    ], size=(520, 560), faded=True)
+        row_button(5, 6, "Story", "Story", "MenuStory", [call("SelectComic")]),
+    ], size=(520, 640), faded=True)
 
 def language(path):
     me = {"ref": path, "component": "PanelLanguage"}
@@ -352,6 +357,8 @@ def countdown():
                                         {"type": "UpgradeUnitRemainingTime"}]}]}
 
 def write(rel, obj):
+    if rel.startswith("Menu/Hub/"):
+        obj = tutorial_steps.add(obj, rel.split("/")[-1])
     full = os.path.join(ROOT, rel + ".json")
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w") as f:
