@@ -128,6 +128,7 @@ public static class DesktopApp
                 draw.BeginFrame();
                 WorldPainter.PaintFrame(draw, w, h);
                 Castrovar.Game.SaveNoticeBanner.Paint(draw, w, h); // a save that cannot be read or written is said on screen
+                PaintCursor(draw, h);
                 draw.EndFrame();
             };
             world.Render = render;
@@ -196,6 +197,27 @@ public static class DesktopApp
         Audio.RaylibAudio.Shutdown();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    public const float CursorSize = 32f;
+    private static bool s_cursorHidden;
+
+    /// <summary>
+    /// A cursor image the game set (<see cref="Cursor.SetCursor"/>) is drawn at the pointer, its hot spot on it, with
+    /// the system cursor hidden; without one the system cursor shows again.
+    /// </summary>
+    private static void PaintCursor(RaylibDrawList draw, int screenHeight)
+    {
+        var input = World.Current.Input;
+        bool custom = input.CursorSprite is not null;
+        if (custom != s_cursorHidden)
+        {
+            s_cursorHidden = custom;
+            if (custom) Raylib.HideCursor(); else Raylib.ShowCursor();
+        }
+        if (input.CursorSprite is not { } sprite) return;
+        var at = new Vector2(input.MousePosition.X, screenHeight - input.MousePosition.Y) - input.CursorHotspot;
+        draw.Sprite(sprite, new RectF(at.X, at.Y, CursorSize, CursorSize), 0f, Castrovar.Engine.Color.white);
     }
 
     /// <summary>Writes one stored value of a script into the game's save store.</summary>

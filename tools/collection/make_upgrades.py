@@ -1,8 +1,11 @@
 #!/usr/bin/env python3
-"""Writes the unit upgrade panel "Menu/UnitUpgrade": one timed upgrade page per unit of the roster (the loader
-scene's "Units", in that order), each page's first child named by its unit id, in a paging view with arrows, the
-page count and the shared instant-finish panel. Prices come from tools/collection/prices.json ("Units").
-The home hub (tools/menu/make_panels.py) holds the panel as its upgradepanelSpecialUnits.
+"""Writes the upgrade screens of the home castle:
+  - "Menu/UnitUpgrade": one timed upgrade page per unit of the roster (the loader scene's "Units", in that order),
+    each page's first child named by its unit id, in a paging view with arrows, the page count and the shared
+    instant-finish panel (prices: tools/collection/prices.json "Units"); the home hub's upgradepanelSpecialUnits;
+  - "Menu/TowerTree": the six tower trees of ten nodes ("Tree" prices), each with its holder, confirm button and the
+    shared frames, description and instant finish; the home hub's upgradepanelTowers;
+  - "Towers/TowerStand": a tap-to-buy watchtower (buys the archer tree's first node at once), placed on the level map.
 
 Run from the repository root:  python3 tools/collection/make_upgrades.py
 """
@@ -86,6 +89,88 @@ def unit_panel():
             "children": [box, up.instant_panel("InstantFinish")]}
 
 
+TREES = [("Archer", "Archer"), ("Barrack", "Barrack"), ("Mage", "Mage"), ("Cannon", "Cannon"), ("FireRain", "RainFire"), ("Guard", "Solider")]
+TREE_TITLES = {"Archer": "Archer", "Barrack": "Barrack", "Mage": "Mage", "Cannon": "Cannon", "FireRain": "Fire rain", "Guard": "Guard"}
+
+
+def tree_node(tree, flag, k, price, holder):
+    me = holder + "/Node%d" % k
+    node = {"type": "Select_Upgrade", "index": k, flag: True, "cost": price,
+            "_text": {"ref": "Box/Description", "component": "Text"}, "Selected": {"ref": "Box/Selected"},
+            "Highlighted": {"ref": "Box/Highlighted"}, "confirm_btn": {"ref": holder + "/Buy", "component": "Button"}}
+    return {"name": "Node%d" % k, "components": [
+        up.rect((0.5, 1), (0, -44 - (k - 1) * 40), (150, 34), pivot=(0.5, 1)),
+        {"type": "Image", "sprite": "panel_white", "color": "#FFFFFF", "raycastTarget": True},
+        {"type": "Button", "transition": "None", "onClick": {"persistentCalls": [{"target": {"ref": me, "component": "Select_Upgrade"}, "method": "Upgrade"}]}},
+        node],
+        "children": [up.label("Rank", str(k), None, 20, "#202020", up.rect((0, 0.5), (10, 0), (40, 30), pivot=(0, 0.5)), "MiddleLeft"),
+                     up.label("Price", str(price), None, 18, "#5A4200", up.rect((1, 0.5), (-10, 0), (90, 30), pivot=(1, 0.5)), "MiddleRight")]}
+
+
+def tree(i, key, flag, prices):
+    holder = "Box/Tree" + key
+    nodes = [tree_node(key, flag, k, prices[k - 1], holder) for k in range(1, 11)]
+    return {"name": "Tree" + key, "components": [
+        up.rect((0.5, 1), (-475 + i * 190, -96), (170, 500), pivot=(0.5, 1)),
+        {"type": "Image", "sprite": "panel_light", "color": "#FFFFFF", "raycastTarget": False},
+        {"type": "UpgradeUnit", "typeID": "Tree" + key, "InstantUpgradeGems": {"ref": "InstantFinish"}}],
+        "children": [up.label("Title", TREE_TITLES[key], "UpgradeTree" + key, 22, "#3A2A10", up.rect((0.5, 1), (0, -6), (160, 32), pivot=(0.5, 1)))]
+        + nodes + [up.button("Buy", "Buy", "UpgradeTreeBuy", [], up.rect((0.5, 0), (0, 10), (150, 44), pivot=(0.5, 0)), "button_green", 22,
+                             extra=[{"type": "Select_Upgrade_Confirm", "typeID": "Tree" + key}])]}
+
+
+def tower_tree():
+    prices, _ = up.price_list("Tree")
+    frames = [up.image("Selected", "white", up.rect(size=(160, 40)), "#FFE0407A"),
+              up.image("Highlighted", "white", up.rect(size=(160, 40)), "#FFFFFF55")]
+    for f in frames:
+        f["active"] = False
+    box = {"name": "Box", "components": [up.rect(size=(1180, 690)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+           "children": [up.label("Title", "Tower upgrades", "UpgradeTowersTitle", 34, "#F2D27A", up.rect((0.5, 1), (0, -16), (900, 50)))]
+           + [tree(i, key, flag, prices) for i, (key, flag) in enumerate(TREES)] + frames + [
+               up.label("Description", "Tap a node, then Buy. Red nodes are bought.", "UpgradeTowersHint", 20, "#E8E8E8",
+                        up.rect((0, 0), (40, 18), (860, 70), pivot=(0, 0)), "MiddleLeft", False),
+               up.button("Close", "Close", "MenuClose", [{"target": {"ref": "", "component": "HubLink"}, "method": "Call", "kind": "String",
+                                                          "stringArgument": "HideUpgradeTowers"}],
+                         up.rect((1, 0), (-30, 24), (210, 60), pivot=(1, 0)), "button_gray")]}
+    me = "InstantFinish"
+    instant_box = {"name": "Box", "components": [up.rect(size=(520, 300)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+                   "children": [
+                       up.label("Title", "Finish now", "UpgradeFinishTitle", 30, "#F2D27A", up.rect((0.5, 1), (0, -20), (480, 50))),
+                       up.label("Info", "Finish this purchase at once for", "UpgradeTreeFinishText", 22, "#E8E8E8", up.rect((0.5, 1), (0, -80), (480, 40)), bold=False),
+                       up.image("Gold", "icon_gold", up.rect((0.5, 1), (-60, -134), (48, 48))),
+                       up.button("Confirm", "Finish now", "BuyUpgrade2", [{"target": {"ref": me, "component": "InstantUpgrade"}, "method": "Upgrade"}],
+                                 up.rect((0.5, 0), (-120, 30), (210, 64)), "button_gold"),
+                       up.label("Cost", "0", None, 40, "#F2C230", up.rect((0.5, 1), (70, -130), (160, 56)), "MiddleLeft"),
+                       up.button("Cancel", "Cancel", "MenuCancel", [{"target": {"ref": me}, "method": "SetActive", "kind": "Bool", "boolArgument": False}],
+                                 up.rect((0.5, 0), (120, 30), (210, 64)), "button_gray")]}
+    instant = {"name": me, "active": False,
+               "components": [up.rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "InstantUpgrade"}],
+               "children": [instant_box]}
+    return {"name": "TowerTree", "active": False,
+            "components": [up.rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "HubLink"}],
+            "children": [box, instant]}
+
+
+def sprite(name, size, order, color="#FFFFFF"):
+    return {"type": "SpriteRenderer", "sprite": name, "size": list(size), "color": color, "sortingOrder": order}
+
+
+def tower_stand():
+    """A watchtower site bought by two taps: the ruin becomes an archer tower (the archer tree's first node)."""
+    prices, _ = up.price_list("Tree")
+    return {"name": "TowerStand", "components": [{"type": "BoxCollider2D", "size": [1.3, 1.6]},
+                                                 {"type": "UpgradexAssets", "first_check_image": "icon_gold"}],
+            "children": [
+                {"name": "OldTower", "components": [sprite("building_ruins", (1.2, 1.2), 10)]},
+                {"name": "NewTower", "active": False, "components": [sprite("building_archertower", (0.8, 1.6), 10)]},
+                {"name": "Sign", "position": [0, 0.95, 0], "components": [sprite("icon_buy", (0.5, 0.5), 12)]},
+                {"name": "Price", "position": [0, -0.85, 0],
+                 "components": [{"type": "TextMesh", "text": str(prices[0]), "fontSize": 0.3, "bold": True, "color": "#F2C230", "sortingOrder": 12}]},
+                {"name": "Slider", "components": [{"type": "SliderRun", "name": "Archer", "indexFinal": 1, "cost": prices[0], "x": 1.5, "speed": 3,
+                                                   "newTower": {"ref": "NewTower"}, "oldTower": {"ref": "OldTower"}}]}]}
+
+
 def write(rel, obj):
     full = os.path.join(TEMPLATES, rel + ".json")
     os.makedirs(os.path.dirname(full), exist_ok=True)
@@ -96,3 +181,5 @@ def write(rel, obj):
 
 if __name__ == "__main__":
     write("Menu/UnitUpgrade", unit_panel())
+    write("Menu/TowerTree", tower_tree())
+    write("Towers/TowerStand", tower_stand())

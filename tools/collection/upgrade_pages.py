@@ -65,6 +65,17 @@ def column(me, actual, rows, x, id_unit, id_city=""):
             "children": children}
 
 
+def cards(me, unit, costs, assets):
+    """The unit's spare cards: the count and a star that lights while the next level can be bought."""
+    return {"name": "Cards", "components": [rect((0, 1), (150, -306), (200, 36), pivot=(0.5, 1))], "children": [
+        label("Caption", "Cards", "UpgradeCards", 20, "#C8C8C8", rect((0, 0.5), (0, 0), (110, 32), pivot=(0, 0.5)), "MiddleLeft", False),
+        label("Count", "0", None, 22, "#FFFFFF", rect((1, 0.5), (-40, 0), (50, 32), pivot=(1, 0.5)), "MiddleRight"),
+        image("Alert", "icon_star_empty", rect((1, 0.5), (0, 0), (32, 32), pivot=(1, 0.5)),
+              extra=[{"type": "UpgradeAlert", "nameUnit": unit, "Costs": costs, "CostsAssets": assets,
+                      "upgradeAlertAvailable": "icon_star", "upgradeAlertUnavailable": "icon_star_empty",
+                      "textCant": {"ref": me + "/Cards/Count", "component": "Text"}}])]}
+
+
 def page(holder, name, type_id, picture, title, rows, costs, assets, instant_panel, card=True, city=False,
          id_unit=None, max_key="UpgradesMax"):
     """An upgrade page: the holder (a page of the paging view) and its first child `name`, which carries the page.
@@ -86,6 +97,7 @@ def page(holder, name, type_id, picture, title, rows, costs, assets, instant_pan
               extra=[{"type": "Button", "transition": "None", "onClick": {"persistentCalls": [{"target": next_col, "method": "OpenAccelConfirmation"}]}}],
               children=[image("Icon", picture, rect(size=(150, 150)), extra=[])]),
         label("Level", "LEVEL 0", None, 24, "#FFFFFF", rect((0, 1), (150, -266), (260, 36), pivot=(0.5, 1))),
+    ] + ([cards(me, unit, costs, assets)] if card else []) + [
         column(me + "/Actual", True, rows, 110, "" if city else unit),
         column(me + "/Next", False, rows, 340, "" if city else unit),
         image("Price", "panel", rect((1, 0), (-300, 24), (150, 64), pivot=(1, 0)),
@@ -111,7 +123,7 @@ def instant_panel(path):
            "children": [
                label("Title", "Finish now", "UpgradeFinishTitle", 30, "#F2D27A", rect((0.5, 1), (0, -20), (480, 50))),
                label("Info", "Finish this upgrade at once for", "UpgradeFinishText", 22, "#E8E8E8", rect((0.5, 1), (0, -80), (480, 40)), bold=False),
-               label("Cost", "0", None, 40, "#7FD8FF", rect((0.5, 1), (30, -130), (160, 56)), "MiddleLeft"),
+               label("Cost", "0", None, 40, "#7FD8FF", rect((0.5, 1), (70, -130), (160, 56)), "MiddleLeft"),
                image("Gem", "icon_gem", rect((0.5, 1), (-60, -134), (48, 48))),
                button("Confirm", "Finish now", "BuyUpgrade2", [{"target": {"ref": path, "component": "InstantUpgradeExtra"}, "method": "Upgrade"}],
                       rect((0.5, 0), (-120, 30), (210, 64)), "button_gold"),

@@ -26,7 +26,8 @@ ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Gam
 
 # the boss-event buttons: event, battle scene index, entry gold, boss picture, world position on the castle field
 EVENTS = [(1, 8, 500, "enemy_boss_overlord", (-1.3, 3.62)),
-          (2, 9, 800, "enemy_boss_smasher", (1.3, 3.62))]
+          (2, 9, 800, "enemy_boss_smasher", (1.3, 3.62)),
+          (3, 10, 0, "building_gate", (3.9, 3.62))]  # belongs to the attack mode: never on while that mode is off
 # the boss pictures of the confirmation, by event
 BOSS_PICTURES = ["enemy_boss_overlord", "enemy_boss_smasher", "building_gate"]
 # the event-2 ladder's marks: the bosses of its seven stages
@@ -186,7 +187,7 @@ def bank_panel():
 
 def bank_upgrade():
     costs, assets = up.price_list("Bank")
-    page = up.page("Box/Page", "Bank", "Bank", "icon_gem", "Gem bank", 3, costs, assets, "InstantFinish", card=False,
+    page = up.page("Box/Page", "Bank", "Bank", "icon_gem", "", 3, costs, assets, "InstantFinish", card=False,
                    max_key="UpgradesBankMax")
     page["components"] = [up.rect((0.5, 0.5), (0, 10), up.PAGE_SIZE)]
     box = {"name": "Box", "components": [up.rect(size=(900, 560)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
@@ -213,7 +214,12 @@ def event_button(event_id, scene, cost, picture, pos):
     me = "Event%d/" % event_id  # references start at the template's root
     comp = {"type": "EventBtn", "EventID": event_id, "SceneID": scene, "Cost": cost,
             "Caption": {"ref": me + "Caption", "component": "TextMesh"}, "CaptionKey": "EventButton%d" % event_id}
-    if event_id == 1:
+    if event_id == 3:
+        comp["Detail"] = {"ref": me + "Ladder", "component": "TextMesh"}
+        comp["DetailKey"] = "Event3ProgressText"
+        children.append({"name": "Ladder", "position": [0.38, -0.2], "components": [
+            {"type": "TextMesh", "text": "CASTLES", "fontSize": 0.16, "bold": True, "color": "#E8E8E8", "sortingOrder": 32}]})
+    elif event_id == 1:
         # the boss's health left; the fill's parent "slider" sits at the bar's left end, so its x scale shortens it from the right
         children.append({"name": "HealBar", "position": [0.38, -0.2], "components": [
             {"type": "SpriteRenderer", "sprite": "bar_frame", "size": [1.3, 0.2], "sortingOrder": 32}],

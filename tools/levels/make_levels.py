@@ -291,7 +291,7 @@ TITLES = {"StartSpawn": ("DEFEND THE CITY", "HudDefendCity"), "StartSpawnInvasio
           "StartSpawnEvent": ("DEFEAT THE BOSS", "HudDefeatBoss"), "StartSpawnMultiplayer": ("BREAK THEIR GATE", "HudBreakGate")}
 
 # the home castle's own controls, which no battle carries: its title, its wallet bar and its row of map, shop and options buttons
-HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar")
+HOME_ONLY = ("CastleInfo", "MenuRow", "WalletBar", "RouletteButton")
 
 def gold_label(ui):
     """The conquest's gold balance (its spawner refreshes the label "CrystalText"), drawn as the battle money is,
@@ -311,6 +311,62 @@ def gold_label(ui):
             if x["type"] == "LocalizationText":
                 x["key"] = "HudGold"
     return g
+
+def exchange_button(beside=False):
+    """Under the battle money (beside it, to the left, where the boss's health bar lies below): opens the exchange
+    of gold for battle money."""
+    r = {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 1], "anchoredPosition": [-34, -4], "sizeDelta": [134, 28]}
+    if beside:
+        r.update({"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "pivot": [1, 0.5], "anchoredPosition": [-46, 0]})
+    return {"name": "Exchange", "comment": "opens the gold exchange", "components": [
+        r,
+        {"type": "Image", "sprite": "button_gold", "color": "#FFFFFF", "raycastTarget": True},
+        {"type": "Button", "onClick": {"persistentCalls": [{"target": ref("", "Manager"), "method": "AssetsxCoin"}]}}],
+        "children": [{"name": "Caption", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+            {"type": "Text", "text": "+ GOLD", "fontSize": 16, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+            {"type": "LocalizationText", "key": "HudExchange"}]}]}
+
+def exchange_panel():
+    """The exchange of gold for battle money: the add and remove buttons (held, they move faster) share a parent
+    whose first three children are the gold chosen, the money it buys and the gold balance."""
+    def txt(name, value, pos, size, color="#FFFFFF", fs=30, align="MiddleCenter"):
+        return {"name": name, "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": list(pos), "sizeDelta": list(size)},
+            {"type": "Text", "text": value, "fontSize": fs, "color": color, "alignment": align, "fontStyle": "Bold", "raycastTarget": False}]}
+    def icon(name, sprite, pos):
+        return {"name": name, "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": list(pos), "sizeDelta": [40, 40]},
+            {"type": "Image", "sprite": sprite, "color": "#FFFFFF", "raycastTarget": False, "preserveAspect": True}]}
+    def btn(name, caption, pos, calls, extra=(), color="#3A7A3A", size=(70, 60), key=None):
+        cap = {"name": "Caption", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+            {"type": "Text", "text": caption, "fontSize": 30 if len(caption) < 3 else 22, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]}
+        if key:
+            cap["components"].append({"type": "LocalizationText", "key": key})
+        return {"name": name, "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": list(pos), "sizeDelta": list(size)},
+            {"type": "Image", "sprite": "button_white", "color": color, "raycastTarget": True},
+            {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra), "children": [cap]}
+    p = "UI/panel_assetsxcoin/Amounts"
+    title = txt("Title", "GOLD FOR BATTLE MONEY", (0, 120), (520, 44), "#FFFFFF", 26)
+    title["components"].append({"type": "LocalizationText", "key": "ExchangeTitle"})
+    amounts = {"name": "Amounts", "components": [
+        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}], "children": [
+        txt("Gold", "0", (-20, 30), (160, 50), "#FFD040", 40),
+        txt("Money", "0", (150, -40), (200, 44), "#E8ECF4"),
+        txt("Balance", "0", (150, 95), (160, 30), "#FFD040", 22, "MiddleLeft"),
+        btn("Remove", "-", (-150, 30), [], [{"type": "AssetxCoins", "btnType": 0}], "#7A3A3A"),
+        btn("Add", "+", (110, 30), [], [{"type": "AssetxCoins", "btnType": 1}]),
+        icon("GoldIcon", "icon_gold", (-95, 30)), icon("MoneyIcon", "icon_money", (20, -40)),
+        icon("BalanceIcon", "icon_gold", (110, 95)),
+        btn("Confirm", "EXCHANGE", (-80, -100), [{"target": ref(p + "/Add", "AssetxCoins"), "method": "Exchange"}], size=(200, 56), key="ExchangeConfirm"),
+        btn("Close", "CANCEL", (130, -100), [{"target": ref("", "Manager"), "method": "CloseAssets"}], color="#404040", size=(160, 56), key="PanelCancel")]}
+    return {"name": "panel_assetsxcoin", "active": False, "components": [
+        {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [560, 300]},
+        {"type": "Image", "sprite": "panel_white", "color": "#2A2418F0", "raycastTarget": True},
+        {"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.2}],
+        "children": [title, amounts]}
 
 def battle_ui(button, clock=False, wave_text=False, event_id=None):
     ui = copy.deepcopy(home_ui())
@@ -355,12 +411,17 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                     {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 1], "anchoredPosition": [0, -2], "sizeDelta": [160, 36]},
                     {"type": "Text", "text": "00:00", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}]})
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
+            # the event's reward panel: its own component instead of the home castle's streak
+            c["components"] = [x for x in c["components"] if x["type"] != "PanelInfiniteReward"]
+            c["children"] = [ch for ch in c["children"] if ch["name"] not in ("Marks", "Bonus")]
             c["components"].insert(2, {"type": "PanelEventReward"})
         kept.append(c)
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnMultiplayer":
             m = copy.deepcopy(c)
             m["name"] = "panel_multiplayer_reward"
             m["components"] = [x for x in m["components"] if x["type"] != "PanelInfiniteReward"]
+            m["children"] = [ch for ch in m["children"] if ch["name"] not in ("Marks", "Bonus")]
+            m["components"].insert(2, {"type": "PanelMultiplayerReward", "RewardBtn": ref("UI/panel_multiplayer_reward/Chest")})
             swap_calls(m, {"CloseRewardInfinite": "CloseRewardMultiplayer", "OpenChestInfinite": "OpenChestMultiplayer"})
             kept.append(m)
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
@@ -379,6 +440,9 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                 {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0], "anchoredPosition": [0, 0], "sizeDelta": [136, 16]},
                 {"type": "Text", "text": "WAVES", "fontSize": 13, "color": "#F0E8D8", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
                 {"type": "LocalizationText", "key": "HudWaves"}]}]})
+    money = [c for c in kept if c["name"] == "Money"][0]
+    money["children"] = money.get("children", []) + [exchange_button(beside=event_id is not None)]
+    kept.append(exchange_panel())
     wire_panels(kept, mode_buttons(button, event_id))
     if button == "StartSpawnEvent":
         for c in kept:
@@ -411,7 +475,7 @@ def hub(extra=None):
          "panel_pause": ref("UI/panel_pause"), "panel_start_info": ref("UI/panel_start_info"),
          "DeckInfo3": ref("UI/DeckInfo3"), "DeckInfo4": ref("UI/DeckInfo4"), "DeckInfo5": ref("UI/DeckInfo5"),
          "DeckInfo6": ref("UI/DeckInfo6"), "SpecialUnitsDefense": ref("UI/SpecialUnitsDefense"),
-         "_anim": ref("", "Animator")}
+         "_anim": ref("", "Animator"), "panel_assetsxcoin": ref("UI/panel_assetsxcoin")}
     c.update(extra or {})
     return c
 

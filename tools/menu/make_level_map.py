@@ -108,7 +108,9 @@ def scene():
     # References reach only within one scene object: the map, the info panel and its curtain share the root.
     info_canvas = {"name": "InfoCanvas", "components": [{"type": "Canvas", "sortingOrder": 90}],
                    "children": [info_panel(), curtain()]}
-    root = {"name": "LevelMap", "tag": "Levels", "components": [], "children": [level_map(), info_canvas]}
+    # the watchtower site beside the road's bend, bought by two taps (tools/collection/make_upgrades.py)
+    stand = {"name": "TowerStand", "template": "Towers/TowerStand", "position": [7.7, -0.25, 0]}
+    root = {"name": "LevelMap", "tag": "Levels", "components": [], "children": [level_map(), info_canvas, stand]}
     return {"buildIndex": 11, "name": "Menu", "objects": [
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
          "components": [{"type": "Camera", "orthographicSize": 5, "backgroundColor": "#2E3A24"}]},

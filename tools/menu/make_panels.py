@@ -4,7 +4,8 @@ panels (options, language, not-enough panels, buy-slot confirmation, rate panel)
 buttons, the maps' view (title, way back, options) and the loading screen; "Menu/MenuRow" is the home castle's
 row of map, castle, shop and options buttons (it lives in the level and reaches the hub through HubLink);
 "Interface/UpgradeRemainigTime" is the countdown block of a running upgrade.
-The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop").
+The wallet bar and the shop are the economy's templates ("Interface/WalletBar", "Interface/Shop"); the deck screen,
+hero screen and buy-slot confirmation are the collection's (tools/collection/make_collection.py, run it first).
 
 Run from the repository root:  python3 tools/menu/make_panels.py
 """
@@ -14,10 +15,12 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "tutorial"))
 import tutorial_steps  # noqa: E402  the tutorial steps each hub holds
-import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
+import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
+
+import attack_widgets
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 HUB = {"ref": "", "component": "Menu_Manager"}
@@ -82,14 +85,15 @@ def switch(path, i, name, text, key, component):
     return b
 
 def options(path):
-    return panel("Options", "Options", "MenuOptions", [
-        row_button(0, 5, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
-        row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
-        row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
-        switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
-        switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2"),
-        row_button(5, 6, "Story", "Story", "MenuStory", [call("SelectComic")]),
-    ], size=(520, 640), faded=True)
+    rows = [row_button(0, 5, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
+            row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
+            row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
+            switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
+            switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2"),
+            row_button(5, 6, "Story", "Story", "MenuStory", [call("SelectComic")])]
+    for r in rows:  # the buttons on the left, the credits, version and world time on the right
+        r["components"][0]["anchoredPosition"][0] = -200
+    return panel("Options", "Options", "MenuOptions", rows + [attack_widgets.about(path)], size=(880, 640), faded=True)
 
 def language(path):
     me = {"ref": path, "component": "PanelLanguage"}
@@ -113,18 +117,6 @@ def no_card(path):
     """An upgrade needs a spare card of its unit: boosters in the shop give cards."""
     return not_enough("NoCard", path, "No spare card", "MenuNoCard", "An upgrade uses one card of the unit. Boosters give cards.",
                       "MenuNoCardText", "OpenCoinShop4", "Boosters", "MenuBoosters")
-
-def buy_slot(path):
-    return panel("BuySlot", "New deck slot", "MenuBuySlot", [
-        info("Unlock the next slot of your deck for", "MenuBuySlotText", y=-90),
-        {"name": "Price", "components": [rect((0.5, 1), pos=(0, -165), size=(220, 48))], "children": [
-            {"name": "Gold", "components": [rect((0, 0.5), pos=(0, 0), size=(44, 44)), {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
-            label("Cost", "100", None, 32, "#F2C230", "MiddleLeft", r=rect((0, 0.5), pivot=(0, 0.5), pos=(56, 0), size=(160, 48)))]},
-        button("Buy", "Buy", "MenuBuy", [call("Buy", {"ref": path, "component": "BuySlot"})],
-               rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
-        button("Cancel", "Cancel", "MenuCancel", [call("SetActive", {"ref": path}, "Bool", False)],
-               rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
-    ], size=(560, 340), extra=[{"type": "BuySlot", "TextCost": {"ref": path + "/Box/Price/Cost", "component": "Text"}, "Panel": {"ref": path}}])
 
 def rate(path):
     return panel("Rate", "Rate the game", "MenuRateTitle", [
@@ -248,14 +240,21 @@ def home():
     children = bank + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
-                castle_panel("Canvas/PanelUpgradeCastle"), {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
+                castle_panel("Canvas/PanelUpgradeCastle"),
+                {"name": "Deck", "template": "Collection/DeckScreen"}, {"name": "Heroes", "template": "Collection/HeroScreen"}, {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
+                {"name": "TowerTree", "template": "Menu/TowerTree"}, {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
-               [no_card("Canvas/NoCard"), buy_slot("Canvas/BuySlot"), rate("Canvas/Rate")] + event_panels
+               [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
-              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "noCardPanel": "NoCard"}
+              "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree", "noCardPanel": "NoCard",
+              "panelSpecialUnits": "Deck", "HeroShopPanel": "Heroes",
+              "missionsPanel": "Missions"}
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
+    rewards, reward_fields = make_rewards.home_panels()
+    children += rewards
+    fields.update(reward_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
     root["children"] += event_roots
     return root
@@ -291,7 +290,8 @@ def menu_scene():
     return map_hub("Menu", "MenuMenu", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
 
 def battle():
-    return hub(shop_panels(), dict(SHOP_FIELDS))
+    chest, chest_fields = make_rewards.battle_panels()
+    return hub(shop_panels() + chest, dict(SHOP_FIELDS, **chest_fields))
 
 def menu_row():
     """The home castle's row of map, castle, shop and options buttons; the battle view hides it (it is the hub's ConquerButton)."""
@@ -312,7 +312,8 @@ def menu_row():
         b(-1, "Castle", "Castle", "MenuCastle", "ShowUpgradeGate", "button_green"),
         # the upgrade screens sit above the castle and map buttons; the units button lights while a unit can rise
         upper(-1, "Units", "Units", "MenuUnits", "ShowUnitUpgrades", unit_badge()),
-        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree")]}
+        upper(0, "Towers", "Towers", "MenuTowers", "ShowTowerTree"),
+        upper(1, "Deck", "Deck", "MenuDeck", "ShowDeckScreen")] + missions_button(link)}
 
 def upper(i, name, text, key, op, *extra):
     """A button of the row's second line, over the button at the same place in the first."""
@@ -348,9 +349,25 @@ def walk(o):
         for v in o:
             yield from walk(v)
 
+def missions_button(link):
+    """The missions button at the row's left end, and its glow behind it: the glow shows while a mission can be
+    claimed; the badge counts the daily missions left."""
+    glow = {"name": "MissionsGlow", "active": False, "components": [
+        rect((0.5, 0), pos=(-556, 6), size=(196, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+    m = button("Missions", "Missions", "MenuMissions", [call("Call", link, "String", "ShowMissions")],
+               rect((0.5, 0), pos=(-556, 24), size=(136, 64)), "button_gold", size=20)
+    m["children"] = m["children"] + [
+        {"name": "Remain", "components": [rect((0, 1), pivot=(0, 0), pos=(2, -8), size=(30, 30)),
+                                          {"type": "Image", "sprite": "button_red", "color": "#FFFFFF", "raycastTarget": False}],
+         "children": [label("Count", "0", None, 17)]}]
+    m["components"].append({"type": "MissionAlertControl", "Glow": {"ref": "MissionsGlow"},
+                            "RemainMissions": {"ref": "Missions/Remain"}, "RemainCant": {"ref": "Missions/Remain/Count", "component": "Text"}})
+    return [glow, m]
+
 def countdown():
     """The countdown block of a running upgrade, placed over its page's image."""
     return {"name": "UpgradeRemainigTime", "components": [rect(size=(180, 44))], "children": [
+        {"name": "Back", "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.55], "raycastTarget": False}]},
         {"name": "Time", "components": [rect(stretch=True),
                                         {"type": "Text", "text": "00:00:00", "fontSize": 26, "color": "#FFFFFF", "alignment": "MiddleCenter",
                                          "fontStyle": "Bold", "raycastTarget": False},
@@ -366,6 +383,7 @@ def write(rel, obj):
         f.write("\n")
 
 if __name__ == "__main__":
+    make_rewards.main()
     write("Menu/MenuRow", menu_row())
     write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())

@@ -7,19 +7,24 @@ namespace Castrovar.Desktop.Art;
 internal sealed class Grid
 {
     private readonly Canvas _c;
-    private readonly float _sx, _sy, _gw;
+    private readonly float _sx, _sy, _gw, _ox, _oy;
     private readonly bool _mirror;
 
     public Grid(Canvas canvas, float gridWidth, float gridHeight, bool mirror = false)
+        : this(canvas, gridWidth, gridHeight, mirror, 0, 0, canvas.Width, canvas.Height) { }
+
+    /// <summary>A grid over the pixel area (<paramref name="x"/>, <paramref name="y"/>, <paramref name="w"/>, <paramref name="h"/>) of the canvas.</summary>
+    public Grid(Canvas canvas, float gridWidth, float gridHeight, bool mirror, float x, float y, float w, float h)
     {
         _c = canvas; _gw = gridWidth; _mirror = mirror;
-        _sx = canvas.Width / gridWidth; _sy = canvas.Height / gridHeight;
+        _ox = x; _oy = y;
+        _sx = w / gridWidth; _sy = h / gridHeight;
     }
 
     public Canvas Canvas => _c;
 
-    private float X(float x) => (_mirror ? _gw - x : x) * _sx;
-    private float Y(float y) => y * _sy;
+    private float X(float x) => _ox + (_mirror ? _gw - x : x) * _sx;
+    private float Y(float y) => _oy + y * _sy;
     private float R(float r) => r * MathF.Min(_sx, _sy);
 
     public void Rect(float x, float y, float w, float h, Rgba c) => RectXY(x, y, x + w, y + h, c);

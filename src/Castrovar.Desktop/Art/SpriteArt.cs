@@ -33,12 +33,14 @@ public static class SpriteArt
         ["gem"] = Gem,
         ["heart"] = Heart,
         ["chest"] = Chest,
+        ["wheel"] = Wheel,
         ["booster"] = Booster,
         ["glyph"] = Glyph,
         ["pointer"] = Pointer,
         ["lock"] = Lock,
         ["star"] = StarIcon,
         ["card"] = Card,
+        ["slot"] = Slot,
         ["button"] = Button,
         ["panel"] = Panel,
         ["bar"] = Bar,
@@ -60,7 +62,8 @@ public static class SpriteArt
         var canvas = new Canvas(recipe.PixelWidth, recipe.PixelHeight) { Shade = !recipe.Flag("flat") };
         bool mirror = recipe.Get("face", "right") == "left";
         float gw = recipe.Number("gridW", 64), gh = recipe.Number("gridH", 64);
-        gen(new Grid(canvas, gw, gh, mirror), recipe);
+        if (recipe.Props.ContainsKey("cardFrame")) CardPicture(canvas, recipe, gen, gw, gh, mirror);
+        else gen(new Grid(canvas, gw, gh, mirror), recipe);
         bool outlined = recipe.Get("outline", "true") != "false";
         return canvas.Finish(outlined ? outline : null);
     }
@@ -663,11 +666,53 @@ public static class SpriteArt
     {
         var wood = r.C("body", "#9a5a26");
         var band = r.C("trim", "#f2c230");
+        if (r.Flag("open"))
+        {
+            // the lid thrown back, gold heaped inside
+            g.Rect(6, 4, 52, 14, wood.Lighter(0.12f));
+            g.Rect(6, 16, 52, 4, band);
+            g.Rect(8, 24, 48, 10, Rgba.Parse("#30200a"));
+            g.Circle(20, 28, 7, band); g.Circle(32, 25, 8, band.Lighter(0.2f)); g.Circle(44, 28, 7, band);
+            g.Star(32, 22, 5, 2, Rgba.Parse("#ffffff"), 4);
+            g.Rect(6, 32, 52, 26, wood);
+            g.Rect(6, 32, 52, 4, band);
+            g.Rect(14, 32, 5, 26, band); g.Rect(45, 32, 5, 26, band);
+            return;
+        }
         g.Rect(6, 30, 52, 28, wood);
         g.Pie(32, 30, 26, MathF.PI, MathF.Tau, wood.Lighter(0.12f));
         g.Rect(6, 28, 52, 5, band);
         g.Rect(14, 6, 5, 52, band); g.Rect(45, 6, 5, 52, band);
         g.RoundRect(27, 26, 10, 12, 2, band); g.Rect(31, 30, 2, 5, Rgba.Parse("#30200a"));
+    }
+
+    /// <summary>A prize wheel: six segments in alternating colours round a hub, each with a star; "pointer" draws the arrow above it instead.</summary>
+    private static void Wheel(Grid g, SpriteRecipe r)
+    {
+        var rim = r.C("trim", "#d8b060");
+        if (r.Flag("pointer"))
+        {
+            g.Poly(rim.Darker(0.3f), 14, 6, 50, 6, 32, 58);
+            g.Poly(rim, 18, 9, 46, 9, 32, 50);
+            return;
+        }
+        var colours = new[] { r.C("body", "#c83a3a"), r.C("accent", "#3f6fd8"), Rgba.Parse("#3a9a4a"), Rgba.Parse("#e0a820"), Rgba.Parse("#8a4ac8"), Rgba.Parse("#40b8c8") };
+        g.Circle(32, 32, 31, rim.Darker(0.35f));
+        g.Circle(32, 32, 29, rim);
+        for (int i = 0; i < 6; i++)
+        {
+            float a0 = i * MathF.Tau / 6, a1 = (i + 1) * MathF.Tau / 6;
+            g.Pie(32, 32, 26, a0, a1, colours[i]);
+            float mid = (a0 + a1) / 2;
+            g.Star(32 + MathF.Cos(mid) * 17, 32 + MathF.Sin(mid) * 17, 4, 1.8f, Rgba.Parse("#ffffff"));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6;
+            g.Line(32, 32, 32 + MathF.Cos(a) * 26, 32 + MathF.Sin(a) * 26, 1.5f, rim.Darker(0.2f));
+        }
+        g.Circle(32, 32, 6, rim.Darker(0.2f));
+        g.Circle(32, 32, 4, rim.Lighter(0.3f));
     }
 
     /// <summary>A sealed card pack: crimped foil ends, a tier band and a star; "count" stacks that many packs.</summary>
@@ -692,7 +737,8 @@ public static class SpriteArt
         g.Ellipse(22, 15, 4, 2.5f, Rgba.Parse("#ffffff").WithAlpha(0.55f));
     }
 
-    /// <summary>A round badge with a symbol: "sword", "shield", "buy" (an arrow into a bag) or "sell" (a coin leaving a hand).</summary>
+    /// <summary>A round badge with a symbol: "sword", "shield", "buy" (an arrow into a bag), "sell" (a coin leaving a hand),
+    /// "check", "alert" (an exclamation mark), "scroll" (a written list) or "clock".</summary>
     private static void Glyph(Grid g, SpriteRecipe r)
     {
         var disc = r.C("body", "#3f6fd8");
@@ -711,11 +757,36 @@ public static class SpriteArt
                 g.Line(32, 10, 32, 24, 4, mark);
                 g.Poly(mark, 25, 20, 39, 20, 32, 28);
                 break;
+            case "up":
+                g.Poly(mark, 32, 12, 50, 32, 40, 32, 40, 50, 24, 50, 24, 32, 14, 32);
+                break;
+            case "down":
+                g.Poly(mark, 32, 52, 50, 32, 40, 32, 40, 14, 24, 14, 24, 32, 14, 32);
+                break;
             case "sell":
                 g.Circle(32, 40, 10, mark);
                 g.Circle(32, 40, 6, disc.Darker(0.2f));
                 g.Line(32, 26, 32, 12, 4, mark);
                 g.Poly(mark, 25, 16, 39, 16, 32, 8);
+                break;
+            case "check":
+                g.Line(18, 33, 28, 44, 6, mark);
+                g.Line(28, 44, 47, 20, 6, mark);
+                break;
+            case "alert":
+                g.RoundRect(28, 12, 8, 26, 3, mark);
+                g.Circle(32, 47, 5, mark);
+                break;
+            case "scroll":
+                g.RoundRect(18, 14, 28, 36, 3, mark);
+                g.Circle(18, 16, 5, mark.Darker(0.2f)); g.Circle(46, 48, 5, mark.Darker(0.2f));
+                for (int k = 0; k < 3; k++) g.Line(23, 24 + k * 8, 41, 24 + k * 8, 2.5f, disc.Darker(0.2f));
+                break;
+            case "clock":
+                g.Circle(32, 32, 18, mark);
+                g.Circle(32, 32, 14, disc.Lighter(0.6f));
+                g.Line(32, 32, 32, 20, 3.5f, disc.Darker(0.3f));
+                g.Line(32, 32, 41, 36, 3.5f, disc.Darker(0.3f));
                 break;
             default:
                 g.Line(22, 44, 42, 16, 5, mark);
@@ -750,6 +821,59 @@ public static class SpriteArt
         var c = r.C("body", "#f2c230");
         g.Star(32, 34, 30, 13, c.Darker(0.2f));
         g.Star(32, 34, 24, 10, c);
+    }
+
+    /// <summary>
+    /// A collection card: the card frame in the recipe's "cardFrame" colour (the unit's family), with the recipe's
+    /// own drawing (a unit figure) inside its picture window.
+    /// </summary>
+    private static void CardPicture(Canvas canvas, SpriteRecipe r, Action<Grid, SpriteRecipe> gen, float gw, float gh, bool mirror)
+    {
+        var frame = new Grid(canvas, 48, 64);
+        var colour = r.C("cardFrame", "#b87333");
+        frame.RoundRect(1, 1, 46, 62, 5, colour);
+        frame.RoundRect(4, 4, 40, 42, 3, r.C("cardInner", "#2a3550"));
+        frame.RoundRect(5, 49, 38, 11, 2, colour.Lighter(0.35f));
+        frame.Circle(6, 6, 3, colour.Lighter(0.3f)); frame.Circle(42, 6, 3, colour.Lighter(0.3f));
+        float px = canvas.Width / 48f, py = canvas.Height / 64f;
+        gen(new Grid(canvas, gw, gh, mirror, 4 * px, 4 * py, 40 * px, 42 * py), r);
+    }
+
+    /// <summary>A deck slot (grid 48 x 64): a framed well with a symbol: "plus" (empty), "coin" (next to buy), "lock", "flag" (needs more conquests) or "swap".</summary>
+    private static void Slot(Grid g, SpriteRecipe r)
+    {
+        float alpha = r.Number("alpha", 1f);
+        var well = r.C("body", "#3a4660").WithAlpha(alpha);
+        var rim = r.C("trim", "#8a96b0").WithAlpha(alpha);
+        g.RoundRect(1, 1, 46, 62, 6, rim);
+        g.RoundRect(4, 4, 40, 56, 4, well);
+        var mark = rim.Lighter(0.2f);
+        switch (r.Get("symbol", "plus"))
+        {
+            case "coin":
+                g.Circle(24, 26, 10, Rgba.Parse("#f2c230"));
+                g.Circle(24, 26, 6.5f, Rgba.Parse("#b07a10"));
+                g.Star(24, 26, 5, 2.2f, Rgba.Parse("#f2c230"));
+                break;
+            case "lock":
+                g.Ring(24, 22, 7, 2.5f, mark);
+                g.RoundRect(15, 23, 18, 14, 2, mark);
+                g.Circle(24, 29, 2, well);
+                break;
+            case "flag":
+                g.Line(18, 14, 18, 40, 2.5f, mark);
+                g.Poly(mark, 19, 14, 34, 19, 19, 25);
+                g.Rect(12, 40, 14, 3, mark);
+                break;
+            case "swap":
+                g.Line(14, 24, 34, 24, 3, mark); g.Poly(mark, 34, 19, 40, 24, 34, 29);
+                g.Line(14, 36, 34, 36, 3, mark); g.Poly(mark, 14, 31, 8, 36, 14, 41);
+                break;
+            default:
+                g.Rect(22, 18, 4, 20, mark);
+                g.Rect(14, 26, 20, 4, mark);
+                break;
+        }
     }
 
     private static void Card(Grid g, SpriteRecipe r)

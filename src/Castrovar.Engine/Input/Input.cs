@@ -25,6 +25,17 @@ public sealed class InputState
     public Vector2 MousePosition { get; set; }
     public float ScrollDelta { get; set; }
 
+    /// <summary>The sprite the front end draws as the mouse cursor (the system cursor hidden), or null for the system's own.</summary>
+    public string? CursorSprite { get; private set; }
+    /// <summary>The point of <see cref="CursorSprite"/> that sits on the pointer, in pixels from its top-left corner.</summary>
+    public Vector2 CursorHotspot { get; private set; }
+
+    public void SetCursor(string? sprite, Vector2 hotspot)
+    {
+        CursorSprite = string.IsNullOrEmpty(sprite) ? null : sprite;
+        CursorHotspot = CursorSprite is null ? Vector2.Zero : hotspot;
+    }
+
     public void SetButton(int button, bool pressed)
     {
         if (_held[button] == pressed) return;
@@ -75,4 +86,13 @@ public static class Screen
     public static int width { get; set; } = 1280;
     public static int height { get; set; } = 720;
     public static float dpi => 96f;
+}
+
+/// <summary>The mouse cursor's look: an image of the atlas with its hot spot, or the system's cursor.</summary>
+public static class Cursor
+{
+    /// <summary>Draws <paramref name="sprite"/> at the pointer, <paramref name="hotspot"/> pixels from its top-left corner on it; null restores the system cursor.</summary>
+    public static void SetCursor(string? sprite, Vector2 hotspot) => World.Current.Input.SetCursor(sprite, hotspot);
+
+    public static string? sprite => World.Current.Input.CursorSprite;
 }

@@ -73,12 +73,12 @@ public class Select_Upgrade_Confirm_Extra : Behaviour
 
     /// <summary>
     /// The instant finish shared by the page button and the page's panel: pays <paramref name="gems"/> and completes,
-    /// only while the id's timer to <paramref name="target"/> still runs and the gems cover the price.
+    /// only while the id's timer to <paramref name="target"/> still runs (not yet due) and the gems cover the price.
     /// </summary>
     public static bool FinishNow(string id, int target, int gems)
     {
         if (id.Length == 0 || target < 1 || gems < 0) return false;
-        if (UpgradeTimers.Target(id) != target || UpgradeTimers.Level(id) >= target)
+        if (UpgradeTimers.Target(id) != target || !UpgradeTimers.Running(id, GameClock.Now))
         {
             Log.Info("Instant finish: no running upgrade of " + id + " to " + NumberText.Of(target));
             return false;
@@ -91,11 +91,11 @@ public class Select_Upgrade_Confirm_Extra : Behaviour
         return true;
     }
 
-    public void OpenBlockUpgrade1() { parentO?.SetActive(false); FindObjectOfType<Menu_Manager>()?.OpenNoGems(); }
+    public void OpenBlockUpgrade1() { Menu_Manager.HideForNotEnough(parentO); FindObjectOfType<Menu_Manager>()?.OpenNoGems(); }
 
-    public void OpenBlockUpgrade2() { parentO?.SetActive(false); FindObjectOfType<Menu_Manager>()?.OpenNoCard(); }
+    public void OpenBlockUpgrade2() { Menu_Manager.HideForNotEnough(parentO); FindObjectOfType<Menu_Manager>()?.OpenNoCard(); }
 
-    public void OpenBlockUpgrade3() { parentO?.SetActive(false); FindObjectOfType<Menu_Manager>()?.OpenNoGems2(); }
+    public void OpenBlockUpgrade3() { Menu_Manager.HideForNotEnough(parentO); FindObjectOfType<Menu_Manager>()?.OpenNoGems2(); }
 
     /// <summary>Stores what the button offers and enables it.</summary>
     public void UpgradeProperties(int cost, int index, string name, int asset)

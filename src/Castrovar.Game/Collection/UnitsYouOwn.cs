@@ -1,7 +1,188 @@
 namespace Castrovar.Game;
 
-// Stand-in for the deck screen's collection grid until it exists: the card draws refresh it by type.
+/// <summary>
+/// The collection grid of one deck tab. It lays the unit cards into its cells (unlocked units not in the deck
+/// first, then the locked ones, then the fillers, then the deck's units, which the slot buttons take over) and runs
+/// the placement: "use" on a card freezes the others and arms the free slots; a tap on a slot (or key 1-6) places
+/// the card, "cancel" or Escape ends the placement.
+/// </summary>
 public partial class UnitsYouOwn : Behaviour
 {
-    public void checkAvailable() { }
+    /// <summary>Parallel arrays: unit id, its upgrade page, its card picture and its card object.</summary>
+    public string[] nameUnits = Array.Empty<string>();
+    public string[] upgradeUnits = Array.Empty<string>();
+    public Sprite[] imageUnits = Array.Empty<Sprite>();
+    public List<Special_Unit_Slot> units = new();
+    /// <summary>The grid cells in display order.</summary>
+    public List<GameObject> cardSlots = new();
+    /// <summary>Key prefixes of this tab's deck and of the other deck.</summary>
+    public string SlotCode = DeckKeys.AttackDeck, SlotCodeAlt = DeckKeys.DefenceDeck;
+
+    // ---- run-time state ----
+    /// <summary>The card chosen with "use", waiting for a slot; null while no placement runs.</summary>
+    [NonSerialized] public Special_Unit_Slot? cardToUse;
+
+    private static readonly KeyCode[] s_slotKeys =
+        { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6 };
+
+    /// <summary>The shown grid of <paramref name="slotCode"/>'s deck, else any grid of it, else the first grid.</summary>
+    public static UnitsYouOwn? For(string slotCode)
+    {
+        UnitsYouOwn? any = null, same = null;
+        foreach (var g in FindObjectsOfType<UnitsYouOwn>(true))
+        {
+            any ??= g;
+            if (g.SlotCode != slotCode) continue;
+            if (g.isActiveAndEnabled) return g;
+            same ??= g;
+        }
+        return same ?? any;
+    }
+
+    protected override void OnEnable()
+    {
+        checkAvailable();
+        DeactivateSelection();
+    }
+
+    protected override void Update()
+    {
+        if (cardToUse is null) return;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            World.Current.Input.ConsumeKey(KeyCode.Escape);
+            CancelPlacement();
+            return;
+        }
+        for (int i = 0; i < s_slotKeys.Length; i++)
+        {
+            if (!Input.GetKeyDown(s_slotKeys[i])) continue;
+            foreach (var b in SlotButtons())
+                if (b.slotIndex == i + 1 && b.Armed) { b.SetSlot(); return; }
+        }
+    }
+
+    /// <summary>The card of <paramref name="unit"/> in this grid, if any.</summary>
+    public Special_Unit_Slot? CardOf(string unit)
+    {
+        foreach (var c in units)
+            if (c is not null && c.nameUnit == unit) return c;
+        return null;
+    }
+
+    /// <summary>This deck's slot buttons in the scene.</summary>
+    public IEnumerable<Slot_Button> SlotButtons()
+    {
+        foreach (var b in FindObjectsOfType<Slot_Button>())
+            if (b.SlotCode == SlotCode) yield return b;
+    }
+
+    /// <summary>Lays the grid out again and lets every slot button show its slot (the deck's cards move into them).</summary>
+    public void checkAvailable()
+    {
+        FreeRewardsControlSc.UpdateAssets();
+        var free = new List<Special_Unit_Slot>();
+        var lockedCards = new List<Special_Unit_Slot>();
+        var inDeck = new List<Special_Unit_Slot>();
+        for (int i = 0; i < nameUnits.Length && i < units.Count; i++)
+        {
+            var card = units[i];
+            if (card is null) continue;
+            card.nameUnit = nameUnits[i];
+            if (i < imageUnits.Length) card.available = imageUnits[i];
+            if (i < upgradeUnits.Length) card.UpgradePage = upgradeUnits[i];
+            card.grid = this;
+            if (DeckKeys.Enable(card.nameUnit) == 1)
+            {
+                card.blocked = false;
+                (isInSlot(card.nameUnit) ? inDeck : free).Add(card);
+            }
+            else
+            {
+                card.blocked = true;
+                lockedCards.Add(card);
+            }
+        }
+        int cell = 0;
+        void Put(Component c)
+        {
+            if (cell >= cardSlots.Count) return;
+            var target = cardSlots[cell++];
+            if (target is null) return;
+            if (!target.activeSelf) target.SetActive(true);
+            c.transform.SetParent(target.transform, false);
+            if (c.GetComponent<RectTransform>() is { } r) r.anchoredPosition = default;
+        }
+        foreach (var c in free) Put(c);
+        foreach (var c in lockedCards) Put(c);
+        foreach (var e in GetComponentsInChildren<Special_Unit_Empty>()) Put(e);
+        foreach (var c in inDeck) Put(c);
+        foreach (var b in FindObjectsOfType<Slot_Button>()) b.changeUnit();
+        // cells left empty (their cards went into the slots) take no room in the scrolling grid
+        foreach (var c in cardSlots)
+            if (c is not null && c.activeSelf != (c.transform.childCount > 0)) c.SetActive(c.transform.childCount > 0);
+    }
+
+    /// <summary>Back to no placement: selections dropped at once, every card tappable, the free slots disarmed.</summary>
+    public void DeactivateSelection()
+    {
+        foreach (var c in units)
+        {
+            if (c is null) continue;
+            if (c.selected) c.Unselect();
+            c.Freeze(false);
+        }
+        cardToUse = null;
+        foreach (var b in SlotButtons())
+            if (!b.blocked) b.NoSetSlotState();
+    }
+
+    /// <summary>Whether slot 1 .. "SlotsMax" of this tab's deck holds the unit.</summary>
+    public bool isInSlot(string unit) => DeckKeys.InDeck(SlotCode, unit);
+
+    /// <summary>"use": <paramref name="card"/> waits for a slot; the other cards freeze and the free slots arm.</summary>
+    public void BeginPlacement(Special_Unit_Slot card)
+    {
+        foreach (var c in units)
+            if (c is not null && c != card) c.Freeze(true);
+        foreach (var b in SlotButtons())
+            if (!b.blocked) b.SetSlotState();
+        cardToUse = card;
+    }
+
+    /// <summary>"cancel" (or Escape): the placement ends without a change.</summary>
+    public void CancelPlacement()
+    {
+        SoundTower._instance?.Click();
+        UnselectAll();
+        foreach (var c in units) c?.Freeze(false);
+        cardToUse = null;
+        foreach (var b in SlotButtons())
+            if (!b.blocked) b.NoSetSlotState();
+    }
+
+    /// <summary>After a placement: selections end, cards thaw, every slot disarms and the grid is laid out again.</summary>
+    public void EndPlacement()
+    {
+        UnselectAll();
+        foreach (var c in units) c?.Freeze(false);
+        foreach (var b in SlotButtons()) b.NoSetSlotState();
+        cardToUse = null;
+        checkAvailable();
+    }
+
+    /// <summary>Every selected card plays its unselecting clip.</summary>
+    public void UnselectAll()
+    {
+        foreach (var c in units)
+            if (c is not null && c.selected) c.BeginUnselect();
+    }
+
+    /// <summary>Whether a card of this grid is in its selecting or unselecting clip (taps wait for it).</summary>
+    public bool Animating()
+    {
+        foreach (var c in units)
+            if (c is not null && c.Change is not (0 or 2)) return true;
+        return false;
+    }
 }

@@ -3,7 +3,7 @@ namespace Castrovar.Game;
 /// <summary>
 /// A unit's upgrade icon with its card count: the available look while a spare card and an affordable next level
 /// allow an upgrade, else the unavailable one (always at the highest level). Polls every 0.5 s while enabled, and
-/// not while scrolled out of its scroll view.
+/// not while scrolled out of its scroll view (or off the page shown of a paging view).
 /// </summary>
 public class UpgradeAlert : Behaviour
 {
@@ -19,10 +19,15 @@ public class UpgradeAlert : Behaviour
 
     protected override void OnEnable()
     {
-        if (ScrollParent is null && GetComponentInParent<ScrollRect>() is { } view)
+        if (ScrollParent is null)
         {
-            ScrollParent = RectTransform.Of(view.gameObject);
-            OnScroll = true;
+            Behaviour? view = GetComponentInParent<HorizontalScrollSnap>();
+            view ??= GetComponentInParent<ScrollRect>();
+            if (view is not null)
+            {
+                ScrollParent = RectTransform.Of(view.gameObject);
+                OnScroll = true;
+            }
         }
         InvokeRepeating(nameof(CheckUpgradeAvailable), 0f, PollSeconds);
     }
@@ -31,8 +36,7 @@ public class UpgradeAlert : Behaviour
 
     public void CheckUpgradeAvailable()
     {
-        if (OnScroll && ScrollParent is not null && !ScrollParent.IsDestroyed && transform.parent is { } parent
-            && !ScrollParent.screenRect.Contains(RectTransform.Of(parent.gameObject).screenRect.center)) return;
+        if (OnScroll && transform.parent is { } parent && !UpgradeUnitExtra.InScrollView(ScrollParent, parent)) return;
         var cards = SaveManager.GetString(Select_Upgrade_Confirm_Extra.CardKey(nameUnit), "0");
         if (textCant is not null) textCant.text = cards;
         bool available = Select_Upgrade_Confirm_Extra.Cards(nameUnit) > 0

@@ -126,12 +126,19 @@ public partial class UpgradeUnitExtra : Behaviour
             }
             return true;
         }
-        if (ScrollParent is null || ScrollParent.IsDestroyed) return true;
-        // in a paging view the page shown is the one in view; in a plain scroll view, the page's centre must be inside it
-        if (ScrollParent.GetComponent<HorizontalScrollSnap>() is { } snap)
-            return snap.GetPage(snap.CurrentPage) is { } shown && (shown == gameObject || transform.IsChildOf(shown.transform));
-        var me = RectTransform.Of(gameObject).screenRect;
-        return ScrollParent.screenRect.Contains(me.center);
+        return InScrollView(ScrollParent, transform);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="t"/> shows in the scroll view <paramref name="scroll"/> (none: always): in a paging view
+    /// when it lies on the page shown, in a plain scroll view when its centre lies inside the view.
+    /// </summary>
+    public static bool InScrollView(RectTransform? scroll, Transform t)
+    {
+        if (scroll is null || scroll.IsDestroyed) return true;
+        if (scroll.GetComponent<HorizontalScrollSnap>() is { } snap)
+            return snap.GetPage(snap.CurrentPage) is { } shown && (shown == t.gameObject || t.IsChildOf(shown.transform));
+        return scroll.screenRect.Contains(RectTransform.Of(t.gameObject).screenRect.center);
     }
 
     private IEnumerable<Select_Upgrade_Extra> Columns()

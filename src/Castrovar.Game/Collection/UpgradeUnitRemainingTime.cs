@@ -3,7 +3,7 @@ namespace Castrovar.Game;
 /// <summary>
 /// The countdown of a running upgrade ("Interface/UpgradeRemainigTime", on a child of the template's root): each
 /// frame the enclosing image fills by the remaining share of the timer and the text shows hh:mm:ss. It ends once its
-/// page column is no longer blocked by the timer; the end re-checks the columns, runs the hub's completion poll
+/// tree node, or else its page column, is no longer blocked by the timer; the end re-checks the columns, runs the hub's completion poll
 /// and removes the block.
 /// </summary>
 public class UpgradeUnitRemainingTime : Behaviour
@@ -47,6 +47,8 @@ public class UpgradeUnitRemainingTime : Behaviour
     {
         if (_ended) return;
         Show(GameClock.Now);
+        var node = GetComponentInParent<Select_Upgrade>();
+        if (node is not null) { if (!node.blockedByTime) EndBlock(); return; }
         var column = GetComponentInParent<Select_Upgrade_Extra>();
         if (column is not null && !column.blockedByTime) EndBlock();
     }
@@ -64,6 +66,7 @@ public class UpgradeUnitRemainingTime : Behaviour
     {
         if (_ended) return;
         _ended = true;
+        foreach (var n in FindObjectsOfType<Select_Upgrade>()) n.Check();
         foreach (var c in FindObjectsOfType<Select_Upgrade_Extra>()) c.Check();
         FindObjectOfType<Menu_Manager>()?.CheckGeneralUpgrades();
         Destroy(transform.parent is { } p ? p.gameObject : gameObject);

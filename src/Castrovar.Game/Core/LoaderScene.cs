@@ -86,6 +86,7 @@ public partial class LoaderScene : Behaviour
         Log.Info("StartGameData 1: " + SaveManager.Clip(GetString("Tutorials", "")));
         if (GetString("Tutorials", "") == "") SetString("Tutorials", CreateTutorialIndex());
         if (GetString("SpecialOffers", "") == "" || !SpecialOffersOK()) SetString("SpecialOffers", CreateSpecialOffersIndex());
+        SpecialOfferListing.WriteMissingRecords();
         EnsureInt("FinalMode", 0);
         Log.Info("StartGameData 2: " + SaveManager.Clip(GetString("Tutorials", "")));
         EnsureInt("NextMultiplayerType", 0);

@@ -12,12 +12,12 @@ public partial class SaveManager
     private static HashSet<string> s_futureDates = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// A stored date more than a day after now (a clock set back, or a damaged save) counts as now and is stored
-    /// as now, so the daily checks go on from today; logged once per key.
+    /// A stored date later than now (a clock set back, or a damaged save) counts as now and is stored as now, so
+    /// the next daily reset comes at most a day later; logged once per key.
     /// </summary>
     private static DateTime NotInFuture(string key, DateTime stored, DateTime now)
     {
-        if (stored <= now.AddDays(1)) return stored;
+        if (stored <= now) return stored;
         if (s_futureDates.Add(key)) Log.Info("CheckMissionsReset: " + key + " lies in the future (" + StoreDates.ToStore(stored) + "); taken as now");
         SetString(key, StoreDates.ToStore(now));
         return now;
@@ -55,6 +55,12 @@ public partial class SaveManager
         SetString(UpgradeTimers.TargetKey(nameO), "0");
         if (UpgradeTimers.Level(nameO) >= indexO) return false;
         SetInt(UpgradeTimers.LevelKey(nameO), indexO);
+        // a tree's bought node closes and the next one opens
+        if (Select_Upgrade.TreeKeyOf(nameO) is { } tree)
+        {
+            if (Select_Upgrade.TreeState(tree) < indexO + 1) SetInt(tree, indexO + 1);
+            foreach (var n in FindObjectsOfType<Select_Upgrade>()) n.Check();
+        }
         foreach (var card in FindObjectsOfType<UpgradeUnitExtra>()) card.Check();
         if (nameO.Contains("City", StringComparison.Ordinal)) UpdateTowerHealth(nameO);
         foreach (var b in FindObjectsOfType<Select_Upgrade_Extra>())

@@ -26,6 +26,11 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     private static bool s_wasFinishing;
     /// <summary>Integer keys whose stored entry does not decrypt or parse, with that entry (each logged once, not decrypted again).</summary>
     private static Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Integers decrypted before, by key: the stored text they came from (the very same string object, so any write
+    /// or another store misses) and the password. Polls that read hundreds of levels then skip the decryption.
+    /// </summary>
+    private static Dictionary<string, (string Stored, string Password, int Value)> s_decoded = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Sane ranges of stored levels, applied where they are read (the stored entry is not rewritten): a value
@@ -72,6 +77,7 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         s_restored = false;
         s_wasFinishing = false;
         s_unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
+        s_decoded = new Dictionary<string, (string, string, int)>(StringComparer.Ordinal);
         s_futureDates = new HashSet<string>(StringComparer.Ordinal);
         if (s_subscribed is not null) s_subscribed.LoadComplete -= OnCloudLoadComplete;
         s_subscribed = null;
@@ -306,8 +312,17 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         Migrate(key);
         if (!Store.TryGetString(SecurePrefs.GenerateMD5(key), out var stored)) return IntRead.Missing;
         if (s_unreadable.TryGetValue(key, out var known) && ReferenceEquals(known, stored)) return IntRead.Unreadable;
+        if (s_decoded.TryGetValue(key, out var seen) && ReferenceEquals(seen.Stored, stored) && ReferenceEquals(seen.Password, PW))
+        {
+            value = seen.Value;
+            return IntRead.Ok;
+        }
         bool decrypted = new DESEncryption().TryDecryptQuiet(stored, PW, out var text);
-        if (decrypted && NumberText.TryParseInt(text, out value)) return IntRead.Ok;
+        if (decrypted && NumberText.TryParseInt(text, out value))
+        {
+            s_decoded[key] = (stored, PW, value);
+            return IntRead.Ok;
+        }
         s_unreadable[key] = stored;
         if (!decrypted) new DESEncryption().TryDecrypt(stored, PW, out _); // writes the failure's description
         Log.Info("GetInt: " + key + "|" + Clip(text));

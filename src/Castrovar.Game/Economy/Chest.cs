@@ -19,7 +19,7 @@ public partial class Chest : Behaviour
     /// <summary>The card pictures, by the card table's picture number − 1 (used by the card draw).</summary>
     public Sprite[] cardImages = Array.Empty<Sprite>();
     /// <summary>The five content panels: two cards, one card, gold and gems, gold, the event's gold, gems and coins.</summary>
-    public GameObject[] panels = Array.Empty<GameObject>();
+    public List<GameObject> panels = new();
     public int reward;
     public int rewardGems;
     public int rewardStan;
@@ -55,7 +55,7 @@ public partial class Chest : Behaviour
     /// <summary>Picks the type (type 0: one at random) and its content panel, and fills it; cards come from the card draw.</summary>
     public void SetPriceCards()
     {
-        if (chestType == 0) chestType = Random.Range(1, Math.Max(1, panels.Length) + 1);
+        if (chestType == 0) chestType = Random.Range(1, Math.Max(1, panels.Count) + 1);
         foreach (var p in panels) if (p is not null && !p.IsDestroyed) p.SetActive(false);
         if (chestType is 1 or 2)
         {
@@ -88,7 +88,7 @@ public partial class Chest : Behaviour
         foreach (var alert in FindObjectsOfType<DeckAlertControl>()) alert.CheckCardAlert();
     }
 
-    private GameObject? PanelOf(int type) => type >= 1 && type <= panels.Length ? panels[type - 1] : null;
+    private GameObject? PanelOf(int type) => type >= 1 && type <= panels.Count ? panels[type - 1] : null;
 
     /// <summary>The chest becomes what the graphic reveals; its counter goes down and its contents are credited, once.</summary>
     private void Spend(GameObject? panel)

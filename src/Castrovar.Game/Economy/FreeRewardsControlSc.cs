@@ -117,6 +117,7 @@ public partial class FreeRewardsControlSc : Behaviour
         int filled = GemBank.Fill(bank, (long)income * periods, capacity);
         if (filled != bank) SaveManager.SetInt(GemBank.GemsKey, filled);
         SaveManager.SetString(GemBank.LastDateKey, StoreDates.ToStore(GameClock.Now));
+        Log.Info("Gem bank: " + NumberText.Of(periods) + " periods of " + NumberText.Of(income) + " gems while away; " + NumberText.Of(bank) + " -> " + NumberText.Of(filled));
     }
 
     /// <summary>The tick: a period that has run its length ends while a battle runs; then the progress.</summary>

@@ -38,11 +38,28 @@ public static class GemBank
         foreach (var (id, state) in CampaignProgress.Cities())
         {
             if (state != CampaignProgress.Owned) continue;
-            int level = SaveManager.GetInt("City" + id + "upgrade", 0);
-            if (!StatSheet.TryInt(StatSheet.Get(CitySheetStem + NumberText.Of(level)), CityGemsLine, out int gems)) return false;
+            if (!TryCityGems(SaveManager.GetInt("City" + id + "upgrade", 0), out int gems)) return false;
             sum += gems;
         }
         income = (int)Math.Clamp(sum, 0, int.MaxValue);
+        return true;
+    }
+
+    /// <summary>A city sheet's gems per period by level, with the sheet text they were read from (a reloaded table misses).</summary>
+    [NonSerialized] private static readonly Dictionary<int, (string Sheet, int Gems)> s_cityGems = new();
+
+    private static bool TryCityGems(int level, out int gems)
+    {
+        gems = 0;
+        var sheet = StatSheet.Get(CitySheetStem + NumberText.Of(level));
+        if (sheet is null) return false;
+        if (s_cityGems.TryGetValue(level, out var known) && ReferenceEquals(known.Sheet, sheet))
+        {
+            gems = known.Gems;
+            return true;
+        }
+        if (!StatSheet.TryInt(sheet, CityGemsLine, out gems)) return false;
+        s_cityGems[level] = (sheet, gems);
         return true;
     }
 

@@ -12,6 +12,15 @@ public partial class IAPButtonCustom : Behaviour
 
     public void GetFreeGem() => Answer(IAPManager.GetFreeGem());
 
+    /// <summary>The special offer's free pack (once per offer shown); the offer panel then closes.</summary>
+    public void GetFreeSpecialOffer()
+    {
+        SoundTower._instance?.Click();
+        var shop = FindObjectOfType<IAPManager>();
+        if (shop is not null) shop.GetFreeSpecial();
+        else Log.Warning("No shop service in this scene; the special offer's pack is not given");
+    }
+
     private void Answer(bool shown)
     {
         SoundTower._instance?.Click();

@@ -268,31 +268,62 @@ public static class MissionLists
 
     // ---------------- badges ----------------
 
+    /// <summary>Every city's state in "Levels" (the last readable entry of a city counts).</summary>
+    private static Dictionary<string, int> CityStates()
+    {
+        var states = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (id, s) in CampaignProgress.Cities()) states[id] = s;
+        return states;
+    }
+
+    private static int StateIn(Dictionary<string, int> cities, string id) => cities.TryGetValue(id, out int s) ? s : CampaignProgress.Locked;
+
     /// <summary>
     /// Daily missions still to do: daily horde missions not achieved, cities to retake still lost and, while
     /// invasions are on, worlds with invasions still to repel.
     /// </summary>
-    public static int RemainingDaily(DateTime now)
+    public static int RemainingDaily(DateTime now) => RemainingDaily(now, CityStates());
+
+    private static int RemainingDaily(DateTime now, Dictionary<string, int> cities)
     {
         int n = States(4).Count(e => e.State == NotAchieved);
-        n += Owed(2).Count(id => GetLevelData(id) == CampaignProgress.Lost);
+        n += Owed(2).Count(id => StateIn(cities, id) == CampaignProgress.Lost);
         if (EnableInvasions(now)) n += GetActiveWorlds().Count(w => GetWorldInvasionsData(w) == 0);
         return n;
     }
 
     /// <summary>Something on the daily tab can be claimed (badges count a world's invasions only while invasions are on).</summary>
-    public static bool DailyClaimable(DateTime now)
+    public static bool DailyClaimable(DateTime now) => DailyClaimable(now, CityStates());
+
+    private static bool DailyClaimable(DateTime now, Dictionary<string, int> cities)
     {
         if (States(4).Any(e => e.State == Claimable)) return true;
-        if (Owed(2).Any(id => GetLevelData(id) == CampaignProgress.Owned)) return true;
-        if (States(5).Any(e => GetInfinite10Data(e.Id) == Claimable)) return true;
+        if (Owed(2).Any(id => StateIn(cities, id) == CampaignProgress.Owned)) return true;
+        var milestones = States(5).ToList();
+        if (milestones.Any(e => LastState(milestones, e.Id, Claimable) == Claimable)) return true;
         foreach (int kind in new[] { 10, 6, 7, 8, 9 })
             if (States(kind).Any(e => e.State == Claimable)) return true;
         return EnableInvasions(now) && GetActiveWorlds().Any(w => GetWorldInvasionsData(w) == 1);
     }
 
+    private static int LastState(List<(string Id, int State)> entries, string id, int missing)
+    {
+        int state = missing;
+        foreach (var e in entries) if (e.Id == id) state = e.State;
+        return state;
+    }
+
     /// <summary>Something on the core tab can be claimed: an owed city that is conquered.</summary>
-    public static bool CoreClaimable() => Owed(1).Any(id => GetLevelData(id) == CampaignProgress.Owned);
+    public static bool CoreClaimable() => CoreClaimable(CityStates());
+
+    private static bool CoreClaimable(Dictionary<string, int> cities) => Owed(1).Any(id => StateIn(cities, id) == CampaignProgress.Owned);
+
+    /// <summary>The two figures of the missions button: daily missions left, and whether anything can be claimed.</summary>
+    public static (int Remaining, bool Claimable) Alert(DateTime now)
+    {
+        var cities = CityStates();
+        return (RemainingDaily(now, cities), DailyClaimable(now, cities) || CoreClaimable(cities));
+    }
 
     /// <summary>Something on either tab can be claimed.</summary>
     public static bool AnyClaimable(DateTime now) => DailyClaimable(now) || CoreClaimable();

@@ -10,7 +10,7 @@ public partial class PanelInfiniteReward : Behaviour
 {
     public Text? cantWavesText;
     public int cantWavesTo;
-    public GameObject[] LevelsAr = Array.Empty<GameObject>();
+    public List<GameObject> LevelsAr = new();
     public int cantLevelsBonus = 8;
     public Sprite? winImage;
     public Sprite? toWinImage;
@@ -26,7 +26,7 @@ public partial class PanelInfiniteReward : Behaviour
         bool complete = cantWavesTo == cantLevelsBonus;
         if (NormalBtn is not null && !NormalBtn.IsDestroyed) NormalBtn.SetActive(!complete);
         if (RewardBtn is not null && !RewardBtn.IsDestroyed) RewardBtn.SetActive(complete);
-        for (int i = 0; i < cantLevelsBonus && i < LevelsAr.Length; i++)
+        for (int i = 0; i < cantLevelsBonus && i < LevelsAr.Count; i++)
         {
             var img = LevelsAr[i]?.GetComponent<Image>();
             if (img is not null) img.sprite = i < cantWavesTo ? winImage : toWinImage;

@@ -5,5 +5,13 @@ public partial class RouletteControl : Behaviour
 {
     public const int FirstLevelAbove = 10;
 
-    protected override void Start() => gameObject.SetActive(SaveManager.GetInt("InfiniteLevel", 1) > FirstLevelAbove);
+    protected override void Start() => Check();
+
+    /// <summary>Shown again (the battle view ended, the start-up lock lifted): still only above level 10.</summary>
+    protected override void OnEnable() => Check();
+
+    private void Check()
+    {
+        if (SaveManager.GetInt("InfiniteLevel", 1) <= FirstLevelAbove) gameObject.SetActive(false);
+    }
 }

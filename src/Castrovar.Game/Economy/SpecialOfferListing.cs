@@ -10,7 +10,7 @@ namespace Castrovar.Game;
 public static class SpecialOfferListing
 {
     public const string RecordKey = "SpecialOfferContent", ContentKey = "SpecialOffer";
-    /// <summary>Stats texts: the shipped offer ids (comma list), and per id the record and content written when missing.</summary>
+    /// <summary>Stats sheets of one line each: the shipped offer ids (comma list), and per id the record and content written when missing.</summary>
     public const string TableKey = "TimedOffers", TableRecordKey = "TimedOfferRecord", TableContentKey = "TimedOfferContent";
 
     public enum Field { Enable, ID, LifeTime, Priority, ExpireDate, TriggerType, TriggerData, Activated }
@@ -87,17 +87,18 @@ public static class SpecialOfferListing
     {
         var stats = StatsManager.instance;
         if (stats is null) return;
-        foreach (var idText in (stats.GetLocalizedValue(TableKey) ?? "").Split(','))
+        foreach (var idText in (StatsManager.SheetValue(stats.GetLocalizedValue(TableKey), 0) ?? "").Split(','))
         {
             var id = idText.Trim();
             if (!NumberText.TryParseInt(id, out _)) continue;
-            WriteIfMissing(RecordKey + id, stats.GetLocalizedValue(TableRecordKey + id));
-            WriteIfMissing(ContentKey + id, stats.GetLocalizedValue(TableContentKey + id));
+            WriteIfMissing(RecordKey + id, StatsManager.SheetValue(stats.GetLocalizedValue(TableRecordKey + id), 0));
+            WriteIfMissing(ContentKey + id, StatsManager.SheetValue(stats.GetLocalizedValue(TableContentKey + id), 0));
         }
     }
 
     private static void WriteIfMissing(string key, string? value)
     {
+        value = value?.Trim();
         if (!string.IsNullOrEmpty(value) && SaveManager.GetString(key, "") == "") SaveManager.SetString(key, value);
     }
 }

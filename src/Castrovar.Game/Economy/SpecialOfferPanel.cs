@@ -14,7 +14,7 @@ public partial class SpecialOfferPanel : Behaviour
     /// <summary>One background per offer, in the order of <see cref="IDPanels"/>.</summary>
     public Sprite[] Backgrounds = Array.Empty<Sprite>();
     /// <summary>One buy button per offer, in the order of <see cref="IDPanels"/>.</summary>
-    public GameObject[] BuyBtns = Array.Empty<GameObject>();
+    public List<GameObject> BuyBtns = new();
     /// <summary>The ids of the offers the panel can show.</summary>
     public string[] IDPanels = Array.Empty<string>();
     /// <summary>The offer to show.</summary>
@@ -36,7 +36,7 @@ public partial class SpecialOfferPanel : Behaviour
         string id = NumberText.Of(IDPanel);
         int pos = Math.Max(0, Array.LastIndexOf(IDPanels, id));
         if (Background is not null && pos < Backgrounds.Length) Background.sprite = Backgrounds[pos];
-        for (int i = 0; i < BuyBtns.Length; i++)
+        for (int i = 0; i < BuyBtns.Count; i++)
             if (BuyBtns[i] is { } b && !b.IsDestroyed) b.SetActive(i == pos);
         packWaiting = MarkShown(id);
         if (TutorialManager.instance is { } tutorials) tutorials.Lost = false;

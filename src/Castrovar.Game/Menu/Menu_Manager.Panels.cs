@@ -30,7 +30,7 @@ public partial class Menu_Manager
         Click();
         if (PanelOrLog(upgradepanelSpecialUnits, nameof(upgradepanelSpecialUnits)) is not { } panel) return;
         TurnTo(panel, name);
-        OpenPlain(panel, nameof(upgradepanelSpecialUnits), HeadsUp.All, () => ClosePlain(panel, HeadsUp.All));
+        OpenPlain(panel, nameof(upgradepanelSpecialUnits), HeadsUp.All, () => { ClosePlain(panel, HeadsUp.All); RecheckCollection(); });
     }
 
     /// <summary>Opens the card buy-and-sell panel on the page of unit <paramref name="name"/>.</summary>
@@ -110,13 +110,19 @@ public partial class Menu_Manager
         ClosePlain(upgradepanelBank, HeadsUp.All);
     }
 
-    /// <summary>Opens the missions panel on its first tab.</summary>
+    /// <summary>The title of the missions panel's first tab.</summary>
+    public const string MissionsFirstTab = "Core";
+
+    /// <summary>Opens the missions panel on its first tab (the core missions).</summary>
     public void ShowMissions(GameObject? bot)
     {
         Click();
         OpenPlain(missionsPanel, nameof(missionsPanel), HeadsUp.All, HideMissions);
-        if (missionsPanel) SelectTab(missionsPanel, "Missions 1");
+        if (missionsPanel) SelectTab(missionsPanel, MissionsFirstTab);
     }
+
+    /// <summary>The missions button of a template (through <see cref="HubLink"/>).</summary>
+    public void ShowMissions() => ShowMissions(null);
 
     public void HideMissions()
     {

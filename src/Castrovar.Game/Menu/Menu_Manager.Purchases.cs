@@ -87,6 +87,7 @@ public partial class Menu_Manager
                 SoundTower._instance?.RouletteSound();
                 if (wheel is not null) wheel.force = 100;
                 WriteLastFreeSpin(nowUtc);
+                foreach (var offer in FindObjectsOfType<RouletteButton>()) offer.CheckFreeSpin();
             }
         }
         else if (GoldBalance >= RouletteSpinPrice)

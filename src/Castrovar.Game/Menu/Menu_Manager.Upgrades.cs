@@ -12,10 +12,23 @@ public partial class Menu_Manager
     /// </summary>
     public void OpenUnitUpgrade(string unitId) => ShowUpgradeSpecialUnits(unitId, null);
 
+    /// <summary>
+    /// Hides an upgrade panel before a not-enough panel opens, through the hub's close, so the heads-up objects the
+    /// panel hid come back (hiding it alone left the home castle without its menu row).
+    /// </summary>
+    public static void HideForNotEnough(GameObject? panel)
+    {
+        if (!panel) return;
+        var hub = FindObjectOfType<Menu_Manager>();
+        if (hub is not null) hub.HideUpgradePanel(panel);
+        else panel!.SetActive(false);
+    }
+
     public void HideUpgradeSpecialUnits()
     {
         Click();
         ClosePlain(upgradepanelSpecialUnits, HeadsUp.All);
+        RecheckCollection();
     }
 
     /// <summary>The hub's completion poll: runs once (after a countdown ends); it does not reschedule itself.</summary>

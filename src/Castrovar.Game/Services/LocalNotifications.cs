@@ -158,7 +158,8 @@ public sealed class FileNotifications : ILocalNotifications
             ["nextId"] = _nextId,
             ["notifications"] = list,
         };
-        try { AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        var options = new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        try { AtomicFile.WriteAllText(_path, root.ToJsonString(options)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error(LocalNotifications.FileName + " could not be written: " + ex.Message);

@@ -185,10 +185,15 @@ public partial class NotificationControl : Behaviour
         _scheduled = false;
     }
 
-    /// <summary>After the records were cleared in a run that had already scheduled, schedules again from empty records.</summary>
+    /// <summary>
+    /// After the records were cleared in a run that had already started, schedules again from empty records at the
+    /// next timer pass (the start-up that cleared them writes the times of day after it).
+    /// </summary>
     public void RescheduleIfCleared()
     {
-        if (_started && !_scheduled && !IsInvoking(nameof(MessagesAndCheck))) MessagesAndCheck();
+        if (!_started || _scheduled) return;
+        CancelInvoke(nameof(MessagesAndCheck));
+        Invoke(nameof(MessagesAndCheck), 0f);
     }
 
     /// <summary>Cancels the last notification once the platform reports it shown.</summary>

@@ -38,6 +38,7 @@ public partial class VideoWatchPanel : Behaviour
         _elapsed = 0f;
         _finished = _closed = false;
         EscapeClose.ForPanel(gameObject, Close);
+        if (bar is not null) bar.type = ImageType.Filled; // a template cannot name the image type
         Show();
     }
 

@@ -108,11 +108,14 @@ public sealed class GameTourTests : IDisposable
         foreach (var button in new[] { "Continue", "Chest" })
         {
             int level = SaveManager.GetInt("InfiniteLevel", 1);
+            // the chest is offered once the streak is complete: this win completes it
+            if (button == "Chest") FreeRewardsControlSc._instance!.InfiniteVictories = Hub.infiniteRewardCant - 1;
             StartHomeLevel();
             RunUntil(() => Hub.panel_infinite_reward!.activeSelf, 120f, KillEnemiesOnTheField);
             Assert.Equal(level + 1, SaveManager.GetInt("InfiniteLevel", 1));
             Click(Hub.panel_infinite_reward!, button);
             Frames(60);
+            if (button == "Chest") OpenAndCloseChest();
             AssertHomeCastleReady();
         }
         AssertNoErrors();
@@ -160,8 +163,9 @@ public sealed class GameTourTests : IDisposable
     [Fact]
     public void Conquest_win_chest_leads_home_and_defeat_restarts_behind_the_closing_curtain_or_leads_home()
     {
-        // win: the chest button, then (no chest panel yet) back to the castle
+        // win: the chest button, the chest opened, then back to the castle
         EnterConquest("1-1");
+        int goldBefore = Wallet.Balance(Currency.Gold);
         StartBattle();
         Hub.RewardEnable(); // the video-reward offer is up when the battle ends
         Hub.WinGame();
@@ -171,8 +175,10 @@ public sealed class GameTourTests : IDisposable
         Assert.Equal("2", LevelState("1-1"));
         Click(Hub.panel_win!, "Chest");
         Frames(30);
+        OpenAndCloseChest(); // the chest's close leads home
         AssertHomeCastleReady();
-        Assert.Equal("1", SaveManager.GetString("ChestLevel1", "0"));
+        Assert.Equal("0", SaveManager.GetString("ChestLevel1", "0")); // the chest shown is spent
+        Assert.Equal(100, Wallet.Balance(Currency.Gold) - goldBefore);
 
         // defeat: the wonder falls; Restart closes the curtain and plays the city again
         EnterConquest("1-2");
@@ -337,6 +343,7 @@ public sealed class GameTourTests : IDisposable
             Frames(90); // the reward panel freezes the game a second later
             Click(Hub.panel_infinite_reward!, button);
             Frames(30);
+            if (button == "Chest") OpenAndCloseChest();
             if (button == "NextEvent")
             {
                 RunUntil(() => SceneManager.GetActiveScene().buildIndex == 9 && EngineObject.FindObjectOfType<WaveSpawnManagerEvent>() != null, 5f);
@@ -403,6 +410,17 @@ public sealed class GameTourTests : IDisposable
         Assert.True(target != null, $"{parent.name} has no button {name}");
         Assert.True(target!.activeInHierarchy, $"{target.name} is not shown");
         ClickAt(target.GetComponent<RectTransform>()!.screenRect.center);
+    }
+
+    /// <summary>The chest panel is up: tap the chest open, then close the panel.</summary>
+    private void OpenAndCloseChest()
+    {
+        var panel = EngineObject.FindObjectOfType<Menu_Manager>()!.panelChestOpen!;
+        Assert.True(panel.activeSelf, "the chest panel shows the chest");
+        Click(panel, "Box/Graphic/Icon");
+        Frames(30);
+        Click(panel, "Box/Close");
+        Frames(30);
     }
 
     private void TapWorld(Vector3 world)

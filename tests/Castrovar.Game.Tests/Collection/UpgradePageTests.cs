@@ -233,6 +233,22 @@ public class UpgradePageTests
     }
 
     [Fact]
+    public void EveryRosterUnitHasAPagePricedUpToTheHighestLevelAndTheTreesArePolled()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        int max = SaveManager.GetInt("UpgradesMax", 0);
+        var pages = hub.upgradepanelSpecialUnits!.GetComponentsInChildren<UpgradeUnitExtra>(true);
+        Assert.Equal(SaveManager.GetString("Units", "").Split(','), pages.Select(p => p.typeID));
+        Assert.All(pages, p => Assert.True(p.Costs.Count >= max && p.AssetCosts.Count >= max && p.Costs.Take(max).All(c => c > 0), p.typeID));
+        var polled = SaveManager.GetString("UpgradablesObjects", "").Split(',');
+        Assert.All(Select_Upgrade.TreeKeys, k => Assert.Contains(Select_Upgrade.TreeIdPrefix + k, polled));
+        Assert.Equal(47 + 5 + 6 + 7 * 31, polled.Length);
+    }
+
+    [Fact]
     public void InTheShippedHomeCastleTheUnitsButtonOpensThePanelThatEscapeCloses()
     {
         using var game = new TestGame();

@@ -169,6 +169,25 @@ public static class GameSettings
         }
     }
 
+    /// <summary>
+    /// The world-time service's base address ("worldTimeBaseUrl": scheme and host, say "https://time.example"); empty
+    /// when it is not set or settings.json cannot be read.
+    /// </summary>
+    public static string ReadWorldTimeBaseUrl(string dataDir)
+    {
+        var file = FileOf(dataDir);
+        if (string.IsNullOrEmpty(dataDir) || !File.Exists(file)) return "";
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(file)) is JsonObject o && o["worldTimeBaseUrl"] is JsonValue v
+                   && v.TryGetValue(out string? url) ? url.Trim() : "";
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
     /// <summary>Generates a password and stores it in settings.json, keeping the other settings and a copy of the earlier file.</summary>
     public static string WriteNewPassword(string dataDir)
     {

@@ -1,0 +1,66 @@
+namespace Castrovar.Game;
+
+/// <summary>
+/// The stored collection and deck values as the deck screen reads them. Every reader takes a missing or malformed
+/// entry as 0 (locked, no cards, no progress), so one damaged key never stops the refresh of the others.
+/// </summary>
+public static class DeckKeys
+{
+    public const string Blocked = "Blocked", Unblocked = "Unblocked";
+    public const string AttackDeck = "SUSlot", DefenceDeck = "SUDSlot";
+
+    /// <summary>Slots per deck ("SlotsMax").</summary>
+    public static int SlotsMax => SaveManager.GetInt("SlotsMax", 0);
+
+    public static string SlotKey(string deck, int i) => deck + NumberText.Of(i);
+
+    public static string Slot(string deck, int i, string fallback) => SaveManager.GetString(SlotKey(deck, i), fallback);
+
+    /// <summary>Whether a slot value names a unit: anything but "Blocked", "Unblocked" and "".</summary>
+    public static bool IsUnit(string value) => value.Length > 0 && value != Blocked && value != Unblocked;
+
+    /// <summary>Whether slot 1 .. "SlotsMax" of the deck holds the unit (a missing slot reads <paramref name="fallback"/>).</summary>
+    public static bool InDeck(string deck, string unit, string fallback = Blocked)
+    {
+        if (unit.Length == 0) return false;
+        for (int i = 1, n = SlotsMax; i <= n; i++)
+            if (Slot(deck, i, fallback) == unit) return true;
+        return false;
+    }
+
+    /// <summary>"&lt;unit&gt;Enable" as a number; missing or malformed reads 0.</summary>
+    public static int Enable(string unit) => NumberText.TryParseInt(SaveManager.GetString(unit + "Enable", "0"), out int v) ? v : 0;
+
+    /// <summary>"&lt;unit&gt;Card" as a number; missing or malformed reads 0 (the stored count is never clamped).</summary>
+    public static int Cards(string unit) => NumberText.TryParseInt(SaveManager.GetString(unit + "Card", "0"), out int v) ? v : 0;
+
+    /// <summary>
+    /// World 1's city number: the number after "-" in the state of the first "Worlds" entry; 0 when that state is
+    /// "0", and also when the entry is missing or unreadable.
+    /// </summary>
+    public static int World1City()
+    {
+        var worlds = SaveManager.GetString("Worlds", "");
+        int comma = worlds.IndexOf(',');
+        var first = comma < 0 ? worlds : worlds[..comma];
+        if (!CampaignProgress.TrySplit(first, out _, out var state) || state == "0") return 0;
+        int dash = state.IndexOf('-');
+        return dash >= 0 && NumberText.TryParseInt(state[(dash + 1)..], out int city) && city > 0 ? city : 0;
+    }
+
+    /// <summary>
+    /// Whether an upgrade of the unit is pending: a stored target above 0 that the level already reaches, or whose
+    /// timer has not run out. An unreadable start counts as a timer that has run out.
+    /// </summary>
+    public static bool UpgradePending(string unit, DateTime now)
+    {
+        int target = UpgradeTimers.Target(unit);
+        if (target <= 0) return false;
+        if (UpgradeTimers.Level(unit) >= target) return true;
+        return UpgradeTimers.TryUnpack(SaveManager.GetString(UpgradeTimers.StartKey(unit), "0"), out var start)
+               && UpgradeTimers.DueAt(start, target) > now;
+    }
+
+    /// <summary>Entry <paramref name="i"/> of a price list, or null past its end.</summary>
+    public static int? Entry(int[] list, int i) => i >= 0 && i < list.Length ? list[i] : null;
+}

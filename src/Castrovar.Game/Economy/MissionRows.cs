@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Castrovar.Game;
+
+/// <summary>What the two missions tabs share: clearing and paging their rows, the claim button, the countdown text.</summary>
+public static class MissionRows
+{
+    /// <summary>
+    /// Ends the previous build: its rows go, hidden, into <paramref name="pool"/> under the panel object (the next
+    /// build reuses them; making a row is the costly part of a build) and its pages are destroyed. Answers the
+    /// paging view that holds <paramref name="parentO"/>.
+    /// </summary>
+    public static HorizontalScrollSnap? Clear(GameObject? parentO, GameObject panel, List<GameObject> pool)
+    {
+        if (parentO is null || parentO.IsDestroyed) return null;
+        var view = parentO.GetComponentInParent<HorizontalScrollSnap>();
+        var pages = new List<GameObject>();
+        for (int i = 0; i < parentO.transform.childCount; i++) pages.Add(parentO.transform.GetChild(i).gameObject);
+        foreach (var page in pages)
+        {
+            var rows = new List<GameObject>();
+            for (int i = 0; i < page.transform.childCount; i++) rows.Add(page.transform.GetChild(i).gameObject);
+            foreach (var row in rows)
+            {
+                if (row.GetComponent<ItemMission>() is null) continue;
+                row.SetActive(false);
+                row.transform.SetParent(panel.transform, false);
+                pool.Add(row);
+            }
+            page.transform.SetParent(null, false);
+            EngineObject.Destroy(page);
+        }
+        view?.UpdateLayout();
+        return view;
+    }
+
+    /// <summary>
+    /// A row of the panel: one from the pool (with the template's look again) or a new one from the row template,
+    /// a child of the panel object.
+    /// </summary>
+    public static ItemMission? NewRow(GameObject? template, GameObject panel, List<GameObject> pool, int type, string key, int reward, List<GameObject> items)
+    {
+        if (template is null) return null;
+        GameObject go;
+        ItemMission? row;
+        if (pool.Count > 0)
+        {
+            go = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            row = go.GetComponent<ItemMission>()!;
+            row.ResetLook(template);
+        }
+        else
+        {
+            go = EngineObject.Instantiate(template, panel.transform.position, 0f, panel.transform);
+            row = go.GetComponent<ItemMission>() ?? go.AddComponent<ItemMission>();
+        }
+        go.SetActive(true);
+        row.type = type;
+        row.key = key;
+        row.reward = reward;
+        row.ItemsO = panel;
+        items.Add(go);
+        return row;
+    }
+
+    /// <summary>Orders the rows by state, highest first; rows of equal state keep their order.</summary>
+    public static List<GameObject> Sorted(List<GameObject> items) =>
+        items.OrderByDescending(go => go.GetComponent<ItemMission>()?.state ?? int.MinValue).ToList();
+
+    /// <summary>
+    /// Puts the rows, in order, on pages of <paramref name="perPage"/> made from the page template under
+    /// <paramref name="parentO"/>; row i sits at slot i mod perPage of <paramref name="positions"/>.
+    /// </summary>
+    public static void Page(List<GameObject> items, GameObject? pageTemplate, GameObject? parentO, int perPage, Vector3[] positions)
+    {
+        if (parentO is null) return;
+        perPage = Math.Max(1, perPage);
+        GameObject? page = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (i % perPage == 0)
+            {
+                page = pageTemplate is not null ? EngineObject.Instantiate(pageTemplate, Vector3.Zero, 0f, parentO.transform) : new GameObject("Page");
+                if (pageTemplate is null) page.transform.SetParent(parentO.transform, false);
+                page.SetActive(true);
+                page.transform.localPosition = Vector3.Zero;
+            }
+            var row = items[i];
+            row.transform.SetParent(page!.transform, false);
+            int slot = i % perPage;
+            var at = slot < positions.Length ? positions[slot] : Vector3.Zero;
+            var rect = row.GetComponent<RectTransform>();
+            if (rect is not null) rect.anchoredPosition = new Vector2(at.X, at.Y);
+            row.transform.localPosition = at;
+            row.transform.localScale = Vector3.One;
+        }
+    }
+
+    /// <summary>The claim button: usable, its mark shown and its image lit only for a claimable mission.</summary>
+    public static void SetClaimButton(GameObject? btnReward, bool claimable)
+    {
+        if (btnReward is null || btnReward.IsDestroyed) return;
+        var button = btnReward.GetComponent<Button>();
+        if (button is not null) button.interactable = claimable;
+        var t = btnReward.transform;
+        if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(claimable);
+        if (t.childCount > 1 && t.GetChild(1).gameObject.GetComponent<Image>() is { } image)
+            image.color = claimable ? new Color(1f, 1f, 1f, 1f) : new Color(0.5f, 0.5f, 0.5f, 1f);
+    }
+
+    /// <summary>The time left until <paramref name="target"/> as hours and minutes ("21:55"; "1.02:03" with a day; "-" once past).</summary>
+    public static string Remaining(DateTime target, DateTime now)
+    {
+        var fields = (target - now).ToString("c", CultureInfo.InvariantCulture).Split(':');
+        return fields[0] + ":" + fields[1];
+    }
+
+    public static void SetText(Text? label, string value)
+    {
+        if (label is not null && !label.IsDestroyed) label.text = value;
+    }
+
+    /// <summary>
+    /// The battle hub that pays a claim through its chest, when the scene also has the menu hub's chest panel that
+    /// credits it; otherwise nothing may be claimed (the mission stays owed) and that is logged.
+    /// </summary>
+    public static Manager? PayingHub()
+    {
+        var hub = Manager._instance;
+        if (hub is null || hub.IsDestroyed)
+        {
+            Log.Warning("Missions: no battle hub in the scene to open the reward chest; nothing is claimed");
+            return null;
+        }
+        var menu = EngineObject.FindObjectOfType<Menu_Manager>();
+        if (menu is null || menu.panelChestOpen is null || menu.panelChestOpen.IsDestroyed)
+        {
+            Log.Warning("Missions: the scene has no chest panel to pay the reward; nothing is claimed");
+            return null;
+        }
+        return hub;
+    }
+}

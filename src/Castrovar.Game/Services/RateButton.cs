@@ -1,0 +1,6 @@
+namespace Castrovar.Game;
+
+/// <summary>A scene behaviour of the rate button without any effect of its own (the hub's rate operations do the work).</summary>
+public class RateButton : Behaviour
+{
+}

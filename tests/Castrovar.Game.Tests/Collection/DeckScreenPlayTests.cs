@@ -1,0 +1,128 @@
+using Castrovar.Game.Tests.Core;
+using Castrovar.Game.Tests.Economy;
+
+namespace Castrovar.Game.Tests.Collection;
+
+/// <summary>The deck and hero screens of the shipped game, booted on a fresh data folder and played by pointer and keys.</summary>
+public class DeckScreenPlayTests
+{
+    private static GameObject Find(string path) => GameObject.Find("Menu_Manager")!.transform.Find("Canvas/" + path)!.gameObject;
+
+    private static void Tap(TestGame game, GameObject target)
+    {
+        EconomyKit.Click(EconomyKit.CentreOf(target));
+        game.World.Run(30);
+    }
+
+    private static void Key(TestGame game, KeyCode k)
+    {
+        game.World.Input.SetKey(k, true);
+        game.World.Run(1);
+        game.World.Input.SetKey(k, false);
+        game.World.Run(1);
+    }
+
+    [Fact]
+    public void ANewPlayerBuysSlotFourFillsItAndLeavesWithEscape()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        game.World.Run(60);
+        SaveManager.SetString("Worlds", "1|1-6");
+        SaveManager.SetString("GuardEnable", "1");
+        Wallet.Earn(Currency.Gold, 500 - Wallet.Balance(Currency.Gold));
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var row = hub.LevelManager!;
+
+        Tap(game, row.transform.Find("Deck")!.gameObject);
+        var deck = hub.panelSpecialUnits!;
+        Assert.True(deck.activeSelf);
+        Assert.False(row.activeSelf);
+        Assert.False(deck.transform.Find("Tab: Defense")!.gameObject.activeSelf);
+        var slots = deck.GetComponentsInChildren<Slot_Button>().Where(s => s.SlotCode == "SUSlot").OrderBy(s => s.slotIndex).ToList();
+        Assert.Equal(6, slots.Count);
+        Assert.Equal(DeckKit.StartUnits, slots.Take(3).Select(s => s.Card()!.nameUnit));
+        Assert.Equal("slot_next", DeckKit.Sprite(slots[3]));
+
+        Tap(game, slots[3].gameObject);
+        Assert.True(hub.buySlotPanel!.activeSelf);
+        Tap(game, hub.buySlotPanel.transform.Find("Box/Buy")!.gameObject);
+        Assert.Equal("Unblocked", SaveManager.GetString("SUSlot4", ""));
+        Assert.Equal(0, Wallet.Balance(Currency.Gold));
+
+        var grid = deck.GetComponentInChildren<UnitsYouOwn>()!;
+        var guard = grid.CardOf("Guard")!;
+        Assert.Same(guard.transform.parent!.gameObject, grid.cardSlots[0]); // the one unlocked unit outside the deck comes first
+        Tap(game, guard.gameObject);
+        game.World.Run(30);
+        var use = guard.actions!.GetComponent<Deck_Actions>()!.slots[1].transform.GetChild(0).gameObject;
+        Tap(game, use); // "use"
+        Assert.Same(guard, grid.cardToUse);
+
+        Key(game, KeyCode.Escape); // Escape first ends the placement
+        Assert.Null(grid.cardToUse);
+        Assert.True(deck.activeSelf);
+        game.World.Run(30);
+        Tap(game, guard.gameObject);
+        game.World.Run(30);
+        Tap(game, guard.actions.GetComponent<Deck_Actions>()!.slots[1].transform.GetChild(0).gameObject);
+        Tap(game, slots[3].gameObject);
+        Assert.Equal("Guard", SaveManager.GetString("SUSlot4", ""));
+        Assert.Same(slots[3], guard.GetComponentInParent<Slot_Button>());
+
+        Key(game, KeyCode.Escape); // then it closes the deck screen
+        Assert.False(deck.activeSelf);
+        Assert.True(row.activeSelf);
+    }
+
+    [Fact]
+    public void TheHeroScreenOpensFromTheDeckScreenUnlocksAHeroAndClosesWithEscape()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        game.World.Run(60);
+        Wallet.Earn(Currency.Gems, 250 - Wallet.Balance(Currency.Gems));
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Tap(game, hub.LevelManager!.transform.Find("Deck")!.gameObject);
+        Tap(game, hub.panelSpecialUnits!.transform.Find("Heroes")!.gameObject);
+        var heroes = hub.HeroShopPanel!;
+        Assert.True(heroes.activeSelf);
+        var choose = heroes.transform.Find("Show/Choose")!.gameObject;
+        Assert.Equal("Unlock by 200 gems", choose.GetComponentInChildren<Text>()!.text);
+        Tap(game, choose);
+        Assert.Equal(1, SaveManager.GetInt("Hero_Unlock_1", 0));
+        Assert.Equal(50, Wallet.Balance(Currency.Gems));
+        Assert.Equal("SELECT", choose.GetComponentInChildren<Text>()!.text);
+        Tap(game, choose);
+        Assert.Equal(1, SaveManager.GetInt("Hero1", 0));
+
+        Key(game, KeyCode.Escape);
+        Assert.False(heroes.activeSelf);
+        Assert.True(hub.panelSpecialUnits.activeSelf);
+        Tap(game, hub.panelSpecialUnits.transform.Find("Close")!.gameObject);
+        Assert.False(hub.panelSpecialUnits.activeSelf);
+        Assert.True(hub.LevelManager.activeSelf);
+    }
+
+    [Fact]
+    public void ShippedSlotPricesAndCardPricesAgreeWithTheStoredTables()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        var prices = SaveManager.GetString("SlotValues", "").Split(',').Select(int.Parse).ToList();
+        var deck = Resources.Load("Collection/DeckScreen")!;
+        var slots = deck.GetComponentsInChildren<Slot_Button>(true).ToList();
+        Assert.Equal(2 * SaveManager.GetInt("SlotsMax", 0), slots.Count);
+        foreach (var s in slots) Assert.Equal(prices[s.slotIndex - 1], s.slotValue);
+        int max = SaveManager.GetInt("UpgradesMax", 0);
+        foreach (var card in deck.GetComponentsInChildren<Special_Unit_Slot>(true))
+        {
+            Assert.Equal(max, card.Costs.Length);
+            Assert.Equal(card.CostsAssets.Length - 1, card.CostsAssets.ToList().IndexOf(1)); // gold below the last level, gems at it
+        }
+        Assert.Equal(SaveManager.GetString("Units", "").Split(','), deck.GetComponentInChildren<UnitsYouOwn>(true)!.nameUnits);
+    }
+}

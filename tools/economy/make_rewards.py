@@ -1,0 +1,344 @@
+#!/usr/bin/env python3
+"""Writes the reward panels of the menu hub and the templates around them:
+
+  - panels the home castle's hub holds (its generator, tools/menu/make_panels.py, takes them with `home_panels`):
+    the roulette (wheel, free and paid spin, its reward panel), the special-offer pop-up and its leave
+    confirmation, and the gold reward panel;
+  - the chest panel every hub holds (`chest_panel`): the closed chest, its five content panels and the close button;
+  - "Interface/WatchVideo": the local watch panel that stands in for a rewarded video (its own canvas, over all);
+  - "SpecialBattleEvents/SalesmanTextEffect1"/"2": the salesman's calls ("SALE!", "CARDS!") over his stall.
+
+The hub panels call the hub directly ({"ref": "", "component": "Menu_Manager"}); the panel paths are fixed below.
+Run from the repository root:  python3 tools/economy/make_rewards.py   (tools/menu/make_panels.py runs it too)
+"""
+import json
+import os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
+HUB = {"ref": "", "component": "Menu_Manager"}
+WHITE = "#FFFFFF"
+TITLE = "#F2D27A"
+
+# the pop-up offers: (id, condition read by the tutorial service, background sprite, title, text, title key, text key)
+OFFERS = [
+    ("1", "l-10", "icon_chest", "Starter pack", "2000 gold, 300 gems and six boosters: yours, free.", "OfferStarterTitle", "OfferStarterText"),
+    ("2", "l-20", "icon_booster_gold", "Champion pack", "Your troops have come far: take 2000 gold, 300 gems and six boosters.", "OfferChampionTitle", "OfferChampionText"),
+    ("3", "r", "icon_gem", "Welcome back", "Good to see you again! Take 2000 gold, 300 gems and six boosters.", "OfferWelcomeTitle", "OfferWelcomeText"),
+    ("4", "1-7", "icon_booster_silver", "Conqueror pack", "City 1-7 is yours: take 2000 gold, 300 gems and six boosters.", "OfferConquerorTitle", "OfferConquerorText"),
+]
+# the roulette reward panel's backgrounds, by the reward table's background number: gems, bronze, silver, gold, all three
+REWARD_BACKS = ["icon_gem", "icon_booster_bronze", "icon_booster_silver", "icon_booster_gold", "icon_booster"]
+
+
+# ---- building blocks ----------------------------------------------------------------------------------------
+
+def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40), stretch=False):
+    if stretch:
+        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
+    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
+            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
+
+
+def label(name, text, key=None, size=24, color=WHITE, align="MiddleCenter", r=None, bold=True, children=()):
+    comps = [r or rect(stretch=True),
+             {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
+              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
+    if key:
+        comps.append({"type": "LocalizationText", "key": key})
+    o = {"name": name, "components": comps}
+    if children:
+        o["children"] = list(children)
+    return o
+
+
+def icon(name, sprite, r, active=True):
+    o = {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": WHITE, "raycastTarget": False, "preserveAspect": True}]}
+    if not active:
+        o["active"] = False
+    return o
+
+
+def call(method, target=None, kind=None, arg=None):
+    c = {"target": target or HUB, "method": method}
+    if kind == "Bool":
+        c.update({"kind": "Bool", "boolArgument": arg})
+    elif kind == "Int":
+        c.update({"kind": "Int", "intArgument": arg})
+    elif kind == "String":
+        c.update({"kind": "String", "stringArgument": arg})
+    return c
+
+
+def button(name, text, key, calls, r, sprite="button_blue", size=24, children=(), extra=(), caption_first=False):
+    cap = label("Caption", text, key, size)
+    kids = [cap] + list(children) if caption_first else list(children) + [cap]
+    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": WHITE, "raycastTarget": True},
+                                         {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra),
+            "children": kids}
+
+
+def dim(name, children, faded=False, extra=(), active=False):
+    """A full-screen dimmed backdrop that takes every tap, so nothing behind the panel reacts."""
+    comps = [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.65], "raycastTarget": True}] + list(extra)
+    if faded:
+        comps += [{"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.25}]
+    o = {"name": name, "components": comps, "children": children}
+    if not active:
+        o["active"] = False
+    return o
+
+
+def box(size, children, sprite="panel"):
+    return {"name": "Box", "components": [rect(size=size), {"type": "Image", "sprite": sprite, "color": WHITE, "raycastTarget": True}],
+            "children": children}
+
+
+def title(text, key, width):
+    return label("Title", text, key, 34, TITLE, r=rect((0.5, 1), pos=(0, -22), size=(width - 40, 56)))
+
+
+def amount(name, sprite, r):
+    """An amount with its icon: the child "Cant" shows the number."""
+    return {"name": name, "components": [r], "children": [
+        icon("Icon", sprite, rect((0, 0.5), pivot=(0, 0.5), pos=(0, 0), size=(56, 56))),
+        label("Cant", "0", None, 34, "#FFF1B0", "MiddleLeft", r=rect((0, 0.5), pivot=(0, 0.5), pos=(66, 0), size=(150, 56)))]}
+
+
+# ---- the roulette -------------------------------------------------------------------------------------------
+
+ROULETTE = "Canvas/Roulette"
+
+
+def roulette_reward(path):
+    """The prize: under its first child c, c.0 the background (what was won), c.1 three amounts (the three-in-one
+    prize: bronze, silver, gems), c.2 one amount."""
+    me = {"ref": path}
+    several = {"name": "Several", "active": False, "components": [rect(pos=(0, -70), size=(420, 60))], "children": [
+        label("Bronze", "x1", None, 30, "#E8B070", r=rect(pos=(-140, 0), size=(120, 56)),
+              children=[icon("Icon", "icon_booster_bronze", rect((0.5, 1), pivot=(0.5, 0), pos=(0, 0), size=(48, 48)))]),
+        label("Silver", "x1", None, 30, "#E0E4EC", r=rect(pos=(0, 0), size=(120, 56)),
+              children=[icon("Icon", "icon_booster_silver", rect((0.5, 1), pivot=(0.5, 0), pos=(0, 0), size=(48, 48)))]),
+        label("Gems", "x50", None, 30, "#80E0FF", r=rect(pos=(140, 0), size=(120, 56)),
+              children=[icon("Icon", "icon_gem", rect((0.5, 1), pivot=(0.5, 0), pos=(0, 0), size=(48, 48)))])]}
+    single = {"name": "Single", "active": False, "components": [rect(pos=(0, -70), size=(300, 60))], "children": [
+        label("Cant", "x1", None, 40, "#FFF1B0")]}
+    content = {"name": "Content", "components": [rect(size=(460, 300))], "children": [
+        icon("Back", "icon_gem", rect(pos=(0, 40), size=(140, 140))), several, single]}
+    panel = dim("RewardPanel", [content,
+        label("Won", "You won!", "RouletteWon", 40, TITLE, r=rect(pos=(0, 180), size=(500, 60))),
+        button("Collect", "Collect", "RouletteCollect", [call("SetActive", me, "Bool", False)],
+               rect(pos=(-130, -190), size=(230, 64)), "button_green"),
+        button("Again", "Again for a video", "RouletteAgainVideo", [call("DuplicateRouletteReward")],
+               rect(pos=(130, -190), size=(230, 64)), "button_blue", size=20)],
+        extra=[{"type": "RouletteRewardPanel", "imgRewardBackArr": REWARD_BACKS}])
+    return panel
+
+
+def roulette():
+    """The roulette panel: the wheel's parent holds the wheel, its pointer and (third) the paid spin button; the free
+    spin button carries the free-spin widget, usable and glowing while a free spin is due."""
+    wheel_path = ROULETTE + "/Box/Wheel"
+    wheel_parent = {"name": "Wheel", "components": [rect((0.5, 0.5), pos=(-150, -20), size=(380, 380))], "children": [
+        {"name": "Disc", "components": [rect(size=(340, 340)), {"type": "Image", "sprite": "roulette_wheel", "color": WHITE, "raycastTarget": False},
+                                        {"type": "Roulette", "panelReward": {"ref": ROULETTE + "/Box/RewardPanel"}}]},
+        icon("Pointer", "roulette_pointer", rect((0.5, 1), pivot=(0.5, 0.5), pos=(0, -8), size=(56, 64))),
+        button("Spin", "Spin", "RouletteSpin", [call("StartRulette", kind="Bool", arg=False)],
+               rect((1, 0.5), pivot=(0, 0.5), pos=(40, -60), size=(250, 70)), "button_gold", children=[
+                   icon("Gold", "icon_gold", rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(38, 38))),
+                   label("Price", "100", None, 22, "#FFF1B0", "MiddleRight", r=rect((1, 0.5), pivot=(1, 0.5), pos=(-54, 0), size=(60, 40)))],
+               caption_first=True)]}
+    free = button("Free", "Free spin", "RouletteFreeSpin", [call("StartRulette", kind="Bool", arg=True)],
+                  rect((0.5, 0.5), pos=(215, 90), size=(250, 70)), "button_green", children=[
+                      icon("Glow", "fx_dot", rect(stretch=True), active=False),
+                      {"name": "Daily", "components": [rect(size=(10, 10)),
+                                                       {"type": "RouletteButton", "Glow": {"ref": ROULETTE + "/Box/Free/Glow"}}]}])
+    info = label("Info", "One free spin a day; every other spin costs 100 gold.", "RouletteInfo", 20, "#E8E8E8",
+                 r=rect((0.5, 0.5), pos=(215, 0), size=(300, 80)), bold=False)
+    close = button("Close", "Close", "MenuClose", [call("CloseRulette")], rect((0.5, 0), pos=(215, 30), size=(210, 60)), "button_gray")
+    reward = roulette_reward(ROULETTE + "/Box/RewardPanel")
+    return dim("Roulette", [box((900, 560), [title("Roulette", "RouletteTitle", 900), wheel_parent, free, info, close, reward])], faded=True)
+
+
+# ---- special offers -----------------------------------------------------------------------------------------
+
+OFFER = "Canvas/SpecialOffer"
+
+
+def special_offer():
+    groups = []
+    for i, (oid, _, _, head, body, head_key, body_key) in enumerate(OFFERS):
+        groups.append({"name": "Offer" + oid, "active": False, "components": [rect(stretch=True)], "children": [
+            label("Name", head, head_key, 36, TITLE, r=rect((0.5, 1), pos=(0, -24), size=(700, 56))),
+            label("Text", body, body_key, 24, "#E8E8E8", r=rect((0.5, 0.5), pos=(120, 30), size=(420, 140)), bold=False),
+            button("Take", "Take it free", "OfferTake", [call("GetFreeSpecialOffer", {"ref": OFFER + "/Box/Offer" + oid + "/Take", "component": "IAPButtonCustom"})],
+                   rect((0.5, 0), pos=(120, 40), size=(260, 70)), "button_green", extra=[{"type": "IAPButtonCustom"}])]})
+    background = icon("Background", OFFERS[0][2], rect((0.5, 0.5), pos=(-210, 10), size=(220, 220)))
+    close = button("Close", "X", None, [call("IntentCloseSpecialOffer")], rect((1, 1), pos=(-14, -14), size=(56, 56)), "button_red")
+    comp = {"type": "SpecialOfferPanel", "Background": {"ref": OFFER + "/Box/Background", "component": "Image"},
+            "Backgrounds": [o[2] for o in OFFERS],
+            "BuyBtns": [{"ref": OFFER + "/Box/Offer" + o[0]} for o in OFFERS],
+            "IDPanels": [o[0] for o in OFFERS], "SpecialOffersPanelConditions": [o[1] for o in OFFERS]}
+    return dim("SpecialOffer", [box((760, 440), [background] + groups + [close])], extra=[comp])
+
+
+def special_offer_confirm():
+    return dim("SpecialOfferConfirm", [box((560, 300), [
+        title("Leave the offer?", "OfferLeaveTitle", 560),
+        label("Info", "It will not come back.", "OfferLeaveText", 22, "#E8E8E8", r=rect((0.5, 1), pos=(0, -100), size=(480, 60)), bold=False),
+        button("Leave", "Leave", "OfferLeave", [call("ConfirmCloseSpecialOffer")], rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_red"),
+        button("Stay", "Stay", "OfferStay", [call("CloseSpecialOfferConfirm")], rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_green")])])
+
+
+# ---- the gold reward panel ----------------------------------------------------------------------------------
+
+def reward_panel():
+    path = "Canvas/RewardPanel"
+    return dim("RewardPanel", [box((600, 340), [
+        title("Your bank reward", "RewardPanelTitle", 600),
+        icon("Gold", "icon_gold", rect((0.5, 1), pos=(0, -90), size=(80, 80))),
+        label("TextGems", "YOU GET 0 GOLD!!!!", None, 28, "#FFF1B0", r=rect((0.5, 1), pos=(0, -180), size=(540, 50))),
+        button("Collect", "Collect", "RouletteCollect", [call("CloseRewardPanel")], rect((0.5, 0), pos=(-130, 30), size=(230, 64)), "button_green"),
+        button("Again", "Double for a video", "RewardPanelVideo", [call("DuplicateStartBankReward")],
+               rect((0.5, 0), pos=(130, 30), size=(230, 64)), "button_blue", size=20)])],
+        faded=True, extra=[{"type": "PanelReward", "TextGems": {"ref": path + "/Box/TextGems"}}])
+
+
+# ---- the chest ----------------------------------------------------------------------------------------------
+
+CHEST = "Canvas/Chest"
+
+
+def card_view(name, x):
+    return {"name": name, "components": [rect(pos=(x, 0), size=(150, 200)), {"type": "Booster_Card"}], "children": [
+        {"name": "Frame", "components": [rect(stretch=True), {"type": "Image", "sprite": "card_frame", "color": WHITE, "raycastTarget": False}]},
+        {"name": "Card", "components": [rect(pos=(0, 14), size=(110, 110)), {"type": "Image", "color": WHITE, "raycastTarget": False, "preserveAspect": True}]},
+        {"name": "Name", "components": [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 8), size=(140, 40)),
+                                        {"type": "Text", "text": "", "fontSize": 18, "color": WHITE, "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+                                        {"type": "LocalizationTextPro"}]}]}
+
+
+def content(name, cards=0, gems=False, coins=False):
+    """A content panel: its cards (when any) and the amounts it credited."""
+    kids = []
+    if cards == 2:
+        kids += [card_view("Card1", -90), card_view("Card2", 90)]
+    elif cards == 1:
+        kids += [card_view("Card1", 0)]
+    y = -150 if cards else 40
+    row = [("Gold", "icon_gold")] + ([("Gems", "icon_gem")] if gems else []) + ([("VendorCoins", "icon_salesman")] if coins else [])
+    n = len(row)
+    for i, (child, sprite) in enumerate(row):
+        kids.append(amount(child, sprite, rect(pos=(-90 + (i - (n - 1) / 2) * 230, y), size=(220, 60))))
+    return {"name": name, "active": False, "components": [rect(pos=(0, -20), size=(700, 420)), {"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.3}],
+            "children": kids}
+
+
+def chest_panel():
+    """The chest: shown closed and shaking; a tap opens it and reveals what it credited when the panel opened."""
+    panels = [content("TwoCards", cards=2), content("OneCard", cards=1), content("GoldGems", gems=True),
+              content("GoldOnly"), content("EventChest", gems=True, coins=True)]
+    graphic = {"name": "Graphic", "components": [rect(stretch=True), {"type": "ChestOpen",
+                "OpenPanel": {"ref": CHEST + "/Box/GoldOnly"}, "Close": {"ref": CHEST + "/Box/Close"},
+                "OpenEffect": {"ref": CHEST + "/Box/Graphic/Shine"}, "Closed": "icon_chest", "Opened": "icon_chest_open",
+                "Icon": {"ref": CHEST + "/Box/Graphic/Icon", "component": "Image"}, "ChestPart": {"ref": CHEST + "/Box/Graphic/Lid"}}],
+               "children": [
+                   icon("Shine", "fx_dot", rect(pos=(0, 110), size=(260, 260)), active=False),
+                   button("Icon", "", None, [call("OpenChest", {"ref": CHEST + "/Box/Graphic", "component": "ChestOpen"})],
+                          rect(pos=(0, 110), size=(180, 180)), "icon_chest"),
+                   icon("Lid", "fx_explosion", rect(pos=(0, 170), size=(160, 120)), active=False),
+                   label("Hint", "Tap the chest to open it", "ChestTapHint", 24, "#E8E8E8", r=rect(pos=(0, -20), size=(500, 40)), bold=False)]}
+    # the lid effect hides itself after a moment
+    graphic["children"][2]["components"].append({"type": "ChestPart"})
+    close = button("Close", "Close", "MenuClose", [call("CloseChest")], rect((0.5, 0), pos=(0, 24), size=(210, 60)), "button_gray")
+    close["active"] = False
+    comp = {"type": "Chest", "panels": [{"ref": CHEST + "/Box/" + p["name"]} for p in panels], "cardImages": CARD_IMAGES}
+    return dim("Chest", [box((820, 620), [title("Chest", "ChestTitle", 820), graphic] + panels + [close])], extra=[comp])
+
+
+# card pictures by the card table's picture number - 1: the booster generator's roster, when it is there
+def card_images():
+    import sys
+    sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "collection"))
+    try:
+        import make_boosters  # noqa: E402
+    except ImportError:
+        return []
+    return [p or "white" for p in make_boosters.roster()[1]]
+
+
+CARD_IMAGES = []
+
+
+# ---- the watch panel and the salesman's calls ---------------------------------------------------------------
+
+def watch_video():
+    p = "Watch/Box"
+    bar = {"name": "Bar", "components": [rect((0.5, 0.5), pos=(0, -30), size=(520, 26)), {"type": "Image", "color": "#3A3324", "raycastTarget": False}],
+           "children": [{"name": "Fill", "components": [rect(stretch=True), {"type": "Image", "sprite": "white", "color": "#D9A62E",
+                                                                             "raycastTarget": False, "fillAmount": 0}]}]}
+    watch = {"name": "Watch", "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.8], "raycastTarget": True},
+             {"type": "VideoWatchPanel", "countdown": {"ref": p + "/Countdown", "component": "Text"}, "status": {"ref": p + "/Status", "component": "Text"},
+              "closeCaption": {"ref": p + "/Close/Caption", "component": "Text"}, "bar": {"ref": p + "/Bar/Fill", "component": "Image"},
+              "root": {"ref": ""}}],
+             "children": [box((700, 420), [
+                 title("Rewarded video", "VideoTitle", 700),
+                 label("Notice", "No video network in this build: this panel stands in for the video.", "VideoNoNetwork", 22, "#E8E8E8",
+                       r=rect((0.5, 1), pos=(0, -90), size=(620, 60)), bold=False),
+                 label("Status", "Watching the video...", None, 26, WHITE, r=rect((0.5, 0.5), pos=(0, 30), size=(600, 44))),
+                 bar,
+                 label("Countdown", "5", None, 44, "#FFF1B0", r=rect((0.5, 0.5), pos=(0, -90), size=(200, 60))),
+                 button("Close", "Close early", None, [call("Close", {"ref": "Watch", "component": "VideoWatchPanel"})],
+                        rect((0.5, 0), pos=(0, 28), size=(240, 64)), "button_gray")])]}
+    return {"name": "WatchVideo", "components": [{"type": "Canvas", "sortingOrder": 400}], "children": [watch]}
+
+
+def salesman_call(text, color):
+    """A call over the salesman's stall (world space, drawn over the field)."""
+    return {"name": "SalesmanText", "components": [{"type": "TextMesh", "text": text, "fontSize": 0.42, "bold": True, "color": color, "sortingOrder": 60}]}
+
+
+def write(rel, obj):
+    full = os.path.join(ROOT, rel + ".json")
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w") as f:
+        json.dump(obj, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+
+# ---- what the hub generator takes ---------------------------------------------------------------------------
+
+def home_panels():
+    """The home castle hub's reward panels and the hub fields that point at them."""
+    return [roulette(), special_offer(), special_offer_confirm(), reward_panel(), chest_panel()], {
+        "rulettePanel": "Roulette", "SpecialOffersPanel": "SpecialOffer", "ConfirmSpecialOffersPanel": "SpecialOfferConfirm",
+        "rewardPanelInit": "RewardPanel", "panelChestOpen": "Chest"}
+
+
+def battle_panels():
+    """A battle hub's chest panel (a battle won away from home pays its chest there)."""
+    return [chest_panel()], {"panelChestOpen": "Chest"}
+
+
+# sprites these panels and the salesman's stall use (added to the art catalogue when missing)
+SPRITES = {
+    "roulette_wheel": {"gen": "wheel", "px": [128, 128], "world": [2.0, 2.0], "body": "#c83a3a", "accent": "#3f6fd8", "trim": "#d8b060"},
+    "roulette_pointer": {"gen": "wheel", "px": [64, 64], "world": [0.6, 0.6], "pointer": True, "trim": "#f2c230"},
+    "icon_chest_open": {"gen": "chest", "px": [64, 64], "world": [0.8, 0.8], "body": "#9a5a26", "trim": "#f2c230", "open": True},
+    "salesman": {"gen": "figure", "px": [64, 64], "world": [1.1, 1.1], "body": "#7a4ab8", "trim": "#f2c230", "gear": "staff_orb", "head": "hat", "robe": True},
+}
+
+
+def main():
+    import sys
+    sys.path.insert(0, os.path.join(os.path.dirname(__file__), ".."))
+    import sprite_recipes  # noqa: E402
+    sprite_recipes.add_missing(SPRITES, '"icon_chest_silver"')
+    write("Interface/WatchVideo", watch_video())
+    write("SpecialBattleEvents/SalesmanTextEffect1", salesman_call("SALE!", "#FFD24A"))
+    write("SpecialBattleEvents/SalesmanTextEffect2", salesman_call("CARDS!", "#FFFFFF"))
+
+
+CARD_IMAGES[:] = card_images()
+
+if __name__ == "__main__":
+    main()
