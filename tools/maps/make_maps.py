@@ -128,7 +128,9 @@ def invasion_marker(world, m, pos):
 def attack_marker(world, m, pos):
     return {"name": f"Attack{m}", "position": [pos[0], pos[1], 0], "components": [
         sprite("icon_attack", (0.9, 0.9), 8), box(INVASION_BOX),
-        {"type": "LevelMultiplayer", "World": str(world), "indexMap": str(m)}]}
+        {"type": "LevelMultiplayer", "World": str(world), "indexMap": str(m)}],
+        # the opponent's name, filled by the marker
+        "children": [{"name": "PlayerName", "position": [0, -0.72, 0], "components": [text("", 0.28, 9, "#FFF4D0")]}]}
 
 def level_manager(world):
     pts = city_positions()

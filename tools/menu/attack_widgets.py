@@ -49,3 +49,149 @@ def about(path, x=210):
         text("CreditsTitle", "CREDITS", 26, "#F2D27A", rect((0.5, 1), pos=(0, -20), size=(320, 40)))] + entries + [
         text("Version", "VERSION: ", 22, "#E8E8E8", rect((0.5, 1), pos=(0, -240), size=(320, 36)), [{"type": "VersionText"}]),
         text("Timestamp", "TIMESTAMP: ", 18, "#E8E8E8", rect((0.5, 1), pos=(0, -286), size=(330, 36)), [{"type": "DateTimeText"}])]}
+
+
+HUB = {"ref": "", "component": "Menu_Manager"}
+
+
+def call(method, target=None, kind=None, arg=None):
+    c = {"target": target or HUB, "method": method}
+    if kind == "String":
+        c.update({"kind": "String", "stringArgument": arg})
+    return c
+
+
+def card_art():
+    """(unit id, picture) of every deploy card: the card template's icon."""
+    folder = os.path.join(ROOT, "SpecialUnits")
+    out = []
+    for f in sorted(os.listdir(folder)):
+        if not f.endswith(".json"):
+            continue
+        with open(os.path.join(folder, f)) as h:
+            t = json.load(h)
+        icon = next((c for ch in t.get("children", []) if ch.get("name") == "Icon" for c in ch["components"] if c.get("type") == "Image"), None)
+        if icon:
+            out.append((f[:-5], icon["sprite"]))
+    return out
+
+
+def hidden_group():
+    """A widget of the switched-off mode: transparent and letting every tap through until its component shows it."""
+    return {"type": "CanvasGroup", "alpha": 0, "interactable": False, "blocksRaycasts": False}
+
+
+def widget_button(name, caption, r, sprite, calls, extra=(), children=()):
+    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": "#FFFFFF", "raycastTarget": True},
+                                         {"type": "Button", "onClick": {"persistentCalls": calls}}, hidden_group()] + list(extra),
+            "children": list(children) + [text("Caption", caption, 22, "#FFFFFF", rect(size=(r["sizeDelta"][0] - 20, 40)))]}
+
+
+def badge(path, kind, r):
+    """A player level badge (UserLevelBlock): avatar, name, level and the spent value towards the next level."""
+    me = path
+    return {"name": path.split("/")[-1], "components": [
+        r, {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": False}, hidden_group(),
+        dict({"type": "UserLevelBlock", "@type": kind}, **badge_fields(me))],
+        "children": [
+            {"name": "Avatar", "components": [rect((0, 0.5), pivot=(0, 0.5), pos=(10, 0), size=(64, 64)),
+                                              {"type": "Image", "sprite": AVATARS[0], "color": "#FFFFFF", "raycastTarget": False, "preserveAspect": True}]},
+            text("Name", "", 20, "#F2D27A", rect((0, 1), pivot=(0, 1), pos=(84, -8), size=(150, 28)), align="MiddleLeft"),
+            text("Level", "0", 30, "#FFFFFF", rect((1, 1), pivot=(1, 1), pos=(-10, -4), size=(56, 36)), align="MiddleRight"),
+            {"name": "Progress", "components": [rect((0, 0), pivot=(0, 0), pos=(84, 12), size=(200, 14)), {"type": "Image", "color": "#3A3324"},
+                                                {"type": "Slider", "interactable": False, "transition": "None",
+                                                 "fillRect": {"ref": me + "/Progress/Fill", "component": "RectTransform"}}],
+             "children": [{"name": "Fill", "components": [{"type": "RectTransform", "sizeDelta": [0, 0]}, {"type": "Image", "color": "#D9A62E"}]}]},
+            text("Xp", "", 14, "#E8E8E8", rect((0, 0), pivot=(0, 0), pos=(84, 28), size=(200, 18)), align="MiddleLeft")]}
+
+
+def badge_fields(path):
+    return {"levelProgress": {"ref": path + "/Progress", "component": "Slider"},
+            "levelNumber": {"ref": path + "/Level", "component": "Text"},
+            "xpProgress": {"ref": path + "/Xp", "component": "Text"},
+            "userNames": [{"ref": path + "/Name", "component": "Text"}],
+            "avatars": [{"ref": path + "/Avatar", "component": "Image"}],
+            "avatarImgs": AVATARS}
+
+
+def slot_row(path, name, kind, y):
+    slots = []
+    for i in range(6):
+        me = path + "/" + name + "/Slot%d" % (i + 1)
+        slots.append({"name": "Slot%d" % (i + 1), "components": [
+            rect((0, 0.5), pivot=(0, 0.5), pos=(i * 110, 0), size=(100, 120)),
+            {"type": "Image", "sprite": "card_frame", "color": "#FFFFFF", "raycastTarget": False},
+            {"type": "Multiplayer_Slot", "slotIndex": i + 1, "Type": kind, "noUnitImg": "icon_lock",
+             "UnitImg": {"ref": me + "/Unit", "component": "Image"}, "TextValue": {"ref": me + "/Value", "component": "Text"}}],
+            "children": [{"name": "Unit", "components": [rect(pos=(0, 12), size=(80, 80)),
+                                                         {"type": "Image", "sprite": "icon_lock", "color": "#FFFFFF", "raycastTarget": False, "preserveAspect": True}]},
+                         text("Value", "", 16, "#FFFFFF", rect((0.5, 0), pivot=(0.5, 0), pos=(0, 4), size=(96, 22)))]})
+    return {"name": name, "components": [rect((0, 0.5), pivot=(0, 0.5), pos=(122, y), size=(660, 120))], "children": slots}
+
+
+def deck_panel(path, name, title, vengeance):
+    """The revenge panel (vengeance) or the attack panel: the opponent's badge and defence deck, the player's attack deck."""
+    art = card_art()
+    rows = path + "/Box"
+    opponent = badge(rows + "/Opponent", 1 if vengeance else 2, rect((0.5, 1), pos=(-200, -96), size=(300, 84)))
+    def power(n, kind, y):
+        return text(n, "0", 24, "#F2D27A", rect((0.5, 1), pos=(220, y), size=(200, 40)), [{"type": "AttackPowerData", "@type": kind}])
+    battle = [call("SelectGameMultiplayerRevenge")] if vengeance else [call("SelectGameMultiplayer")]
+    buttons = [
+        {"name": "Battle", "components": [rect((0.5, 0), pos=(-120, 30), size=(210, 60)), {"type": "Image", "sprite": "button_green", "color": "#FFFFFF", "raycastTarget": True},
+                                          {"type": "Button", "onClick": {"persistentCalls": battle}}],
+         "children": [text("Caption", "BATTLE", 24)]},
+        {"name": "Close", "components": [rect((0.5, 0), pos=(120, 30), size=(210, 60)), {"type": "Image", "sprite": "button_gray", "color": "#FFFFFF", "raycastTarget": True},
+                                         {"type": "Button", "onClick": {"persistentCalls": [call("HideVengeance" if vengeance else "HideMultiplayerAttack")]}}],
+         "children": [text("Caption", "CLOSE", 24)]}]
+    extra = []
+    fields = {"SlotsDefenseCont": {"ref": rows + "/Defense"}, "SlotsAttackCont": {"ref": rows + "/Attack"},
+              "SlotsDefense": [{"ref": rows + "/Defense/Slot%d" % i} for i in range(1, 7)],
+              "SlotsAttack": [{"ref": rows + "/Attack/Slot%d" % i} for i in range(1, 7)],
+              "unitsID": [u for u, _ in art], "unitsImg": [s for _, s in art], "Vengeance": vengeance,
+              "BtnBattle": {"ref": rows + "/Battle"}}
+    if vengeance:
+        buttons.append({"name": "BattleVideo", "active": False, "components": [
+            rect((0.5, 0), pos=(-120, 30), size=(210, 60)), {"type": "Image", "sprite": "button_gold", "color": "#FFFFFF", "raycastTarget": True},
+            {"type": "Button", "onClick": {"persistentCalls": [call("SelectGameMultiplayerRevengeVideo")]}}],
+            "children": [text("Caption", "BATTLE (VIDEO)", 22)]})
+        extra.append(text("Intents", "INTENTS REMAINING: ", 20, "#E8E8E8", rect((0.5, 0), pos=(0, 100), size=(400, 30))))
+        fields.update({"BtnBattleVideo": {"ref": rows + "/BattleVideo"}, "IntentsRemaining": {"ref": rows + "/Intents", "component": "Text"}})
+    box = {"name": "Box", "components": [rect(size=(900, 620)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+           "children": [text("Title", title, 34, "#F2D27A", rect((0.5, 1), pos=(0, -30), size=(800, 50))), opponent,
+                        power("OpponentPower", 1 if vengeance else 2, -96),
+                        text("DefenseCaption", "DEFENCE", 18, "#E8E8E8", rect((0, 0.5), pivot=(0, 0.5), pos=(20, 110), size=(100, 30)), align="MiddleLeft"),
+                        slot_row(path + "/Box", "Defense", 1 if vengeance else 2, 110),
+                        text("AttackCaption", "YOUR ATTACK", 18, "#E8E8E8", rect((0, 0.5), pivot=(0, 0.5), pos=(20, -40), size=(100, 30)), align="MiddleLeft"),
+                        slot_row(path + "/Box", "Attack", 0, -40),
+                        power("AttackPower", 0, -420)] + extra + buttons}
+    return {"name": name, "active": False, "components": [
+        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+        {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True},
+        dict({"type": "VengeancePanel"}, **fields)], "children": [box]}
+
+
+def home_parts():
+    """(widgets, panels, hub fields) of the home castle: the revenge button, the attack-mode entry, the player's badge
+    and the revenge panel."""
+    revenge = widget_button("Revenge", "REVENGE", rect((0, 1), pivot=(0, 1), pos=(24, -170), size=(200, 60)), "button_red",
+                            [call("ShowVengeance")],
+                            [{"type": "StartMultiplayerRevenge", "intents": {"ref": "Canvas/Revenge/Intents", "component": "Text"}}],
+                            [text("Intents", "3", 18, "#FFF1B0", rect((1, 1), pivot=(1, 1), pos=(-6, -4), size=(30, 24)))])
+    entry = widget_button("AttackMode", "ATTACK", rect((0, 1), pivot=(0, 1), pos=(24, -240), size=(200, 60)), "button_gold",
+                          [call("SelectWorlds")],
+                          [{"type": "OfflineMultiplayerState", "Glow": {"ref": "Canvas/AttackMode/Glow"}}],
+                          [{"name": "Glow", "active": False, "components": [rect(size=(236, 90)),
+                                                                             {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}])
+    player = badge("Canvas/PlayerLevel", 0, rect((0, 1), pivot=(0, 1), pos=(24, -310), size=(300, 84)))
+    panel = deck_panel("Canvas/Vengeance", "Vengeance", "REVENGE", True)
+    return [revenge, entry, player], [panel], {"panelVengeance": "Vengeance"}
+
+
+def city_parts():
+    """(panels, hub fields) of a city map: the attack panel that the attack markers open, and the widget that only
+    exists while opponents are known."""
+    panel = deck_panel("Canvas/MultiplayerAttack", "MultiplayerAttack", "ATTACK", False)
+    play = {"name": "MultiplayerPlay", "components": [rect((1, 1), pivot=(1, 1), pos=(-24, -90), size=(200, 40)), {"type": "MultiplayerPlay"}],
+            "children": [text("Caption", "OPPONENTS NEARBY", 18, "#FFD24A")]}
+    return [play, panel], {"panelMultiplayerAttack": "MultiplayerAttack"}

@@ -237,14 +237,15 @@ BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
     bank, event_panels, event_fields, event_roots = make_events.home_parts()
-    children = bank + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
+    attack, attack_panels, attack_fields = attack_widgets.home_parts()
+    children = bank + attack + [reward_button("RateButton", 0, "Rate", "MenuRate", "OpenRatePanel", "button_gold"),
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
                 castle_panel("Canvas/PanelUpgradeCastle"),
                 {"name": "Deck", "template": "Collection/DeckScreen"}, {"name": "Heroes", "template": "Collection/HeroScreen"}, {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
                 {"name": "TowerTree", "template": "Menu/TowerTree"}, {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
-               [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels
+               [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels + attack_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
               "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree", "noCardPanel": "NoCard",
@@ -252,6 +253,7 @@ def home():
               "missionsPanel": "Missions"}
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
+    fields.update(attack_fields)
     rewards, reward_fields = make_rewards.home_panels()
     children += rewards
     fields.update(reward_fields)
@@ -282,8 +284,9 @@ def city_map():
     return map_hub("City map", "MenuCityMap", None, [
         corner("Back", "Back", "MenuBack", [call("SelectWorlds")], 0),
         corner("Home", "Home", "MenuHome", HOME, 1)],
-        panels=[{"name": "CostCity", "template": "Menu/ConquestConfirm"}, {"name": "CityUpgrade", "template": "Menu/CityUpgrade"}],
-        panel_fields={"panelCostCity": "CostCity", "upgradepanelCity": "CityUpgrade"})
+        panels=[{"name": "CostCity", "template": "Menu/ConquestConfirm"}, {"name": "CityUpgrade", "template": "Menu/CityUpgrade"}]
+        + attack_widgets.city_parts()[0],
+        panel_fields=dict({"panelCostCity": "CostCity", "upgradepanelCity": "CityUpgrade"}, **attack_widgets.city_parts()[1]))
 
 def menu_scene():
     """The level map is the scene's (tools/menu/make_level_map.py)."""
@@ -304,7 +307,7 @@ def menu_row():
     world_map = b(0, "Map", "Map", "MenuMap", "SelectWorlds", "button_gold")
     world_map["components"].append({"type": "MapAlertControl", "Glow": {"ref": "MapGlow"}})
     units_glow = {"name": "UnitsGlow", "active": False, "components": [
-        rect((0.5, 0), pos=(-392, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#7FE07F", "raycastTarget": False}]}
+        rect((0.5, 0), pos=(-392, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
     return {"name": "MenuRow", "components": [rect(stretch=True), {"type": "HubLink"}], "children": [
         glow, units_glow, world_map,
         b(1, "Shop", "Shop", "MenuShop", "OpenCoinShop", "button_blue"),
@@ -350,16 +353,18 @@ def walk(o):
             yield from walk(v)
 
 def missions_button(link):
-    """The missions button at the row's left end, and its glow behind it: the glow shows while a mission can be
-    claimed; the badge counts the daily missions left."""
+    """The missions button on the row's second line, and its glow behind it: the glow shows while a mission can be
+    claimed; the badge inside its left end counts the daily missions left."""
     glow = {"name": "MissionsGlow", "active": False, "components": [
-        rect((0.5, 0), pos=(-556, 6), size=(196, 100)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
+        rect((0.5, 0), pos=(196, 84), size=(236, 84)), {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}
     m = button("Missions", "Missions", "MenuMissions", [call("Call", link, "String", "ShowMissions")],
-               rect((0.5, 0), pos=(-556, 24), size=(136, 64)), "button_gold", size=20)
+               rect((0.5, 0), pos=(196, 96), size=(180, 56)), "button_gold", 22)
+    caption = m["children"][-1]
+    caption["components"][0] = {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "anchoredPosition": [17, 0], "sizeDelta": [-34, 0]}
     m["children"] = m["children"] + [
-        {"name": "Remain", "components": [rect((0, 1), pivot=(0, 0), pos=(2, -8), size=(30, 30)),
+        {"name": "Remain", "components": [rect((0, 0.5), pos=(8, 0), size=(32, 32)),
                                           {"type": "Image", "sprite": "button_red", "color": "#FFFFFF", "raycastTarget": False}],
-         "children": [label("Count", "0", None, 17)]}]
+         "children": [label("Count", "0", None, 18)]}]
     m["components"].append({"type": "MissionAlertControl", "Glow": {"ref": "MissionsGlow"},
                             "RemainMissions": {"ref": "Missions/Remain"}, "RemainCant": {"ref": "Missions/Remain/Count", "component": "Text"}})
     return [glow, m]

@@ -14,10 +14,14 @@ namespace Castrovar.Engine;
 /// copy's component of that type, or add one). Field values: numbers, strings (enum names, sprite names,
 /// "#RRGGBB" colours), arrays (lists, vectors), objects (data classes), <c>{"ref": "Child/Path", "component": "Type"}</c>
 /// for an object of the same template ("" is the root) and <c>{"template": "Path", "component": "Type"}</c> for a template asset.
+/// A component's data field named "type" is written <c>"@type"</c> (the plain key names the class).
 /// An unknown component type, field or key is an error.
 /// </summary>
 public static class TemplateLoader
 {
+    /// <summary>The key of a component's data field named "type".</summary>
+    public const string TypeFieldKey = "@type";
+
     private static readonly HashSet<string> s_objectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "comment" };
 
     private sealed class Context
@@ -94,7 +98,9 @@ public static class TemplateLoader
                 {
                     if (f.Name == "type") continue;
                     if (f.Name == "enabled" && c is Behaviour b) { b._enabled = f.Value.GetBoolean(); continue; }
-                    var fi = Serialization.DataField(type, f.Name) ?? throw Error(cwhere, $"unknown field '{f.Name}'");
+                    // "type" names the component's class, so a data field called "type" is written "@type"
+                    var fieldName = f.Name == TypeFieldKey ? "type" : f.Name;
+                    var fi = Serialization.DataField(type, fieldName) ?? throw Error(cwhere, $"unknown field '{f.Name}'");
                     SetField(c, fi, f.Value, ctx, cwhere + "." + f.Name);
                 }
             }

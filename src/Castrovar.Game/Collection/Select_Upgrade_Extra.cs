@@ -80,7 +80,8 @@ public partial class Select_Upgrade_Extra : Behaviour
             var page = transform.parent?.GetComponentInParent<UpgradeUnitExtra>();
             if (page is not null) page.EndUpgrade = true;
             index = level + 1;
-            foreach (var t in Text.Concat(TextStat)) if (t) t.gameObject.SetActive(false);
+            // its captions go; its values stay to show "MAX"
+            foreach (var t in Text) if (t) t.gameObject.SetActive(false);
         }
         if (confirm_btn) confirm_btn!.interactable = false;
     }

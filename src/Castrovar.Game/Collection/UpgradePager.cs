@@ -11,11 +11,12 @@ public class UpgradePager : Behaviour
     protected override void Update()
     {
         if (view is null) return;
-        if (OnTop())
+        float wheel = Input.mouseScrollDelta.Y;
+        bool back = Input.GetKeyDown(KeyCode.LeftArrow) || wheel > 0, on = Input.GetKeyDown(KeyCode.RightArrow) || wheel < 0;
+        if ((back || on) && OnTop())
         {
-            float wheel = Input.mouseScrollDelta.Y;
-            if (Input.GetKeyDown(KeyCode.LeftArrow) || wheel > 0) view.PreviousScreen();
-            else if (Input.GetKeyDown(KeyCode.RightArrow) || wheel < 0) view.NextScreen();
+            if (back) view.PreviousScreen();
+            else view.NextScreen();
         }
         int page = view.CurrentPage, count = view.PageCount;
         if (page == _page && count == _count) return;

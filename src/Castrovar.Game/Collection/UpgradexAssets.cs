@@ -16,6 +16,7 @@ public class UpgradexAssets : Behaviour
     {
         if (Sign() is { } sign) normal_image = sign.sprite;
         coll = GetComponent<BoxCollider2D>();
+        Invoke(nameof(ShowBought), 0f); // at the next timer pass: the slider's own start has read what was bought
     }
 
     private SpriteRenderer? Sign() => transform.childCount > 2 ? transform.GetChild(2).GetComponent<SpriteRenderer>() : null;
@@ -53,6 +54,7 @@ public class UpgradexAssets : Behaviour
         FreeRewardsControlSc.UpdateAssets();
         slider.MakeUpgrade();
         Reset();
+        ShowBought();
     }
 
     private void Reset()
@@ -60,6 +62,14 @@ public class UpgradexAssets : Behaviour
         numberOfClicks = 0;
         if (Sign() is { } sign) sign.sprite = normal_image;
         SetPriceShown(true);
+    }
+
+    /// <summary>Once bought the object offers nothing more: no sign, no price.</summary>
+    public void ShowBought()
+    {
+        if (GetComponentInChildren<SliderRun>(true) is not { upgradeFinal: true }) return;
+        if (Sign() is { } sign) sign.enabled = false;
+        SetPriceShown(false);
     }
 
     private void SetPriceShown(bool on)

@@ -15,8 +15,8 @@ public class UserLevelBlock : Behaviour
     public Slider? levelProgress;
     public Text? levelNumber;
     public Text? xpProgress;
-    public Text[] userNames = Array.Empty<Text>();
-    public Image[] avatars = Array.Empty<Image>();
+    public List<Text> userNames = new();
+    public List<Image> avatars = new();
     /// <summary>Avatar sprites by avatar level − 1.</summary>
     public string[] avatarImgs = Array.Empty<string>();
 

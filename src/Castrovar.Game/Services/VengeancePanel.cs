@@ -12,8 +12,8 @@ public class VengeancePanel : Behaviour
 {
     public int SlotsAttackCant = 6, SlotsDefenseCant = 6;
     public GameObject? SlotsAttackCont, SlotsDefenseCont;
-    public GameObject[] SlotsDefense = Array.Empty<GameObject>();
-    public GameObject[] SlotsAttack = Array.Empty<GameObject>();
+    public List<GameObject> SlotsDefense = new();
+    public List<GameObject> SlotsAttack = new();
     public string[] unitsID = Array.Empty<string>();
     public string[] unitsImg = Array.Empty<string>();
     public Text? IntentsRemaining;
@@ -49,7 +49,7 @@ public class VengeancePanel : Behaviour
     /// <summary>The row holder's local x for n shown slots; null (the row stays) for any other n.</summary>
     public static float? RowX(int shown) => shown switch { 3 => 314f, 4 => 250f, 5 => 190f, 6 => 122f, _ => null };
 
-    private static void Centre(GameObject? holder, GameObject[] slots)
+    private static void Centre(GameObject? holder, List<GameObject> slots)
     {
         if (holder is null) return;
         int locked = slots.Count(s => s is not null && s.GetComponent<Multiplayer_Slot>() is { SlotEnable: false });

@@ -201,6 +201,7 @@ public class TowerTreeTests
         Assert.Equal(2, SaveManager.GetInt("Archer", 0)); // the archer tree's first node is bought
         Assert.Equal(1, UpgradeTimers.Level("TreeArcher"));
         Assert.Equal(0, stand.numberOfClicks);
+        Assert.False(sign.enabled); // nothing more on offer
 
         SaveManager.SetInt(Wallet.GoldEarned, 10_000);
         stand.Tap();

@@ -109,6 +109,30 @@ public class UpgradePageTests
     }
 
     [Fact]
+    public void AMalformedTimerReadsAsNoneAndALevelWithoutAPriceOffersNothing()
+    {
+        using var game = new TestGame();
+        var f = Shipped();
+        SaveManager.SetInt("Lancerupgrade", 2);
+        SaveManager.SetString("LancerCard", "1");
+        SaveManager.SetString("LastDateTimeUpgradeLancerLastID", "three");
+        SaveManager.SetString("LastDateTimeUpgradeLancer", "noon");
+        Give(99999, 99999);
+        var page = f.Page("Lancer");
+        page.UpdateByTime();
+        Assert.Equal(0, page.lastUpgradeID);
+        Assert.Equal("BuyUpgrade", Caption(page)); // no timer: the start is offered
+
+        page.Costs = page.Costs.Take(2).ToList(); // no price for level 3
+        page.UpdateByTime();
+        var button = page.ConfirmationButton!.GetComponent<Button>()!;
+        Assert.False(button.interactable);
+        button.onClick.Invoke();
+        Assert.Equal(99999, Wallet.Balance(Currency.Gold));
+        Assert.Equal(2, UpgradeTimers.Level("Lancer"));
+    }
+
+    [Fact]
     public void ColumnsShowTheSheetsOfBothLevelsAndMaxAtTheTop()
     {
         using var game = new TestGame();
@@ -128,6 +152,7 @@ public class UpgradePageTests
         page.Check();
         page.UpdateByTime();
         Assert.Equal(Select_Upgrade_Extra.Max, next.TextStat[0].text);
+        Assert.True(next.TextStat[0].gameObject.activeInHierarchy);
         Assert.Equal(new Color(1f, 0f, 0f, 1f), next.TextStat[0].color);
         Assert.False(page.ConfirmationButton!.activeSelf);
         Assert.True(page.EndUpgradePanel!.activeSelf);

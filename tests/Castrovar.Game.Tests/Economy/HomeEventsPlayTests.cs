@@ -116,6 +116,8 @@ public sealed class HomeEventsPlayTests : IDisposable
         Assert.Equal(8, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(1, EngineObject.FindObjectOfType<WaveSpawnManagerEvent>()!.eventID);
         Assert.Equal(0, Wallet.Balance(Currency.Gold));
+        Frames(20);
+        Assert.Equal("500250/500250", EngineObject.FindObjectOfType<EventBossHealth>()!.HealthText!.text); // the battle's boss bar
     }
 
     [Fact]

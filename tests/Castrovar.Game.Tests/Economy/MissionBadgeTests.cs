@@ -168,4 +168,25 @@ public class MissionBadgeTests
         game.World.Step(1f / 60f);
         Assert.False(hub.missionsPanel.activeSelf);
     }
+
+    [Fact]
+    public void In_the_shipped_home_castle_the_fifth_horde_of_the_day_lights_the_missions_button()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        GameClock.NowProvider = () => game.Now;
+        game.RunToHomeCastle();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        Assert.Equal("5|0,10|0,20|0,40|0", SaveManager.GetString("Missions4"));
+        var alert = GameObject.Find("MenuRow")!.transform.Find("Missions")!.GetComponent<MissionAlertControl>()!;
+
+        int start = SaveManager.GetInt("DailyResetLevel");
+        SaveManager.SetInt("InfiniteLevel", start + 4);    // four hordes won today
+        Manager._instance!.WinGameInfinite();                // the fifth
+        alert.CheckMissions();
+
+        Assert.Equal("5|1,10|0,20|0,40|0", SaveManager.GetString("Missions4"));
+        Assert.True(alert.Glow!.activeSelf);
+        Assert.Equal("3", alert.RemainCant!.text);
+    }
 }

@@ -75,6 +75,18 @@ public class MissionPanelTests
     }
 
     [Fact]
+    public void Without_a_chest_panel_to_pay_it_nothing_is_claimed()
+    {
+        var k = MissionsKit.Create(("Worlds", "1|1-2"), ("Levels", "1-1|2,1-2|1"), ("Missions1", "1-1,1-2"));
+        k.Hub.panelChestOpen = null;
+        k.Open();
+        int gold = k.Gold;
+        k.TapClaim(k.Core);
+        Assert.Equal("1-1,1-2", SaveManager.GetString("Missions1"));    // still owed, to be claimed where it can be paid
+        Assert.Equal(gold, k.Gold);
+    }
+
+    [Fact]
     public void Rows_sort_by_state_keep_their_order_within_a_state_and_fill_pages_in_slots()
     {
         var levels = string.Join(",", Enumerable.Range(1, 10).Select(c => $"1-{c}|" + (c % 3 == 0 ? "2" : "0")));

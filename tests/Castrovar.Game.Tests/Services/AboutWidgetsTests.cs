@@ -46,3 +46,33 @@ public class AboutWidgetsTests
         finally { WebLink.Launcher = null; }
     }
 }
+
+/// <summary>The shipped home castle shows the attack mode off.</summary>
+public class ShippedAttackModeTests
+{
+    [Fact]
+    public void The_home_castle_keeps_the_attack_widgets_transparent_the_badge_unfilled_and_has_a_picture_per_unit()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        World.Current.RunSeconds(2f);
+        var db = EngineObject.FindObjectOfType<DataBaseManager>()!;
+        Assert.False(db.multiplayerEnabled);
+        Assert.False(EngineObject.FindObjectOfType<Menu_Manager>()!.enableMultiplayer());
+        Assert.Equal(DeployCatalogue.Rows.Select(r => r.KeyId).OrderBy(k => k), db.unitsID.OrderBy(k => k));
+        Assert.Equal(db.unitsID.Length, db.unitsImg.Length);
+        Assert.All(db.unitsImg, s => Assert.StartsWith("unit_", s));
+
+        var revenge = EngineObject.FindObjectOfType<StartMultiplayerRevenge>()!;
+        var entry = EngineObject.FindObjectOfType<OfflineMultiplayerState>()!;
+        foreach (var group in new[] { revenge.GetComponent<CanvasGroup>()!, entry.GetComponent<CanvasGroup>()! })
+            Assert.Equal((0f, false, false), (group.alpha, group.interactable, group.blocksRaycasts));
+        var badge = EngineObject.FindObjectsOfType<UserLevelBlock>().Single(b => b.type == 0);
+        Assert.Equal(0f, badge.GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(EngineObject.FindObjectOfType<Menu_Manager>()!.panelVengeance!.activeSelf);
+        var repair = EngineObject.FindObjectOfType<RepairCastle>();
+        if (repair is not null) Assert.Equal(0f, repair.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Empty(EngineObject.FindObjectsOfType<MultiplayerPlay>());
+    }
+}

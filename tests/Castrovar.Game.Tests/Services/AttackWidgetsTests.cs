@@ -38,8 +38,8 @@ public class AttackWidgetsTests
         badge.type = 2;
         badge.levelNumber = new GameObject("Level").AddComponent<Text>();
         badge.xpProgress = new GameObject("Xp").AddComponent<Text>();
-        badge.userNames = new[] { new GameObject("Name").AddComponent<Text>() };
-        badge.avatars = new[] { new GameObject("Avatar").AddComponent<Image>() };
+        badge.userNames = new() { new GameObject("Name").AddComponent<Text>() };
+        badge.avatars = new() { new GameObject("Avatar").AddComponent<Image>() };
         badge.avatarImgs = new[] { "avatar_1", "avatar_2", "avatar_3" };
         badge.StartUserInfo();
         Assert.Equal(("RAVENCREST", "1", "130/400"), (badge.userNames[0].text, badge.levelNumber.text, badge.xpProgress.text));
@@ -144,8 +144,8 @@ public class AttackWidgetsTests
             return slot;
         }
         var defence = Enumerable.Range(1, 6).Select(i => Slot(i, 1, panel.SlotsDefenseCont)).ToArray();
-        panel.SlotsDefense = defence.Select(s => s.gameObject).ToArray();
-        panel.SlotsAttack = Enumerable.Range(1, 6).Select(i => Slot(i, 0, panel.SlotsAttackCont).gameObject).ToArray();
+        panel.SlotsDefense = defence.Select(s => s.gameObject).ToList();
+        panel.SlotsAttack = Enumerable.Range(1, 6).Select(i => Slot(i, 0, panel.SlotsAttackCont).gameObject).ToList();
         panel.unitsID = new[] { "Lancer" };
         panel.unitsImg = new[] { "unit_lancer" };
         return (panel, defence);
