@@ -47,12 +47,13 @@ public static class MissionsBench
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var panel = EngineObject.Instantiate(Resources.Load("Menu/Missions")!, canvas.transform, false);
-        panel.SetActive(true);
+        var sw = Stopwatch.StartNew();
+        panel.SetActive(true); // the first builds make every row
+        Console.WriteLine($"first opening (both tabs built, rows made): {sw.Elapsed.TotalMilliseconds:0.000} ms");
         World.Current.Step(1f / 60f);
         var core = panel.GetComponentInChildren<MissionsCore>(true)!;
         var extra = panel.GetComponentInChildren<MissionsExtra>(true)!;
 
-        var sw = new Stopwatch();
         var coreTimes = new List<double>();
         var dailyTimes = new List<double>();
         for (int i = 0; i < 40; i++)

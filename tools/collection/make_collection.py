@@ -28,6 +28,7 @@ sys.path.insert(0, os.path.join(REPO, "tools"))
 sys.path.insert(0, os.path.join(REPO, "tools", "deploy"))
 import sprite_recipes  # noqa: E402
 import make_cards  # noqa: E402
+import make_boosters  # noqa: E402
 
 WHITE = "#FFFFFF"
 GOLD_TEXT = "#F2D488"
@@ -490,6 +491,7 @@ def main():
     write_template("Collection/BuySlot", buy_slot())
     write_template("Collection/HeroScreen", hero_screen_template())
     # screens of the other collection modules go here: one import at the top, one call line below
+    make_boosters.build()
 
 
 if __name__ == "__main__":

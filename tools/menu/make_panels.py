@@ -104,12 +104,12 @@ def language(path):
         row_button(3, 4, "Close", "Close", "MenuClose", [call("CloseLanguagePanel")], "button_gray"),
     ], size=(520, 480), extra=[{"type": "PanelLanguage", "confirmChange": {"ref": path + "/Box/Confirm", "component": "Button"}}])
 
-def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, shop_key):
+def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, shop_key, close_call="CloseNoGems"):
     return panel(name, title, key, [
         info(text, text_key),
         button("Shop", shop_text, shop_key, [call(shop_call, kind="Object", arg=path)],
                rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
-        button("Close", "Close", "MenuClose", [call("CloseNoGems", kind="Object", arg=path)],
+        button("Close", "Close", "MenuClose", [call(close_call, kind="Object", arg=path)],
                rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray"),
     ], size=(560, 320))
 
@@ -226,13 +226,32 @@ def hub(children, fields, extra_fields=None):
 
 def shop_panels():
     """The shop and the not-enough panels that lead into it (drawn over the shop: a booster tap inside it can open one)."""
-    return [{"name": "Shop", "template": "Interface/Shop"},
+    return [{"name": "Shop", "template": "Interface/Shop"}, {"name": "BoosterOpen", "template": "Collection/BoosterOpen"},
             not_enough("NoGold", "Canvas/NoGold", "Not enough gold", "MenuNoGold", "Get more gold in the shop.",
                        "MenuNoGoldText", "OpenCoinShop2", "Shop", "MenuShop"),
             not_enough("NoGems", "Canvas/NoGems", "Not enough gems", "MenuNoGems", "Get more gems in the shop.",
                        "MenuNoGemsText", "OpenCoinShop6", "Get gems", "MenuGetGems")]
 
-SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel": "NoGems"}
+SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel": "NoGems", "panelBoosterOpen": "BoosterOpen"}
+
+def add_card_panels(children, fields):
+    """Puts the album and the salesman's card shop (tools/collection/make_boosters.py) under the options panel, and the
+    not-enough panels over them above the shop (the no-card panel, which upgrades share, is the home hub's own)."""
+    below, above, card_fields = ([{"name": "Album", "template": "Collection/Album"}, {"name": "CardManager", "template": "Collection/CardManager"},
+             {"name": "CardsUnits", "template": "Collection/CardsUnits"}],
+            [not_enough("NoBooster", "Canvas/NoBooster", "No booster", "MenuNoBooster", "You have no booster of this kind. Get one in the shop.",
+                        "MenuNoBoosterText", "OpenCoinShop4", "Shop", "MenuShop", "CloseNoBooster"),
+             not_enough("NoCoins", "Canvas/NoCoins", "Not enough coins", "MenuNoCoins", "Sell cards to the salesman to earn his coins.",
+                        "MenuNoCoinsText", "OpenCardManager2", "Sell cards", "MenuSellCards", "CloseNoVCoins")],
+            {"panelSpecialUnitsAlbum": "Album", "panelCardManager": "CardManager", "upgradepanelCardsUnits": "CardsUnits",
+             "noBoosterPanel": "NoBooster", "noVCoinPanel": "NoCoins"})
+    at = next(i for i, c in enumerate(children) if c.get("name") == "Options")
+    children[at:at] = below
+    at = next(i for i, c in enumerate(children) if c.get("name") == "NoGems") + 1
+    children[at:at] = above
+    fields.update(card_fields)
+
+
 BAR = {"name": "WalletBar", "template": "Interface/WalletBar"}
 
 def home():
@@ -251,6 +270,7 @@ def home():
               "upgradepanelGate": "PanelUpgradeCastle", "upgradepanelSpecialUnits": "UnitUpgrade", "upgradepanelTowers": "TowerTree", "noCardPanel": "NoCard",
               "panelSpecialUnits": "Deck", "HeroShopPanel": "Heroes",
               "missionsPanel": "Missions"}
+    add_card_panels(children, fields)
     fields.update(SHOP_FIELDS)
     fields.update(event_fields)
     fields.update(attack_fields)

@@ -13,7 +13,7 @@ public partial class Booster : Behaviour
     /// <summary>The card pictures, by the card table's picture number − 1.</summary>
     public Sprite[] cardImages = Array.Empty<Sprite>();
     /// <summary>The reveal layouts for one, two and three cards, each holding that many <see cref="Booster_Card"/> children.</summary>
-    public GameObject[] panels = Array.Empty<GameObject>();
+    public List<GameObject> panels = new();
 
     // ---- run-time state ----
     /// <summary>The cards drawn, in draw order.</summary>
@@ -52,7 +52,7 @@ public partial class Booster : Behaviour
     public void SetCards()
     {
         int layout = boosterLevel - 1;
-        if (layout >= 0 && layout < panels.Length && panels[layout])
+        if (layout >= 0 && layout < panels.Count && panels[layout])
         {
             var cards = panels[layout].GetComponentsInChildren<Booster_Card>(true);
             for (int i = 0; i < cards.Length && i < FinalCards.Length; i++)
@@ -60,7 +60,7 @@ public partial class Booster : Behaviour
                 cards[i].namec = FinalCards[i].name;
                 cards[i].image = FinalCards[i].image;
             }
-            for (int i = 0; i < panels.Length; i++) if (panels[i]) panels[i].SetActive(i == layout);
+            for (int i = 0; i < panels.Count; i++) if (panels[i]) panels[i].SetActive(i == layout);
         }
         foreach (var card in FindObjectsOfType<Booster_Card>()) card.SetCard();
         foreach (var alert in FindObjectsOfType<DeckAlertControl>()) alert.CheckCardAlert();

@@ -17,6 +17,8 @@ public partial class Booster_Card : Behaviour
         if (title is null) return;
         title.key = TitleKeyPrefix + namec;
         title.text ??= title.GetComponent<Text>();
+        // a unit without a localised title shows its id, never the card revealed before it
+        if (title.text is not null) title.text.text = namec;
         title.GetText();
     }
 }

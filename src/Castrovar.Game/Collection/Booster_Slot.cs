@@ -31,8 +31,8 @@ public partial class Booster_Slot : Behaviour, IBeginDragHandler, IDragHandler, 
 
     public string CountKey => "Booster" + nameBooster;
 
-    /// <summary>The stored count of the kind; missing or malformed reads 0.</summary>
-    public int Count() => CardTable.Count(CountKey);
+    /// <summary>The stored count of the kind; missing, malformed or below zero reads 0.</summary>
+    public int Count() => Math.Max(0, CardTable.Count(CountKey));
 
     protected override void OnEnable()
     {

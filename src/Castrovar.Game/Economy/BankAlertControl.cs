@@ -1,9 +1,9 @@
 namespace Castrovar.Game;
 
 /// <summary>
-/// The bank button of the home castle, checked when shown and every second after: with no gems in the bank it
-/// offers the bank's upgrade (first sprite, no count), otherwise it shows the gems waiting (second sprite) and a
-/// tap collects them. It glows while the bank is full. The click action is replaced at each check, never added twice.
+/// The bank button of the home castle, checked when shown and every second after: with no gems in the bank, or
+/// while its tutorial step is still to be shown, it offers the bank's upgrade (first sprite, no count); otherwise it
+/// shows the gems waiting (second sprite) and a tap collects them. It glows while the bank is full. The click action is replaced at each check, never added twice.
 /// </summary>
 public partial class BankAlertControl : Behaviour
 {
@@ -28,7 +28,8 @@ public partial class BankAlertControl : Behaviour
         CancelInvoke(nameof(Check));
         int g = GemBank.Gems;
         bool capacityKnown = GemBank.TryCapacity(out int capacity);
-        collects = g > 0;
+        var tutorials = TutorialManager.instance;
+        collects = g > 0 && !(tutorials is not null && !tutorials.BlockTutorial && tutorials.Available(availableTutorial));
         if (Icon is not null && Background.Count > (collects ? 1 : 0)) Icon.sprite = Background[collects ? 1 : 0];
         if (GemText is not null)
         {

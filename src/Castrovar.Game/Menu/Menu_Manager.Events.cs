@@ -40,13 +40,16 @@ public partial class Menu_Manager
     public int GetWeekNumberOfMonth(DateTime date) => EventRecords.WeekNumberOfMonth(date);
 
     /// <summary>
-    /// Opens the event confirmation for event <paramref name="eventID"/>; the panel fills itself when shown and its
-    /// Confirm loads the battle of <paramref name="sceneID"/>.
+    /// Opens the event confirmation for event <paramref name="eventID"/> (offering the event's tutorial step while it
+    /// is pending); the panel fills itself when shown and its Confirm loads the battle of <paramref name="sceneID"/>.
     /// </summary>
     public void OpenEvent(int eventID, int sceneID, int cost)
     {
         if (PanelOrLog(eventConfirmPanel, nameof(eventConfirmPanel)) is not { } panel) return;
         Click();
+        if (eventID >= 1 && eventID <= eventTuts.Count && eventTuts[eventID - 1] is { } step
+            && step.GetComponent<Tutorial>() is { } tut && TutorialManager.instance is { } tutorials && tutorials.Available(tut.index))
+            tutorials.CheckToShow(step, false);
         var confirm = panel.GetComponentInChildren<ConfirmEventCost>(true);
         if (confirm is not null)
         {

@@ -38,8 +38,17 @@ public partial class Menu_Manager
     {
         Click();
         if (PanelOrLog(upgradepanelCardsUnits, nameof(upgradepanelCardsUnits)) is not { } panel) return;
+        // shown first: its page filter runs when the panel first wakes, and the pages it keeps decide the page number
+        OpenPlain(panel, nameof(upgradepanelCardsUnits), HeadsUp.All, HideBuyAndSellCards);
         TurnTo(panel, name);
-        OpenPlain(panel, nameof(upgradepanelCardsUnits), HeadsUp.All, () => ClosePlain(panel, HeadsUp.All));
+    }
+
+    /// <summary>Closes the card buy-and-sell panel; every shop tile shows its counts afresh.</summary>
+    public void HideBuyAndSellCards()
+    {
+        Click();
+        ClosePlain(upgradepanelCardsUnits, HeadsUp.All);
+        foreach (var tile in FindObjectsOfType<Special_Card_Slot>()) tile.checkAvailable();
     }
 
     private static void TurnTo(GameObject panel, string page)
@@ -91,6 +100,9 @@ public partial class Menu_Manager
         Click();
         ClosePlain(panelSpecialUnits, HeadsUp.All);
     }
+
+    /// <summary>The deck screen's Album button (a template button reaches the hub only by an operation without arguments).</summary>
+    public void ShowSpecialUnitsAlbum() => ShowSpecialUnitsAlbum(null);
 
     public void ShowSpecialUnitsAlbum(GameObject? bot) =>
         OpenPlain(panelSpecialUnitsAlbum, nameof(panelSpecialUnitsAlbum), HeadsUp.All, HideSpecialUnitsAlbum);
@@ -379,6 +391,19 @@ public partial class Menu_Manager
         if (!coinShopPanel) return;
         UncoverForShop(coinShopPanel!);
         FadeOut(coinShopPanel);
+    }
+
+    /// <summary>The salesman's card shop (his button on the home castle); his first tutorial step while it is pending, else the second.</summary>
+    public void OpenCardManager()
+    {
+        if (TutorialManager.instance is { } tutorials && salesmanTuts.Count > 0)
+        {
+            var first = salesmanTuts[0];
+            bool firstPending = first != null && first.GetComponent<Tutorial>() is { } step && tutorials.Available(step.index);
+            var offer = firstPending || salesmanTuts.Count < 2 ? first : salesmanTuts[1];
+            if (offer != null) tutorials.CheckToShow(offer, false);
+        }
+        OpenPlain(panelCardManager, nameof(panelCardManager), HeadsUp.All, CloseCardManager);
     }
 
     /// <summary>From the not-enough-coins panel: the salesman's panel on its sell tab.</summary>

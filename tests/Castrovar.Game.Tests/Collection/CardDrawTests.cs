@@ -25,7 +25,7 @@ public class CardDrawTests
         go.SetActive(false);
         var booster = go.AddComponent<Booster>();
         booster.cardImages = Pictures;
-        booster.panels = new GameObject[3];
+        booster.panels = new List<GameObject> { null!, null!, null! };
         for (int n = 1; n <= 3; n++)
         {
             var layout = new GameObject("Cards" + n);

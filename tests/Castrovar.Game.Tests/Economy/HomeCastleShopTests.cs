@@ -27,7 +27,11 @@ public class HomeCastleShopTests
         SaveManager.SetString(IAPManager.Silver, "0");
         game.World.Run(40);
         EconomyKit.Click(EconomyKit.CentreOf(silver.transform.Find("Button")!.gameObject));
-        Assert.Equal(1, StoreBooster.Count(IAPManager.Silver));
+        // bought, and opened at once: the booster panel shows the silver booster's two cards
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Assert.True(hub.panelBoosterOpen!.activeSelf);
+        Assert.Equal(2, hub.panelBoosterOpen.GetComponent<Booster>()!.FinalCards.Length);
+        Assert.Equal(0, StoreBooster.Count(IAPManager.Silver));
         game.World.Run(40);
         Assert.Equal(NumberText.Of(gems - 100), Shown("Gems/CrystalText"));
     }
@@ -102,9 +106,15 @@ public class HomeCastleShopTests
         EconomyKit.Click(EconomyKit.CentreOf(tabs.FindTab("Boosters")!.tabButton!.gameObject));
         var bronze = hub.coinShopPanel.GetComponentsInChildren<StoreBooster>().Single(c => c.TypeBooster == IAPManager.Bronze);
         EconomyKit.Click(EconomyKit.CentreOf(bronze.transform.Find("Button")!.gameObject));
-        Assert.Equal(1, StoreBooster.Count(IAPManager.Bronze));
+        // bought and opened at once: the booster is spent on its one card
+        Assert.True(hub.panelBoosterOpen!.activeSelf);
+        Assert.Single(hub.panelBoosterOpen.GetComponent<Booster>()!.FinalCards);
+        Assert.Equal(0, StoreBooster.Count(IAPManager.Bronze));
         Assert.Equal(gems - 50, Wallet.Balance(Currency.Gems));
-        Assert.True(bronze.Open);
+        Assert.True(bronze.Blocked, "the card waits until the booster panel closes");
+        EconomyKit.Click(EconomyKit.CentreOf(hub.panelBoosterOpen.transform.Find("Window/Close")!.gameObject));
+        Assert.False(hub.panelBoosterOpen.activeSelf);
+        Assert.False(bronze.Blocked);
         if (map)
         {
             game.World.Run(40);
