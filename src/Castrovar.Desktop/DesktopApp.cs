@@ -27,6 +27,9 @@ public static class DesktopApp
 
     private static readonly KeyCode[] s_codes = s_keys.Select(k => k.Code).Distinct().ToArray();
 
+    /// <summary>Called with the frame number before each frame's step: a program that embeds the game (a demo) drives it here.</summary>
+    public static Action<int>? FrameHook { get; set; }
+
     public static int Run(Options options)
     {
         ScriptPlayer? script = null;
@@ -160,6 +163,7 @@ public static class DesktopApp
 
                 bool last = options.Frames is { } n && frame >= n;
                 Raylib.BeginDrawing();
+                FrameHook?.Invoke(frame);
                 cur.Step(dt);
                 Audio.RaylibAudio.Update();
                 if (scriptShots is not null)

@@ -99,7 +99,7 @@ def tree_node(tree, flag, k, price, holder):
             "_text": {"ref": "Box/Description", "component": "Text"}, "Selected": {"ref": "Box/Selected"},
             "Highlighted": {"ref": "Box/Highlighted"}, "confirm_btn": {"ref": holder + "/Buy", "component": "Button"}}
     return {"name": "Node%d" % k, "components": [
-        up.rect((0.5, 1), (0, -44 - (k - 1) * 40), (150, 34), pivot=(0.5, 1)),
+        up.rect((0.5, 1), (0, -42 - (k - 1) * 36), (150, 32), pivot=(0.5, 1)),
         {"type": "Image", "sprite": "panel_white", "color": "#FFFFFF", "raycastTarget": True},
         {"type": "Button", "transition": "None", "onClick": {"persistentCalls": [{"target": {"ref": me, "component": "Select_Upgrade"}, "method": "Upgrade"}]}},
         node],
@@ -111,7 +111,7 @@ def tree(i, key, flag, prices):
     holder = "Box/Tree" + key
     nodes = [tree_node(key, flag, k, prices[k - 1], holder) for k in range(1, 11)]
     return {"name": "Tree" + key, "components": [
-        up.rect((0.5, 1), (-475 + i * 190, -96), (170, 500), pivot=(0.5, 1)),
+        up.rect((0.5, 1), (-475 + i * 190, -84), (170, 460), pivot=(0.5, 1)),
         {"type": "Image", "sprite": "panel_light", "color": "#FFFFFF", "raycastTarget": False},
         {"type": "UpgradeUnit", "typeID": "Tree" + key, "InstantUpgradeGems": {"ref": "InstantFinish"}}],
         "children": [up.label("Title", TREE_TITLES[key], "UpgradeTree" + key, 22, "#3A2A10", up.rect((0.5, 1), (0, -6), (160, 32), pivot=(0.5, 1)))]
@@ -121,15 +121,15 @@ def tree(i, key, flag, prices):
 
 def tower_tree():
     prices, _ = up.price_list("Tree")
-    frames = [up.image("Selected", "white", up.rect(size=(160, 40)), "#FFE0407A"),
-              up.image("Highlighted", "white", up.rect(size=(160, 40)), "#FFFFFF55")]
+    frames = [up.image("Selected", "white", up.rect(size=(160, 38)), "#FFE0407A"),
+              up.image("Highlighted", "white", up.rect(size=(160, 38)), "#FFFFFF55")]
     for f in frames:
         f["active"] = False
     box = {"name": "Box", "components": [up.rect(size=(1180, 690)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
            "children": [up.label("Title", "Tower upgrades", "UpgradeTowersTitle", 34, "#F2D27A", up.rect((0.5, 1), (0, -16), (900, 50)))]
            + [tree(i, key, flag, prices) for i, (key, flag) in enumerate(TREES)] + frames + [
-               up.label("Description", "Tap a node, then Buy. Red nodes are bought.", "UpgradeTowersHint", 20, "#E8E8E8",
-                        up.rect((0, 0), (40, 18), (860, 70), pivot=(0, 0)), "MiddleLeft", False),
+               up.label("Description", "Tap a node, then Buy. Red nodes are bought.", "UpgradeTowersHint", 18, "#E8E8E8",
+                        up.rect((0, 0), (40, 14), (860, 118), pivot=(0, 0)), "MiddleLeft", False),
                up.button("Close", "Close", "MenuClose", [{"target": {"ref": "", "component": "HubLink"}, "method": "Call", "kind": "String",
                                                           "stringArgument": "HideUpgradeTowers"}],
                          up.rect((1, 0), (-30, 24), (210, 60), pivot=(1, 0)), "button_gray")]}

@@ -119,21 +119,22 @@ def slot_row(path, name, kind, y):
     for i in range(6):
         me = path + "/" + name + "/Slot%d" % (i + 1)
         slots.append({"name": "Slot%d" % (i + 1), "components": [
-            rect((0, 0.5), pivot=(0, 0.5), pos=(i * 110, 0), size=(100, 120)),
+            rect((0, 0.5), pivot=(0, 0.5), pos=(i * 128, 0), size=(116, 120)),
             {"type": "Image", "sprite": "card_frame", "color": "#FFFFFF", "raycastTarget": False},
             {"type": "Multiplayer_Slot", "slotIndex": i + 1, "Type": kind, "noUnitImg": "icon_lock",
              "UnitImg": {"ref": me + "/Unit", "component": "Image"}, "TextValue": {"ref": me + "/Value", "component": "Text"}}],
             "children": [{"name": "Unit", "components": [rect(pos=(0, 12), size=(80, 80)),
                                                          {"type": "Image", "sprite": "icon_lock", "color": "#FFFFFF", "raycastTarget": False, "preserveAspect": True}]},
                          text("Value", "", 16, "#FFFFFF", rect((0.5, 0), pivot=(0.5, 0), pos=(0, 4), size=(96, 22)))]})
-    return {"name": name, "components": [rect((0, 0.5), pivot=(0, 0.5), pos=(122, y), size=(660, 120))], "children": slots}
+    # anchored at the panel's left edge: the panel centres the row by its x (122 for six slots shown ... 314 for three)
+    return {"name": name, "components": [rect((0, 1), pivot=(0, 1), pos=(122, y), size=(760, 120))], "children": slots}
 
 
 def deck_panel(path, name, title, vengeance):
     """The revenge panel (vengeance) or the attack panel: the opponent's badge and defence deck, the player's attack deck."""
     art = card_art()
     rows = path + "/Box"
-    opponent = badge(rows + "/Opponent", 1 if vengeance else 2, rect((0.5, 1), pos=(-200, -96), size=(300, 84)))
+    opponent = badge(rows + "/Opponent", 1 if vengeance else 2, rect((0.5, 1), pos=(-160, -110), size=(300, 84)))
     def power(n, kind, y):
         return text(n, "0", 24, "#F2D27A", rect((0.5, 1), pos=(220, y), size=(200, 40)), [{"type": "AttackPowerData", "@type": kind}])
     battle = [call("SelectGameMultiplayerRevenge")] if vengeance else [call("SelectGameMultiplayer")]
@@ -155,16 +156,16 @@ def deck_panel(path, name, title, vengeance):
             rect((0.5, 0), pos=(-120, 30), size=(210, 60)), {"type": "Image", "sprite": "button_gold", "color": "#FFFFFF", "raycastTarget": True},
             {"type": "Button", "onClick": {"persistentCalls": [call("SelectGameMultiplayerRevengeVideo")]}}],
             "children": [text("Caption", "BATTLE (VIDEO)", 22)]})
-        extra.append(text("Intents", "INTENTS REMAINING: ", 20, "#E8E8E8", rect((0.5, 0), pos=(0, 100), size=(400, 30))))
+        extra.append(text("Intents", "INTENTS REMAINING: ", 20, "#E8E8E8", rect((0.5, 0), pos=(0, 106), size=(400, 30))))
         fields.update({"BtnBattleVideo": {"ref": rows + "/BattleVideo"}, "IntentsRemaining": {"ref": rows + "/Intents", "component": "Text"}})
-    box = {"name": "Box", "components": [rect(size=(900, 620)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+    box = {"name": "Box", "components": [rect(size=(1012, 680)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
            "children": [text("Title", title, 34, "#F2D27A", rect((0.5, 1), pos=(0, -30), size=(800, 50))), opponent,
-                        power("OpponentPower", 1 if vengeance else 2, -96),
-                        text("DefenseCaption", "DEFENCE", 18, "#E8E8E8", rect((0, 0.5), pivot=(0, 0.5), pos=(20, 110), size=(100, 30)), align="MiddleLeft"),
-                        slot_row(path + "/Box", "Defense", 1 if vengeance else 2, 110),
-                        text("AttackCaption", "YOUR ATTACK", 18, "#E8E8E8", rect((0, 0.5), pivot=(0, 0.5), pos=(20, -40), size=(100, 30)), align="MiddleLeft"),
-                        slot_row(path + "/Box", "Attack", 0, -40),
-                        power("AttackPower", 0, -420)] + extra + buttons}
+                        power("OpponentPower", 1 if vengeance else 2, -110),
+                        text("DefenseCaption", "DEFENCE", 18, "#E8E8E8", rect((0, 1), pivot=(0, 1), pos=(20, -244), size=(100, 30)), align="MiddleLeft"),
+                        slot_row(path + "/Box", "Defense", 1 if vengeance else 2, -200),
+                        text("AttackCaption", "YOUR ATTACK", 18, "#E8E8E8", rect((0, 1), pivot=(0, 1), pos=(20, -375), size=(100, 50)), align="MiddleLeft"),
+                        slot_row(path + "/Box", "Attack", 0, -340),
+                        power("AttackPower", 0, -470)] + extra + buttons}
     return {"name": name, "active": False, "components": [
         {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
         {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True},

@@ -59,7 +59,11 @@ public partial class SaveManager
         if (Select_Upgrade.TreeKeyOf(nameO) is { } tree)
         {
             if (Select_Upgrade.TreeState(tree) < indexO + 1) SetInt(tree, indexO + 1);
-            foreach (var n in FindObjectsOfType<Select_Upgrade>()) n.Check();
+            foreach (var n in FindObjectsOfType<Select_Upgrade>())
+            {
+                if (n.typeID == nameO && n.index == indexO) n.blockedByTime = false; // its countdown ends at once
+                n.Check();
+            }
         }
         foreach (var card in FindObjectsOfType<UpgradeUnitExtra>()) card.Check();
         if (nameO.Contains("City", StringComparison.Ordinal)) UpdateTowerHealth(nameO);

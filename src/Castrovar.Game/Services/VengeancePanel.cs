@@ -54,6 +54,11 @@ public class VengeancePanel : Behaviour
         if (holder is null) return;
         int locked = slots.Count(s => s is not null && s.GetComponent<Multiplayer_Slot>() is { SlotEnable: false });
         if (RowX(6 - locked) is not { } x) return;
+        if (holder.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y); // a row anchored at the panel's left edge
+            return;
+        }
         var p = holder.transform.localPosition;
         holder.transform.localPosition = new Vector3(x, p.Y, p.Z);
     }

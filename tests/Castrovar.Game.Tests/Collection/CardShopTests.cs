@@ -156,6 +156,38 @@ public class CardShopTests
         Assert.Equal(counted + sold, SaveManager.GetInt(CardShop.SellsKey, 0));
     }
 
+    [Theory]
+    // "Missions9" before, "CardsBuys" before → "Missions9" after one more purchase
+    [InlineData("", 9, "Buy10|1")]
+    [InlineData("", 8, "")]
+    [InlineData("Buy10|2", 12, "Buy10|2")]                  // claimed: never again
+    [InlineData("Sell10|1", 9, "Sell10|1,Buy10|1")]
+    public void PurchaseFeatIsAppendedOnceWhenTheCounterPassesNine(string before, int counted, string after)
+    {
+        EconomyKit.Fresh();
+        SaveManager.SetString("Missions9", before);
+        SaveManager.SetInt(CardShop.BuysKey, counted);
+        new GameObject("Button").AddComponent<Card_Action_Button>().CheckTriggersMissionsBuy();
+        Assert.Equal(after, SaveManager.GetString("Missions9", ""));
+    }
+
+    [Fact]
+    public void DetailPagesOfWorldsNotBegunAreLeftOutOfThePagingView()
+    {
+        using var shop = new Shop(worlds: "1|1-31,2|2-4,3|0");
+        shop.Hub.ShowBuyAndSellCardsUnits("Lancer", null);
+        var panel = shop.Hub.upgradepanelCardsUnits!;
+        var filter = panel.GetComponent<ManageCardsFilter>()!;
+        var view = panel.GetComponentInChildren<HorizontalScrollSnap>()!;
+        var pages = Enumerable.Range(0, view.PageCount).Select(i => view.GetPage(i)!.GetComponentInChildren<Special_Card_Info>()!).ToList();
+        Assert.Equal("Lancer", pages[view.CurrentPage].nameUnit);
+        Assert.All(pages, p => Assert.True(p.enableOn <= 2));
+        var left = filter.Cards.Select(c => c.GetComponent<Special_Card_Info>()!).Where(p => p.enableOn > 2).ToList();
+        Assert.NotEmpty(left);
+        Assert.All(left, p => Assert.False(p.transform.parent!.gameObject.activeSelf));
+        Assert.Equal(filter.Cards.Count, pages.Count + left.Count);
+    }
+
     [Fact]
     public void DetailPageTradesNeitherUnlockNorCount()
     {

@@ -102,6 +102,12 @@ public class TowerTreeTests
         Assert.Equal(2, SaveManager.GetInt("Cannon", 0)); // node 1 bought: node 2 opens
         Assert.True(Node(panel, "Cannon", 2).enable);
         Assert.Equal(Red, node.GetComponent<Image>()!.color);
+        Assert.False(node.blockedByTime);
+        game.World.Step(1f / 60f); // the countdown ends before the player picks the next node
+        Node(panel, "Cannon", 2).Upgrade();
+        game.World.RunSeconds(1.1f); // the holder's poll
+        Assert.True(Buy(panel, "Cannon").interactable);
+        Assert.Null(node.GetComponentInChildren<UpgradeUnitRemainingTime>());
 
         instant.SetActive(true);
         instant.GetComponent<InstantUpgrade>()!.Upgrade(); // a stale panel: nothing runs, nothing is charged or written
