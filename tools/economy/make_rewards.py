@@ -209,11 +209,11 @@ CHEST = "Canvas/Chest"
 
 
 def card_view(name, x):
-    return {"name": name, "components": [rect(pos=(x, 0), size=(150, 200)), {"type": "Booster_Card"}], "children": [
+    return {"name": name, "components": [rect(pos=(x, -40), size=(130, 170)), {"type": "Booster_Card"}], "children": [
         {"name": "Frame", "components": [rect(stretch=True), {"type": "Image", "sprite": "card_frame", "color": WHITE, "raycastTarget": False}]},
-        {"name": "Card", "components": [rect(pos=(0, 14), size=(110, 110)), {"type": "Image", "color": WHITE, "raycastTarget": False, "preserveAspect": True}]},
-        {"name": "Name", "components": [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 8), size=(140, 40)),
-                                        {"type": "Text", "text": "", "fontSize": 18, "color": WHITE, "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+        {"name": "Card", "components": [rect(pos=(0, 14), size=(96, 96)), {"type": "Image", "color": WHITE, "raycastTarget": False, "preserveAspect": True}]},
+        {"name": "Name", "components": [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 6), size=(124, 40)),
+                                        {"type": "Text", "text": "", "fontSize": 14, "color": WHITE, "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
                                         {"type": "LocalizationTextPro"}]}]}
 
 
@@ -221,10 +221,10 @@ def content(name, cards=0, gems=False, coins=False):
     """A content panel: its cards (when any) and the amounts it credited."""
     kids = []
     if cards == 2:
-        kids += [card_view("Card1", -90), card_view("Card2", 90)]
+        kids += [card_view("Card1", -80), card_view("Card2", 80)]
     elif cards == 1:
         kids += [card_view("Card1", 0)]
-    y = -150 if cards else 40
+    y = -170 if cards else -60
     row = [("Gold", "icon_gold")] + ([("Gems", "icon_gem")] if gems else []) + ([("VendorCoins", "icon_salesman")] if coins else [])
     n = len(row)
     for i, (child, sprite) in enumerate(row):
@@ -242,11 +242,11 @@ def chest_panel():
                 "OpenEffect": {"ref": CHEST + "/Box/Graphic/Shine"}, "Closed": "icon_chest", "Opened": "icon_chest_open",
                 "Icon": {"ref": CHEST + "/Box/Graphic/Icon", "component": "Image"}, "ChestPart": {"ref": CHEST + "/Box/Graphic/Lid"}}],
                "children": [
-                   icon("Shine", "fx_dot", rect(pos=(0, 110), size=(260, 260)), active=False),
+                   icon("Shine", "fx_dot", rect(pos=(0, 110), size=(220, 220)), active=False),
                    button("Icon", "", None, [call("OpenChest", {"ref": CHEST + "/Box/Graphic", "component": "ChestOpen"})],
-                          rect(pos=(0, 110), size=(180, 180)), "icon_chest"),
-                   icon("Lid", "fx_explosion", rect(pos=(0, 170), size=(160, 120)), active=False),
-                   label("Hint", "Tap the chest to open it", "ChestTapHint", 24, "#E8E8E8", r=rect(pos=(0, -20), size=(500, 40)), bold=False)]}
+                          rect(pos=(0, 110), size=(150, 150)), "icon_chest"),
+                   icon("Lid", "fx_explosion", rect(pos=(0, 160), size=(140, 100)), active=False),
+                   label("Hint", "Tap the chest!", "ChestTapHint", 22, "#E8E8E8", r=rect((0.5, 0), pos=(0, 34), size=(200, 40)), bold=False)]}
     # the lid effect hides itself after a moment
     graphic["children"][2]["components"].append({"type": "ChestPart"})
     close = button("Close", "Close", "MenuClose", [call("CloseChest")], rect((0.5, 0), pos=(0, 24), size=(210, 60)), "button_gray")
@@ -255,15 +255,20 @@ def chest_panel():
     return dim("Chest", [box((820, 620), [title("Chest", "ChestTitle", 820), graphic] + panels + [close])], extra=[comp])
 
 
-# card pictures by the card table's picture number - 1: the booster generator's roster, when it is there
+# card pictures by the card table's picture number - 1: each unit's look, as the collection generator draws it
 def card_images():
     import sys
     sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "collection"))
     try:
-        import make_boosters  # noqa: E402
+        import make_collection  # noqa: E402
     except ImportError:
         return []
-    return [p or "white" for p in make_boosters.roster()[1]]
+    looks = {unit: sprite for unit, _, sprite, _ in make_collection.roster()}
+    table = {}
+    for entry in make_collection.loader_settings()["CardsSpecs"].split(","):
+        img, unit, _ = entry.split("-")
+        table[int(img)] = unit
+    return [looks.get(table.get(i, ""), "white") for i in range(1, max(table) + 1)]
 
 
 CARD_IMAGES = []

@@ -93,7 +93,7 @@ public partial class DataBaseManager
 
     public void AttackedSuccess(int resourcesLost)
     {
-        var target = activeMatchID;
+        var target = activeMatchID ?? "";
         matches.Remove(target);
         if (!WritableId(target, "the attacked castle")) return;
         Update("users/" + target + "/state", new() { ["attacked"] = true }, "Update Attacked Value");

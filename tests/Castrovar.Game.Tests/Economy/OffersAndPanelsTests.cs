@@ -181,6 +181,52 @@ public class OffersAndPanelsTests : IDisposable
 
     private static LoaderScene FindLoader() => EngineObject.FindObjectOfType<LoaderScene>() ?? new GameObject("Loader").AddComponent<LoaderScene>();
 
+    private static SpecialShopButton ShopButton(params (int Id, string Sprite)[] offers)
+    {
+        var go = new GameObject("SpecialShop", typeof(Image), typeof(CanvasGroup));
+        go.SetActive(false);
+        var b = go.AddComponent<SpecialShopButton>();
+        b.buttons = offers.Select(o => new SpecialShopButton.ActiveButton { buttonID = o.Id, buttonImage = Sprite.Get(o.Sprite) }).ToArray();
+        go.SetActive(true);
+        World.Current.Run(1);
+        return b;
+    }
+
+    [Fact]
+    public void The_special_shop_button_waits_a_minute_for_a_just_reached_offer_and_shows_the_most_urgent_one()
+    {
+        EconomyKit.Fresh();
+        var now = T0;
+        GameClock.NowProvider = () => now;
+        SaveManager.SetInt("Lock", 5);
+        SaveManager.SetString("SpecialOfferContent7", Offer); // priority 2, from Lock 5: just reached
+        SaveManager.SetString("SpecialOfferContent8", Offer.Replace("ID|7", "ID|8").Replace("Priority|2", "Priority|1").Replace("LifeTime|48", "LifeTime|1").Replace("TriggerData|5", "TriggerData|3"));
+        var b = ShopButton((7, "offer7"), (8, "offer8"));
+        Assert.Equal("offer8", b.GetComponent<Image>()!.sprite!.name);
+        Assert.False(b.hided); // the most urgent offer was reached earlier: no wait
+        now = T0.AddHours(2); // offer 8 has run out
+        World.Current.Run(1);
+        Assert.Equal("offer7", b.GetComponent<Image>()!.sprite!.name);
+
+        // the next start, with only the just-reached offer: invisible for a minute, then its entrance
+        EconomyKit.Fresh();
+        GameClock.NowProvider = () => T0;
+        SaveManager.SetInt("Lock", 5);
+        SaveManager.SetString("SpecialOfferContent7", Offer);
+        b = ShopButton((7, "offer7"));
+        Assert.True(b.hided);
+        EconomyKit.Seconds(59f);
+        Assert.Equal(0f, b.GetComponent<CanvasGroup>()!.alpha);
+        EconomyKit.Seconds(2.5f);
+        Assert.Equal(1f, b.GetComponent<CanvasGroup>()!.alpha);
+
+        // 49 hours later nothing is active: the button removes itself
+        GameClock.NowProvider = () => T0.AddHours(49);
+        b = ShopButton((7, "offer7"));
+        World.Current.Run(1);
+        Assert.True(b.IsDestroyed);
+    }
+
     [Fact]
     public void The_countdown_shows_days_hours_minutes_and_seconds() =>
         Assert.Equal("01:06:05:09", SpecialOfferRemainingTime.Format(new TimeSpan(30, 5, 9)));
