@@ -143,7 +143,7 @@ public class PresentationRunTests
             // left, then three wheel notches down, and end the program.
             var input = Path.Combine(dir.FullName, "to-city-map.json");
             File.WriteAllText(input, """
-                {"events": [{"frame": 150, "do": "click", "x": 444, "y": 664}, {"frame": 280, "do": "click", "x": 165, "y": 202}]}
+                {"save": {"Tutorials": "0"}, "events": [{"frame": 150, "do": "click", "x": 444, "y": 664}, {"frame": 280, "do": "click", "x": 165, "y": 202}]}
                 """);
             var log = Path.Combine(dir.FullName, "out.log");
             var script = Path.Combine(dir.FullName, "drive.sh");

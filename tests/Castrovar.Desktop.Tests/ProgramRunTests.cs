@@ -112,7 +112,10 @@ public class ProgramRunTests
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            if (RunInDisplay(dir.FullName, "--window", "800x700", "--frames", "300", "--screenshot", shot, "--verbose") is not { } r) return;
+            // a save whose tutorial is done: no tutor covers the field
+            var done = Path.Combine(dir.FullName, "done.json");
+            File.WriteAllText(done, """{"save": {"Tutorials": "0"}, "events": []}""");
+            if (RunInDisplay(dir.FullName, "--window", "800x700", "--frames", "300", "--screenshot", shot, "--verbose", "--script", done) is not { } r) return;
             Assert.True(r.ExitCode == 0, $"the program failed with exit code {r.ExitCode}:\n{r.Stderr}");
             Assert.Contains("[info] CheckWorlds", r.Stderr);
             Assert.Contains("[info] SUSlot1: ", r.Stderr);

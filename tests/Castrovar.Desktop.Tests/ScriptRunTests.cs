@@ -53,10 +53,11 @@ public class ScriptRunTests
             string before = Path.Combine(dir.FullName, "before.png"), after = Path.Combine(dir.FullName, "after.png");
             var script = Path.Combine(dir.FullName, "run.json");
             File.WriteAllText(script, $$"""
-                [{"frame": 50, "screenshot": "{{before}}"},
-                 {"frame": 60, "do": "click", "x": 1130, "y": 654},
-                 {"frame": 150, "screenshot": "{{after}}"}]
-                """);
+                {"save": {"Tutorials": "0"},
+                 "events": [{"frame": 50, "screenshot": "{{before}}"},
+                            {"frame": 60, "do": "click", "x": 1130, "y": 654},
+                            {"frame": 150, "screenshot": "{{after}}"}]}
+                """); // "Tutorials" 0: a save whose tutorial is done, so no step holds the battle's start
             var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in TestHost.Xvfb(dir.FullName).Concat(new[] { TestHost.Dotnet, dll, "--frames", "160", "--script", script,

@@ -13,6 +13,9 @@ import json
 import os
 import sys
 
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "tutorial"))
+import tutorial_steps  # noqa: E402  the tutorial steps each hub holds
+
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
 import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
@@ -86,10 +89,11 @@ def options(path):
             row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
             row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
             switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
-            switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2")]
+            switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2"),
+            row_button(5, 6, "Story", "Story", "MenuStory", [call("SelectComic")])]
     for r in rows:  # the buttons on the left, the credits, version and world time on the right
         r["components"][0]["anchoredPosition"][0] = -200
-    return panel("Options", "Options", "MenuOptions", rows + [attack_widgets.about(path)], size=(880, 560), faded=True)
+    return panel("Options", "Options", "MenuOptions", rows + [attack_widgets.about(path)], size=(880, 640), faded=True)
 
 def language(path):
     me = {"ref": path, "component": "PanelLanguage"}
@@ -395,6 +399,8 @@ def countdown():
                                         {"type": "UpgradeUnitRemainingTime"}]}]}
 
 def write(rel, obj):
+    if rel.startswith("Menu/Hub/"):
+        obj = tutorial_steps.add(obj, rel.split("/")[-1])
     full = os.path.join(ROOT, rel + ".json")
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w") as f:

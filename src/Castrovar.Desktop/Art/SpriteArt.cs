@@ -36,6 +36,7 @@ public static class SpriteArt
         ["wheel"] = Wheel,
         ["booster"] = Booster,
         ["glyph"] = Glyph,
+        ["pointer"] = Pointer,
         ["lock"] = Lock,
         ["star"] = StarIcon,
         ["card"] = Card,
@@ -793,6 +794,16 @@ public static class SpriteArt
                 g.Line(20, 46, 16, 50, 4, mark.Darker(0.3f));
                 break;
         }
+    }
+
+    /// <summary>A tutorial's pointing arrow (grid 64 x 64): a thick shaft and a wide head whose tip is at the bottom centre.</summary>
+    private static void Pointer(Grid g, SpriteRecipe r)
+    {
+        var body = r.C("body", "#f2c230");
+        var rim = body.Darker(0.55f);
+        g.Poly(rim, 19, 2, 45, 2, 45, 28, 59, 28, 32, 62, 5, 28, 19, 28);
+        g.Poly(body, 23, 6, 41, 6, 41, 32, 50, 32, 32, 55, 14, 32, 23, 32);
+        g.Poly(body.Lighter(0.4f), 23, 6, 29, 6, 29, 35, 21, 35, 14, 32, 23, 32);
     }
 
     private static void Lock(Grid g, SpriteRecipe r)

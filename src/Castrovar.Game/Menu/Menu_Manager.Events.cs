@@ -47,7 +47,7 @@ public partial class Menu_Manager
     {
         if (PanelOrLog(eventConfirmPanel, nameof(eventConfirmPanel)) is not { } panel) return;
         Click();
-        if (eventID >= 1 && eventID <= eventTuts.Length && eventTuts[eventID - 1] is { } step
+        if (eventID >= 1 && eventID <= eventTuts.Count && eventTuts[eventID - 1] is { } step
             && step.GetComponent<Tutorial>() is { } tut && TutorialManager.instance is { } tutorials && tutorials.Available(tut.index))
             tutorials.CheckToShow(step, false);
         var confirm = panel.GetComponentInChildren<ConfirmEventCost>(true);

@@ -396,11 +396,11 @@ public partial class Menu_Manager
     /// <summary>The salesman's card shop (his button on the home castle); his first tutorial step while it is pending, else the second.</summary>
     public void OpenCardManager()
     {
-        if (TutorialManager.instance is { } tutorials && salesmanTuts.Length > 0)
+        if (TutorialManager.instance is { } tutorials && salesmanTuts.Count > 0)
         {
             var first = salesmanTuts[0];
             bool firstPending = first != null && first.GetComponent<Tutorial>() is { } step && tutorials.Available(step.index);
-            var offer = firstPending || salesmanTuts.Length < 2 ? first : salesmanTuts[1];
+            var offer = firstPending || salesmanTuts.Count < 2 ? first : salesmanTuts[1];
             if (offer != null) tutorials.CheckToShow(offer, false);
         }
         OpenPlain(panelCardManager, nameof(panelCardManager), HeadsUp.All, CloseCardManager);

@@ -39,8 +39,9 @@ public partial class Menu_Manager : Behaviour
     public int rateReward = 500;
     public int igFollowReward = 500;
     public int videoxReward = 30;
-    public GameObject[] salesmanTuts = Array.Empty<GameObject>();
-    public GameObject[] eventTuts = Array.Empty<GameObject>();
+    /// <summary>The salesman's two tutorial steps and the three boss events' (lists: templates point into them).</summary>
+    public List<GameObject> salesmanTuts = new();
+    public List<GameObject> eventTuts = new();
     public GameObject? SpecialOffersPanel, ConfirmSpecialOffersPanel;
     public string urlIGProfile = "";
     /// <summary>The loading caption of the loader scene.</summary>

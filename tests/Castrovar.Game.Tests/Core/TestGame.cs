@@ -27,12 +27,22 @@ public sealed class TestGame : IDisposable
 
     public DateTime Now { get; set; }
 
+    /// <summary>
+    /// Whether a launch leaves a fresh save's tutorial steps pending (a new player). Off by default: the tests of
+    /// other screens play a save whose tutorial is done, so no step covers or holds what they tap.
+    /// </summary>
+    public bool NewPlayerTutorial { get; set; }
+
     /// <summary>Boots the game on this folder (a launch).</summary>
     public void Launch()
     {
         World = World.Reset();
         Assert.True(GameBoot.Start(Dir));
+        if (!NewPlayerTutorial && SaveManager.GetString("Tutorials", "") == "") SaveManager.SetString("Tutorials", TutorialsDone);
     }
+
+    /// <summary>A "Tutorials" value with no step pending (the start-up refills only an empty one).</summary>
+    public const string TutorialsDone = "0";
 
     /// <summary>Steps until the home castle is the active scene (or fails after a minute of game time).</summary>
     public void RunToHomeCastle()

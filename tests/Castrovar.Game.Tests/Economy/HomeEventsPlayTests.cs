@@ -15,6 +15,7 @@ public sealed class HomeEventsPlayTests : IDisposable
     {
         _game.Now = new DateTime(2027, 3, day, 12, 0, 0);
         Start();
+        SaveManager.SetString("Tutorials", TestGame.TutorialsDone); // a player past the tutorial: no step covers the castle
         save();
         SaveManager.PersistPoint();
         _game.Quit();
