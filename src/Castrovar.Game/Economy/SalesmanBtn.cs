@@ -65,7 +65,6 @@ public partial class SalesmanBtn : Behaviour
     protected override void Update()
     {
         if (Stall is null || !Stall.activeSelf || !ObjectTap.Down(Stall)) return;
-        // the card shop comes with the card-shop screens; until then the hub reports the missing operation
-        FindObjectOfType<Menu_Manager>()?.gameObject.SendMessage("OpenCardManager");
+        FindObjectOfType<Menu_Manager>()?.OpenCardManager();
     }
 }
