@@ -14,7 +14,11 @@ when chained from index - 1 (or when a panel of the hub offers it: `field`).
 """
 
 # The home castle's controls other than the start button.
-HOME_CONTROLS = ["Map", "Shop", "Options", "Castle", "Units", "Towers"]
+HOME_CONTROLS = ["Map", "Shop", "Options", "Castle", "Units", "Towers", "Deck", "Missions"]
+def OTHERS(target):
+    """Every home-castle control but `target`, with the start button."""
+    return [c for c in HOME_CONTROLS if c != target] + ["StartSpawn"]
+
 GATE_BUY = "Menu_Manager/Canvas/PanelUpgradeCastle/Container/Gate/Buy"
 
 # index, hub, kind, (type, N, S), options
@@ -27,21 +31,21 @@ STEPS = [
                                             box=("bottom", 0, 190))),
     # after the first win: the castle's gate
     (5, "Home", "tutor", (0, 2, "0"), dict(auto=True, lines=2)),
-    (6, "Home", "button", (0, 2, "0"), dict(target="Castle", block=HOME_CONTROLS[:3] + ["StartSpawn", "Units", "Towers"],
-                                            box=("bottom", -392, 130))),
+    (6, "Home", "button", (0, 2, "0"), dict(target="Castle", block=HOME_CONTROLS[:3] + ["StartSpawn"] + HOME_CONTROLS[4:],
+                                            box=("bottom", -392, 170))),
     (7, "Home", "button", (0, 2, "0"), dict(target=GATE_BUY, box=("top", -430, -6), size=(340, 70))),
     # the map and the first conquest
     (8, "Home", "tutor", (0, 3, "0"), dict(auto=True, lines=2)),
-    (9, "Home", "button", (0, 3, "0"), dict(target="Map", block=["Shop", "Options", "Castle", "StartSpawn", "Units", "Towers"],
-                                            box=("bottom", -196, 130))),
+    (9, "Home", "button", (0, 3, "0"), dict(target="Map", block=OTHERS("Map"),
+                                            box=("bottom", -196, 170))),
     (10, "WorldMap", "button", (1, 1, "1-1"), dict(auto=True, target="Worlds/World1", box=("bottom", 0, 120))),
     (11, "CityMap", "button", (1, 1, "1-1"), dict(auto=True, target="City1", box=("bottom", 0, 120))),
     (12, "Battle", "tutor", (1, 1, "1-1"), dict(auto=True, lines=2)),
     (13, "Battle", "button", (1, 1, "1-1"), dict(target="StartSpawn", block=["Pause"], box=("bottom-right", -230, 130))),
     # the first city taken: its reward, the shop's boosters
     (14, "Home", "tutor", (13, 1, "1-1"), dict(auto=True, lines=2)),
-    (15, "Home", "button", (13, 1, "1-1"), dict(target="Shop", block=["Map", "Options", "Castle", "StartSpawn", "Units", "Towers"],
-                                               box=("bottom", 0, 130))),
+    (15, "Home", "button", (13, 1, "1-1"), dict(target="Missions", block=OTHERS("Missions"),
+                                               box=("bottom", 196, 170))),
     # boss events and the salesman: offered by the hub's panels
     (16, "Home", "tutor", (12, 1, "0"), dict(lines=2, field=("eventTuts", 0))),
     (17, "Home", "tutor", (12, 1, "1"), dict(lines=2, field=("eventTuts", 1))),
@@ -50,8 +54,8 @@ STEPS = [
     (20, "Home", "tutor", (12, 0, "3"), dict(lines=1, field=("salesmanTuts", 1), erase=False)),
     # cities lost and retaken, invasions, the bank
     (21, "Home", "tutor", (7, 0, "0"), dict(auto=True, lines=2)),
-    (22, "Home", "button", (7, 0, "0"), dict(target="Map", block=["Shop", "Options", "Castle", "StartSpawn", "Units", "Towers"],
-                                            box=("bottom", -196, 130))),
+    (22, "Home", "button", (7, 0, "0"), dict(target="Map", block=OTHERS("Map"),
+                                            box=("bottom", -196, 170))),
     (23, "Home", "tutor", (8, 0, "0"), dict(auto=True, lines=1)),
     (24, "Home", "tutor", (13, 1, "1-2"), dict(auto=True, lines=2)),
     (25, "Home", "tutor", (13, 1, "1-3"), dict(auto=True, lines=2)),
