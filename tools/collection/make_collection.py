@@ -366,8 +366,8 @@ def deck_screen():
                 tab(1, "Defense", "TabDefense", "Defense", "Attack"),
                 {"name": "WalletBar", "template": "Interface/WalletBar"},
                 attack, defence,
-                hub_button("Heroes", "Heroes", "DeckHeroes", "ShowShopHero", rt((1, 1), pivot=(1, 1), pos=(-210, -14), size=(170, 52)), "button_gold"),
-                hub_button("Close", "Close", "MenuClose", "HideSpecialUnits", rt((1, 1), pivot=(1, 1), pos=(-24, -14), size=(170, 52)), "button_gray")]})
+                hub_button("Heroes", "Heroes", "DeckHeroes", "ShowShopHero", rt((1, 1), pivot=(1, 1), pos=(-164, -14), size=(134, 52)), "button_gold"),
+                hub_button("Close", "Close", "MenuClose", "HideSpecialUnits", rt((1, 1), pivot=(1, 1), pos=(-20, -14), size=(134, 52)), "button_gray")]})
 
 
 # ---- the buy-slot confirmation ---------------------------------------------------------------------------------
@@ -426,12 +426,12 @@ def hero_screen():
             "name": "HeroScreen", "active": False,
             "components": [stretch(), image(None, "#141A26", raycast=True)],
             "children": [
-                label("Title", "Heroes", "HeroTitle", rt((0.5, 1), pivot=(0.5, 1), pos=(0, -14), size=(400, 56)), 34, GOLD_TEXT),
+                label("Title", "Heroes", "HeroTitle", rt((0, 1), pivot=(0, 1), pos=(24, -14), size=(260, 56)), 34, GOLD_TEXT),
                 {"name": "WalletBar", "template": "Interface/WalletBar"},
                 obj("Tiles", [stretch()], tiles),
                 obj("Marker", [rt((0.5, 0), pos=(0, -40), size=(48, 24)), image("badge_marker", aspect=True)]),
                 obj("Show", [rt((1, 0.5), pivot=(1, 0.5), pos=(-120, 20), size=(420, 520)), image("panel", raycast=True)],
-                    pictures + [label("Name", "Hero1", None, rt((0.5, 1), pos=(0, -440), size=(380, 44)), 30, GOLD_TEXT),
+                    pictures + [label("Name", "Hero1", None, rt((0.5, 1), pos=(0, -48), size=(380, 44)), 30, GOLD_TEXT),
                                 obj("Choose", [rt((0.5, 0), pos=(0, 24), size=(300, 62)), image("button_green", raycast=True),
                                                button([{"target": {"ref": "", "component": "Click_Choose_hero"}, "method": "Change"}])],
                                     [label("Caption", "Unlock by 200 gems", None, stretch(), 22)])]),
