@@ -25,6 +25,8 @@ TEMPLATES = os.path.join(GAME, "data", "templates")
 ANIMATORS = os.path.join(GAME, "data", "animators")
 sys.path.insert(0, os.path.join(REPO, "tools"))
 sys.path.insert(0, os.path.join(REPO, "tools", "deploy"))
+import ui_parts  # noqa: E402
+from ui_parts import image, stretch  # noqa: E402
 import sprite_recipes  # noqa: E402
 import make_cards  # noqa: E402
 
@@ -48,7 +50,17 @@ TILE = (150, 210)
 CELL = (166, 226)
 
 
+# The shared UI parts, with this generator's pivot and text size.
+def rt(amin=(0.5, 0.5), amax=None, pivot=None, pos=(0, 0), size=(100, 100)):
+    return ui_parts.rt(amin, amax, pivot, pos, size)
+
+
+def text(value, size=22, color=ui_parts.WHITE, align="MiddleCenter", bold=True):
+    return ui_parts.text(value, size, color, align, bold)
+
+
 # ---- data read from the game ----------------------------------------------------------------------------------
+
 
 def loader_settings():
     scene = json.load(open(os.path.join(GAME, "data", "scenes", "00-Loader.json")))
@@ -105,29 +117,6 @@ def family_prices(family):
 
 
 # ---- helpers ----------------------------------------------------------------------------------------------------
-
-def rt(amin=(0.5, 0.5), amax=None, pivot=None, pos=(0, 0), size=(100, 100)):
-    return {"type": "RectTransform", "anchorMin": list(amin), "anchorMax": list(amax or amin), "pivot": list(pivot or amin),
-            "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
-def stretch(left=0, bottom=0, right=0, top=0):
-    return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
-            "anchoredPosition": [(left - right) / 2, (bottom - top) / 2], "sizeDelta": [-(left + right), -(bottom + top)]}
-
-
-def image(sprite=None, color=WHITE, raycast=False, aspect=False):
-    c = {"type": "Image", "color": color, "raycastTarget": raycast}
-    if sprite:
-        c["sprite"] = sprite
-    if aspect:
-        c["preserveAspect"] = True
-    return c
-
-
-def text(value, size=22, color=WHITE, align="MiddleCenter", bold=True):
-    return {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align,
-            "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}
 
 
 def obj(name, components, children=None, active=True, comment=None):

@@ -26,6 +26,8 @@ TEMPLATES = os.path.join(GAME, "data", "templates")
 ANIMATORS = os.path.join(GAME, "data", "animators")
 sys.path.insert(0, os.path.join(REPO, "tools"))
 sys.path.insert(0, os.path.join(REPO, "tools", "deploy"))
+import ui_parts  # noqa: E402
+from ui_parts import image, loc, stretch  # noqa: E402
 import sprite_recipes  # noqa: E402
 import make_cards  # noqa: E402
 import make_boosters  # noqa: E402
@@ -44,7 +46,17 @@ GRID_SPACING = (12, 12)
 HEROES = [(1, "hero_card_1", "Hero1"), (2, "hero_card_2", "Hero2")]
 
 
+# The shared UI parts, with this generator's pivot and text size.
+def rt(amin=(0.5, 0.5), amax=None, pivot=None, pos=(0, 0), size=(100, 100)):
+    return ui_parts.rt(amin, amax, pivot, pos, size)
+
+
+def text(value, size=20, color=ui_parts.WHITE, align="MiddleCenter", bold=True):
+    return ui_parts.text(value, size, color, align, bold)
+
+
 # ---- data read from the game ----------------------------------------------------------------------------------
+
 
 def loader_settings():
     scene = json.load(open(os.path.join(GAME, "data", "scenes", "00-Loader.json")))
@@ -89,10 +101,6 @@ def roster():
 
 # ---- building blocks ------------------------------------------------------------------------------------------
 
-def rt(amin=(0.5, 0.5), amax=None, pivot=None, pos=(0, 0), size=(100, 100)):
-    return {"type": "RectTransform", "anchorMin": list(amin), "anchorMax": list(amax or amin),
-            "pivot": list(pivot or amin), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
 
 def here(path="", component=None):
     """A reference relative to the object whose component holds it ("@" paths, made absolute by resolve())."""
@@ -119,29 +127,6 @@ def resolve(o, path=""):
     for ch in o.get("children", []):
         resolve(ch, ch["name"] if not path else path + "/" + ch["name"])
     return o
-
-
-def stretch(left=0, bottom=0, right=0, top=0):
-    return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
-            "anchoredPosition": [(left - right) / 2, (bottom - top) / 2], "sizeDelta": [-(left + right), -(bottom + top)]}
-
-
-def image(sprite=None, color=WHITE, raycast=False, aspect=False):
-    c = {"type": "Image", "color": color, "raycastTarget": raycast}
-    if sprite:
-        c["sprite"] = sprite
-    if aspect:
-        c["preserveAspect"] = True
-    return c
-
-
-def text(value, size=20, color=WHITE, align="MiddleCenter", bold=True):
-    return {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align,
-            "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}
-
-
-def loc(key):
-    return {"type": "LocalizationText", "key": key}
 
 
 def obj(name, components, children=None, active=True):

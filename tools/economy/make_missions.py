@@ -19,6 +19,7 @@ import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, os.path.join(HERE, ".."))
+from ui_parts import image, loc, rt, stretch, text  # noqa: E402
 import sprite_recipes  # noqa: E402
 
 ROOT = os.path.join(HERE, "..", "..", "src", "Castrovar.Game", "data", "templates")
@@ -169,33 +170,6 @@ def texts():
 
 
 # ---- templates ----------------------------------------------------------------------------------------------
-
-def rt(amin=(0.5, 0.5), amax=None, pivot=(0.5, 0.5), pos=(0, 0), size=(100, 100)):
-    return {"type": "RectTransform", "anchorMin": list(amin), "anchorMax": list(amax or amin), "pivot": list(pivot),
-            "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
-def stretch(left=0, bottom=0, right=0, top=0):
-    return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
-            "anchoredPosition": [(left - right) / 2, (bottom - top) / 2], "sizeDelta": [-(left + right), -(bottom + top)]}
-
-
-def image(sprite=None, color=WHITE, raycast=False, aspect=False):
-    c = {"type": "Image", "color": color, "raycastTarget": raycast}
-    if sprite:
-        c["sprite"] = sprite
-    if aspect:
-        c["preserveAspect"] = True
-    return c
-
-
-def text(value, size=24, color=WHITE, align="MiddleCenter", bold=True):
-    return {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align,
-            "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}
-
-
-def loc(key):
-    return {"type": "LocalizationText", "key": key}
 
 
 def call(target, component, method, kind=None, arg=None):

@@ -12,6 +12,10 @@ Run from the repository root:  python3 tools/economy/make_shop.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from ui_parts import image, loc, rt, stretch, text  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates", "Interface")
 
@@ -33,34 +37,6 @@ GOLD_TEXT = "#F2D488"
 
 
 # ---- helpers ------------------------------------------------------------------------------------------------
-
-def rt(amin=(0.5, 0.5), amax=None, pivot=(0.5, 0.5), pos=(0, 0), size=(100, 100)):
-    return {"type": "RectTransform", "anchorMin": list(amin), "anchorMax": list(amax or amin), "pivot": list(pivot),
-            "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
-def stretch(left=0, bottom=0, right=0, top=0):
-    """Fills the parent less the given margins."""
-    return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
-            "anchoredPosition": [(left - right) / 2, (bottom - top) / 2], "sizeDelta": [-(left + right), -(bottom + top)]}
-
-
-def image(sprite=None, color=WHITE, raycast=False, aspect=False):
-    c = {"type": "Image", "color": color, "raycastTarget": raycast}
-    if sprite:
-        c["sprite"] = sprite
-    if aspect:
-        c["preserveAspect"] = True
-    return c
-
-
-def text(value, size=24, color=WHITE, align="MiddleCenter", bold=True):
-    return {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align,
-            "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}
-
-
-def loc(key):
-    return {"type": "LocalizationText", "key": key}
 
 
 def call(target, component, method, string_arg=None):
