@@ -140,6 +140,7 @@ public static class DesktopApp
 
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
             bool castleShown = false;
+            bool warming = false;
             bool? focused = null;
             bool shotTaken = false;
             int frame = 0;
@@ -175,9 +176,14 @@ public static class DesktopApp
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
                 Raylib.EndDrawing();
-                // Once the first frame is up, the rest of the game's code is compiled in the background, so the first
-                // wave, shot or panel does not stall on the compiler.
-                if (frame == 1) _ = CodeWarmup.Start(typeof(Castrovar.Game.GameBoot).Assembly, typeof(World).Assembly);
+                // Once the first scene after the loader is up, the rest of the game's code is compiled in the
+                // background, so the first wave, shot or panel does not stall on the compiler (started earlier, it
+                // would compete with that scene's load).
+                if (!warming && SceneManager.GetActiveScene().buildIndex != Castrovar.Game.Menu_Manager.LoaderSceneIndex)
+                {
+                    warming = true;
+                    _ = CodeWarmup.Start(typeof(Castrovar.Game.GameBoot).Assembly, typeof(World).Assembly);
+                }
                 if (!castleShown && SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene)
                 {
                     castleShown = true; // the start-up's figure, read by the start benchmark
