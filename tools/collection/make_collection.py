@@ -58,21 +58,8 @@ def text(value, size=20, color=ui_parts.WHITE, align="MiddleCenter", bold=True):
 # ---- data read from the game ----------------------------------------------------------------------------------
 
 
-def loader_settings():
-    scene = json.load(open(os.path.join(GAME, "data", "scenes", "00-Loader.json")))
-    def find(o):
-        for c in o.get("components", []):
-            if c.get("type") == "LoaderScene":
-                return c
-        for ch in o.get("children", []):
-            f = find(ch)
-            if f:
-                return f
-    for o in scene["objects"]:
-        f = find(o)
-        if f:
-            return f
-    raise SystemExit("the loader scene has no LoaderScene")
+# The loader scene's settings, read the same way for the album and the shop.
+loader_settings = make_boosters.loader_settings
 
 
 def unit_prices():
