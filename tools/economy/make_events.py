@@ -37,20 +37,9 @@ LADDER = ["enemy_boss_stunner", "enemy_boss_stunner", "enemy_boss_stunner", "ene
 LINK = {"ref": "", "component": "HubLink"}
 
 
-def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 40), pivot=None, stretch=False):
-    if stretch:
-        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
-            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
-def label(name, text, key=None, size=22, color="#FFFFFF", r=None, align="MiddleCenter", bold=True):
-    comps = [r or rect(stretch=True),
-             {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
-              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
-    if key:
-        comps.append({"type": "LocalizationText", "key": key})
-    return {"name": name, "components": comps}
+# The upgrade pages' rect and label builders.
+rect = up.rect
+label = up.label
 
 
 def image(name, sprite, r, color="#FFFFFF", raycast=False, extra=(), children=(), active=True):
