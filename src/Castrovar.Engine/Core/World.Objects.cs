@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Castrovar.Engine;
 
 public sealed partial class World
@@ -58,25 +60,53 @@ public sealed partial class World
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         go.Awoken = true;
-        // Copy: Awake may add components or children.
-        var comps = go.Components.ToArray();
-        foreach (var c in comps)
-            if (c is Behaviour b && !b.IsDestroyed && go.activeInHierarchy) AwakeAndEnable(b);
-        foreach (var child in go.transform.Children.ToArray())
-            if (go.activeInHierarchy) ActivateRecursive(child.gameObject);
+        // Walk copies: Awake may add components or children.
+        var comps = Snapshot(go.Components, out int n);
+        for (int i = 0; i < n; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed && go.activeInHierarchy) AwakeAndEnable(b);
+        GiveBack(comps, n);
+        var children = Snapshot(go.transform.Children, out n);
+        for (int i = 0; i < n; i++)
+            if (go.activeInHierarchy) ActivateRecursive(children[i].gameObject);
+        GiveBack(children, n);
+    }
+
+    /// <summary>
+    /// A copy of the list in a pooled array (its first <paramref name="count"/> items), for walks that may change the
+    /// list; hand it back with <see cref="GiveBack{T}"/>. Objects wake and go by the hundred in a wave, and a fresh
+    /// array for each would be garbage at once.
+    /// </summary>
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return Array.Empty<T>();
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void GiveBack<T>(T[] copy, int count)
+    {
+        if (copy.Length == 0) return;
+        Array.Clear(copy, 0, count);
+        ArrayPool<T>.Shared.Return(copy);
     }
 
     private void DeactivateRecursive(GameObject go, bool isRoot)
     {
         // The root has just been switched off (or is being destroyed); below it, an inactive child was already off.
         if (!isRoot && !go.activeSelf) return;
-        foreach (var c in go.Components.ToArray())
+        var comps = Snapshot(go.Components, out int n);
+        for (int i = 0; i < n; i++)
         {
-            if (c is not Behaviour b) continue;
+            if (comps[i] is not Behaviour b) continue;
             Routines.StopAll(b);
             if (b.IsEnabledLive) Disable(b);
         }
-        foreach (var child in go.transform.Children.ToArray()) DeactivateRecursive(child.gameObject, false);
+        GiveBack(comps, n);
+        var children = Snapshot(go.transform.Children, out n);
+        for (int i = 0; i < n; i++) DeactivateRecursive(children[i].gameObject, false);
+        GiveBack(children, n);
     }
 
     private void AwakeAndEnable(Behaviour b)
@@ -176,8 +206,12 @@ public sealed partial class World
     private void DestroyTree(GameObject go)
     {
         go.IsDestroyed = true;
-        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
-        foreach (var child in go.transform.Children.ToArray()) DestroyTree(child.gameObject);
+        var comps = Snapshot(go.Components, out int n);
+        for (int i = 0; i < n; i++) DestroyComponent(comps[i]);
+        GiveBack(comps, n);
+        var children = Snapshot(go.transform.Children, out n);
+        for (int i = 0; i < n; i++) DestroyTree(children[i].gameObject);
+        GiveBack(children, n);
         _objects.RemoveAt(go.WorldSlot);
         if (_byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
     }

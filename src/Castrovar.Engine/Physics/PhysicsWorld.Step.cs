@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
     private List<Contact> _nextOrder = new();
     private readonly List<Contact> _exits = new();
     private readonly List<Contact> _enters = new();
+    /// <summary>Ended contacts kept for new pairs: pairs begin and end all the time in a crowd.</summary>
+    private readonly Stack<Contact> _freeContacts = new();
     private readonly List<Collider2D> _pairCandidates = new();
     private readonly List<(Collider2D A, Collider2D B, bool Trigger)> _pairs = new();
     private readonly List<Behaviour> _receivers = new();
@@ -109,7 +111,7 @@ public sealed partial class PhysicsWorld
             if (!_contacts.TryGetValue(key, out var ct) || ct.Trigger != trigger)
             {
                 if (ct is not null) { ct.Ended = true; _exits.Add(ct); } // the pair changed kind: the old contact ends
-                ct = new Contact { A = a, B = b, Trigger = trigger, EnterStep = _stepCount };
+                ct = NewContact(a, b, trigger);
                 _contacts[key] = ct;
                 _enters.Add(ct);
             }
@@ -136,6 +138,29 @@ public sealed partial class PhysicsWorld
         _pairs.Clear();
     }
 
+    private Contact NewContact(Collider2D a, Collider2D b, bool trigger)
+    {
+        var ct = _freeContacts.Count > 0 ? _freeContacts.Pop() : new Contact();
+        ct.A = a;
+        ct.B = b;
+        ct.Trigger = trigger;
+        ct.EnterStep = _stepCount;
+        ct.Ended = false;
+        return ct;
+    }
+
+    /// <summary>
+    /// Takes back an ended contact once its exit has been raised. Its collision records are not reused: a callback
+    /// may keep the one it was given.
+    /// </summary>
+    private void Recycle(Contact ct)
+    {
+        ct.A = ct.B = null!;
+        ct.BodyA = ct.BodyB = null;
+        ct.ForA = ct.ForB = null;
+        _freeContacts.Push(ct);
+    }
+
     private enum Phase { Enter, Stay, Exit }
 
     private void Raise()
@@ -144,6 +169,7 @@ public sealed partial class PhysicsWorld
         foreach (var ct in _enters) Send(ct, Phase.Enter);
         foreach (var ct in _contactOrder)
             if (ct.EnterStep != _stepCount && !ct.Ended) Send(ct, Phase.Stay);
+        foreach (var ct in _exits) Recycle(ct);
         _exits.Clear();
         _enters.Clear();
     }

@@ -9,65 +9,105 @@ namespace Castrovar.Engine;
 /// </summary>
 internal static class Cloner
 {
+    /// <summary>
+    /// The working sets of one copy, kept for the next: a wave creates its enemies one after another, and each copy
+    /// would otherwise build its maps and lists afresh. A copy started while another is under way (from a constructor
+    /// or a copy callback) takes a set of its own.
+    /// </summary>
+    private sealed class Work
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<GameObject> Created = new();
+        public readonly List<(Component Src, Component Dst)> Pairs = new();
+        /// <summary>Containers already copied for the component being copied, so shared ones stay shared in the copy.</summary>
+        public readonly Dictionary<object, object> Seen = new(ReferenceEqualityComparer.Instance);
+        public readonly Func<EngineObject, EngineObject> Remap;
+
+        public Work() => Remap = o => Map.TryGetValue(o, out var m) ? m : o;
+
+        public void Clear()
+        {
+            Map.Clear();
+            Created.Clear();
+            Pairs.Clear();
+            Seen.Clear();
+        }
+    }
+
+    [ThreadStatic] private static Work? t_spare;
+
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, float? rotationZ, bool worldPositionStays, bool asAsset = false)
     {
         if (original.IsDestroyed) throw new ArgumentException("cannot instantiate a destroyed object");
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var created = new List<GameObject>();
-        var pairs = new List<(Component Src, Component Dst)>();
-        var root = CopyTree(original, map, created, pairs, asAsset);
-        foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
-
-        if (parent is not null) root.transform.SetParent(parent, false);
-        if (position.HasValue) root.transform.position = position.Value;
-        else if (parent is null || worldPositionStays) root.transform.position = original.transform.position;
-        if (rotationZ.HasValue) root.transform.eulerZ = rotationZ.Value;
-        else if (parent is null || worldPositionStays) root.transform.eulerZ = original.transform.eulerZ;
-
-        if (!asAsset)
+        var work = t_spare ?? new Work();
+        t_spare = null;
+        GameObject root;
+        try
         {
-            root.name = original.name + "(Clone)";
-            // What its template defers is built at once where it is shown from the start; the rest is read in the
-            // background now, so that building it when it is first used only copies it.
-            List<string>? later = null;
-            foreach (var go in created)
+            root = CopyTree(original, work, asAsset);
+            foreach (var (src, dst) in work.Pairs) CopyFields(src, dst, work);
+
+            if (parent is not null) root.transform.SetParent(parent, false);
+            if (position.HasValue) root.transform.position = position.Value;
+            else if (parent is null || worldPositionStays) root.transform.position = original.transform.position;
+            if (rotationZ.HasValue) root.transform.eulerZ = rotationZ.Value;
+            else if (parent is null || worldPositionStays) root.transform.eulerZ = original.transform.eulerZ;
+
+            if (!asAsset)
             {
-                if (go.DeferredTemplate is not { } path) continue;
-                if (go.activeInHierarchy) go.BuildDeferred();
-                else (later ??= new()).Add(path);
+                root.name = original.name + "(Clone)";
+                // What its template defers is built at once where it is shown from the start; the rest is read in
+                // the background now, so that building it when it is first used only copies it.
+                List<string>? later = null;
+                foreach (var go in work.Created)
+                {
+                    if (go.DeferredTemplate is not { } path) continue;
+                    if (go.activeInHierarchy) go.BuildDeferred();
+                    else (later ??= new()).Add(path);
+                }
+                if (later is not null) _ = Resources.Preload(later);
+                foreach (var go in work.Created) go.Building = false;
             }
-            if (later is not null) _ = Resources.Preload(later);
-            foreach (var go in created) go.Building = false;
-            World.Current.ActivateTree(root);
         }
+        finally
+        {
+            // Given back before the copy wakes: its Awake may instantiate again.
+            work.Clear();
+            t_spare = work;
+        }
+        if (!asAsset) World.Current.ActivateTree(root);
         return root;
     }
 
-    private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map, List<GameObject> created, List<(Component, Component)> pairs, bool asAsset)
+    private static GameObject CopyTree(GameObject src, Work work, bool asAsset)
     {
         var go = new GameObject(src.name, asAsset) { Building = !asAsset, DeferredTemplate = src.DeferredTemplate };
-        created.Add(go);
+        work.Created.Add(go);
         go.tag = src.tag;
         go.layer = src.layer;
         if (!src.activeSelf) go.SetActive(false);
-        map[src] = go;
-        map[src.transform] = go.transform;
+        work.Map[src] = go;
+        work.Map[src.transform] = go.transform;
         go.transform.localPosition = src.transform.localPosition;
         go.transform.localEulerZ = src.transform.localEulerZ;
         go.transform.localScale = src.transform.localScale;
-        foreach (var c in src.Components)
+        var comps = src.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Transform || c.IsDestroyed) continue;
             var copy = (Component)Serialization.NewInstance(c.GetType());
             if (c is Behaviour b) ((Behaviour)copy)._enabled = b._enabled;
             go.AttachComponent(copy);
-            map[c] = copy;
-            pairs.Add((c, copy));
+            work.Map[c] = copy;
+            work.Pairs.Add((c, copy));
         }
-        foreach (var child in src.transform.Children)
+        var children = src.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.gameObject.IsDestroyed) continue;
-            var cc = CopyTree(child.gameObject, map, created, pairs, asAsset);
+            var cc = CopyTree(child.gameObject, work, asAsset);
             cc.transform.SetParent(go.transform, false);
         }
         return go;
@@ -86,9 +126,9 @@ internal static class Cloner
         target.transform.localPosition = asset.transform.localPosition;
         target.transform.localEulerZ = asset.transform.localEulerZ;
         target.transform.localScale = asset.transform.localScale;
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance) { [asset] = target, [asset.transform] = target.transform };
-        var created = new List<GameObject>();
-        var pairs = new List<(Component Src, Component Dst)>();
+        var work = new Work(); // a fill may come while a copy is under way (from an Awake or a copy callback)
+        work.Map[asset] = target;
+        work.Map[asset.transform] = target.transform;
         bool wasBuilding = target.Building;
         target.Building = true;
         foreach (var c in asset.Components)
@@ -97,26 +137,25 @@ internal static class Cloner
             var copy = (Component)Serialization.NewInstance(c.GetType());
             if (c is Behaviour b) ((Behaviour)copy)._enabled = b._enabled;
             target.AttachComponent(copy);
-            map[c] = copy;
-            pairs.Add((c, copy));
+            work.Map[c] = copy;
+            work.Pairs.Add((c, copy));
         }
         foreach (var child in asset.transform.Children)
         {
             if (child.gameObject.IsDestroyed) continue;
-            CopyTree(child.gameObject, map, created, pairs, false).transform.SetParent(target.transform, false);
+            CopyTree(child.gameObject, work, false).transform.SetParent(target.transform, false);
         }
-        foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
-        foreach (var go in created) go.Building = false;
+        foreach (var (src, dst) in work.Pairs) CopyFields(src, dst, work);
+        foreach (var go in work.Created) go.Building = false;
         target.Building = wasBuilding;
         if (!wasBuilding && target.activeInHierarchy) World.Current.ActivateTree(target);
     }
 
-    private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    private static void CopyFields(Component src, Component dst, Work work)
     {
-        var seen = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        EngineObject Remap(EngineObject o) => map.TryGetValue(o, out var m) ? m : o;
+        work.Seen.Clear();
         foreach (var f in Serialization.DataFields(dst.GetType()))
-            f.SetValue(dst, Serialization.CopyValue(f.GetValue(src), f.FieldType, Remap, seen));
+            f.SetValue(dst, Serialization.CopyValue(f.GetValue(src), f.FieldType, work.Remap, work.Seen));
         if (dst is ICloneCallback cb) cb.OnCloned(src);
     }
 }

@@ -130,6 +130,35 @@ public class ContactTests
         Assert.Equal(new[] { "dyn:CX:kin", "kin:CX:dyn", "dyn:CX:stat", "stat:CX:dyn" }, Take());
     }
 
+    private sealed class ExitKeeper : Behaviour
+    {
+        public static Collision2D? Kept;
+        protected internal override void OnCollisionExit2D(Collision2D c) => Kept = c;
+    }
+
+    [Fact]
+    public void APairThatEndedLeavesNothingToTheNextPair()
+    {
+        // Ended contacts are taken again for new pairs: the next pair must start afresh (enter, then stay), and the
+        // collision record an exit handed out must keep naming the pair it was about.
+        var world = NewWorld();
+        var dyn = Obj("dyn", Vector2.Zero, body: RigidbodyType2D.Dynamic);
+        dyn.AddComponent<ExitKeeper>();
+        var first = Obj("first", new Vector2(0.5f, 0));
+        var second = Obj("second", new Vector2(20, 0));
+        world.Step(1 / 60f);
+        first.transform.position = new Vector3(-20, 0, 0);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "dyn:CE:first/dyn", "first:CE:dyn/first", "dyn:CX:first", "first:CX:dyn" }, Take());
+        var kept = ExitKeeper.Kept!;
+        second.transform.position = new Vector3(0.5f, 0, 0);
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "dyn:CE:second/dyn", "second:CE:dyn/second", "dyn:CS:second", "second:CS:dyn" }, Take());
+        Assert.Equal(("first", "dyn"), (kept.collider.name, kept.otherCollider.name));
+        Assert.Equal(1, world.Physics.ContactCount);
+    }
+
     [Fact]
     public void NoContactsWithoutAMovingSimulatedBodyOrWithinOneBody()
     {
