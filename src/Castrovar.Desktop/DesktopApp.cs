@@ -43,6 +43,7 @@ public static class DesktopApp
             }
         }
 
+        CodeWarmup.StartCultureTables(); // while the window opens
         World.Reset(options.Seed ?? Environment.TickCount);
         if (options.Clock is { } clock)
         {
@@ -74,6 +75,7 @@ public static class DesktopApp
             painting = Task.FromResult(Placeholders(ex));
         }
 
+        var fonts = RaylibDrawList.StartFonts(); // rasterised while the window opens and the game boots
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
@@ -121,7 +123,7 @@ public static class DesktopApp
         try { atlas = painting.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ArtFault(ex)) { atlas = Placeholders(ex); }
 
-        using (var draw = new RaylibDrawList(atlas))
+        using (var draw = new RaylibDrawList(atlas, fonts))
         {
             var world = World.Current;
             Action render = () =>

@@ -26,6 +26,7 @@ public static partial class GameBoot
     /// </summary>
     public static bool Start(string dataDir)
     {
+        CodeWarmup.StartCultureTables();
         DataDir = dataDir;
         TypeRegistry.Register(typeof(GameBoot).Assembly);
         SortingLayers.Set(SortingLayerNames);
@@ -40,6 +41,9 @@ public static partial class GameBoot
             Log.Error("No scene files in " + SceneCatalog.SceneDir);
             return false;
         }
+        // The loader goes on to the home castle: its scene and level are read in the background while the loader runs.
+        SceneRunner.Prepare(Menu_Manager.HomeCastleScene);
+        _ = Resources.Preload(new[] { SpawnLevel.HomeLevelTemplate });
         World.Current.Scenes.LoadNow(Menu_Manager.LoaderSceneIndex);
         return true;
     }

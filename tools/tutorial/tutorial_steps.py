@@ -7,58 +7,114 @@ Texts are in tools/loc/tutorial.json ("TutStep<index>" for a hint, "TutTalk<inde
 Kinds:
   tutor  - the advisor types his lines over a dimmed screen (every tap goes to him); a click, Space or Enter moves on,
            Escape ends the talk. An in-battle tutor holds the home castle's first battle until he has left.
-  button - a hint box (`box`: anchor and place, `size`) and an arrow over a control found by name; tapping it ends the step; `block` names controls
-           made untappable (buttons) or hidden (others) meanwhile.
+  button - a hint box (`box`: anchor and place, `size`) and an arrow over a control found by name (`target`, or `point`
+           when the arrow shows another one); tapping `target` (or one of `triggers`) ends the step; `block` names
+           controls made untappable (buttons) or hidden (others) meanwhile. While the arrow's control is not on screen
+           the arrow shows the way to it: the first of `arrow` that is (a panel to close, the button that opens the
+           screen); with none of them the hint hides. `drag` makes the arrow glide from its control to that one; a
+           drop area as `target` ends the step at a drop.
 Conditions (type, N, S) are the tutorial service's; `auto` lets a search open the step, otherwise it opens only
-when chained from index - 1 (or when a panel of the hub offers it: `field`).
+when chained from index - 1 (or when a panel of the hub offers it: `field`); `only_action` keeps a step from being
+chained (one that a search or a panel opens).
 """
 
-# The home castle's controls other than the start button.
-HOME_CONTROLS = ["Map", "Shop", "Options", "Castle", "Units", "Towers", "Deck", "Missions"]
+# The home castle's menu row (full paths: the deck screen and the missions panel bear the names of their buttons,
+# and a blocked object without a button is hidden) and its controls other than the start button.
+ROW = "Level100(Clone)/UI/MenuRow/"
+START = "Level100(Clone)/UI/StartSpawn"
+MAP, CASTLE, DECK_BUTTON, MISSIONS = ROW + "Map", ROW + "Castle", ROW + "Deck", ROW + "Missions"
+HOME_CONTROLS = [ROW + c for c in ("Map", "Shop", "Options", "Castle", "Units", "Towers", "Deck", "Missions")]
 def OTHERS(target):
-    """Every home-castle control but `target`, with the start button."""
-    return [c for c in HOME_CONTROLS if c != target] + ["StartSpawn"]
+    """Every home-castle control but `target` (all of them for None), with the start button."""
+    return [c for c in HOME_CONTROLS if c != target] + [START]
 
-GATE_BUY = "Menu_Manager/Canvas/PanelUpgradeCastle/Container/Gate/Buy"
+CANVAS = "Menu_Manager/Canvas/"
+GATE_BUY = CANVAS + "PanelUpgradeCastle/Container/Gate/Buy"
+CLAIM = CANVAS + "Missions/Window/Content/Content: Core/Info/Claim"
+CHEST_CLOSE, CHEST = CANVAS + "Chest/Box/Close", CANVAS + "Chest/Box/Graphic/Icon"
+MISSIONS_CLOSE = CANVAS + "Missions/Window/Close"
+DECK = CANVAS + "Deck/"
+DECK_CLOSE, DECK_ALBUM, DECK_HEROES = DECK + "Close", DECK + "Album", DECK + "Heroes"
+FIRST_CARD = DECK + "Content: Attack/Grid/Viewport/Content/Cell0"
+SLOTS = [DECK + "Content: Attack/Slots/Slot%d" % i for i in range(1, 7)]
+ALBUM = CANVAS + "Album/Window/"
+BOOSTER_CLOSE = CANVAS + "BoosterOpen/Window/Close"
+BOARDS = ["Menu_Manager/EventButtons/Event%d" % i for i in (1, 2, 3)]
+EVENT_CONFIRM, EVENT_CLOSE = CANVAS + "EventConfirm/Box/Confirm", CANVAS + "EventConfirm/Box/Close"
+BANK = CANVAS + "BankPanel/Button"
+# The deck screen's controls that lead away from a step on it (its X ends the step instead).
+DECK_OTHERS = [DECK_HEROES, "Tab: Defense"]
+
+def event_steps(first, event):
+    """A boss event's board on the castle field (while its tutorial is due), its advisor, then its confirmation.
+    The board steps open only from a search, so the previous event's steps never chain into them."""
+    n = event - 1
+    board = [] if event == 3 else [
+        (first, "Home", "button", (12, 2, str(n)), dict(auto=True, only_action=True, target=BOARDS[n],
+                                                       box=("top", 0, -120)))]
+    first += len(board)
+    return board + [
+        (first, "Home", "tutor", (12, 1, str(n)), dict(lines=2, only_action=not board, field=("eventTuts", n))),
+        (first + 1, "Home", "button", (0, 0, "0"), dict(target=EVENT_CONFIRM, triggers=[EVENT_CLOSE],
+                                                        box=("top", 0, -6))),
+    ]
 
 # index, hub, kind, (type, N, S), options
 STEPS = [
     # the first session: the greeting, the first battle, the first card
     (1, "Home", "tutor", (0, 0, "0"), dict(auto=True, lines=3)),
-    (2, "Home", "button", (0, 0, "0"), dict(target="StartSpawn", block=HOME_CONTROLS, box=("bottom-right", -230, 130))),
+    (2, "Home", "button", (0, 0, "0"), dict(target=START, block=HOME_CONTROLS, box=("bottom-right", -230, 130))),
     (3, "Home", "tutor", (0, 0, "0"), dict(auto=True, battle=True, lines=3)),
     (4, "Home", "button", (0, 0, "0"), dict(battle=True, delay=1, target="CardMilitiaUnit(Clone)", block=["Pause"],
                                             box=("bottom", 0, 190))),
     # after the first win: the castle's gate
     (5, "Home", "tutor", (0, 2, "0"), dict(auto=True, lines=2)),
-    (6, "Home", "button", (0, 2, "0"), dict(target="Castle", block=HOME_CONTROLS[:3] + ["StartSpawn"] + HOME_CONTROLS[4:],
+    (6, "Home", "button", (0, 2, "0"), dict(target=CASTLE, block=OTHERS(CASTLE),
                                             box=("bottom", -392, 170))),
     (7, "Home", "button", (0, 2, "0"), dict(target=GATE_BUY, box=("top", -430, -6), size=(340, 70))),
     # the map and the first conquest
     (8, "Home", "tutor", (0, 3, "0"), dict(auto=True, lines=2)),
-    (9, "Home", "button", (0, 3, "0"), dict(target="Map", block=OTHERS("Map"),
+    (9, "Home", "button", (0, 3, "0"), dict(target=MAP, block=OTHERS(MAP),
                                             box=("bottom", -196, 170))),
     (10, "WorldMap", "button", (1, 1, "1-1"), dict(auto=True, target="Worlds/World1", box=("bottom", 0, 120))),
     (11, "CityMap", "button", (1, 1, "1-1"), dict(auto=True, target="City1", box=("bottom", 0, 120))),
     (12, "Battle", "tutor", (1, 1, "1-1"), dict(auto=True, lines=2)),
     (13, "Battle", "button", (1, 1, "1-1"), dict(target="StartSpawn", block=["Pause"], box=("bottom-right", -230, 130))),
-    # the first city taken: its reward, the shop's boosters
+    # the first city taken: its reward claimed in the missions (the arrow shows the way while the panel is shut)
     (14, "Home", "tutor", (13, 1, "1-1"), dict(auto=True, lines=2)),
-    (15, "Home", "button", (13, 1, "1-1"), dict(target="Missions", block=OTHERS("Missions"),
+    (15, "Home", "button", (13, 1, "1-1"), dict(target=CLAIM, arrow=[MISSIONS], block=OTHERS(MISSIONS) + ["Tab: Daily"],
                                                box=("bottom", 196, 170))),
-    # boss events and the salesman: offered by the hub's panels
-    (16, "Home", "tutor", (12, 1, "0"), dict(lines=2, field=("eventTuts", 0))),
-    (17, "Home", "tutor", (12, 1, "1"), dict(lines=2, field=("eventTuts", 1))),
-    (18, "Home", "tutor", (12, 1, "2"), dict(lines=2, field=("eventTuts", 2))),
-    (19, "Home", "tutor", (12, 1, "3"), dict(lines=2, field=("salesmanTuts", 0))),
-    (20, "Home", "tutor", (12, 0, "3"), dict(lines=1, field=("salesmanTuts", 1), erase=False)),
-    # cities lost and retaken, invasions, the bank
-    (21, "Home", "tutor", (7, 0, "0"), dict(auto=True, lines=2)),
-    (22, "Home", "button", (7, 0, "0"), dict(target="Map", block=OTHERS("Map"),
+    # the chest's cards and the first booster go into the deck: the deck, its album, the booster dragged onto it,
+    # a card's "use" and a slot; each step on the deck screen ends at its X as well
+    (16, "Home", "button", (13, 1, "1-1"), dict(target=DECK_BUTTON, point=CHEST_CLOSE, arrow=[CHEST, MISSIONS_CLOSE, DECK_BUTTON],
+                                               block=OTHERS(DECK_BUTTON), box=("bottom", 98, 170))),
+    (17, "Home", "button", (13, 1, "1-1"), dict(target=DECK_ALBUM, triggers=[DECK_CLOSE], arrow=[DECK_BUTTON],
+                                               block=DECK_OTHERS, box=("top", 0, -70))),
+    (18, "Home", "button", (13, 1, "1-1"), dict(target=ALBUM + "Drop", triggers=[ALBUM + "Close"], arrow=[DECK_BUTTON],
+                                               point=ALBUM + "Slots/Bronze", drag=ALBUM + "Drop",
+                                               block=[ALBUM + "Shop"], box=("top", 0, -6))),
+    (19, "Home", "button", (13, 1, "1-1"), dict(target="ActionUse(Clone)", triggers=[DECK_CLOSE],
+                                               arrow=[BOOSTER_CLOSE, ALBUM + "Close", FIRST_CARD, DECK_BUTTON],
+                                               block=DECK_OTHERS + [DECK_ALBUM], box=("top", 0, -70))),
+    (20, "Home", "button", (13, 1, "1-1"), dict(target=SLOTS[0], triggers=SLOTS[1:] + [DECK_CLOSE, "ActionCancel(Clone)"],
+                                               arrow=[DECK_BUTTON], point=SLOTS[2],
+                                               block=DECK_OTHERS + [DECK_ALBUM], box=("top", 0, -70))),
+    # boss events: the board on the field, the advisor (also offered by the confirmation) and the confirmation
+    *event_steps(21, 1),
+    *event_steps(24, 2),
+    *event_steps(27, 3),
+    # the salesman: offered by his panel
+    (29, "Home", "tutor", (12, 1, "3"), dict(lines=2, only_action=True, field=("salesmanTuts", 0))),
+    (30, "Home", "tutor", (12, 0, "3"), dict(lines=1, field=("salesmanTuts", 1), erase=False)),
+    # cities lost and retaken, invasions
+    (31, "Home", "tutor", (7, 0, "0"), dict(auto=True, lines=2)),
+    (32, "Home", "button", (7, 0, "0"), dict(target=MAP, block=OTHERS(MAP),
                                             box=("bottom", -196, 170))),
-    (23, "Home", "tutor", (8, 0, "0"), dict(auto=True, lines=1)),
-    (24, "Home", "tutor", (13, 1, "1-2"), dict(auto=True, lines=2)),
-    (25, "Home", "tutor", (13, 1, "1-3"), dict(auto=True, lines=2)),
+    (33, "Home", "tutor", (8, 0, "0"), dict(auto=True, lines=1)),
+    (34, "Home", "tutor", (13, 1, "1-2"), dict(auto=True, lines=2)),
+    # the gem bank, once ten castle battles have opened it and a city fills it
+    (35, "Home", "tutor", (0, 11, "0"), dict(auto=True, only_action=True, lines=2)),
+    (36, "Home", "button", (1, 2, "1-1"), dict(target=BANK, block=OTHERS(None), box=("top-left", 300, -80))),
 ]
 
 HIGHEST = max(s[0] for s in STEPS)
@@ -79,7 +135,7 @@ def label(name, text, key, size, color, align="MiddleCenter", r=None, bold=True)
         comps.append({"type": "LocalizationText", "key": key})
     return {"name": name, "components": comps}
 
-ANCHORS = {"bottom": (0.5, 0), "bottom-right": (1, 0), "top": (0.5, 1), "centre": (0.5, 0.5)}
+ANCHORS = {"bottom": (0.5, 0), "bottom-right": (1, 0), "top": (0.5, 1), "top-left": (0, 1), "centre": (0.5, 0.5)}
 
 def step_root(index, kind_component, children, fade=0.3):
     return {"name": "Tut%d" % index, "tag": "Tutorial", "active": False, "components": [
@@ -92,13 +148,15 @@ def common(index, cond, opts):
          "autoStart": bool(opts.get("auto")), "startDelay": opts.get("delay", 0), "OnBattle": bool(opts.get("battle"))}
     if opts.get("erase") is False:
         c["eraseIndex"] = False
+    if opts.get("only_action"):
+        c["triggeredOnlyByAction"] = True
     return c
 
 def button_step(index, cond, opts):
     where, x, y = opts["box"]
     anchor = ANCHORS[where]
     comp = {"type": "TutorialBtnSearch", **common(index, cond, opts),
-            "triggerEventSearch": [opts["target"]], "blockedElementsSearch": opts.get("block", [])}
+            "triggerEventSearch": [opts["target"]] + opts.get("triggers", []), "blockedElementsSearch": opts.get("block", [])}
     me = "Tut%d" % index
     box = {"name": "Box", "components": [rect(anchor, pos=(x, y), size=opts.get("size", (430, 96))),
                                          {"type": "Image", "sprite": "panel_light", "color": "#FFFFFF", "raycastTarget": False}],
@@ -106,8 +164,9 @@ def button_step(index, cond, opts):
     box["children"][0]["components"][0] = {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-28, -16]}
     hand = {"name": "Hand", "components": [rect(size=(64, 64)),
                                            {"type": "Image", "sprite": "tutor_pointer", "color": "#FFFFFF", "raycastTarget": False},
-                                           {"type": "TutorialHand", "targetName": opts["target"],
-                                            "arrow": {"ref": me + "/Hand", "component": "Image"}}]}
+                                           {"type": "TutorialHand", "targetName": opts.get("point", opts["target"]),
+                                            "targetNames": opts.get("arrow", []), "dragTo": opts.get("drag", ""),
+                                            "arrow": {"ref": me + "/Hand", "component": "Image"}, "hint": {"ref": me + "/Box"}}]}
     return step_root(index, comp, [box, hand])
 
 def tutor_step(index, cond, opts):

@@ -40,6 +40,29 @@ public static class CodeWarmup
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                      BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    private static int s_culturesStarted;
+
+    /// <summary>
+    /// Loads the text-culture tables (text comparison, reading dates and numbers) on a background thread, once per
+    /// process: their first use costs tens of milliseconds, which would otherwise fall on the first frame that reads
+    /// a stored date.
+    /// </summary>
+    public static void StartCultureTables()
+    {
+        if (Interlocked.Exchange(ref s_culturesStarted, 1) != 0) return;
+        _ = Task.Run(() =>
+        {
+            foreach (var culture in new[] { System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture })
+            {
+                culture.CompareInfo.Compare("a", "B", System.Globalization.CompareOptions.IgnoreCase);
+                DateTime.TryParseExact("2000-01-02 03:04:05", "yyyy-MM-dd HH:mm:ss", culture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out _);
+                DateTime.TryParse("2000-01-02 03:04:05", culture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out _);
+                float.TryParse("1.5", System.Globalization.NumberStyles.Float, culture, out _);
+                "Abc".ToUpper(culture);
+            }
+        });
+    }
+
     /// <summary>Prepares every method of the assemblies on the calling thread; answers how many were compiled.</summary>
     public static int Prepare(IEnumerable<Assembly> assemblies)
     {

@@ -196,6 +196,16 @@ public partial class Slot_Button : Behaviour
         _button.onClick.AddListener(SetSlot);
     }
 
+    /// <summary>
+    /// The slot's key (1 to 6) on the desktop: a tap on the button, so a slot made untappable (by a tutorial step)
+    /// is not reached by its key either, and whatever else the tap does (ending a step) happens too.
+    /// </summary>
+    public void Press()
+    {
+        if (_button is null) { SetSlot(); return; }
+        if (_button.IsInteractable()) _button.onClick.Invoke();
+    }
+
     /// <summary>Places the waiting card of this deck's grid into this slot.</summary>
     public void SetSlot()
     {

@@ -58,7 +58,7 @@ public partial class UnitsYouOwn : Behaviour
         {
             if (!Input.GetKeyDown(s_slotKeys[i])) continue;
             foreach (var b in SlotButtons())
-                if (b.slotIndex == i + 1 && b.Armed) { b.SetSlot(); return; }
+                if (b.slotIndex == i + 1 && b.Armed) { b.Press(); return; }
         }
     }
 

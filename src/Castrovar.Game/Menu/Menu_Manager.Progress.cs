@@ -52,5 +52,7 @@ public partial class Menu_Manager
     {
         SaveManager.SetInt("Lock", 1);
         for (int i = 1; i <= SkippedTutorials; i++) SaveManager.SetInt("Tutorial" + NumberText.Of(i), 1);
+        if (TutorialManager.instance is { } tutorials) tutorials.SkipAll();
+        else SaveManager.SetString("Tutorials", TutorialManager.NonePending);
     }
 }

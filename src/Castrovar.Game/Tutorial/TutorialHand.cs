@@ -2,25 +2,40 @@ namespace Castrovar.Game;
 
 /// <summary>
 /// The pointer of a tutorial step: an arrow that sits just above the control it points at (an interface element or
-/// a map object with a collider), bobbing, and hides while that control is not on screen. The control is
-/// <see cref="target"/> or, when unset, the active object named <see cref="targetName"/>, looked up every 0.1 s.
+/// a map object with a collider), bobbing. The control is <see cref="target"/> or, when unset, the first control on
+/// screen of <see cref="targetName"/> and then <see cref="targetNames"/> (the way to it when the step's own control
+/// is not up yet: the panel to close, the button that opens its screen), looked up every 0.1 s. With
+/// <see cref="dragTo"/> on screen as well, the arrow glides from the first control to that one, showing a drag. While
+/// nothing is there to point at, the arrow and the step's <see cref="hint"/> hide.
 /// </summary>
 public partial class TutorialHand : Behaviour
 {
     public const float LookupPeriod = 0.1f;
+    /// <summary>Seconds of one glide of a drag, and the pause at its end.</summary>
+    public const float GlideSeconds = 1.2f, GlidePause = 0.4f;
 
     public GameObject? target;
     public string targetName = "";
+    /// <summary>Controls pointed at, in order, while <see cref="targetName"/> is not on screen.</summary>
+    public string[] targetNames = Array.Empty<string>();
+    /// <summary>Where a drag from <see cref="targetName"/> ends (empty: no drag).</summary>
+    public string dragTo = "";
     /// <summary>Screen pixels from the top centre of the control to the arrow's tip.</summary>
     public float gap = 6f;
     /// <summary>Pixels the arrow bobs up and down.</summary>
     public float bob = 10f;
     /// <summary>The arrow's picture, hidden while there is nothing to point at.</summary>
     public Graphic? arrow;
+    /// <summary>The step's hint box, shown only while the arrow is.</summary>
+    public GameObject? hint;
 
     // ---- run-time state ----
-    [NonSerialized] private GameObject? _found;
+    [NonSerialized] private GameObject? _found, _dropAt;
+    [NonSerialized] private bool _foundFirst;
     [NonSerialized] private float _nextLookup;
+
+    /// <summary>The control the arrow points at now (none while nothing is on screen).</summary>
+    public GameObject? Pointed => Target();
 
     protected override void LateUpdate()
     {
@@ -28,20 +43,34 @@ public partial class TutorialHand : Behaviour
         Vector2 at = default;
         bool shown = t != null && TopCentre(t, out at);
         if (arrow != null && arrow.enabled != shown) arrow.enabled = shown;
+        if (hint != null && hint.activeSelf != shown) hint.SetActive(shown);
         if (!shown) return;
-        float y = at.Y + gap + bob * (0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 6f));
+        float lift = bob * (0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 6f));
+        if (_foundFirst && _dropAt != null && _dropAt.activeInHierarchy && TopCentre(_dropAt, out var end))
+        {
+            float cycle = GlideSeconds + GlidePause;
+            float k = Math.Min(1f, (Time.unscaledTime % cycle) / GlideSeconds);
+            at = Vector2.Lerp(at, end, k * k * (3f - 2f * k));
+            lift = 0f;
+        }
         var rt = GetComponent<RectTransform>();
         float half = rt != null ? rt.screenRect.height / 2f : 0f;
-        transform.position = new Vector3(at.X, y + half, 0f);
+        transform.position = new Vector3(at.X, at.Y + gap + lift + half, 0f);
     }
 
     private GameObject? Target()
     {
         if (target != null) return target.activeInHierarchy ? target : null;
-        if (targetName.Length == 0) return null;
+        if (targetName.Length == 0 && targetNames.Length == 0) return null;
         if (_found == null || !_found.activeInHierarchy || Time.unscaledTime >= _nextLookup)
         {
-            _found = GameObject.Find(targetName);
+            _found = null;
+            _foundFirst = false;
+            if (targetName.Length > 0 && GameObject.Find(targetName) is { } first) { _found = first; _foundFirst = true; }
+            else
+                foreach (var name in targetNames)
+                    if (GameObject.Find(name) is { } o) { _found = o; break; }
+            _dropAt = _foundFirst && dragTo.Length > 0 ? GameObject.Find(dragTo) : null;
             _nextLookup = Time.unscaledTime + LookupPeriod;
         }
         return _found;

@@ -125,6 +125,34 @@ public partial class TutorialManager : MonoSingleton<TutorialManager>
         }
     }
 
+    /// <summary>"Tutorials" when no step is pending: a list without a step number (the start-up refills only an empty one).</summary>
+    public const string NonePending = "0";
+
+    /// <summary>
+    /// The tutorial skip: no step is pending any more, and every step on screen ends as its own end would (its
+    /// blocking undone, an in-battle tutor's held battle released).
+    /// </summary>
+    public void SkipAll()
+    {
+        SaveManager.SetString("Tutorials", NonePending);
+        Refresh();
+        var open = new List<Tutorial>();
+        foreach (var go in tutorials)
+            if (go != null && go.GetComponent<Tutorial>() is { } t && (t == TutActive || go.activeSelf)) open.Add(t);
+        if (TutActive != null && !open.Contains(TutActive)) open.Add(TutActive);
+        foreach (var t in open)
+        {
+            switch (t)
+            {
+                case TutorialBtnSearch s: s.EndTutorial(); break;
+                case TutorialBtn b: b.EndTutorial(); break;
+                case TutorialPointer p: p.EndTutorial(); break;
+                case TutorialTutor tutor: tutor.EndTalk(); break;
+            }
+            if (t == TutActive) HideTutorial(t);   // one still waiting out its delay
+        }
+    }
+
     /// <summary>Removes the first entry equal to <paramref name="index"/> from "Tutorials".</summary>
     public void EraseIndex(int index)
     {
