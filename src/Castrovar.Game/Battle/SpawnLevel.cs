@@ -34,7 +34,12 @@ public partial class SpawnLevel : Behaviour
                 InstanceWorld();
                 break;
         }
+        // Once what was just made has started (the next timer pass), before anything is played on it.
+        Invoke(nameof(SettleHeap), 0f);
     }
+
+    /// <summary>Moves the freshly built field out of the young generation (see <see cref="GameHeap.Settle"/>).</summary>
+    public void SettleHeap() => GameHeap.Settle();
 
     /// <summary>The template the next scene's start will create, from the hand-over record; null for none.</summary>
     public static string? TemplateToCreate() => type switch
