@@ -62,6 +62,7 @@ public static class HomeBattleBench
         CheckGate(gate, "after deploying");
 
         long t0 = Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int spawnFrames = 0;
         var during = new List<double>(6000);
         var collected = new HashSet<int>();
@@ -74,11 +75,13 @@ public static class HomeBattleBench
             if (GC.CollectionCount(0) != gcBefore) collected.Add(spawnFrames);
             spawnFrames++;
         }
+        long spawnBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         World.Current.Run(SettleFrames);
         double setUp = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         CheckGate(gate, "before the window");
 
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        long windowBytes0 = GC.GetAllocatedBytesForCurrentThread();
         var times = new List<double>(Frames);
         for (int f = 0; f < Frames; f++)
         {
@@ -86,6 +89,7 @@ public static class HomeBattleBench
             World.Current.Step(1f / 60f);
             times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
         }
+        long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
         CheckGate(gate, "at the end of the window");
         int alive = spawner.TotalEnemy.Count(e => e != null);
         int unitsAlive = EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
@@ -95,6 +99,7 @@ public static class HomeBattleBench
         if (args.Contains("--worst"))
             foreach (var (ms, at) in during.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(8))
                 Console.WriteLine($"    step {at} ({at / 60.0:0.0} s): {ms:0.000} ms{(collected.Contains(at) ? ", with a collection" : "")}");
+        Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / Enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
         Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
         if (hub == null) throw new InvalidOperationException("the hub is gone");
     }

@@ -43,6 +43,7 @@ public static class DesktopApp
             }
         }
 
+        CodeWarmup.StartCultureTables(); // while the window opens
         World.Reset(options.Seed ?? Environment.TickCount);
         if (options.Clock is { } clock)
         {
@@ -74,40 +75,31 @@ public static class DesktopApp
             painting = Task.FromResult(Placeholders(ex));
         }
 
+        var fonts = RaylibDrawList.StartFonts(); // rasterised while the window opens and the game boots
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!options.Verbose) Audio.AlsaMessages.Silence();
+        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
+        Screen.width = options.WindowWidth;
+        Screen.height = options.WindowHeight;
+
+        // The game boots on a worker while the window opens and the atlas is painted: nothing of the start-up draws
+        // or reads the window, and this thread touches the game again only once the boot is over.
+        var booting = Task.Run(() => Boot(options.DataDir));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        int exit = booting.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("castrovar: the window could not be opened (is the display reachable and OpenGL available?)");
+            World.Current.Quit();
             return Program.ExitWindowFailed;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // the pacer below caps the rate, sleeping instead of spinning
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (!options.Verbose) Audio.AlsaMessages.Silence();
-        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
 
-        // The game boots while the atlas is still being painted: nothing of the start-up draws.
-        int exit = 0;
-        bool started = false;
-        try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
-        catch (Castrovar.Game.SaveUnavailableException ex)
-        {
-            Console.Error.WriteLine("castrovar: " + ex.Message);
-            exit = Program.ExitStartFailed;
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "GameBoot.Start");
-        }
-        if (!started)
-        {
-            Console.Error.WriteLine("castrovar: the game could not start (see the errors above)");
-            exit = Program.ExitStartFailed;
-        }
         if (exit == 0 && options.Start is { } battle)
         {
             var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
@@ -121,7 +113,7 @@ public static class DesktopApp
         try { atlas = painting.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ArtFault(ex)) { atlas = Placeholders(ex); }
 
-        using (var draw = new RaylibDrawList(atlas))
+        using (var draw = new RaylibDrawList(atlas, fonts))
         {
             var world = World.Current;
             Action render = () =>
@@ -207,6 +199,26 @@ public static class DesktopApp
         Audio.RaylibAudio.Shutdown();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>Boots the game on a data folder; 0, or the exit code of a start that failed (said on the error output).</summary>
+    private static int Boot(string dataDir)
+    {
+        try
+        {
+            if (Castrovar.Game.GameBoot.Start(dataDir)) return 0;
+        }
+        catch (Castrovar.Game.SaveUnavailableException ex)
+        {
+            Console.Error.WriteLine("castrovar: " + ex.Message);
+            return Program.ExitStartFailed;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "GameBoot.Start");
+        }
+        Console.Error.WriteLine("castrovar: the game could not start (see the errors above)");
+        return Program.ExitStartFailed;
     }
 
     public const float CursorSize = 32f;

@@ -49,6 +49,7 @@ public static class Program
             return ExitBadArguments;
         }
 
+        Castrovar.Engine.GameHeap.ConfigureForPlay();
         return DesktopApp.Run(options);
     }
 

@@ -57,7 +57,12 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteQuad.Trim> _trims;
 
-    public RaylibDrawList(Atlas atlas)
+    /// <summary>Starts rasterising the regular and bold fonts in the background (see <see cref="FontRaster"/>).</summary>
+    public static (Task<FontRaster?> Regular, Task<FontRaster?> Bold) StartFonts() =>
+        (FontRaster.Start(RegularFontPath, FontBaseSize, Codepoints()), FontRaster.Start(BoldFontPath, FontBaseSize, Codepoints()));
+
+    /// <param name="fonts">Fonts rasterised ahead (<see cref="StartFonts"/>); without them they are loaded here.</param>
+    public RaylibDrawList(Atlas atlas, (Task<FontRaster?> Regular, Task<FontRaster?> Bold)? fonts = null)
     {
         _atlas = atlas;
         _trims = SpriteQuad.TrimAll(atlas);
@@ -68,8 +73,8 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
         _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
         _hasShader = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!_hasShader) Log.Warning("the sprite shader could not be built; drawing with the stock shader");
-        (_regular, _ownsRegular) = LoadFont(RegularFontPath);
-        (_bold, _ownsBold) = File.Exists(BoldFontPath) ? LoadFont(BoldFontPath) : (_regular, false);
+        (_regular, _ownsRegular) = LoadFont(RegularFontPath, fonts?.Regular);
+        (_bold, _ownsBold) = File.Exists(BoldFontPath) ? LoadFont(BoldFontPath, fonts?.Bold) : (_regular, false);
     }
 
     public Texture2D Texture => _texture;
@@ -88,22 +93,27 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
         }
     }
 
-    private static (Font, bool) LoadFont(string path)
+    private static (Font, bool) LoadFont(string path, Task<FontRaster?>? ahead)
     {
         if (!File.Exists(path))
         {
             Log.Warning($"font {path} not found (install fonts-dejavu-core); using the built-in font");
             return (Raylib.GetFontDefault(), false);
         }
-        var cps = Codepoints();
-        var font = Raylib.LoadFontEx(path, FontBaseSize, cps, cps.Length);
+        Font font;
+        if (ahead?.GetAwaiter().GetResult() is { } raster) font = raster.Upload();
+        else
+        {
+            var cps = Codepoints();
+            font = Raylib.LoadFontEx(path, FontBaseSize, cps, cps.Length);
+        }
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             Log.Warning($"font {path} could not be loaded; using the built-in font");
             return (Raylib.GetFontDefault(), false);
         }
         var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         font.Texture = tex;
         return (font, true);

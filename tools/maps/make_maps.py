@@ -49,11 +49,11 @@ WORLD_LOOKS = [
 ]
 
 SPRITES = {f"map_land{w}": {"gen": "terrain", "px": [512, 288], "world": [MAP_SIZE[0], MAP_SIZE[1]], "gridW": 128, "gridH": 72,
-                            "outline": False, "body": b, "trim": t, "accent": a, "seed": 11 * w}
+                            "outline": False, "supersample": 2, "body": b, "trim": t, "accent": a, "seed": 11 * w}
            for w, (b, t, a) in enumerate(WORLD_LOOKS, 1)}
 SPRITES.update({
     "map_world": {"gen": "terrain", "px": [512, 288], "world": [WORLD_MAP_SIZE[0], WORLD_MAP_SIZE[1]], "gridW": 128, "gridH": 72,
-                  "outline": False, "body": "#4f7a48", "trim": "#2a4a2a", "accent": "#2a6aa0", "seed": 3},
+                  "outline": False, "supersample": 2, "body": "#4f7a48", "trim": "#2a4a2a", "accent": "#2a6aa0", "seed": 3},
     "map_town": {"gen": "town", "px": [64, 64], "world": [1.2, 1.2], "body": "#c8c0ae", "trim": "#b04a30"},
     "map_world_marker": {"gen": "town", "px": [96, 96], "world": [2.2, 2.2], "body": "#d8d0c0", "trim": "#3f6fd8"},
     "map_invasion": {"gen": "glyph", "px": [64, 64], "world": [1.0, 1.0], "body": "#e04a20", "symbol": "sword"},
@@ -272,6 +272,7 @@ def write(path, obj):
         f.write("\n")
 
 def add_sprites():
+    sprite_recipes.update(SPRITES)
     sprite_recipes.add_missing(SPRITES, after='"sprites"')
 
 if __name__ == "__main__":

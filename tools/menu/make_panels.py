@@ -224,6 +224,10 @@ def hub(children, fields, extra_fields=None):
     return {"name": "Menu_Manager", "components": [comp], "children": [
         {"name": "Canvas", "components": [{"type": "Canvas", "sortingOrder": 100}], "children": children + [loader()]}]}
 
+def later(name, template):
+    """A big panel built from its template when it is first opened, not with the hub (see the engine's "deferred")."""
+    return {"name": name, "deferred": template}
+
 def shop_panels():
     """The shop and the not-enough panels that lead into it (drawn over the shop: a booster tap inside it can open one)."""
     return [{"name": "Shop", "template": "Interface/Shop"}, {"name": "BoosterOpen", "template": "Collection/BoosterOpen"},
@@ -237,8 +241,8 @@ SHOP_FIELDS = {"coinShopPanel": "Shop", "noGemsPanel": "NoGold", "noGems2Panel":
 def add_card_panels(children, fields):
     """Puts the album and the salesman's card shop (tools/collection/make_boosters.py) under the options panel, and the
     not-enough panels over them above the shop (the no-card panel, which upgrades share, is the home hub's own)."""
-    below, above, card_fields = ([{"name": "Album", "template": "Collection/Album"}, {"name": "CardManager", "template": "Collection/CardManager"},
-             {"name": "CardsUnits", "template": "Collection/CardsUnits"}],
+    below, above, card_fields = ([{"name": "Album", "template": "Collection/Album"}, later("CardManager", "Collection/CardManager"),
+             later("CardsUnits", "Collection/CardsUnits")],
             [not_enough("NoBooster", "Canvas/NoBooster", "No booster", "MenuNoBooster", "You have no booster of this kind. Get one in the shop.",
                         "MenuNoBoosterText", "OpenCoinShop4", "Shop", "MenuShop", "CloseNoBooster"),
              not_enough("NoCoins", "Canvas/NoCoins", "Not enough coins", "MenuNoCoins", "Sell cards to the salesman to earn his coins.",
@@ -261,8 +265,8 @@ def home():
                 reward_button("FollowButton", 1, "Follow", "MenuFollow", "OpenIGProfile", "button_blue"),
                 reward_button("VideoButton", 2, "Video", "MenuVideo", "VideoxReward", "button_green"),
                 castle_panel("Canvas/PanelUpgradeCastle"),
-                {"name": "Deck", "template": "Collection/DeckScreen"}, {"name": "Heroes", "template": "Collection/HeroScreen"}, {"name": "UnitUpgrade", "template": "Menu/UnitUpgrade"},
-                {"name": "TowerTree", "template": "Menu/TowerTree"}, {"name": "Missions", "template": "Menu/Missions"},
+                later("Deck", "Collection/DeckScreen"), {"name": "Heroes", "template": "Collection/HeroScreen"}, later("UnitUpgrade", "Menu/UnitUpgrade"),
+                later("TowerTree", "Menu/TowerTree"), {"name": "Missions", "template": "Menu/Missions"},
                 options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
                [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels + attack_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
@@ -304,7 +308,7 @@ def city_map():
     return map_hub("City map", "MenuCityMap", None, [
         corner("Back", "Back", "MenuBack", [call("SelectWorlds")], 0),
         corner("Home", "Home", "MenuHome", HOME, 1)],
-        panels=[{"name": "CostCity", "template": "Menu/ConquestConfirm"}, {"name": "CityUpgrade", "template": "Menu/CityUpgrade"}]
+        panels=[{"name": "CostCity", "template": "Menu/ConquestConfirm"}, later("CityUpgrade", "Menu/CityUpgrade")]
         + attack_widgets.city_parts()[0],
         panel_fields=dict({"panelCostCity": "CostCity", "upgradepanelCity": "CityUpgrade"}, **attack_widgets.city_parts()[1]))
 

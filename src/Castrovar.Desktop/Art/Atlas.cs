@@ -45,8 +45,8 @@ public sealed class Atlas
             var order = Enumerable.Range(0, recipes.Length).OrderByDescending(i => recipes[i].PixelWidth * recipes[i].PixelHeight).ToArray();
             try
             {
-                Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true),
-                    i => painted[i] = SpriteArt.Render(recipes[i], catalog.Outline));
+                Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true), () => new CanvasScratch(),
+                    (i, _, scratch) => { painted[i] = SpriteArt.Render(recipes[i], catalog.Outline, scratch); return scratch; }, _ => { });
             }
             catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
             {
@@ -54,7 +54,11 @@ public sealed class Atlas
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
             }
         }
-        else for (int i = 0; i < recipes.Length; i++) painted[i] = SpriteArt.Render(recipes[i], catalog.Outline);
+        else
+        {
+            var scratch = new CanvasScratch();
+            for (int i = 0; i < recipes.Length; i++) painted[i] = SpriteArt.Render(recipes[i], catalog.Outline, scratch);
+        }
         var images = new List<(string Name, int W, int H, int Slice, byte[] Px)>(recipes.Length + 2);
         for (int i = 0; i < recipes.Length; i++)
             images.Add((recipes[i].Name, recipes[i].PixelWidth, recipes[i].PixelHeight, recipes[i].Slice, painted[i]));

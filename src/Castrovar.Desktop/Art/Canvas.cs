@@ -26,17 +26,26 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 /// </summary>
 public sealed class Canvas
 {
-    public const int Supersample = 4;
+    /// <summary>Samples per pixel along each axis, unless a sprite asks for fewer.</summary>
+    public const int DefaultSupersample = 4;
+
+    /// <summary>Samples per pixel along each axis: the painting's anti-aliasing (fewer for big, soft pictures).</summary>
+    public int Supersample { get; }
 
     private readonly float[] _px; // premultiplied RGBA at supersampled resolution
     private readonly int _sw, _sh;
+    private readonly CanvasScratch? _scratch;
 
-    public Canvas(int width, int height)
+    /// <param name="scratch">Buffers to paint in, reused from canvas to canvas of one thread (a fresh one when null).</param>
+    public Canvas(int width, int height, CanvasScratch? scratch = null, int supersample = DefaultSupersample)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "sprite size must be positive");
+        if (supersample is < 1 or > DefaultSupersample) throw new ArgumentOutOfRangeException(nameof(supersample), $"supersampling is 1 to {DefaultSupersample}");
         Width = width; Height = height;
+        Supersample = supersample;
         _sw = width * Supersample; _sh = height * Supersample;
-        _px = new float[_sw * _sh * 4];
+        _scratch = scratch;
+        _px = scratch is null ? new float[_sw * _sh * 4] : scratch.Cleared(ref scratch.Paint, _sw * _sh * 4);
     }
 
     public int Width { get; }
@@ -173,7 +182,7 @@ public sealed class Canvas
     public byte[] Finish(Rgba? outline)
     {
         int w = Width, h = Height, ss = Supersample, n = ss * ss;
-        var pre = new float[w * h * 4];
+        var pre = _scratch is null ? new float[w * h * 4] : _scratch.Sized(ref _scratch.Small, w * h * 4);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -193,7 +202,7 @@ public sealed class Canvas
 
         if (outline is { } oc)
         {
-            var result = new float[pre.Length];
+            var result = _scratch is null ? new float[w * h * 4] : _scratch.Sized(ref _scratch.Outlined, w * h * 4);
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
                 {

@@ -55,11 +55,15 @@ public static class SpriteArt
     public static IReadOnlyCollection<string> Generators => s_gens.Keys;
 
     /// <summary>The sprite as straight-alpha RGBA bytes, <see cref="SpriteRecipe.PixelWidth"/> x <see cref="SpriteRecipe.PixelHeight"/>.</summary>
-    public static byte[] Render(SpriteRecipe recipe, Rgba outline)
+    /// <param name="scratch">Buffers reused by the sprites one thread paints (see <see cref="CanvasScratch"/>).</param>
+    public static byte[] Render(SpriteRecipe recipe, Rgba outline, CanvasScratch? scratch = null)
     {
         if (!s_gens.TryGetValue(recipe.Gen, out var gen))
             throw new FormatException($"sprite \"{recipe.Name}\": unknown generator \"{recipe.Gen}\"");
-        var canvas = new Canvas(recipe.PixelWidth, recipe.PixelHeight) { Shade = !recipe.Flag("flat") };
+        int supersample = (int)recipe.Number("supersample", Canvas.DefaultSupersample);
+        if (supersample is < 1 or > Canvas.DefaultSupersample)
+            throw new FormatException($"sprite \"{recipe.Name}\": \"supersample\" is 1 to {Canvas.DefaultSupersample}, not {supersample}");
+        var canvas = new Canvas(recipe.PixelWidth, recipe.PixelHeight, scratch, supersample) { Shade = !recipe.Flag("flat") };
         bool mirror = recipe.Get("face", "right") == "left";
         float gw = recipe.Number("gridW", 64), gh = recipe.Number("gridH", 64);
         if (recipe.Props.ContainsKey("cardFrame")) CardPicture(canvas, recipe, gen, gw, gh, mirror);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Castrovar.Engine;
@@ -6,11 +7,18 @@ namespace Castrovar.Engine;
 /// <summary>
 /// Compiles the game's methods ahead of their first call, on a low-priority background thread, so the first frame
 /// that meets a new piece of code (the first enemy of a wave, the first arrow) does not stall on the compiler.
-/// Only non-generic methods with a body are prepared; a method the runtime refuses is skipped. Nothing is called
-/// and no static constructor runs, so the game's state is untouched.
+/// First every non-generic method with a body; then the generic instantiations those methods call (a path search
+/// over the game's node type, a sort of the engine's pair tuples, ...), found by reading their code, and what those
+/// call in turn, a few calls deep. A method the runtime refuses is skipped. The runtime does not prepare methods that
+/// implement an interface privately, which every routine's step is (the compiler's iterator classes): those are
+/// compiled by stepping a copy that is already finished (state -1, as after its last step), which returns false at once.
+/// No game code runs and no static constructor of the game's, so the game's state is untouched.
 /// </summary>
 public static class CodeWarmup
 {
+    /// <summary>How many calls deep the generic instantiations are followed from the assemblies' own code.</summary>
+    private const int GenericDepth = 4;
+
     /// <summary>Starts preparing the methods of the given assemblies; the task ends when all are compiled.</summary>
     public static Task<int> Start(params Assembly[] assemblies)
     {
@@ -29,12 +37,42 @@ public static class CodeWarmup
         return done.Task;
     }
 
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
+                                     BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private static int s_culturesStarted;
+
+    /// <summary>
+    /// Loads the text-culture tables (text comparison, reading dates and numbers) and the store's hashing and cipher on
+    /// a background thread, once per process: their first use costs tens of milliseconds, which would otherwise fall
+    /// on the start-up's first write or the first frame that reads a stored date.
+    /// </summary>
+    public static void StartCultureTables()
+    {
+        if (Interlocked.Exchange(ref s_culturesStarted, 1) != 0) return;
+        _ = Task.Run(() =>
+        {
+            foreach (var culture in new[] { System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture })
+            {
+                culture.CompareInfo.Compare("a", "B", System.Globalization.CompareOptions.IgnoreCase);
+                DateTime.TryParseExact("2000-01-02 03:04:05", "yyyy-MM-dd HH:mm:ss", culture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out _);
+                DateTime.TryParse("2000-01-02 03:04:05", culture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out _);
+                float.TryParse("1.5", System.Globalization.NumberStyles.Float, culture, out _);
+                "Abc".ToUpper(culture);
+            }
+            // the hashing and the cipher the store's first write uses
+            System.Security.Cryptography.MD5.HashData("warm-up"u8);
+            using var des = System.Security.Cryptography.DES.Create();
+            des.Key = new byte[8] { 1, 35, 69, 103, 137, 171, 205, 239 };
+            des.EncryptCbc(new byte[8], new byte[8]);
+        });
+    }
+
     /// <summary>Prepares every method of the assemblies on the calling thread; answers how many were compiled.</summary>
     public static int Prepare(IEnumerable<Assembly> assemblies)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
-                                 BindingFlags.Static | BindingFlags.DeclaredOnly;
         int prepared = 0;
+        var roots = new List<MethodBase>();
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -43,22 +81,138 @@ public static class CodeWarmup
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+                if (StepFinishedIterator(type)) prepared++;
+                foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
                 {
                     if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
-                    try
-                    {
-                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                        prepared++;
-                    }
-                    catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException
-                                                   or MissingMethodException or NotSupportedException or InvalidOperationException)
-                    {
-                        // Some methods cannot be compiled on their own (e.g. ones bound to a runtime helper): their first call compiles them.
-                    }
+                    roots.Add(method);
+                    if (TryPrepare(method, null)) prepared++;
                 }
             }
         }
+        var seen = new HashSet<MethodBase>();
+        foreach (var root in roots) prepared += PrepareGenericCallees(root, GenericDepth, seen);
         return prepared;
+    }
+
+    private static bool TryPrepare(MethodBase method, RuntimeTypeHandle[]? instantiation)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException
+                                       or MissingMethodException or NotSupportedException or InvalidOperationException)
+        {
+            // Some methods cannot be compiled on their own (e.g. ones bound to a runtime helper): their first call compiles them.
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Compiles a compiler-made iterator class's step, current value and disposal by calling them on a copy in the
+    /// finished state: its step then only answers false. Other classes are left alone.
+    /// </summary>
+    private static bool StepFinishedIterator(Type type)
+    {
+        if (!type.IsClass || !type.IsSealed || type.GetCustomAttribute<CompilerGeneratedAttribute>() is null) return false;
+        if (!typeof(System.Collections.IEnumerator).IsAssignableFrom(type) || typeof(IAsyncStateMachine).IsAssignableFrom(type)) return false;
+        var state = type.GetField("<>1__state", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        if (state is null || state.FieldType != typeof(int)) return false;
+        try
+        {
+            var finished = (System.Collections.IEnumerator)RuntimeHelpers.GetUninitializedObject(type);
+            state.SetValue(finished, -1);
+            if (finished.MoveNext()) return false;
+            _ = finished.Current;
+            (finished as IDisposable)?.Dispose();
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException
+                                       or MemberAccessException or InvalidCastException or NullReferenceException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Prepares the closed generic methods that <paramref name="method"/> calls, and theirs, to <paramref name="depth"/> calls.</summary>
+    private static int PrepareGenericCallees(MethodBase method, int depth, HashSet<MethodBase> seen)
+    {
+        if (depth == 0) return 0;
+        int prepared = 0;
+        foreach (var callee in Callees(method))
+        {
+            if (!NeedsInstantiation(callee) || !seen.Add(callee)) continue;
+            if (callee.IsAbstract || callee.GetMethodBody() is null) continue;
+            var inst = (callee.DeclaringType!.IsGenericType ? callee.DeclaringType.GetGenericArguments() : Type.EmptyTypes)
+                .Concat(callee.IsGenericMethod ? callee.GetGenericArguments() : Type.EmptyTypes)
+                .Select(t => t.TypeHandle).ToArray();
+            if (TryPrepare(callee, inst)) prepared++;
+            prepared += PrepareGenericCallees(callee, depth - 1, seen);
+        }
+        return prepared;
+    }
+
+    private static bool NeedsInstantiation(MethodBase m) =>
+        (m.IsGenericMethod || m.DeclaringType is { IsGenericType: true }) && !m.ContainsGenericParameters
+        && m.DeclaringType is { ContainsGenericParameters: false };
+
+    /// <summary>The methods a method's code calls, creates objects with or takes the address of.</summary>
+    private static List<MethodBase> Callees(MethodBase method)
+    {
+        var found = new List<MethodBase>();
+        byte[]? il;
+        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException) { return found; }
+        if (il is null) return found;
+        var typeArgs = method.DeclaringType is { IsGenericType: true } dt ? dt.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        int i = 0;
+        while (i < il.Length)
+        {
+            OpCode op;
+            if (il[i] == 0xFE && i + 1 < il.Length) { op = s_twoByte[il[i + 1]]; i += 2; }
+            else { op = s_oneByte[il[i]]; i += 1; }
+            if (op.OperandType == OperandType.InlineMethod && i + 4 <= il.Length)
+            {
+                int token = BitConverter.ToInt32(il, i);
+                try
+                {
+                    if (method.Module.ResolveMethod(token, typeArgs, methodArgs) is { } callee) found.Add(callee);
+                }
+                catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or TypeLoadException
+                                               or MissingMethodException or FileNotFoundException or NotSupportedException)
+                {
+                    // A call the reflection cannot resolve here is compiled at its first call.
+                }
+            }
+            i += OperandSize(op, il, i);
+        }
+        return found;
+    }
+
+    private static int OperandSize(OpCode op, byte[] il, int at) => op.OperandType switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : il.Length,
+        _ => 4,
+    };
+
+    private static readonly OpCode[] s_oneByte = new OpCode[256];
+    private static readonly OpCode[] s_twoByte = new OpCode[256];
+
+    static CodeWarmup()
+    {
+        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.GetValue(null) is not OpCode op) continue;
+            ushort v = (ushort)op.Value;
+            if (op.Size == 1) s_oneByte[v] = op;
+            else s_twoByte[v & 0xFF] = op;
+        }
     }
 }

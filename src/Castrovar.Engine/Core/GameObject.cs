@@ -33,6 +33,26 @@ public sealed class GameObject : EngineObject
     /// <summary>A template asset: data only, never updated.</summary>
     public bool IsAsset { get; internal set; }
 
+    /// <summary>The template this object is still to be built from, or null (see <see cref="BuildDeferred"/>).</summary>
+    internal string? DeferredTemplate;
+
+    /// <summary>Whether this live object is still to be built from its template.</summary>
+    public bool IsDeferred => DeferredTemplate is not null && !IsAsset;
+
+    /// <summary>
+    /// Builds an object that its template defers (a big panel, say): its template's components are added to it and
+    /// its template's children put under it, as an ordinary copy would have had them. It happens by itself when the
+    /// object is first shown or its components or children are first asked for; building it again does nothing.
+    /// </summary>
+    public void BuildDeferred()
+    {
+        if (DeferredTemplate is not { } path || IsAsset || IsDestroyed) return;
+        DeferredTemplate = null;
+        var asset = Resources.Load(path);
+        if (asset is null) { Log.Error($"{name}: template '{path}' not found; it stays empty"); return; }
+        Cloner.Fill(this, asset);
+    }
+
     internal int WorldSlot = -1;
 
     /// <summary>Set while a clone or template is being filled in: no life-cycle calls yet.</summary>
@@ -84,6 +104,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        if (value && DeferredTemplate is not null) BuildDeferred();
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
         if (IsAsset || IsDestroyed) return;
@@ -121,6 +142,7 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (DeferredTemplate is not null) BuildDeferred();
         foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
@@ -128,6 +150,7 @@ public sealed class GameObject : EngineObject
 
     public Component? GetComponent(Type type)
     {
+        if (DeferredTemplate is not null) BuildDeferred();
         foreach (var c in Components)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
@@ -141,6 +164,7 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponents<T>() where T : class
     {
+        if (DeferredTemplate is not null) BuildDeferred();
         var list = new List<T>();
         foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
@@ -149,6 +173,7 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
+        if (DeferredTemplate is not null && (includeInactive || _activeSelf)) BuildDeferred();
         if (includeInactive || activeInHierarchy || IsAsset)
         {
             var own = GetComponent<T>();
@@ -173,6 +198,7 @@ public sealed class GameObject : EngineObject
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf && !IsAsset) return;
+        if (DeferredTemplate is not null) BuildDeferred();
         foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
         foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);

@@ -43,11 +43,21 @@ public sealed class Transform : Component
         }
     }
 
-    public int childCount => Children.Count;
+    public int childCount => Built.Children.Count;
 
-    public Transform GetChild(int index) => Children[index];
+    public Transform GetChild(int index) => Built.Children[index];
 
-    public IReadOnlyList<Transform> children => Children;
+    public IReadOnlyList<Transform> children => Built.Children;
+
+    /// <summary>This transform, its object built first if its template deferred it.</summary>
+    private Transform Built
+    {
+        get
+        {
+            if (gameObject.DeferredTemplate is not null) gameObject.BuildDeferred();
+            return this;
+        }
+    }
 
     public int GetSiblingIndex() => _parent is null ? 0 : _parent.Children.IndexOf(this);
 
@@ -112,7 +122,7 @@ public sealed class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t.Children)
+            foreach (var c in t.Built.Children)
                 if (c.gameObject.name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
@@ -123,7 +133,7 @@ public sealed class Transform : Component
     /// <summary>Depth-first search of the whole subtree by object name.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in Children)
+        foreach (var c in Built.Children)
         {
             if (c.gameObject.name == name) return c;
             var d = c.FindDeep(name);

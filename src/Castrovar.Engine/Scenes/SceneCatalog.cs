@@ -24,15 +24,49 @@ public static class SceneCatalog
         return n;
     }
 
+    /// <summary>
+    /// Registers a scene file. Only its number and name are read now; its objects are read when the scene is first
+    /// built, or before on a background thread once someone asks for it (<see cref="SceneDefinition.Prepare"/>).
+    /// </summary>
     public static SceneDefinition Register(string file)
     {
-        var (index, name, roots) = Read(file);
+        var (index, name) = ReadHeader(file);
+        Task<List<GameObject>>? reading = null;
+        var gate = new object();
+        Task<List<GameObject>> Reading()
+        {
+            lock (gate) return reading ??= Task.Run(() =>
+            {
+                // The templates first, side by side; then the scene's own objects out of them.
+                try { Resources.Preload(Resources.ReferencesIn(File.ReadAllText(file))).Wait(); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+                return Read(file).Roots;
+            });
+        }
+        List<GameObject>? roots = null;
         var def = new SceneDefinition(index, name, () =>
         {
+            if (roots is null)
+            {
+                Task<List<GameObject>>? started;
+                lock (gate) started = reading;
+                // Unasked for, the scene is read here; asked for, the background read is awaited (its fault is thrown here).
+                roots = started is null ? Read(file).Roots : started.GetAwaiter().GetResult();
+            }
             foreach (var r in roots) EngineObject.Instantiate(r).name = r.name;
-        });
+        }, () => _ = Reading());
         SceneRunner.Register(def);
         return def;
+    }
+
+    /// <summary>A scene file's build number and name.</summary>
+    public static (int BuildIndex, string Name) ReadHeader(string file)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        int index = root.GetProperty("buildIndex").GetInt32();
+        string name = root.GetProperty("name").GetString() ?? Path.GetFileNameWithoutExtension(file);
+        return (index, name);
     }
 
     /// <summary>Parses a scene file into template assets of its root objects (also used by the lint test).</summary>

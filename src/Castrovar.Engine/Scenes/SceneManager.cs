@@ -3,10 +3,15 @@ namespace Castrovar.Engine;
 /// <summary>A scene of the build list: its index, name and how to fill it.</summary>
 public sealed class SceneDefinition
 {
-    public SceneDefinition(int buildIndex, string name, Action build)
+    public SceneDefinition(int buildIndex, string name, Action build, Action? prepare = null)
     {
-        BuildIndex = buildIndex; Name = name; Build = build;
+        BuildIndex = buildIndex; Name = name; Build = build; _prepare = prepare;
     }
+
+    private readonly Action? _prepare;
+
+    /// <summary>Starts reading what the scene is built from in the background, so that its build waits less.</summary>
+    public void Prepare() => _prepare?.Invoke();
 
     public int BuildIndex { get; }
     public string Name { get; }
@@ -53,6 +58,17 @@ public sealed class SceneRunner
 
     public static void ClearBuildList() { s_byIndex.Clear(); s_byName.Clear(); }
 
+    /// <summary>Starts reading a registered scene in the background (nothing when there is no such scene).</summary>
+    public static void Prepare(string name)
+    {
+        if (s_byName.TryGetValue(name, out var def)) def.Prepare();
+    }
+
+    public static void Prepare(int index)
+    {
+        if (s_byIndex.TryGetValue(index, out var def)) def.Prepare();
+    }
+
     public static IEnumerable<SceneDefinition> BuildList => s_byIndex.Values.OrderBy(d => d.BuildIndex);
 
     public Scene Active { get; private set; } = new(-1, "");
@@ -78,6 +94,7 @@ public sealed class SceneRunner
 
     private SceneLoadOperation StartAsync(SceneDefinition def)
     {
+        def.Prepare(); // read while the loading screen shows
         var op = new SceneLoadOperation { Target = def };
         _loads.Add(op);
         return op;

@@ -56,6 +56,16 @@ internal static class Cloner
             if (!asAsset)
             {
                 root.name = original.name + "(Clone)";
+                // What its template defers is built at once where it is shown from the start; the rest is read in
+                // the background now, so that building it when it is first used only copies it.
+                List<string>? later = null;
+                foreach (var go in work.Created)
+                {
+                    if (go.DeferredTemplate is not { } path) continue;
+                    if (go.activeInHierarchy) go.BuildDeferred();
+                    else (later ??= new()).Add(path);
+                }
+                if (later is not null) _ = Resources.Preload(later);
                 foreach (var go in work.Created) go.Building = false;
             }
         }
@@ -71,7 +81,7 @@ internal static class Cloner
 
     private static GameObject CopyTree(GameObject src, Work work, bool asAsset)
     {
-        var go = new GameObject(src.name, asAsset) { Building = !asAsset };
+        var go = new GameObject(src.name, asAsset) { Building = !asAsset, DeferredTemplate = src.DeferredTemplate };
         work.Created.Add(go);
         go.tag = src.tag;
         go.layer = src.layer;
@@ -101,6 +111,44 @@ internal static class Cloner
             cc.transform.SetParent(go.transform, false);
         }
         return go;
+    }
+
+    /// <summary>
+    /// Builds a live object from a template as a copy would have been: the template root's components are added to
+    /// <paramref name="target"/> (references to the root point to it) and the root's children copied under it. The
+    /// target keeps its name, parent and active state and takes the root's place, tag and layer; once active, the new
+    /// parts wake as a copy's do.
+    /// </summary>
+    public static void Fill(GameObject target, GameObject asset)
+    {
+        target.tag = asset.tag;
+        target.layer = asset.layer;
+        target.transform.localPosition = asset.transform.localPosition;
+        target.transform.localEulerZ = asset.transform.localEulerZ;
+        target.transform.localScale = asset.transform.localScale;
+        var work = new Work(); // a fill may come while a copy is under way (from an Awake or a copy callback)
+        work.Map[asset] = target;
+        work.Map[asset.transform] = target.transform;
+        bool wasBuilding = target.Building;
+        target.Building = true;
+        foreach (var c in asset.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var copy = (Component)Serialization.NewInstance(c.GetType());
+            if (c is Behaviour b) ((Behaviour)copy)._enabled = b._enabled;
+            target.AttachComponent(copy);
+            work.Map[c] = copy;
+            work.Pairs.Add((c, copy));
+        }
+        foreach (var child in asset.transform.Children)
+        {
+            if (child.gameObject.IsDestroyed) continue;
+            CopyTree(child.gameObject, work, false).transform.SetParent(target.transform, false);
+        }
+        foreach (var (src, dst) in work.Pairs) CopyFields(src, dst, work);
+        foreach (var go in work.Created) go.Building = false;
+        target.Building = wasBuilding;
+        if (!wasBuilding && target.activeInHierarchy) World.Current.ActivateTree(target);
     }
 
     private static void CopyFields(Component src, Component dst, Work work)

@@ -11,7 +11,9 @@ namespace Castrovar.Engine;
 /// <c>{"name", "tag", "layer", "active", "position": [x,y(,z)], "rotation": degrees, "scale": [x,y(,z)],
 /// "template": "Other/Path", "components": [{"type": "ClassName", "field": value, ...}], "children": [object, ...]}</c>.
 /// "template" starts the object as a copy of another template (its "components" entries then set fields on the
-/// copy's component of that type, or add one). Field values: numbers, strings (enum names, sprite names,
+/// copy's component of that type, or add one). <c>{"name", "active", "deferred": "Other/Path"}</c> is an object built
+/// from another template only when first used (see <see cref="GameObject.BuildDeferred"/>): inactive unless
+/// "active" says otherwise, with nothing else of its own, and nothing refers into it. Field values: numbers, strings (enum names, sprite names,
 /// "#RRGGBB" colours), arrays (lists, vectors), objects (data classes), <c>{"ref": "Child/Path", "component": "Type"}</c>
 /// for an object of the same template ("" is the root) and <c>{"template": "Path", "component": "Type"}</c> for a template asset.
 /// A component's data field named "type" is written <c>"@type"</c> (the plain key names the class).
@@ -22,7 +24,8 @@ public static class TemplateLoader
     /// <summary>The key of a component's data field named "type".</summary>
     public const string TypeFieldKey = "@type";
 
-    private static readonly HashSet<string> s_objectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "comment" };
+    private static readonly HashSet<string> s_objectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "comment", "deferred" };
+    private static readonly HashSet<string> s_deferredKeys = new() { "name", "active", "deferred", "comment" };
 
     private sealed class Context
     {
@@ -63,6 +66,17 @@ public static class TemplateLoader
             if (!s_objectKeys.Contains(p.Name)) throw Error(where, $"unknown key '{p.Name}'");
 
         GameObject go;
+        if (node.TryGetProperty("deferred", out var later))
+        {
+            foreach (var p in node.EnumerateObject())
+                if (!s_deferredKeys.Contains(p.Name)) throw Error(where, $"a deferred object takes only a name and \"active\", not '{p.Name}'");
+            var path = later.GetString() ?? "";
+            if (!Resources.Exists(path)) throw Error(where, $"template '{path}' not found");
+            go = new GameObject(node.TryGetProperty("name", out var dn) ? dn.GetString() ?? "" : "GameObject", asset: true) { DeferredTemplate = path };
+            if (parent is not null) go.transform.SetParent(parent, false);
+            if (!(node.TryGetProperty("active", out var da) && da.GetBoolean())) go.SetActive(false);
+            return go;
+        }
         if (node.TryGetProperty("template", out var tpl))
         {
             var path = tpl.GetString() ?? "";

@@ -8,6 +8,8 @@ public static class TypeRegistry
     private static readonly Dictionary<string, Type> s_types = new();
     private static readonly HashSet<Assembly> s_assemblies = new();
     private static readonly HashSet<string> s_ambiguous = new();
+    // What Find reads, without a lock: replaced whole at each registration (types are looked up far more often).
+    private static volatile Dictionary<string, Type?> s_lookup = new();
 
     static TypeRegistry() { Register(typeof(TypeRegistry).Assembly); }
 
@@ -22,16 +24,17 @@ public static class TypeRegistry
                 if (s_types.TryGetValue(t.Name, out var other) && other != t) s_ambiguous.Add(t.Name);
                 else s_types[t.Name] = t;
             }
+            var lookup = new Dictionary<string, Type?>(StringComparer.Ordinal);
+            foreach (var (name, type) in s_types) lookup[name] = s_ambiguous.Contains(name) ? null : type;
+            foreach (var name in s_ambiguous) lookup[name] = null;
+            s_lookup = lookup;
         }
     }
 
     public static Type? Find(string name)
     {
-        lock (s_types)
-        {
-            if (s_ambiguous.Contains(name)) throw new TemplateException($"component type name '{name}' is ambiguous");
-            return s_types.TryGetValue(name, out var t) ? t : null;
-        }
+        if (!s_lookup.TryGetValue(name, out var t)) return null;
+        return t ?? throw new TemplateException($"component type name '{name}' is ambiguous");
     }
 }
 

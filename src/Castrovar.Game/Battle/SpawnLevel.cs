@@ -34,6 +34,29 @@ public partial class SpawnLevel : Behaviour
                 InstanceWorld();
                 break;
         }
+        // Once what was just made has started (the next timer pass), before anything is played on it.
+        Invoke(nameof(SettleHeap), 0f);
+    }
+
+    /// <summary>Moves the freshly built field out of the young generation (see <see cref="GameHeap.Settle"/>).</summary>
+    public void SettleHeap() => GameHeap.Settle();
+
+    /// <summary>The template the next scene's start will create, from the hand-over record; null for none.</summary>
+    public static string? TemplateToCreate() => type switch
+    {
+        1 or 2 => "Level/Level" + level,
+        3 => "Level/Level101",
+        4 => "World/LevelManager" + world,
+        _ => null,
+    };
+
+    /// <summary>The home castle's level, which every start goes to first.</summary>
+    public const string HomeLevelTemplate = "Level/Level100";
+
+    /// <summary>Reads the template the hand-over record names in the background, while the loading screen shows.</summary>
+    public static void PrepareNext()
+    {
+        if (TemplateToCreate() is { } path && Resources.Exists(path)) _ = Resources.Preload(new[] { path });
     }
 
     private GameObject? Create(string path)

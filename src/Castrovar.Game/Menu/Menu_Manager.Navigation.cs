@@ -170,6 +170,7 @@ public partial class Menu_Manager
         // The texts are waited for, but never for ever: a map without its texts beats a loading screen that never ends.
         for (float waited = 0; waitForTexts && !LocalizationManager.TextsReady && waited < TextsWaitSeconds; waited += Time.unscaledDeltaTime)
             yield return null;
+        SpawnLevel.PrepareNext();
         var op = name is null ? SceneManager.LoadSceneAsync(index) : SceneManager.LoadSceneAsync(name);
         op.allowSceneActivation = false;
         ShowLoader(op);
@@ -192,6 +193,7 @@ public partial class Menu_Manager
         Log.Info("LoadSceneGamePlayInfinite 1");
         yield return null;
         Time.timeScale = 1f;
+        SpawnLevel.PrepareNext();
         var op = SceneManager.LoadSceneAsync(HomeCastleScene);
         op.allowSceneActivation = false;
         ShowLoader(op);

@@ -74,6 +74,7 @@ public partial class Show_Info_Map : Behaviour
     private IEnumerator LoadBattle()
     {
         if (click) yield break;
+        SpawnLevel.PrepareNext();
         ao = SceneManager.LoadSceneAsync(Menu_Manager.ConquestIndex);
         ao.allowSceneActivation = false;
         click = true;

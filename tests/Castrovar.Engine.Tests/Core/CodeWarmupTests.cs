@@ -26,6 +26,46 @@ public class CodeWarmupTests
         Assert.Equal(6, WithStaticState.Twice(3));
     }
 
+    private static int s_stepsRun;
+
+    // A routine whose every step leaves a mark: compiling it must not run it.
+    private static System.Collections.IEnumerator Marking()
+    {
+        s_stepsRun++;
+        yield return null;
+        try
+        {
+            s_stepsRun++;
+            yield return null;
+        }
+        finally { s_stepsRun += 100; }
+    }
+
+    private static int s_sorted;
+
+    // A generic instantiation over a tuple: read from the code, compiled, not called.
+    private static void SortsTuples(List<(string, int)> list)
+    {
+        s_sorted++;
+        list.Sort(static (a, b) => a.Item2.CompareTo(b.Item2));
+    }
+
+    [Fact]
+    public void RoutinesAndGenericCallsAreCompiledWithoutRunningThem()
+    {
+        s_stepsRun = s_sorted = 0;
+        int prepared = CodeWarmup.Prepare(new[] { typeof(CodeWarmupTests).Assembly });
+
+        Assert.True(prepared > 0);
+        Assert.Equal((0, 0), (s_stepsRun, s_sorted));
+        // The routine still runs from its start afterwards.
+        var routine = Marking();
+        while (routine.MoveNext()) { }
+        Assert.Equal(102, s_stepsRun);
+        SortsTuples(new List<(string, int)> { ("b", 2), ("a", 1) });
+        Assert.Equal(1, s_sorted);
+    }
+
     // Generic and abstract members are skipped, not failed on.
     private abstract class GenericHolder<T>
     {

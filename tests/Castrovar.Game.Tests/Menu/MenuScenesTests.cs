@@ -180,4 +180,37 @@ public class MenuScenesTests
             foreach (var v in e.EnumerateArray())
                 foreach (var c in Calls(v)) yield return c;
     }
+
+    [Fact]
+    public void The_home_castles_big_panels_are_built_when_first_opened_and_work_as_before()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        RunTo(game, Menu_Manager.HomeCastleScene);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var panels = new (string Name, Func<GameObject?> Panel, Action Open, Action Close, Func<GameObject, bool> Works)[]
+        {
+            ("deck screen", () => hub.panelSpecialUnits, () => hub.ShowSpecialUnits(null), hub.HideSpecialUnits, p => p.GetComponent<TabDecksPanel>() is not null),
+            ("unit pages", () => hub.upgradepanelSpecialUnits, () => hub.ShowUpgradeSpecialUnits("Lancer", null), () => hub.HideUpgradeSpecialUnits(),
+                p => p.GetComponentInChildren<UpgradePager>(true) is not null),
+            ("tower tree", () => hub.upgradepanelTowers, () => hub.ShowUpgradeTowers(null), hub.HideUpgradeTowers, p => p.transform.childCount > 0),
+            ("card shop", () => hub.panelCardManager, hub.OpenCardManager, hub.CloseCardManager, p => p.GetComponent<UIFader>() is not null),
+            ("card pages", () => hub.upgradepanelCardsUnits, () => hub.ShowBuyAndSellCardsUnits("Lancer", null), hub.HideBuyAndSellCards,
+                p => p.GetComponent<ManageCardsFilter>() is not null),
+        };
+        // None of them is built with the hub: the home castle starts without their thousands of objects.
+        Assert.All(panels, p => Assert.True(p.Panel()!.IsDeferred, p.Name + " was built with the hub"));
+        foreach (var (name, panel, open, close, works) in panels)
+        {
+            open();
+            for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+            var p = panel()!;
+            Assert.False(p.IsDeferred, name);
+            Assert.True(p.activeSelf, name + " is not shown");
+            Assert.True(works(p), name + " lacks what its template gives it");
+            close();
+            for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+            Assert.False(p.activeSelf, name + " did not close");
+        }
+    }
 }

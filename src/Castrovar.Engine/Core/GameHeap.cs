@@ -1,0 +1,21 @@
+using System.Runtime;
+
+namespace Castrovar.Engine;
+
+/// <summary>
+/// How the game treats the garbage collector. A young collection costs what it copies: the objects made since the
+/// last one that are still alive. Right after a screen is built that is the whole screen, so a collection then
+/// (<see cref="Settle"/>) moves it out of the young generation while nothing moves on the screen yet, and the young
+/// collections during play copy only what play has made since (a wave's enemies, not the castle they walk into).
+/// </summary>
+public static class GameHeap
+{
+    /// <summary>
+    /// For the whole run: full collections go in the background while the game runs instead of stopping it
+    /// (the desktop and the benchmarks set it at start). Without the background collector it changes nothing.
+    /// </summary>
+    public static void ConfigureForPlay() => GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+
+    /// <summary>Collects the young generations now, once a screen has been built and before it is played.</summary>
+    public static void Settle() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+}
