@@ -54,7 +54,8 @@ def event_steps(first, event):
     first += len(board)
     return board + [
         (first, "Home", "tutor", (12, 1, str(n)), dict(lines=2, only_action=not board, field=("eventTuts", n))),
-        (first + 1, "Home", "button", (0, 0, "0"), dict(target=EVENT_CONFIRM, triggers=[EVENT_CLOSE])),
+        (first + 1, "Home", "button", (0, 0, "0"), dict(target=EVENT_CONFIRM, triggers=[EVENT_CLOSE],
+                                                        box=("bottom", 0, 4), size=(600, 76))),
     ]
 
 # index, hub, kind, (type, N, S), options

@@ -185,6 +185,27 @@ public class ShippedTutorialScreensTests
     }
 
     [Fact]
+    public void A_deck_step_left_with_Escape_waits_unseen_and_comes_back_with_the_deck()
+    {
+        using var game = Home(Pending(17, 36), () => CampaignProgress.UpdateLevel("1-1", CampaignProgress.Owned));
+        Tap("Deck");
+        var step = EngineObject.FindObjectOfType<Menu_Manager>()!.transform.Find("Tut17")!.gameObject;
+        TutorialManager.instance!.CheckToShow(step, false);                       // as its chain opens it
+        Seconds(0.5f);
+        Points(17, Canvas + "Deck/Album");
+        Key(KeyCode.Escape);                                                       // the deck shuts; Escape reaches nothing else
+        Seconds(0.5f);
+        Assert.False(GameObject.Find(Canvas + "Deck")?.activeInHierarchy ?? false);
+        Assert.NotNull(Step(17));
+        Points(17, "Deck");                                                        // the way back in
+        Tap("Deck");
+        Points(17, Canvas + "Deck/Album");
+        Tap(Canvas + "Deck/Close");                                                // its X ends it: the chain goes on
+        Assert.Null(Step(17));
+        Points(18, "Deck");                                                        // the booster's step shows the way to its album
+    }
+
+    [Fact]
     public void A_boss_event_in_its_week_leads_from_its_board_through_the_advisor_to_the_confirmation()
     {
         using var game = Home(Pending(21, 34), () => SaveManager.SetInt("InfiniteLevel", 21));
@@ -193,6 +214,13 @@ public class ShippedTutorialScreensTests
         Assert.NotNull(Step(24));
         Points(24, "Menu_Manager/EventButtons/Event2");
         Assert.True(Tappable("Map"));                                              // a board may go (a battle): nothing is held
+        var board = Find("Menu_Manager/EventButtons/Event2");
+        board.SetActive(false);                                                    // as in the castle's battle view
+        Seconds(0.3f);
+        Assert.Null(Pointed(24, out bool hint));
+        Assert.False(hint);
+        board.SetActive(true);
+        Seconds(0.3f);
         Tap("Menu_Manager/EventButtons/Event2");
         Assert.Null(Step(24));
         Assert.True(Find(Canvas + "EventConfirm").activeInHierarchy);
