@@ -91,6 +91,13 @@ internal static class Cloner
         go.transform.localPosition = src.transform.localPosition;
         go.transform.localEulerZ = src.transform.localEulerZ;
         go.transform.localScale = src.transform.localScale;
+        CopyParts(src, go, work, asAsset);
+        return go;
+    }
+
+    /// <summary>Adds to <paramref name="go"/> a fresh copy of each component of <paramref name="src"/> and puts copies of its children under it.</summary>
+    private static void CopyParts(GameObject src, GameObject go, Work work, bool asAsset)
+    {
         var comps = src.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -110,7 +117,6 @@ internal static class Cloner
             var cc = CopyTree(child.gameObject, work, asAsset);
             cc.transform.SetParent(go.transform, false);
         }
-        return go;
     }
 
     /// <summary>
@@ -131,20 +137,7 @@ internal static class Cloner
         work.Map[asset.transform] = target.transform;
         bool wasBuilding = target.Building;
         target.Building = true;
-        foreach (var c in asset.Components)
-        {
-            if (c is Transform || c.IsDestroyed) continue;
-            var copy = (Component)Serialization.NewInstance(c.GetType());
-            if (c is Behaviour b) ((Behaviour)copy)._enabled = b._enabled;
-            target.AttachComponent(copy);
-            work.Map[c] = copy;
-            work.Pairs.Add((c, copy));
-        }
-        foreach (var child in asset.transform.Children)
-        {
-            if (child.gameObject.IsDestroyed) continue;
-            CopyTree(child.gameObject, work, false).transform.SetParent(target.transform, false);
-        }
+        CopyParts(asset, target, work, asAsset: false);
         foreach (var (src, dst) in work.Pairs) CopyFields(src, dst, work);
         foreach (var go in work.Created) go.Building = false;
         target.Building = wasBuilding;
