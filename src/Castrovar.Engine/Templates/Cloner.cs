@@ -36,6 +36,9 @@ internal static class Cloner
 
     [ThreadStatic] private static Work? t_spare;
 
+    /// <summary>How long after a copy the templates it defers start being read in the background.</summary>
+    public static readonly TimeSpan DeferredReadDelay = TimeSpan.FromSeconds(1);
+
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, float? rotationZ, bool worldPositionStays, bool asAsset = false)
     {
         if (original.IsDestroyed) throw new ArgumentException("cannot instantiate a destroyed object");
@@ -57,7 +60,8 @@ internal static class Cloner
             {
                 root.name = original.name + "(Clone)";
                 // What its template defers is built at once where it is shown from the start; the rest is read in
-                // the background now, so that building it when it is first used only copies it.
+                // the background a little later (not to compete with the start of the scene this copy is part of),
+                // so that building it when it is first used only copies it.
                 List<string>? later = null;
                 foreach (var go in work.Created)
                 {
@@ -65,7 +69,7 @@ internal static class Cloner
                     if (go.activeInHierarchy) go.BuildDeferred();
                     else (later ??= new()).Add(path);
                 }
-                if (later is not null) _ = Resources.Preload(later);
+                if (later is not null) _ = Task.Delay(DeferredReadDelay).ContinueWith(_ => Resources.Preload(later), TaskScheduler.Default);
                 foreach (var go in work.Created) go.Building = false;
             }
         }
