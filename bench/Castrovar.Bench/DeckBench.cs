@@ -46,6 +46,14 @@ public static class DeckBench
         if (!args.Contains("--cold")) CodeWarmup.Prepare(new[] { typeof(GameBoot).Assembly, typeof(World).Assembly });
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
+        // The home hub builds the screen from its template when it is first opened: that copy comes first.
+        for (int i = 0; i < 3; i++)
+        {
+            var copyTime = Stopwatch.StartNew();
+            var copy = EngineObject.Instantiate(asset, canvas.transform, false);
+            Console.WriteLine($"built from its template (the first opening's copy): {copyTime.Elapsed.TotalMilliseconds:0.000} ms");
+            EngineObject.DestroyImmediate(copy);
+        }
         var screen = EngineObject.Instantiate(asset, canvas.transform, false);
         for (int f = 0; f < 10; f++) World.Current.Step(1f / 60f);
 

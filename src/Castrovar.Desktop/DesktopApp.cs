@@ -61,70 +61,74 @@ public static class DesktopApp
             Log.Error($"art catalogue {SpriteCatalog.DefaultPath} could not be used: {ex.Message}; every sprite shows as a placeholder");
             return Atlas.Build(SpriteCatalog.Empty());
         }
-        Task<Atlas> painting;
-        try
+        // The art catalogue is read on a worker (its sprites' world sizes are the game's: the boot waits for them),
+        // then painted once per recipe and read back after that, while the window opens.
+        var catalogue = Task.Run(() =>
         {
             var recipe = File.ReadAllText(SpriteCatalog.DefaultPath);
             var catalog = SpriteCatalog.Parse(recipe);
             catalog.ApplyWorldSizes();
-            // Painted once per recipe, then read back; painted (or read) while the window opens.
-            painting = Task.Run(() => AtlasCache.Load(options.DataDir, recipe, () => Atlas.Build(catalog)));
-        }
-        catch (Exception ex) when (ArtFault(ex))
+            return (Recipe: recipe, Catalog: catalog);
+        });
+        var painting = catalogue.ContinueWith(read =>
         {
-            painting = Task.FromResult(Placeholders(ex));
-        }
+            try
+            {
+                var (recipe, catalog) = read.GetAwaiter().GetResult();
+                return AtlasCache.Load(options.DataDir, recipe, () => Atlas.Build(catalog));
+            }
+            catch (Exception ex) when (ArtFault(ex)) { return Placeholders(ex); }
+        }, TaskScheduler.Default);
 
         var fonts = RaylibDrawList.StartFonts(); // rasterised while the window opens and the game boots
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!options.Verbose) Audio.AlsaMessages.Silence();
+        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
+        Screen.width = options.WindowWidth;
+        Screen.height = options.WindowHeight;
+
+        // The game boots on a worker while the window opens and the atlas is painted: nothing of the start-up draws
+        // or reads the window, and this thread touches the game again only once the worker is done. A plain start (no
+        // script that writes its save first, no battle asked for) also runs the loader's frames there, unpainted.
+        bool stepAhead = script is null && options.Start is null;
+        var booting = Task.Run(() =>
+        {
+            ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne(); // read or failed: a failure is the painting's to report
+            int code = Boot(options.DataDir);
+            return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
+        });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("castrovar: the window could not be opened (is the display reachable and OpenGL available?)");
+            booting.GetAwaiter().GetResult();
+            World.Current.Quit();
             return Program.ExitWindowFailed;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // the pacer below caps the rate, sleeping instead of spinning
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (!options.Verbose) Audio.AlsaMessages.Silence();
-        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
-
-        // The game boots while the atlas is still being painted: nothing of the start-up draws.
-        int exit = 0;
-        bool started = false;
-        try { started = Castrovar.Game.GameBoot.Start(options.DataDir); }
-        catch (Castrovar.Game.SaveUnavailableException ex)
-        {
-            Console.Error.WriteLine("castrovar: " + ex.Message);
-            exit = Program.ExitStartFailed;
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "GameBoot.Start");
-        }
-        if (!started)
-        {
-            Console.Error.WriteLine("castrovar: the game could not start (see the errors above)");
-            exit = Program.ExitStartFailed;
-        }
-        if (exit == 0 && options.Start is { } battle)
-        {
-            var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
-            if (problem is not null)
-            {
-                Console.Error.WriteLine(Program.StartRefused(battle, problem));
-                exit = Program.ExitBadArguments;
-            }
-        }
         Atlas atlas;
         try { atlas = painting.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ArtFault(ex)) { atlas = Placeholders(ex); }
 
+        // The atlas and the fonts go up while the worker may still be stepping the loader.
+        int exit;
         using (var draw = new RaylibDrawList(atlas, fonts))
         {
+            (exit, int steppedCastleFrames) = booting.GetAwaiter().GetResult();
+            Screen.width = Raylib.GetScreenWidth();
+            Screen.height = Raylib.GetScreenHeight();
+            if (exit == 0 && options.Start is { } battle)
+            {
+                var problem = Castrovar.Game.GameBoot.TryStartBattle(battle.Type, battle.Level, battle.World, options.StartPress);
+                if (problem is not null)
+                {
+                    Console.Error.WriteLine(Program.StartRefused(battle, problem));
+                    exit = Program.ExitBadArguments;
+                }
+            }
             var world = World.Current;
             Action render = () =>
             {
@@ -141,7 +145,7 @@ public static class DesktopApp
             if (exit == 0) script?.WriteSave();
 
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
-            bool castleShown = false;
+            int castleFrames = steppedCastleFrames; // frames stepped with the home castle's scene up from their start
             bool warming = false;
             bool? focused = null;
             bool shotTaken = false;
@@ -165,6 +169,7 @@ public static class DesktopApp
                 focused = nowFocused;
 
                 bool last = options.Frames is { } n && frame >= n;
+                bool castleUp = SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene;
                 Raylib.BeginDrawing();
                 FrameHook?.Invoke(frame);
                 cur.Step(dt);
@@ -186,12 +191,11 @@ public static class DesktopApp
                     warming = true;
                     _ = CodeWarmup.Start(typeof(Castrovar.Game.GameBoot).Assembly, typeof(World).Assembly);
                 }
-                if (!castleShown && SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene)
-                {
-                    castleShown = true; // the start-up's figure, read by the start benchmark
+                // The start-up's figure, read by the start benchmark: the castle's first frame starts its scene (its
+                // level is created then), the second is the first painted whole, with the level and its controls.
+                if (castleUp && castleFrames < 2 && ++castleFrames == 2)
                     Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "home castle painted {0:0.000} s after launch",
                         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds));
-                }
                 if (last) break;
                 pacer.EndFrame();
             }
@@ -209,6 +213,49 @@ public static class DesktopApp
         Audio.RaylibAudio.Shutdown();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>Longest the loader's frames run ahead of the window (one that waits for the player is left to it).</summary>
+    private const double StepAheadSeconds = 2.0;
+
+    /// <summary>
+    /// Steps the booted world at the frame rate, unpainted, until a frame began with the home castle's scene up (that
+    /// frame starts the scene and creates its level), or for <see cref="StepAheadSeconds"/> of real time at most.
+    /// Answers how many home-castle frames it stepped (0 or 1).
+    /// </summary>
+    private static int StepToHomeCastle()
+    {
+        var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(StepAheadSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until && !Castrovar.Game.GameBoot.StopRequested)
+        {
+            float dt = pacer.BeginFrame();
+            bool castle = SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene;
+            World.Current.Step(dt);
+            if (castle) return 1;
+            pacer.EndFrame();
+        }
+        return 0;
+    }
+
+    /// <summary>Boots the game on a data folder; 0, or the exit code of a start that failed (said on the error output).</summary>
+    private static int Boot(string dataDir)
+    {
+        try
+        {
+            if (Castrovar.Game.GameBoot.Start(dataDir)) return 0;
+        }
+        catch (Castrovar.Game.SaveUnavailableException ex)
+        {
+            Console.Error.WriteLine("castrovar: " + ex.Message);
+            return Program.ExitStartFailed;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "GameBoot.Start");
+        }
+        Console.Error.WriteLine("castrovar: the game could not start (see the errors above)");
+        return Program.ExitStartFailed;
     }
 
     public const float CursorSize = 32f;

@@ -35,15 +35,17 @@ public static partial class GameBoot
         {
             throw new SaveUnavailableException($"The data folder {dataDir} cannot be created ({ex.Message}). Start the game with --data-dir set to a folder you may write to.");
         }
-        OpenServices(dataDir);
         if (SceneCatalog.RegisterAll() == 0)
         {
             Log.Error("No scene files in " + SceneCatalog.SceneDir);
             return false;
         }
-        // The loader goes on to the home castle: its scene and level are read in the background while the loader runs.
+        // The loader's scene is read in the background while the store opens; the loader goes on to the home castle,
+        // whose scene and level are read in the background while the loader runs.
+        SceneRunner.Prepare(Menu_Manager.LoaderSceneIndex);
         SceneRunner.Prepare(Menu_Manager.HomeCastleScene);
         _ = Resources.Preload(new[] { SpawnLevel.HomeLevelTemplate });
+        OpenServices(dataDir);
         World.Current.Scenes.LoadNow(Menu_Manager.LoaderSceneIndex);
         return true;
     }

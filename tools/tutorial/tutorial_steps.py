@@ -7,7 +7,7 @@ Texts are in tools/loc/tutorial.json ("TutStep<index>" for a hint, "TutTalk<inde
 Kinds:
   tutor  - the advisor types his lines over a dimmed screen (every tap goes to him); a click, Space or Enter moves on,
            Escape ends the talk. An in-battle tutor holds the home castle's first battle until he has left.
-  button - a hint box (`box`: anchor and place, `size`) and an arrow over a control found by name (`target`, or `point`
+  button - a hint box (`box`: anchor and place, `size`; without `box` it follows the arrow) and an arrow over a control found by name (`target`, or `point`
            when the arrow shows another one); tapping `target` (or one of `triggers`) ends the step; `block` names
            controls made untappable (buttons) or hidden (others) meanwhile. While the arrow's control is not on screen
            the arrow shows the way to it: the first of `arrow` that is (a panel to close, the button that opens the
@@ -50,13 +50,12 @@ def event_steps(first, event):
     The board steps open only from a search, so the previous event's steps never chain into them."""
     n = event - 1
     board = [] if event == 3 else [
-        (first, "Home", "button", (12, 2, str(n)), dict(auto=True, only_action=True, target=BOARDS[n],
-                                                       box=("top", 0, -120)))]
+        (first, "Home", "button", (12, 2, str(n)), dict(auto=True, only_action=True, target=BOARDS[n]))]
     first += len(board)
     return board + [
         (first, "Home", "tutor", (12, 1, str(n)), dict(lines=2, only_action=not board, field=("eventTuts", n))),
         (first + 1, "Home", "button", (0, 0, "0"), dict(target=EVENT_CONFIRM, triggers=[EVENT_CLOSE],
-                                                        box=("top", 0, -6))),
+                                                        box=("bottom", 0, 4), size=(600, 76))),
     ]
 
 # index, hub, kind, (type, N, S), options
@@ -82,23 +81,22 @@ STEPS = [
     (13, "Battle", "button", (1, 1, "1-1"), dict(target="StartSpawn", block=["Pause"], box=("bottom-right", -230, 130))),
     # the first city taken: its reward claimed in the missions (the arrow shows the way while the panel is shut)
     (14, "Home", "tutor", (13, 1, "1-1"), dict(auto=True, lines=2)),
-    (15, "Home", "button", (13, 1, "1-1"), dict(target=CLAIM, arrow=[MISSIONS], block=OTHERS(MISSIONS) + ["Tab: Daily"],
-                                               box=("bottom", 196, 170))),
+    (15, "Home", "button", (13, 1, "1-1"), dict(target=CLAIM, arrow=[MISSIONS], block=OTHERS(MISSIONS) + ["Tab: Daily"])),
     # the chest's cards and the first booster go into the deck: the deck, its album, the booster dragged onto it,
     # a card's "use" and a slot; each step on the deck screen ends at its X as well
     (16, "Home", "button", (13, 1, "1-1"), dict(target=DECK_BUTTON, point=CHEST_CLOSE, arrow=[CHEST, MISSIONS_CLOSE, DECK_BUTTON],
-                                               block=OTHERS(DECK_BUTTON), box=("bottom", 98, 170))),
+                                               block=OTHERS(DECK_BUTTON), beside=True)),
     (17, "Home", "button", (13, 1, "1-1"), dict(target=DECK_ALBUM, triggers=[DECK_CLOSE], arrow=[DECK_BUTTON],
-                                               block=DECK_OTHERS, box=("top", 0, -70))),
+                                               block=DECK_OTHERS)),
     (18, "Home", "button", (13, 1, "1-1"), dict(target=ALBUM + "Drop", triggers=[ALBUM + "Close"], arrow=[DECK_BUTTON],
                                                point=ALBUM + "Slots/Bronze", drag=ALBUM + "Drop",
-                                               block=[ALBUM + "Shop"], box=("top", 0, -6))),
+                                               block=[ALBUM + "Shop"], box=("top", 0, -4), size=(430, 64))),
     (19, "Home", "button", (13, 1, "1-1"), dict(target="ActionUse(Clone)", triggers=[DECK_CLOSE],
                                                arrow=[BOOSTER_CLOSE, ALBUM + "Close", FIRST_CARD, DECK_BUTTON],
-                                               block=DECK_OTHERS + [DECK_ALBUM], box=("top", 0, -70))),
+                                               block=DECK_OTHERS + [DECK_ALBUM], beside=True)),
     (20, "Home", "button", (13, 1, "1-1"), dict(target=SLOTS[0], triggers=SLOTS[1:] + [DECK_CLOSE, "ActionCancel(Clone)"],
                                                arrow=[DECK_BUTTON], point=SLOTS[2],
-                                               block=DECK_OTHERS + [DECK_ALBUM], box=("top", 0, -70))),
+                                               block=DECK_OTHERS + [DECK_ALBUM])),
     # boss events: the board on the field, the advisor (also offered by the confirmation) and the confirmation
     *event_steps(21, 1),
     *event_steps(24, 2),
@@ -114,7 +112,7 @@ STEPS = [
     (34, "Home", "tutor", (13, 1, "1-2"), dict(auto=True, lines=2)),
     # the gem bank, once ten castle battles have opened it and a city fills it
     (35, "Home", "tutor", (0, 11, "0"), dict(auto=True, only_action=True, lines=2)),
-    (36, "Home", "button", (1, 2, "1-1"), dict(target=BANK, block=OTHERS(None), box=("top-left", 300, -80))),
+    (36, "Home", "button", (1, 2, "1-1"), dict(target=BANK, block=OTHERS(None))),
 ]
 
 HIGHEST = max(s[0] for s in STEPS)
@@ -135,7 +133,7 @@ def label(name, text, key, size, color, align="MiddleCenter", r=None, bold=True)
         comps.append({"type": "LocalizationText", "key": key})
     return {"name": name, "components": comps}
 
-ANCHORS = {"bottom": (0.5, 0), "bottom-right": (1, 0), "top": (0.5, 1), "top-left": (0, 1), "centre": (0.5, 0.5)}
+ANCHORS = {"bottom": (0.5, 0), "bottom-right": (1, 0), "top": (0.5, 1), "centre": (0.5, 0.5)}
 
 def step_root(index, kind_component, children, fade=0.3):
     return {"name": "Tut%d" % index, "tag": "Tutorial", "active": False, "components": [
@@ -153,7 +151,8 @@ def common(index, cond, opts):
     return c
 
 def button_step(index, cond, opts):
-    where, x, y = opts["box"]
+    # without a place of its own, the hint follows the arrow (steps whose control moves between screens)
+    where, x, y = opts.get("box", ("centre", 0, 0))
     anchor = ANCHORS[where]
     comp = {"type": "TutorialBtnSearch", **common(index, cond, opts),
             "triggerEventSearch": [opts["target"]] + opts.get("triggers", []), "blockedElementsSearch": opts.get("block", [])}
@@ -166,7 +165,8 @@ def button_step(index, cond, opts):
                                            {"type": "Image", "sprite": "tutor_pointer", "color": "#FFFFFF", "raycastTarget": False},
                                            {"type": "TutorialHand", "targetName": opts.get("point", opts["target"]),
                                             "targetNames": opts.get("arrow", []), "dragTo": opts.get("drag", ""),
-                                            "arrow": {"ref": me + "/Hand", "component": "Image"}, "hint": {"ref": me + "/Box"}}]}
+                                            "arrow": {"ref": me + "/Hand", "component": "Image"}, "hint": {"ref": me + "/Box"},
+                                            "hintFollows": "box" not in opts, "hintBeside": bool(opts.get("beside"))}]}
     return step_root(index, comp, [box, hand])
 
 def tutor_step(index, cond, opts):

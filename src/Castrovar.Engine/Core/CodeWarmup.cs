@@ -43,9 +43,9 @@ public static class CodeWarmup
     private static int s_culturesStarted;
 
     /// <summary>
-    /// Loads the text-culture tables (text comparison, reading dates and numbers) on a background thread, once per
-    /// process: their first use costs tens of milliseconds, which would otherwise fall on the first frame that reads
-    /// a stored date.
+    /// Loads the text-culture tables (text comparison, reading dates and numbers) and the store's hashing and cipher on
+    /// a background thread, once per process: their first use costs tens of milliseconds, which would otherwise fall
+    /// on the start-up's first write or the first frame that reads a stored date.
     /// </summary>
     public static void StartCultureTables()
     {
@@ -60,6 +60,11 @@ public static class CodeWarmup
                 float.TryParse("1.5", System.Globalization.NumberStyles.Float, culture, out _);
                 "Abc".ToUpper(culture);
             }
+            // the hashing and the cipher the store's first write uses
+            System.Security.Cryptography.MD5.HashData("warm-up"u8);
+            using var des = System.Security.Cryptography.DES.Create();
+            des.Key = new byte[8] { 1, 35, 69, 103, 137, 171, 205, 239 };
+            des.EncryptCbc(new byte[8], new byte[8]);
         });
     }
 

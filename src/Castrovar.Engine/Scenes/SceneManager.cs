@@ -64,6 +64,11 @@ public sealed class SceneRunner
         if (s_byName.TryGetValue(name, out var def)) def.Prepare();
     }
 
+    public static void Prepare(int index)
+    {
+        if (s_byIndex.TryGetValue(index, out var def)) def.Prepare();
+    }
+
     public static IEnumerable<SceneDefinition> BuildList => s_byIndex.Values.OrderBy(d => d.BuildIndex);
 
     public Scene Active { get; private set; } = new(-1, "");

@@ -90,6 +90,7 @@ public class ShippedTutorialScreensTests
     {
         var game = new TestGame { NewPlayerTutorial = true };
         game.Launch();
+        GameClock.NowProvider = () => game.Now;                                    // a fresh world starts on the device clock
         for (int i = 0; i < 600 && SaveManager.GetString("Levels", "") == ""; i++) World.Current.Run(1);   // the start-up's new game
         SaveManager.SetString("Tutorials", pending);
         save?.Invoke();
@@ -181,5 +182,158 @@ public class ShippedTutorialScreensTests
         var pending = SaveManager.GetString("Tutorials", "").Split(',');
         foreach (var done in new[] { "14", "15", "16", "17", "18", "19" }) Assert.DoesNotContain(done, pending);
         Assert.Null(TutorialManager.instance!.TutActive);
+    }
+
+    [Fact]
+    public void A_deck_step_left_with_Escape_waits_unseen_and_comes_back_with_the_deck()
+    {
+        using var game = Home(Pending(17, 36), () => CampaignProgress.UpdateLevel("1-1", CampaignProgress.Owned));
+        Tap("Deck");
+        var step = EngineObject.FindObjectOfType<Menu_Manager>()!.transform.Find("Tut17")!.gameObject;
+        TutorialManager.instance!.CheckToShow(step, false);                       // as its chain opens it
+        Seconds(0.5f);
+        Points(17, Canvas + "Deck/Album");
+        Key(KeyCode.Escape);                                                       // the deck shuts; Escape reaches nothing else
+        Seconds(0.5f);
+        Assert.False(GameObject.Find(Canvas + "Deck")?.activeInHierarchy ?? false);
+        Assert.NotNull(Step(17));
+        Points(17, "Deck");                                                        // the way back in
+        Tap("Deck");
+        Points(17, Canvas + "Deck/Album");
+        Tap(Canvas + "Deck/Close");                                                // its X ends it: the chain goes on
+        Assert.Null(Step(17));
+        Points(18, "Deck");                                                        // the booster's step shows the way to its album
+    }
+
+    [Fact]
+    public void A_boss_event_in_its_week_leads_from_its_board_through_the_advisor_to_the_confirmation()
+    {
+        using var game = Home(Pending(21, 34), () => SaveManager.SetInt("InfiniteLevel", 21));
+        // the test's clock stands on the 10th: the second event's week (the first one's is days 1-7)
+        Assert.Null(Step(21));
+        Assert.NotNull(Step(24));
+        Points(24, "Menu_Manager/EventButtons/Event2");
+        Assert.True(Tappable("Map"));                                              // a board may go (a battle): nothing is held
+        var board = Find("Menu_Manager/EventButtons/Event2");
+        board.SetActive(false);                                                    // as in the castle's battle view
+        Seconds(0.3f);
+        Assert.Null(Pointed(24, out bool hint));
+        Assert.False(hint);
+        board.SetActive(true);
+        Seconds(0.3f);
+        Tap("Menu_Manager/EventButtons/Event2");
+        Assert.Null(Step(24));
+        Assert.True(Find(Canvas + "EventConfirm").activeInHierarchy);
+        Talk(25);
+        Assert.Equal("0|1|0|0", SaveManager.GetString("EventTutorialState", ""));
+        Points(26, Canvas + "EventConfirm/Box/Confirm");
+        Tap(Canvas + "EventConfirm/Box/Close");                                    // not now: the step ends with the panel
+        Assert.Null(Step(26));
+        Assert.False(GameObject.Find(Canvas + "EventConfirm")?.activeInHierarchy ?? false);
+        Assert.Null(TutorialManager.instance!.TutActive);
+        var pending = SaveManager.GetString("Tutorials", "").Split(',');
+        foreach (var done in new[] { "24", "25" }) Assert.DoesNotContain(done, pending);
+        Assert.Contains("21", pending);                                            // the first event's steps wait for its week
+    }
+
+    [Fact]
+    public void Ten_castle_wins_with_a_city_held_lead_to_the_gem_bank()
+    {
+        using var game = Home(Pending(35, 36), () =>
+        {
+            SaveManager.SetInt("InfiniteLevel", 11);
+            CampaignProgress.UpdateLevel("1-1", CampaignProgress.Owned);
+        });
+        Talk(35);
+        var bank = Canvas + "BankPanel/Button";
+        Points(36, bank);
+        foreach (var control in new[] { "Map", "Deck", "Missions", "StartSpawn" }) Assert.False(Tappable(control), control);
+        for (int i = 0; i < 12 && !Tappable(bank); i++) Seconds(1f);                // the bank opens at its next check
+        Tap(bank);
+        Assert.Null(Step(36));
+        Assert.True(Find(Canvas + "BankUpgrade").activeInHierarchy);               // an empty bank shows its upgrade
+        Tap(Canvas + "BankUpgrade/Box/Close");
+        foreach (var control in new[] { "Map", "StartSpawn" }) Assert.True(Tappable(control), control);
+    }
+
+    [Fact]
+    public void A_skip_ends_the_step_on_screen_and_no_step_opens_again()
+    {
+        using var game = new TestGame { NewPlayerTutorial = true };
+        game.Launch();
+        game.RunToHomeCastle();
+        Seconds(1f);
+        Talk(1);
+        Assert.NotNull(Step(2));
+        Assert.False(Tappable("Map"));
+        EngineObject.FindObjectOfType<Menu_Manager>()!.SkipTutorial();
+        Seconds(1f);
+        Assert.Null(Step(2));
+        Assert.True(Tappable("Map"));
+        Assert.Equal(TutorialManager.NonePending, SaveManager.GetString("Tutorials", ""));
+        Assert.Equal(1, SaveManager.GetInt("Lock", 0));
+
+        Tap("StartSpawn");                                                         // the first battle starts: no tutor holds it
+        Seconds(1f);
+        Assert.Null(Step(3));
+        Assert.NotEqual(default, Manager._instance!.startLevelTime);
+        game.Quit();
+        game.Launch();                                                             // and a later run keeps it so
+        game.RunToHomeCastle();
+        Seconds(1f);
+        Assert.Equal(TutorialManager.NonePending, SaveManager.GetString("Tutorials", ""));
+        Assert.Null(Step(1));
+    }
+
+    [Fact]
+    public void Every_shipped_step_has_its_lines_in_both_languages_and_the_start_up_lists_them_all()
+    {
+        var data = Path.Combine(Path.GetDirectoryName(typeof(GameBoot).Assembly.Location)!, "data");
+        var lines = new Dictionary<string, HashSet<string>>();
+        foreach (var lang in new[] { "en", "es" })
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "loc", lang + ".json")));
+            lines[lang] = doc.RootElement.GetProperty("items").EnumerateArray().Select(e => e.GetProperty("key").GetString()!).ToHashSet();
+        }
+        var indices = new List<int>();
+        foreach (var file in Directory.GetFiles(Path.Combine(data, "templates", "Menu", "Hub"), "*.json"))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var step in doc.RootElement.GetProperty("children").EnumerateArray())
+            {
+                if (!step.TryGetProperty("tag", out var tag) || tag.GetString() != "Tutorial") continue;
+                var comps = step.GetProperty("components").EnumerateArray().ToList();
+                indices.Add(comps.First(c => c.TryGetProperty("index", out _)).GetProperty("index").GetInt32());
+                var keys = new List<string>();
+                void Keys(System.Text.Json.JsonElement o)
+                {
+                    foreach (var c in o.GetProperty("components").EnumerateArray())
+                        if (c.TryGetProperty("key", out var k)) keys.Add(k.GetString()!);
+                    if (o.TryGetProperty("children", out var ch)) foreach (var x in ch.EnumerateArray()) Keys(x);
+                }
+                Keys(step);
+                Assert.NotEmpty(keys);
+                foreach (var k in keys)
+                    foreach (var lang in lines.Keys) Assert.True(lines[lang].Contains(k), Path.GetFileName(file) + " " + step.GetProperty("name") + ": no " + lang + " line " + k);
+            }
+        }
+        Assert.Equal(indices.Count, indices.Distinct().Count());
+        using var loader = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "scenes", "00-Loader.json")));
+        int max = FindInt(loader.RootElement, "TutorialMaxIndex") ?? 0;
+        Assert.Equal(indices.Max(), max);
+    }
+
+    private static int? FindInt(System.Text.Json.JsonElement e, string name)
+    {
+        if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == name && p.Value.ValueKind == System.Text.Json.JsonValueKind.Number) return p.Value.GetInt32();
+                if (FindInt(p.Value, name) is { } v) return v;
+            }
+        else if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var x in e.EnumerateArray())
+                if (FindInt(x, name) is { } v) return v;
+        return null;
     }
 }
