@@ -17,7 +17,7 @@ namespace Castrovar.Engine;
 public static class CodeWarmup
 {
     /// <summary>How many calls deep the generic instantiations are followed from the assemblies' own code.</summary>
-    private const int GenericDepth = 4;
+    private const int GenericDepth = 6;
 
     /// <summary>Starts preparing the methods of the given assemblies; the task ends when all are compiled.</summary>
     public static Task<int> Start(params Assembly[] assemblies)

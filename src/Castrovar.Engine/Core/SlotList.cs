@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Castrovar.Engine;
 
 /// <summary>
@@ -30,6 +32,8 @@ internal sealed class SlotList<T> where T : class
     public T? this[int slot] => _items[slot];
 
     /// <summary>Closes holes; <paramref name="moved"/> receives each item with its new slot.</summary>
+    /// <remarks>Compiled optimised at once: its loop over every slot would otherwise be recompiled mid-frame.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Compact(Action<T, int> moved)
     {
         if (_holes == 0) return;

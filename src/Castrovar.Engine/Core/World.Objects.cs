@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Castrovar.Engine;
 
@@ -249,6 +250,9 @@ public sealed partial class World
 
     // ---- lookup ----
 
+    // The walks over every object, contact pair or grid cell below are compiled optimised once: started unoptimised,
+    // their long loops would be recompiled on the game's thread in the middle of a frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         for (int i = 0; i < _objects.Capacity; i++)
@@ -266,6 +270,7 @@ public sealed partial class World
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Castrovar.Engine;
 
@@ -60,6 +61,8 @@ public sealed partial class PhysicsWorld
 
     private static bool Moves(Rigidbody2D? rb) => rb is not null && rb.simulated && rb.bodyType != RigidbodyType2D.Static;
 
+    // Compiled optimised at once: its loop over every collider would otherwise be recompiled mid-frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         _pairs.Clear();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Castrovar.Game;
 
 /// <summary>A cell of a searchable array: whether it can be walked.</summary>
@@ -330,6 +332,8 @@ public class SpatialAStar<TPathNode, TUserContext> where TPathNode : class, IPat
         return m_Flat[x * Height + y];
     }
 
+    // Compiled optimised at once: the search loop would otherwise be recompiled mid-frame on a long path.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Run(Vector2 inStartNode, Vector2 inEndNode, TUserContext inUserContext, bool four)
     {
         PathNode startNode = Cell(inStartNode);
