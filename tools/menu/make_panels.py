@@ -15,6 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "tutorial"))
 import tutorial_steps  # noqa: E402  the tutorial steps each hub holds
+import skip_tutorial  # noqa: E402  the home hub's confirmation of the tutorial skip
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
@@ -283,7 +284,7 @@ def home():
     fields.update(reward_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
     root["children"] += event_roots
-    return root
+    return skip_tutorial.add(root)
 
 def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
     """A map screen's hub. With no backdrop colour the scene's map picture shows through."""

@@ -17,6 +17,14 @@ Conditions (type, N, S) are the tutorial service's; `auto` lets a search open th
 when chained from index - 1 (or when a panel of the hub offers it: `field`); `only_action` keeps a step from being
 chained (one that a search or a panel opens).
 """
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import skip_tutorial  # noqa: E402  the skip button on the advisors' talk box
+
+# The hubs that hold the skip's confirmation: their advisors offer the skip on their talk box.
+SKIP_HUBS = {"Home"}
 
 # The home castle's menu row (full paths: the deck screen and the missions panel bear the names of their buttons,
 # and a blocked object without a button is hidden) and its controls other than the start button.
@@ -198,8 +206,14 @@ def tutor_step(index, cond, opts):
     return root
 
 def build(step):
-    index, _, kind, cond, opts = step
-    return (tutor_step if kind == "tutor" else button_step)(index, cond, opts)
+    index, hub, kind, cond, opts = step
+    if kind != "tutor":
+        return button_step(index, cond, opts)
+    root = tutor_step(index, cond, opts)
+    if hub in SKIP_HUBS:
+        speech = next(c for c in root["children"] if c["name"] == "Speech")
+        speech["children"].append(skip_tutorial.button())
+    return root
 
 def add(hub_object, hub_name):
     """Appends the hub's steps to its object's children and points the hub's tutorial fields at them."""

@@ -36,6 +36,9 @@ internal static class Cloner
 
     [ThreadStatic] private static Work? t_spare;
 
+    /// <summary>How long after a copy the templates it defers start being read in the background.</summary>
+    public static readonly TimeSpan DeferredReadDelay = TimeSpan.FromSeconds(1);
+
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, float? rotationZ, bool worldPositionStays, bool asAsset = false)
     {
         if (original.IsDestroyed) throw new ArgumentException("cannot instantiate a destroyed object");
@@ -57,7 +60,8 @@ internal static class Cloner
             {
                 root.name = original.name + "(Clone)";
                 // What its template defers is built at once where it is shown from the start; the rest is read in
-                // the background now, so that building it when it is first used only copies it.
+                // the background a little later (not to compete with the start of the scene this copy is part of),
+                // so that building it when it is first used only copies it.
                 List<string>? later = null;
                 foreach (var go in work.Created)
                 {
@@ -65,7 +69,7 @@ internal static class Cloner
                     if (go.activeInHierarchy) go.BuildDeferred();
                     else (later ??= new()).Add(path);
                 }
-                if (later is not null) _ = Resources.Preload(later);
+                if (later is not null) _ = Task.Delay(DeferredReadDelay).ContinueWith(_ => Resources.Preload(later), TaskScheduler.Default);
                 foreach (var go in work.Created) go.Building = false;
             }
         }
@@ -91,6 +95,13 @@ internal static class Cloner
         go.transform.localPosition = src.transform.localPosition;
         go.transform.localEulerZ = src.transform.localEulerZ;
         go.transform.localScale = src.transform.localScale;
+        CopyParts(src, go, work, asAsset);
+        return go;
+    }
+
+    /// <summary>Adds to <paramref name="go"/> a fresh copy of each component of <paramref name="src"/> and puts copies of its children under it.</summary>
+    private static void CopyParts(GameObject src, GameObject go, Work work, bool asAsset)
+    {
         var comps = src.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -110,7 +121,6 @@ internal static class Cloner
             var cc = CopyTree(child.gameObject, work, asAsset);
             cc.transform.SetParent(go.transform, false);
         }
-        return go;
     }
 
     /// <summary>
@@ -131,20 +141,7 @@ internal static class Cloner
         work.Map[asset.transform] = target.transform;
         bool wasBuilding = target.Building;
         target.Building = true;
-        foreach (var c in asset.Components)
-        {
-            if (c is Transform || c.IsDestroyed) continue;
-            var copy = (Component)Serialization.NewInstance(c.GetType());
-            if (c is Behaviour b) ((Behaviour)copy)._enabled = b._enabled;
-            target.AttachComponent(copy);
-            work.Map[c] = copy;
-            work.Pairs.Add((c, copy));
-        }
-        foreach (var child in asset.transform.Children)
-        {
-            if (child.gameObject.IsDestroyed) continue;
-            CopyTree(child.gameObject, work, false).transform.SetParent(target.transform, false);
-        }
+        CopyParts(asset, target, work, asAsset: false);
         foreach (var (src, dst) in work.Pairs) CopyFields(src, dst, work);
         foreach (var go in work.Created) go.Building = false;
         target.Building = wasBuilding;

@@ -551,6 +551,8 @@ public partial class Menu_Manager
 
     public void OpenSkipTutorial() => OpenPlain(PanelConfirmSkipTutorial, nameof(PanelConfirmSkipTutorial), HeadsUp.None, CloseSkipTutorial);
     public void CloseSkipTutorial() => ClosePlain(PanelConfirmSkipTutorial, HeadsUp.None);
+    /// <summary>The skip's confirmation is open: the advisor under it waits and leaves the keys to it.</summary>
+    public bool SkipTutorialAsked => PanelConfirmSkipTutorial != null && PanelConfirmSkipTutorial.activeInHierarchy;
 
     public void OpenBankTutorial() => OpenPlain(TutorialBank, nameof(TutorialBank), HeadsUp.Map, CloseBankTutorial);
     public void CloseBankTutorial() => ClosePlain(TutorialBank, HeadsUp.Map);

@@ -3,7 +3,9 @@ namespace Castrovar.Game;
 /// <summary>
 /// A talking tutor: he enters (animation), types his lines in <see cref="Text"/>, and leaves when the talk ends. An
 /// in-battle tutor in the home castle holds the battle's start until his exit has ended, then starts it. Escape ends
-/// his talk. Should an animation event not come (no animator, the step hidden), timers stand in for it.
+/// his talk; while the hub asks whether to skip the tutorial (its confirmation drawn over him) his talk takes no key,
+/// so Escape closes the question and Space or Enter do not move the talk on beneath it. Should an animation event
+/// not come (no animator, the step hidden), timers stand in for it.
 /// </summary>
 public partial class TutorialTutor : Tutorial
 {
@@ -16,10 +18,12 @@ public partial class TutorialTutor : Tutorial
 
     // ---- run-time state ----
     [NonSerialized] private bool _talkStarted, _talkEnded, _released = true;
+    [NonSerialized] private Menu_Manager? _hub;
 
     protected override void OnEnable()
     {
         _talkStarted = _talkEnded = false;
+        _hub = GetComponentInParent<Menu_Manager>();
         if (Tutor && Music._instance is { } m && !m.IsPlayontutorial()) m.PlayonTutorial();
         GetComponent<Animator>()?.SetInteger("Change", 1);
         Invoke(nameof(EndAnimTutorStartInfo), AnimationFallback);
@@ -27,7 +31,9 @@ public partial class TutorialTutor : Tutorial
 
     protected override void Update()
     {
-        if (!_talkStarted || _talkEnded || Text == null) return;
+        bool asked = _hub != null && _hub.SkipTutorialAsked;
+        if (Text != null) Text.listenKeys = !asked;
+        if (asked || !_talkStarted || _talkEnded || Text == null) return;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             World.Current.Input.ConsumeKey(KeyCode.Escape);

@@ -285,6 +285,96 @@ public class ShippedTutorialScreensTests
         Assert.Null(Step(1));
     }
 
+    private const string SkipButton = "Menu_Manager/Tut{0}/Speech/Skip", Confirm = "Menu_Manager/SkipTutorial";
+
+    private static DialogueTextBox TalkOf(int index) => Step(index)!.GetComponent<TutorialTutor>()!.Text!;
+
+    private static bool Overlaps(GameObject a, GameObject b)
+    {
+        Castrovar.Engine.Canvas.ForceUpdateCanvases();
+        Rect ra = a.GetComponent<RectTransform>()!.screenRect, rb = b.GetComponent<RectTransform>()!.screenRect;
+        return ra.xMin < rb.xMax && rb.xMin < ra.xMax && ra.yMin < rb.yMax && rb.yMin < ra.yMax;
+    }
+
+    [Fact]
+    public void The_advisor_offers_the_skip_and_going_on_leaves_his_talk_as_it_was()
+    {
+        using var game = Home(Pending(1, 36));
+        Seconds(2f);                                                               // his entrance: the talk runs
+        var skip = Find(string.Format(SkipButton, 1));
+        Assert.True(Tappable(string.Format(SkipButton, 1)));
+        foreach (var part in new[] { "Says", "Name" })                             // beside his name, clear of his lines
+            Assert.False(Overlaps(skip, Find("Menu_Manager/Tut1/Speech/" + part)), "the skip covers " + part);
+        var talk = TalkOf(1);
+        Key(KeyCode.Space);
+        int line = talk.CurrentLine;
+        var pending = SaveManager.GetString("Tutorials", "");
+
+        Tap(skip);
+        Assert.True(Find(Confirm).activeInHierarchy);
+        Key(KeyCode.Space);                                                        // the keys belong to the question
+        Key(KeyCode.Return);
+        Tap("Menu_Manager/SkipTutorial/Dim");                                      // and so do taps beside it
+        Assert.Equal(line, talk.CurrentLine);
+        Key(KeyCode.Escape);                                                       // Escape closes it, the talk goes on
+        Assert.Null(GameObject.Find(Confirm));
+        Assert.True(talk.IsTalking);
+
+        Tap(skip);
+        Tap(Confirm + "/Dim/Box/No");
+        Assert.Null(GameObject.Find(Confirm));
+        Assert.True(talk.IsTalking);
+        Assert.Equal(line, talk.CurrentLine);
+        Assert.Equal(0, SaveManager.GetInt("Lock", 0));
+        Assert.Equal(pending, SaveManager.GetString("Tutorials", ""));
+        Talk(1);                                                                   // and leads on as before
+        Points(2, "StartSpawn");
+    }
+
+    [Theory]
+    [InlineData(1)]     // the greeting, before the first battle
+    [InlineData(3)]     // the advisor who holds the first battle: it starts once he has gone
+    public void Skipping_at_an_advisor_ends_the_steps_for_good(int at)
+    {
+        using var game = Home(Pending(1, 36));
+        if (at == 3)
+        {
+            Talk(1);
+            Tap("StartSpawn");
+        }
+        Seconds(2f);
+        Tap(string.Format(SkipButton, at));
+        Tap(Confirm + "/Dim/Box/Yes");
+        Seconds(2f);
+        Assert.Null(GameObject.Find(Confirm));
+        Assert.All(Enumerable.Range(1, 4), i => Assert.Null(Step(i)));
+        Assert.Equal(TutorialManager.NonePending, SaveManager.GetString("Tutorials", ""));
+        Assert.Equal(1, SaveManager.GetInt("Lock", 0));
+        if (at == 1) Tap("StartSpawn");
+        Seconds(1f);
+        Assert.Null(Step(3));
+        Assert.NotEqual(default, Manager._instance!.startLevelTime);                // the battle runs
+        game.Quit();
+        game.Launch();
+        game.RunToHomeCastle();
+        Seconds(2f);
+        Assert.Null(Step(1));
+        Assert.Equal(TutorialManager.NonePending, SaveManager.GetString("Tutorials", ""));
+    }
+
+    [Fact]
+    public void An_advisor_after_the_skip_offers_it_no_more()
+    {
+        using var game = Home(Pending(35, 36), () =>
+        {
+            SaveManager.SetInt("Lock", 1);
+            SaveManager.SetInt("InfiniteLevel", 11);
+        });
+        Seconds(1f);
+        Assert.NotNull(Step(35));
+        Assert.Null(GameObject.Find(string.Format(SkipButton, 35)));
+    }
+
     [Fact]
     public void Every_shipped_step_has_its_lines_in_both_languages_and_the_start_up_lists_them_all()
     {
