@@ -324,10 +324,16 @@ public sealed partial class World
     public GameObject[] FindAllWithTag(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
-        var res = new List<GameObject>(list.Count);
+        // Counted first, so that the answer is the only allocation: enemies and units ask every second.
+        int n = 0;
         foreach (var go in list)
-            if (!go.IsDestroyed && go.activeInHierarchy) res.Add(go);
-        return res.ToArray();
+            if (!go.IsDestroyed && go.activeInHierarchy) n++;
+        if (n == 0) return Array.Empty<GameObject>();
+        var res = new GameObject[n];
+        int i = 0;
+        foreach (var go in list)
+            if (!go.IsDestroyed && go.activeInHierarchy) res[i++] = go;
+        return res;
     }
 
     /// <summary>Live root objects in creation order.</summary>
