@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Installs what is missing, builds the game and opens its window.
+# Installs what is missing, builds the game (compiled ahead of time for this machine, into out/game) and opens its window.
 # Any arguments go to the game, e.g. scripts/play.sh --data-dir /tmp/castrovar
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -7,8 +7,12 @@ source scripts/deps.sh
 castrovar_need_dotnet
 castrovar_ensure_packages
 
-dotnet build src/Castrovar.Desktop -c Release -nologo -v quiet -clp:ErrorsOnly
-game=(dotnet src/Castrovar.Desktop/bin/Release/net10.0/Castrovar.Desktop.dll "$@")
+# Compiled ahead of time (ready-to-run code for this machine's runtime identifier): the game starts without waiting for
+# the just-in-time compiler, which would otherwise take about a quarter of a second of the start.
+rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
+dotnet publish src/Castrovar.Desktop -c Release -r "${rid:-linux-x64}" --self-contained false -p:PublishReadyToRun=true \
+  -o out/game -nologo -v quiet -clp:ErrorsOnly
+game=(dotnet out/game/Castrovar.Desktop.dll "$@")
 
 if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
   exec "${game[@]}"

@@ -9,6 +9,8 @@ namespace Castrovar.Bench;
 /// cold starts to the first painted home-castle frame, 10 on a fresh data folder and 10 on an existing one (median,
 /// as the program measures it from its process start, and as seen from here from the launch), then a capped 60 fps
 /// home battle of 40 s whose frame-time line (and the share of the time its main thread slept) is printed as is.
+/// It measures the game as scripts/play.sh ships it (out/game, compiled ahead of time) when that is there;
+/// "--own-build" measures the desktop build beside the bench's instead.
 /// </summary>
 public static class WindowBench
 {
@@ -21,8 +23,11 @@ public static class WindowBench
             Console.WriteLine("WindowBench skipped: no display (run it under xvfb-run -a -s '-screen 0 1280x720x24')");
             return;
         }
-        var program = FindDesktop();
+        var program = FindDesktop(args.Contains("--own-build"));
         if (program is null) { Console.WriteLine("WindowBench skipped: Castrovar.Desktop.dll not found beside the bench's build"); return; }
+        Console.WriteLine(program.Contains(ShippedDir, StringComparison.Ordinal)
+            ? $"measuring {program} (as scripts/play.sh builds it, compiled ahead of time)"
+            : $"measuring {program} (compiled on the fly: run scripts/play.sh once to measure the game as it ships)");
         var root = Path.Combine(Path.GetTempPath(), "castrovar-windowbench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -54,11 +59,17 @@ public static class WindowBench
         finally { try { Directory.Delete(root, true); } catch (IOException) { } }
     }
 
-    private static string? FindDesktop()
+    /// <summary>Where scripts/play.sh puts the game it runs, under the repository.</summary>
+    private const string ShippedDir = "out/game";
+
+    /// <summary>The game as scripts/play.sh builds it when it is there (unless <paramref name="ownBuild"/>), else the desktop build beside the bench's.</summary>
+    private static string? FindDesktop(bool ownBuild)
     {
         var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release"; // bin/<config>/<tfm>/
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
+            var shipped = Path.Combine(d.FullName, ShippedDir, "Castrovar.Desktop.dll");
+            if (!ownBuild && File.Exists(shipped) && Directory.Exists(Path.Combine(d.FullName, "src"))) return shipped;
             var path = Path.Combine(d.FullName, "src", "Castrovar.Desktop", "bin", config, "net10.0", "Castrovar.Desktop.dll");
             if (File.Exists(path)) return path;
         }
