@@ -174,6 +174,16 @@ def bank_panel():
                                                 {"type": "GemsBank"}]}]}
 
 
+def bank_resume():
+    """What the bank's advisor would have told: shown only once the tutorial was skipped (OpenBankResume); under the
+    page's figures, clear of its price and upgrade button."""
+    note = up.label("Resume", "Tap the bank at the top left to move its gems into yours. A full bank fills no more: collect it "
+                    "often. Upgrades make it bigger and faster.", "BankResume", 19, "#BFD8E8",
+                    up.rect((0.5, 0.5), (180, -34), (440, 104)), "UpperLeft", bold=False)
+    note["components"].append({"type": "OpenBankResume"})
+    return note
+
+
 def bank_upgrade():
     costs, assets = up.price_list("Bank")
     page = up.page("Box/Page", "Bank", "Bank", "icon_gem", "", 3, costs, assets, "InstantFinish", card=False,
@@ -184,7 +194,7 @@ def bank_upgrade():
                up.label("Title", "Gem bank", "BankUpgradeTitle", 34, "#F2D27A", up.rect((0.5, 1), (0, -20), (800, 50))),
                up.label("Hint", "Conquered cities fill the bank with gems, period after period.", "BankUpgradeHint", 20, "#E8E8E8",
                         up.rect((0.5, 1), (0, -64), (800, 30)), bold=False),
-               page,
+               page, bank_resume(),
                up.button("Close", "Close", "MenuClose", [hub_call("HideUpgradeBank")], up.rect((0.5, 0), (0, 24), (210, 60)), "button_gray")]}
     return {"name": "BankUpgrade", "active": False,
             "components": [up.rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "HubLink"}],

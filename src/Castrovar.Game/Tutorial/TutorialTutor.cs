@@ -20,6 +20,9 @@ public partial class TutorialTutor : Tutorial
     [NonSerialized] private bool _talkStarted, _talkEnded, _released = true;
     [NonSerialized] private Menu_Manager? _hub;
 
+    /// <summary>His talk has begun and not ended (not during his entrance or exit).</summary>
+    public bool Talking => _talkStarted && !_talkEnded;
+
     protected override void OnEnable()
     {
         _talkStarted = _talkEnded = false;

@@ -327,8 +327,22 @@ public class ShippedTutorialScreensTests
         Assert.Equal(line, talk.CurrentLine);
         Assert.Equal(0, SaveManager.GetInt("Lock", 0));
         Assert.Equal(pending, SaveManager.GetString("Tutorials", ""));
-        Talk(1);                                                                   // and leads on as before
-        Points(2, "StartSpawn");
+        for (int i = 0; i < 40 && talk.IsTalking; i++) { Key(KeyCode.Space); Seconds(0.1f); }
+        Assert.NotNull(Step(1));                                                   // he leaves, and the next step
+        Points(2, "StartSpawn");                                                   // already blocks the screen:
+        Assert.False(Tappable(string.Format(SkipButton, 1)));                     // his skip is out of reach
+        Seconds(1f);
+        Assert.Null(Step(1));
+        Assert.False(BankResumeShown(), "the bank's summary is for a skipped tutorial");
+    }
+
+    /// <summary>Opens the bank's page: whether it shows the summary that stands in for the bank's advisor.</summary>
+    private static bool BankResumeShown()
+    {
+        EngineObject.FindObjectOfType<Menu_Manager>()!.ShowUpgradeBank(null);
+        World.Current.Run(2);
+        Assert.True(Find(Canvas + "BankUpgrade").activeInHierarchy);
+        return GameObject.Find(Canvas + "BankUpgrade/Box/Resume") != null;
     }
 
     [Theory]
@@ -360,6 +374,7 @@ public class ShippedTutorialScreensTests
         Seconds(2f);
         Assert.Null(Step(1));
         Assert.Equal(TutorialManager.NonePending, SaveManager.GetString("Tutorials", ""));
+        Assert.True(BankResumeShown(), "the bank's page sums up what its advisor would have told");
     }
 
     [Fact]
