@@ -64,7 +64,10 @@ public class AsyncOperation : YieldInstruction
 /// <summary>A running routine. Started by <see cref="Behaviour.StartCoroutine(IEnumerator)"/>.</summary>
 public sealed class Routine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    /// <summary>The enumerator being stepped: the routine's body, or the nested one it runs first.</summary>
+    internal IEnumerator Top = null!;
+    /// <summary>The enumerators waiting under <see cref="Top"/>; made only when the routine nests one (most never do).</summary>
+    internal Stack<IEnumerator>? Outer;
     internal Behaviour Owner = null!;
     internal string? MethodName;
     internal object? Waiting;
@@ -95,7 +98,7 @@ public sealed class RoutineRunner
     internal Routine Start(Behaviour owner, IEnumerator body, string? methodName)
     {
         var r = new Routine { Owner = owner, MethodName = methodName };
-        r.Stack.Push(body);
+        r.Top = body;
         if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!");
@@ -131,7 +134,7 @@ public sealed class RoutineRunner
         r.LastStepFrame = _world.FrameCount;
         while (!r.IsDone)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top;
             bool moved;
             try
             {
@@ -146,12 +149,17 @@ public sealed class RoutineRunner
             if (r.IsDone) return; // stopped from inside
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { Stop(r); return; }
+                if (r.Outer is not { Count: > 0 } outer) { Stop(r); return; }
+                r.Top = outer.Pop();
                 continue;
             }
             var y = top.Current;
-            if (y is IEnumerator nested) { r.Stack.Push(nested); continue; }
+            if (y is IEnumerator nested)
+            {
+                (r.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                r.Top = nested;
+                continue;
+            }
             Park(r, y);
             return;
         }

@@ -80,7 +80,7 @@ public partial class HealerKnight : UnitBehaviour
     {
         if (!MaySearch) return;
         if (targetInter) UpdatePosition();
-        var cands = Nearest(new List<GameObject>(GameObject.FindGameObjectsWithTag("Enemy")), 2);
+        var cands = Nearest(GameObject.FindGameObjectsWithTag("Enemy"), 2);
         if (currentGridPosition is null) RefreshCell();
         GameObject? best = null;
         gridPosition? bestCell = null;

@@ -26,11 +26,28 @@ public abstract partial class UnitBehaviour
     }
 
     /// <summary>The <paramref name="n"/> nearest by straight distance (x, y), keeping the lookup order on ties.</summary>
-    protected List<GameObject> Nearest(List<GameObject> all, int n)
+    protected List<GameObject> Nearest(IReadOnlyList<GameObject> all, int n)
     {
-        if (all.Count <= n) return all;
+        if (all.Count <= n) return new List<GameObject>(all);
         var me = transform.position;
-        return all.Where(o => o).OrderBy(o => Dist2(o.transform.position, me)).Take(n).ToList();
+        // A pass keeping the n best so far (a later one goes after equal ones): every unit asks this of every
+        // enemy each second, and sorting them all for it made kilobytes of garbage a call.
+        var picked = new List<GameObject>(n);
+        Span<float> keys = n <= 16 ? stackalloc float[n] : new float[n];
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (!o) continue;
+            float d = Dist2(o.transform.position, me);
+            int at = picked.Count;
+            while (at > 0 && keys[at - 1].CompareTo(d) > 0) at--;
+            if (at >= n) continue;
+            if (picked.Count == n) picked.RemoveAt(n - 1);
+            for (int k = picked.Count; k > at; k--) keys[k] = keys[k - 1];
+            keys[at] = d;
+            picked.Insert(at, o);
+        }
+        return picked;
     }
 
     protected void RefreshCell()
@@ -52,7 +69,7 @@ public abstract partial class UnitBehaviour
     {
         if (!MaySearch) return;
         if (targetInter) UpdatePosition();
-        var cands = Nearest(new List<GameObject>(GameObject.FindGameObjectsWithTag("Enemy")), 2);
+        var cands = Nearest(GameObject.FindGameObjectsWithTag("Enemy"), 2);
         if (currentGridPosition is null) RefreshCell();
         GameObject? engaged = null, free = null;
         gridPosition? freeCell = null;
@@ -465,7 +482,7 @@ public abstract partial class UnitBehaviour
     {
         if (!MaySearch) return;
         if (targetInter) UpdatePosition();
-        var cands = Nearest(new List<GameObject>(GameObject.FindGameObjectsWithTag("Enemy")), 2);
+        var cands = Nearest(GameObject.FindGameObjectsWithTag("Enemy"), 2);
         if (currentGridPosition is null) RefreshCell();
         float best = radiusP;
         GameObject? chosen = null;

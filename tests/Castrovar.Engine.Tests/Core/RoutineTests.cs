@@ -40,6 +40,21 @@ public class RoutineTests
             }
         }
 
+        public IEnumerator Deep()
+        {
+            Log.Add("d0");
+            yield return Level(1);
+            Log.Add("d-end");
+        }
+
+        private IEnumerator Level(int n)
+        {
+            Log.Add($"in{n}");
+            if (n < 3) yield return Level(n + 1);
+            else yield return null;
+            Log.Add($"out{n}");
+        }
+
         public IEnumerator PhysicsWait()
         {
             yield return WaitForFixedUpdate.Instance;
@@ -73,6 +88,18 @@ public class RoutineTests
         r.Flag = true;
         world.Step(0.01f);
         Assert.Equal("flag", r.Log[^1]);
+    }
+
+    [Fact]
+    public void NestedRoutinesRunInnermostFirstAndHandBackOutwards()
+    {
+        var world = World.Reset();
+        var r = new GameObject("r").AddComponent<Runner>();
+        var routine = r.StartCoroutine(r.Deep());
+        Assert.Equal(new[] { "d0", "in1", "in2", "in3" }, r.Log);
+        world.Step(0.01f);
+        Assert.Equal(new[] { "d0", "in1", "in2", "in3", "out3", "out2", "out1", "d-end" }, r.Log);
+        Assert.True(routine.IsDone);
     }
 
     [Fact]
