@@ -12,7 +12,7 @@ namespace Castrovar.Bench;
 /// before and after). Then the same with 60 player units on the field, deployed through single-unit deploy cards and their
 /// placement ghosts. Each run reports the steps while the spawner's routine runs and the 15 s after it.
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
-/// the slowest steps while the wave spawns; `--cold` skips the code warm-up the desktop runs once the castle is shown.
+/// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown.
 /// </summary>
 public static class HomeBattleBench
 {
@@ -66,13 +66,17 @@ public static class HomeBattleBench
         int spawnFrames = 0;
         var during = new List<double>(6000);
         var collected = new HashSet<int>();
+        var compiled = new Dictionary<int, long>(); // steps in which the game's thread compiled methods, and how many
         while (!spawner.finishrespawn && spawnFrames < 60 * 600)
         {
             long s = Stopwatch.GetTimestamp();
             int gcBefore = GC.CollectionCount(0);
+            long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             World.Current.Step(1f / 60f);
             during.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
             if (GC.CollectionCount(0) != gcBefore) collected.Add(spawnFrames);
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore;
+            if (jitted > 0) compiled[spawnFrames] = jitted;
             spawnFrames++;
         }
         long spawnBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -98,7 +102,8 @@ public static class HomeBattleBench
         Program.ReportTail($"  while the wave spawns ({collected.Count} steps with a collection)", during);
         if (args.Contains("--worst"))
             foreach (var (ms, at) in during.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(8))
-                Console.WriteLine($"    step {at} ({at / 60.0:0.0} s): {ms:0.000} ms{(collected.Contains(at) ? ", with a collection" : "")}");
+                Console.WriteLine($"    step {at} ({at / 60.0:0.0} s): {ms:0.000} ms{(collected.Contains(at) ? ", with a collection" : "")}" +
+                                  $"{(compiled.TryGetValue(at, out var n) ? $", {n} methods compiled on the game's thread" : "")}");
         Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / Enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
         Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
         if (hub == null) throw new InvalidOperationException("the hub is gone");
