@@ -89,11 +89,39 @@ public class ArtTests
     [InlineData("""{"sprites": {"a": {"gen": "solid", "px": [8, 8], "world": [1]}}}""", "\"world\"")]
     [InlineData("""{"sprites": {"a": {"gen": "solid", "px": [8, 8], "world": [1, 1], "slice": 4}}}""", "\"slice\"")]
     [InlineData("""{"sprites": {"a": {"gen": "solid", "px": [8, 8], "world": [1, 1], "body": [1]}}}""", "\"body\"")]
+    [InlineData("""{"sprites": {"a": {"gen": "solid", "px": [8, 8], "world": [1, 1], "supersample": 5}}}""", "\"supersample\"")]
+    [InlineData("""{"sprites": {"a": {"gen": "solid", "px": [8, 8], "world": [1, 1], "supersample": 0}}}""", "\"supersample\"")]
     public void Catalogue_mistakes_name_the_sprite_and_the_field(string json, string expected)
     {
         var ex = Assert.ThrowsAny<FormatException>(() => Atlas.Build(SpriteCatalog.Parse(json)));
         Assert.Contains("\"a\"", ex.Message);
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void Sprites_painted_one_after_another_in_reused_buffers_come_out_as_if_each_had_its_own()
+    {
+        // Biggest first, as the atlas paints them: the later, smaller canvases reuse the larger buffers.
+        var names = new[] { "map_land1", "unit_militia", "unit_militia_3", "map_land2" };
+        var recipes = names.Select(n => { Assert.True(s_catalog.Value.TryGet(n, out var r), n); return r!; }).ToArray();
+        var scratch = new CanvasScratch();
+        foreach (var r in recipes)
+            Assert.Equal(SpriteArt.Render(r, s_catalog.Value.Outline), SpriteArt.Render(r, s_catalog.Value.Outline, scratch));
+    }
+
+    [Fact]
+    public void Less_supersampling_keeps_the_picture_and_softens_only_its_edges()
+    {
+        const string Json = """{"sprites": {"a": {"gen": "terrain", "px": [64, 36], "world": [4, 2], "gridW": 128, "gridH": 72, "outline": false, "supersample": SS}}}""";
+        byte[] Paint(int ss) { var c = SpriteCatalog.Parse(Json.Replace("SS", ss.ToString())); Assert.True(c.TryGet("a", out var r)); return SpriteArt.Render(r!, c.Outline); }
+        var (fine, coarse) = (Paint(4), Paint(2));
+        Assert.Equal(fine.Length, coarse.Length);
+        // The same shapes in the same places: most bytes agree exactly (inside the shapes), and the rest differ a little
+        // (at their edges); shapes moved or scaled by the sampling would differ over whole bands of pixels.
+        int same = fine.Zip(coarse).Count(p => p.First == p.Second);
+        double mean = fine.Zip(coarse).Average(p => Math.Abs(p.First - p.Second));
+        Assert.True(same > fine.Length * 0.7, $"{same} of {fine.Length} bytes agree");
+        Assert.True(mean < 2.5, $"mean difference {mean:0.00}");
     }
 
     [Fact]
