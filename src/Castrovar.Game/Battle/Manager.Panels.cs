@@ -210,6 +210,7 @@ public partial class Manager
 
     public void ShowBattle()
     {
+        FindObjectOfType<Menu_Manager>()?.HideBankForBattle(gameObject);
         CheckDeckInfo();
         Show(DeckInfoActive, true);
         Show(WaveInfo, true);
@@ -226,6 +227,7 @@ public partial class Manager
     public void HideBattle()
     {
         onBattle = false;
+        FindObjectOfType<Menu_Manager>()?.ShowBankAfterBattle(gameObject);
         CheckDeckInfo();
         Show(DeckInfoActive, false);
         Show(WaveInfo, false);

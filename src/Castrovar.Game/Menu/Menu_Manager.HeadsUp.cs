@@ -69,6 +69,15 @@ public partial class Menu_Manager
         }
     }
 
+    /// <summary>
+    /// The home castle's battle view hides the gem bank's block, which would cover the battle's reward offer in the
+    /// same corner; <paramref name="battle"/> (the battle's hub) holds it hidden as an open panel would, so the end of
+    /// the battle view (<see cref="ShowBankAfterBattle"/>) shows it again only if no open panel still hides it.
+    /// </summary>
+    public void HideBankForBattle(GameObject battle) => HideHeadsUp(battle, HeadsUp.Bank);
+
+    public void ShowBankAfterBattle(GameObject battle) => ShowHeadsUp(battle, HeadsUp.Bank);
+
     /// <summary>The live holders of a heads-up object; a holder whose panel was hidden some other way is dropped.</summary>
     private List<GameObject> Holders(GameObject o)
     {

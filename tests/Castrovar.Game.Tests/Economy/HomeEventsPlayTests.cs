@@ -165,4 +165,24 @@ public sealed class HomeEventsPlayTests : IDisposable
         Escape();
         Assert.False(Hub.upgradepanelBank!.activeSelf);
     }
+
+    [Fact]
+    public void The_gem_bank_leaves_its_corner_to_the_battle_and_comes_back_when_no_panel_still_hides_it()
+    {
+        Launch(() => { });
+        var bank = Hub.PanelBank!;
+        Assert.True(bank.activeSelf);
+        Click(Hub.WaveStart!); // the level button starts the castle's battle
+        Frames(120);
+        var battle = Manager._instance!;
+        Assert.True(battle.onBattle);
+        Assert.False(bank.activeSelf); // the battle's reward offer comes up in that corner
+
+        // a panel opened meanwhile that hides the bank keeps it hidden past the battle's end, until it closes
+        Hub.ShowUpgradeTowers(null);
+        battle.HideBattle();
+        Assert.False(bank.activeSelf);
+        Hub.HideUpgradeTowers();
+        Assert.True(bank.activeSelf);
+    }
 }
