@@ -119,7 +119,8 @@ public static partial class Resources
                 lock (s_cache) if (s_cache.ContainsKey(path)) { state[path] = true; needs[path] = new(); return true; }
                 state[path] = null;
                 var file = FileOf(path);
-                var refs = file is null ? null : ReferencesIn(SafeRead(file));
+                var text = file is null ? null : SafeRead(file);
+                var refs = text is null ? null : ReferencesIn(text);
                 bool ok = refs is not null;
                 if (refs is not null)
                     foreach (var r in refs)
@@ -142,10 +143,9 @@ public static partial class Resources
     }
 
     /// <summary>The template paths a template file starts from or refers to (not the ones it defers).</summary>
-    public static List<string> ReferencesIn(string? json)
+    public static List<string> ReferencesIn(string json)
     {
         var list = new List<string>();
-        if (json is null) return list;
         foreach (System.Text.RegularExpressions.Match m in s_templateKey.Matches(json))
         {
             var path = m.Groups[1].Value;
@@ -154,24 +154,10 @@ public static partial class Resources
         return list;
     }
 
-    /// <summary>The template paths a template or scene file defers (builds when first used).</summary>
-    public static List<string> DeferredIn(string? json)
-    {
-        var list = new List<string>();
-        if (json is null) return list;
-        foreach (System.Text.RegularExpressions.Match m in s_deferredKey.Matches(json))
-            if (!list.Contains(m.Groups[1].Value)) list.Add(m.Groups[1].Value);
-        return list;
-    }
-
     private static readonly System.Text.RegularExpressions.Regex s_templateKey = TemplateKey();
-    private static readonly System.Text.RegularExpressions.Regex s_deferredKey = DeferredKey();
 
     [System.Text.RegularExpressions.GeneratedRegex("\"template\"\\s*:\\s*\"([^\"]*)\"")]
     private static partial System.Text.RegularExpressions.Regex TemplateKey();
-
-    [System.Text.RegularExpressions.GeneratedRegex("\"deferred\"\\s*:\\s*\"([^\"]*)\"")]
-    private static partial System.Text.RegularExpressions.Regex DeferredKey();
 
     private static string? SafeRead(string file)
     {
