@@ -116,6 +116,7 @@ public static class DesktopApp
         // The atlas and the fonts go up while the worker may still be stepping the loader.
         int exit;
         using (var draw = new RaylibDrawList(atlas, fonts))
+        using (var presenter = new LayeredPresenter(draw))
         {
             (exit, int steppedCastleFrames) = booting.GetAwaiter().GetResult();
             Screen.width = Raylib.GetScreenWidth();
@@ -130,15 +131,16 @@ public static class DesktopApp
                 }
             }
             var world = World.Current;
+            bool forceDraw = false; // a screenshot reads this frame back: it must be drawn
+            var recorder = presenter.Recorder;
             Action render = () =>
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                Raylib.ClearBackground(RaylibDrawList.ToRaylib(WorldPainter.BackgroundColor));
-                draw.BeginFrame();
-                WorldPainter.PaintFrame(draw, w, h);
-                Castrovar.Game.SaveNoticeBanner.Paint(draw, w, h); // a save that cannot be read or written is said on screen
-                PaintCursor(draw, h);
-                draw.EndFrame();
+                recorder.BeginFrame(WorldPainter.BackgroundColor);
+                WorldPainter.PaintFrame(recorder, w, h);
+                Castrovar.Game.SaveNoticeBanner.Paint(recorder, w, h); // a save that cannot be read or written is said on screen
+                PaintCursor(recorder, h);
+                presenter.Present(forceDraw);
             };
             world.Render = render;
 
@@ -171,6 +173,8 @@ public static class DesktopApp
                 bool last = options.Frames is { } n && frame >= n;
                 bool castleUp = SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene;
                 Raylib.BeginDrawing();
+                presenter.BeginFrame();
+                forceDraw = scriptShots is { Count: > 0 } || (last && options.Screenshot is not null);
                 FrameHook?.Invoke(frame);
                 cur.Step(dt);
                 Audio.RaylibAudio.Update();
@@ -182,7 +186,9 @@ public static class DesktopApp
                     shotTaken = true;
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
-                Raylib.EndDrawing();
+                // A frame that changed nothing on screen is not swapped in: the window keeps showing the last one.
+                if (presenter.Drew) Raylib.EndDrawing();
+                else Raylib.PollInputEvents();
                 // Once the first scene after the loader is up, the rest of the game's code is compiled in the
                 // background, so the first wave, shot or panel does not stall on the compiler (started earlier, it
                 // would compete with that scene's load).
@@ -199,11 +205,16 @@ public static class DesktopApp
                 if (last) break;
                 pacer.EndFrame();
             }
-            if (options.Frames is not null && pacer.Frames > 0) Console.WriteLine(pacer.Summary()); // a measured run reports itself
+            if (options.Frames is not null && pacer.Frames > 0) // a measured run reports itself
+            {
+                Console.WriteLine(pacer.Summary());
+                Console.WriteLine($"frames drawn {presenter.DrawnFrames}, kept as they were {presenter.KeptFrames}");
+            }
             if (exit == 0 && !shotTaken && options.Screenshot is { } closingShot)
             {
                 // The window was closed: draw the current state once more to save it.
                 Raylib.BeginDrawing();
+                forceDraw = true;
                 render();
                 if (!SaveScreenshot(closingShot)) exit = Program.ExitScreenshotFailed;
                 Raylib.EndDrawing();
@@ -265,7 +276,7 @@ public static class DesktopApp
     /// A cursor image the game set (<see cref="Cursor.SetCursor"/>) is drawn at the pointer, its hot spot on it, with
     /// the system cursor hidden; without one the system cursor shows again.
     /// </summary>
-    private static void PaintCursor(RaylibDrawList draw, int screenHeight)
+    private static void PaintCursor(IDrawList draw, int screenHeight)
     {
         var input = World.Current.Input;
         bool custom = input.CursorSprite is not null;

@@ -83,4 +83,41 @@ public class ScriptRunTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void An_idle_home_castle_is_drawn_only_when_its_picture_changes()
+    {
+        var xvfb = TestHost.FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is missing on CI: install the xvfb package (scripts/test.sh does)");
+            _out.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (install xvfb to run this test)");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("castrovar-idle-");
+        try
+        {
+            string shot = Path.Combine(dir.FullName, "idle.png"), script = Path.Combine(dir.FullName, "run.json");
+            File.WriteAllText(script, $$"""{"save": {"Tutorials": "0"}, "events": [{"frame": 290, "screenshot": "{{shot}}"}]}""");
+            var dll = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in TestHost.Xvfb(dir.FullName).Concat(new[] { TestHost.Dotnet, dll, "--frames", "300", "--script", script,
+                         "--data-dir", Path.Combine(dir.FullName, "data"), "--seed", "3" }))
+                psi.ArgumentList.Add(a);
+            var (code, stdout, stderr) = Run(psi);
+            _out.WriteLine(stdout);
+            Assert.True(code == 0, $"the program failed with exit code {code}:\n{stderr}");
+            var m = System.Text.RegularExpressions.Regex.Match(stdout, @"frames drawn (\d+), kept as they were (\d+)");
+            Assert.True(m.Success, "the run did not say how many frames it drew");
+            int drawn = int.Parse(m.Groups[1].Value), kept = int.Parse(m.Groups[2].Value);
+            Assert.Equal(300, drawn + kept);
+            // The loader and the castle's first frames are drawn, then only the bank's countdown, once a second.
+            Assert.True(kept > 2 * drawn, $"an idle castle was drawn {drawn} times in 300 frames");
+            // The screenshot frame is drawn even so: the orange start button shows on it.
+            var img = TinyPng.Decode(File.ReadAllBytes(shot));
+            static bool Orange(int r, int g, int bl) => r > 150 && g > 70 && g < 180 && bl < 90 && r - g > 50;
+            Assert.True(Share(img, 1080, 625, 1240, 685, Orange) > 0.5, "the screenshot of a kept frame shows no start button");
+        }
+        finally { dir.Delete(true); }
+    }
 }
