@@ -119,3 +119,29 @@ public class ScriptTests
         Assert.Equal(new (string, object)[] { ("SUSlot5", "Lancer") }, written);
     }
 }
+
+public class ShippedRunScriptTests
+{
+    private static string RunsFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Castrovar.sln"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Castrovar.sln"), "scripts", "runs");
+    }
+
+    public static IEnumerable<object[]> Scripts() =>
+        Directory.GetFiles(RunsFolder(), "*.json").OrderBy(f => f, StringComparer.Ordinal).Select(f => new object[] { Path.GetFileName(f) });
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Every_shipped_run_reads_and_writes_its_pictures_under_out_runs(string file)
+    {
+        var script = InputScript.LoadFile(Path.Combine(RunsFolder(), file));
+        Assert.NotEmpty(script.Events);
+        foreach (var shot in script.Events.Select(e => e.Screenshot).OfType<string>())
+        {
+            Assert.False(Path.IsPathRooted(shot), $"{file} writes {shot} outside the repository");
+            Assert.StartsWith("out/runs/", shot.Replace('\\', '/'));
+        }
+    }
+}
