@@ -439,6 +439,16 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     /// <summary>A stored text as it goes into a log line: at most 200 characters (a damaged save may hold megabytes).</summary>
     internal static string Clip(string text) => text.Length <= 200 ? text : text[..200] + "... (" + NumberText.Of(text.Length) + " characters)";
 
+    /// <summary>
+    /// Whether the key's row in the file could not be read (a NULL, an unknown type) and nothing has been written
+    /// over it since: the start-up's defaults leave such a row alone, so that a new game's value never takes the
+    /// place of progress the file still holds.
+    /// </summary>
+    public static bool IsSkippedRow(string key) =>
+        Store is SqlitePrefsStore { SkippedKeys.Count: > 0 } file
+        && (file.SkippedKeys.Contains(key) || file.SkippedKeys.Contains(SecurePrefs.GenerateMD5(key)))
+        && !Store.HasKey(key) && !SecurePrefs.HasKey(key);
+
     /// <summary>Whether the stored entry of an integer key does not decrypt or parse.</summary>
     public static bool IsUnreadable(string key) => ReadInt(key, out _) == IntRead.Unreadable;
 
