@@ -681,7 +681,7 @@ def invasion():
             grid(),
             {"name": "Spawns", "position": [0, 0], "children": [point("Spawn%d" % (i + 1), p) for i, p in enumerate(spawns)]},
             {"name": "Exit", "tag": "Objective", "position": [8.0, 0], "comment": "where the invaders run to",
-             "components": [{"type": "SpriteRenderer", "sprite": "building_gate", "size": [0.8, 1.2], "sortingOrder": 4}],
+             "components": [{"type": "SpriteRenderer", "sprite": "building_gate", "size": [1.1, 1.1], "sortingOrder": 4}],
              "children": [field_label("Label", (0, 0.9), "Exit", "FieldExit")]},
             fly_paths("LayoutA"),
             arrow_pool(),
