@@ -24,7 +24,7 @@ def text(value, size, color="#FFFFFF", key=None):
 
 def boss_health(event_id):
     me = "UI/BossHealth"
-    return {"name": "BossHealth", "comment": "the boss's health: full/left, every 0.1 s",
+    return {"name": "BossHealth", "comment": "the boss's health: left/full, every 0.1 s",
             "components": [rect((1, 1), (-24, -72), (380, 56)), {"type": "Image", "sprite": "panel", "color": [1, 1, 1, 0.9], "raycastTarget": False},
                            {"type": "EventBossHealth", "EventID": event_id,
                             "HealBar": {"ref": me + "/Bar", "component": "Slider"}, "HealthText": {"ref": me + "/Text", "component": "Text"},
@@ -38,6 +38,15 @@ def boss_health(event_id):
                                                 "fillRect": {"ref": me + "/Bar/Fill", "component": "RectTransform"}}],
                  "children": [{"name": "Fill", "components": [{"type": "RectTransform", "sizeDelta": [0, 0]}, {"type": "Image", "color": "#D03030"}]}]},
                 {"name": "Text", "components": [rect((0, 0.5), (66, -14), (300, 22), (0, 0.5))] + text("0/0", 16)}]}
+
+
+def boss_warning():
+    """The warning that the boss comes, shown once when the battle starts (its start button calls it)."""
+    return {"name": "panel_boss_warning", "active": False, "comment": "shown for LifeTime seconds, once",
+            "components": [rect((0.5, 0.5), (0, 120), (520, 64)), {"type": "Image", "sprite": "panel_white", "color": "#5A1010FF", "raycastTarget": False},
+                           {"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.3}, {"type": "BossWarning", "LifeTime": 3}],
+            "children": [{"name": "Text", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}]
+                          + text("THE BOSS IS COMING!", 30, key="HudBossWarning")}]}
 
 
 def marks(y, size=40):
@@ -69,5 +78,5 @@ def dress_defeat_panel(panel, event_id):
     if event_id != 2:
         return
     me = "UI/" + panel["name"]
-    panel["children"].append(marks(-96))
+    panel["children"].append(marks(-122))  # under the tip
     panel["components"].append({"type": "PanelEventDefeat", "LevelsAr": [{"ref": me + "/Stages/Stage%d" % (i + 1)} for i in range(STAGES)]})

@@ -368,7 +368,53 @@ def exchange_panel():
         {"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.2}],
         "children": [title, amounts]}
 
-def battle_ui(button, clock=False, wave_text=False, event_id=None):
+# the start banner's text by mode (the home castle's is 1): conquest, invasion, attack, boss event 1, boss event 2
+def info_type(button, event_id):
+    return {"StartSpawn": 2, "StartSpawnInvasion": 3, "StartSpawnMultiplayer": 4}.get(button) or (5 if event_id == 1 else 6)
+
+def reward_line(name, caption, key, icon, value, widget=None):
+    """A line of an end panel that says what was won: its caption, an icon and the amount."""
+    amount = [{"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0, 0.5], "anchoredPosition": [4, 0], "sizeDelta": [180, 40]},
+              {"type": "Text", "text": value, "fontSize": 30, "color": "#FFD860", "alignment": "MiddleLeft", "fontStyle": "Bold", "raycastTarget": False}]
+    if widget:
+        amount.append(widget)
+    return {"name": name, "components": [
+        {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -86], "sizeDelta": [440, 40]}],
+        "children": [
+            {"name": "Caption", "components": [
+                {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [1, 0.5], "anchoredPosition": [-44, 0], "sizeDelta": [200, 40]},
+                {"type": "Text", "text": caption, "fontSize": 22, "color": "#E8D9A8", "alignment": "MiddleRight", "fontStyle": "Bold", "raycastTarget": False},
+                {"type": "LocalizationText", "key": key}]},
+            {"name": "Icon", "components": [
+                {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": [-20, 0], "sizeDelta": [34, 34]},
+                {"type": "Image", "sprite": icon, "color": "#FFFFFF", "raycastTarget": False, "preserveAspect": True}]},
+            {"name": "Amount", "components": amount}]}
+
+def invaders_counter():
+    """The invasion's goal at the top left: the invaders stopped and the invaders of the battle, under its caption."""
+    return {"name": "InvadersText", "comment": "invaders stopped / invaders in all (the spawner writes it)", "components": [
+        {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -20], "sizeDelta": [200, 40]},
+        {"type": "Text", "text": "0/0", "fontSize": 28, "color": "#FFFFFF", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False}],
+        "children": [{"name": "Caption", "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0], "anchoredPosition": [0, 0], "sizeDelta": [136, 16]},
+            {"type": "Text", "text": "STOPPED", "fontSize": 13, "color": "#F0E8D8", "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+            {"type": "LocalizationText", "key": "HudInvadersStopped"}]}]}
+
+def dress_win_panel(panel, button):
+    """The conquest's win panel: its background and the stars of the city won; the invasion's: the gold its kills paid."""
+    if button == "StartSpawn":
+        panel["components"].insert(2, {"type": "ChangeVictory", "arrBack": ["panel_white"]})
+        me = "UI/panel_win/Stars"
+        stars = [{"name": "Star%d" % (i + 1), "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": [(i - 1) * 56, -6 if i == 1 else 0], "sizeDelta": [48 if i == 1 else 40, 48 if i == 1 else 40]},
+            {"type": "Image", "sprite": "icon_star", "color": "#FFFFFF", "raycastTarget": False, "preserveAspect": True}]} for i in range(3)]
+        panel["children"].insert(1, {"name": "Stars", "comment": "the city's stars, won with it", "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -84], "sizeDelta": [200, 56]},
+            {"type": "Wingame", "Star": ref(me + "/Star2")}], "children": stars})
+    if button == "StartSpawnInvasion":
+        panel["children"].insert(1, reward_line("Reward", "GOLD EARNED", "PanelGoldEarned", "icon_gold", "+0"))
+
+def battle_ui(button, clock=False, wave_text=False, event_id=None, revenge=False):
     ui = copy.deepcopy(home_ui())
     rehome(ui)
     kept = []
@@ -415,6 +461,13 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             c["components"] = [x for x in c["components"] if x["type"] != "PanelInfiniteReward"]
             c["children"] = [ch for ch in c["children"] if ch["name"] not in ("Marks", "Bonus")]
             c["components"].insert(2, {"type": "PanelEventReward"})
+        if c["name"] == "panel_start_info":
+            [x for x in c["components"] if x["type"] == "InfoStart"][0]["@type"] = info_type(button, event_id)
+        if c["name"] == "panel_infinite_reward":
+            # the castle's own background stays at home
+            c["components"] = [x for x in c["components"] if x["type"] != "ChangeVictoryInfinite"]
+        if c["name"] == "panel_win":
+            dress_win_panel(c, button)
         kept.append(c)
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnMultiplayer":
             m = copy.deepcopy(c)
@@ -422,6 +475,7 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
             m["components"] = [x for x in m["components"] if x["type"] != "PanelInfiniteReward"]
             m["children"] = [ch for ch in m["children"] if ch["name"] not in ("Marks", "Bonus")]
             m["components"].insert(2, {"type": "PanelMultiplayerReward", "RewardBtn": ref("UI/panel_multiplayer_reward/Chest")})
+            m["children"].insert(1, reward_line("Loot", "LOOT", "PanelLoot", "icon_gold", "0", {"type": "BountyText", "@type": 1 if revenge else 2}))
             swap_calls(m, {"CloseRewardInfinite": "CloseRewardMultiplayer", "OpenChestInfinite": "OpenChestMultiplayer"})
             kept.append(m)
         if c["name"] == "panel_infinite_reward" and button == "StartSpawnEvent":
@@ -453,6 +507,19 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
         kept.insert([c["name"] for c in kept].index("Money"), event_widgets.boss_health(event_id))
     if button == "StartSpawn":
         kept.append(repair_panel())
+    for c in kept:
+        if c["name"] == "panel_pause":
+            # the pause panel's way home shows itself when the panel first shows
+            for b in c["children"]:
+                if b["name"] == "Home":
+                    b["components"].append({"type": "Exit_Button"})
+    if button == "StartSpawnEvent":
+        kept.insert([c["name"] for c in kept].index("DeniedClick"), event_widgets.boss_warning())
+        start = [c for c in kept if c["name"] == "StartSpawn"][0]
+        [x for x in start["components"] if x["type"] == "Button"][0]["onClick"]["persistentCalls"].append(
+            {"target": ref("UI/panel_boss_warning", "BossWarning"), "method": "EnableWarning"})
+    if button == "StartSpawnInvasion":
+        kept.insert([c["name"] for c in kept].index("Money") + 1, invaders_counter())
     ui["children"] = kept
     return ui
 
@@ -577,10 +644,24 @@ def event_boss(base, event_id, n):
 
 # ---- the other battles ----------------------------------------------------------------------------------------
 
+def field_label(name, pos, value, key):
+    """A word on the battlefield, in the player's language, drawn over the ground and the fighters."""
+    return {"name": name, "position": list(pos), "components": [
+        {"type": "TextMesh", "text": value, "fontSize": 0.3, "bold": True, "color": "#FFFFFF"},
+        {"type": "MeshRendererFix", "MySortingLayer": "Default", "MySortingOrderInLayer": 40},
+        {"type": "LocalizationTextMesh", "key": key}]}
+
 def invasion():
     lane_list, _, _ = lanes("LayoutA")
-    own = box("OwnTerr", (5.4, 0), (4.0, 9.0), tag="OwnTerr", color=[0.42, 0.29, 0.16, 0.25], order=-12,
+    own = box("OwnTerr", (5.4, 0), (4.0, 9.0), tag="OwnTerr", color=[0.35, 0.55, 1.0, 0.10], order=-12,
               comment="the player's territory: an enemy that gets here is seen by the land's people")
+    # its border, where the invaders must be stopped, and its name under the player's flag
+    own["children"] = [
+        {"name": "Border", "position": [-2.0, 0], "components": [
+            ground({"type": "ShapeRenderer", "size": [0.08, 9.0], "color": [0.30, 0.50, 0.95, 0.85], "sortingOrder": -11, "shape": "Rectangle"})]},
+        {"name": "Flag", "position": [-1.55, 3.45], "components": [
+            {"type": "SpriteRenderer", "sprite": "flag_player", "size": [0.5, 0.6], "sortingOrder": 5}]},
+        field_label("Label", (-0.55, 3.45), "Your land", "FieldYourLand")]
     spawns = [(-8.25, 2.25), (-8.25, 0.25), (-8.25, -1.75)]
     bonus = [("Enemies/Veteran", 6), ("Enemies/Marauder", 8), ("Enemies/Champion", 8)]
     return {
@@ -591,14 +672,17 @@ def invasion():
             {"type": "WaveSpawnManagerInvasion", "time_to_spawn_1_enemy": 0.7, "time_to_different_Type_Enemy": 1.0,
              "enemies": catalogue([c for c in CATALOGUE if "/Fly/" not in c[0]] + [("Enemies/Fly/Wyvern", 9)]),
              "bonusEnemies": catalogue(CATALOGUE[2:] ),
-             "posIni": [ref("Spawns/Spawn%d" % (i + 1)) for i in range(3)], "posExit": ref("Exit")},
+             "posIni": [ref("Spawns/Spawn%d" % (i + 1)) for i in range(3)], "posExit": ref("Exit"),
+             "InvadersText": ref("UI/InvadersText", "Text"), "GoldEarnedText": ref("UI/panel_win/Reward/Amount", "Text")},
+            {"type": "EnemyControlInvasion"},
         ],
         "children": [
             field("LayoutA", lane_list + [path(7.3, 0, 2.4, 1.4)], own_terr=own),
             grid(),
             {"name": "Spawns", "position": [0, 0], "children": [point("Spawn%d" % (i + 1), p) for i, p in enumerate(spawns)]},
             {"name": "Exit", "tag": "Objective", "position": [8.0, 0], "comment": "where the invaders run to",
-             "components": [ground({"type": "ShapeRenderer", "size": [0.6, 1.2], "color": "#2A2A2A", "sortingOrder": -8, "shape": "Rectangle"})]},
+             "components": [{"type": "SpriteRenderer", "sprite": "building_gate", "size": [1.1, 1.1], "sortingOrder": 4}],
+             "children": [field_label("Label", (0, 0.9), "Exit", "FieldExit")]},
             fly_paths("LayoutA"),
             arrow_pool(),
             battle_ui("StartSpawnInvasion"),
@@ -646,7 +730,7 @@ def attack_level(revenge):
             {"name": "posPalletArchers", "position": [7.6, 0.0]},
             {"name": "DefensePos", "position": [0, 0], "children": [point("Slot%d" % i, (4.5 - 0.8 * ((i - 1) // 2), 2.0 if i % 2 else -2.0)) for i in range(1, 7)]},
             arrow_pool(),
-            battle_ui("StartSpawnMultiplayer", clock=True),
+            battle_ui("StartSpawnMultiplayer", clock=True, revenge=revenge),
         ],
     }
 

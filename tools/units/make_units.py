@@ -131,9 +131,12 @@ def bar(y, w):
 
 
 def effect_child(name, color, active=False):
-    return {"name": name, "active": active, "components": [
+    o = {"name": name, "active": active, "components": [
         {"type": "ParticleSystem", "loop": True, "startLifetime": 0.5, "startSpeed": 0.4, "startSize": 0.06,
          "startColor": color, "endColor": color + "00", "rateOverTime": 12, "shapeRadius": 0.15, "sortingOrder": 22}]}
+    if name == "HealEffect":
+        o["components"].append({"type": "HealEffect"})  # marks the glow a heal switches on
+    return o
 
 
 def unit_template(uid, u, sprites):
@@ -242,13 +245,18 @@ def burst(name, color, count, speed, life=0.5, size=0.07, gravity=0.0, comment="
          "bursts": [{"time": 0, "count": count}], "stopAction": "Destroy", "sortingOrder": 15}]}
 
 
+def fire_death(effect):
+    effect["components"].append({"type": "FireDeath"})
+    return effect
+
+
 PARTS = {
     "SpecialUnits/Parts/Origin": {"comment": "A unit's origin marker: where it walks back to.", "name": "Origin", "layer": 2,
                                   "components": [{"type": "OriginPos"}, {"type": "BoxCollider2D", "size": [0.1, 0.1], "isTrigger": True}]},
     "SpecialUnits/Parts/BloodEffect": burst("BloodEffect", "#B01818", 18, 0.8, gravity=-2, comment="Blood death."),
     "SpecialUnits/Parts/BloodHitEffect": burst("BloodHitEffect", "#C02020", 6, 0.6, life=0.3, size=0.05, gravity=-2, comment="A hit taken."),
     "SpecialUnits/Parts/CriticalEffect": burst("CriticalEffect", "#E02020", 30, 1.4, size=0.09, gravity=-2, comment="Critical death."),
-    "SpecialUnits/Parts/FireEffect": burst("FireEffect", "#FF8A1E", 24, 0.9, life=0.7, gravity=1.5, comment="Fire death."),
+    "SpecialUnits/Parts/FireEffect": fire_death(burst("FireEffect", "#FF8A1E", 24, 0.9, life=0.7, gravity=1.5, comment="Fire death: it plays the fire-death sound.")),
     "SpecialUnits/Parts/AshesEffect": burst("AshesEffect", "#5A5A5A", 14, 0.3, life=1.2, size=0.06, comment="Ashes after a fire death."),
     "SpecialUnits/Parts/VanishEffect": burst("VanishEffect", "#E8EEFC", 20, 1.0, life=0.5, comment="A unit called back."),
 }

@@ -174,7 +174,9 @@ public partial class GameOverTip : Behaviour
             else if (ev.eventID == 2) TipsArr = new[] { "GameOverTip5" };
         }
         else TipsArr = new[] { "GameOverTip3" };
-        if (TipsArr.Length > 0) ActiveTip = TipsArr[Random.Range(0, TipsArr.Length)];
+        // a list of one needs no draw (and leaves the battle's random sequence alone)
+        if (TipsArr.Length == 1) ActiveTip = TipsArr[0];
+        else if (TipsArr.Length > 1) ActiveTip = TipsArr[Random.Range(0, TipsArr.Length)];
         UpdateText();
     }
 

@@ -57,6 +57,12 @@ public partial class ScriptedBattleStart : Behaviour
         var button = hub != null ? hub.StartSpawnButton : null;
         if (button == null) button = EngineObject.FindObjectOfType<Menu_Manager>()?.WaveStart;
         if (button == null) return;
+        // the button's own click list: the start and whatever else the battle binds to it (the boss warning)
+        if (button.GetComponent<Button>() is { } click && click.onClick.GetPersistentEventCount() > 0)
+        {
+            click.onClick.Invoke();
+            return;
+        }
         button.GetComponent<StartSpawnInfinite>()?.Spawn_Now();
         button.GetComponent<StartSpawn>()?.Spawn_Now();
         button.GetComponent<StartSpawnInvasion>()?.Spawn_Now();

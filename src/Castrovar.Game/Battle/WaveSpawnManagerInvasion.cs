@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Castrovar.Game;
 
@@ -23,6 +24,10 @@ public partial class WaveSpawnManagerInvasion : Behaviour
     public float countToNextWave;
     /// <summary>How near the exit an enemy counts as escaped.</summary>
     public float exitReach = 0.3f;
+    /// <summary>The goal on screen: invaders stopped / invaders of the battle.</summary>
+    public Text? InvadersText;
+    /// <summary>The win panel's line of the gold the battle's kills paid.</summary>
+    public Text? GoldEarnedText;
 
     [NonSerialized] public bool firstTime = true;
     [NonSerialized] public bool finishrespawn = true;
@@ -38,6 +43,7 @@ public partial class WaveSpawnManagerInvasion : Behaviour
     [NonSerialized] public bool BonusEnemy;
 
     private bool _lost;
+    private int _planned, _spawned, _goldAtStart;
 
     // regular end c and bonus range [s, e) by begun worlds − 1
     private static readonly (int c, int s, int e)[] s_tiers = { (3, 0, 3), (7, 3, 6), (11, 6, 10), (13, 10, 13), (17, 13, 17), (17, 13, 17), (17, 13, 17) };
@@ -115,6 +121,9 @@ public partial class WaveSpawnManagerInvasion : Behaviour
             wave.enemyType.Add(Entry(enemy));
             b -= Math.Max(1, enemy.level);
         }
+        _planned = 0;
+        foreach (var entry in wave.enemyType) _planned += entry.number;
+        ShowInvaders();
         CancelInvoke(nameof(UpdateO));
         Invoke(nameof(UpdateO), 0.5f);
     }
@@ -124,6 +133,7 @@ public partial class WaveSpawnManagerInvasion : Behaviour
     public void SpawnNow()
     {
         _time = 0f;
+        _goldAtStart = SaveManager.GetInt(Wallet.GoldEarned, 0);
         firstTime = false;
         finishrespawn = false;
         Music._instance?.PlayonGamePlayInfinite();
@@ -160,11 +170,30 @@ public partial class WaveSpawnManagerInvasion : Behaviour
     {
         var enemy = Instantiate(enemyPref, position.transform.position, 0f);
         if (!TotalEnemy.Contains(enemy)) TotalEnemy.Add(enemy);
+        _spawned++;
+    }
+
+    /// <summary>Invaders stopped: those that came and are no longer alive on the field.</summary>
+    public int Stopped
+    {
+        get
+        {
+            int alive = 0;
+            foreach (var e in TotalEnemy)
+                if (e != null && IsAlive(e)) alive++;
+            return Math.Max(0, _spawned - alive);
+        }
+    }
+
+    private void ShowInvaders()
+    {
+        if (InvadersText != null) InvadersText.text = Stopped.ToString(CultureInfo.InvariantCulture) + "/" + _planned.ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateO()
     {
         RemoveNull();
+        ShowInvaders();
         if (!firstTime && finishrespawn && CurrentWave < MaxWave) StartCoroutine(Spawn());
         Invoke(nameof(UpdateO), 0.5f);
     }
@@ -226,7 +255,14 @@ public partial class WaveSpawnManagerInvasion : Behaviour
         }
     }
 
-    public void WinPanelInvasion() => Manager._instance?.WinGameInvasion();
+    /// <summary>The win, with the gold that the battle's kills paid on its panel.</summary>
+    public void WinPanelInvasion()
+    {
+        ShowInvaders();
+        int earned = SaveManager.GetInt(Wallet.GoldEarned, 0) - _goldAtStart;
+        if (GoldEarnedText != null) GoldEarnedText.text = "+" + Math.Max(0, earned).ToString(CultureInfo.InvariantCulture);
+        Manager._instance?.WinGameInvasion();
+    }
 
     public void ExitUnit()
     {

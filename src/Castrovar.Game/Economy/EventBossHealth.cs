@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>
-/// The boss's health in an event battle, every 0.1 s: bar and "full/left" label from the scene's event boss; the
+/// The boss's health in an event battle, every 0.1 s: bar and "left/full" label from the scene's event boss; the
 /// avatar by event (event 2: the stage's boss). While the boss is not there yet, it is looked up again and the
 /// battle's start button is shown.
 /// </summary>
@@ -41,7 +41,7 @@ public partial class EventBossHealth : Behaviour
             var hub = Manager._instance;
             if (hub != null && hub.StartSpawnButton != null && !Manager.isStarted && !Manager.isFinishing) hub.StartSpawnButton.SetActive(true);
         }
-        if (HealthText is not null) HealthText.text = MaxHealth.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + Health.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (HealthText is not null) HealthText.text = Health.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + MaxHealth.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void SetMax(float max)
