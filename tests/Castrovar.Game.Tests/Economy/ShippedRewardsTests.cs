@@ -41,7 +41,7 @@ public class ShippedRewardsTests
         int after = Wallet.Balance(Currency.Gems) + StoreBooster.Count(IAPManager.Bronze) + StoreBooster.Count(IAPManager.Silver) + StoreBooster.Count(IAPManager.Gold);
         Assert.True(after > before, "the prize is paid");
         Assert.False(free.GetComponent<Button>()!.interactable); // the day's free spin is spent
-        Click(game, prize.transform.Find("Collect")!.gameObject);
+        Click(game, prize.transform.Find("Content/Collect")!.gameObject);
         Assert.False(prize.activeSelf);
         game.World.Input.SetKey(KeyCode.Escape, true);
         game.World.Step(1f / 60f);
