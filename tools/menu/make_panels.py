@@ -20,6 +20,7 @@ import skip_tutorial  # noqa: E402  the home hub's confirmation of the tutorial 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
 import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
+import make_special_shop  # noqa: E402  the timed offers' button and panel
 
 import attack_widgets
 
@@ -282,6 +283,10 @@ def home():
     rewards, reward_fields = make_rewards.home_panels()
     children += rewards
     fields.update(reward_fields)
+    offer_button, offer_panels, offer_fields = make_special_shop.home_parts()
+    children[0:0] = offer_button
+    children += offer_panels
+    fields.update(offer_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
     root["children"] += event_roots
     return skip_tutorial.add(root)
@@ -414,6 +419,7 @@ def write(rel, obj):
 
 if __name__ == "__main__":
     make_rewards.main()
+    make_special_shop.write_animator()
     write("Menu/MenuRow", menu_row())
     write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())
