@@ -113,6 +113,25 @@ public class OffersAndPanelsTests : IDisposable
         Assert.Equal(shown, btn.TextEvent is not null && !btn.TextEvent.IsDestroyed);
     }
 
+    [Fact]
+    public void The_shipped_card_shop_counts_down_to_the_salesmans_leaving_and_the_no_coins_panel_shows_the_coins_seen()
+    {
+        MenuFixture.Create();
+        var t = new DateTime(2026, 12, 26, 12, 0, 0); // a Saturday noon
+        GameClock.NowProvider = () => t;
+        var hub = EngineObject.Instantiate(Resources.Load("Menu/Hub/Home")!).GetComponent<Menu_Manager>()!;
+        hub.panelCardManager!.SetActive(true);
+        Wallet.Earn(Currency.SalesmanCoins, 40);
+        FreeRewardsControlSc.UpdateAssets();
+        hub.noVCoinPanel!.SetActive(true);
+        World.Current.Run(1);
+        Assert.Equal("01:12:00:00", hub.panelCardManager.transform.Find("Window/Leaves/Time")!.GetComponent<Text>()!.text);
+        Assert.Equal("40", hub.noVCoinPanel.GetComponentInChildren<CantSalesmanAssets>()!.GetComponent<Text>()!.text);
+        t = t.AddSeconds(90);
+        World.Current.RunSeconds(1.1f);
+        Assert.Equal("01:11:58:30", hub.panelCardManager.transform.Find("Window/Leaves/Time")!.GetComponent<Text>()!.text);
+    }
+
     // ---- timed offers ----
 
     private const string Offer = "Enable|True,ID|7,LifeTime|48,Priority|2,ExpireDate|,TriggerType|1,TriggerData|5,Activated|False";
