@@ -238,6 +238,10 @@ def event_button(event_id, scene, cost, picture, pos):
             {"type": "TextMesh", "text": "BOSS EVENT", "fontSize": 0.2, "bold": True, "color": "#F2D27A", "sortingOrder": 32}]},
     ]
     me = "Event%d/" % event_id  # references start at the template's root
+    # the calls over the board (EventBossBtn, played by the board's animation)
+    children.append({"name": "TextPos", "position": [0.0, -0.8]})  # under the board: the wallet bar covers the space above
+    calls = [{"type": "Animator", "controllerName": "Interface/EventButton"},
+             {"type": "EventBossBtn", "EventID": event_id, "TextEventPos": {"ref": me + "TextPos", "component": "Transform"}}]
     comp = {"type": "EventBtn", "EventID": event_id, "SceneID": scene, "Cost": cost,
             "Caption": {"ref": me + "Caption", "component": "TextMesh"}, "CaptionKey": "EventButton%d" % event_id}
     if event_id == 3:
@@ -259,7 +263,26 @@ def event_button(event_id, scene, cost, picture, pos):
         comp["Detail"] = {"ref": me + "Ladder", "component": "TextMesh"}
         comp["DetailKey"] = "EventButtonLadder"
     return {"name": "Event%d" % event_id, "position": list(pos), "comment": "boss event %d: shown while the event is on" % event_id,
-            "components": [{"type": "BoxCollider2D", "size": [2.4, 1.05], "isTrigger": True}, comp], "children": children}
+            "components": [{"type": "BoxCollider2D", "size": [2.4, 1.05], "isTrigger": True}, comp] + calls, "children": children}
+
+
+# the calls over each event's board, by template name (EventBossBtn picks them by event and by its progress)
+EVENT_CALLS = {"Event1TextEffect1": ("BOSS!", "#FF6A4A"), "Event1TextEffect2": ("FIGHT!", "#FFD24A"),
+               "Event2TextEffect1": ("7 BOSSES!", "#FFD24A"),
+               "Event3TextEffect1": ("CASTLES!", "#FFFFFF"), "Event3TextEffect2": ("CHEST!", "#FFD24A")}
+
+
+def event_call(text, color):
+    """A call over a board (world space, drawn over the field)."""
+    return {"name": "EventText", "components": [{"type": "TextMesh", "text": text, "fontSize": 0.36, "bold": True, "color": color, "sortingOrder": 60}]}
+
+
+def board_animator():
+    """Two calls a loop: the first at once, the second a second later (each lasts a second)."""
+    return {"defaultState": "Calls", "parameters": [],
+            "states": [{"name": "Calls", "length": 2, "loop": True,
+                        "events": [{"time": 0.05, "function": "ShowText1"}, {"time": 1.05, "function": "ShowText2"}]}],
+            "transitions": []}
 
 
 def event_buttons():
@@ -298,6 +321,11 @@ def main():
         f.write("\n")
     write("Menu/BankUpgrade", bank_upgrade())
     write("Menu/EventButtons", event_buttons())
+    for name, (text, color) in EVENT_CALLS.items():
+        write("SpecialBattleEvents/" + name, event_call(text, color))
+    with open(os.path.join(os.path.dirname(ROOT), "animators", "Interface", "EventButton.json"), "w") as f:
+        json.dump(board_animator(), f, indent=1)
+        f.write("\n")
 
 
 if __name__ == "__main__":
