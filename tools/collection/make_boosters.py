@@ -362,6 +362,11 @@ def card_manager(units):
                 obj("Icon", [rt((0, 0.5), pivot=(0.5, 0.5), pos=(6, 0), size=(46, 46)), image("icon_salesman", aspect=True)]),
                 obj("Value", [stretch(left=34, right=10), text("0", 26, WHITE, "MiddleLeft"), {"type": "StanValueComp"}])]),
             hub_button("Window", "Close", "X", None, "CloseCardManager", rt((1, 1), pos=(-14, -14), size=(56, 56)), "button_red", 28),
+            # how long the salesman stays: to the Monday that ends his weekend
+            obj("Leaves", [rt((1, 1), pivot=(1, 1), pos=(-24, -92), size=(420, 48))], [
+                label("Caption", "Leaves in", "SalesmanLeavesIn", rt((0, 0.5), pivot=(0, 0.5), pos=(0, 0), size=(180, 40)), 22, "#FFB060", "MiddleRight"),
+                obj("Time", [rt((1, 0.5), pivot=(1, 0.5), pos=(0, 0), size=(220, 40)), text("00:00:00:00", 26, WHITE, "MiddleLeft"),
+                             {"type": "SalemanTime", "SaleType": 0}])]),
             obj("Content", [stretch(left=20, right=20, bottom=16, top=70)]),
             obj("Strip", [rt((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, 0), size=(0, 64))], [
                 obj("Scroll", [stretch(),

@@ -248,7 +248,7 @@ def card(unit, family, enable_on, costs, assets, deck):
          "onOtherDeckAlert": ref("OtherDeck")}],
         [label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pos=(0, 8), size=(w - 16, 22)), 14, DARK),
          obj("Stats", [rt((0.5, 1), pivot=(0.5, 1), pos=(0, -2), size=(84, 22)), image("bar_frame", "#202838E0")],
-             [label("Level", "Level 0", None, stretch(), 14, GOLD_TEXT)]),
+             [label("Level", "Level 0", None, stretch(), 14, GOLD_TEXT), figures(unit)]),
          obj("UnlockMsg", [rt((0.5, 0.5), pos=(0, 14), size=(w - 14, 70)),
                            dict(text("", 15, "#FFE080"), resizeTextForBestFit=True, resizeTextMinSize=10, resizeTextMaxSize=15)], active=False),
          obj("Count", [rt((1, 1), pos=(-4, -4), pivot=(1, 1), size=(36, 26)), image("badge_cards")],
@@ -262,6 +262,33 @@ def card(unit, family, enable_on, costs, assets, deck):
                             "Costs1": costs, "CostsAssets": assets}],
              [obj("Glow", [stretch(), image("fx_dot", "#FFD24A")], active=False)]),
          actions])
+
+
+STATS = os.path.join(GAME, "data", "stats.json")
+FIGURE_LABELS = (("Damage", "icon_attack", "#FF9A8A"), ("Health", "icon_heart", "#9AF0A0"), ("Armor", "icon_defense", "#A8C8FF"))
+
+
+def figure_lines(unit):
+    """The 0-based lines of a unit's damage, health and armour in its stats sheets (as its level-0 sheet lays them out)."""
+    with open(STATS) as f:
+        sheets = {i["key"]: i["value"] for i in json.load(f)["items"]}
+    names = [line.split(":")[0].strip() for line in sheets["Upgrade" + unit + "Description0"].splitlines()]
+    def line(n):  # the line of that name, else the first that names it ("Trident damage")
+        return names.index(n) if n in names else next(i for i, m in enumerate(names) if n.lower() in m.lower())
+    return {n: line(n) for n, _, _ in FIGURE_LABELS}
+
+
+def figures(unit):
+    """The unit's damage, health and armour at its level (StatsRange: its children 0, 1 and 2 are the labels), each
+    after its icon, on a strip under the level (hidden with it while the card's progress lock shows)."""
+    lines = figure_lines(unit)
+    kids = [label(n, "0", None, rt((0, 0.5), pivot=(0, 0.5), pos=(4 + i * 40 + 15, 0), size=(26, 18)), 12, color, "MiddleLeft")
+            for i, (n, _, color) in enumerate(FIGURE_LABELS)]
+    kids += [obj(n + "Icon", [rt((0, 0.5), pivot=(0, 0.5), pos=(4 + i * 40, 0), size=(14, 14)), image(icon, aspect=True)])
+             for i, (n, icon, _) in enumerate(FIGURE_LABELS)]
+    return obj("Figures", [rt((0.5, 0), pivot=(0.5, 1), pos=(0, -6), size=(122, 20)), image("bar_frame", "#202838C0"),
+                           {"type": "StatsRange", "unit": unit, "DamageID": lines["Damage"], "HealthID": lines["Health"],
+                            "ArmorID": lines["Armor"]}], kids)
 
 
 def slot_button(path, deck, other, i, price, threshold):
@@ -290,12 +317,13 @@ def slot_button(path, deck, other, i, price, threshold):
 def deck_tab(title, deck, other, units, prices, thresholds, costs, assets, active):
     """One tab's content: its slot buttons and its grid of the roster's cards."""
     w, h = CARD
-    rows = (len(units) + GRID_COLUMNS - 1) // GRID_COLUMNS
+    fillers = -len(units) % GRID_COLUMNS  # blank cards that complete the last row of the grid
+    rows = (len(units) + fillers) // GRID_COLUMNS
     # cells at fixed places (a selected card's cell is drawn above the others, which must not move it)
     cw, ch = w + GRID_SPACING[0], h + GRID_SPACING[1]
     left = -(GRID_COLUMNS * cw - GRID_SPACING[0]) / 2 + w / 2
     cells = [obj("Cell%d" % k, [rt((0.5, 1), pivot=(0.5, 0.5), pos=(left + (k % GRID_COLUMNS) * cw, -6 - h / 2 - (k // GRID_COLUMNS) * ch), size=(w, h))])
-             for k in range(len(units))]
+             for k in range(len(units) + fillers)]
     grid = obj("Grid", [rt((0.5, 0), pivot=(0.5, 0), pos=(0, 16), size=(1200, 440)), image("panel", "#FFFFFFC0", raycast=True),
                         {"type": "ScrollRect", "horizontal": False, "scrollSensitivity": 60,
                          "content": here("Viewport/Content", "RectTransform"),
@@ -304,11 +332,13 @@ def deck_tab(title, deck, other, units, prices, thresholds, costs, assets, activ
                          "nameUnits": [u for u, _, _, _ in units], "upgradeUnits": [u for u, _, _, _ in units],
                          "imageUnits": ["card_" + u for u, _, _, _ in units],
                          "units": [here("Viewport/Content/Cell%d/Card%s" % (k, u), "Special_Unit_Slot") for k, (u, _, _, _) in enumerate(units)],
-                         "cardSlots": [here("Viewport/Content/Cell%d" % k) for k in range(len(units))]}],
+                         "cardSlots": [here("Viewport/Content/Cell%d" % k) for k in range(len(cells))]}],
                [obj("Viewport", [stretch(10, 10, 10, 10), {"type": "RectMask2D"}], [
                    obj("Content", [rt((0.5, 1), pivot=(0.5, 1), pos=(0, 0), size=(1160, rows * ch + 6))], cells)])])
     for k, (u, family, _, enable_on) in enumerate(units):
         cells[k]["children"] = [card(u, family, enable_on, costs, assets, deck)]
+    for k in range(len(units), len(cells)):
+        cells[k]["children"] = [obj("Filler%d" % (k - len(units) + 1), [rt(size=(w, h)), image("slot_empty", "#FFFFFF60"), {"type": "Special_Unit_Empty"}])]
     slots = [slot_button(None, deck, other, i, prices[i - 1], thresholds[i - 1]) for i in range(1, len(prices) + 1)]
     return obj("Content: " + title, [stretch(0, 0, 0, 76)], [grid, obj("Slots", [stretch()], slots)], active=active)
 
@@ -419,6 +449,12 @@ def hero_screen_template():
     t["components"].append({"type": "Click_Choose_hero", "_text": {"ref": "Show/Choose/Caption", "component": "Text"},
                             "correct_image": [{"ref": "Tiles/Hero%d/Check%d" % (i, i)} for i, _, _ in HEROES],
                             "purchasePanel": {"ref": "NoGems"}})
+    # the screen's plain markers: the room that shows the current hero, each hero's tile, the row of every hero
+    parts = {c["name"]: c for c in t["children"]}
+    parts["Show"]["components"].append({"type": "HeroRoom"})
+    parts["Tiles"]["components"].append({"type": "UpgradeFinalAll"})
+    for tile in parts["Tiles"]["children"]:
+        tile["components"].append({"type": "Panel_Upgrade_Drag", "nameUnit": tile["name"]})
     return t
 
 

@@ -146,7 +146,10 @@ def bank_panel():
         {"type": "Button", "onClick": {"persistentCalls": []}},
         {"type": "BankAlertControl", "Glow": {"ref": "Button/Glow"}, "Background": ["icon_buy", "icon_gem"],
          "Icon": {"ref": "Button/Icon", "component": "Image"}, "GemText": {"ref": "Button/Gems", "component": "Text"}},
-        {"type": "BlockBankSlider", "levelBlock": 11}],
+        {"type": "BlockBankSlider", "levelBlock": BANK_LEVEL, "lockedLook": {"ref": "Locked"},
+         "lockedText": {"ref": "Locked/Text", "component": "Text"}},
+        # its pulse every 10 s; the level-map progress that could hide it is never below 0
+        {"type": "Animator", "controllerName": "Interface/BankButton"}, {"type": "BankButton", "startBankLevel": -1}],
         "children": [
             image("Glow", "fx_dot", rect((0.5, 0.5), (0, 0), (120, 120)), color="#7FD8FF", active=False),
             image("Icon", "icon_gem", rect((0.5, 0.5), (0, 8), (52, 52))),
@@ -171,7 +174,31 @@ def bank_panel():
                 {"name": "Fill", "components": [rect((0, 1), (104, -70), (150, 22), pivot=(0, 1)),
                                                 {"type": "Text", "text": "0/0", "fontSize": 18, "color": "#FFFFFF", "alignment": "MiddleLeft",
                                                  "fontStyle": "Bold", "raycastTarget": False},
-                                                {"type": "GemsBank"}]}]}
+                                                {"type": "GemsBank"}]},
+                locked_look()]}
+
+
+BANK_LEVEL = 11  # the home-castle level that unlocks the bank
+
+
+def locked_look():
+    """Drawn over the whole block while the bank is locked: a lock and the level that opens it, nothing that looks live
+    (it takes the taps, so the locked button is not pressed either)."""
+    return {"name": "Locked", "active": False, "components": [
+        rect(stretch=True), {"type": "Image", "sprite": "panel", "color": "#5A5A5A", "raycastTarget": True}],
+        "children": [image("Lock", "icon_lock", rect((0, 0.5), (22, 0), (56, 56), pivot=(0, 0.5)), color="#D8D8D8"),
+                     label("Title", "Gem bank", "BankTitle", 18, "#C8C8C8", rect((0, 1), (104, -10), (160, 24), pivot=(0, 1)), "MiddleLeft"),
+                     label("Text", "Unlocks at level %d" % BANK_LEVEL, None, 16, "#E8E8E8",
+                           rect((0, 1), (104, -38), (166, 48), pivot=(0, 1)), "UpperLeft", bold=False)]}
+
+
+def bank_button_animator():
+    """The bank button's pulse: it plays, rests 10 s (BankButton), plays again."""
+    return {"defaultState": "Pulse", "parameters": [{"name": "Change", "type": "Int", "defaultValue": 1}],
+            "states": [{"name": "Idle", "length": 1, "loop": True},
+                       {"name": "Pulse", "length": 0.6, "loop": False, "pose": "pulse", "amplitude": 0.06,
+                        "events": [{"time": 0.59, "function": "EndAnimation"}]}],
+            "transitions": [{"from": "Any", "to": "Idle", "changeEquals": 0}, {"from": "Any", "to": "Pulse", "changeEquals": 1}]}
 
 
 def bank_resume():
@@ -211,6 +238,10 @@ def event_button(event_id, scene, cost, picture, pos):
             {"type": "TextMesh", "text": "BOSS EVENT", "fontSize": 0.2, "bold": True, "color": "#F2D27A", "sortingOrder": 32}]},
     ]
     me = "Event%d/" % event_id  # references start at the template's root
+    # the calls over the board (EventBossBtn, played by the board's animation)
+    children.append({"name": "TextPos", "position": [0.0, -0.8]})  # under the board: the wallet bar covers the space above
+    calls = [{"type": "Animator", "controllerName": "Interface/EventButton"},
+             {"type": "EventBossBtn", "EventID": event_id, "TextEventPos": {"ref": me + "TextPos", "component": "Transform"}}]
     comp = {"type": "EventBtn", "EventID": event_id, "SceneID": scene, "Cost": cost,
             "Caption": {"ref": me + "Caption", "component": "TextMesh"}, "CaptionKey": "EventButton%d" % event_id}
     if event_id == 3:
@@ -232,7 +263,26 @@ def event_button(event_id, scene, cost, picture, pos):
         comp["Detail"] = {"ref": me + "Ladder", "component": "TextMesh"}
         comp["DetailKey"] = "EventButtonLadder"
     return {"name": "Event%d" % event_id, "position": list(pos), "comment": "boss event %d: shown while the event is on" % event_id,
-            "components": [{"type": "BoxCollider2D", "size": [2.4, 1.05], "isTrigger": True}, comp], "children": children}
+            "components": [{"type": "BoxCollider2D", "size": [2.4, 1.05], "isTrigger": True}, comp] + calls, "children": children}
+
+
+# the calls over each event's board, by template name (EventBossBtn picks them by event and by its progress)
+EVENT_CALLS = {"Event1TextEffect1": ("BOSS!", "#FF6A4A"), "Event1TextEffect2": ("FIGHT!", "#FFD24A"),
+               "Event2TextEffect1": ("7 BOSSES!", "#FFD24A"),
+               "Event3TextEffect1": ("CASTLES!", "#FFFFFF"), "Event3TextEffect2": ("CHEST!", "#FFD24A")}
+
+
+def event_call(text, color):
+    """A call over a board (world space, drawn over the field)."""
+    return {"name": "EventText", "components": [{"type": "TextMesh", "text": text, "fontSize": 0.36, "bold": True, "color": color, "sortingOrder": 60}]}
+
+
+def board_animator():
+    """Two calls a loop: the first at once, the second a second later (each lasts a second)."""
+    return {"defaultState": "Calls", "parameters": [],
+            "states": [{"name": "Calls", "length": 2, "loop": True,
+                        "events": [{"time": 0.05, "function": "ShowText1"}, {"time": 1.05, "function": "ShowText2"}]}],
+            "transitions": []}
 
 
 def event_buttons():
@@ -265,8 +315,17 @@ def main():
     write("Menu/EventConfirm", event_confirm())
     write("Menu/RecoveredGems", recovered_gems())
     write("Menu/BankPanel", bank_panel())
+    anim = os.path.join(os.path.dirname(ROOT), "animators", "Interface", "BankButton.json")
+    with open(anim, "w") as f:
+        json.dump(bank_button_animator(), f, indent=1)
+        f.write("\n")
     write("Menu/BankUpgrade", bank_upgrade())
     write("Menu/EventButtons", event_buttons())
+    for name, (text, color) in EVENT_CALLS.items():
+        write("SpecialBattleEvents/" + name, event_call(text, color))
+    with open(os.path.join(os.path.dirname(ROOT), "animators", "Interface", "EventButton.json"), "w") as f:
+        json.dump(board_animator(), f, indent=1)
+        f.write("\n")
 
 
 if __name__ == "__main__":

@@ -19,13 +19,18 @@ HUB = {"ref": "", "component": "Menu_Manager"}
 WHITE = "#FFFFFF"
 TITLE = "#F2D27A"
 
-# the pop-up offers: (id, condition read by the tutorial service, background sprite, title, text, title key, text key)
+# the pop-up offers: (id, condition read by the tutorial service, background sprite, title, text, title key, text key,
+# price). A price is (currency, amount): "money" is the store's own money, which this version does not take, so the
+# offer says that it is not for sale; "gems" and "gold" offers are bought with the wallet.
 OFFERS = [
-    ("1", "l-10", "icon_chest", "Starter pack", "2000 gold, 300 gems and six boosters: yours, free.", "OfferStarterTitle", "OfferStarterText"),
-    ("2", "l-20", "icon_booster_gold", "Champion pack", "Your troops have come far: take 2000 gold, 300 gems and six boosters.", "OfferChampionTitle", "OfferChampionText"),
-    ("3", "r", "icon_gem", "Welcome back", "Good to see you again! Take 2000 gold, 300 gems and six boosters.", "OfferWelcomeTitle", "OfferWelcomeText"),
-    ("4", "1-7", "icon_booster_silver", "Conqueror pack", "City 1-7 is yours: take 2000 gold, 300 gems and six boosters.", "OfferConquerorTitle", "OfferConquerorText"),
+    ("1", "l-10", "icon_chest", "Starter pack", "A pack of 2000 gold, 300 gems and six boosters.", "OfferStarterTitle", "OfferStarterText", ("money", 0)),
+    ("2", "l-20", "icon_booster_gold", "Champion pack", "Your troops have come far: a pack of 2000 gold, 300 gems and six boosters.", "OfferChampionTitle", "OfferChampionText", ("money", 0)),
+    ("3", "r", "icon_gem", "Welcome back", "Good to see you again! A pack of 2000 gold, 300 gems and six boosters.", "OfferWelcomeTitle", "OfferWelcomeText", ("money", 0)),
+    ("4", "1-7", "icon_booster_silver", "Conqueror pack", "City 1-7 is yours: a pack of 2000 gold, 300 gems and six boosters.", "OfferConquerorTitle", "OfferConquerorText", ("money", 0)),
 ]
+# the button's currency (IAPButtonCustom.currency) and icons
+CURRENCIES = {"money": "Money", "gems": "Gems", "gold": "Gold"}
+CURRENCY_ICONS = {"gems": "icon_gem", "gold": "icon_gold"}
 # the roulette reward panel's backgrounds, by the reward table's background number: gems, bronze, silver, gold, all three
 REWARD_BACKS = ["icon_gem", "icon_booster_bronze", "icon_booster_silver", "icon_booster_gold", "icon_booster"]
 
@@ -39,10 +44,10 @@ def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40), stretch=Fals
             "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
 
 
-def label(name, text, key=None, size=24, color=WHITE, align="MiddleCenter", r=None, bold=True, children=()):
+def label(name, text, key=None, size=24, color=WHITE, align="MiddleCenter", r=None, bold=True, children=(), extra=()):
     comps = [r or rect(stretch=True),
              {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
-              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
+              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}] + list(extra)
     if key:
         comps.append({"type": "LocalizationText", "key": key})
     o = {"name": name, "components": comps}
@@ -110,28 +115,51 @@ ROULETTE = "Canvas/Roulette"
 
 
 def roulette_reward(path):
-    """The prize: under its first child c, c.0 the background (what was won), c.1 three amounts (the three-in-one
-    prize: bronze, silver, gems), c.2 one amount."""
+    """The prize, over the wheel on its own box (clear of the roulette's Close): under its first child c, c.0 the
+    background (what was won), c.1 three amounts (the three-in-one prize: bronze, silver, gems), c.2 one amount."""
     me = {"ref": path}
-    several = {"name": "Several", "active": False, "components": [rect(pos=(0, -70), size=(420, 60))], "children": [
+    several = {"name": "Several", "active": False, "components": [rect(pos=(0, -50), size=(420, 60))], "children": [
         label("Bronze", "x1", None, 30, "#E8B070", r=rect(pos=(-140, 0), size=(120, 56)),
               children=[icon("Icon", "icon_booster_bronze", rect((0.5, 1), pivot=(0.5, 0), pos=(0, 0), size=(48, 48)))]),
         label("Silver", "x1", None, 30, "#E0E4EC", r=rect(pos=(0, 0), size=(120, 56)),
               children=[icon("Icon", "icon_booster_silver", rect((0.5, 1), pivot=(0.5, 0), pos=(0, 0), size=(48, 48)))]),
         label("Gems", "x50", None, 30, "#80E0FF", r=rect(pos=(140, 0), size=(120, 56)),
               children=[icon("Icon", "icon_gem", rect((0.5, 1), pivot=(0.5, 0), pos=(0, 0), size=(48, 48)))])]}
-    single = {"name": "Single", "active": False, "components": [rect(pos=(0, -70), size=(300, 60))], "children": [
+    single = {"name": "Single", "active": False, "components": [rect(pos=(0, -50), size=(300, 60))], "children": [
         label("Cant", "x1", None, 40, "#FFF1B0")]}
-    content = {"name": "Content", "components": [rect(size=(460, 300))], "children": [
-        icon("Back", "icon_gem", rect(pos=(0, 40), size=(140, 140))), several, single]}
-    panel = dim("RewardPanel", [content,
-        label("Won", "You won!", "RouletteWon", 40, TITLE, r=rect(pos=(0, 180), size=(500, 60))),
+    # the content is the panel's first child and the prize's box: after its three filled children come the caption
+    # and the two buttons, all inside the box, which leaves the roulette's Close below it clear
+    content = {"name": "Content", "components": [rect(pos=(0, 30), size=(560, 400)),
+                                                 {"type": "Image", "sprite": "panel", "color": WHITE, "raycastTarget": True}],
+               "children": [
+        icon("Back", "icon_gem", rect(pos=(0, 50), size=(120, 120))), several, single,
+        label("Won", "You won!", "RouletteWon", 40, TITLE, r=rect((0.5, 1), pos=(0, -20), size=(500, 56))),
         button("Collect", "Collect", "RouletteCollect", [call("SetActive", me, "Bool", False)],
-               rect(pos=(-130, -190), size=(230, 64)), "button_green"),
+               rect((0.5, 0), pos=(-135, 28), size=(230, 64)), "button_green"),
         button("Again", "Again for a video", "RouletteAgainVideo", [call("DuplicateRouletteReward")],
-               rect(pos=(130, -190), size=(230, 64)), "button_blue", size=20)],
-        extra=[{"type": "RouletteRewardPanel", "imgRewardBackArr": REWARD_BACKS}])
+               rect((0.5, 0), pos=(135, 28), size=(230, 64)), "button_blue", size=20)]}
+    panel = dim("RewardPanel", [content], extra=[{"type": "RouletteRewardPanel", "imgRewardBackArr": REWARD_BACKS},
+                                                 {"type": "RewardRoulette"}])
     return panel
+
+
+# the prizes drawn on the wheel's six segments (the reward table's kinds 0 to 5), and their amount captions
+WHEEL_PRIZES = [("icon_gem", "10"), ("icon_gem", "20"), ("icon_booster_bronze", "x1"),
+                ("icon_booster_silver", "x1"), ("icon_booster_gold", "x1"), ("icon_booster", "+50")]
+
+
+def wheel_prizes():
+    """Each prize at the middle of its segment, turning with the disc (segment i spans 60 i to 60 (i + 1) degrees
+    clockwise from the right)."""
+    import math
+    out = []
+    for i, (sprite, caption) in enumerate(WHEEL_PRIZES):
+        mid = math.radians(30 + 60 * i)
+        x, y = round(math.cos(mid) * 96, 1), round(-math.sin(mid) * 96, 1)
+        out.append({"name": "Prize%d" % i, "components": [rect(pos=(x, y), size=(62, 62))], "children": [
+            icon("Icon", sprite, rect(pos=(0, 8), size=(50, 50))),
+            label("Amount", caption, None, 18, WHITE, r=rect(pos=(0, -24), size=(70, 24)))]})
+    return out
 
 
 def roulette():
@@ -139,8 +167,9 @@ def roulette():
     spin button carries the free-spin widget, usable and glowing while a free spin is due."""
     wheel_path = ROULETTE + "/Box/Wheel"
     wheel_parent = {"name": "Wheel", "components": [rect((0.5, 0.5), pos=(-150, -20), size=(380, 380))], "children": [
-        {"name": "Disc", "components": [rect(size=(340, 340)), {"type": "Image", "sprite": "roulette_wheel", "color": WHITE, "raycastTarget": False},
-                                        {"type": "Roulette", "panelReward": {"ref": ROULETTE + "/Box/RewardPanel"}}]},
+        {"name": "Disc", "components": [rect(size=(340, 340)), {"type": "Image", "sprite": "roulette_wheel_prizes", "color": WHITE, "raycastTarget": False},
+                                        {"type": "Roulette", "panelReward": {"ref": ROULETTE + "/Box/RewardPanel"}}],
+         "children": wheel_prizes()},
         icon("Pointer", "roulette_pointer", rect((0.5, 1), pivot=(0.5, 0.5), pos=(0, -8), size=(56, 64))),
         button("Spin", "Spin", "RouletteSpin", [call("StartRulette", kind="Bool", arg=False)],
                rect((1, 0.5), pivot=(0, 0.5), pos=(40, -60), size=(250, 70)), "button_gold", children=[
@@ -156,7 +185,8 @@ def roulette():
                  r=rect((0.5, 0.5), pos=(215, 0), size=(300, 80)), bold=False)
     close = button("Close", "Close", "MenuClose", [call("CloseRulette")], rect((0.5, 0), pos=(215, 30), size=(210, 60)), "button_gray")
     reward = roulette_reward(ROULETTE + "/Box/RewardPanel")
-    return dim("Roulette", [box((900, 560), [title("Roulette", "RouletteTitle", 900), wheel_parent, free, info, close, reward])], faded=True)
+    return dim("Roulette", [box((900, 560), [title("Roulette", "RouletteTitle", 900), wheel_parent, free, info, close, reward])], faded=True,
+               extra=[{"type": "PanelRoulette"}])
 
 
 # ---- special offers -----------------------------------------------------------------------------------------
@@ -164,14 +194,29 @@ def roulette():
 OFFER = "Canvas/SpecialOffer"
 
 
+def offer_price(oid, price):
+    """What takes the offer: for the wallet's currencies a buy button with its price; for money, a plate that says that
+    nothing is sold for money here (nothing to tap, nothing granted)."""
+    currency, amount = price
+    r = rect((0.5, 0), pos=(120, 40), size=(300, 70))
+    if currency == "money":
+        return {"name": "NotForSale", "components": [r, {"type": "Image", "sprite": "button_gray", "color": [1, 1, 1, 0.7], "raycastTarget": False}],
+                "children": [label("Caption", "Not for sale in this version", "OfferNotForSale", 20, "#F0F0F0")]}
+    me = {"ref": OFFER + "/Box/Offer" + oid + "/Buy", "component": "IAPButtonCustom"}
+    return button("Buy", "Buy", "OfferBuyFor", [call("BuySpecialOffer", me)], r, "button_green",
+                  extra=[{"type": "IAPButtonCustom", "currency": CURRENCIES[currency], "price": amount}], children=[
+                      icon("Currency", CURRENCY_ICONS[currency], rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(38, 38))),
+                      label("Price", str(amount), None, 24, "#FFF1B0", "MiddleRight", r=rect((1, 0.5), pivot=(1, 0.5), pos=(-56, 0), size=(90, 40)))],
+                  caption_first=True)
+
+
 def special_offer():
     groups = []
-    for i, (oid, _, _, head, body, head_key, body_key) in enumerate(OFFERS):
+    for i, (oid, _, _, head, body, head_key, body_key, price) in enumerate(OFFERS):
         groups.append({"name": "Offer" + oid, "active": False, "components": [rect(stretch=True)], "children": [
             label("Name", head, head_key, 36, TITLE, r=rect((0.5, 1), pos=(0, -24), size=(700, 56))),
             label("Text", body, body_key, 24, "#E8E8E8", r=rect((0.5, 0.5), pos=(120, 30), size=(420, 140)), bold=False),
-            button("Take", "Take it free", "OfferTake", [call("GetFreeSpecialOffer", {"ref": OFFER + "/Box/Offer" + oid + "/Take", "component": "IAPButtonCustom"})],
-                   rect((0.5, 0), pos=(120, 40), size=(260, 70)), "button_green", extra=[{"type": "IAPButtonCustom"}])]})
+            offer_price(oid, price)]})
     background = icon("Background", OFFERS[0][2], rect((0.5, 0.5), pos=(-210, 10), size=(220, 220)))
     close = button("Close", "X", None, [call("IntentCloseSpecialOffer")], rect((1, 1), pos=(-14, -14), size=(56, 56)), "button_red")
     comp = {"type": "SpecialOfferPanel", "Background": {"ref": OFFER + "/Box/Background", "component": "Image"},
@@ -195,12 +240,36 @@ def reward_panel():
     path = "Canvas/RewardPanel"
     return dim("RewardPanel", [box((600, 340), [
         title("Your bank reward", "RewardPanelTitle", 600),
-        icon("Gold", "icon_gold", rect((0.5, 1), pos=(0, -90), size=(80, 80))),
+        icon("Gold", "icon_gold", rect((0.5, 1), pos=(-40, -90), size=(80, 80))),
+        # the bank reward's gold beside its coin (moneyAccBank starts at the reward), and the exchange's gold when any
+        label("Money", "0", None, 34, "#FFF1B0", "MiddleLeft", r=rect((0.5, 1), pivot=(0, 0.5), pos=(10, -130), size=(160, 50)),
+              extra=[{"type": "moneyAccBank", "initCoin": bank_reward()}]),
+        {"name": "Coins", "active": False, "components": [rect((0.5, 1), pos=(180, -130), size=(120, 40))],
+         "children": [label("Text", "", None, 24, "#FFD24A")]},
         label("TextGems", "YOU GET 0 GOLD!!!!", None, 28, "#FFF1B0", r=rect((0.5, 1), pos=(0, -180), size=(540, 50))),
-        button("Collect", "Collect", "RouletteCollect", [call("CloseRewardPanel")], rect((0.5, 0), pos=(-130, 30), size=(230, 64)), "button_green"),
+        button("Collect", "Collect", "RouletteCollect",
+               [call("ShowCoins", {"ref": path, "component": "BankPanelReward"}, "Int", 0), call("CloseRewardPanel")],
+               rect((0.5, 0), pos=(-130, 30), size=(230, 64)), "button_green"),
         button("Again", "Double for a video", "RewardPanelVideo", [call("DuplicateStartBankReward")],
-               rect((0.5, 0), pos=(130, 30), size=(230, 64)), "button_blue", size=20)])],
-        faded=True, extra=[{"type": "PanelReward", "TextGems": {"ref": path + "/Box/TextGems"}}])
+               rect((0.5, 0), pos=(130, 30), size=(230, 64)), "button_blue", size=20, extra=[{"type": "BlockBank"}])])],
+        faded=True, extra=[{"type": "PanelReward", "TextGems": {"ref": path + "/Box/TextGems"}},
+                           {"type": "BankPanelReward", "goldtext": {"ref": path + "/Box/Coins"}}])
+
+
+def bank_reward():
+    """The rewards service's bank reward (the loader scene's FreeRewardsControlSc.LastReward)."""
+    with open(os.path.join(os.path.dirname(ROOT), "scenes", "00-Loader.json")) as f:
+        scene = json.load(f)
+    def walk(o):
+        if isinstance(o, dict):
+            if o.get("type") == "FreeRewardsControlSc":
+                yield o
+            for v in o.values():
+                yield from walk(v)
+        elif isinstance(o, list):
+            for v in o:
+                yield from walk(v)
+    return next(walk(scene)).get("LastReward", 0)
 
 
 # ---- the chest ----------------------------------------------------------------------------------------------
@@ -327,6 +396,7 @@ def battle_panels():
 # sprites these panels and the salesman's stall use (added to the art catalogue when missing)
 SPRITES = {
     "roulette_wheel": {"gen": "wheel", "px": [128, 128], "world": [2.0, 2.0], "body": "#c83a3a", "accent": "#3f6fd8", "trim": "#d8b060"},
+    "roulette_wheel_prizes": {"gen": "wheel", "px": [128, 128], "world": [2.0, 2.0], "body": "#c83a3a", "accent": "#3f6fd8", "trim": "#d8b060", "plain": True},
     "roulette_pointer": {"gen": "wheel", "px": [64, 64], "world": [0.6, 0.6], "pointer": True, "trim": "#f2c230"},
     "icon_chest_open": {"gen": "chest", "px": [64, 64], "world": [0.8, 0.8], "body": "#9a5a26", "trim": "#f2c230", "open": True},
     "salesman": {"gen": "figure", "px": [64, 64], "world": [1.1, 1.1], "body": "#7a4ab8", "trim": "#f2c230", "gear": "staff_orb", "head": "hat", "robe": True},

@@ -186,7 +186,27 @@ def home_parts():
                                                                              {"type": "Image", "sprite": "fx_dot", "color": "#FFD24A", "raycastTarget": False}]}])
     player = badge("Canvas/PlayerLevel", 0, rect((0, 1), pivot=(0, 1), pos=(24, -310), size=(300, 84)))
     panel = deck_panel("Canvas/Vengeance", "Vengeance", "REVENGE", True)
-    return [revenge, entry, player], [panel], {"panelVengeance": "Vengeance"}
+    return [revenge, entry, player], [panel, repair_panel()], {"panelVengeance": "Vengeance"}
+
+
+def repair_panel():
+    """The castle's repair after an attack destroyed it (RepairCastle: shown only while the attack mode is on and the
+    castle lies destroyed, so never while the mode is off); its price is the castle's power, paid in gold."""
+    confirm = {"name": "Repair", "components": [rect((0.5, 0), pos=(0, 36), size=(260, 70)),
+                                                {"type": "Image", "sprite": "button_green", "color": "#FFFFFF", "raycastTarget": True},
+                                                {"type": "Button", "onClick": {"persistentCalls": [call("RepairCastleAction")]}}],
+               "children": [text("Price", "0", 26, "#FFF1B0", rect((1, 0.5), pivot=(1, 0.5), pos=(-56, 0), size=(110, 44)), align="MiddleRight"),
+                            {"name": "Gold", "components": [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(38, 38)),
+                                                            {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
+                            text("Caption", "REPAIR", 24, "#FFFFFF", rect((0, 0.5), pivot=(0, 0.5), pos=(18, 0), size=(120, 44)), align="MiddleLeft")]}
+    box = {"name": "Box", "components": [rect(size=(560, 300)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
+           "children": [text("Title", "YOUR CASTLE LIES IN RUINS", 30, "#F2D27A", rect((0.5, 1), pivot=(0.5, 1), pos=(0, -20), size=(520, 50))),
+                        text("Info", "Repair it with gold to fight again.", 22, "#E8E8E8", rect((0.5, 1), pivot=(0.5, 1), pos=(0, -90), size=(500, 60))),
+                        confirm]}
+    return {"name": "RepairCastle", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+                                                   {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True},
+                                                   {"type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False, "interactable": False},
+                                                   {"type": "RepairCastle"}], "children": [box]}
 
 
 def city_parts():

@@ -20,6 +20,7 @@ import skip_tutorial  # noqa: E402  the home hub's confirmation of the tutorial 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "economy"))
 import make_events  # noqa: E402  (the boss-event and bank parts of the home hub)
 import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
+import make_special_shop  # noqa: E402  the timed offers' button and panel
 
 import attack_widgets
 
@@ -252,6 +253,13 @@ def add_card_panels(children, fields):
              "noBoosterPanel": "NoBooster", "noVCoinPanel": "NoCoins"})
     at = next(i for i, c in enumerate(children) if c.get("name") == "Options")
     children[at:at] = below
+    # the coins the purchase gate saw (the wallet snapshot), beside its advice
+    coins = {"name": "Coins", "components": [rect((0.5, 0.5), pos=(0, -10), size=(300, 40))], "children": [
+        label("Caption", "Your coins", "CardShopCoins", 22, "#E8E8E8", "MiddleRight", r=rect((0.5, 0.5), pos=(-60, 0), size=(180, 40)), bold=False),
+        {"name": "Value", "components": [rect((0.5, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(120, 40)),
+                                         {"type": "Text", "text": "0", "fontSize": 26, "color": "#D7B8FF", "alignment": "MiddleLeft",
+                                          "fontStyle": "Bold", "raycastTarget": False}, {"type": "CantSalesmanAssets"}]}]}
+    above[1]["children"][0]["children"].append(coins)
     at = next(i for i, c in enumerate(children) if c.get("name") == "NoGems") + 1
     children[at:at] = above
     fields.update(card_fields)
@@ -282,6 +290,10 @@ def home():
     rewards, reward_fields = make_rewards.home_panels()
     children += rewards
     fields.update(reward_fields)
+    offer_button, offer_panels, offer_fields = make_special_shop.home_parts()
+    children[0:0] = offer_button
+    children += offer_panels
+    fields.update(offer_fields)
     root = hub(children, fields, {"urlIGProfile": PROFILE_URL})
     root["children"] += event_roots
     return skip_tutorial.add(root)
@@ -301,7 +313,10 @@ HOME = [call("SelectGame", kind="Bool", arg=False)]
 
 def world_map():
     """The world markers are the scene's (tools/maps/make_maps.py)."""
-    return map_hub("World map", "MenuWorldMap", None, [corner("Home", "Home", "MenuHome", HOME, 0)])
+    # under the title: how many cities are held in all (cantTerritories)
+    held = label("CitiesHeld", "0", None, 24, "#FFFFFF", "MiddleLeft", r=rect((0, 1), pos=(24, -76), size=(420, 36)))
+    held["components"].append({"type": "cantTerritories"})
+    return map_hub("World map", "MenuWorldMap", None, [corner("Home", "Home", "MenuHome", HOME, 0), held])
 
 def city_map():
     """The city markers come with the world's map root; the hub holds the conquest confirmation and the city pages
@@ -414,6 +429,7 @@ def write(rel, obj):
 
 if __name__ == "__main__":
     make_rewards.main()
+    make_special_shop.write_animator()
     write("Menu/MenuRow", menu_row())
     write("Interface/UpgradeRemainigTime", countdown())
     write("Menu/Hub/Home", home())

@@ -701,12 +701,14 @@ public static class SpriteArt
             return;
         }
         var colours = new[] { r.C("body", "#c83a3a"), r.C("accent", "#3f6fd8"), Rgba.Parse("#3a9a4a"), Rgba.Parse("#e0a820"), Rgba.Parse("#8a4ac8"), Rgba.Parse("#40b8c8") };
+        bool plain = r.Flag("plain");
         g.Circle(32, 32, 31, rim.Darker(0.35f));
         g.Circle(32, 32, 29, rim);
         for (int i = 0; i < 6; i++)
         {
             float a0 = i * MathF.Tau / 6, a1 = (i + 1) * MathF.Tau / 6;
             g.Pie(32, 32, 26, a0, a1, colours[i]);
+            if (plain) continue; // the prizes are drawn over the segments
             float mid = (a0 + a1) / 2;
             g.Star(32 + MathF.Cos(mid) * 17, 32 + MathF.Sin(mid) * 17, 4, 1.8f, Rgba.Parse("#ffffff"));
         }

@@ -65,16 +65,54 @@ public partial class IAPManager
     /// </summary>
     public void GetFreeSpecial()
     {
-        if (SpecialOfferPanel.TakeFreePack())
+        if (SpecialOfferPanel.TakeFreePack()) GrantSpecialPack();
+        CloseSpecial();
+    }
+
+    /// <summary>The special pack's contents into the wallet and the booster counts.</summary>
+    private static void GrantSpecialPack()
+    {
+        Wallet.Earn(Currency.Gold, SpecialGold);
+        Wallet.Earn(Currency.Gems, SpecialGems);
+        AddBoosters(Bronze, SpecialBronze);
+        AddBoosters(Silver, SpecialSilver);
+        AddBoosters(Gold, SpecialGoldBoosters);
+        Manager._instance?.UpdateAssets();
+    }
+
+    /// <summary>How an offer is priced: the store's own money (not taken by this version), gems or gold.</summary>
+    public enum OfferCurrency { Money = 0, Gems = 1, Gold = 2 }
+
+    /// <summary>
+    /// Buys the special pack of the offer on show at its price. Nothing is sold for money: a money price grants nothing
+    /// and leaves the panel as it is. In gems or gold the wallet pays (once per offer shown, as the free pack) and the
+    /// panel closes; a balance short of the price closes the offer and opens the not-enough panel of that currency.
+    /// Answers whether the pack was bought.
+    /// </summary>
+    public bool BuySpecial(OfferCurrency currency, int price)
+    {
+        if (currency == OfferCurrency.Money)
         {
-            Wallet.Earn(Currency.Gold, SpecialGold);
-            Wallet.Earn(Currency.Gems, SpecialGems);
-            AddBoosters(Bronze, SpecialBronze);
-            AddBoosters(Silver, SpecialSilver);
-            AddBoosters(Gold, SpecialGoldBoosters);
-            Manager._instance?.UpdateAssets();
+            Log.Info("Special offer priced in money: nothing is sold for money in this version");
+            return false;
+        }
+        bool bought = false;
+        if (SpecialOfferPanel.Waiting() is { } panel)
+        {
+            if (!Wallet.TryPay(currency == OfferCurrency.Gems ? Currency.Gems : Currency.Gold, price))
+            {
+                CloseSpecial();
+                var hub = FindObjectOfType<Menu_Manager>();
+                if (currency == OfferCurrency.Gems) hub?.OpenNoGems2();
+                else hub?.OpenNoGems();
+                return false;
+            }
+            panel.packWaiting = false;
+            GrantSpecialPack();
+            bought = true;
         }
         CloseSpecial();
+        return bought;
     }
 
     public void CloseSpecial() => FindObjectOfType<Menu_Manager>()?.CloseSpecialOffer();

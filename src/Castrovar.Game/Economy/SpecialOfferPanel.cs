@@ -3,8 +3,9 @@ namespace Castrovar.Game;
 /// <summary>
 /// The pop-up special-offer panel: shows one offer at a time (<see cref="IDPanel"/>, set by the menu hub before the
 /// panel is switched on) with that offer's background and buy button, the other offers' buttons off. Showing an
-/// offer marks it shown in "SpecialOffers" for good. An offer shown for the first time holds one free pack, which
-/// the pack button takes (<see cref="TakeFreePack"/>): a second tap, or the panel shown again, gives nothing.
+/// offer marks it shown in "SpecialOffers" for good. An offer shown for the first time holds one pack, which its
+/// button takes (<see cref="TakeFreePack"/>, or bought at its price through <see cref="IAPManager.BuySpecial"/>):
+/// a second tap, or the panel shown again, gives nothing.
 /// </summary>
 public partial class SpecialOfferPanel : Behaviour
 {
@@ -63,12 +64,16 @@ public partial class SpecialOfferPanel : Behaviour
     /// <summary>Takes the free pack of the offer on show; false when there is none to take.</summary>
     public static bool TakeFreePack()
     {
+        if (Waiting() is not { } panel) return false;
+        panel.packWaiting = false;
+        return true;
+    }
+
+    /// <summary>The panel on show whose pack has not been taken yet, if any.</summary>
+    public static SpecialOfferPanel? Waiting()
+    {
         foreach (var panel in FindObjectsOfType<SpecialOfferPanel>())
-        {
-            if (!panel.isActiveAndEnabled || !panel.packWaiting) continue;
-            panel.packWaiting = false;
-            return true;
-        }
-        return false;
+            if (panel.isActiveAndEnabled && panel.packWaiting) return panel;
+        return null;
     }
 }

@@ -42,6 +42,9 @@ public interface ISecondaryVideoListener
 /// <summary>The second rewarded-video service, the fallback.</summary>
 public interface ISecondaryVideoService
 {
+    /// <summary>The service can run on this device.</summary>
+    bool IsSupported => true;
+
     void Initialize(string gameId, bool testMode, ISecondaryVideoListener listener);
     void Load(string adUnitId, ISecondaryVideoListener listener);
     void Show(string adUnitId, ISecondaryVideoListener listener);
@@ -122,6 +125,8 @@ public sealed class LocalVideoService : IPrimaryVideoService
 /// <summary>The second service's stand-in: there is no second video network in this build, so it fails its initialisation.</summary>
 public sealed class NoSecondaryVideoService : ISecondaryVideoService
 {
+    public bool IsSupported => false;
+
     public void Initialize(string gameId, bool testMode, ISecondaryVideoListener listener) =>
         listener.OnInitializationFailed("NOT_AVAILABLE", "no second video network in this build");
 

@@ -21,7 +21,9 @@ public class DeckCollectionTests : IDisposable
         var roster = kit.Grid.nameUnits;
         var order = CellOrder(kit);
         var locked = roster.Where(u => u is not ("Lancer" or "Guard") && !DeckKit.StartUnits.Contains(u)).ToList();
-        Assert.Equal(new[] { "Guard", "Lancer" }.Concat(locked), order);
+        var fillers = kit.Grid.GetComponentsInChildren<Special_Unit_Empty>().Select(e => e.name).ToList();
+        Assert.NotEmpty(fillers); // the shipped grid completes its last row with blank cards, after the locked ones
+        Assert.Equal(new[] { "Guard", "Lancer" }.Concat(locked).Concat(fillers), order);
         for (int i = 1; i <= 3; i++) Assert.Same(kit.Slot(i).transform, kit.Card(DeckKit.StartUnits[i - 1]).transform.parent);
         Assert.Equal(Color.white, kit.Card("Guard").GetComponent<Image>()!.color);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), kit.Card("Smasher").GetComponent<Image>()!.color);

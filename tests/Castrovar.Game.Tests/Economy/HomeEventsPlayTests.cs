@@ -185,4 +185,25 @@ public sealed class HomeEventsPlayTests : IDisposable
         Hub.HideUpgradeTowers();
         Assert.True(bank.activeSelf);
     }
+
+    [Fact]
+    public void The_event_board_calls_its_event_by_turns_over_the_field()
+    {
+        Launch(() => SaveManager.SetInt("InfiniteLevel", 25));
+        var calls = Button(1).GetComponent<EventBossBtn>()!;
+        var seen = new List<string>();
+        for (int i = 0; i < 260; i++)
+        {
+            Frames(1);
+            if (calls.TextEvent is { } t && !t.IsDestroyed && (seen.Count == 0 || seen[^1] != t.GetComponent<TextMesh>()!.text))
+            {
+                seen.Add(t.GetComponent<TextMesh>()!.text);
+                Assert.Same(calls.TextEventPos, t.transform.parent);
+            }
+        }
+        // event 1's two calls, one after the other, each gone before the next comes
+        Assert.True(seen.Count >= 3, string.Join(",", seen));
+        Assert.Equal(new[] { "BOSS!", "FIGHT!" }, seen.Take(2));
+        Assert.True(calls.TextEventPos!.childCount <= 1);
+    }
 }

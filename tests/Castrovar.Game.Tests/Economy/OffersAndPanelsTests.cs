@@ -113,6 +113,25 @@ public class OffersAndPanelsTests : IDisposable
         Assert.Equal(shown, btn.TextEvent is not null && !btn.TextEvent.IsDestroyed);
     }
 
+    [Fact]
+    public void The_shipped_card_shop_counts_down_to_the_salesmans_leaving_and_the_no_coins_panel_shows_the_coins_seen()
+    {
+        MenuFixture.Create();
+        var t = new DateTime(2026, 12, 26, 12, 0, 0); // a Saturday noon
+        GameClock.NowProvider = () => t;
+        var hub = EngineObject.Instantiate(Resources.Load("Menu/Hub/Home")!).GetComponent<Menu_Manager>()!;
+        hub.panelCardManager!.SetActive(true);
+        Wallet.Earn(Currency.SalesmanCoins, 40);
+        FreeRewardsControlSc.UpdateAssets();
+        hub.noVCoinPanel!.SetActive(true);
+        World.Current.Run(1);
+        Assert.Equal("01:12:00:00", hub.panelCardManager.transform.Find("Window/Leaves/Time")!.GetComponent<Text>()!.text);
+        Assert.Equal("40", hub.noVCoinPanel.GetComponentInChildren<CantSalesmanAssets>()!.GetComponent<Text>()!.text);
+        t = t.AddSeconds(90);
+        World.Current.RunSeconds(1.1f);
+        Assert.Equal("01:11:58:30", hub.panelCardManager.transform.Find("Window/Leaves/Time")!.GetComponent<Text>()!.text);
+    }
+
     // ---- timed offers ----
 
     private const string Offer = "Enable|True,ID|7,LifeTime|48,Priority|2,ExpireDate|,TriggerType|1,TriggerData|5,Activated|False";
@@ -234,33 +253,24 @@ public class OffersAndPanelsTests : IDisposable
     // ---- pop-up offers ----
 
     [Fact]
-    public void The_shipped_offer_panel_shows_its_offer_marks_it_shown_and_gives_its_pack_once()
+    public void The_shipped_offer_panel_shows_its_offer_marks_it_shown_and_sells_nothing_for_money()
     {
-        var f = MenuFixture.Create();
-        var hub = EngineObject.Instantiate(Resources.Load("Menu/Hub/Home")!).GetComponent<Menu_Manager>()!;
-        EngineObject.DestroyImmediate(f.Hub.gameObject);
-        new GameObject("IAP").AddComponent<IAPManager>();
-        var tutorials = new GameObject("Tutorials").AddComponent<TutorialManager>();
-        tutorials.Lost = true;
-        SaveManager.SetString("SpecialOffers", "1|0,2|0,3|0,4|0");
-        World.Current.Run(1);
+        var (hub, panel, shop) = ShippedOffers();
         hub.OpenSpecialOffer(2);
         World.Current.Run(1);
-        var panel = hub.SpecialOffersPanel!.GetComponent<SpecialOfferPanel>()!;
         Assert.Equal("1|0,2|1,3|0,4|0", SaveManager.GetString("SpecialOffers", ""));
         Assert.False(TutorialManager.instance!.Lost);
         Assert.Equal(new[] { false, true, false, false }, panel.BuyBtns.Select(b => b.activeSelf));
         Assert.Equal("icon_booster_gold", panel.Background!.sprite!.name);
-        var take = panel.BuyBtns[1].GetComponentInChildren<IAPButtonCustom>()!;
-        take.GetFreeSpecialOffer();
-        Assert.False(hub.SpecialOffersPanel.activeSelf);
-        Assert.Equal((2000, 300, 3, 2, 1), (Wallet.Balance(Currency.Gold), Wallet.Balance(Currency.Gems),
-            StoreBooster.Count(IAPManager.Bronze), StoreBooster.Count(IAPManager.Silver), StoreBooster.Count(IAPManager.Gold)));
-        take.GetFreeSpecialOffer(); // a second tap
-        hub.OpenSpecialOffer(2);     // the same offer shown again
-        World.Current.Run(1);
-        take.GetFreeSpecialOffer();
-        Assert.Equal(2000, Wallet.Balance(Currency.Gold));
+        // every shipped offer is priced in money: each says so, and none has a button that could grant its pack
+        foreach (var offer in panel.BuyBtns)
+        {
+            Assert.NotNull(offer.transform.Find("NotForSale"));
+            Assert.Empty(offer.GetComponentsInChildren<Button>(true));
+        }
+        Assert.False(shop.BuySpecial(IAPManager.OfferCurrency.Money, 0));
+        Assert.True(hub.SpecialOffersPanel!.activeSelf);
+        Assert.Equal((0, 0, 0), (Wallet.Balance(Currency.Gold), Wallet.Balance(Currency.Gems), StoreBooster.Count(IAPManager.Gold)));
         // an offer the panel does not list shows the first offer's look; leaving asks first
         hub.CloseSpecialOffer();
         hub.OpenSpecialOffer(9);
@@ -273,6 +283,46 @@ public class OffersAndPanelsTests : IDisposable
         Assert.True(hub.ConfirmSpecialOffersPanel!.activeSelf);
         hub.ConfirmCloseSpecialOffer();
         Assert.False(hub.SpecialOffersPanel.activeSelf);
+    }
+
+    private static (Menu_Manager Hub, SpecialOfferPanel Panel, IAPManager Shop) ShippedOffers()
+    {
+        var f = MenuFixture.Create();
+        var hub = EngineObject.Instantiate(Resources.Load("Menu/Hub/Home")!).GetComponent<Menu_Manager>()!;
+        EngineObject.DestroyImmediate(f.Hub.gameObject);
+        var shop = new GameObject("IAP").AddComponent<IAPManager>();
+        var tutorials = new GameObject("Tutorials").AddComponent<TutorialManager>();
+        tutorials.Lost = true;
+        SaveManager.SetString("SpecialOffers", "1|0,2|0,3|0,4|0");
+        World.Current.Run(1);
+        return (hub, hub.SpecialOffersPanel!.GetComponent<SpecialOfferPanel>()!, shop);
+    }
+
+    [Theory]
+    [InlineData(IAPManager.OfferCurrency.Gems, 600, 600, true)]
+    [InlineData(IAPManager.OfferCurrency.Gems, 600, 599, false)]
+    [InlineData(IAPManager.OfferCurrency.Gold, 1500, 1500, true)]
+    [InlineData(IAPManager.OfferCurrency.Gold, 1500, 1499, false)]
+    public void An_offer_priced_in_the_wallet_sells_its_pack_once_at_its_price(IAPManager.OfferCurrency currency, int price, int balance, bool sold)
+    {
+        var (hub, _, shop) = ShippedOffers();
+        var c = currency == IAPManager.OfferCurrency.Gems ? Currency.Gems : Currency.Gold;
+        Wallet.Earn(c, balance);
+        hub.OpenSpecialOffer(4);
+        World.Current.Run(1);
+        Assert.Equal(sold, shop.BuySpecial(currency, price));
+        Assert.False(hub.SpecialOffersPanel!.activeSelf);
+        var shortPanel = currency == IAPManager.OfferCurrency.Gems ? hub.noGems2Panel : hub.noGemsPanel;
+        Assert.Equal(!sold, shortPanel!.activeSelf);
+        int left = balance - (sold ? price : 0);
+        Assert.Equal(left + (sold ? (c == Currency.Gems ? 300 : 2000) : 0), Wallet.Balance(c));
+        Assert.Equal(sold ? 1 : 0, StoreBooster.Count(IAPManager.Gold));
+        // the same offer shown again holds no second pack: nothing is paid or given
+        hub.OpenSpecialOffer(4);
+        World.Current.Run(1);
+        int now = Wallet.Balance(c);
+        Assert.False(shop.BuySpecial(currency, price));
+        Assert.Equal(now, Wallet.Balance(c));
     }
 
     // ---- streak and reward panels ----

@@ -166,4 +166,74 @@ public class RewardVideoTests : IDisposable
         Assert.Equal(bought ? 1 : 0, StoreBooster.Count(kind));
         Assert.Equal(bought ? IAPManager.BoosterPrice(kind) : 0, SaveManager.GetInt(Wallet.GemsSpent, 0));
     }
+
+    /// <summary>A second service that counts what it is asked and reports its initialisation done.</summary>
+    private sealed class CountingService : ISecondaryVideoService
+    {
+        public bool Supported = true;
+        public readonly List<string> Calls = new();
+        public bool IsSupported => Supported;
+        public void Initialize(string gameId, bool testMode, ISecondaryVideoListener listener) => Calls.Add("init " + gameId + " " + testMode);
+        public void Load(string adUnitId, ISecondaryVideoListener listener) => Calls.Add("load " + adUnitId);
+        public void Show(string adUnitId, ISecondaryVideoListener listener) => Calls.Add("show " + adUnitId);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_older_listener_starts_a_supported_second_service_shows_only_its_placement_and_grants_a_finished_show(bool supported)
+    {
+        var (f, ads) = Videos(enabled: false);
+        var service = new CountingService { Supported = supported };
+        VideoAds.Secondary = service;
+        var go = new GameObject("Listener");
+        go.SetActive(false);
+        var listener = go.AddComponent<VideoAdListener>();
+        listener.SecondaryGameId = "game";
+        listener.SecondaryPlacementId = "mine";
+        listener.testMode = true;
+        go.SetActive(true);
+        f.Step(1);
+        Assert.Equal(supported ? new[] { "init game True" } : Array.Empty<string>(), service.Calls);
+        listener.OnAdReady("other");
+        listener.OnAdReady("mine");
+        Assert.Equal("show mine", service.Calls.Last());
+        Assert.Single(service.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
+        f.Hub.rewardType = 1;
+        f.Hub.rewardCant = 50;
+        ads.rewarded = false;
+        listener.OnAdDidFinish("mine", VideoAdListener.ShowResult.Failed);
+        listener.OnAdDidFinish("mine", VideoAdListener.ShowResult.Skipped);
+        Assert.Equal(0, Wallet.Balance(Currency.Gold));
+        listener.OnAdDidFinish("mine", VideoAdListener.ShowResult.Finished);
+        listener.OnAdDidFinish("mine", VideoAdListener.ShowResult.Finished); // one grant per shown video
+        Assert.Equal(50, Wallet.Balance(Currency.Gold));
+    }
+
+    [Theory]
+    [InlineData(true, 1f, true)]   // the hub waits to play on: the game resumes
+    [InlineData(false, 0f, true)]  // otherwise it is told to wait, and the time scale stays
+    public void The_cancel_routine_resumes_a_waiting_hub_or_marks_it_waiting(bool autoPlay, float scale, bool autoAfter)
+    {
+        var (f, ads) = Videos();
+        f.Hub.autoPlayPostVideo = autoPlay;
+        Time.timeScale = 0f;
+        ads.StartCoroutine(ads.CancelReward());
+        Assert.Equal((scale, autoAfter), (Time.timeScale, f.Hub.autoPlayPostVideo));
+        Time.timeScale = 1f;
+    }
+
+    [Fact]
+    public void The_primary_services_earned_event_asks_for_a_new_video_and_grants_once()
+    {
+        var (f, ads) = Videos();
+        f.Hub.rewardType = 2;
+        f.Hub.rewardCant = 3;
+        ads.HandleRewardedAdOpening();
+        ads.HandleUserEarnedReward();
+        Assert.Equal(3, Wallet.Balance(Currency.Gems));
+        Assert.True(ads.rewarded);
+        ads.HandleRewardedAdClosed();
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

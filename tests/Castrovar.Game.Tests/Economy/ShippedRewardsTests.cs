@@ -41,7 +41,7 @@ public class ShippedRewardsTests
         int after = Wallet.Balance(Currency.Gems) + StoreBooster.Count(IAPManager.Bronze) + StoreBooster.Count(IAPManager.Silver) + StoreBooster.Count(IAPManager.Gold);
         Assert.True(after > before, "the prize is paid");
         Assert.False(free.GetComponent<Button>()!.interactable); // the day's free spin is spent
-        Click(game, prize.transform.Find("Collect")!.gameObject);
+        Click(game, prize.transform.Find("Content/Collect")!.gameObject);
         Assert.False(prize.activeSelf);
         game.World.Input.SetKey(KeyCode.Escape, true);
         game.World.Step(1f / 60f);
@@ -50,6 +50,101 @@ public class ShippedRewardsTests
         Assert.False(hub.rulettePanel.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void The_roulette_wheel_shows_the_six_prizes_and_its_prize_box_keeps_clear_of_close()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        SaveManager.SetInt("InfiniteLevel", 12);
+        game.RunToHomeCastle();
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        hub.rulettePanel!.SetActive(true);
+        var wheel = hub.rulettePanel.GetComponentInChildren<Roulette>()!;
+        // a prize on each segment, turning with the disc, each the picture of its reward-table entry
+        var backs = hub.rulettePanel.GetComponentInChildren<RouletteRewardPanel>(true)!.imgRewardBackArr;
+        var prizes = Enumerable.Range(0, wheel.transform.childCount).Select(i => wheel.transform.GetChild(i)).ToList();
+        Assert.Equal(6, prizes.Count);
+        for (int type = 2; type <= 5; type++)
+            Assert.Equal(backs[IAPManager.GetRewardBackground(type)].name, prizes[type].Find("Icon")!.GetComponent<Image>()!.sprite!.name);
+        var prize = wheel.panelReward!;
+        prize.SetActive(true);
+        Castrovar.Engine.Canvas.ForceUpdateCanvases();
+        var close = hub.rulettePanel.transform.Find("Box/Close")!.GetComponent<RectTransform>()!.screenRect;
+        var box = prize.transform.GetChild(0).GetComponent<RectTransform>()!.screenRect;
+        Assert.False(box.Overlaps(close), "the prize box lies over the roulette's Close");
+        foreach (var b in prize.GetComponentsInChildren<Button>())
+            Assert.False(b.GetComponent<RectTransform>()!.screenRect.Overlaps(close), b.name + " lies over Close");
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(11, false)]
+    public void Below_level_11_the_gem_bank_looks_locked_and_takes_no_tap(int level, bool locked)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        SaveManager.SetInt("InfiniteLevel", level);
+        game.RunToHomeCastle();
+        ShippedBattle.Seconds(game, 1f);
+        var bank = EngineObject.FindObjectOfType<Menu_Manager>()!.PanelBank!;
+        var cover = bank.transform.Find("Locked")!;
+        Assert.Equal(locked, cover.gameObject.activeInHierarchy);
+        Assert.Equal(!locked, bank.transform.Find("Button")!.GetComponent<Button>()!.interactable);
+        if (locked) Assert.Equal("UNLOCKS AT LEVEL 11", cover.Find("Text")!.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(0, new int[0], false)]
+    [InlineData(1, new[] { 1 }, true)] // offer 1 has just been reached: the button waits a minute for its entrance
+    [InlineData(5, new[] { 1, 2 }, false)]
+    public void The_special_shop_lists_the_active_timed_offers_with_content_and_countdown_and_sells_none(int lockLevel, int[] listed, bool entrance)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        SaveManager.SetInt("Lock", lockLevel);
+        game.RunToHomeCastle();
+        ShippedBattle.Seconds(game, 0.5f);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var button = EngineObject.FindObjectOfType<SpecialShopButton>();
+        if (listed.Length == 0)
+        {
+            Assert.Null(button); // no active offer: the button removes itself
+            return;
+        }
+        Assert.Equal("card_Golem", button!.GetComponent<Image>()!.sprite!.name); // the most urgent offer's picture
+        var group = button.GetComponent<CanvasGroup>()!;
+        Assert.Equal(entrance ? 0f : 1f, group.alpha);
+        if (entrance)
+        {
+            ShippedBattle.Seconds(game, SpecialShopButton.EntranceDelay + SpecialShopButton.ShowDelay + 0.5f);
+            Assert.True(group.alpha == 1f && group.blocksRaycasts);
+            Assert.Equal(0, button.GetComponent<Animator>()!.GetInteger("Change")); // the entrance played once
+        }
+        int gems = Wallet.Balance(Currency.Gems), gold = Wallet.Balance(Currency.Gold);
+        Click(game, button.gameObject);
+        ShippedBattle.Seconds(game, 0.5f);
+        var panel = hub.specialCoinShopPanel1!;
+        Assert.True(panel.activeSelf);
+        var tabs = panel.GetComponentInChildren<TabControl>(true)!;
+        Assert.Equal(listed, tabs.tabs.Select(t => t.idTab));
+        var page = tabs.ShownTab!.tabContent!;
+        var content = SaveManager.GetString("SpecialOffer1", "").Split(',').ToDictionary(p => p.Split(':')[0], p => p.Split(':')[1]);
+        Assert.Equal((content["Golem"], content["FireRain"], content["Gem"]),
+            (Label(page, "TextGolem"), Label(page, "TextFireRain"), Label(page, "TextGem")));
+        // 48 hours from the activation a moment ago
+        Assert.Matches(@"^01:23:59:\d\d$", Label(page, "Time"));
+        Assert.True(page.Find("NotForSale")!.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(page.GetComponentsInChildren<Button>(), b => !b.name.StartsWith("Tab: ")); // nothing to buy it with
+        game.World.Input.SetKey(KeyCode.Escape, true);
+        game.World.Step(1f / 60f);
+        game.World.Input.SetKey(KeyCode.Escape, false);
+        ShippedBattle.Seconds(game, 0.6f);
+        Assert.False(panel.activeSelf);
+        Assert.Equal((gems, gold), (Wallet.Balance(Currency.Gems), Wallet.Balance(Currency.Gold)));
+    }
+
+    private static string Label(Transform page, string name) => page.Find(name)!.GetComponent<Text>()!.text;
 
     [Fact]
     public void A_conquest_exchanges_gold_for_battle_money_through_its_panel()

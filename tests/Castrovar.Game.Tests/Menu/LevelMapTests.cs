@@ -276,8 +276,9 @@ public class LevelMapTests
         using var game = new TestGame();
         game.Launch();
         game.RunToHomeCastle();
-        var label = new GameObject("Counter").AddComponent<Text>();
-        label.gameObject.AddComponent<cantTerritories>();
+        // the world map's own counter, under its title
+        var map = EngineObject.Instantiate(Resources.Load("Menu/Hub/WorldMap")!);
+        var label = map.GetComponentInChildren<cantTerritories>()!.GetComponent<Text>()!;
         foreach (var (levels, text) in new[]
                  {
                      ("1-1|1,1-2|0", "0 cities owned"),

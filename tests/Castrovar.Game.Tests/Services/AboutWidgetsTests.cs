@@ -71,8 +71,37 @@ public class ShippedAttackModeTests
         var badge = EngineObject.FindObjectsOfType<UserLevelBlock>().Single(b => b.type == 0);
         Assert.Equal(0f, badge.GetComponent<CanvasGroup>()!.alpha);
         Assert.False(EngineObject.FindObjectOfType<Menu_Manager>()!.panelVengeance!.activeSelf);
-        var repair = EngineObject.FindObjectOfType<RepairCastle>();
-        if (repair is not null) Assert.Equal(0f, repair.GetComponent<CanvasGroup>()!.alpha);
+        var repair = EngineObject.FindObjectOfType<RepairCastle>()!;
+        Assert.Equal((0f, false), (repair.GetComponent<CanvasGroup>()!.alpha, repair.GetComponent<CanvasGroup>()!.blocksRaycasts));
         Assert.Empty(EngineObject.FindObjectsOfType<MultiplayerPlay>());
+    }
+
+    [Fact]
+    public void The_home_castles_repair_panel_shows_only_for_a_destroyed_castle_in_the_attack_mode_and_pays_its_power()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        World.Current.RunSeconds(1f);
+        var db = EngineObject.FindObjectOfType<DataBaseManager>()!;
+        var repair = EngineObject.FindObjectOfType<RepairCastle>()!;
+        var group = repair.GetComponent<CanvasGroup>()!;
+        db.castleDestroy = true; // destroyed, but the mode is off: still hidden
+        World.Current.RunSeconds(0.6f);
+        Assert.Equal((0f, false), (group.alpha, group.blocksRaycasts));
+        db.multiplayerEnabled = true;
+        int price = Menu_Manager.RateCastle()!.Value;
+        int extra = Wallet.Balance(Currency.Gold) - (price + 1); // leave exactly one gold over the price
+        if (extra > 0) Wallet.TryPay(Currency.Gold, extra);
+        else Wallet.Earn(Currency.Gold, -extra);
+        World.Current.RunSeconds(0.6f);
+        Assert.Equal((1f, true), (group.alpha, group.blocksRaycasts));
+        Assert.True(repair.confirm!.interactable);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), repair.Cost!.text);
+        repair.confirm.onClick.Invoke();
+        Assert.False(db.castleDestroy);
+        Assert.Equal(1, Wallet.Balance(Currency.Gold));
+        World.Current.RunSeconds(0.6f);
+        Assert.Equal(0f, group.alpha);
     }
 }

@@ -1,0 +1,6 @@
+namespace Castrovar.Game;
+
+/// <summary>Marks the roulette's prize panel; it has no behaviour.</summary>
+public class RewardRoulette : Behaviour
+{
+}
