@@ -195,6 +195,7 @@ public class ProgramRunTests
     [InlineData("--start 2 9-9 9: there is no city 9-9 to conquer", "--start", "2", "9-9")]
     [InlineData("no battle of type 1 with level \"777\"", "--start", "1", "777")]
     [InlineData("city map, which has no battle", "--start", "4", "1-5", "1")]
+    [InlineData("--start 2 1-1 99: city 1-1 lies in world 1, not in world 99", "--start", "2", "1-1", "99")]
     public void Bad_arguments_are_refused_with_the_usage_before_anything_opens(string message, params string[] args)
     {
         var r = Run(TestHost.Dotnet, new[] { ProgramDll }.Concat(args), env => env.Remove("DISPLAY"), timeoutSeconds: 60);
