@@ -133,7 +133,8 @@ public static class AtlasCache
             }
             File.Move(tmp, path, overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // (a file larger than its file system allows comes as ArgumentOutOfRangeException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             Log.Info($"the sprite atlas could not be stored in {path}: {ex.Message}");
             try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

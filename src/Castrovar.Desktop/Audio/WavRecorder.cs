@@ -10,21 +10,19 @@ namespace Castrovar.Desktop.Audio;
 /// </summary>
 public sealed class WavRecorder : IDisposable
 {
-    private readonly FileStream _file;
+    private readonly Stream _file;
     private readonly BinaryWriter _w;
     private long _frames;
     private bool _closed;
 
     /// <summary>Creates the file with its header; <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be written.</summary>
-    public WavRecorder(string path)
+    public WavRecorder(string path) : this(Create(path), System.IO.Path.GetFullPath(path)) { }
+
+    /// <summary>Records into <paramref name="stream"/> (seekable), named <paramref name="name"/> in what is said about it.</summary>
+    internal WavRecorder(Stream stream, string name)
     {
-        var full = System.IO.Path.GetFullPath(path);
-        // The header is written again at the end, in place: a pipe or a device cannot take that.
-        if (Castrovar.Game.SafeFile.KindOf(full) is Castrovar.Game.SafeFile.Kind.Special or Castrovar.Game.SafeFile.Kind.Unreachable)
-            throw new IOException($"'{full}' is not a regular file (a pipe, a device or a link to one)");
-        var dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _file = new FileStream(full, FileMode.Create, FileAccess.Write);
+        _file = stream;
+        FilePath = name;
         _w = new BinaryWriter(_file);
         try
         {
@@ -38,7 +36,22 @@ public sealed class WavRecorder : IDisposable
         }
     }
 
-    public string FilePath => _file.Name;
+    private static FileStream Create(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        // The header is written again at the end, in place: a pipe or a device cannot take that.
+        switch (Castrovar.Game.SafeFile.KindOf(full))
+        {
+            case Castrovar.Game.SafeFile.Kind.Folder: throw new IOException($"'{full}' is a folder");
+            case Castrovar.Game.SafeFile.Kind.Special or Castrovar.Game.SafeFile.Kind.Unreachable:
+                throw new IOException($"'{full}' is not a regular file (a pipe, a device or a link to one)");
+        }
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return new FileStream(full, FileMode.Create, FileAccess.Write);
+    }
+
+    public string FilePath { get; }
 
     private void WriteHeader(long frames)
     {
@@ -68,8 +81,11 @@ public sealed class WavRecorder : IDisposable
             foreach (float s in stereo) _w.Write((short)MathF.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue));
             _frames += stereo.Length / 2;
         }
-        catch (IOException ex) { Stop(ex); }
+        catch (Exception ex) when (WriteFault(ex)) { Stop(ex); }
     }
+
+    /// <summary>A write the file refused: the disk is full or failing, or the file is as large as its file system allows.</summary>
+    internal static bool WriteFault(Exception ex) => ex is IOException or ArgumentOutOfRangeException;
 
     /// <summary>Whether a failed write ended the recording.</summary>
     public bool Failed { get; private set; }
@@ -85,17 +101,17 @@ public sealed class WavRecorder : IDisposable
             WriteHeader(_frames);
             _w.Flush();
         }
-        catch (IOException ex) { Stop(ex); }
+        catch (Exception ex) when (WriteFault(ex)) { Stop(ex); }
         _closed = true;
-        try { _w.Dispose(); } catch (IOException) { } // what could not be written was said by Stop
+        try { _w.Dispose(); } catch (Exception ex) when (WriteFault(ex)) { } // what could not be written was said by Stop
     }
 
-    private void Stop(IOException ex)
+    private void Stop(Exception ex)
     {
         _closed = true;
         Failed = true;
         Log.Error($"the sound recording {FilePath} stopped: {ex.Message}; the game goes on without it");
-        try { _file.Dispose(); } catch (IOException) { }
+        try { _file.Dispose(); } catch (Exception e) when (WriteFault(e)) { }
     }
 
     public void Dispose() => Close();

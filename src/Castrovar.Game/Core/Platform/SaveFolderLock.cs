@@ -35,7 +35,8 @@ public sealed class SaveFolderLock : IDisposable
                 throw new SaveUnavailableException($"{path} is not a regular file (a pipe, a device or a link to one). Move it out of {dir} and start the game again.");
         }
         FileStream file;
-        try { file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        // unbuffered: a write that a full disk refuses leaves nothing behind for the close to fail on
+        try { file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0); }
         catch (UnauthorizedAccessException)
         {
             // A folder the game may not write: a second copy could not write either, so nothing is at stake.
