@@ -119,6 +119,7 @@ public static class DesktopApp
             Console.Error.WriteLine("castrovar: the window could not be opened (is the display reachable and OpenGL available?)");
             booting.GetAwaiter().GetResult();
             World.Current.Quit();
+            Audio.RaylibAudio.Shutdown(); // a recording is closed with its sizes
             return Program.ExitWindowFailed;
         }
         if (options.WindowWidth > openWidth || options.WindowHeight > openHeight)

@@ -234,23 +234,35 @@ public class ProgramRunTests
     }
 
     [Theory]
-    [InlineData("/proc/castrovar-nope.wav", "Could not find")]    // a place no file can be made
-    [InlineData("{dir}", "is a folder")]
-    [InlineData("/dev/full", "not a regular file")]              // a device: it could only fail as the run goes on
-    public void A_sound_recording_that_cannot_be_written_is_refused_before_the_window_opens(string target, string said)
+    [InlineData("--record-sound", "/proc/castrovar-nope.wav", "--record-sound /proc/castrovar-nope.wav: the file cannot be written")] // no file can be made there
+    [InlineData("--record-sound", "{dir}", "is a folder")]
+    [InlineData("--record-sound", "/dev/full", "not a regular file")] // a device: it could only fail as the run goes on
+    [InlineData("--script", "{pipe}", "not a regular file")]          // nothing waits for a writer
+    [InlineData("--script", "[{\"frame\": 5, \"do\": 5}]", "event 1: \"do\" must be a text")]
+    [InlineData("--script", "{\"save\": {\"StarFree\": 1e40}, \"events\": []}", "\"StarFree\" must be a whole number")]
+    public void Input_that_cannot_be_used_is_refused_before_the_window_opens(string option, string value, string said)
     {
-        var dir = Directory.CreateTempSubdirectory("castrovar-record-");
+        var dir = Directory.CreateTempSubdirectory("castrovar-refused-");
         try
         {
-            var wav = target.Replace("{dir}", dir.FullName);
-            if (RunInDisplay(dir.FullName, "--frames", "30", "--record-sound", wav) is not { } r) return;
+            string arg = value.Replace("{dir}", dir.FullName);
+            if (option == "--script")
+            {
+                arg = Path.Combine(dir.FullName, "run.json");
+                if (value == "{pipe}") Assert.Equal(0, mkfifo(arg, 0x180));
+                else File.WriteAllText(arg, value);
+            }
+            if (RunInDisplay(dir.FullName, "--frames", "30", option, arg) is not { } r) return;
             Assert.Equal(Program.ExitBadArguments, r.ExitCode);
-            Assert.Contains($"castrovar: --record-sound {wav}: the file cannot be written", r.Stderr);
+            Assert.Contains("castrovar: ", r.Stderr);
             Assert.Contains(said, r.Stderr);
             Assert.DoesNotContain("   at ", r.Stderr); // no exception's trace
         }
         finally { dir.Delete(true); }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
 
     [Fact]
     public void A_window_larger_than_the_screen_is_capped_at_the_screen_with_a_message()

@@ -98,22 +98,22 @@ public static class SafeFile
 
     private static byte[] ReadCapped(Stream stream, string path, long expected, long maxBytes)
     {
-        // The file may grow while it is read: read one byte past the cap at most.
-        var buffer = new byte[(int)Math.Min(Math.Max(expected, 0) + 1, maxBytes + 1)];
-        int length = 0;
-        while (true)
+        // The size the system gave is read into an array of that size (no copy of a large file); a file that grew
+        // meanwhile is read on, up to one byte past the cap.
+        var buffer = new byte[Math.Clamp(expected, 0, maxBytes)];
+        int length = 0, n;
+        while (length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0) length += n;
+        if (length < buffer.Length) return buffer[..length];
+        var more = new byte[64 * 1024];
+        if ((n = stream.Read(more, 0, more.Length)) == 0) return buffer;
+        using var grown = new MemoryStream();
+        grown.Write(buffer, 0, length);
+        do
         {
-            if (length == buffer.Length)
-            {
-                if (length > maxBytes) throw TooLarge(path, maxBytes);
-                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
-            }
-            int n = stream.Read(buffer, length, buffer.Length - length);
-            if (n == 0) break;
-            length += n;
-        }
-        if (length > maxBytes) throw TooLarge(path, maxBytes);
-        return length == buffer.Length ? buffer : buffer[..length];
+            grown.Write(more, 0, n);
+            if (grown.Length > maxBytes) throw TooLarge(path, maxBytes);
+        } while ((n = stream.Read(more, 0, more.Length)) > 0);
+        return grown.ToArray();
     }
 
     private static IOException TooLarge(string path, long maxBytes) =>
