@@ -155,14 +155,14 @@ public static class DesktopApp
             }
             var world = World.Current;
             bool forceDraw = false; // a screenshot reads this frame back: it must be drawn
-            var recorder = presenter.Recorder;
+            var painted = presenter.Recorder;
             Action render = () =>
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                recorder.BeginFrame(WorldPainter.BackgroundColor);
-                WorldPainter.PaintFrame(recorder, w, h);
-                Castrovar.Game.SaveNoticeBanner.Paint(recorder, w, h); // a save that cannot be read or written is said on screen
-                PaintCursor(recorder, h);
+                painted.BeginFrame(WorldPainter.BackgroundColor);
+                WorldPainter.PaintFrame(painted, w, h);
+                Castrovar.Game.SaveNoticeBanner.Paint(painted, w, h); // a save that cannot be read or written is said on screen
+                PaintCursor(painted, h);
                 presenter.Present(forceDraw);
             };
             world.Render = render;
