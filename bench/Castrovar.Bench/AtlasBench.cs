@@ -18,8 +18,8 @@ public static class AtlasBench
         {
             var serial = Time(() => Atlas.Build(catalog, parallel: false));
             var parallel = Time(() => Atlas.Build(catalog));
-            AtlasCache.Load(dir, text, () => Atlas.Build(catalog));
-            var cached = Time(() => AtlasCache.Load(dir, text, () => throw new InvalidOperationException("the cache missed")));
+            AtlasCache.Load(dir, text, catalog, () => Atlas.Build(catalog));
+            var cached = Time(() => AtlasCache.Load(dir, text, catalog, () => throw new InvalidOperationException("the cache missed")));
             var a = Atlas.Build(catalog);
             Console.WriteLine($"atlas {a.Width}x{a.Height}, {catalog.Recipes.Count} sprites, {Environment.ProcessorCount} cores, " +
                               $"stored {new FileInfo(Path.Combine(dir, AtlasCache.RelativePath)).Length / 1024} KiB");

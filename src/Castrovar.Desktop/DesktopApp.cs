@@ -32,6 +32,9 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
+        // SIGTERM, SIGINT and SIGHUP end the run as a window close does, from the first moment: a signal during the
+        // start-up ends it once the boot is done, before the first frame.
+        using var stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
         ScriptPlayer? script = null;
         if (options.Script is { } scriptPath)
         {
@@ -39,6 +42,16 @@ public static class DesktopApp
             catch (FormatException ex)
             {
                 Console.Error.WriteLine("castrovar: " + ex.Message);
+                return Program.ExitBadArguments;
+            }
+        }
+        Audio.WavRecorder? recorder = null;
+        if (options.RecordSound is { } wav)
+        {
+            try { recorder = new Audio.WavRecorder(wav); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"castrovar: --record-sound {wav}: the file cannot be written ({ex.Message})");
                 return Program.ExitBadArguments;
             }
         }
@@ -75,7 +88,7 @@ public static class DesktopApp
             try
             {
                 var (recipe, catalog) = read.GetAwaiter().GetResult();
-                return AtlasCache.Load(options.DataDir, recipe, () => Atlas.Build(catalog));
+                return AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog));
             }
             catch (Exception ex) when (ArtFault(ex)) { return Placeholders(ex); }
         }, TaskScheduler.Default);
@@ -83,7 +96,7 @@ public static class DesktopApp
         var fonts = RaylibDrawList.StartFonts(); // rasterised while the window opens and the game boots
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!options.Verbose) Audio.AlsaMessages.Silence();
-        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: options.RecordSound);
+        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: recorder);
         Screen.width = options.WindowWidth;
         Screen.height = options.WindowHeight;
 
@@ -98,13 +111,23 @@ public static class DesktopApp
             return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
         });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        // A window larger than the default opens at the default first: only then is the screen's size known.
+        int openWidth = Math.Min(options.WindowWidth, DefaultWidth), openHeight = Math.Min(options.WindowHeight, DefaultHeight);
+        Raylib.InitWindow(openWidth, openHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("castrovar: the window could not be opened (is the display reachable and OpenGL available?)");
             booting.GetAwaiter().GetResult();
             World.Current.Quit();
+            Audio.RaylibAudio.Shutdown(); // a recording is closed with its sizes
             return Program.ExitWindowFailed;
+        }
+        if (options.WindowWidth > openWidth || options.WindowHeight > openHeight)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            var (w, h, note) = FitToScreen(options.WindowWidth, options.WindowHeight, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (note is not null) Console.Error.WriteLine($"castrovar: --window {options.WindowWidth}x{options.WindowHeight} {note}");
+            Raylib.SetWindowSize(w, h);
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // the pacer below caps the rate, sleeping instead of spinning
@@ -132,14 +155,14 @@ public static class DesktopApp
             }
             var world = World.Current;
             bool forceDraw = false; // a screenshot reads this frame back: it must be drawn
-            var recorder = presenter.Recorder;
+            var painted = presenter.Recorder;
             Action render = () =>
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                recorder.BeginFrame(WorldPainter.BackgroundColor);
-                WorldPainter.PaintFrame(recorder, w, h);
-                Castrovar.Game.SaveNoticeBanner.Paint(recorder, w, h); // a save that cannot be read or written is said on screen
-                PaintCursor(recorder, h);
+                painted.BeginFrame(WorldPainter.BackgroundColor);
+                WorldPainter.PaintFrame(painted, w, h);
+                Castrovar.Game.SaveNoticeBanner.Paint(painted, w, h); // a save that cannot be read or written is said on screen
+                PaintCursor(painted, h);
                 presenter.Present(forceDraw);
             };
             world.Render = render;
@@ -154,7 +177,6 @@ public static class DesktopApp
             int frame = 0;
             // A failed screenshot is reported at the end; a failed start ends the run before its first frame.
             // SIGTERM, SIGINT and SIGHUP end the loop as a window close does, so pending writes are committed.
-            using var stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
             while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose() && !Castrovar.Game.GameBoot.StopRequested)
             {
                 float dt = pacer.BeginFrame();
@@ -224,6 +246,24 @@ public static class DesktopApp
         Audio.RaylibAudio.Shutdown();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>
+    /// The window size for a request on a screen of <paramref name="screenWidth"/> by <paramref name="screenHeight"/>
+    /// pixels: the request, each side capped at the screen's (a screen of unknown size keeps the default size), and
+    /// what to tell the player when it was capped.
+    /// </summary>
+    public static (int Width, int Height, string? Note) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth < MinWidth || screenHeight < MinHeight)
+        {
+            if (width <= DefaultWidth && height <= DefaultHeight) return (width, height, null);
+            int dw = Math.Min(width, DefaultWidth), dh = Math.Min(height, DefaultHeight);
+            return (dw, dh, $"is larger than the default and the screen's size is unknown; the window opens at {dw}x{dh}");
+        }
+        if (width <= screenWidth && height <= screenHeight) return (width, height, null);
+        int fw = Math.Min(width, screenWidth), fh = Math.Min(height, screenHeight);
+        return (fw, fh, $"does not fit the screen ({screenWidth}x{screenHeight}); the window opens at {fw}x{fh}");
     }
 
     /// <summary>Longest the loader's frames run ahead of the window (one that waits for the player is left to it).</summary>
@@ -296,7 +336,6 @@ public static class DesktopApp
         switch (value)
         {
             case int i: Castrovar.Game.SaveManager.SetInt(key, i); break;
-            case float f: Castrovar.Game.SaveManager.SetFloat(key, f); break;
             case string t: Castrovar.Game.SaveManager.SetString(key, t); break;
         }
     }

@@ -18,10 +18,11 @@ public sealed class Options
           --screenshot FILE.png     save the last frame to FILE.png
           --data-dir DIR            where saves and settings live (default $XDG_DATA_HOME/castrovar, else ~/.local/share/castrovar)
           --seed N                  fix the random sequence
-          --clock YYYY-MM-DDTHH:MM  start the game's clock at this local date and time (it runs on from there;
-                                    "YYYY-MM-DD HH:MM" is taken too)
+          --clock YYYY-MM-DDTHH:MM  start the game's clock at this local date and time, from the year 2000 to 2999
+                                    (it runs on from there; "YYYY-MM-DD HH:MM" is taken too)
           --script FILE.json        play timed input events
-          --window WIDTHxHEIGHT     open the window at this size (default 1280x720; the window can be resized)
+          --window WIDTHxHEIGHT     open the window at this size (default 1280x720, at most the screen's; the window
+                                    can be resized)
           --start TYPE LEVEL [WORLD]  go straight to a battle once the home castle is up:
                                       1 100        the home castle
                                       1 104, 1 105 boss event 1, boss event 2
@@ -123,6 +124,9 @@ public sealed class Options
                 case "--clock":
                     if (!DateTime.TryParseExact(Value(), ClockForms, CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock))
                         throw new ArgumentException("--clock needs a local date and time as YYYY-MM-DDTHH:MM or \"YYYY-MM-DD HH:MM\"");
+                    if (clock < Castrovar.Game.GameClock.Earliest || clock > Castrovar.Game.GameClock.Latest)
+                        throw new ArgumentException("--clock needs a time from " + Castrovar.Game.GameClock.Earliest.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+                            + " to " + Castrovar.Game.GameClock.Latest.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
                     o.Clock = clock;
                     break;
                 case "--script":

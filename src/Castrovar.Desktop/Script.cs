@@ -34,7 +34,7 @@ public sealed record ScriptEvent(int Frame, ScriptAction Do, Vector2? Position, 
 /// <c>[{"frame": 30, "do": "click", "x": 640, "y": 360}, {"frame": 40, "do": "key", "key": "Alpha1"},
 /// {"frame": 90, "screenshot": "shot.png"}]</c> (or the list under "events" of an object).
 /// Frames count from 1, like <c>--frames</c>; events of one frame run in the order they are written.
-/// An object may also hold "save": {"Key": value, ...}, stored values (whole numbers, decimals or texts) written
+/// An object may also hold "save": {"Key": value, ...}, stored values (whole numbers of 32 bits, or texts) written
 /// once the game has opened its store, before the first frame: the player's progress the run starts from. An event
 /// may carry "save" too, written on its frame (after the start-up has settled the store, say).
 /// </summary>
@@ -42,7 +42,7 @@ public sealed class InputScript
 {
     public IReadOnlyList<ScriptEvent> Events { get; }
 
-    /// <summary>Stored values to write before the first frame: an int, a float or a string each.</summary>
+    /// <summary>Stored values to write before the first frame: an int or a string each.</summary>
     public IReadOnlyList<KeyValuePair<string, object>> Save { get; private init; } = Array.Empty<KeyValuePair<string, object>>();
 
     /// <summary>The frame of the last event: until then the script owns the pointer.</summary>
@@ -54,10 +54,13 @@ public sealed class InputScript
         LastFrame = events.Count == 0 ? 0 : events.Max(e => e.Frame + (e.Do is ScriptAction.Click or ScriptAction.Key ? 1 : 0));
     }
 
+    /// <summary>The longest script read (the shipped runs take a few kilobytes).</summary>
+    public const long MaxBytes = 16L << 20;
+
     public static InputScript LoadFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Castrovar.Game.SafeFile.ReadAllText(path, MaxBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new FormatException($"the script {path} could not be read: {ex.Message}");
@@ -69,7 +72,7 @@ public sealed class InputScript
     public static InputScript Parse(string json, string source = "script")
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false }); }
         catch (JsonException ex) { throw new FormatException($"{source}: not valid JSON: {ex.Message}"); }
         using (doc)
         {
@@ -96,12 +99,15 @@ public sealed class InputScript
         if (saveEl.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: \"save\" must be an object of keys and values");
         foreach (var kv in saveEl.EnumerateObject())
         {
+            // The game stores its numbers as whole numbers of 32 bits: a fraction, or one past that range, would
+            // be stored as something no part of the game reads.
             object value = kv.Value.ValueKind switch
             {
                 JsonValueKind.Number when kv.Value.TryGetInt32(out int i) => i,
-                JsonValueKind.Number => kv.Value.GetSingle(),
+                JsonValueKind.Number => throw new FormatException(
+                    $"{where}: save value of \"{kv.Name}\" must be a whole number from {int.MinValue} to {int.MaxValue}, not {kv.Value.GetRawText()}"),
                 JsonValueKind.String => kv.Value.GetString()!,
-                _ => throw new FormatException($"{where}: save value of \"{kv.Name}\" must be a number or a text"),
+                _ => throw new FormatException($"{where}: save value of \"{kv.Name}\" must be a whole number or a text"),
             };
             save.Add(new(kv.Name, value));
         }
@@ -117,6 +123,8 @@ public sealed class InputScript
         var action = ScriptAction.None;
         if (e.TryGetProperty("do", out var d))
         {
+            if (d.ValueKind != JsonValueKind.String)
+                throw new FormatException($"{where}: \"do\" must be a text (press, release, move, key or click), not {d.GetRawText()}");
             action = d.GetString() switch
             {
                 "press" => ScriptAction.Press,
@@ -133,9 +141,10 @@ public sealed class InputScript
         if (hasX != hasY) throw new FormatException($"{where}: give both \"x\" and \"y\"");
         if (hasX)
         {
-            if (x.ValueKind != JsonValueKind.Number || y.ValueKind != JsonValueKind.Number)
+            if (x.ValueKind != JsonValueKind.Number || y.ValueKind != JsonValueKind.Number
+                || !x.TryGetSingle(out float px) || !y.TryGetSingle(out float py) || !float.IsFinite(px) || !float.IsFinite(py))
                 throw new FormatException($"{where}: \"x\" and \"y\" must be numbers");
-            pos = new Vector2(x.GetSingle(), y.GetSingle());
+            pos = new Vector2(px, py);
         }
         if (pos is null && action is ScriptAction.Move or ScriptAction.Click)
             throw new FormatException($"{where}: \"{action.ToString().ToLowerInvariant()}\" needs \"x\" and \"y\"");
@@ -177,7 +186,7 @@ public sealed class ScriptPlayer
 
     private readonly Action<string, object>? _store;
 
-    /// <param name="store">Writes one stored value (an int, a float or a string); without it "save" entries are ignored.</param>
+    /// <param name="store">Writes one stored value (an int or a string); without it "save" entries are ignored.</param>
     public ScriptPlayer(InputScript script, Action<string, object>? store = null)
     {
         _script = script;

@@ -20,7 +20,7 @@ public class AtlasCacheTests : IDisposable
 
     private string StoredFile => Path.Combine(_dir, AtlasCache.RelativePath);
 
-    private Atlas Load(string recipe) => AtlasCache.Load(_dir, recipe, () =>
+    private Atlas Load(string recipe) => AtlasCache.Load(_dir, recipe, SpriteCatalog.Parse(recipe), () =>
     {
         _builds++;
         return Atlas.Build(SpriteCatalog.Parse(recipe));
@@ -50,7 +50,15 @@ public class AtlasCacheTests : IDisposable
         Assert.Equal(("hit", 2), (AtlasCache.LastOutcome, _builds));
     }
 
-    public static TheoryData<string> Damages => new() { "empty", "garbage", "truncated", "one pixel changed", "header only" };
+    public static TheoryData<string> Damages => new()
+    {
+        "empty", "garbage", "truncated", "one pixel changed", "header only",
+        // read by content, whatever the hashes say (both are made right for the crafted body)
+        "region count of 2^31-1", "a 2x1 atlas", "a region of another size", "a sprite the catalogue does not paint",
+        "a region named twice", "larger than the largest atlas",
+        // not a file to read at all: nothing waits or reads without end
+        "a pipe", "a link to /dev/zero",
+    };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -58,21 +66,60 @@ public class AtlasCacheTests : IDisposable
     {
         var painted = Load(Recipe);
         var bytes = File.ReadAllBytes(StoredFile);
-        byte[] broken = damage switch
+        var regions = painted.Regions.ToList();
+        File.WriteAllBytes(StoredFile, Crafted(painted.Width, painted.Height, regions.Count, regions, painted.Pixels));
+        AssertSame(painted, Load(Recipe)); // the crafted form of the painted atlas reads back
+        Assert.Equal(("hit", 1), (AtlasCache.LastOutcome, _builds));
+        byte[]? broken = damage switch
         {
             "empty" => Array.Empty<byte>(),
             "garbage" => Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray(),
             "truncated" => bytes[..(bytes.Length / 2)],
             "one pixel changed" => bytes.Select((b, i) => i == bytes.Length - 100 ? (byte)(b ^ 0x40) : b).ToArray(),
             "header only" => bytes[..72],
-            _ => throw new ArgumentException(damage),
+            "region count of 2^31-1" => Crafted(painted.Width, painted.Height, int.MaxValue, regions, painted.Pixels),
+            "a 2x1 atlas" => Crafted(2, 1, 2, new() { new(Atlas.WhiteName, new(0, 0, 1, 1, 0)), new(Atlas.MissingName, new(1, 0, 1, 1, 0)) }, new byte[8]),
+            "a region of another size" => Crafted(painted.Width, painted.Height, regions.Count,
+                regions.Select(r => r.Key == "unit_archer" ? new(r.Key, r.Value with { W = r.Value.W - 1 }) : r).ToList(), painted.Pixels),
+            "a sprite the catalogue does not paint" => Crafted(painted.Width, painted.Height, regions.Count,
+                regions.Select(r => r.Key == "unit_archer" ? new("unit_ghost", r.Value) : r).ToList(), painted.Pixels),
+            "a region named twice" => Crafted(painted.Width, painted.Height, regions.Count,
+                regions.Select(r => r.Key == "unit_archer" ? new("unit_militia", painted.Regions["unit_militia"]) : r).ToList(), painted.Pixels),
+            "larger than the largest atlas" => Crafted(AtlasCache.MaxSide * 2, 1, regions.Count, regions, new byte[AtlasCache.MaxSide * 8]),
+            _ => null,
         };
-        File.WriteAllBytes(StoredFile, broken);
+        File.Delete(StoredFile);
+        if (broken is not null) File.WriteAllBytes(StoredFile, broken);
+        else if (damage == "a pipe") Assert.Equal(0, Mkfifo(StoredFile));
+        else File.CreateSymbolicLink(StoredFile, "/dev/zero");
         AssertSame(painted, Load(Recipe));
         Assert.Equal(("unreadable", 2), (AtlasCache.LastOutcome, _builds));
         AssertSame(painted, Load(Recipe)); // stored again, sound
         Assert.Equal(("hit", 2), (AtlasCache.LastOutcome, _builds));
     }
+
+    /// <summary>A stored atlas with the recipe's key and a right hash of its body, whatever that body says.</summary>
+    private static byte[] Crafted(int width, int height, int count, List<KeyValuePair<string, AtlasRegion>> regions, byte[] pixels)
+    {
+        var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(width); w.Write(height); w.Write(count);
+            foreach (var (name, r) in regions)
+            {
+                w.Write(name);
+                w.Write(r.X); w.Write(r.Y); w.Write(r.W); w.Write(r.H); w.Write(r.Slice);
+            }
+            w.Write(pixels);
+        }
+        var rest = body.ToArray();
+        return "CVATLAS1"u8.ToArray().Concat(AtlasCache.Key(Recipe)).Concat(System.Security.Cryptography.SHA256.HashData(rest)).Concat(rest).ToArray();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    private static int Mkfifo(string path) => mkfifo(path, 0x180); // read and write for the owner
 
     [Fact]
     public void AStoreThatCannotBeWrittenStillGivesThePaintedAtlas()

@@ -70,6 +70,9 @@ public class OptionsTests
     [InlineData("--clock needs a local date and time", "--clock", "2026-13-01 19:00")]
     [InlineData("--clock needs a local date and time", "--clock", "2026-12-26 25:00")]
     [InlineData("--clock needs a local date and time", "--clock", "2026-12-26T19")]
+    [InlineData("--clock needs a time from 2000-01-01 00:00 to 2999-12-31 23:59", "--clock", "0001-01-01T00:00")]
+    [InlineData("--clock needs a time from 2000-01-01 00:00 to 2999-12-31 23:59", "--clock", "9999-12-31T23:59")]
+    [InlineData("--clock needs a time from 2000-01-01 00:00", "--clock", "1999-12-31 23:59")]
     public void Unknown_options_and_wrong_forms_are_refused(string message, params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => Options.Parse(args, Env(null)));

@@ -195,6 +195,7 @@ public class ProgramRunTests
     [InlineData("--start 2 9-9 9: there is no city 9-9 to conquer", "--start", "2", "9-9")]
     [InlineData("no battle of type 1 with level \"777\"", "--start", "1", "777")]
     [InlineData("city map, which has no battle", "--start", "4", "1-5", "1")]
+    [InlineData("--start 2 1-1 99: city 1-1 lies in world 1, not in world 99", "--start", "2", "1-1", "99")]
     public void Bad_arguments_are_refused_with_the_usage_before_anything_opens(string message, params string[] args)
     {
         var r = Run(TestHost.Dotnet, new[] { ProgramDll }.Concat(args), env => env.Remove("DISPLAY"), timeoutSeconds: 60);
@@ -228,6 +229,129 @@ public class ProgramRunTests
             for (int i = 44; i + 1 < bytes.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
             if (heard) Assert.True(peak > 1000, $"the effects are on the output (peak {peak})");
             else Assert.Equal(0, peak);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData("--record-sound", "/proc/castrovar-nope.wav", "--record-sound /proc/castrovar-nope.wav: the file cannot be written")] // no file can be made there
+    [InlineData("--record-sound", "{dir}", "is a folder")]
+    [InlineData("--record-sound", "/dev/full", "not a regular file")] // a device: it could only fail as the run goes on
+    [InlineData("--script", "{pipe}", "not a regular file")]          // nothing waits for a writer
+    [InlineData("--script", "[{\"frame\": 5, \"do\": 5}]", "event 1: \"do\" must be a text")]
+    [InlineData("--script", "{\"save\": {\"StarFree\": 1e40}, \"events\": []}", "\"StarFree\" must be a whole number")]
+    public void Input_that_cannot_be_used_is_refused_before_the_window_opens(string option, string value, string said)
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-refused-");
+        try
+        {
+            string arg = value.Replace("{dir}", dir.FullName);
+            if (option == "--script")
+            {
+                arg = Path.Combine(dir.FullName, "run.json");
+                if (value == "{pipe}") Assert.Equal(0, mkfifo(arg, 0x180));
+                else File.WriteAllText(arg, value);
+            }
+            if (RunInDisplay(dir.FullName, "--frames", "30", option, arg) is not { } r) return;
+            Assert.Equal(Program.ExitBadArguments, r.ExitCode);
+            Assert.Contains("castrovar: ", r.Stderr);
+            Assert.Contains(said, r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr); // no exception's trace
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_window_larger_than_the_screen_is_capped_at_the_screen_with_a_message()
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-bigwindow-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            if (RunInDisplay(dir.FullName, "--window", "16384x16384", "--frames", "60", "--screenshot", shot) is not { } r) return;
+            Assert.True(r.ExitCode == 0, $"the program failed with exit code {r.ExitCode}:\n{r.Stderr}");
+            Assert.Contains("castrovar: --window 16384x16384 does not fit the screen (1600x900); the window opens at 1600x900", r.Stderr);
+            var img = TinyPng.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((1600, 900), (img.Width, img.Height));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData(1000, 700, 1600, 900, 1000, 700, false)]
+    [InlineData(16384, 16384, 1600, 900, 1600, 900, true)]
+    [InlineData(2000, 600, 1920, 1080, 1920, 600, true)]
+    [InlineData(4000, 3000, 0, 0, 1280, 720, true)]   // a screen of unknown size: the default
+    [InlineData(800, 600, 0, 0, 800, 600, false)]
+    public void The_window_fits_the_screen(int w, int h, int screenW, int screenH, int fitW, int fitH, bool said)
+    {
+        var (width, height, note) = DesktopApp.FitToScreen(w, h, screenW, screenH);
+        Assert.Equal((fitW, fitH), (width, height));
+        Assert.Equal(said, note is not null);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Fact]
+    public async Task A_stop_signal_during_the_start_up_ends_the_run_cleanly_once_the_boot_is_done()
+    {
+        var xvfb = TestHost.FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is missing on CI: install the xvfb package (scripts/test.sh does)");
+            _out.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (install xvfb to run this test)");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("castrovar-stopboot-");
+        try
+        {
+            // Another program holds the save while the game starts: its boot waits there, and the signal comes then.
+            var data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data")).FullName;
+            var db = Path.Combine(data, "prefs.db");
+            using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+            holder.Open();
+            using (var cmd = holder.CreateCommand())
+            {
+                cmd.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL);" +
+                                  "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
+                cmd.ExecuteNonQuery();
+            }
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in TestHost.Xvfb(dir.FullName).Concat(new[]
+                     { "sh", "-c", "\"$@\"; echo \"program exit code $?\" >&2", "sh", TestHost.Dotnet, ProgramDll, "--data-dir", data, "--frames", "600" }))
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            try
+            {
+                // the game writes its process id into its claim on the folder before it opens the store (read
+                // without asking for the claim's lock, which the game holds)
+                var claim = Path.Combine(data, "castrovar.lock");
+                int pid = 0;
+                for (int i = 0; i < 600 && pid == 0; i++)
+                {
+                    await Task.Delay(50);
+                    try { int.TryParse(Castrovar.Game.SafeFile.ReadAllText(claim, 64).Trim(), out pid); } catch (IOException) { }
+                }
+                Assert.True(pid > 0, "the game did not claim its data folder");
+                Assert.Equal(0, kill(pid, 15));
+                await Task.Delay(500);
+                holder.Close(); // the store is free again: the boot goes on
+                Assert.True(p.WaitForExit(60_000), "the run did not end after the signal");
+            }
+            finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+            p.WaitForExit();
+            string output = await stdout, errors = await stderr;
+            _out.WriteLine(output);
+            _out.WriteLine(errors);
+            Assert.Contains("program exit code 0", errors); // ended as a window close does, not by the signal (143)
+            Assert.DoesNotContain("frames ", output);       // before its first frame
+            Assert.True(File.Exists(Path.Combine(data, "settings.json")), "the boot did not finish");
         }
         finally { dir.Delete(true); }
     }

@@ -45,6 +45,15 @@ public class ScriptTests
     [InlineData("[{\"frame\": 3", "JSON")]
     [InlineData("{\"save\": [1], \"events\": []}", "\"save\" must be")]
     [InlineData("[{\"frame\": 3, \"save\": {\"Gold\": true}}]", "\"Gold\"")]
+    [InlineData("[{\"frame\": 3, \"do\": 5}]", "\"do\" must be a text")]
+    [InlineData("[{\"frame\": 3, \"do\": null}]", "\"do\" must be a text")]
+    [InlineData("[{\"frame\": 3, \"do\": \"move\", \"x\": 1e40, \"y\": 5}]", "must be numbers")]
+    // the game stores whole numbers of 32 bits: anything else would be stored as a value it never reads
+    [InlineData("{\"save\": {\"StarFree\": 1e40}, \"events\": []}", "\"StarFree\" must be a whole number from -2147483648 to 2147483647, not 1e40")]
+    [InlineData("{\"save\": {\"StarFree\": 9223372036854775807}, \"events\": []}", "not 9223372036854775807")]
+    [InlineData("{\"save\": {\"Speed\": 1.5}, \"events\": []}", "\"Speed\" must be a whole number")]
+    [InlineData("[{\"frame\": 3, \"save\": {\"Gold\": 2.0}}]", "\"Gold\" must be a whole number")]
+    [InlineData("{\"save\": {\"StarFree\": 1, \"StarFree\": 2}, \"events\": []}", "JSON")] // which one was meant?
     public void A_wrong_script_is_refused_with_the_fault_named(string json, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(json, "run.json"));
@@ -106,11 +115,11 @@ public class ScriptTests
         World.Reset();
         var written = new List<(string, object)>();
         var player = new ScriptPlayer(InputScript.Parse("""
-            {"save": {"UnlockArcherscastelUpgrade": 1, "Speed": 1.5, "SUSlot4": "Priest"},
+            {"save": {"UnlockArcherscastelUpgrade": 1, "StarFree": -2147483648, "SUSlot4": "Priest"},
              "events": [{"frame": 3, "save": {"SUSlot5": "Lancer"}}]}
             """), (k, v) => written.Add((k, v)));
         player.WriteSave();
-        Assert.Equal(new (string, object)[] { ("UnlockArcherscastelUpgrade", 1), ("Speed", 1.5f), ("SUSlot4", "Priest") }, written);
+        Assert.Equal(new (string, object)[] { ("UnlockArcherscastelUpgrade", 1), ("StarFree", int.MinValue), ("SUSlot4", "Priest") }, written);
         written.Clear();
         player.Apply(1, World.Current.Input, 720);
         player.Apply(2, World.Current.Input, 720);
@@ -118,6 +127,36 @@ public class ScriptTests
         player.Apply(3, World.Current.Input, 720);
         Assert.Equal(new (string, object)[] { ("SUSlot5", "Lancer") }, written);
     }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a folder")]
+    [InlineData("larger than a script may be")]
+    public void A_script_that_is_not_a_file_to_read_is_refused_at_once(string kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("castrovar-script-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "run.json");
+            switch (kind)
+            {
+                case "a pipe": Assert.Equal(0, mkfifo(path, 0x180)); break;
+                case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "a folder": Directory.CreateDirectory(path); break;
+                default:
+                    using (var f = File.Create(path)) f.SetLength(InputScript.MaxBytes + 1);
+                    break;
+            }
+            var ex = Assert.Throws<FormatException>(() => InputScript.LoadFile(path));
+            Assert.Contains("could not be read", ex.Message);
+            Assert.Contains(path, ex.Message);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
 }
 
 public class ShippedRunScriptTests

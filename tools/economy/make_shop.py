@@ -57,8 +57,12 @@ def write(rel, o):
 def pill(name, x, icon, label_name, label_component, plus_tab):
     children = [
         obj("Icon", [rt((0, 0.5), pivot=(0.5, 0.5), pos=(6, 0), size=(50, 50)), image(icon, aspect=True)]),
-        obj(label_name, [rt((0, 0), (1, 1), pos=(12 if plus_tab else 22, 0), size=(-84 if plus_tab else -64, 0)),
-                         text("0", 26, WHITE, "MiddleLeft"), {"type": label_component}]),
+        # beside the icon and, in a pill with a "+", ending before it; the largest balance (ten digits) shrinks to
+        # that room rather than run under the "+"
+        obj(label_name, [rt((0, 0), (1, 1), pos=(-6 if plus_tab else 22, 0), size=(-84 if plus_tab else -64, 0)),
+                         dict(text("0", 26, WHITE, "MiddleLeft"), resizeTextForBestFit=True, resizeTextMinSize=12,
+                              resizeTextMaxSize=26),
+                         {"type": label_component}]),
     ]
     if plus_tab:
         path = name + "/Plus"

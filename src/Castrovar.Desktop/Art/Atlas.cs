@@ -11,6 +11,8 @@ public sealed class Atlas
 {
     public const string WhiteName = "__white";
     public const string MissingName = "__missing";
+    /// <summary>The sides of the white square and of the placeholder every atlas holds besides its sprites.</summary>
+    public const int WhiteSide = 8, MissingSide = 32;
     private const int Padding = 2;
 
     private readonly Dictionary<string, AtlasRegion> _regions;
@@ -62,11 +64,11 @@ public sealed class Atlas
         var images = new List<(string Name, int W, int H, int Slice, byte[] Px)>(recipes.Length + 2);
         for (int i = 0; i < recipes.Length; i++)
             images.Add((recipes[i].Name, recipes[i].PixelWidth, recipes[i].PixelHeight, recipes[i].Slice, painted[i]));
-        var white = new byte[8 * 8 * 4];
+        var white = new byte[WhiteSide * WhiteSide * 4];
         Array.Fill(white, (byte)255);
-        images.Add((WhiteName, 8, 8, 0, white));
-        var missing = new SpriteRecipe { Name = MissingName, Gen = "placeholder", PixelWidth = 32, PixelHeight = 32, WorldSize = new(1, 1) };
-        images.Add((MissingName, 32, 32, 0, SpriteArt.Render(missing, catalog.Outline)));
+        images.Add((WhiteName, WhiteSide, WhiteSide, 0, white));
+        var missing = new SpriteRecipe { Name = MissingName, Gen = "placeholder", PixelWidth = MissingSide, PixelHeight = MissingSide, WorldSize = new(1, 1) };
+        images.Add((MissingName, MissingSide, MissingSide, 0, SpriteArt.Render(missing, catalog.Outline)));
 
         // Shelf packing, tallest first, into the narrowest power-of-two width that keeps the atlas roughly square.
         images.Sort((a, b) => b.H != a.H ? b.H.CompareTo(a.H) : string.CompareOrdinal(a.Name, b.Name));

@@ -7,12 +7,20 @@ namespace Castrovar.Desktop.Art;
 /// <summary>
 /// The painted atlas kept in the data folder ("cache/atlas.bin") under a hash of what it is made from: the
 /// catalogue's text and the painters' code. A start with the same recipe reads it back instead of painting again;
-/// a changed recipe, or a file that is unreadable, truncated or altered, is painted anew and stored over it.
+/// a changed recipe, or a file that is unreadable, truncated or altered, is painted anew and stored over it. What
+/// is read back must also fit the catalogue, whatever its hashes say: one region per sprite and the two of the
+/// atlas itself, each of its sprite's size, inside an atlas no larger than the painter makes.
 /// </summary>
 public static class AtlasCache
 {
     public const string RelativePath = "cache/atlas.bin";
     private static readonly byte[] s_magic = "CVATLAS1"u8.ToArray();
+
+    /// <summary>The largest atlas side the painter makes (<see cref="Atlas.Build"/>'s default).</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>The most of the file that is read: the largest atlas's pixels and room for its region table.</summary>
+    public const long MaxBytes = (long)MaxSide * MaxSide * 4 + (16 << 20);
 
     /// <summary>How the last <see cref="Load"/> went: "hit", "miss" (no file or another recipe) or "unreadable".</summary>
     public static string LastOutcome { get; private set; } = "";
@@ -29,12 +37,15 @@ public static class AtlasCache
         return SHA256.HashData(all);
     }
 
-    /// <summary>The atlas for <paramref name="catalogueText"/>: read from <paramref name="dataDir"/> when stored there for the same recipe, else built and stored.</summary>
-    public static Atlas Load(string dataDir, string catalogueText, Func<Atlas> build)
+    /// <summary>
+    /// The atlas for <paramref name="catalogueText"/> (read as <paramref name="catalog"/>): read from
+    /// <paramref name="dataDir"/> when stored there for the same recipe, else built and stored.
+    /// </summary>
+    public static Atlas Load(string dataDir, string catalogueText, SpriteCatalog catalog, Func<Atlas> build)
     {
         var path = Path.Combine(dataDir, RelativePath);
         var key = Key(catalogueText);
-        if (TryRead(path, key, out var atlas, out var outcome))
+        if (TryRead(path, key, catalog, out var atlas, out var outcome))
         {
             LastOutcome = outcome;
             return atlas!;
@@ -46,14 +57,14 @@ public static class AtlasCache
         return atlas;
     }
 
-    private static bool TryRead(string path, byte[] key, out Atlas? atlas, out string outcome)
+    private static bool TryRead(string path, byte[] key, SpriteCatalog catalog, out Atlas? atlas, out string outcome)
     {
         atlas = null;
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) { outcome = "miss"; return false; }
-            bytes = File.ReadAllBytes(path);
+            if (Castrovar.Game.SafeFile.KindOf(path) == Castrovar.Game.SafeFile.Kind.Missing) { outcome = "miss"; return false; }
+            bytes = Castrovar.Game.SafeFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { outcome = "unreadable"; return false; }
         outcome = "unreadable";
@@ -65,18 +76,18 @@ public static class AtlasCache
         {
             using var r = new BinaryReader(new MemoryStream(bytes, Header, bytes.Length - Header), Encoding.UTF8);
             int width = r.ReadInt32(), height = r.ReadInt32(), count = r.ReadInt32();
-            if (width < 1 || height < 1 || width > 16384 || height > 16384 || count < 2) return false;
+            if (width < 1 || height < 1 || width > MaxSide || height > MaxSide || count != catalog.Recipes.Count + 2) return false;
             var regions = new Dictionary<string, AtlasRegion>(count, StringComparer.Ordinal);
             for (int i = 0; i < count; i++)
             {
                 var name = r.ReadString();
                 var reg = new AtlasRegion(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
-                if (reg.X < 0 || reg.Y < 0 || reg.W < 1 || reg.H < 1 || reg.X + reg.W > width || reg.Y + reg.H > height) return false;
-                regions[name] = reg;
+                if (reg.X < 0 || reg.Y < 0 || reg.W < 1 || reg.H < 1 || reg.X > width - reg.W || reg.Y > height - reg.H) return false;
+                if (SizeInCatalogue(catalog, name) != (reg.W, reg.H, reg.Slice) || !regions.TryAdd(name, reg)) return false;
             }
-            if (!regions.ContainsKey(Atlas.WhiteName) || !regions.ContainsKey(Atlas.MissingName)) return false;
-            var pixels = r.ReadBytes(width * height * 4);
-            if (pixels.Length != width * height * 4 || r.BaseStream.Position != r.BaseStream.Length) return false;
+            long pixelBytes = (long)width * height * 4;
+            if (r.BaseStream.Length - r.BaseStream.Position != pixelBytes) return false;
+            var pixels = r.ReadBytes((int)pixelBytes);
             atlas = Atlas.FromParts(width, height, pixels, regions);
             outcome = "hit";
             return true;
@@ -84,6 +95,14 @@ public static class AtlasCache
         catch (EndOfStreamException) { return false; }
         catch (FormatException) { return false; }
     }
+
+    /// <summary>The size and slice a region of this name has in an atlas painted from <paramref name="catalog"/>; none for a name it does not paint.</summary>
+    private static (int W, int H, int Slice)? SizeInCatalogue(SpriteCatalog catalog, string name) => name switch
+    {
+        Atlas.WhiteName => (Atlas.WhiteSide, Atlas.WhiteSide, 0),
+        Atlas.MissingName => (Atlas.MissingSide, Atlas.MissingSide, 0),
+        _ => catalog.TryGet(name, out var recipe) ? (recipe.PixelWidth, recipe.PixelHeight, recipe.Slice) : null,
+    };
 
     private static void Write(string path, byte[] key, Atlas atlas)
     {
@@ -114,7 +133,8 @@ public static class AtlasCache
             }
             File.Move(tmp, path, overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // (a file larger than its file system allows comes as ArgumentOutOfRangeException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             Log.Info($"the sprite atlas could not be stored in {path}: {ex.Message}");
             try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -23,10 +23,10 @@ public static unsafe class RaylibAudio
     /// <summary>Opens the sound device; on failure logs once and leaves the silent backend in place.</summary>
     /// <param name="demo">Also play a music track and a repeating effect (for checking the sound path).</param>
     /// <param name="record">Also write what goes to the output into this WAV file (without a device too).</param>
-    public static bool TryStart(bool demo = false, string? record = null)
+    public static bool TryStart(bool demo = false, WavRecorder? record = null)
     {
         s_demo = demo;
-        if (record is not null && s_record is null) s_record = new WavRecorder(record);
+        if (record is not null && s_record is null) s_record = record;
         if (s_backend is not null) return true;
         try
         {
@@ -70,7 +70,7 @@ public static unsafe class RaylibAudio
     public static void Shutdown()
     {
         s_record?.Close();
-        if (s_record is not null) Log.Info("sound recorded to " + s_record.FilePath);
+        if (s_record is { Failed: false }) Log.Info("sound recorded to " + s_record.FilePath);
         s_record = null;
         if (s_backend is null) { AudioOutput.Backend = new NullAudioBackend(); return; }
         s_backend.Shutdown();

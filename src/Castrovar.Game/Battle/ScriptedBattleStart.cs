@@ -100,19 +100,23 @@ public static partial class GameBoot
 
     /// <summary>
     /// Why no battle exists for a hand-over record, or null: the type must be one of a battle (1 with a battle level,
-    /// 2 a conquest, 3 an invasion) and its level template must be in the data. Needs only the data folder.
+    /// 2 a conquest, 3 an invasion), its level template must be in the data, and the world must be one the game
+    /// has (a conquest's is the world of its city). Needs only the data folder.
     /// </summary>
     public static string? CheckBattleExists(int type, string level, string world)
     {
         switch (type)
         {
             case 1 when level is "100" or "102" or "103" or "104" or "105":
-                return Resources.Exists("Level/Level" + level) ? null : $"the level template Level/Level{level} is missing";
+                if (!Resources.Exists("Level/Level" + level)) return $"the level template Level/Level{level} is missing";
+                return WorldExists(world) ? null : $"there is no world \"{world}\" (the worlds are numbered from 1)";
             case 1:
                 return $"there is no battle of type 1 with level \"{level}\" (the levels are 100, 102, 103, 104 and 105)";
             case 2:
                 if (!IsCityId(level)) return $"a conquest needs a city id WORLD-CITY such as 1-5, not \"{level}\"";
-                return Resources.Exists("Level/Level" + level) ? null : $"there is no city {level} to conquer";
+                if (!Resources.Exists("Level/Level" + level)) return $"there is no city {level} to conquer";
+                var cityWorld = level.Split('-')[0];
+                return world == cityWorld ? null : $"city {level} lies in world {cityWorld}, not in world {world} (leave WORLD out, or give {cityWorld})";
             case 3:
                 if (!IsNumber(level) || !IsNumber(world)) return $"an invasion needs a city number and a world number, such as 3 5 1, not \"{level} {world}\"";
                 return Resources.Exists("Level/Level" + world + "-" + level) ? null : $"there is no city {world}-{level} to defend";
@@ -122,6 +126,9 @@ public static partial class GameBoot
                 return $"there is no scene type {type.ToString(CultureInfo.InvariantCulture)} (1 a numbered level, 2 a conquest, 3 an invasion)";
         }
     }
+
+    /// <summary>Whether the game has a world of this number (its city map is in the data).</summary>
+    private static bool WorldExists(string world) => IsNumber(world) && Resources.Exists("World/LevelManager" + world);
 
     private static bool IsNumber(string s) => s.Length is > 0 and < 4 && s.All(char.IsAsciiDigit) && s[0] != '0';
 

@@ -142,7 +142,7 @@ public partial class SaveManager
         {
             // missions
             if (!StoreDates.TryParse(daily, out var lastReset)) Log.Info("CheckMissionsReset: bad DailyReset|" + daily);
-            else if (NotInFuture("DailyReset", lastReset, now).AddDays(1) < now)
+            else if (GameClock.Plus(NotInFuture("DailyReset", lastReset, now), TimeSpan.FromDays(1)) < now)
             {
                 SetString("DailyReset", StoreDates.ToStore(now));
                 SetInt("DailyResetLevel", GetInt("InfiniteLevel", 1));

@@ -83,7 +83,7 @@ public static class EventRecords
         var firstOfMonth = new DateTime(today.Year, today.Month, 1);
         var recordDate = TryStamp(SaveManager.GetString(Key(eventID), ""), out int month, out int year)
             ? new DateTime(year, month, 1)
-            : firstOfMonth.AddMonths(-1);
+            : GameClock.PlusMonths(firstOfMonth, -1);
         if (firstOfMonth <= recordDate) return false;
         Initialise(eventID, today);
         return true;
@@ -189,7 +189,7 @@ public static class EventRecords
         var m1 = FirstMonday(d.Year, d.Month);
         if (m1 > d)
         {
-            var prev = new DateTime(d.Year, d.Month, 1).AddMonths(-1);
+            var prev = GameClock.PlusMonths(new DateTime(d.Year, d.Month, 1), -1);
             m1 = FirstMonday(prev.Year, prev.Month);
         }
         return (int)(d - m1).TotalDays / 7 + 1;

@@ -58,7 +58,7 @@ public partial class FreeRewardsControlSc : Behaviour
         if (SaveManager.GetInt(OpensKey, 0) == 0)
         {
             // the first start: the roulette's free spin is due at once
-            SaveManager.SetString(LastSpinKey, NumberText.OfLong(DateTime.SpecifyKind(nowUtc.AddHours(-24), DateTimeKind.Utc).ToBinary()));
+            SaveManager.SetString(LastSpinKey, NumberText.OfLong(DateTime.SpecifyKind(GameClock.Plus(nowUtc, TimeSpan.FromHours(-24)), DateTimeKind.Utc).ToBinary()));
             rewardComeback = true;
         }
         SaveManager.AddInt(OpensKey, 1);

@@ -38,11 +38,15 @@ public static class LocalNotifications
 /// is closed): the channel and every scheduled notification are kept in "notifications.json" in the data folder,
 /// replaced whole at each change, each entry with its fire time as ISO 8601 text with the offset
 /// ("2027-03-10T20:00:00+01:00"). Cancelling removes entries; the start removes those whose time has passed, as
-/// the device's tray is cleared. A damaged file reads as empty (and is replaced at the next change).
+/// the device's tray is cleared. A damaged file reads as empty; it is kept as "notifications.json.unreadable-&lt;time&gt;"
+/// and a new one is written at the next change.
 /// </summary>
 public sealed class FileNotifications : ILocalNotifications
 {
     public const string FireTimeFormat = "yyyy-MM-dd'T'HH:mm:sszzz";
+
+    /// <summary>The most of the file the game reads (a month of notifications takes a few kilobytes).</summary>
+    public const long MaxBytes = 4L << 20;
 
     private readonly string? _path;
     private NotificationChannelInfo? _channel;
@@ -97,10 +101,10 @@ public sealed class FileNotifications : ILocalNotifications
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null || SafeFile.KindOf(_path) == SafeFile.Kind.Missing) return;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(_path)) is not JsonObject root) return;
+            if (SafeFile.ReadJson(_path, MaxBytes) is not JsonObject root) return;
             if (root["channel"] is JsonObject c)
                 _channel = new NotificationChannelInfo(Str(c, "id"), Str(c, "name"), Str(c, "description"), (int?)c["importance"] ?? 0);
             _nextId = Math.Max(1, (int?)root["nextId"] ?? 1);
@@ -118,8 +122,25 @@ public sealed class FileNotifications : ILocalNotifications
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
         {
-            Log.Warning(LocalNotifications.FileName + " could not be read (" + ex.Message + "); it starts empty");
+            Log.Warning(LocalNotifications.FileName + " could not be read (" + ex.Message + "); it starts empty" + KeepDamaged());
             _entries.Clear();
+        }
+    }
+
+    /// <summary>Moves the damaged file aside; says where, for the log line.</summary>
+    private string KeepDamaged()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = _path + ".unreadable-" + stamp;
+        for (int n = 1; SafeFile.KindOf(kept) != SafeFile.Kind.Missing; n++) kept = _path + ".unreadable-" + stamp + "-" + n;
+        try
+        {
+            File.Move(_path!, kept);
+            return " (kept as " + kept + ")";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return " (it could not be moved aside: " + ex.Message + ")";
         }
     }
 

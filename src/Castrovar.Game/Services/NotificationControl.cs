@@ -71,7 +71,7 @@ public partial class NotificationControl : Behaviour
         var hub = FindObjectOfType<Menu_Manager>();
         if (hub is not null && hub.enableMultiplayer() && hub.enableLostTerr())
         {
-            MultiplayerNotificationDelay = GameClock.Now.AddDays(Random.Range(0.1f, 0.5f));
+            MultiplayerNotificationDelay = GameClock.Plus(GameClock.Now, TimeSpan.FromDays(Random.Range(0.1f, 0.5f)));
             SaveManager.SetInt("NextMultiplayerType", 0);
         }
         if (GetMessages()) CheckValidConfirmation();
@@ -106,7 +106,7 @@ public partial class NotificationControl : Behaviour
         if (lostTerr && NextTime(now, "LostTerrTime", "Lost Territories Schedule: ") is { } terr)
             ScheduleDays(terr, RepeatDaysLostTerr, LostTerrKey, MessageLostTerr, LostTerrGroup, () => true);
         if (FreeRewardsControlSc.starsReward >= 1 && SaveManager.GetInt("InfiniteLevel", 0) >= levelBankBlock
-            && NextTime(now.AddDays(BankDaysAhead), "BankTime", "Bank Schedule: ") is { } bank)
+            && NextTime(GameClock.Plus(now, TimeSpan.FromDays(BankDaysAhead)), "BankTime", "Bank Schedule: ") is { } bank)
         {
             string text = StoreDates.ToStore(bank);
             if (SaveManager.GetString(BankKey, "") != text)
@@ -137,7 +137,7 @@ public partial class NotificationControl : Behaviour
     {
         for (int i = 0; i < days; i++)
         {
-            var t = first.AddDays(i);
+            var t = GameClock.Plus(first, TimeSpan.FromDays(i));
             string text = StoreDates.ToStore(t);
             if (IsScheduled(key, days, text) || !allowed()) continue;
             Send(message, t, group);
@@ -169,7 +169,7 @@ public partial class NotificationControl : Behaviour
             return null;
         }
         var at = from.Date + tod;
-        if (from >= at) at = at.AddDays(1);
+        if (from >= at) at = GameClock.Plus(at, TimeSpan.FromDays(1));
         Log.Info(logPrefix + StoreDates.ToStore(at));
         return at;
     }

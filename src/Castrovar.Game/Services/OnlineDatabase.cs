@@ -28,21 +28,54 @@ public interface IOnlineDatabase
 /// <summary>
 /// The online-database stand-in: signs in the local profile when the code is the one the game services issued
 /// last, and keeps the JSON tree in "&lt;data-dir&gt;/online/tree.json", replaced atomically on every write.
+/// A tree that is not JSON is kept as "tree.json.unreadable-&lt;time&gt;" before a new one is written; one that
+/// cannot be read at all (no permission, not a regular file, too large) is left alone and not written this run.
 /// </summary>
 public sealed class LocalOnlineDatabase : IOnlineDatabase
 {
+    /// <summary>The most of tree.json the game reads.</summary>
+    public const long MaxBytes = 16L << 20;
+
     private readonly string? _folder;
     private readonly Func<ICloudSave> _gameServices;
     private JsonObject _tree = new();
+    private bool _writeBlocked;
 
     public LocalOnlineDatabase(string? folder, Func<ICloudSave>? gameServices = null)
     {
         _folder = folder;
         _gameServices = gameServices ?? (() => CloudSave.Service);
-        if (_folder is not null && File.Exists(TreeFile))
+        if (_folder is not null && SafeFile.KindOf(TreeFile) != SafeFile.Kind.Missing) Read();
+    }
+
+    private void Read()
+    {
+        try
         {
-            try { _tree = JsonNode.Parse(File.ReadAllText(TreeFile)) as JsonObject ?? new JsonObject(); }
-            catch (JsonException ex) { Log.Error("Online tree could not be read: " + ex.Message); }
+            _tree = SafeFile.ReadJson(TreeFile, MaxBytes) as JsonObject ?? new JsonObject();
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writeBlocked = true;
+            Log.Error($"The online records {TreeFile} cannot be read ({ex.Message}); they are left alone and not written this run.");
+            return;
+        }
+        catch (JsonException ex)
+        {
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var kept = TreeFile + ".unreadable-" + stamp;
+            for (int n = 1; SafeFile.KindOf(kept) != SafeFile.Kind.Missing; n++) kept = TreeFile + ".unreadable-" + stamp + "-" + n;
+            try
+            {
+                File.Move(TreeFile, kept);
+                Log.Error($"The online records {TreeFile} are not JSON ({ex.Message}); they were kept as {kept}.");
+            }
+            catch (Exception mx) when (mx is IOException or UnauthorizedAccessException)
+            {
+                _writeBlocked = true;
+                Log.Error($"The online records {TreeFile} are not JSON ({ex.Message}) and cannot be moved aside ({mx.Message}); they are left alone and not written this run.");
+            }
         }
     }
 
@@ -93,7 +126,7 @@ public sealed class LocalOnlineDatabase : IOnlineDatabase
     public void SetRawJson(string path, string json, Action<WriteOutcome>? done = null)
     {
         JsonNode? value;
-        try { value = JsonNode.Parse(json); }
+        try { value = SafeFile.ParseJson(json); }
         catch (JsonException ex)
         {
             Log.Error("Online write refused, not JSON: " + ex.Message);
@@ -129,7 +162,7 @@ public sealed class LocalOnlineDatabase : IOnlineDatabase
     /// <summary>Stores the tree; false when there is no folder or the file cannot be written.</summary>
     private bool Write()
     {
-        if (_folder is null) return false;
+        if (_folder is null || _writeBlocked) return false;
         try
         {
             Directory.CreateDirectory(_folder);

@@ -28,8 +28,10 @@ public static class WorldTimeRequest
         {
             return (null, "no reply within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException)
+        catch (Exception ex)
         {
+            // Whatever else the exchange throws (a refused connection, a redirect to an address that is not one,
+            // a broken reply) is one line in the log, not an exception on the game's thread.
             return (null, ex.Message);
         }
     }

@@ -25,6 +25,12 @@ public class ScriptedBattleStartTests
     [InlineData(4, "1-5", "1", "city map, which has no battle")]
     [InlineData(5, "1-5", "1", "world map, which has no battle")]
     [InlineData(0, "100", "1", "no scene type 0")]
+    // the world a record carries must be one the game has, and a conquest's the world of its city
+    [InlineData(1, "104", "7", null)]
+    [InlineData(1, "100", "99", "no world \"99\"")]
+    [InlineData(1, "105", "0", "no world \"0\"")]
+    [InlineData(2, "1-1", "99", "city 1-1 lies in world 1, not in world 99")]
+    [InlineData(2, "2-3", "1", "city 2-3 lies in world 2, not in world 1")]
     public void Only_battles_that_exist_and_are_switched_on_may_start(int type, string level, string world, string? problem)
     {
         World.Reset();

@@ -162,6 +162,45 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
         new("language without a table", d => SetEncrypted(d, "LanguageSet", 7), Outcome.Plays,
             Then: d => Assert.True(LocalizationManager.TextsReady)),
 
+        // ---- hostile files: damaged JSON, pipes and devices in place of files ----
+        new("cloud copy names a key twice", d => Duplicate(CloudFile(d), "\"variables\": {", "\"StarFree\": 1, "), Outcome.Plays,
+            Kept: d => KeptAs(d, CloudFile(d) + ".unreadable-*", "\"StarFree\": 1, ")),
+        new("settings.json names a key twice", d => Duplicate(Path.Combine(d, "settings.json"), "{", "\"storePassword\": \"abcdef123456\", "),
+            Outcome.Locked, "not valid JSON", Kept: d => File.ReadAllText(Path.Combine(d, "settings.json")).Contains("abcdef123456")),
+        new("notifications.json names a key twice", d => Duplicate(Notifications(d), "{", "\"nextId\": 3, "), Outcome.Plays,
+            Kept: d => KeptAs(d, Notifications(d) + ".unreadable-*", "\"nextId\": 3, ")),
+        new("online records name a key twice", d => WriteTree(d, "{\"users\": {}, \"users\": {}}"), Outcome.Plays,
+            Kept: d => KeptAs(d, Tree(d) + ".unreadable-*", "\"users\": {}, \"users\"")),
+        new("online records unreadable", d => { WriteTree(d, "{\"users\": {\"u\": 1}}"); Chmod(Tree(d), UnixFileMode.None); },
+            Outcome.Plays, Kept: d => { Chmod(Tree(d), UnixFileMode.UserRead | UnixFileMode.UserWrite); return File.ReadAllText(Tree(d)) == "{\"users\": {\"u\": 1}}"; }),
+        new("online records a link to itself", d => { Directory.CreateDirectory(Path.GetDirectoryName(Tree(d))!); SafeFileTests.MakeHostile(Tree(d), "a link to itself"); },
+            Outcome.Plays, Kept: d => new FileInfo(Tree(d)).LinkTarget == Tree(d)),
+        new("prefs.db a pipe", d => { Checkpoint(d); Pipe(Db(d)); }, Outcome.Refused, "is not a regular file", Kept: d => IsPipe(Db(d))),
+        new("castrovar.lock a pipe", d => Pipe(Path.Combine(d, SaveFolderLock.FileName)), Outcome.Refused, "is not a regular file",
+            Kept: d => IsPipe(Path.Combine(d, SaveFolderLock.FileName))),
+        new("settings.json a pipe", d => Pipe(Path.Combine(d, "settings.json")), Outcome.Locked, "not a regular file",
+            Kept: d => IsPipe(Path.Combine(d, "settings.json"))),
+        new("settings.json a link to /dev/zero", d => Hostile(Path.Combine(d, "settings.json"), "a link to /dev/zero"), Outcome.Locked,
+            "not a regular file", Kept: d => new FileInfo(Path.Combine(d, "settings.json")).LinkTarget == "/dev/zero"),
+        new("cloud copy a pipe", d => Pipe(CloudFile(d)), Outcome.Plays, Kept: d => IsPipe(CloudFile(d))),
+        new("cloud copy a link to /dev/zero", d => Hostile(CloudFile(d), "a link to /dev/zero"), Outcome.Plays,
+            Kept: d => new FileInfo(CloudFile(d)).LinkTarget == "/dev/zero"),
+        new("notifications.json a pipe", d => Pipe(Notifications(d)), Outcome.Plays,
+            Kept: d => Directory.GetFiles(d, LocalNotifications.FileName + ".unreadable-*").Any(IsPipe)),
+        new("notifications.json a link to /dev/zero", d => Hostile(Notifications(d), "a link to /dev/zero"), Outcome.Plays,
+            Kept: d => Directory.GetFiles(d, LocalNotifications.FileName + ".unreadable-*").Any(f => new FileInfo(f).LinkTarget == "/dev/zero")),
+        new("profile.json a pipe", d => Pipe(Path.Combine(d, "profile.json")), Outcome.Plays,
+            Kept: d => Directory.GetFiles(d, "profile.json.bak-*").Any(IsPipe)),
+        new("online records a pipe", d => { Directory.CreateDirectory(Path.GetDirectoryName(Tree(d))!); Pipe(Tree(d)); }, Outcome.Plays,
+            Kept: d => IsPipe(Tree(d))),
+        new("new save whose settings cannot be written", d =>
+            {
+                foreach (var f in Directory.GetFiles(d)) File.Delete(f);
+                // where the settings are written first: a folder, which no write can replace (a full disk fails there alike)
+                Directory.CreateDirectory(Path.Combine(d, ".settings.json." + Environment.ProcessId + ".tmp"));
+            },
+            Outcome.Refused, "cannot store the password of a new save", Kept: d => !File.Exists(Path.Combine(d, "settings.json"))),
+
         // ---- the folder ----
         new("second copy of the game", d => s_held = SaveFolderLock.Acquire(d), Outcome.Refused, "another copy of the game"),
         new("store held by another program", d => { s_holder = Holder(d); }, Outcome.Refused, "Another program is using the save file",
@@ -223,7 +262,8 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
                 Assert.Equal(before, RawRows(game.Dir)); // not one row written
                 // the right password comes back: all the progress is there
                 Environment.SetEnvironmentVariable(GameSettings.PasswordVariable, null);
-                File.Copy(Path.Combine(Fixture(), "settings.json"), Path.Combine(game.Dir, "settings.json"), overwrite: true);
+                File.Delete(Path.Combine(game.Dir, "settings.json")); // a pipe in its place would be waited on by the copy
+                File.Copy(Path.Combine(Fixture(), "settings.json"), Path.Combine(game.Dir, "settings.json"));
                 game.Launch();
                 game.RunToHomeCastle();
                 Assert.False(Prefs.ProgressLocked);
@@ -411,6 +451,44 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
         root["variables"]![key.Replace('-', '_')] = value;
         File.WriteAllText(CloudFile(dir), root.ToJsonString());
     }
+
+    private static string Notifications(string dir) => Path.Combine(dir, LocalNotifications.FileName);
+    private static string Tree(string dir) => Path.Combine(dir, "online", "tree.json");
+
+    private static void WriteTree(string dir, string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Tree(dir))!);
+        File.WriteAllText(Tree(dir), json);
+    }
+
+    /// <summary>Inserts <paramref name="member"/> after the first <paramref name="after"/>: a member the file then names twice.</summary>
+    private static void Duplicate(string file, string after, string member)
+    {
+        var text = File.ReadAllText(file);
+        int at = text.IndexOf(after, StringComparison.Ordinal);
+        Assert.True(at >= 0 && text.Contains(member.Split(':')[0], StringComparison.Ordinal), $"{file} holds no {member}");
+        File.WriteAllText(file, text.Insert(at + after.Length, member));
+    }
+
+    /// <summary>Whether a file matching <paramref name="pattern"/> holds the damaged text.</summary>
+    private static bool KeptAs(string dir, string pattern, string damaged) =>
+        Directory.GetFiles(Path.GetDirectoryName(pattern)!, Path.GetFileName(pattern)).Any(f => File.ReadAllText(f).Contains(damaged, StringComparison.Ordinal));
+
+    private static void Hostile(string path, string kind)
+    {
+        if (File.Exists(path)) File.Delete(path);
+        SafeFileTests.MakeHostile(path, kind);
+    }
+
+    private static void Pipe(string path) => Hostile(path, "a pipe");
+
+    /// <summary>Sets a file's mode (an unreadable file stays readable to root: the row then reads it as any file).</summary>
+    private static void Chmod(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
+
+    private static bool IsPipe(string path) => SafeFile.KindOf(path) == SafeFile.Kind.Special && new FileInfo(path).LinkTarget is null;
 
     private static void CopyDir(string from, string to)
     {

@@ -130,6 +130,29 @@ public class StartupTests
         game.Quit();
     }
 
+    [Theory]
+    [InlineData("0001-01-01T00:00:00", "2000-01-01T00:00:00")]
+    [InlineData("9999-12-31T23:59:00", "2999-12-31T23:59:59")]
+    public void AClockAtTheEndsOfTheCalendarRunsTheEventsAndNotificationsAsTheNearestSaneTime(string clock, string readAs)
+    {
+        using var game = new TestGame();
+        game.Now = DateTime.Parse(clock, System.Globalization.CultureInfo.InvariantCulture);
+        using var log = Log.Capture();
+        game.Launch();
+        GameClock.NowProvider = () => game.Now; // a fresh world starts from the device clock
+        game.RunToHomeCastle();
+        game.World.RunSeconds(11f); // the first daily checks, event boards, roulette and notification schedule
+        Assert.Equal(DateTime.Parse(readAs, System.Globalization.CultureInfo.InvariantCulture), GameClock.Now);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Exception", StringComparison.Ordinal));
+        game.Quit();
+
+        // the date arithmetic itself stops at the ends of the calendar
+        Assert.Equal(DateTime.MaxValue, GameClock.Plus(DateTime.MaxValue.AddDays(-1), TimeSpan.FromDays(3)));
+        Assert.Equal(DateTime.MinValue, GameClock.Plus(DateTime.MinValue.AddHours(1), TimeSpan.FromHours(-24)));
+        Assert.Equal(DateTime.MinValue, GameClock.PlusMonths(new DateTime(1, 1, 1), -1));
+        Assert.Equal(new DateTime(9999, 11, 1), GameClock.PlusMonths(new DateTime(9999, 12, 1), -1));
+    }
+
     private static void CopyDir(string from, string to)
     {
         Directory.CreateDirectory(to);

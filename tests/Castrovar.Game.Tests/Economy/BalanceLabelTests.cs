@@ -21,13 +21,26 @@ public class BalanceLabelTests
     }
 
     [Fact]
-    public void LargeBalancesShowWithoutGrouping()
+    public void LargeBalancesShowWithoutGroupingInTheRoomLeftOfThePlusAndANegativeOneShowsAsZero()
     {
         EconomyKit.Fresh();
-        EconomyKit.SetWallet(goldEarned: int.MaxValue);
+        EconomyKit.SetWallet(goldEarned: int.MaxValue, gemsEarned: 1_000_000_000, coinsEarned: 10, coinsSpent: 1565);
         var bar = EconomyKit.Place("Interface/WalletBar");
         EconomyKit.Seconds(0.6f);
-        Assert.Equal("2147483647", Label(bar, "Gold/Value"));
+        Assert.Equal(("2147483647", "1000000000", "0"), (Label(bar, "Gold/Value"), Label(bar, "Gems/CrystalText"), Label(bar, "Coins/Value")));
+
+        var draw = RecordingDraw.Ui();
+        var pluses = draw.Sprites.Where(s => s.Sprite == "button_green").Select(s => s.Dest).OrderBy(r => r.X).ToList();
+        Assert.Equal(2, pluses.Count); // the gold and the gem pill's
+        foreach (var (value, plus) in new[] { ("2147483647", pluses[0]), ("1000000000", pluses[1]) })
+        {
+            var drawn = draw.Texts.Where(t => t.Text == value).ToList(); // bold is drawn twice, a hair apart
+            float end = drawn.Max(t => t.Box.X + t.Box.W), size = drawn[0].Size;
+            Assert.True(end <= plus.X, $"{value} at size {size} ends at {end}, under the \"+\" from {plus.X}");
+            Assert.True(size >= 12, $"{value} is drawn at size {size}");
+        }
+        var small = draw.Texts.First(t => t.Text == "0");
+        Assert.Equal(26, small.Size); // a short balance keeps the full size
     }
 
     [Fact]

@@ -50,7 +50,9 @@ internal sealed class LocalTimeServer : IDisposable
             lock (Paths) Paths.Add(request.ToString().Split(' ')[1]);
             try { await Task.Delay(delayMs, _stop.Token); } catch (OperationCanceledException) { return; }
             var bytes = Encoding.UTF8.GetBytes(body);
-            var head = $"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+            // a redirect sends its body as the address to go to
+            var location = status is >= 300 and < 400 ? $"Location: {body}\r\n" : "";
+            var head = $"HTTP/1.1 {status} X\r\n{location}Content-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
             try
             {
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
@@ -144,6 +146,8 @@ public sealed class WorldTimeTests : IDisposable
         { "utc_datetime not a time", 200, "{\"utc_datetime\":\"soon\"}", 0, 10f },
         { "larger than 64 KB", 200, "{\"utc_datetime\":\"" + new string('9', 70_000) + "\"}", 0, 10f },
         { "reply after the timeout", 200, Reply, 1200, 1f }, // a 12 s reply against the 10 s timeout, scaled down
+        { "redirect to a local file", 302, "file:///etc/passwd", 0, 10f }, // nothing is read there
+        { "redirect to another scheme", 301, "ftp://127.0.0.1/time", 0, 10f },
     };
 
     [Theory]
@@ -155,7 +159,8 @@ public sealed class WorldTimeTests : IDisposable
         Assert.False(dt.ServerTimeEnable, @case);
         Assert.Equal("", dt.StartTimeStamp);
         Assert.Equal(default, dt.StartTime);
-        Assert.Single(Warnings());
+        var said = Assert.Single(Warnings());
+        Assert.DoesNotContain("\n", said); // one line: no exception's trace
     }
 
     [Fact]

@@ -72,6 +72,9 @@ public sealed class LocalCloudSave : ICloudSave
 
     public static float MinSaveInterval { get; set; } = 1f;
 
+    /// <summary>The most of a cloud copy the game reads (a full game's copy takes some tens of kilobytes).</summary>
+    public const long MaxBytes = 64L << 20;
+
     /// <summary>Longest pause between two attempts to write a cloud copy that could not be written.</summary>
     public static TimeSpan MaxRetryDelay { get; set; } = TimeSpan.FromSeconds(60);
 
@@ -204,6 +207,7 @@ public sealed class LocalCloudSave : ICloudSave
         {
             Log.Exception(ex, "cloud load");
             success = false;
+            _writeBlocked = true; // a copy this run could not make sense of is never written over
         }
         finally
         {
@@ -241,11 +245,11 @@ public sealed class LocalCloudSave : ICloudSave
             Log.Error($"The cloud copy {FilePath} is a folder; the cloud copy is not used. Move that folder away to use it again.");
             return false;
         }
-        if (!File.Exists(FilePath)) return true;
+        if (SafeFile.KindOf(FilePath) == SafeFile.Kind.Missing) return true;
         string problem;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject root && root["variables"] is JsonObject vars)
+            if (SafeFile.ReadJson(FilePath, MaxBytes) is JsonObject root && root["variables"] is JsonObject vars)
             {
                 foreach (var (k, v) in vars)
                     if (k.Length > 0) _values[k] = v?.DeepClone();
@@ -253,7 +257,7 @@ public sealed class LocalCloudSave : ICloudSave
             }
             problem = "it does not hold the game's variables";
         }
-        catch (JsonException ex) { problem = ex.Message; }
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException) { problem = ex.Message; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _writeBlocked = true;
@@ -301,12 +305,16 @@ public sealed class LocalProfile
 
     public static string NewToken() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 
+    /// <summary>The most of profile.json the game reads.</summary>
+    public const long MaxBytes = 64 << 10;
+
     public static LocalProfile LoadOrCreate(string dataDir)
     {
         var file = Path.Combine(dataDir, "profile.json");
+        var kind = SafeFile.KindOf(file);
         try
         {
-            if (File.Exists(file) && JsonNode.Parse(File.ReadAllText(file)) is JsonObject o
+            if (kind != SafeFile.Kind.Missing && SafeFile.ReadJson(file, MaxBytes) is JsonObject o
                 && o["playerId"]?.GetValue<string>() is { Length: > 0 } id)
                 return new LocalProfile { PlayerId = id, PlayerName = (o["playerName"] as JsonValue)?.TryGetValue(out string? n) == true && n is not null ? n : "Player" };
         }
@@ -314,13 +322,19 @@ public sealed class LocalProfile
         {
             Log.Error("profile.json could not be read: " + ex.Message);
         }
-        if (File.Exists(file))
+        if (kind is not (SafeFile.Kind.Missing or SafeFile.Kind.Folder))
         {
-            // A new profile replaces one that cannot be used; the old file is kept beside it.
+            // A new profile replaces one that cannot be used; the old file is kept beside it (what is not a regular
+            // file, a pipe or a device, is moved there, as it cannot be copied).
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             var kept = file + ".bak-" + stamp;
-            for (int i = 1; File.Exists(kept); i++) kept = file + ".bak-" + stamp + "-" + i;
-            try { File.Copy(file, kept); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error("profile.json could not be kept: " + ex.Message); }
+            for (int i = 1; SafeFile.KindOf(kept) != SafeFile.Kind.Missing; i++) kept = file + ".bak-" + stamp + "-" + i;
+            try
+            {
+                if (kind == SafeFile.Kind.Regular) File.Copy(file, kept);
+                else File.Move(file, kept);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error("profile.json could not be kept: " + ex.Message); }
         }
         var p = new LocalProfile { PlayerId = "local-" + NewToken(), PlayerName = Environment.UserName is { Length: > 0 } u ? u : "Player" };
         AtomicFile.WriteAllText(file, new JsonObject { ["playerId"] = p.PlayerId, ["playerName"] = p.PlayerName }.ToJsonString());

@@ -42,7 +42,18 @@ public static class Prefs
         var (encrypted, readable) = ProbePassword(store, choice.Password);
         string? password = choice.Password;
         string? lockedBecause = null;
-        if (password is null && encrypted == 0) password = GameSettings.WriteNewPassword(dataDir);
+        if (password is null && encrypted == 0)
+        {
+            try { password = GameSettings.WriteNewPassword(dataDir); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Progress saved without its password could never be read again: the game does not start on it.
+                store.Dispose();
+                ReleaseLock();
+                throw new SaveUnavailableException($"The game cannot store the password of a new save in {GameSettings.FileOf(dataDir)} ({ex.Message}). " +
+                    "Free some space on that disk, or make the folder writable, and start the game again.");
+            }
+        }
         else if (password is null) lockedBecause = choice.Problem;
         else if (encrypted > 0 && readable == 0)
             lockedBecause = choice.FromEnvironment
@@ -128,6 +139,9 @@ public static class GameSettings
 
     public static string FileOf(string dataDir) => Path.Combine(dataDir, "settings.json");
 
+    /// <summary>The most of settings.json the game reads: a few settings take some hundred bytes.</summary>
+    public const long MaxBytes = 1 << 20;
+
     /// <summary>The password to use and where it comes from; no password, with the reason, when settings.json holds none.</summary>
     public readonly record struct PasswordChoice(string? Password, bool FromEnvironment, string Problem);
 
@@ -136,11 +150,11 @@ public static class GameSettings
         var env = Environment.GetEnvironmentVariable(PasswordVariable);
         if (!string.IsNullOrEmpty(env)) return new PasswordChoice(env, true, "");
         var file = FileOf(dataDir);
-        if (!File.Exists(file)) return new PasswordChoice(null, false, $"settings.json, which holds its password, is missing from {dataDir}");
+        if (SafeFile.KindOf(file) == SafeFile.Kind.Missing) return new PasswordChoice(null, false, $"settings.json, which holds its password, is missing from {dataDir}");
         OwnerOnly(file);
         JsonNode? root;
-        try { root = JsonNode.Parse(File.ReadAllText(file)); }
-        catch (JsonException) { return new PasswordChoice(null, false, "settings.json, which holds its password, is not valid JSON"); }
+        try { root = SafeFile.ReadJson(file, MaxBytes); }
+        catch (JsonException ex) { return new PasswordChoice(null, false, $"settings.json, which holds its password, is not valid JSON ({ex.Message})"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return new PasswordChoice(null, false, $"settings.json, which holds its password, cannot be read ({ex.Message})");
@@ -159,8 +173,8 @@ public static class GameSettings
         var file = FileOf(dataDir);
         try
         {
-            if (!File.Exists(file)) return false;
-            return JsonNode.Parse(File.ReadAllText(file)) is JsonObject o && o["rewardedVideo"] is JsonValue v
+            if (SafeFile.KindOf(file) == SafeFile.Kind.Missing) return false;
+            return SafeFile.ReadJson(file, MaxBytes) is JsonObject o && o["rewardedVideo"] is JsonValue v
                 && v.TryGetValue(out string? mode) && string.Equals(mode, "none", StringComparison.OrdinalIgnoreCase);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
@@ -176,10 +190,10 @@ public static class GameSettings
     public static string ReadWorldTimeBaseUrl(string dataDir)
     {
         var file = FileOf(dataDir);
-        if (string.IsNullOrEmpty(dataDir) || !File.Exists(file)) return "";
+        if (string.IsNullOrEmpty(dataDir) || SafeFile.KindOf(file) == SafeFile.Kind.Missing) return "";
         try
         {
-            return JsonNode.Parse(File.ReadAllText(file)) is JsonObject o && o["worldTimeBaseUrl"] is JsonValue v
+            return SafeFile.ReadJson(file, MaxBytes) is JsonObject o && o["worldTimeBaseUrl"] is JsonValue v
                    && v.TryGetValue(out string? url) ? url.Trim() : "";
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
@@ -193,11 +207,11 @@ public static class GameSettings
     {
         var file = FileOf(dataDir);
         JsonObject obj = new();
-        if (File.Exists(file))
+        if (SafeFile.KindOf(file) != SafeFile.Kind.Missing)
         {
             KeepCopy(file);
-            try { obj = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? new JsonObject(); }
-            catch (JsonException) { obj = new JsonObject(); }
+            try { obj = SafeFile.ReadJson(file, MaxBytes) as JsonObject ?? new JsonObject(); }
+            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException) { obj = new JsonObject(); }
         }
         var generated = NewPassword();
         obj["storePassword"] = generated;
@@ -208,12 +222,21 @@ public static class GameSettings
     /// <summary>The store password of a data folder, generated when the folder has none (tools and tests).</summary>
     public static string StorePassword(string dataDir) => ReadPassword(dataDir).Password ?? WriteNewPassword(dataDir);
 
-    /// <summary>Copies a file to "&lt;file&gt;.bak-&lt;time&gt;" (never over an earlier copy).</summary>
+    /// <summary>
+    /// Copies a file to "&lt;file&gt;.bak-&lt;time&gt;" (never over an earlier copy); what is not a regular file (a
+    /// pipe, a device) is moved there instead, as it cannot be copied.
+    /// </summary>
     private static void KeepCopy(string file)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = file + ".bak-" + stamp;
-        for (int n = 1; File.Exists(target); n++) target = file + ".bak-" + stamp + "-" + n;
+        for (int n = 1; SafeFile.KindOf(target) != SafeFile.Kind.Missing; n++) target = file + ".bak-" + stamp + "-" + n;
+        if (SafeFile.KindOf(file) != SafeFile.Kind.Regular)
+        {
+            File.Move(file, target);
+            Log.Info("settings.json, not a regular file, moved to " + target);
+            return;
+        }
         File.Copy(file, target);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Log.Info("settings.json kept as " + target);
@@ -222,7 +245,7 @@ public static class GameSettings
     /// <summary>Makes a file that holds the password readable by its owner only (an older build left it readable by all).</summary>
     private static void OwnerOnly(string file)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows() || SafeFile.KindOf(file) != SafeFile.Kind.Regular) return;
         const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try { if ((File.GetUnixFileMode(file) & ~owner) != 0) File.SetUnixFileMode(file, owner); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("settings.json stays readable by others: " + ex.Message); }

@@ -27,10 +27,16 @@ public sealed class SaveFolderLock : IDisposable
         {
             throw new SaveUnavailableException($"The data folder {dir} cannot be created ({ex.Message}). Start the game with --data-dir set to a folder you may write to.");
         }
-        if (Directory.Exists(path))
-            throw new SaveUnavailableException($"{path} is a folder. Move it out of {dir} and start the game again.");
+        switch (SafeFile.KindOf(path))
+        {
+            case SafeFile.Kind.Folder:
+                throw new SaveUnavailableException($"{path} is a folder. Move it out of {dir} and start the game again.");
+            case SafeFile.Kind.Special or SafeFile.Kind.Unreachable:
+                throw new SaveUnavailableException($"{path} is not a regular file (a pipe, a device or a link to one). Move it out of {dir} and start the game again.");
+        }
         FileStream file;
-        try { file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        // unbuffered: a write that a full disk refuses leaves nothing behind for the close to fail on
+        try { file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0); }
         catch (UnauthorizedAccessException)
         {
             // A folder the game may not write: a second copy could not write either, so nothing is at stake.

@@ -79,6 +79,10 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         var dir = Path.GetDirectoryName(path)!;
         if (Directory.Exists(path))
             throw new SaveUnavailableException($"The save file {path} is a folder, not a file. Move that folder out of {dir} and start the game again.");
+        // A pipe or a device would be waited on, or read without end, by the database: never opened.
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            if (SafeFile.IsSpecial(file))
+                throw new SaveUnavailableException($"The save file {file} is not a regular file (a pipe, a device or a link to one). Move it out of {dir} and start the game again.");
         try { Directory.CreateDirectory(dir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
