@@ -5,7 +5,8 @@
     python3 tools/gen_all.py --check  # exits 1, naming the files, when a generated file differs from its sources
 
 Both modes run the generators in a scratch copy of `tools/` and `src/Castrovar.Game/data/` (the generators find
-their files beside themselves), then compare the copy with the repository. Every file a generator wrote is listed
+their files beside themselves; what they need from the game's code, such as the deploy catalogue's rows in
+tools/deploy/catalogue.json, a test of the game exports), then compare the copy with the repository. Every file a generator wrote is listed
 in tools/generated.txt; that list is generated too, so a file that no generator writes any more shows as stale
 (the check fails; a normal run deletes it). Only the generators' own writes reach the repository.
 
@@ -49,7 +50,6 @@ RUN_BY = {
 }
 # What a generator may read or write; the scratch copy holds exactly these.
 TREES = ["tools", "src/Castrovar.Game/data"]
-INPUTS = ["src/Castrovar.Game/Deploy/DeployCatalogue.cs"]
 MANIFEST = "tools/generated.txt"
 # Hand-kept files that generators only add lines to: compared, but not listed as generated.
 SHARED = {"src/Castrovar.Game/data/art/sprites.json"}
@@ -77,9 +77,6 @@ def files(base):
 def scratch_copy(src, dst):
     for tree in TREES:
         shutil.copytree(src / tree, dst / tree, ignore=shutil.ignore_patterns(*SKIP))
-    for f in INPUTS:
-        (dst / f).parent.mkdir(parents=True, exist_ok=True)
-        shutil.copy2(src / f, dst / f)
     for rel in files(dst):
         os.utime(dst / rel, (OLD, OLD))
 
