@@ -154,7 +154,9 @@ def castle_block(path, i, part, title, wave, up, down, costs):
                                             {"type": "Button", "onClick": {"persistentCalls": []}}],
              "children": [label("Next", "Next level", "UpgradeNextLevel", 18, "#F2D27A", r=rect((0.5, 1), pos=(0, -6), size=(180, 24)), bold=False),
                           {"name": "txt+", "components": [rect(stretch=True)],
-                           "children": figure(("UpCaption", "txtUp"), up, -34) + figure(("DownCaption", "txtDown"), down, -68)}]},
+                           "children": figure(("UpCaption", "txtUp"), up, -34) + figure(("DownCaption", "txtDown"), down, -68)},
+                          # shown in place of the two above once the part has reached its highest level
+                          dict(label("Highest", "Highest level", "UpgradeHighest", 22, "#F2D27A"), active=False)]},
             {"name": "Buy", "components": [rect((0.5, 0), pos=(0, 24), size=(180, 64)),
                                            {"type": "Image", "sprite": "button_gold", "color": "#FFFFFF", "raycastTarget": True},
                                            {"type": "Button", "onClick": {"persistentCalls": [call("Upgrade", {"ref": me, "component": "UnlockBtn"})]}}],
@@ -168,6 +170,8 @@ def castle_panel(path):
     """The castle upgrade panel: one block per castle part, opened from the home castle's menu row."""
     with open(PRICES) as f:
         lists = json.load(f)["lists"]
+    for part in CASTLE_PARTS:  # a castle part's confirm always pays gold, its top level included
+        assert lists[part[0]].get("goldOnly"), part[0] + ": a castle part's price list must be goldOnly"
     blocks = [castle_block(path, i, *p, lists[p[0]]["prices"]) for i, p in enumerate(CASTLE_PARTS)]
     return {"name": "PanelUpgradeCastle", "active": False,
             "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}],
