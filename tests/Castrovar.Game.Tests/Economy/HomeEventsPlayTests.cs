@@ -166,6 +166,28 @@ public sealed class HomeEventsPlayTests : IDisposable
         Assert.False(Hub.upgradepanelBank!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)] // past the tutorial: a tap collects
+    [InlineData(true)]  // the bank's tutorial step (its arrow at this button) still to come: the bank's page, gems kept
+    public void With_gems_in_the_bank_a_tap_collects_them_unless_the_banks_tutorial_step_is_still_to_come(bool stepDue)
+    {
+        Launch(() =>
+        {
+            SaveManager.SetInt("InfiniteLevel", 12);
+            SaveManager.SetString("Levels", "1-1|2,1-2|1");
+            SaveManager.SetInt("GemBank", 4);
+            if (stepDue) SaveManager.SetString("Tutorials", "36");
+        });
+        int gems = Wallet.Balance(Currency.Gems);
+        var alert = EngineObject.FindObjectOfType<BankAlertControl>()!;
+        Frames(70);
+        Assert.Equal(!stepDue, alert.collects);
+        Click(alert.gameObject);
+        Assert.Equal(stepDue, Hub.upgradepanelBank!.activeSelf);
+        Assert.Equal(!stepDue, Hub.panelRecoveredGems!.activeSelf);
+        Assert.Equal(stepDue ? gems : gems + 4, Wallet.Balance(Currency.Gems));
+    }
+
     [Fact]
     public void The_gem_bank_leaves_its_corner_to_the_battle_and_comes_back_when_no_panel_still_hides_it()
     {
