@@ -121,6 +121,22 @@ public class CastleUpgradeTests
         Assert.Equal("Catapult-10|1", SaveManager.GetString("Missions6", ""));
     }
 
+    [Theory]
+    // part, level before the raise: its "Missions6" entry (every tenth level only)
+    [InlineData("Gate", 4, "")]
+    [InlineData("Gate", 14, "")]
+    [InlineData("Gate", 19, "Gate-20|1")]
+    [InlineData("Bank", 4, "")]
+    public void OnlyEveryTenthLevelOfAPartIsAMission(string part, int before, string entry)
+    {
+        using var game = new TestGame();
+        Stats();
+        SaveManager.SetString("Missions6", "");
+        SaveManager.SetInt(part + "upgrade", before);
+        Menu_Manager.RaisePart(part);
+        Assert.Equal(entry, SaveManager.GetString("Missions6", ""));
+    }
+
     [Fact]
     public void InTheShippedHomeCastleTheGateIsRaisedFromTheMenuRowAndTheCastleChanges()
     {

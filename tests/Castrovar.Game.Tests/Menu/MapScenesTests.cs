@@ -129,8 +129,12 @@ public class MapScenesTests
         // state, price type, gold, gems, what opens
         { 1, 0, 5000, 0, "confirm" },
         { 1, 0, 10, 0, "noGold" },
+        { 1, 0, 250, 0, "confirm" },    // exactly 1-5's price
+        { 1, 0, 249, 0, "noGold" },
         { 1, 1, 0, 500, "confirm" },
         { 1, 1, 5000, 10, "noGems" },
+        { 1, 1, 0, 50, "confirm" },     // exactly 1-31's price
+        { 1, 1, 0, 49, "noGems" },
         { 2, 0, 0, 0, "upgrade" },
         { 3, 0, 0, 0, "conquest" },     // a lost city is retaken at once, free
         { 0, 0, 5000, 5000, "nothing" },
