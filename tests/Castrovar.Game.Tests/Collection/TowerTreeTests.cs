@@ -148,6 +148,28 @@ public class TowerTreeTests
         Assert.Equal(5, SaveManager.GetInt("Barrack", 0));
     }
 
+    [Theory]
+    [InlineData("TreeArcher", "")]
+    [InlineData("TreeBarrack", "")]
+    [InlineData("TreeGuard", "")]
+    [InlineData("TreeFireRain", "")]
+    [InlineData("MilitiaUnit", "UnitsFullGroup100|1")] // a unit's first tenth level is the 1,000-gold mission
+    public void InTheShippedGameOnlyAUnitsTenthLevelWritesAUnitMission(string id, string missions8)
+    {
+        using var game = new TestGame();
+        game.Now = Ten;
+        game.Launch();
+        game.RunToHomeCastle();
+        Assert.Contains(id, SaveManager.GetString("UpgradablesObjects").Split(','));
+        SaveManager.SetString("Missions8", "");
+        SaveManager.SetInt(id + "upgrade", 9);
+        UpgradeTimers.Begin(id, 10, Ten);
+        game.Now = Ten.AddMinutes(100);
+        EngineObject.FindObjectOfType<Menu_Manager>()!.CheckGeneralUpgrades();
+        Assert.Equal(10, UpgradeTimers.Level(id));
+        Assert.Equal(missions8, SaveManager.GetString("Missions8"));
+    }
+
     [Fact]
     public void InTheShippedHomeCastleTooLittleGoldClosesTheTreeForTheNotEnoughPanelAndTheMenuRowComesBack()
     {
