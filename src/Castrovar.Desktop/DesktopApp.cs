@@ -14,19 +14,6 @@ public static class DesktopApp
     public const string Title = "Castrovar";
     public const int FramesPerSecond = 60;
 
-    private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
-    {
-        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space),
-        (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
-        (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2), (KeyboardKey.Three, KeyCode.Alpha3),
-        (KeyboardKey.Four, KeyCode.Alpha4), (KeyboardKey.Five, KeyCode.Alpha5), (KeyboardKey.Six, KeyCode.Alpha6),
-        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
-        (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
-        (KeyboardKey.P, KeyCode.P), (KeyboardKey.M, KeyCode.M),
-    };
-
-    private static readonly KeyCode[] s_codes = s_keys.Select(k => k.Code).Distinct().ToArray();
-
     /// <summary>Called with the frame number before each frame's step: a program that embeds the game (a demo) drives it here.</summary>
     public static Action<int>? FrameHook { get; set; }
 
@@ -145,6 +132,13 @@ public static class DesktopApp
             if (exit == 0) script?.WriteSave();
 
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
+            var input = new RaylibInput();
+            bool feedPointer = true; // false while a script plays the pointer
+            Action pollWhileWaiting = () =>
+            {
+                RaylibInput.Poll();
+                InputFeed.Sample(input, World.Current.Input, Raylib.GetScreenHeight(), feedPointer);
+            };
             int castleFrames = steppedCastleFrames; // frames stepped with the home castle's scene up from their start
             bool warming = false;
             bool? focused = null;
@@ -161,7 +155,6 @@ public static class DesktopApp
                 Screen.width = Raylib.GetScreenWidth();
                 Screen.height = Raylib.GetScreenHeight();
                 frame++;
-                FeedInput(cur.Input, pointer: script is null || !script.OwnsPointer(frame));
                 var scriptShots = script?.Apply(frame, cur.Input, Screen.height);
 
                 bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -182,7 +175,9 @@ public static class DesktopApp
                     shotTaken = true;
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
-                Raylib.EndDrawing();
+                Raylib.EndDrawing(); // also polls the window's events: what they hold goes to the next frame
+                feedPointer = script is null || !script.OwnsPointer(frame + 1);
+                InputFeed.Sample(input, World.Current.Input, Raylib.GetScreenHeight(), feedPointer);
                 // Once the first scene after the loader is up, the rest of the game's code is compiled in the
                 // background, so the first wave, shot or panel does not stall on the compiler (started earlier, it
                 // would compete with that scene's load).
@@ -197,7 +192,8 @@ public static class DesktopApp
                     Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "home castle painted {0:0.000} s after launch",
                         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds));
                 if (last) break;
-                pacer.EndFrame();
+                // the wait polls the window every millisecond, so a tap shorter than a frame is still seen
+                pacer.EndFrame(pollWhileWaiting);
             }
             if (options.Frames is not null && pacer.Frames > 0) Console.WriteLine(pacer.Summary()); // a measured run reports itself
             if (exit == 0 && !shotTaken && options.Screenshot is { } closingShot)
@@ -287,31 +283,6 @@ public static class DesktopApp
             case int i: Castrovar.Game.SaveManager.SetInt(key, i); break;
             case float f: Castrovar.Game.SaveManager.SetFloat(key, f); break;
             case string t: Castrovar.Game.SaveManager.SetString(key, t); break;
-        }
-    }
-
-    private static void FeedInput(InputState input, bool pointer = true)
-    {
-        if (pointer)
-        {
-            var m = Raylib.GetMousePosition();
-            input.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-            input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-            input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-            input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-            input.ScrollDelta += Raylib.GetMouseWheelMove();
-        }
-        foreach (var code in s_codes)
-        {
-            bool pressed = false, down = false;
-            foreach (var (key, c) in s_keys)
-            {
-                if (c != code) continue;
-                pressed |= Raylib.IsKeyPressed(key);
-                down |= Raylib.IsKeyDown(key);
-            }
-            if (pressed) input.SetKey(code, true);
-            if (!down) input.SetKey(code, false); // a tap within one frame still counts as pressed this frame
         }
     }
 
