@@ -117,8 +117,17 @@ public static class DesktopApp
                 }
             }
             var world = World.Current;
+            var input = new RaylibInput();
+            bool feedPointer = true; // false while a script plays the pointer
+            void PollInput()
+            {
+                RaylibInput.Poll();
+                InputFeed.Sample(input, World.Current.Input, Raylib.GetScreenHeight(), feedPointer);
+            }
+            Action pollWhileWaiting = PollInput;
             Action render = () =>
             {
+                PollInput(); // between the frame's updates and its painting: what it brings is the next frame's
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(RaylibDrawList.ToRaylib(WorldPainter.BackgroundColor));
                 draw.BeginFrame();
@@ -132,13 +141,6 @@ public static class DesktopApp
             if (exit == 0) script?.WriteSave();
 
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
-            var input = new RaylibInput();
-            bool feedPointer = true; // false while a script plays the pointer
-            Action pollWhileWaiting = () =>
-            {
-                RaylibInput.Poll();
-                InputFeed.Sample(input, World.Current.Input, Raylib.GetScreenHeight(), feedPointer);
-            };
             int castleFrames = steppedCastleFrames; // frames stepped with the home castle's scene up from their start
             bool warming = false;
             bool? focused = null;
@@ -155,6 +157,7 @@ public static class DesktopApp
                 Screen.width = Raylib.GetScreenWidth();
                 Screen.height = Raylib.GetScreenHeight();
                 frame++;
+                feedPointer = script is null || !script.OwnsPointer(frame + 1);
                 var scriptShots = script?.Apply(frame, cur.Input, Screen.height);
 
                 bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -176,7 +179,6 @@ public static class DesktopApp
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
                 Raylib.EndDrawing(); // also polls the window's events: what they hold goes to the next frame
-                feedPointer = script is null || !script.OwnsPointer(frame + 1);
                 InputFeed.Sample(input, World.Current.Input, Raylib.GetScreenHeight(), feedPointer);
                 // Once the first scene after the loader is up, the rest of the game's code is compiled in the
                 // background, so the first wave, shot or panel does not stall on the compiler (started earlier, it

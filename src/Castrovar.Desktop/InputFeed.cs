@@ -5,11 +5,12 @@ using Raylib_cs;
 namespace Castrovar.Desktop;
 
 /// <summary>
-/// Feeds the engine's input from the window after each poll of its events: the poll at the end of a frame's drawing
-/// and the polls the frame pacer makes while it waits for the next frame (every millisecond). The engine's input
-/// gives every change its own frame, so a key tap or click that began and ended between two frames still counts as
-/// one press. A key tap is never lost (the window queues key presses); a click is seen when a poll falls between its
-/// press and release, which the waits' polls make all but certain.
+/// Feeds the engine's input from the window after each poll of its events: the poll at the end of a frame's drawing,
+/// one between the frame's updates and its painting, and the polls the frame pacer makes while it waits for the next
+/// frame (every millisecond). The engine's input gives every change its own frame, so a key tap or click that began
+/// and ended between two frames still counts as one press. A key tap is never lost (the window queues key presses);
+/// the window reports mouse buttons only as up or down, so a click is seen when a poll falls between its press and
+/// release (a click whose press and release reach the window together, with no time between, is not).
 /// </summary>
 public static class InputFeed
 {

@@ -27,11 +27,12 @@ internal sealed class EdgeLatch
     public bool Down { get; set; }
     public bool Up { get; private set; }
 
-    public void Set(bool pressed)
+    /// <summary>Feeds a change; with <paramref name="later"/> (fed while a frame runs) it waits for the next frame in any case.</summary>
+    public void Set(bool pressed, bool later)
     {
         if (_wanted == pressed) return;
         _wanted = pressed;
-        if (!_edged && _waiting.Count == 0) { Apply(pressed); return; }
+        if (!later && !_edged && _waiting.Count == 0) { Apply(pressed); return; }
         if (_waiting.Count >= MaxWaiting) { _waiting.Dequeue(); _waiting.Dequeue(); }
         _waiting.Enqueue(pressed);
     }
@@ -55,12 +56,13 @@ internal sealed class EdgeLatch
 /// Pointer and keyboard state of one frame, fed by the front end (or a test) before <see cref="World.Step"/>.
 /// Screen positions are pixels with the origin at the bottom-left corner and y upwards. The mouse plays the touch.
 /// Every button and key gets at most one edge a frame (see <see cref="EdgeLatch"/>): the front end may feed each
-/// change as it sees it, however short the press.
+/// change as it sees it, however short the press, also while a frame runs (that change is the next frame's).
 /// </summary>
 public sealed class InputState
 {
     private readonly EdgeLatch[] _buttons = { new(), new(), new() };
     private readonly Dictionary<KeyCode, EdgeLatch> _keys = new();
+    private bool _stepping;
 
     public Vector2 MousePosition { get; set; }
     public float ScrollDelta { get; set; }
@@ -76,7 +78,7 @@ public sealed class InputState
         CursorHotspot = CursorSprite is null ? Vector2.Zero : hotspot;
     }
 
-    public void SetButton(int button, bool pressed) => _buttons[button].Set(pressed);
+    public void SetButton(int button, bool pressed) => _buttons[button].Set(pressed, _stepping);
 
     public void SetKey(KeyCode key, bool pressed)
     {
@@ -85,7 +87,7 @@ public sealed class InputState
             if (!pressed) return;
             _keys[key] = latch = new EdgeLatch();
         }
-        latch.Set(pressed);
+        latch.Set(pressed, _stepping);
     }
 
     public bool Held(int b) => _buttons[b].Held;
@@ -100,8 +102,12 @@ public sealed class InputState
         if (_keys.TryGetValue(k, out var l)) l.Down = false;
     }
 
+    /// <summary>A frame starts running: changes fed from now on wait for the next frame.</summary>
+    internal void BeginFrame() => _stepping = true;
+
     internal void EndFrame()
     {
+        _stepping = false;
         foreach (var b in _buttons) b.EndFrame();
         foreach (var l in _keys.Values) l.EndFrame();
         ScrollDelta = 0;

@@ -56,4 +56,18 @@ public class InputStateTests
         input.SetKey(KeyCode.Escape, true);
         Assert.True(input.KeyDown(KeyCode.Escape));
     }
+
+    [Fact]
+    public void A_change_fed_while_a_frame_runs_is_the_next_frames()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.SetButton(0, true); // a poll between the frame's updates and its painting
+        input.SetButton(0, false);
+        Assert.False(input.Down(0) || input.Held(0));
+        input.EndFrame();
+        Assert.True(input.Down(0) && input.Held(0));
+        input.EndFrame();
+        Assert.True(input.Up(0) && !input.Held(0));
+    }
 }

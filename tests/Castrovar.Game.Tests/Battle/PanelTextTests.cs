@@ -67,7 +67,7 @@ public class PanelTextTests
         game.World.Run(3);
         var panel = hub.panel_reward!;
         Assert.True(panel.activeInHierarchy);
-        Assert.Equal(new[] { "FREE REWARD: EVERY CARD READY", "WATCH", "LATER" }, panel.GetComponentsInChildren<Text>(true).Select(t => t.text));
+        Assert.Equal(new[] { "FREE REWARD: CARDS READY", "WATCH", "LATER" }, panel.GetComponentsInChildren<Text>(true).Select(t => t.text));
         var slots = EngineObject.FindObjectsOfType<SpecialUnitSlotInGame>().Where(s => s.SpecialUnit).ToList();
         Assert.NotEmpty(slots);
         var cards = slots.Select(s => s.SpecialUnit).ToList();
