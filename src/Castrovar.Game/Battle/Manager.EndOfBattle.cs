@@ -509,9 +509,13 @@ public partial class Manager
         Invoke(nameof(RewardEnable), Time.deltaTime * 15f * v);
     }
 
+    /// <summary>
+    /// Shows the reward offer for 40 s. Only a video pays it, so without one to show (videos switched off in the
+    /// settings) no offer is made and the cycle ends.
+    /// </summary>
     public void RewardEnable()
     {
-        if (isFinishing) return;
+        if (isFinishing || !RewardedVideo.Available()) return;
         CancelInvoke(nameof(RewardEnable));
         CancelInvoke(nameof(CloseReward));
         Show(panel_reward, true);
