@@ -80,6 +80,8 @@ public partial class AdsControl : Behaviour, ISecondaryVideoListener
         var ad = rewardedAd;
         if (ad is not null && ad.CanShowAd())
         {
+            // paused before the video shows: a video that closes at once (its panel cannot be made) unpauses again
+            Time.timeScale = 0f;
             bool paid = false;
             ad.Show(() =>
             {
@@ -95,7 +97,6 @@ public partial class AdsControl : Behaviour, ISecondaryVideoListener
                 // closed before its reward: nothing is granted and the game runs on
                 if (!paid) Time.timeScale = 1f;
             });
-            Time.timeScale = 0f;
             return true;
         }
         Log.Info("ShowRewardVideo: SUB");
