@@ -391,6 +391,9 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None):
                                {"name": "Fill", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
                                                                 {"type": "Image", "color": [0, 0, 0, 0], "raycastTarget": False}]}]
                              if button == "StartSpawn" else []) + [cap]
+        if c["name"] == "Money":
+            c["active"] = True  # flyers, tower sales and the exchange move it in a battle (the home castle has none)
+            c["comment"] = c["comment"].split(". Hidden at home")[0]
         if c["name"] == "WaveInfo":
             c["active"] = True
             c.pop("comment", None)

@@ -34,4 +34,36 @@ public class ReadableBattleScreensTests
             game.World.Run(2);
         }
     }
+
+    [Fact]
+    public void The_home_castles_gate_bar_says_what_it_measures_and_no_battle_money_shows_where_none_is_earned()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        ShippedBattle.Seconds(game, 0.5f);
+        var hub = Manager._instance!;
+        var money = hub._moneytext!.gameObject;
+        Assert.False(money.activeInHierarchy, "battle money at home, before the battle");
+        hub.StartSpawnButton!.GetComponent<Button>()!.onClick.Invoke();
+        ShippedBattle.Seconds(game, 2f);
+        Assert.False(money.activeInHierarchy, "battle money at home, in the battle");
+        var bar = hub.lifeGate!.transform.Find("GateHealth")!.gameObject;
+        Assert.True(bar.activeInHierarchy);
+        var caption = bar.transform.Find("Caption")!.GetComponent<Text>()!;
+        Assert.True(caption.isActiveAndEnabled);
+        Assert.Equal("GATE", caption.text);
+        Rect c = Legibility.ScreenRect(caption.gameObject), b = Legibility.ScreenRect(bar);
+        Assert.True(c.xMax <= b.xMin && c.yMin < b.yMax && b.yMin < c.yMax, "the caption stands left of the bar, on its line");
+    }
+
+    [Theory]
+    [InlineData(2, "1-1", "1")]   // flyers and tower sales pay it, the exchange buys it
+    [InlineData(3, "1", "1")]     // an invasion's flyers
+    public void Battles_away_from_home_show_their_battle_money(int type, string level, string world)
+    {
+        using var game = new TestGame();
+        ShippedBattle.Enter(game, type, level, world);
+        Assert.True(Manager._instance!._moneytext!.gameObject.activeInHierarchy);
+    }
 }
