@@ -7,7 +7,10 @@ For every card of the deploy catalogue (its rows exported to tools/deploy/catalo
 The ghost creates the unit template SpecialUnits/Units/<unit id> (the barricade's: its key id).
 Run from the repository root: python3 tools/deploy/make_cards.py
 """
-import json, os
+import json, os, sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from ui_parts import write_json  # noqa: E402
 
 ROOT = os.path.join("src", "Castrovar.Game")
 TPL = os.path.join(ROOT, "data", "templates", "SpecialUnits")
@@ -87,18 +90,16 @@ def deck_bar(n):
 
 
 def main():
-    os.makedirs(os.path.join(ROOT, "data", "templates", "Interface"), exist_ok=True)
     for n in (3, 4, 5, 6):
-        json.dump(deck_bar(n), open(os.path.join(ROOT, "data", "templates", "Interface", "DeckInfo%d.json" % n), "w"), indent=1)
+        write_json(os.path.join(ROOT, "data", "templates", "Interface", "DeckInfo%d.json" % n), deck_bar(n), ascii=True, end="")
     rows = catalogue()
     assert len(rows) == 47, len(rows)
-    os.makedirs(os.path.join(TPL, "Ghosts"), exist_ok=True)
     for cls, squad, uid, key, ghost_field in rows:
         unit = uid or key
         g = ghost(key, unit, squad)
         c = card(cls, key, unit, ghost_field)
-        json.dump(g, open(os.path.join(TPL, "Ghosts", key + ".json"), "w"), indent=1)
-        json.dump(c, open(os.path.join(TPL, key + ".json"), "w"), indent=1)
+        write_json(os.path.join(TPL, "Ghosts", key + ".json"), g, ascii=True, end="")
+        write_json(os.path.join(TPL, key + ".json"), c, ascii=True, end="")
     print("wrote", len(rows), "cards")
 
 
