@@ -292,7 +292,7 @@ def slot_button(path, deck, other, i, price, threshold):
          "NewSlotUse": "slot_fade_new", "ChangeSlotUse": "slot_fade_change"}],
         [obj("Fade", [stretch(), image("slot_fade_new")], active=False),
          obj("Price", [rt((0.5, 0), pos=(12, 36), size=(80, 30)), text(str(price), 22, "#FFE27A", "MiddleLeft")],
-             [obj("Gold", [rt((0, 0.5), pos=(-18, 0), size=(28, 28)), image("icon_gold", aspect=True)])], active=False),
+             [obj("Gold", [rt((0, 0.5), pos=(-32, 0), size=(28, 28)), image("icon_gold", aspect=True)])], active=False),
          label("Exp", "Buy", "DeckSlotBuy", rt((0.5, 0), pos=(0, 10), size=(w - 12, 24)), 16, WHITE, active=False),
          obj("ExpO", [rt((0.5, 0), pos=(0, 12), size=(w - 12, 40)), text("", 14, "#E8E8E8")],
              [label("Caption", "Cities to conquer", "DeckSlotCities", rt((0.5, 1), pos=(0, 4), size=(w - 8, 20)), 13, "#E8E8E8", bold=False),
