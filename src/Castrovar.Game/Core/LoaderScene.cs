@@ -37,16 +37,16 @@ public partial class LoaderScene : Behaviour
     private static string GetString(string k, string d) => SaveManager.GetString(k, d);
     private static void SetString(string k, string v) => SaveManager.SetString(k, v);
 
-    /// <summary>Whether an integer key is missing or holds 0; an entry that cannot be read is never taken for empty.</summary>
+    /// <summary>Whether an integer key is missing or holds 0; an entry or a row that cannot be read is never taken for empty.</summary>
     private static bool IsZero(string key) => SaveManager.ReadInt(key, out int v) switch
     {
-        SaveManager.IntRead.Missing => true,
+        SaveManager.IntRead.Missing => !SaveManager.IsSkippedRow(key),
         SaveManager.IntRead.Ok => v == 0,
         _ => false,
     };
 
     private static void EnsureInt(string key, int value) { if (IsZero(key)) SetInt(key, value); }
-    private static void EnsureString(string key, string value) { if (GetString(key, "") == "") SetString(key, value); }
+    private static void EnsureString(string key, string value) { if (GetString(key, "") == "" && !SaveManager.IsSkippedRow(key)) SetString(key, value); }
 
     public void StartGameData()
     {

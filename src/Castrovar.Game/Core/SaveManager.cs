@@ -24,6 +24,11 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     private static World? s_world;
     private static bool s_restored;
     private static bool s_wasFinishing;
+    private static bool s_filled;
+    /// <summary>Names of the integers written this run (the store holds only their hashed names).</summary>
+    private static HashSet<string> s_intNames = new(StringComparer.Ordinal);
+    /// <summary>Keys whose text was too long for the cloud copy (said once each).</summary>
+    private static HashSet<string> s_tooLong = new(StringComparer.Ordinal);
     /// <summary>Integer keys whose stored entry does not decrypt or parse, with that entry (each logged once, not decrypted again).</summary>
     private static Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
     /// <summary>
@@ -76,6 +81,9 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         s_missionsStarted = false;
         s_restored = false;
         s_wasFinishing = false;
+        s_filled = false;
+        s_intNames = new HashSet<string>(StringComparer.Ordinal);
+        s_tooLong = new HashSet<string>(StringComparer.Ordinal);
         s_unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
         s_decoded = new Dictionary<string, (string, string, int)>(StringComparer.Ordinal);
         s_futureDates = new HashSet<string>(StringComparer.Ordinal);
@@ -166,11 +174,17 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         if (loadComplete) return;
         // The cloud copy comes back on a device without progress as soon as it is loaded, whether or not the
         // online sign-in works later: the start-up then builds on it instead of pushing a new game over it.
-        if (success && NoDataOnDevice && Cloud.IsSignedIn && !Prefs.ProgressLocked) RestoreOnce();
+        if (success && Cloud.IsSignedIn && !Prefs.ProgressLocked)
+        {
+            if (Prefs.Store is SqlitePrefsStore { Rebuilt: not null }) FillFromCloud(all: true);
+            else if (NoDataOnDevice) RestoreOnce();
+            else FillFromCloud(all: false);
+        }
         Log.Info("SaveManager CloudLoadComplete: mirror on");
         SetSensibleKeys();
         SetResourceKeys();
         loadComplete = true;
+        if (Cloud.IsSignedIn && !Prefs.ProgressLocked) MirrorWholeStore();
         if (s_subscribed is not null) s_subscribed.LoadComplete -= OnCloudLoadComplete;
         s_subscribed = null;
     }
@@ -204,17 +218,66 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         if (dbManager is not null && !dbManager.IsDestroyed) dbManager.UpdateUser(false);
     }
 
+    /// <summary>The longest text the cloud copy takes (the game's longest lists are a few thousand characters).</summary>
+    public const int MaxMirroredText = 64 * 1024;
+
     private static void Mirror(string key, int? i, string? s)
     {
         if (!loadComplete) return;
-        var name = key.Replace('-', '_');
-        if (Cloud.TryGetVariable(name, out var v))
-        {
-            if (v.Type == CloudVarType.Int && i is int iv) Cloud.SetInt(name, iv);
-            else if (v.Type == CloudVarType.String && s is not null) Cloud.SetString(name, s);
-        }
+        MirrorValue(key, i, s);
         Cloud.RequestSave();
         if (IsSensibleKey(key)) UpdateOnlineRecord();
+    }
+
+    /// <summary>Sets the key's cloud variable (see <see cref="CloudVariables.NameOf"/>); a declared variable takes only its own type.</summary>
+    private static void MirrorValue(string key, int? i, string? s)
+    {
+        if (CloudVariables.NameOf(key) is not { } name) return;
+        if (Cloud.TryGetVariable(name, out var v) && v.Type != (i is null ? CloudVarType.String : CloudVarType.Int)) return;
+        if (i is int iv)
+        {
+            Cloud.SetInt(name, iv);
+            Cloud.Delete(SecurePrefs.GenerateMD5(key)); // mirrored by its hashed name before its name was known
+        }
+        else if (s is not null)
+        {
+            if (s.Length <= MaxMirroredText) Cloud.SetString(name, s);
+            else if (s_tooLong.Add(key)) Log.Warning($"'{key}' holds {NumberText.Of(s.Length)} characters; the cloud copy keeps its earlier value.");
+        }
+    }
+
+    /// <summary>
+    /// The store as it is when the mirror starts goes into the cloud copy: values preset before (a script, an older
+    /// build that mirrored fewer keys) are not lost to a restore. An integer whose name this run has not met is
+    /// mirrored under its hashed name; one that does not decrypt is left to the cloud copy's value.
+    /// </summary>
+    private static void MirrorWholeStore()
+    {
+        if (Store is not MemoryPrefsStore table) return;
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        void Know(string key) => names.TryAdd(SecurePrefs.GenerateMD5(key), key);
+        foreach (var key in s_intNames) Know(key);
+        foreach (var key in s_decoded.Keys) Know(key);
+        foreach (var v in Cloud.Variables) Know(CloudVariables.KeyOf(v.Name));
+        foreach (var n in Cloud.HeldNames) Know(CloudVariables.KeyOf(n));
+        foreach (var key in CloudVariables.DeviceOnly) Know(key);
+        var des = new DESEncryption();
+        foreach (var row in table.Keys.ToList())
+        {
+            if (!Prefs.IsHashedName(row) || !EncryptEnable)
+            {
+                if (Store.TryGetString(row, out var text)) MirrorValue(row, null, text);
+                else if (Store.TryGetInt(row, out int plain)) MirrorValue(row, plain, null);
+                continue;
+            }
+            if (names.TryGetValue(row, out var key))
+            {
+                if (ReadInt(key, out int value) == IntRead.Ok) MirrorValue(key, value, null);
+            }
+            else if (Store.TryGetString(row, out var stored) && des.TryDecryptQuiet(stored, PW, out var t) && NumberText.TryParseInt(t, out int v))
+                Cloud.SetInt(row, v);
+        }
+        Cloud.RequestSave();
     }
 
     /// <summary>Restores the cloud copy on a device without progress, then starts the online client's presence.</summary>
@@ -235,19 +298,62 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     }
 
     /// <summary>
-    /// Copies every cloud variable that the cloud copy holds into the local store (integers in the clear; the next
-    /// read migrates them). A variable the cloud copy does not hold leaves the local key alone: writing "" would
-    /// turn a locked deck slot into a bought one.
+    /// Copies every variable that the cloud copy holds into the local store (integers in the clear; the next read
+    /// migrates them; one held under its hashed name is stored encrypted at once). A variable the cloud copy does
+    /// not hold leaves the local key alone: writing "" would turn a locked deck slot into a bought one.
     /// </summary>
     public void SuperSetFromCloud()
     {
-        foreach (var v in Cloud.Variables)
+        foreach (var name in Cloud.HeldNames.ToList()) CopyFromCloud(name);
+        AfterCopyFromCloud();
+    }
+
+    /// <summary>
+    /// Brings back from the cloud copy what the store lost: every key it does not hold after a damaged file was
+    /// rebuilt (<paramref name="all"/>), else only the keys whose rows could not be read. Nothing the store
+    /// holds is written over. Runs once per run.
+    /// </summary>
+    private void FillFromCloud(bool all)
+    {
+        if (s_filled) return;
+        s_filled = true;
+        var skipped = (Prefs.Store as SqlitePrefsStore)?.SkippedKeys ?? (IReadOnlySet<string>)new HashSet<string>();
+        if (!all && skipped.Count == 0) return;
+        int brought = 0;
+        foreach (var name in Cloud.HeldNames.ToList())
         {
-            if (!Cloud.HasValue(v.Name)) continue;
-            var key = v.Name.Replace('_', '-');
-            if (v.Type == CloudVarType.String) Store.SetString(key, Cloud.GetString(v.Name));
-            else Store.SetInt(key, Cloud.GetInt(v.Name));
+            var key = CloudVariables.KeyOf(name);
+            bool hashed = Prefs.IsHashedName(name);
+            bool held = hashed ? Store.HasKey(name) : Store.HasKey(key) || SecurePrefs.HasKey(key);
+            bool lost = all || skipped.Contains(hashed ? name : key) || skipped.Contains(SecurePrefs.GenerateMD5(key));
+            if (held || !lost || !CopyFromCloud(name)) continue;
+            brought++;
+            Log.Info("Brought back from the cloud copy: " + key);
         }
+        if (brought == 0) return;
+        AfterCopyFromCloud();
+        if (Prefs.Store is SqlitePrefsStore { Rebuilt: { } rebuilt } file) file.ReportRebuilt(rebuilt with { FromCloud = brought });
+    }
+
+    /// <summary>Writes one held cloud variable into the store; false for a name that stays on the device or holds nothing.</summary>
+    private static bool CopyFromCloud(string name)
+    {
+        if (!Cloud.TryGetHeld(name, out var type)) return false;
+        var key = CloudVariables.KeyOf(name);
+        if (Prefs.IsHashedName(name))
+        {
+            if (type != CloudVarType.Int) return false;
+            Store.SetString(name, new DESEncryption().Encrypt(NumberText.Of(Cloud.GetInt(name)), PW));
+            return true;
+        }
+        if (CloudVariables.NameOf(key) != name) return false;
+        if (type == CloudVarType.String) Store.SetString(key, Cloud.GetString(name));
+        else Store.SetInt(key, Cloud.GetInt(name));
+        return true;
+    }
+
+    private static void AfterCopyFromCloud()
+    {
         // A cloud copy that holds campaign progress was written by a build with the current layout: the one-time
         // version reset must not cut it back, so it counts as done on this device.
         if (Store.TryGetString("Worlds", out var worlds) && worlds.Length > 0)
@@ -333,6 +439,16 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     /// <summary>A stored text as it goes into a log line: at most 200 characters (a damaged save may hold megabytes).</summary>
     internal static string Clip(string text) => text.Length <= 200 ? text : text[..200] + "... (" + NumberText.Of(text.Length) + " characters)";
 
+    /// <summary>
+    /// Whether the key's row in the file could not be read (a NULL, an unknown type) and nothing has been written
+    /// over it since: the start-up's defaults leave such a row alone, so that a new game's value never takes the
+    /// place of progress the file still holds.
+    /// </summary>
+    public static bool IsSkippedRow(string key) =>
+        Store is SqlitePrefsStore { SkippedKeys.Count: > 0 } file
+        && (file.SkippedKeys.Contains(key) || file.SkippedKeys.Contains(SecurePrefs.GenerateMD5(key)))
+        && !Store.HasKey(key) && !SecurePrefs.HasKey(key);
+
     /// <summary>Whether the stored entry of an integer key does not decrypt or parse.</summary>
     public static bool IsUnreadable(string key) => ReadInt(key, out _) == IntRead.Unreadable;
 
@@ -370,6 +486,7 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     public static void SetInt(string key, int value)
     {
         s_unreadable.Remove(key);
+        s_intNames.Add(key);
         if (EncryptEnable)
         {
             if (Store.TryGetInt(key, out _)) Store.DeleteKey(key); // no plain integer remains under the key
@@ -411,7 +528,8 @@ public partial class SaveManager : MonoSingleton<SaveManager>
 
     public static void DeleteKey(string key)
     {
-        Cloud.Delete(key.Replace('-', '_')); // the variable's name, as for every other cloud operation
+        if (CloudVariables.NameOf(key) is { } name) Cloud.Delete(name);
+        Cloud.Delete(SecurePrefs.GenerateMD5(key));
         Store.DeleteKey(key);
         Store.DeleteKey(SecurePrefs.GenerateMD5(key));
         s_unreadable.Remove(key);

@@ -15,13 +15,11 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
         ("StarFree", 4321),            // mirrored integer
         ("City1-1upgrade", 3),         // mirrored integer with a "-"
         ("LevelOpen", 12),
-        ("ChestLevel1", 4),            // device-only integer
+        ("ChestLevel1", 4),            // an integer of no declared cloud variable
         ("SUSlot4", "Lancer"),         // mirrored text
         ("Worlds", "1|1-9,2|2-3,3|0,4|0,5|0,6|0,7|0"),
-        ("DeviceNote", "kept on this device"),
+        ("DeviceNote", "kept on this device"), // a text of no declared cloud variable
     };
-
-    private static readonly string[] DeviceOnly = { "ChestLevel1", "DeviceNote" };
 
     /// <summary>A data folder after one launch of the game with the progress above (built once, copied per case).</summary>
     public sealed class FixtureFolder : IDisposable
@@ -90,17 +88,42 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
                 Directory.Delete(Path.Combine(d, "online"), true);
                 File.WriteAllText(Path.Combine(d, "online"), "not a folder"); // the online sign-in cannot succeed
             },
-            Outcome.Plays, Changed: DeviceOnly,
+            Outcome.Plays,
             Kept: d => CloudText(d, "Worlds") == "1|1-9,2|2-3,3|0,4|0,5|0,6|0,7|0" && CloudInt(d, "StarFree") == 4321),
         new("cloud copy is a folder", d => { File.Delete(CloudFile(d)); Directory.CreateDirectory(CloudFile(d)); }, Outcome.Plays,
             Kept: d => Directory.Exists(CloudFile(d))),
 
         // ---- the store file ----
         // the cloud copy brings back what it holds; the device-only keys stay in the file kept aside
+        // the cloud copy brings back what it holds, which is every key of the player's game
         new("prefs.db random bytes", d => { File.Delete(Db(d) + "-wal"); File.WriteAllBytes(Db(d), RandomBytes(8192)); }, Outcome.Plays,
-            Kept: d => AnyFile(d, "prefs.db.unreadable-*"), Changed: DeviceOnly),
+            "was damaged", Kept: d => AnyFile(d, "prefs.db.unreadable-*"), Then: SavesAgain),
         new("prefs.db truncated", d => { Checkpoint(d); Truncate(Db(d)); }, Outcome.Plays,
-            Kept: d => AnyFile(d, "prefs.db.unreadable-*"), Changed: DeviceOnly),
+            "was damaged", Kept: d => AnyFile(d, "prefs.db.unreadable-*"), Then: SavesAgain),
+        // what the damaged file still holds comes first; the cloud copy fills in the rest
+        new("random bytes over the key index", d => { Checkpoint(d); Overwrite(Db(d), IndexPage(d), RandomBytes(PageSize(d))); }, Outcome.Plays,
+            "was damaged", Kept: d => AnyFile(d, "prefs.db.unreadable-*"), Then: SavesAgain),
+        new("last 1000 bytes cut", d => { Checkpoint(d); Cut(Db(d), 1000); }, Outcome.Plays,
+            "was damaged", Kept: d => AnyFile(d, "prefs.db.unreadable-*"), Then: SavesAgain),
+        new("index damaged while the game runs", d => { }, Outcome.Plays, Then: d =>
+            {
+                Checkpoint(d);
+                Overwrite(Db(d), IndexPage(d), RandomBytes(PageSize(d)));
+                ((SqlitePrefsStore)Prefs.Store).Reconnect(); // no page of the file left in memory
+                SaveManager.SetString("AfterDamage", "kept");
+                Assert.Contains(SaveNotices.Current, n => n.Contains("was damaged") && n.Contains("from the game's memory"));
+                Assert.True(AnyFile(d, "prefs.db.unreadable-*"));
+                SavesAgain(d);
+                Assert.Equal("string|kept", RawRows(d)["AfterDamage"]);
+            }),
+        new("prefs.db deleted while the game runs", d => { }, Outcome.Plays, Then: d =>
+            {
+                File.Delete(Db(d));
+                SaveManager.SetString("AfterDelete", "kept");
+                Assert.Contains(SaveNotices.Current, n => n.Contains("was deleted while the game ran"));
+                Assert.Equal("string|kept", RawRows(d)["AfterDelete"]);
+                Assert.Equal("string|" + s_progress.Single(p => p.Key == "Worlds").Value, RawRows(d)["Worlds"]); // the whole store, not the last write
+            }),
         new("garbage journal", d => { Checkpoint(d); File.WriteAllBytes(Db(d) + "-wal", RandomBytes(5000)); }, Outcome.Plays),
         new("prefs.db is a folder", d => { Checkpoint(d); File.Delete(Db(d)); Directory.CreateDirectory(Db(d)); }, Outcome.Refused,
             "is a folder", Kept: d => Directory.Exists(Db(d))),
@@ -108,6 +131,12 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
                 "CREATE TABLE prefs2(key TEXT PRIMARY KEY, type TEXT, value TEXT); INSERT INTO prefs2 SELECT * FROM prefs; DROP TABLE prefs;" +
                 "ALTER TABLE prefs2 RENAME TO prefs; INSERT INTO prefs VALUES ('Broken', 'string', NULL), ('Odd', NULL, 'x');")),
             Outcome.Plays, Kept: d => RawRows(d).ContainsKey("Broken")),
+        // a row without its type: its cloud copy's value comes back; without one the start-up leaves the row alone
+        new("Worlds without its type", d => NullType(d, "Worlds"), Outcome.Plays,
+            Then: d => Assert.Equal("string|" + s_progress.Single(p => p.Key == "Worlds").Value, RawRows(d)["Worlds"])),
+        new("Worlds without its type nor a cloud copy of it", d => { NullType(d, "Worlds"); DropCloud(d, "Worlds"); }, Outcome.Plays,
+            Changed: new[] { "Worlds" },
+            Kept: d => RawRows(d)["Worlds"] == "NULL|" + s_progress.Single(p => p.Key == "Worlds").Value),
         new("huge stored value", d => WithTable(d, c => Exec(c, "INSERT INTO prefs VALUES ('Huge', 'string', '" + new string('x', 10_000_000) + "')")),
             Outcome.Plays, Kept: d => RawRows(d)["Huge"].Length == "string|".Length + 10_000_000),
 
@@ -182,6 +211,7 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
                     {
                         Assert.False(Prefs.ProgressLocked);
                         AssertProgress(c.Changed ?? Array.Empty<string>());
+                        if (c.Said.Length > 0) Assert.Contains(SaveNotices.Current, n => n.Contains(c.Said, StringComparison.Ordinal));
                     }
                     c.Then?.Invoke(game.Dir);
                     game.Quit();
@@ -239,7 +269,64 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
         }
     }
 
+    /// <summary>The store takes writes again, with no advice that does not fit the damage.</summary>
+    private static void SavesAgain(string dir)
+    {
+        SaveManager.SetString("Later", "saved");
+        Assert.Null(((SqlitePrefsStore)Prefs.Store).Problem);
+        Assert.DoesNotContain(SaveNotices.Current, n => n.Contains("writable", StringComparison.Ordinal));
+        Assert.Equal("string|saved", RawRows(dir)["Later"]);
+    }
+
     // ---- fixtures ----
+
+    private static int PageSize(string dir)
+    {
+        using var c = Connect(dir);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA page_size";
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    }
+
+    /// <summary>The first page of the table's key index (the primary key's).</summary>
+    private static int IndexPage(string dir)
+    {
+        using var c = Connect(dir);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT rootpage FROM sqlite_master WHERE type = 'index' AND tbl_name = 'prefs'";
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    }
+
+    private static void Overwrite(string file, int page, byte[] bytes)
+    {
+        using var f = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        f.Position = (long)(page - 1) * bytes.Length;
+        f.Write(bytes);
+    }
+
+    private static void Cut(string file, int bytes)
+    {
+        using var f = new FileStream(file, FileMode.Open, FileAccess.Write);
+        f.SetLength(f.Length - bytes);
+    }
+
+    /// <summary>Takes the type away from one row (the table is rebuilt without the NOT NULL that forbids it).</summary>
+    private static void NullType(string dir, string key) => WithTable(dir, c =>
+    {
+        Exec(c, "CREATE TABLE prefs2(key TEXT PRIMARY KEY, type TEXT, value TEXT); INSERT INTO prefs2 SELECT * FROM prefs; DROP TABLE prefs;" +
+                "ALTER TABLE prefs2 RENAME TO prefs;");
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "UPDATE prefs SET type = NULL WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        Assert.Equal(1, cmd.ExecuteNonQuery());
+    });
+
+    private static void DropCloud(string dir, string key)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(CloudFile(dir)))!;
+        ((JsonObject)root["variables"]!).Remove(key.Replace('-', '_'));
+        File.WriteAllText(CloudFile(dir), root.ToJsonString());
+    }
 
     private static byte[] RandomBytes(int n)
     {

@@ -107,8 +107,9 @@ public class SaveStoreTests
         Assert.True(SaveManager.loadComplete);
         SaveManager.SetInt("City1-1upgrade", 2);
         SaveManager.SetString("SUSlot6", "Unblocked");
-        SaveManager.SetInt("City8-1upgrade", 2); // device-only key
+        SaveManager.SetInt("City8-1upgrade", 2); // no declared variable: mirrored under its own name
         Assert.Equal(2, cloud.GetInt("City1_1upgrade"));
+        Assert.Equal(2, cloud.GetInt("City8-1upgrade"));
         Assert.Equal("Unblocked", cloud.GetString("SUSlot6"));
         Assert.Contains("\"City1_1upgrade\": 2", File.ReadAllText(cloud.FilePath));
 
@@ -120,6 +121,47 @@ public class SaveStoreTests
         Assert.False(Prefs.Store.HasKey("Gold"));
         Assert.False(SecurePrefs.HasKey("Gold"));
         Assert.Equal(11, SaveManager.GetInt("Gold", 11));
+    }
+
+    [Fact]
+    public void TheWholeStoreReachesTheCloudCopyWhenTheMirrorStartsAndComesBackOnAnEmptyStore()
+    {
+        using var game = new TestGame();
+        var cloud = new LocalCloudSave(Path.Combine(game.Dir, "cloud"), LocalProfile.Anonymous);
+        CloudSave.Service = cloud;
+        SaveManager.SetInt("GemFree", 250);                          // preset through the store before the mirror
+        SaveManager.SetString("Tutorials", "0");
+        SecurePrefs.SetInt("KeptByAnOlderBuild", 7, SaveManager.PW);  // a name this run never meets
+        SaveManager.SetInt("Music", 0);                               // this device's own
+        SaveManager.SetString("Huge", new string('x', SaveManager.MaxMirroredText + 1));
+        new GameObject("store").AddComponent<SaveManager>();
+        game.World.Step(0.016f);
+        cloud.Load();
+        cloud.Flush();
+
+        Assert.Equal(250, cloud.GetInt("GemFree"));
+        Assert.Equal("0", cloud.GetString("Tutorials"));
+        Assert.Equal(7, cloud.GetInt(SecurePrefs.GenerateMD5("KeptByAnOlderBuild")));
+        Assert.False(cloud.HasValue("Music"));
+        Assert.False(cloud.HasValue("Huge"));
+
+        // a new device: an empty store and another password
+        Prefs.Use(new MemoryPrefsStore());
+        SaveManager.ResetStatics();
+        SaveManager.PW = GameSettings.NewPassword();
+        var restored = new LocalCloudSave(Path.Combine(game.Dir, "cloud"), LocalProfile.Anonymous);
+        CloudSave.Service = restored;
+        restored.Load();
+        new GameObject("store 2").AddComponent<SaveManager>();
+        game.World.Step(0.016f); // the cloud load has finished: the store restores it on a device without progress
+        Assert.Equal(250, SaveManager.GetInt("GemFree", 0));
+        Assert.Equal("0", SaveManager.GetString("Tutorials", ""));
+        Assert.Equal(7, SaveManager.GetInt("KeptByAnOlderBuild", 0));
+        Assert.Equal(-1, SaveManager.GetInt("Music", -1));
+
+        SaveManager.SetInt("KeptByAnOlderBuild", 8); // once met by name, the hashed copy gives way
+        Assert.Equal(8, restored.GetInt("KeptByAnOlderBuild"));
+        Assert.False(restored.HasValue(SecurePrefs.GenerateMD5("KeptByAnOlderBuild")));
     }
 
     [Fact]

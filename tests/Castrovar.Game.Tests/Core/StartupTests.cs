@@ -162,6 +162,8 @@ public class OfflineStartTests
         public int GetInt(string name) => _inner.GetInt(name);
         public string GetString(string name) => _inner.GetString(name);
         public bool HasValue(string name) => _inner.HasValue(name);
+        public IReadOnlyCollection<string> HeldNames => _inner.HeldNames;
+        public bool TryGetHeld(string name, out CloudVarType type) => _inner.TryGetHeld(name, out type);
         public void SetInt(string name, int value) => _inner.SetInt(name, value);
         public void SetString(string name, string value) => _inner.SetString(name, value);
         public void Delete(string name) => _inner.Delete(name);

@@ -16,6 +16,10 @@ public interface ICloudSave
     string GetString(string name);
     /// <summary>Whether the cloud copy holds a value for the variable.</summary>
     bool HasValue(string name);
+    /// <summary>Every variable the cloud copy holds a value for, declared or not.</summary>
+    IReadOnlyCollection<string> HeldNames { get; }
+    /// <summary>The type of the value held for <paramref name="name"/>: the declared type, else the held value's own.</summary>
+    bool TryGetHeld(string name, out CloudVarType type);
     void SetInt(string name, int value);
     void SetString(string name, string value);
     void Delete(string name);
@@ -45,8 +49,8 @@ public interface ICloudSave
 }
 
 /// <summary>
-/// The cloud-save stand-in: the declared variables kept in "&lt;folder&gt;/cloud.json", a folder a player may put
-/// under any file-sync tool. The player is signed in when that folder is usable. Saves are written atomically
+/// The cloud-save stand-in: variables kept in "&lt;folder&gt;/cloud.json", a folder a player may put under any
+/// file-sync tool. A declared variable holds a value of its declared type; any other name holds an integer or a text. The player is signed in when that folder is usable. Saves are written atomically
 /// and at most once per <see cref="MinSaveInterval"/> seconds (and at once on <see cref="Flush"/>). A copy that
 /// cannot be read is moved aside (kept, as "cloud.json.unreadable-&lt;time&gt;") before a new one is written; a
 /// copy that can be neither read nor moved is never written over. A save that fails is tried again later,
@@ -104,13 +108,23 @@ public sealed class LocalCloudSave : ICloudSave
         _values.TryGetValue(name, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s ?? "" : "";
 
     /// <summary>Whether the cloud copy holds a value of the variable's type (a value of another type counts as none).</summary>
-    public bool HasValue(string name) =>
-        _declared.TryGetValue(name, out var d) && _values.TryGetValue(name, out var n) && n is JsonValue v
-        && (d.Type == CloudVarType.Int ? v.TryGetValue(out int _) : v.TryGetValue(out string? _));
+    public bool HasValue(string name) => TryGetHeld(name, out _);
 
-    public void SetInt(string name, int value) { if (_declared.ContainsKey(name)) _values[name] = JsonValue.Create(value); }
+    public IReadOnlyCollection<string> HeldNames => _values.Keys;
 
-    public void SetString(string name, string value) { if (_declared.ContainsKey(name)) _values[name] = JsonValue.Create(value ?? ""); }
+    public bool TryGetHeld(string name, out CloudVarType type)
+    {
+        type = CloudVarType.Int;
+        if (!_values.TryGetValue(name, out var n) || n is not JsonValue v) return false;
+        bool isInt = v.TryGetValue(out int _), isText = v.TryGetValue(out string? _);
+        if (_declared.TryGetValue(name, out var d)) { type = d.Type; return d.Type == CloudVarType.Int ? isInt : isText; }
+        type = isInt ? CloudVarType.Int : CloudVarType.String;
+        return isInt || isText;
+    }
+
+    public void SetInt(string name, int value) { if (name.Length > 0) _values[name] = JsonValue.Create(value); }
+
+    public void SetString(string name, string value) { if (name.Length > 0) _values[name] = JsonValue.Create(value ?? ""); }
 
     public void Delete(string name) => _values.Remove(name);
 
@@ -234,7 +248,7 @@ public sealed class LocalCloudSave : ICloudSave
             if (JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject root && root["variables"] is JsonObject vars)
             {
                 foreach (var (k, v) in vars)
-                    if (_declared.ContainsKey(k)) _values[k] = v?.DeepClone();
+                    if (k.Length > 0) _values[k] = v?.DeepClone();
                 return true;
             }
             problem = "it does not hold the game's variables";
@@ -314,9 +328,35 @@ public sealed class LocalProfile
     }
 }
 
-/// <summary>The cloud variables declared by the game: one per mirrored key, named with "-" written as "_".</summary>
+/// <summary>
+/// The names of the keys in the cloud copy. Every key of the store is mirrored except the few of
+/// <see cref="DeviceOnly"/>: a list of mirrored keys would lose each key added after it (a hero, a tree node, a
+/// timer), and with it what the player paid for. The declared variables (the keys the game services declared
+/// first) are named with "-" written as "_"; every other key is named as it is.
+/// </summary>
 public static class CloudVariables
 {
+    /// <summary>
+    /// Keys that describe this device rather than the player's game: its sound and language settings, the
+    /// developer reset switch, the build that last ran here and the id of its next local notification.
+    /// </summary>
+    public static readonly IReadOnlySet<string> DeviceOnly = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Music", "Sound", "Rung", "LanguageSet", "ResetData", "LastVersion", "NextMultiplayerNotifID",
+    };
+
+    /// <summary>The cloud variable of a store key, or null for a key that stays on the device.</summary>
+    public static string? NameOf(string key)
+    {
+        if (key.Length == 0 || DeviceOnly.Contains(key)) return null;
+        var declared = key.Replace('-', '_');
+        if (s_declared.Contains(declared)) return declared.Replace('_', '-') == key ? declared : null; // "A_b" would take the place of "A-b"
+        return key;
+    }
+
+    /// <summary>The store key of a cloud variable (see <see cref="NameOf"/>).</summary>
+    public static string KeyOf(string name) => s_declared.Contains(name) ? name.Replace('_', '-') : name;
+
     public static readonly string[] UnitIds =
     {
         "Guard", "Golem", "LightArcher", "LightGolem", "Baricade", "ArcherWalker", "HealerKnight", "Smasher", "Militia",
@@ -329,6 +369,8 @@ public static class CloudVariables
     };
 
     public static readonly IReadOnlyList<CloudVariable> All = Build();
+
+    private static readonly HashSet<string> s_declared = new(All.Select(v => v.Name), StringComparer.Ordinal);
 
     private static List<CloudVariable> Build()
     {

@@ -9,9 +9,11 @@ namespace Castrovar.Game;
 /// is opened; <see cref="Save"/> commits the pending writes in one transaction. A committed transaction
 /// survives the process being killed at any moment; <see cref="Sync"/> also forces it to the disk.
 /// <para>
-/// Only a file that is not a database at all is moved aside (renamed, never deleted) and a fresh one started.
-/// A file held by another program is waited for a few seconds and then refused; a file that cannot be written
-/// (read-only, disk full) is read and the game goes on from memory, retrying the commit now and then.
+/// A damaged file (not a database, or failing SQLite's quick check when it is opened, or refusing a commit as
+/// corrupt) is moved aside (renamed, never deleted) and a fresh one written: at open with every entry that can
+/// still be read, during the game from memory. A file deleted while the game runs is written again from memory
+/// at the next commit. A file held by another program is waited for a few seconds and then refused; a file that
+/// cannot be written (read-only, disk full) is read and the game goes on from memory, retrying the commit now and then.
 /// </para>
 /// </summary>
 public sealed class SqlitePrefsStore : MemoryPrefsStore
@@ -37,7 +39,20 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
     private string? _problemKind;
     private bool _held;
 
+    /// <summary>How often a salvage read of a damaged file skips ahead past a part it cannot read.</summary>
+    private const int MaxSalvageSkips = 24;
+
     public string FilePath { get; }
+
+    /// <summary>What a damaged file left behind: where it was kept, why it was set aside and what the new file holds.</summary>
+    public sealed record RebuildReport(string? KeptAs, string Why, int Read, int FromCloud = 0, bool FromMemory = false);
+
+    /// <summary>The damaged file this store was rebuilt from when it was opened, or null (see <see cref="RebuildReport"/>).</summary>
+    public RebuildReport? Rebuilt { get; private set; }
+
+    /// <summary>Keys whose rows could not be read (a NULL, an unknown type); the rows are left as they are.</summary>
+    public IReadOnlySet<string> SkippedKeys => _skipped;
+    private readonly HashSet<string> _skipped = new(StringComparer.Ordinal);
 
     /// <summary>Where an unreadable file was moved to when this store was opened, or null.</summary>
     public string? MovedAsidePath { get; }
@@ -71,6 +86,8 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         }
 
         string? movedAside = null;
+        RebuildReport? damage = null;
+        Dictionary<string, Entry>? salvaged = null;
         var deadline = DateTime.UtcNow + OpenWait;
         while (true)
         {
@@ -79,6 +96,13 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
             {
                 store.Connect(readOnly: false);
                 store.ReadAll();
+                if (damage is null && store.QuickCheck() is { } why)
+                {
+                    store.Disconnect();
+                    (damage, salvaged, movedAside) = SetAside(path, why);
+                    continue;
+                }
+                if (damage is not null) store.TakeSalvaged(salvaged!, damage);
                 return store;
             }
             catch (SqliteException ex)
@@ -86,13 +110,8 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
                 store.Disconnect();
                 switch (Classify(ex))
                 {
-                    case Failure.NotADatabase when movedAside is null && File.Exists(path):
-                        try { movedAside = MoveAside(path); }
-                        catch (Exception mx) when (mx is IOException or UnauthorizedAccessException)
-                        {
-                            throw new SaveUnavailableException($"The save file {path} is damaged and cannot be moved aside ({mx.Message}). Move it out of {dir} yourself and start the game again.");
-                        }
-                        Log.Error($"Preferences file '{path}' is not a readable database ({ex.Message}); it was moved to '{movedAside}' and a fresh store was started.");
+                    case Failure.NotADatabase when damage is null && File.Exists(path):
+                        (damage, salvaged, movedAside) = SetAside(path, ex.Message);
                         continue;
                     case Failure.NotADatabase:
                         throw new SaveUnavailableException($"The save file {path} cannot be read ({ex.Message}). Move it out of {dir} and start the game again.");
@@ -108,6 +127,106 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
                 }
             }
         }
+    }
+
+    /// <summary>SQLite's quick check of the open file: null when it passes, else the first fault it names.</summary>
+    private string? QuickCheck()
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check(1)";
+        var answer = Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        if (answer == "ok") return null;
+        var fault = answer.Replace("*** in database main ***", "").Trim().Split('\n')[0];
+        return fault.Length > 0 ? fault : "the quick check failed";
+    }
+
+    /// <summary>Reads what can still be read of a damaged file and moves the file aside.</summary>
+    private static (RebuildReport, Dictionary<string, Entry>, string) SetAside(string path, string why)
+    {
+        var rows = Salvage(path);
+        string keptAs;
+        try { keptAs = MoveAside(path); }
+        catch (Exception mx) when (mx is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveUnavailableException($"The save file {path} is damaged and cannot be moved aside ({mx.Message}). Move it out of {Path.GetDirectoryName(path)} yourself and start the game again.");
+        }
+        Log.Error($"Preferences file '{path}' is damaged ({why}); it was moved to '{keptAs}' and a fresh store was started with the {rows.Count} entries that could still be read.");
+        return (new RebuildReport(keptAs, why, rows.Count), rows, keptAs);
+    }
+
+    /// <summary>
+    /// Every row of a damaged file that can still be read, in the order of the table; past a part that cannot
+    /// be read it skips ahead, further each time.
+    /// </summary>
+    private static Dictionary<string, Entry> Salvage(string path)
+    {
+        var rows = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try
+        {
+            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path, Pooling = false, DefaultTimeout = CommitTimeoutSeconds, Mode = SqliteOpenMode.ReadOnly,
+            }.ToString());
+            conn.Open();
+            long after = long.MinValue;
+            for (int skips = 0; skips <= MaxSalvageSkips; skips++)
+            {
+                try
+                {
+                    using var cmd = conn.CreateCommand();
+                    cmd.CommandText = "SELECT key, type, value, rowid FROM prefs WHERE rowid > $after ORDER BY rowid";
+                    cmd.Parameters.AddWithValue("$after", after);
+                    using var r = cmd.ExecuteReader();
+                    while (r.Read())
+                    {
+                        after = r.GetInt64(3);
+                        if (ReadRow(r, out var key, out var entry)) rows[key] = entry;
+                    }
+                    break;
+                }
+                catch (SqliteException)
+                {
+                    after = after == long.MinValue ? 0 : after + (1L << skips);
+                }
+            }
+        }
+        catch (SqliteException ex)
+        {
+            Log.Warning($"Nothing more could be read from the damaged preferences file '{path}': {ex.Message}");
+        }
+        return rows;
+    }
+
+    /// <summary>Writes the rows read from the damaged file into this fresh one.</summary>
+    private void TakeSalvaged(Dictionary<string, Entry> rows, RebuildReport report)
+    {
+        foreach (var (key, entry) in rows)
+        {
+            if (Table.ContainsKey(key)) continue; // the fresh file already holds it (an earlier attempt)
+            Table[key] = entry;
+            Pending[key] = entry;
+        }
+        if (HasPending) Commit();
+        ReportRebuilt(report);
+    }
+
+    /// <summary>Tells the player what happened to the damaged file and what the new one holds (the latest report replaces the earlier).</summary>
+    public void ReportRebuilt(RebuildReport report)
+    {
+        if (!report.FromMemory) Rebuilt = report;
+        const string Kind = "prefs-damaged";
+        string what;
+        if (report.FromMemory) what = $"a new one was written from the game's memory ({NumberText.Of(report.Read)} entries); nothing was lost";
+        else if (report.Read > 0 && report.FromCloud > 0)
+            what = $"a new one was written with the {NumberText.Of(report.Read)} entries that could still be read and {NumberText.Of(report.FromCloud)} more from the cloud copy";
+        else if (report.Read > 0) what = $"a new one was written with the {NumberText.Of(report.Read)} entries that could still be read";
+        else if (report.FromCloud > 0) what = $"a new one was written from the cloud copy ({NumberText.Of(report.FromCloud)} entries)";
+        else what = "a new game was started: nothing of it could be read and there is no cloud copy";
+        var message = report.KeptAs is null
+            ? $"The save file {FilePath} was deleted while the game ran; {what}."
+            : $"The save file {FilePath} was damaged ({report.Why}). It was kept as {Path.GetFileName(report.KeptAs)} and {what}. The game saves as usual; the damaged copy may be deleted.";
+        SaveNotices.Clear(Kind);
+        SaveNotices.Report(Kind, message);
     }
 
     /// <summary>A file that cannot be written is read and kept in memory; without a readable file the game cannot start.</summary>
@@ -202,31 +321,40 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         {
             while (r.Read())
             {
-                string key = r.IsDBNull(0) ? "" : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "";
-                if (key.Length == 0 || r.IsDBNull(1) || r.IsDBNull(2))
-                {
-                    Log.Error($"Preferences entry '{key}' has no type or value; skipped.");
-                    continue;
-                }
-                string type, value;
-                try
-                {
-                    type = r.GetString(1);
-                    value = r.GetString(2);
-                }
-                catch (Exception ex) when (ex is InvalidCastException or FormatException or ArgumentException)
-                {
-                    Log.Error($"Preferences entry '{key}' cannot be read ({ex.Message}); skipped.");
-                    continue;
-                }
-                if (type is not (IntType or FloatType or StringType))
-                {
-                    Log.Error($"Preferences entry '{key}' has unknown type '{type}'; ignored.");
-                    continue;
-                }
-                Table[key] = new Entry(type, value);
+                if (ReadRow(r, out var key, out var entry)) Table[key] = entry;
+                else if (key.Length > 0) _skipped.Add(key);
             }
         }
+    }
+
+    /// <summary>One row (key, type, value): false, logged by key, for a row the game cannot read.</summary>
+    private static bool ReadRow(SqliteDataReader r, out string key, out Entry entry)
+    {
+        entry = default;
+        key = r.IsDBNull(0) ? "" : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        if (key.Length == 0 || r.IsDBNull(1) || r.IsDBNull(2))
+        {
+            Log.Error($"Preferences entry '{SaveManager.Clip(key)}' has no type or value; skipped.");
+            return false;
+        }
+        string type, value;
+        try
+        {
+            type = r.GetString(1);
+            value = r.GetString(2);
+        }
+        catch (Exception ex) when (ex is InvalidCastException or FormatException or ArgumentException)
+        {
+            Log.Error($"Preferences entry '{SaveManager.Clip(key)}' cannot be read ({ex.Message}); skipped.");
+            return false;
+        }
+        if (type is not (IntType or FloatType or StringType))
+        {
+            Log.Error($"Preferences entry '{SaveManager.Clip(key)}' has unknown type '{SaveManager.Clip(type)}'; ignored.");
+            return false;
+        }
+        entry = new Entry(type, value);
+        return true;
     }
 
     private static string MoveAside(string path)
@@ -280,37 +408,23 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         try
         {
             if (_readOnly) Reconnect();
-            using var tx = _conn.BeginTransaction();
-            _upsert.Transaction = tx;
-            _delete.Transaction = tx;
-            _deleteAll.Transaction = tx;
-            if (PendingDeleteAll) _deleteAll.ExecuteNonQuery();
-            foreach (var (key, e) in Pending)
-            {
-                if (e is { } entry)
-                {
-                    _pKey.Value = key;
-                    _pType.Value = entry.Type;
-                    _pValue.Value = entry.Value;
-                    _upsert.ExecuteNonQuery();
-                }
-                else
-                {
-                    _pDelKey.Value = key;
-                    _delete.ExecuteNonQuery();
-                }
-            }
-            tx.Commit();
-            base.Save();
-            if (Problem is not null)
-            {
-                Log.Info("Preferences are saved again to " + FilePath);
-                SaveNotices.Clear(_problemKind!);
-                Problem = null;
-                _problemKind = null;
-                _retryDelay = TimeSpan.Zero;
-            }
+            else if (!File.Exists(FilePath)) return WriteFromMemory(keptAs: null, why: "deleted");
+            WriteTransaction();
             return true;
+        }
+        catch (SqliteException ex) when (Classify(ex) == Failure.NotADatabase && !_readOnly)
+        {
+            Log.Error($"Preferences file '{FilePath}' refused a commit as damaged ({ex.Message}).");
+            string keptAs;
+            Disconnect();
+            try { keptAs = MoveAside(FilePath); }
+            catch (Exception mx) when (mx is IOException or UnauthorizedAccessException)
+            {
+                Reconnect();
+                Fail(ex, $"The save file {FilePath} is damaged and cannot be moved aside ({mx.Message}). Your progress is kept while the game runs; move the file out of {Path.GetDirectoryName(FilePath)} and the game saves again.");
+                return false;
+            }
+            return WriteFromMemory(keptAs, ex.Message);
         }
         catch (SqliteException ex)
         {
@@ -318,6 +432,71 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
             Fail(ex);
             return false;
         }
+    }
+
+    /// <summary>Commits the pending writes in one transaction.</summary>
+    private void WriteTransaction()
+    {
+        using var tx = _conn.BeginTransaction();
+        _upsert.Transaction = tx;
+        _delete.Transaction = tx;
+        _deleteAll.Transaction = tx;
+        if (PendingDeleteAll) _deleteAll.ExecuteNonQuery();
+        foreach (var (key, e) in Pending)
+        {
+            if (e is { } entry)
+            {
+                _pKey.Value = key;
+                _pType.Value = entry.Type;
+                _pValue.Value = entry.Value;
+                _upsert.ExecuteNonQuery();
+            }
+            else
+            {
+                _pDelKey.Value = key;
+                _delete.ExecuteNonQuery();
+            }
+        }
+        tx.Commit();
+        base.Save();
+        if (Problem is not null)
+        {
+            Log.Info("Preferences are saved again to " + FilePath);
+            SaveNotices.Clear(_problemKind!);
+            Problem = null;
+            _problemKind = null;
+            _retryDelay = TimeSpan.Zero;
+        }
+    }
+
+    /// <summary>
+    /// The file is gone (deleted, or moved aside as damaged): a fresh one is written with the whole table in memory,
+    /// which holds everything the game has read and written since it started.
+    /// </summary>
+    private bool WriteFromMemory(string? keptAs, string why)
+    {
+        Disconnect();
+        Log.Error(keptAs is null
+            ? $"Preferences file '{FilePath}' was deleted while the game ran; it is written again from memory."
+            : $"Preferences file '{FilePath}' was moved to '{keptAs}'; it is written again from memory.");
+        try { Connect(readOnly: false); }
+        catch (SqliteException ex)
+        {
+            Disconnect();
+            Fail(ex);
+            return false;
+        }
+        Pending.Clear();
+        PendingDeleteAll = true; // a journal left by the deleted file must not bring back what it held
+        foreach (var (key, entry) in Table) Pending[key] = entry;
+        try { WriteTransaction(); }
+        catch (SqliteException ex)
+        {
+            Fail(ex);
+            return false;
+        }
+        ReportRebuilt(new RebuildReport(keptAs, why, Table.Count, FromMemory: true));
+        return true;
     }
 
     /// <summary>Opens the file for writing again (a store opened read-only does so before each commit attempt).</summary>
@@ -333,11 +512,11 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         }
     }
 
-    private void Fail(SqliteException ex)
+    private void Fail(SqliteException ex, string? said = null)
     {
         var kind = Classify(ex);
         var dir = Path.GetDirectoryName(FilePath);
-        string message = kind switch
+        string message = said ?? kind switch
         {
             Failure.Busy => $"Another program is using the save file {FilePath}. Your progress is kept while the game runs and saved as soon as the file is free; close the other program.",
             Failure.DiskFull => $"The disk that holds {FilePath} is full. Your progress is kept while the game runs and saved as soon as there is room; free some space on that disk.",
