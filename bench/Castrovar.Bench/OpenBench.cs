@@ -14,8 +14,11 @@ namespace Castrovar.Bench;
 /// before). Reports the slowest frame's work among the 60 after the click and the collections in them, then closes
 /// the screen with Escape and opens it a second time. Each opening is checked: the screen's panel is shown after it,
 /// and hidden again after the close; a run that cannot tell says so and counts as missed.
-/// Target: no frame above 16 ms. `-- open --at 1,60,90,600` chooses the moments (frames after the castle shows);
-/// `--only deck,units` the screens.
+/// Each case runs in a process of its own (nothing compiled or read by another case), with the code warm-up started
+/// at the castle's first frame as the desktop starts it; a tap before the castle's row shows lands at its first shown
+/// frame (printed). Target: no frame above 16 ms; a missed one prints "TARGET MISSED" and sets a non-zero exit code.
+/// `-- open --at 1,60,90,600` chooses the moments (frames after the castle shows), `--only deck,units` the screens,
+/// `--prebuild` builds the screen's deferred panel just before the tap (to tell its copy from its wake).
 /// </summary>
 public static class OpenBench
 {
