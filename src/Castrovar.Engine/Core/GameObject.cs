@@ -47,11 +47,19 @@ public sealed class GameObject : EngineObject
     public void BuildDeferred()
     {
         if (DeferredTemplate is not { } path || IsAsset || IsDestroyed) return;
+        if (AheadFill is { } begun)
+        {
+            begun.Finish(); // begun ahead of need (AheadBuilds): what is left is done now
+            return;
+        }
         DeferredTemplate = null;
         var asset = Resources.Load(path);
         if (asset is null) { Log.Error($"{name}: template '{path}' not found; it stays empty"); return; }
         Cloner.Fill(this, asset);
     }
+
+    /// <summary>The build of this deferred object begun ahead of its first use, while it is under way.</summary>
+    internal Cloner.SlicedFill? AheadFill;
 
     internal int WorldSlot = -1;
 

@@ -258,7 +258,7 @@ public sealed partial class World
         for (int i = 0; i < _objects.Capacity; i++)
         {
             var go = _objects[i];
-            if (go is null || go.IsDestroyed) continue;
+            if (go is null || go.IsDestroyed || go.Building) continue; // one being built is not there yet
             if (!includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go.Components)
             {
@@ -277,7 +277,7 @@ public sealed partial class World
         for (int i = 0; i < _objects.Capacity; i++)
         {
             var go = _objects[i];
-            if (go is null || go.IsDestroyed) continue;
+            if (go is null || go.IsDestroyed || go.Building) continue; // one being built is not there yet
             if (!includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go.Components)
             {
