@@ -5,11 +5,31 @@ namespace Castrovar.Bench;
 /// <summary>
 /// Runs the benchmarks: every static class named "*Bench" with a static Run(string[]) method.
 /// `dotnet run -c Release --project bench/Castrovar.Bench -- [name ...]` runs those named (case-insensitive, without "Bench"), or all.
+/// Each target a benchmark checks is printed with its verdict; the run exits with 1 when any was missed (and 2 when a
+/// benchmark could not measure what it names), so that a script can tell. The machine's load is printed first and last.
 /// </summary>
 public static class Program
 {
+    private static readonly List<string> s_missed = new();
+    private static readonly List<string> s_broken = new();
+
+    /// <summary>Prints a target's verdict; a missed one makes the run fail.</summary>
+    public static void Target(string figure, bool met, string target)
+    {
+        Console.WriteLine($"  target {(met ? "met" : "MISSED")}: {figure} (target {target})");
+        if (!met) s_missed.Add($"{figure} (target {target})");
+    }
+
+    /// <summary>The machine's load averages over 1, 5 and 15 minutes, as the system reports them.</summary>
+    public static string Load()
+    {
+        try { return "load average " + string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "load average unknown"; }
+    }
+
     public static int Main(string[] args)
     {
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {Load()}");
         Castrovar.Engine.GameHeap.ConfigureForPlay(); // as the desktop runs the game
         var benches = typeof(Program).Assembly.GetTypes()
             .Where(t => t.Name.EndsWith("Bench", StringComparison.Ordinal) && t.IsClass)
@@ -22,10 +42,19 @@ public static class Program
         {
             var shortName = type.Name[..^"Bench".Length].ToLowerInvariant();
             if (wanted.Count > 0 && !wanted.Contains(shortName)) continue;
-            Console.WriteLine($"== {type.Name}");
-            run!.Invoke(null, new object[] { args });
+            Console.WriteLine($"== {type.Name} ({Load()})");
+            try { run!.Invoke(null, new object[] { args }); }
+            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                // One benchmark that cannot measure what it names does not keep the others from running.
+                Console.WriteLine($"  {type.Name} FAILED: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+                s_broken.Add(type.Name);
+            }
         }
-        return 0;
+        Console.WriteLine($"== done ({Load()})");
+        foreach (var m in s_missed) Console.WriteLine("target missed: " + m);
+        foreach (var b in s_broken) Console.WriteLine("benchmark failed: " + b);
+        return s_broken.Count > 0 ? 2 : s_missed.Count > 0 ? 1 : 0;
     }
 
     /// <summary>Prints the mean and 95th percentile of per-item times in milliseconds.</summary>

@@ -11,6 +11,7 @@ public sealed partial class World
     private readonly SlotList<Behaviour> _fixed = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private readonly HashSet<List<GameObject>> _tagsWithDestroyed = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> _delayedDestroys = new();
 
@@ -28,11 +29,21 @@ public sealed partial class World
     {
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
         list.Add(go);
+        _tagChanges++;
+    }
+
+    /// <summary>Takes the objects destroyed since the last call out of their tags' lists (keeping the order of the rest).</summary>
+    private void CompactTags()
+    {
+        if (_tagsWithDestroyed.Count == 0) return;
+        foreach (var list in _tagsWithDestroyed) list.RemoveAll(static g => g.IsDestroyed);
+        _tagsWithDestroyed.Clear();
     }
 
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
         if (go.IsDestroyed) return;
+        _tagChanges++;
         if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
         AddTag(go, newTag);
     }
@@ -52,6 +63,7 @@ public sealed partial class World
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
+        _activity++;
         if (go.Building) return;
         if (active) ActivateRecursive(go);
         else DeactivateRecursive(go, true);
@@ -192,7 +204,7 @@ public sealed partial class World
             case GameObject go:
                 if (go.IsAsset) { go.IsDestroyed = true; return; }
                 if (go.activeInHierarchy) DeactivateRecursive(go, true);
-                go.transform.parent?.Children.Remove(go.transform);
+                go.transform.DetachFromParent();
                 DestroyTree(go);
                 break;
             case Transform:
@@ -214,7 +226,10 @@ public sealed partial class World
         for (int i = 0; i < n; i++) DestroyTree(children[i].gameObject);
         GiveBack(children, n);
         _objects.RemoveAt(go.WorldSlot);
-        if (_byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
+        // Left in its tag's list, which every lookup walks skipping the destroyed, until the frame's end: taking
+        // each one out at once would walk the list for every arrow that lands.
+        if (_byTag.TryGetValue(go.tag, out var list) && list.Count > 0) _tagsWithDestroyed.Add(list);
+        _tagChanges++;
     }
 
     private void DestroyComponent(Component c)
@@ -319,6 +334,24 @@ public sealed partial class World
         foreach (var go in list)
             if (!go.IsDestroyed && go.activeInHierarchy) return go;
         return null;
+    }
+
+    // Bumped when an object comes, goes or changes tag, and when any object's active state in its hierarchy changes:
+    // the tagged objects that are live and active can only have changed when one of the two did.
+    private int _tagChanges, _activity;
+    private readonly Dictionary<string, (GameObject[] Objects, int Tags, int Activity)> _taggedNow = new();
+
+    /// <summary>
+    /// The live, active objects with the tag, as <see cref="FindAllWithTag"/> finds them, but shared: the same array
+    /// is handed out until an object comes, goes, changes tag or is shown or hidden. For the many that look every
+    /// second (units and enemies scanning one another); the caller must not change it, nor keep it past its frame.
+    /// </summary>
+    public GameObject[] TaggedNow(string tag)
+    {
+        if (_taggedNow.TryGetValue(tag, out var hit) && hit.Tags == _tagChanges && hit.Activity == _activity) return hit.Objects;
+        var found = FindAllWithTag(tag);
+        _taggedNow[tag] = (found, _tagChanges, _activity);
+        return found;
     }
 
     public GameObject[] FindAllWithTag(string tag)

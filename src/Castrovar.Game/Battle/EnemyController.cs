@@ -419,8 +419,8 @@ public partial class EnemyController : Behaviour
             spawner?.DangerEnemies.Add(gameObject);
             onOwnTerr = true;
         }
-        var knights = GameObject.FindGameObjectsWithTag("Knight");
-        var towers = GameObject.FindGameObjectsWithTag("Tower");
+        var knights = GameObject.TaggedNow("Knight");
+        var towers = GameObject.TaggedNow("Tower");
         var objective = GameObject.FindGameObjectWithTag("Objective");
         if (isDead) return;
 
