@@ -29,7 +29,7 @@ public sealed partial class World
     {
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
         list.Add(go);
-        _tagChanges++;
+        TagChanged(tag);
     }
 
     /// <summary>Takes the objects destroyed since the last call out of their tags' lists (keeping the order of the rest).</summary>
@@ -43,7 +43,7 @@ public sealed partial class World
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
         if (go.IsDestroyed) return;
-        _tagChanges++;
+        TagChanged(oldTag);
         if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
         AddTag(go, newTag);
     }
@@ -63,8 +63,11 @@ public sealed partial class World
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
-        _activity++;
-        if (go.Building) return;
+        if (go.Building)
+        {
+            _activity++; // not walked now: any tag's answer may have changed
+            return;
+        }
         if (active) ActivateRecursive(go);
         else DeactivateRecursive(go, true);
     }
@@ -72,6 +75,7 @@ public sealed partial class World
     private void ActivateRecursive(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
+        TagChanged(go.tag);
         go.Awoken = true;
         // Walk copies: Awake may add components or children.
         var comps = Snapshot(go.Components, out int n);
@@ -109,6 +113,7 @@ public sealed partial class World
     {
         // The root has just been switched off (or is being destroyed); below it, an inactive child was already off.
         if (!isRoot && !go.activeSelf) return;
+        TagChanged(go.tag);
         var comps = Snapshot(go.Components, out int n);
         for (int i = 0; i < n; i++)
         {
@@ -229,7 +234,7 @@ public sealed partial class World
         // Left in its tag's list, which every lookup walks skipping the destroyed, until the frame's end: taking
         // each one out at once would walk the list for every arrow that lands.
         if (_byTag.TryGetValue(go.tag, out var list) && list.Count > 0) _tagsWithDestroyed.Add(list);
-        _tagChanges++;
+        TagChanged(go.tag);
     }
 
     private void DestroyComponent(Component c)
@@ -336,10 +341,14 @@ public sealed partial class World
         return null;
     }
 
-    // Bumped when an object comes, goes or changes tag, and when any object's active state in its hierarchy changes:
-    // the tagged objects that are live and active can only have changed when one of the two did.
-    private int _tagChanges, _activity;
-    private readonly Dictionary<string, (GameObject[] Objects, int Tags, int Activity)> _taggedNow = new();
+    // A tag's count of changes: an object with it came, went, left it, or was shown or hidden (its own switch or a
+    // parent's). The live, active objects with the tag can only differ when it moved; the activity count moves when
+    // an object being built is switched (its tree is walked later), for every tag.
+    private readonly Dictionary<string, int> _tagChanges = new();
+    private int _activity;
+    private readonly Dictionary<string, (GameObject[] Objects, int Changes, int Activity)> _taggedNow = new();
+
+    private void TagChanged(string tag) => _tagChanges[tag] = _tagChanges.GetValueOrDefault(tag) + 1;
 
     /// <summary>
     /// The live, active objects with the tag, as <see cref="FindAllWithTag"/> finds them, but shared: the same array
@@ -348,9 +357,10 @@ public sealed partial class World
     /// </summary>
     public GameObject[] TaggedNow(string tag)
     {
-        if (_taggedNow.TryGetValue(tag, out var hit) && hit.Tags == _tagChanges && hit.Activity == _activity) return hit.Objects;
+        int changes = _tagChanges.GetValueOrDefault(tag);
+        if (_taggedNow.TryGetValue(tag, out var hit) && hit.Changes == changes && hit.Activity == _activity) return hit.Objects;
         var found = FindAllWithTag(tag);
-        _taggedNow[tag] = (found, _tagChanges, _activity);
+        _taggedNow[tag] = (found, changes, _activity);
         return found;
     }
 
