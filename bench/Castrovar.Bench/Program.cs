@@ -57,22 +57,35 @@ public static class Program
         return s_broken.Count > 0 ? 2 : s_missed.Count > 0 ? 1 : 0;
     }
 
-    /// <summary>Prints the mean and 95th percentile of per-item times in milliseconds.</summary>
-    public static void Report(string label, List<double> millis)
+    /// <summary>The mean, percentiles and maximum of a list of times (milliseconds).</summary>
+    public readonly record struct Figures(double Mean, double P95, double P99, double Max)
     {
-        if (millis.Count == 0) return;
-        var sorted = millis.OrderBy(x => x).ToList();
-        double mean = millis.Average();
-        double p95 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.95) - 1)];
-        Console.WriteLine($"{label}: mean {mean:0.000} ms, p95 {p95:0.000} ms over {millis.Count}");
+        public static Figures Of(List<double> millis)
+        {
+            if (millis.Count == 0) return new Figures(double.NaN, double.NaN, double.NaN, double.NaN);
+            var sorted = millis.OrderBy(x => x).ToList();
+            double At(double q) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * q) - 1)];
+            return new Figures(millis.Average(), At(0.95), At(0.99), sorted[^1]);
+        }
+    }
+
+    /// <summary>Prints the mean and 95th percentile of per-item times in milliseconds.</summary>
+    public static Figures Report(string label, List<double> millis)
+    {
+        var f = Figures.Of(millis);
+        if (millis.Count > 0) Console.WriteLine($"{label}: mean {f.Mean:0.000} ms, p95 {f.P95:0.000} ms over {millis.Count}");
+        return f;
     }
 
     /// <summary>Prints the mean, 95th and 99th percentiles and the maximum of per-item times in milliseconds.</summary>
-    public static void ReportTail(string label, List<double> millis)
+    public static Figures ReportTail(string label, List<double> millis)
     {
-        if (millis.Count == 0) return;
-        var sorted = millis.OrderBy(x => x).ToList();
-        double At(double q) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * q) - 1)];
-        Console.WriteLine($"{label}: mean {millis.Average():0.000} ms, p95 {At(0.95):0.000}, p99 {At(0.99):0.000}, max {sorted[^1]:0.000} ms over {millis.Count}");
+        var f = Figures.Of(millis);
+        if (millis.Count > 0) Console.WriteLine($"{label}: mean {f.Mean:0.000} ms, p95 {f.P95:0.000}, p99 {f.P99:0.000}, max {f.Max:0.000} ms over {millis.Count}");
+        return f;
     }
+
+    /// <summary>A target of at most <paramref name="limit"/> on a figure in milliseconds.</summary>
+    public static void AtMost(string what, double value, double limit, string unit = "ms") =>
+        Target($"{what} {value:0.000} {unit}", value <= limit, $"at most {limit:0.###} {unit}");
 }
