@@ -7,7 +7,8 @@ namespace Castrovar.Bench;
 /// <summary>
 /// The start of the shipped game, headless, from the boot to the home castle: on a folder with a normal save, and
 /// on the same save with one 10 MB stored value under a few kinds of keys (device text, mirrored text, list).
-/// Target: each start with the big value within 2 s of the normal start.
+/// The first start (a fresh folder; cold when the benchmark runs alone) is given beside the warm one.
+/// Target: each start with the big value within 2 s of the normal (warm) start.
 /// </summary>
 public static class StartBench
 {
@@ -23,7 +24,7 @@ public static class StartBench
             // later ones run on code already compiled: the warm figure, beside which the big values are judged.
             double cold = StartToHomeCastle(normal); // writes the save
             double warm = StartToHomeCastle(normal);
-            Console.WriteLine($"start, fresh folder, cold (the first in this process): {cold:0.00} s; normal save, warm: {warm:0.00} s");
+            Console.WriteLine($"start, fresh folder, cold (nothing compiled yet when `start` runs alone): {cold:0.00} s; normal save, warm: {warm:0.00} s");
             var big = new string('7', 10_000_000);
             foreach (var (key, value) in new[] { ("DeviceNote", big), ("Missions5", big), ("Tutorials", string.Join(",", Enumerable.Repeat("1", 5_000_000))) })
             {
