@@ -144,9 +144,20 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         Components.Add(c);
+        ContactHookMask = -1;
     }
 
-    internal void DetachComponent(Component c) => Components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        Components.Remove(c);
+        ContactHookMask = -1;
+    }
+
+    /// <summary>
+    /// Which contact callbacks some behaviour of this object overrides (the physics world's phase bits), or -1 until
+    /// it is next asked for; a component added or removed resets it.
+    /// </summary>
+    internal int ContactHookMask = -1;
 
     public T? GetComponent<T>() where T : class
     {
@@ -238,6 +249,9 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindGameObjectWithTag(string tag) => World.Current.FindWithTag(tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.FindAllWithTag(tag);
+
+    /// <summary>The answer of <see cref="FindGameObjectsWithTag"/> without a copy: shared, not to be changed (see <see cref="World.TaggedNow"/>).</summary>
+    public static GameObject[] TaggedNow(string tag) => World.Current.TaggedNow(tag);
 
     public Vector3 Position { get => transform.position; set => transform.position = value; }
 }

@@ -170,6 +170,7 @@ public sealed partial class World
         _late.Compact(static (b, s) => b.LateSlot = s);
         _fixed.Compact(static (b, s) => b.FixedSlot = s);
         _objects.Compact(static (g, s) => g.WorldSlot = s);
+        CompactTags();
     }
 
     // ---- application events ----

@@ -418,8 +418,8 @@ public partial class EnemyController : Behaviour
             Manager.ModeOf<WaveSpawnManagerInvasion>()?.DangerEnemies.Add(gameObject);
             onOwnTerr = true;
         }
-        var knights = GameObject.FindGameObjectsWithTag("Knight");
-        var towers = GameObject.FindGameObjectsWithTag("Tower");
+        var knights = GameObject.TaggedNow("Knight");
+        var towers = GameObject.TaggedNow("Tower");
         var objective = GameObject.FindGameObjectWithTag("Objective");
         if (isDead) return;
 
