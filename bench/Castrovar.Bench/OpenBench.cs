@@ -80,10 +80,8 @@ public static class OpenBench
             }
         }
         Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
-        Console.WriteLine(missed
-            ? $"open: TARGET MISSED: a first opening's frame above 16 ms or a screen not checked (worst {worst:0.0} ms)"
-            : $"open: every first opening within 16 ms a frame (worst {worst:0.0} ms)");
-        if (missed) Environment.ExitCode = 1;
+        Program.Target($"the worst frame of a first opening {worst:0.0} ms{(missed && worst <= TargetMs ? ", a screen not checked" : "")}",
+            !missed, "every screen checked, no frame above 16 ms");
     }
 
     /// <summary>One screen opened at one moment; prints "case MAX text" (MAX -1 when it could not be measured).</summary>
