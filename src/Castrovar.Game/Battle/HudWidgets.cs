@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Castrovar.Game;
 
 /// <summary>A blocker over the castle screen: on exactly while a battle runs (the start button is hidden).</summary>
-public partial class BlockScene : Behaviour
+public class BlockScene : Behaviour
 {
     protected override void Start() => Refresh();
 
@@ -25,7 +25,7 @@ public partial class BlockScene : Behaviour
 }
 
 /// <summary>The boss warning: shown once, for <see cref="LifeTime"/> seconds.</summary>
-public partial class BossWarning : Behaviour
+public class BossWarning : Behaviour
 {
     public int LifeTime = 10;
     public bool EnabledWarning;
@@ -47,7 +47,7 @@ public partial class BossWarning : Behaviour
 }
 
 /// <summary>The loot of an attack or a revenge.</summary>
-public partial class BountyText : Behaviour
+public class BountyText : Behaviour
 {
     public int type = 1;
 
@@ -68,7 +68,7 @@ public partial class BountyText : Behaviour
 }
 
 /// <summary>The win panel's background of a conquest.</summary>
-public partial class ChangeVictory : Behaviour
+public class ChangeVictory : Behaviour
 {
     public Sprite[] arrBack = Array.Empty<Sprite>();
     public int lastLevel = 1;
@@ -82,7 +82,7 @@ public partial class ChangeVictory : Behaviour
 }
 
 /// <summary>The win panel's background of the home castle.</summary>
-public partial class ChangeVictoryInfinite : Behaviour
+public class ChangeVictoryInfinite : Behaviour
 {
     public Sprite? Back;
 
@@ -94,7 +94,7 @@ public partial class ChangeVictoryInfinite : Behaviour
 }
 
 /// <summary>A spawn marker with its direction arrow on the "UI" object.</summary>
-public partial class Circle_Spawn : Behaviour
+public class Circle_Spawn : Behaviour
 {
     public bool Right, Left, Up, Down;
     public GameObject? Direction;
@@ -128,7 +128,7 @@ public partial class Circle_Spawn : Behaviour
 }
 
 /// <summary>The rising gold text of a kill.</summary>
-public partial class DeathGold : Behaviour
+public class DeathGold : Behaviour
 {
     public float vel = 0.01f;
     public float dur = 0.5f;
@@ -145,7 +145,7 @@ public partial class DeathGold : Behaviour
 }
 
 /// <summary>The exit button of a battle.</summary>
-public partial class Exit_Button : Behaviour
+public class Exit_Button : Behaviour
 {
     public string conquest = "ConquestButton";
     public string exit = "WaveExitButton";
@@ -159,7 +159,7 @@ public partial class Exit_Button : Behaviour
 }
 
 /// <summary>A tip on the defeat panel, chosen by the battle mode.</summary>
-public partial class GameOverTip : Behaviour
+public class GameOverTip : Behaviour
 {
     public string[] TipsArr = { "GameOverTip1", "GameOverTip2", "GameOverTip3" };
     public string ActiveTip = "";
@@ -189,7 +189,7 @@ public partial class GameOverTip : Behaviour
 }
 
 /// <summary>The start information of a battle: a text chosen by the battle mode.</summary>
-public partial class InfoStart : Behaviour
+public class InfoStart : Behaviour
 {
     public Text? infoText;
     public int type;
@@ -233,7 +233,7 @@ public partial class InfoStart : Behaviour
 
 /// <summary>The battle clock of the boss events and attacks, as minutes and seconds.</summary>
 [Required(nameof(SliderFillTimerMulti.TimerText))]
-public partial class SliderFillTimerMulti : Behaviour
+public class SliderFillTimerMulti : Behaviour
 {
     public WaveSpawnManagerInfiniteMultiplayer? waves;
     public WaveSpawnManagerEvent? wavesEvent;
@@ -259,7 +259,7 @@ public partial class SliderFillTimerMulti : Behaviour
 }
 
 /// <summary>A star of the win panel; it holds data only.</summary>
-public partial class Wingame : Behaviour
+public class Wingame : Behaviour
 {
     public GameObject? Star;
     public int number;

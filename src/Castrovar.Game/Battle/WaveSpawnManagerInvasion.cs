@@ -9,7 +9,7 @@ namespace Castrovar.Game;
 /// player's own territory or reached the exit.
 /// </summary>
 [Required(nameof(WaveSpawnManagerInvasion.posIni), nameof(WaveSpawnManagerInvasion.posExit))]
-public partial class WaveSpawnManagerInvasion : Behaviour
+public class WaveSpawnManagerInvasion : Behaviour
 {
     public static WaveSpawnManagerInvasion? _instance;
 

@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// operation the hub lacks, is logged once and skipped. Each operation is bound once (<see cref="MethodCache.Bind"/>);
 /// the data lint checks every name a template passes (<see cref="NamesMethodOfAttribute"/>).
 /// </summary>
-public partial class HubLink : Behaviour
+public class HubLink : Behaviour
 {
     private static readonly HashSet<string> s_warned = new();
 

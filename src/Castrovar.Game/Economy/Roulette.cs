@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// wheel's resting angle has no bearing on the reward. The spin button (the third child of the wheel's parent) is
 /// disabled while the wheel turns and stays so after the draw until the wheel is enabled again.
 /// </summary>
-public partial class Roulette : Behaviour
+public class Roulette : Behaviour
 {
     /// <summary>Speed in degrees per frame; 100 starts a spin.</summary>
     public int force;

@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// their stars ("Star" + level). A tap on a shown flag that nothing covers starts its battle: the conquest of
 /// city 1 + "-" + level.
 /// </summary>
-public partial class Level : Behaviour
+public class Level : Behaviour
 {
     /// <summary>Colliders that may overlap the flag's box before a tap counts as covered: the flag's own.</summary>
     public const int OwnColliders = 2;

@@ -9,7 +9,7 @@ namespace Castrovar.Game;
 /// nothing is there to point at, the arrow and the step's <see cref="hint"/> hide; with <see cref="hintFollows"/> the hint
 /// stays by the arrow, so it never covers the control.
 /// </summary>
-public partial class TutorialHand : Behaviour
+public class TutorialHand : Behaviour
 {
     public const float LookupPeriod = 0.1f;
     /// <summary>Seconds of one glide of a drag, and the pause at its end.</summary>
