@@ -14,19 +14,6 @@ public static class DesktopApp
     public const string Title = "Castrovar";
     public const int FramesPerSecond = 60;
 
-    private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
-    {
-        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space),
-        (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
-        (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2), (KeyboardKey.Three, KeyCode.Alpha3),
-        (KeyboardKey.Four, KeyCode.Alpha4), (KeyboardKey.Five, KeyCode.Alpha5), (KeyboardKey.Six, KeyCode.Alpha6),
-        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
-        (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
-        (KeyboardKey.P, KeyCode.P), (KeyboardKey.M, KeyCode.M),
-    };
-
-    private static readonly KeyCode[] s_codes = s_keys.Select(k => k.Code).Distinct().ToArray();
-
     /// <summary>Called with the frame number before each frame's step: a program that embeds the game (a demo) drives it here.</summary>
     public static Action<int>? FrameHook { get; set; }
 
@@ -156,8 +143,17 @@ public static class DesktopApp
             var world = World.Current;
             bool forceDraw = false; // a screenshot reads this frame back: it must be drawn
             var painted = presenter.Recorder;
+            var input = new RaylibInput();
+            bool feedPointer = true; // false while a script plays the pointer
+            void PollInput()
+            {
+                RaylibInput.Poll();
+                InputFeed.Sample(input, World.Current.Input, Raylib.GetScreenHeight(), feedPointer);
+            }
+            Action pollWhileWaiting = PollInput;
             Action render = () =>
             {
+                PollInput(); // between the frame's updates and its painting: what it brings is the next frame's
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 painted.BeginFrame(WorldPainter.BackgroundColor);
                 WorldPainter.PaintFrame(painted, w, h);
@@ -185,7 +181,7 @@ public static class DesktopApp
                 Screen.width = Raylib.GetScreenWidth();
                 Screen.height = Raylib.GetScreenHeight();
                 frame++;
-                FeedInput(cur.Input, pointer: script is null || !script.OwnsPointer(frame));
+                feedPointer = script is null || !script.OwnsPointer(frame + 1);
                 var scriptShots = script?.Apply(frame, cur.Input, Screen.height);
 
                 bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -209,8 +205,10 @@ public static class DesktopApp
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
                 // A frame that changed nothing on screen is not swapped in: the window keeps showing the last one.
+                // Either way the window's events are polled: what they hold goes to the next frame.
                 if (presenter.Drew) Raylib.EndDrawing();
-                else Raylib.PollInputEvents();
+                else RaylibInput.Poll();
+                InputFeed.Sample(input, World.Current.Input, Raylib.GetScreenHeight(), feedPointer);
                 // Once the first scene after the loader is up, the rest of the game's code is compiled in the
                 // background, so the first wave, shot or panel does not stall on the compiler (started earlier, it
                 // would compete with that scene's load).
@@ -225,7 +223,8 @@ public static class DesktopApp
                     Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "home castle painted {0:0.000} s after launch",
                         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds));
                 if (last) break;
-                pacer.EndFrame();
+                // the wait polls the window every millisecond, so a tap shorter than a frame is still seen
+                pacer.EndFrame(pollWhileWaiting);
             }
             if (options.Frames is not null && pacer.Frames > 0) // a measured run reports itself
             {
@@ -337,31 +336,6 @@ public static class DesktopApp
         {
             case int i: Castrovar.Game.SaveManager.SetInt(key, i); break;
             case string t: Castrovar.Game.SaveManager.SetString(key, t); break;
-        }
-    }
-
-    private static void FeedInput(InputState input, bool pointer = true)
-    {
-        if (pointer)
-        {
-            var m = Raylib.GetMousePosition();
-            input.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-            input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-            input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-            input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-            input.ScrollDelta += Raylib.GetMouseWheelMove();
-        }
-        foreach (var code in s_codes)
-        {
-            bool pressed = false, down = false;
-            foreach (var (key, c) in s_keys)
-            {
-                if (c != code) continue;
-                pressed |= Raylib.IsKeyPressed(key);
-                down |= Raylib.IsKeyDown(key);
-            }
-            if (pressed) input.SetKey(code, true);
-            if (!down) input.SetKey(code, false); // a tap within one frame still counts as pressed this frame
         }
     }
 

@@ -62,17 +62,25 @@ public sealed class FramePacer
         return (float)dt;
     }
 
-    /// <summary>Ends the frame's work and waits until the next frame is due.</summary>
-    public void EndFrame()
+    /// <summary>The longest sleep between two calls of the wait's work (see <see cref="EndFrame"/>).</summary>
+    public const int WaitSliceMilliseconds = 1;
+
+    /// <summary>
+    /// Ends the frame's work and waits until the next frame is due. <paramref name="whileWaiting"/> (the window's
+    /// input poll) runs after every sleep of at most <see cref="WaitSliceMilliseconds"/>; its time is not counted as sleep.
+    /// </summary>
+    public void EndFrame(Action? whileWaiting = null)
     {
         double now = _clock.Now;
         _work.Add((now - _frameStart) * 1000.0);
         for (double left = _deadline - now; left >= 0.001; left = _deadline - now)
         {
-            _clock.Sleep((int)(left * 1000.0));
+            int ms = (int)(left * 1000.0);
+            _clock.Sleep(whileWaiting is null ? ms : Math.Min(ms, WaitSliceMilliseconds));
             double woke = _clock.Now;
             _slept += woke - now;
-            now = woke;
+            whileWaiting?.Invoke();
+            now = _clock.Now;
         }
         while (_clock.Now < _deadline) _clock.Spin();
     }

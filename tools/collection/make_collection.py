@@ -397,8 +397,12 @@ def buy_slot():
 # ---- the hero screen ------------------------------------------------------------------------------------------
 
 def hero_screen():
-    pictures = [obj("Picture%d" % i, [rt((0.5, 1), pivot=(0.5, 1), pos=(0, -90), size=(240, 320)), image(sprite, aspect=True)], active=(i == 1))
-                for i, sprite, _ in HEROES]
+    # each picture carries what its hero does in a battle, so the text shows and hides with it
+    words = json.load(open(os.path.join(os.path.dirname(__file__), "..", "loc", "collection.json")))
+    pictures = [obj("Picture%d" % i, [rt((0.5, 1), pivot=(0.5, 1), pos=(0, -92), size=(180, 210)), image(sprite, aspect=True)],
+                    [label("About", words[key + "Info"]["en"].upper(), key + "Info", rt((0.5, 0), pivot=(0.5, 1), pos=(0, -8), size=(390, 124)), 16, "#E8E8E8",
+                           bold=False)], active=(i == 1))
+                for i, sprite, key in HEROES]
     marks = [obj("Check%d" % i, [rt((1, 1), pivot=(1, 1), pos=(-6, -6), size=(40, 40)), image("badge_check", aspect=True)], active=False)
              for i, _, _ in HEROES]
     def tile(i, sprite, key):

@@ -21,6 +21,12 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "collection"))
 import upgrade_pages as up  # noqa: E402  (the upgrade pages' building blocks)
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), "..", "tutorial"))
+import tutorial_steps  # noqa: E402  (the bank's tutorial step)
+
+# The tutorial step whose arrow points at the bank button: while it is still to come, the button opens the bank's
+# upgrade page (the step's tap shows that page) rather than collecting.
+BANK_TUTORIAL = next(s[0] for s in tutorial_steps.STEPS if s[4].get("target") == tutorial_steps.BANK)
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 
@@ -145,7 +151,8 @@ def bank_panel():
         {"type": "Image", "sprite": "button_blue", "color": "#FFFFFF", "raycastTarget": True},
         {"type": "Button", "onClick": {"persistentCalls": []}},
         {"type": "BankAlertControl", "Glow": {"ref": "Button/Glow"}, "Background": ["icon_buy", "icon_gem"],
-         "Icon": {"ref": "Button/Icon", "component": "Image"}, "GemText": {"ref": "Button/Gems", "component": "Text"}},
+         "Icon": {"ref": "Button/Icon", "component": "Image"}, "GemText": {"ref": "Button/Gems", "component": "Text"},
+         "availableTutorial": BANK_TUTORIAL},
         {"type": "BlockBankSlider", "levelBlock": BANK_LEVEL, "lockedLook": {"ref": "Locked"},
          "lockedText": {"ref": "Locked/Text", "component": "Text"}},
         # its pulse every 10 s; the level-map progress that could hide it is never below 0

@@ -86,10 +86,18 @@ def switch(path, i, name, text, key, component):
     b["components"].append({"type": component, "on": "button_green", "off": "button_gray"})
     return b
 
-def options(path):
+# The options' way to the level map shows once the player has started a first battle: before that the map's
+# first level would lead away from the tutorial's first battle. The home castle's win panel re-applies its
+# FirstLevelBlock; on the map screens a Block on the battle counter follows it every 5 s.
+MENU_GATE_HOME = {"type": "FirstLevelBlock"}
+MENU_GATE_MAPS = {"type": "Block", "key": "LevelOpen", "value": "0"}
+
+def options(path, menu_gate):
+    menu = row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")])
+    menu["components"].append(menu_gate)
     rows = [row_button(0, 5, "Resume", "Resume", "MenuResume", [call("Resume")], "button_green"),
             row_button(1, 5, "Language", "Language", "MenuLanguage", [call("OpenLanguagePanel")]),
-            row_button(2, 5, "Menu", "Menu", "MenuMenu", [call("Menu")]),
+            menu,
             switch(path, 3, "Music", "Music", "MenuMusic", "MusicManager2"),
             switch(path, 4, "Sound", "Sound", "MenuSound", "SoundManager2"),
             row_button(5, 6, "Story", "Story", "MenuStory", [call("SelectComic")])]
@@ -155,7 +163,9 @@ def castle_block(path, i, part, title, wave, up, down, costs):
                                             {"type": "Button", "onClick": {"persistentCalls": []}}],
              "children": [label("Next", "Next level", "UpgradeNextLevel", 18, "#F2D27A", r=rect((0.5, 1), pos=(0, -6), size=(180, 24)), bold=False),
                           {"name": "txt+", "components": [rect(stretch=True)],
-                           "children": figure(("UpCaption", "txtUp"), up, -34) + figure(("DownCaption", "txtDown"), down, -68)}]},
+                           "children": figure(("UpCaption", "txtUp"), up, -34) + figure(("DownCaption", "txtDown"), down, -68)},
+                          # shown in place of the two above once the part has reached its highest level
+                          dict(label("Highest", "Highest level", "UpgradeHighest", 22, "#F2D27A"), active=False)]},
             {"name": "Buy", "components": [rect((0.5, 0), pos=(0, 24), size=(180, 64)),
                                            {"type": "Image", "sprite": "button_gold", "color": "#FFFFFF", "raycastTarget": True},
                                            {"type": "Button", "onClick": {"persistentCalls": [call("Upgrade", {"ref": me, "component": "UnlockBtn"})]}}],
@@ -169,6 +179,8 @@ def castle_panel(path):
     """The castle upgrade panel: one block per castle part, opened from the home castle's menu row."""
     with open(PRICES) as f:
         lists = json.load(f)["lists"]
+    for part in CASTLE_PARTS:  # a castle part's confirm always pays gold, its top level included
+        assert lists[part[0]].get("goldOnly"), part[0] + ": a castle part's price list must be goldOnly"
     blocks = [castle_block(path, i, *p, lists[p[0]]["prices"]) for i, p in enumerate(CASTLE_PARTS)]
     return {"name": "PanelUpgradeCastle", "active": False,
             "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}],
@@ -276,7 +288,7 @@ def home():
                 castle_panel("Canvas/PanelUpgradeCastle"),
                 later("Deck", "Collection/DeckScreen"), {"name": "Heroes", "template": "Collection/HeroScreen"}, later("UnitUpgrade", "Menu/UnitUpgrade"),
                 later("TowerTree", "Menu/TowerTree"), {"name": "Missions", "template": "Menu/Missions"},
-                options("Canvas/Options"), language("Canvas/Language")] + shop_panels() + \
+                options("Canvas/Options", MENU_GATE_HOME), language("Canvas/Language")] + shop_panels() + \
                [no_card("Canvas/NoCard"), {"name": "BuySlot", "template": "Collection/BuySlot"}, rate("Canvas/Rate")] + event_panels + attack_panels
     fields = {"rateButton": "RateButton", "igButton": "FollowButton", "videoXRewardButton": "VideoButton",
               "panelOption": "Options", "panelLanguage": "Language", "buySlotPanel": "BuySlot", "ratePanel": "Rate",
@@ -303,7 +315,7 @@ def map_hub(title, key, backdrop, ways, panels=(), panel_fields=None):
     view = map_view(title, key, ways + [corner("Options", "Options", "MenuOptions", [call("Option")], 0, "button_gray", right=True)],
                     over_map=backdrop is None)
     ground = [map_backdrop(backdrop)] if backdrop else []
-    children = ground + [view, BAR] + list(panels) + [options("Canvas/Options"), language("Canvas/Language")] + shop_panels()
+    children = ground + [view, BAR] + list(panels) + [options("Canvas/Options", MENU_GATE_MAPS), language("Canvas/Language")] + shop_panels()
     fields = {"LevelManager": "View", "panelOption": "Options", "panelLanguage": "Language"}
     fields.update(panel_fields or {})
     fields.update(SHOP_FIELDS)

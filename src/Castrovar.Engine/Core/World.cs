@@ -78,6 +78,7 @@ public sealed partial class World
     /// </summary>
     public void Step(float realDelta)
     {
+        Input.BeginFrame();
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;

@@ -11,16 +11,58 @@ public enum KeyCode
 }
 
 /// <summary>
+/// One button or key as the frames see it: at most one edge (press or release) per frame. A change fed while the
+/// frame already has its edge waits for the next frame, so a press and release that both came between two frames
+/// (a tap shorter than a frame) are a press this frame and a release the next, as a one-frame hold would be.
+/// </summary>
+internal sealed class EdgeLatch
+{
+    /// <summary>Changes kept for later frames; a longer burst drops its oldest press-and-release pairs.</summary>
+    private const int MaxWaiting = 8;
+
+    private readonly Queue<bool> _waiting = new();
+    private bool _wanted, _edged;
+
+    public bool Held { get; private set; }
+    public bool Down { get; set; }
+    public bool Up { get; private set; }
+
+    /// <summary>Feeds a change; with <paramref name="later"/> (fed while a frame runs) it waits for the next frame in any case.</summary>
+    public void Set(bool pressed, bool later)
+    {
+        if (_wanted == pressed) return;
+        _wanted = pressed;
+        if (!later && !_edged && _waiting.Count == 0) { Apply(pressed); return; }
+        if (_waiting.Count >= MaxWaiting) { _waiting.Dequeue(); _waiting.Dequeue(); }
+        _waiting.Enqueue(pressed);
+    }
+
+    private void Apply(bool pressed)
+    {
+        Held = pressed;
+        if (pressed) Down = true; else Up = true;
+        _edged = true;
+    }
+
+    /// <summary>Clears this frame's edges and gives the next frame the first change that waited.</summary>
+    public void EndFrame()
+    {
+        Down = Up = _edged = false;
+        if (_waiting.Count > 0) Apply(_waiting.Dequeue());
+    }
+}
+
+/// <summary>
 /// Pointer and keyboard state of one frame, fed by the front end (or a test) before <see cref="World.Step"/>.
 /// Screen positions are pixels with the origin at the bottom-left corner and y upwards. The mouse plays the touch.
+/// Every button and key gets at most one edge a frame (see <see cref="EdgeLatch"/>): the front end may feed each
+/// change as it sees it, however short the press, also while a frame runs (that change is the next frame's).
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] _held = new bool[3];
-    private readonly bool[] _down = new bool[3];
-    private readonly bool[] _up = new bool[3];
-    private readonly HashSet<KeyCode> _keysHeld = new();
-    private readonly HashSet<KeyCode> _keysDown = new();
+    private readonly EdgeLatch[] _buttons = { new(), new(), new() };
+    private readonly Dictionary<KeyCode, EdgeLatch> _keys = new();
+    private bool _stepping;
 
     public Vector2 MousePosition { get; set; }
     public float ScrollDelta { get; set; }
@@ -36,33 +78,38 @@ public sealed class InputState
         CursorHotspot = CursorSprite is null ? Vector2.Zero : hotspot;
     }
 
-    public void SetButton(int button, bool pressed)
-    {
-        if (_held[button] == pressed) return;
-        _held[button] = pressed;
-        if (pressed) _down[button] = true; else _up[button] = true;
-    }
+    public void SetButton(int button, bool pressed) => _buttons[button].Set(pressed, _stepping);
 
     public void SetKey(KeyCode key, bool pressed)
     {
-        if (pressed) { if (_keysHeld.Add(key)) _keysDown.Add(key); }
-        else _keysHeld.Remove(key);
+        if (!_keys.TryGetValue(key, out var latch))
+        {
+            if (!pressed) return;
+            _keys[key] = latch = new EdgeLatch();
+        }
+        latch.Set(pressed, _stepping);
     }
 
-    public bool Held(int b) => _held[b];
-    public bool Down(int b) => _down[b];
-    public bool Up(int b) => _up[b];
-    public bool KeyHeld(KeyCode k) => _keysHeld.Contains(k);
-    public bool KeyDown(KeyCode k) => _keysDown.Contains(k);
+    public bool Held(int b) => _buttons[b].Held;
+    public bool Down(int b) => _buttons[b].Down;
+    public bool Up(int b) => _buttons[b].Up;
+    public bool KeyHeld(KeyCode k) => _keys.TryGetValue(k, out var l) && l.Held;
+    public bool KeyDown(KeyCode k) => _keys.TryGetValue(k, out var l) && l.Down;
 
     /// <summary>Marks a key press as used, so that a panel that closed on Escape does not also pause the game.</summary>
-    public void ConsumeKey(KeyCode k) => _keysDown.Remove(k);
+    public void ConsumeKey(KeyCode k)
+    {
+        if (_keys.TryGetValue(k, out var l)) l.Down = false;
+    }
+
+    /// <summary>A frame starts running: changes fed from now on wait for the next frame.</summary>
+    internal void BeginFrame() => _stepping = true;
 
     internal void EndFrame()
     {
-        Array.Clear(_down);
-        Array.Clear(_up);
-        _keysDown.Clear();
+        _stepping = false;
+        foreach (var b in _buttons) b.EndFrame();
+        foreach (var l in _keys.Values) l.EndFrame();
         ScrollDelta = 0;
     }
 }

@@ -138,7 +138,7 @@ public partial class EnemyController : Behaviour
         if (isGlobalAttack && GlobalAttackOriginO)
             GlobalAttackSpawner = Instantiate(GlobalAttackOriginO!, transform.position);
         StartIA();
-        infiniteLevel = FindObjectOfType<WaveSpawnManagerInvasion>() is not null;
+        infiniteLevel = Manager.ModeKind == BattleKind.Invasion;
         worldAdvance = WorldAdvance();
         if (dodge)
         {
@@ -415,8 +415,7 @@ public partial class EnemyController : Behaviour
         }
         if (infiniteLevel && !onOwnTerr && FieldProbe.AnyWithTag(Pos, "OwnTerr"))
         {
-            var spawner = WaveSpawnManagerInvasion._instance ? WaveSpawnManagerInvasion._instance : FindObjectOfType<WaveSpawnManagerInvasion>();
-            spawner?.DangerEnemies.Add(gameObject);
+            Manager.ModeOf<WaveSpawnManagerInvasion>()?.DangerEnemies.Add(gameObject);
             onOwnTerr = true;
         }
         var knights = GameObject.FindGameObjectsWithTag("Knight");

@@ -117,16 +117,26 @@ public partial class Manager
         }
         else
         {
-            var parts = level.Split('-');
-            string next = parts[0] + "-" + Str(int.Parse(parts[1], Inv) + 1);
-            if (GetLevelState(next) == 0)
-            {
-                UpdateLevel(next, 1);
-                UpdateWorld(next, false);
-            }
+            OpenNextCity(level);
         }
         CampaignProgress.OpenReadyWorlds();
         EndWin(panel_win);
+    }
+
+    /// <summary>
+    /// After city l's conquest (not a retake): the first city after l not yet taken opens (0 becomes 1) and, when it
+    /// lies past the world's frontier, becomes the frontier. The frontier only moves forward: a city won behind it
+    /// moves nothing back, and a city that a new game opened early (1-11, 1-21) still becomes the frontier when its
+    /// turn comes. Cities after l that are taken already (a save whose frontier once fell back) are passed over.
+    /// </summary>
+    private void OpenNextCity(string level)
+    {
+        if (!CampaignProgress.TryCity(level, out int world, out int city)) return;
+        int n = city + 1;
+        string next = CampaignProgress.CityId(world, n);
+        while (GetLevelState(next) is CampaignProgress.Owned or CampaignProgress.Lost) next = CampaignProgress.CityId(world, ++n);
+        if (GetLevelState(next) == 0) UpdateLevel(next, 1);
+        if (n > CampaignProgress.FrontierCity(world)) UpdateWorld(next, false);
     }
 
     public void WinGameInvasion()
@@ -181,7 +191,7 @@ public partial class Manager
         if ((level - 1) % 10 == 0) AppendToList("Missions5", Str(level) + "|1");
         MissionLists.MarkHordesWon();
 
-        FindObjectOfType<WaveSpawnManagerInfinite>()?.StartDeriva();
+        ModeOf<WaveSpawnManagerInfinite>()?.StartDeriva();
     }
 
     public void WinGameInfiniteMultiplayer(bool revenge)
@@ -450,7 +460,7 @@ public partial class Manager
         var db = FindObjectOfType<DataBaseManager>();
         if (db == null) return;
         int loot;
-        var spawner = FindObjectOfType<WaveSpawnManagerInfiniteMultiplayer>();
+        var spawner = ModeOf<WaveSpawnManagerInfiniteMultiplayer>();
         if (spawner != null && spawner.Revenge)
         {
             if (db.attacker is null) return;
@@ -499,9 +509,13 @@ public partial class Manager
         Invoke(nameof(RewardEnable), Time.deltaTime * 15f * v);
     }
 
+    /// <summary>
+    /// Shows the reward offer for 40 s. Only a video pays it, so without one to show (videos switched off in the
+    /// settings) no offer is made and the cycle ends.
+    /// </summary>
     public void RewardEnable()
     {
-        if (isFinishing) return;
+        if (isFinishing || !RewardedVideo.Available()) return;
         CancelInvoke(nameof(RewardEnable));
         CancelInvoke(nameof(CloseReward));
         Show(panel_reward, true);
@@ -528,7 +542,7 @@ public partial class Manager
 
     public void rewardBooster()
     {
-        var spawner = FindObjectOfType<WaveSpawnManagerInfinite>();
+        var spawner = ModeOf<WaveSpawnManagerInfinite>();
         if (spawner == null || boosters.Length == 0) return;
         SaveManager.SetString("LevelReward", SaveManager.GetString("LevelReward", "") + "," + Str(spawner.ActualLevel));
         AddToCountText(boosters[Random.Range(0, boosters.Length)], 1);

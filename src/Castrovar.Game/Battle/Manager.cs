@@ -135,6 +135,20 @@ public partial class Manager : Behaviour
         foreach (var o in LockedObjects) if (o != null) o.SetActive(true);
         SetEventButtonColliders(true);
         TutorialManager.instance?.CheckSpecialOffers();
+        OfferWelcomeBack();
+    }
+
+    /// <summary>
+    /// A player back at the home castle after a long time away (the rewards service's catch-up says so) is offered
+    /// the welcome-back gold once per run, unless an offer or a tutorial step has just taken the screen.
+    /// </summary>
+    private void OfferWelcomeBack()
+    {
+        var rewards = FreeRewardsControlSc._instance;
+        var menu = FindObjectOfType<Menu_Manager>();
+        if (!infinite || rewards == null || menu == null || !rewards.TakeWelcomeBack()) return;
+        if ((menu.SpecialOffersPanel != null && menu.SpecialOffersPanel.activeSelf) || TutorialManager.instance?.TutActive != null) return;
+        menu.OpenRewardPanel();
     }
 
     public void EndTutorials()

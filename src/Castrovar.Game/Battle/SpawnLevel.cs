@@ -77,6 +77,8 @@ public class SpawnLevel : Behaviour
     {
         var created = Create("Level/Level" + level);
         if (created != null && level == "100") HandHomeViewToMenu(created);
+        _level = created;
+        PlaceHero();
         AdsSetupInit();
     }
 
@@ -110,12 +112,56 @@ public class SpawnLevel : Behaviour
 
     public void AdsSetupInit() => Manager.isFinishing = false;
 
+    // ---- the hero ----
+
+    /// <summary>The child of a level where the selected hero stands guard; a level without one has no hero.</summary>
+    public const string HeroSpotName = "HeroSpot";
+
+    [NonSerialized] private GameObject? _level;
+    [NonSerialized] private GameObject? _hero;
+    [NonSerialized] private int _heroNumber;
+
+    /// <summary>The hero standing on the level, or null.</summary>
+    public GameObject? Hero => _hero ? _hero : null;
+
+    /// <summary>
+    /// Makes the level's hero the selected one (<see cref="Click_Choose_hero.SelectedHero"/>): a hero of another
+    /// choice goes, the selected one is placed when none stands; with none selected the level has no hero. Run when
+    /// the level is made and when the hero screen changes the choice.
+    /// </summary>
+    public void PlaceHero()
+    {
+        int chosen = Click_Choose_hero.SelectedHero();
+        if (_hero && _heroNumber == chosen) return;
+        if (_hero) Destroy(_hero!);
+        _hero = null;
+        _heroNumber = 0;
+        if (chosen > 0) SpawnHero(chosen);
+    }
+
+    /// <summary>The fallen hero's hook: the selected hero comes back <paramref name="time"/> seconds of game time later.</summary>
     public void InstanceHero(int time) => StartCoroutine(ChooseHero(time));
 
     public IEnumerator ChooseHero(int time)
     {
-        yield return null;
+        yield return new WaitForSeconds(Math.Max(0, time));
+        while (_hero && _hero!.GetComponent<Hero>() is { isDead: true }) yield return null; // its body is removed a moment after the fall
+        PlaceHero();
     }
 
-    public void SpawnHero(int number) { }
+    /// <summary>Creates hero <paramref name="number"/>'s fighter on the level's <see cref="HeroSpotName"/>.</summary>
+    public void SpawnHero(int number)
+    {
+        var spot = _level ? _level!.transform.Find(HeroSpotName) : null;
+        if (spot == null || Click_Choose_hero.HeroTemplate(number) is not { } path) return;
+        var template = Resources.Load(path);
+        if (template == null)
+        {
+            Log.Warning("No hero template " + path);
+            return;
+        }
+        _hero = Instantiate(template, spot.position);
+        _hero.transform.SetParent(spot, true);
+        _heroNumber = number;
+    }
 }

@@ -34,16 +34,16 @@ public class Spell_manager : Behaviour, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData) => ShowRain();
 
-    /// <summary>Reads the stats of the first level whose flag is clear (from the localisation table).</summary>
+    /// <summary>
+    /// Reads the stats of the level below the first clear flag (from the localisation table); with every flag up to
+    /// "UpgradesMax" raised (the whole tree bought), those of the top level.
+    /// </summary>
     public void CheckUpgrades()
     {
         int max = SaveManager.GetInt("UpgradesMax", 0);
-        for (int k = 1; k <= max; k++)
-        {
-            if (SaveManager.GetInt("FireRainupgrade" + k, 0) != 0) continue;
-            ReadSheet(k - 1);
-            break;
-        }
+        int k = 1;
+        while (k <= max && SaveManager.GetInt("FireRainupgrade" + k, 0) != 0) k++;
+        if (max >= 1) ReadSheet(k - 1);
         timer = colddown;
     }
 

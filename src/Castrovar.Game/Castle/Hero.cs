@@ -63,6 +63,12 @@ public class Hero : Behaviour
     public bool CheckEnemyToFight4Ever(GameObject knight, GameObject enemy) =>
         enemy && enemy.GetComponent<EnemyController>() is { } e && e._KnightToFight == knight;
 
+    /// <summary>
+    /// No fighter holds the enemy: it has no target, or only the objective it marches on (an enemy's own target
+    /// search makes the objective its target from its first look, so otherwise no hero could ever engage it).
+    /// </summary>
+    public static bool IsFree(EnemyController e) => !e._KnightToFight || e._KnightToFight!.CompareTag("Objective");
+
     public void UpdateTarget()
     {
         if (!allowMove) return;
@@ -85,14 +91,14 @@ public class Hero : Behaviour
         {
             var go = ListEnemy[0];
             SetTarget(go);
-            if (go.GetComponent<EnemyController>() is { } e && !e._KnightToFight) e._KnightToFight = gameObject;
+            if (go.GetComponent<EnemyController>() is { } e && IsFree(e)) e._KnightToFight = gameObject;
             return;
         }
         int limit = n == 2 ? 2 : n;
         for (int i = 0; i < limit; i++)
         {
             var go = ListEnemy[i];
-            if (go.GetComponent<EnemyController>() is { } e && !e._KnightToFight)
+            if (go.GetComponent<EnemyController>() is { } e && IsFree(e))
             {
                 e._KnightToFight = gameObject;
                 SetTarget(go);

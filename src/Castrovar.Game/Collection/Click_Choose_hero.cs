@@ -23,6 +23,20 @@ public class Click_Choose_hero : Behaviour
     public static string SelectedKey(int hero) => "Hero" + NumberText.Of(hero);
     public static string UnlockKey(int hero) => "Hero_Unlock_" + NumberText.Of(hero);
 
+    /// <summary>Each hero's fighter in a battle, by hero number from 1: hero 1 fights hand to hand, hero 2 shoots.</summary>
+    private static readonly string[] HeroTemplates = { "Barracks/HeroMelee", "Barracks/HeroRanged" };
+
+    /// <summary>The template of hero <paramref name="hero"/>'s fighter, or null for a number without one.</summary>
+    public static string? HeroTemplate(int hero) => hero >= 1 && hero <= HeroTemplates.Length ? HeroTemplates[hero - 1] : null;
+
+    /// <summary>The hero the battles place: the first one both unlocked and selected, or 0 for none.</summary>
+    public static int SelectedHero()
+    {
+        for (int i = 1; i <= HeroTemplates.Length; i++)
+            if (Unlocked(i) && SaveManager.GetInt(SelectedKey(i), 0) == 1) return i;
+        return 0;
+    }
+
     protected override void Awake()
     {
         if (_instance == null) _instance = this;
@@ -115,6 +129,7 @@ public class Click_Choose_hero : Behaviour
             Caption("HeroSelect", "SELECT");
             Marks(i, false);
         }
+        if (SpawnLevel._instace) SpawnLevel._instace!.PlaceHero(); // the home castle's field shows the new choice
     }
 
     public void ShowPurchasePanel() => purchasePanel?.SetActive(true);

@@ -56,7 +56,12 @@ public class ConfirmPanelUpgrade : Behaviour
         if (own is not null) own.text = NumberText.Of(cost);
     }
 
-    /// <summary>At the highest level: hides the next-level column and the price, and locks the buttons.</summary>
+    /// <summary>
+    /// At the highest level: hides the next-level column and the price, and locks the buttons. The part's block on
+    /// the castle upgrade panel (the block holding this confirm, else the panel's child of that name, directly or
+    /// in its "Container") locks its "Buy" and empties its price, and its "More" shows "Highest level" in place of
+    /// the next level's "+N" figures, which no longer come.
+    /// </summary>
     public void CheckMaxUpdate(string name)
     {
         if (CheckIndex(name)) return;
@@ -64,11 +69,27 @@ public class ConfirmPanelUpgrade : Behaviour
         transform.Find("CoinImage")?.gameObject.SetActive(false);
         transform.Find("TextCost")?.gameObject.SetActive(false);
         if (GetComponent<Button>() is { } own) own.interactable = false;
-        var part = GameObject.Find("PanelUpgradeCastle")?.transform.Find(name);
+        var part = CastleBlock(name);
         if (part?.Find("Buy") is { } buy)
         {
             if (buy.GetComponent<Button>() is { } b) b.interactable = false;
             if (buy.GetComponentInChildren<Text>(true) is { } t) t.text = "";
         }
+        if (part?.Find("More") is { } more)
+        {
+            more.Find("Next")?.gameObject.SetActive(false);
+            more.Find("txt+")?.gameObject.SetActive(false);
+            more.Find(HighestLabel)?.gameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The child of a part block's "More" shown once the part has reached its highest level.</summary>
+    public const string HighestLabel = "Highest";
+
+    private Transform? CastleBlock(string name)
+    {
+        if (GetComponentInParent<UnlockBtn>() is { } holder && holder.name == name) return holder.transform;
+        var panel = GameObject.Find("PanelUpgradeCastle")?.transform;
+        return panel?.Find(name) ?? panel?.Find("Container/" + name);
     }
 }

@@ -48,6 +48,32 @@ public class Select_Upgrade : Behaviour
         return k == 1 ? v == 0 : v == k;
     }
 
+    /// <summary>
+    /// The level flag a battle reads for bought node <paramref name="k"/> of a tree: the tree key, "upgrade" and k
+    /// ("FireRainupgrade3": the fire rain's sheet, "Barrackupgrade3": the field barracks and its knights,
+    /// "Archerupgrade3" and the cannon and mage flags: a tower's sale value). Null for the guard tree, which no battle
+    /// reads: "Guard" is also a unit id, and the start-up folds a unit's "upgrade" + k flags into its level.
+    /// </summary>
+    public static string? BattleFlagKey(string tree, int k) =>
+        tree != "Guard" && TreeKeys.Contains(tree) && k is >= 1 and <= Nodes ? tree + "upgrade" + NumberText.Of(k) : null;
+
+    /// <summary>Raises the battle flag of every bought node of the tree (the nodes below its open node) that is not raised yet.</summary>
+    public static void WriteBattleFlags(string tree)
+    {
+        int open = TreeState(tree);
+        for (int k = 1; k < open && k <= Nodes; k++)
+            if (BattleFlagKey(tree, k) is { } flag && SaveManager.GetInt(flag, 0) != 1) SaveManager.SetInt(flag, 1);
+    }
+
+    /// <summary>
+    /// Raises the battle flags of every tree's bought nodes; run at start, so a save whose nodes were bought before
+    /// the flags were written gets them.
+    /// </summary>
+    public static void WriteAllBattleFlags()
+    {
+        foreach (var tree in TreeKeys) WriteBattleFlags(tree);
+    }
+
     /// <summary>A node's price: halved (remainder dropped) while "ReduceUpgradesPrice" reads "True".</summary>
     public static int Price(int cost) => SaveManager.GetString("ReduceUpgradesPrice", "False") == "True" ? cost / 2 : cost;
 

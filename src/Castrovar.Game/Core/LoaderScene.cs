@@ -95,6 +95,7 @@ public class LoaderScene : Behaviour
         EnsureString("Towers", NewGame.Towers);
         CheckWorlds();
         SetUpgradablesString();
+        Select_Upgrade.WriteAllBattleFlags();
         if (GetString("Missions1", "") == "" && IsZero("LevelOpen")) SetString("Missions1", "1-1");
         for (int i = 2; i <= 10; i++) EnsureString("Missions" + i, "");
         string[] starters = { "MilitiaUnit", "LightArcher", "LightGolem" };

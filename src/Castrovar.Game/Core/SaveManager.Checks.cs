@@ -59,6 +59,10 @@ public partial class SaveManager
         if (Select_Upgrade.TreeKeyOf(nameO) is { } tree)
         {
             if (Select_Upgrade.TreeState(tree) < indexO + 1) SetInt(tree, indexO + 1);
+            Select_Upgrade.WriteBattleFlags(tree); // what the battles read of the tree
+            if (tree == "FireRain") // the home castle's spell button is up already: it takes the new level at once
+                foreach (var spell in FindObjectsOfType<Spell_manager>())
+                    if (!spell.countTime) spell.CheckUpgrades();
             foreach (var n in FindObjectsOfType<Select_Upgrade>())
             {
                 if (n.typeID == nameO && n.index == indexO) n.blockedByTime = false; // its countdown ends at once

@@ -47,6 +47,8 @@ public class FreeRewardsControlSc : Behaviour
     [NonSerialized] public bool LastRewardCheck;
     /// <summary>The bank reward that the reward panel pays in gold and that a video can pay again.</summary>
     public int LastReward;
+    /// <summary>Time away (since the bank's last period began) after which the home castle offers the welcome-back reward.</summary>
+    public float welcomeBackHours = 24f;
     public int InfiniteVictories;
     public int MultiplayerVictories;
 
@@ -92,6 +94,20 @@ public class FreeRewardsControlSc : Behaviour
         InvokeRepeating(nameof(UpdateAssetsUI), FirstTick, TickPeriod);
     }
 
+    // ---- run-time state ----
+    [NonSerialized] private bool _welcomeBackDue;
+
+    /// <summary>
+    /// Whether this run's catch-up found the player back after <see cref="welcomeBackHours"/> or more away; answers
+    /// true once, so the welcome-back reward is offered once per run.
+    /// </summary>
+    public bool TakeWelcomeBack()
+    {
+        bool due = _welcomeBackDue;
+        _welcomeBackDue = false;
+        return due;
+    }
+
     /// <summary>
     /// The catch-up: the whole periods (of the sheet's away length) since "BankDropDate" pay the cities' income,
     /// up to the capacity. A start later than now counts as now; a period of 0 minutes or less pays nothing; a
@@ -106,6 +122,7 @@ public class FreeRewardsControlSc : Behaviour
             SaveManager.SetString(GemBank.LastDateKey, StoreDates.ToStore(nowUtc));
         }
         var elapsed = nowUtc - GemBank.DropDate(nowUtc);
+        _welcomeBackDue = LastReward > 0 && elapsed >= TimeSpan.FromHours(welcomeBackHours);
         if (!GemBank.TryIncome(out int income) || !GemBank.TryAwayMinutes(out float p0) || !GemBank.TryCapacity(out int capacity))
         {
             Log.Warning("Gem bank: the bank or a city sheet cannot be read; nothing is paid for the time away");

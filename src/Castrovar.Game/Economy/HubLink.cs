@@ -22,6 +22,9 @@ public class HubLink : Behaviour
         operation.Call(hub);
     }
 
+    /// <summary>The battle's reward offer: a video that makes every deck card ready again (<see cref="Menu_Manager.GetFreeCoin"/>).</summary>
+    public void GetFreeCoin(bool boom) => Hub(nameof(Menu_Manager.GetFreeCoin))?.GetFreeCoin(boom);
+
     /// <summary>Opens the shop and shows its tab titled <paramref name="tab"/>.</summary>
     public void OpenShopTab(string tab)
     {

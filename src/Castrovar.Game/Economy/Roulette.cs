@@ -5,7 +5,8 @@ namespace Castrovar.Game;
 /// wheel turns by the new speed (99 degrees down to 0, 100 frames in all). On the frame the speed reaches 10 the
 /// looped roulette sound stops and the hub draws, grants and shows the reward, once per opening of the roulette: the
 /// wheel's resting angle has no bearing on the reward. The spin button (the third child of the wheel's parent) is
-/// disabled while the wheel turns and stays so after the draw until the wheel is enabled again.
+/// disabled while the wheel turns and stays so after the draw until the wheel is enabled again. No spin starts while
+/// the wheel is <see cref="Busy"/>, and every spin that starts (<see cref="Spin"/>) draws its own prize.
 /// </summary>
 public class Roulette : Behaviour
 {
@@ -17,6 +18,16 @@ public class Roulette : Behaviour
 
     /// <summary>The speed at which the reward is drawn.</summary>
     public const int DrawSpeed = 10;
+
+    /// <summary>The wheel still turns, or the prize it drew is still on show (not yet collected).</summary>
+    public bool Busy => force >= 1 || (panelReward && panelReward!.activeSelf);
+
+    /// <summary>Starts a spin; its prize is drawn when it slows to <see cref="DrawSpeed"/>.</summary>
+    public void Spin()
+    {
+        force = 100;
+        stopped = false;
+    }
 
     protected override void OnEnable()
     {

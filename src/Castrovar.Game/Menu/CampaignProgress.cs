@@ -80,19 +80,21 @@ public static class CampaignProgress
 
     /// <summary>
     /// What a city's marker shows: 0 hidden, 1 conquerable, 2 owned, 3 lost (shown with the owned flag, retaken
-    /// free). Cities of a world listed locked or not listed at all are hidden. Otherwise a city with a "Levels"
-    /// entry takes its state from it; one without takes it from its world's frontier (the frontier city
-    /// conquerable, those before it owned, those after it hidden).
+    /// free). Only the world's frontier decides what is shown: cities of a world listed locked or not listed at all,
+    /// and every city past the frontier, are hidden whatever their "Levels" entry says (a new game opens 1-11 and
+    /// 1-21 long before the frontier reaches them). A shown city with an entry takes its state from it; one without
+    /// takes it from the frontier (the frontier city conquerable, those before it owned). A world whose frontier
+    /// cannot be read shows its cities by their entries.
     /// </summary>
     public static int CityState(string id)
     {
         bool isCity = TryCity(id, out int world, out int city);
         if (isCity && IsWorldLocked(world)) return Locked;
+        int frontier = isCity ? FrontierCity(world) : 0;
+        if (frontier > 0 && city > frontier) return Locked;
         if (TryStoredState(id, out int state)) return state;
-        if (!isCity) return Locked;
-        int frontier = FrontierCity(world);
         if (frontier == 0) return Locked;
-        return city == frontier ? Open : city < frontier ? Owned : Locked;
+        return city == frontier ? Open : Owned;
     }
 
     /// <summary>Rewrites every "Levels" entry of the city to the state; a city without an entry is not added.</summary>

@@ -3,14 +3,18 @@ using System.Collections;
 namespace Castrovar.Game;
 
 /// <summary>
-/// A numbered flag of the linear level map. Shown up to the level "Lock" opens; flags before it are grey and show
-/// their stars ("Star" + level). A tap on a shown flag that nothing covers starts its battle: the conquest of
-/// city 1 + "-" + level.
+/// A numbered flag of the linear level map. Shown up to the level "Lock" opens (the first level is always open, so
+/// the map never stands empty); flags before it are grey and show their stars ("Star" + level). A tap on a shown
+/// flag that nothing covers flashes it, hides the map and opens the level's info panel, whose Battle starts the
+/// conquest of city 1 + "-" + level; a map without an info panel starts that battle at once.
 /// </summary>
 public class Level : Behaviour
 {
     /// <summary>Colliders that may overlap the flag's box before a tap counts as covered: the flag's own.</summary>
     public const int OwnColliders = 2;
+
+    /// <summary>The level open whatever "Lock" says: a player who finished the tutorial (and never skipped it) keeps "Lock" 0.</summary>
+    public const int FirstOpenLevel = 1;
 
     public int indexLV;
     public Sprite? GreyFlag, YelloFlagRed, YelloFlagGrey;
@@ -18,7 +22,7 @@ public class Level : Behaviour
 
     // ---- run-time state ----
     [NonSerialized] public Sprite? _basic;
-    /// <summary>A battle load is under way: further taps do nothing.</summary>
+    /// <summary>A tap is being handled (the info panel opening, or a battle load): further taps do nothing.</summary>
     [NonSerialized] public bool click;
 
     private SpriteRenderer? Look => GetComponent<SpriteRenderer>();
@@ -28,10 +32,10 @@ public class Level : Behaviour
 
     protected override void Start() => Layout();
 
-    /// <summary>Hides the flag past "Lock", greys it before, shows its stars.</summary>
+    /// <summary>Hides the flag past the open level ("Lock", at least the first), greys it before, shows its stars.</summary>
     public void Layout()
     {
-        int open = SaveManager.GetInt("Lock", 0);
+        int open = Math.Max(SaveManager.GetInt("Lock", 0), FirstOpenLevel);
         var look = Look;
         var box = GetComponent<Collider2D>();
         if (open < indexLV)
@@ -63,11 +67,29 @@ public class Level : Behaviour
         if (box && box!.enabled && MapTap.On(gameObject)) Tap();
     }
 
-    /// <summary>The tap on the flag: its battle starts unless another collider (a panel) lies over it.</summary>
+    /// <summary>
+    /// The tap on the flag, unless another collider (a panel) lies over it: the level's info panel opens (after the
+    /// flag's highlight has hidden the map), or without one the battle starts.
+    /// </summary>
     public void Tap()
     {
-        if (MapTap.Covered(GetComponent<BoxCollider2D>(), OwnColliders)) return;
-        StartBattle();
+        if (click || MapTap.Covered(GetComponent<BoxCollider2D>(), OwnColliders)) return;
+        var info = FindObjectOfType<Show_Info_Map>(true);
+        var hub = FindObjectOfType<Menu_Manager>();
+        if (info is null || hub is null) { StartBattle(); return; }
+        click = true;
+        SoundTower._instance?.Click();
+        // the hub runs it: the highlight hides the map, and with it this flag and its routines
+        hub.StartCoroutine(OpenInfo(info));
+    }
+
+    private IEnumerator OpenInfo(Show_Info_Map info)
+    {
+        yield return UI_Button();
+        info.gameObject.SetActive(true);
+        EscapeClose.ForPanel(info.gameObject, info.Exit); // Escape closes it as its Close does
+        info.Check(this);
+        click = false;
     }
 
     /// <summary>Hands the flag's city over to the conquest scene and loads it behind the hub's loading screen.</summary>

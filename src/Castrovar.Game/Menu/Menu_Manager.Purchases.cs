@@ -72,20 +72,27 @@ public partial class Menu_Manager
     }
 
     /// <summary>
-    /// The roulette's spin buttons. A free spin starts only when one is due; a paid spin costs 100 gold, and without
-    /// the gold the roulette closes for the not-enough-gold panel. Every request is counted.
+    /// The roulette's spin buttons. Nothing starts while the wheel turns or its prize is still on show, so a spend
+    /// always pays exactly one prize. A free spin starts only when one is due; a paid spin costs 100 gold, and
+    /// without the gold the roulette closes for the not-enough-gold panel. Every request is counted.
     /// </summary>
     public void StartRulette(bool free)
     {
         Click();
         var wheel = rulettePanel ? rulettePanel!.GetComponentInChildren<Roulette>(true) : null;
+        if (wheel is null || !wheel.Busy) BeginSpin(free, wheel);
+        SaveManager.SetInt(SpinCountKey, SaveManager.GetInt(SpinCountKey, 0) + 1);
+    }
+
+    private void BeginSpin(bool free, Roulette? wheel)
+    {
         if (free)
         {
             var nowUtc = GameClock.Now.ToUniversalTime();
             if (FreeSpinDue(nowUtc))
             {
                 SoundTower._instance?.RouletteSound();
-                if (wheel is not null) wheel.force = 100;
+                wheel?.Spin();
                 WriteLastFreeSpin(nowUtc);
                 foreach (var offer in FindObjectsOfType<RouletteButton>()) offer.CheckFreeSpin();
             }
@@ -94,14 +101,13 @@ public partial class Menu_Manager
         {
             SoundTower._instance?.RouletteSound();
             Wallet.AddTo(Wallet.GoldSpent, RouletteSpinPrice);
-            if (wheel is not null) wheel.force = 100;
+            wheel?.Spin();
         }
         else
         {
             CloseRulette();
             OpenNoGems();
         }
-        SaveManager.SetInt(SpinCountKey, SaveManager.GetInt(SpinCountKey, 0) + 1);
     }
 
     /// <summary>

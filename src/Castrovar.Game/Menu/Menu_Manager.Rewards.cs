@@ -73,16 +73,17 @@ public partial class Menu_Manager
     }
 
     /// <summary>
-    /// A video that resets the battle's deploy cards when it pays; then the game runs on (<paramref name="boom"/>) or
-    /// the battle's reward offer closes.
+    /// A video that resets the battle's deploy cards when it pays, in the watch panel the other video offers use; then
+    /// the game runs on (<paramref name="boom"/>), or the battle's reward offer closes (before the video starts, so the
+    /// game stays paused while it plays, as for every other video).
     /// </summary>
     public void GetFreeCoin(bool boom)
     {
         var hub = FindObjectOfType<Menu_Manager>() ?? this;
         hub.rewardType = 5;
+        if (!boom) Manager._instance?.CloseReward();
         RewardedVideo.Show();
         if (boom) TimeOne();
-        else Manager._instance?.CloseReward();
     }
 
     /// <summary>The gold reward panel: it pays the bank's last reward once for this opening.</summary>

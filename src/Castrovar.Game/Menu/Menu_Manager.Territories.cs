@@ -143,8 +143,9 @@ public partial class Menu_Manager
             entries[i] = id + "|" + NumberText.Of(CampaignProgress.Lost);
             if (!listed.Contains(id)) listed.Add(id);
         }
-        // the recovery missions gain the lost cities in "Levels" order, in one write
-        if (listed.Count > 0) SetMission2(string.Join(",", listed));
+        // the recovery missions gain the lost cities in "Levels" order, each id on its own so that one already
+        // listed is not listed twice
+        foreach (var id in listed) SetMission2(id);
         Log.Info("AttackedLevels: " + string.Join(",", listed));
         SaveManager.CheckedTerritories = true;
         SaveManager.SetString("Levels", string.Join(",", entries));

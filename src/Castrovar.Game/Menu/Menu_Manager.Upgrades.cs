@@ -43,7 +43,8 @@ public partial class Menu_Manager
     /// <summary>
     /// The upgrade-mission entries of a new level <paramref name="indexO"/> of <paramref name="nameO"/>: every tenth
     /// level of a building, city or the bank in "Missions6"; worlds whose ten cities all reached 10 in "Missions7";
-    /// unit groups whose units all reached 10 in "Missions8". An id already listed in any state is not listed again.
+    /// for a unit, the groups whose units all reached 10 and the first unit at 10 in "Missions8" (other ids, such
+    /// as the tower tree's, write nothing). An id already listed in any state is not listed again.
     /// </summary>
     public static void CheckTriggersMissions(string nameO, int indexO)
     {
@@ -66,6 +67,7 @@ public partial class Menu_Manager
         }
 
         var groups = UnitsGroups();
+        if (!IsUnit(nameO, groups)) return; // a tower-tree node or another upgradable: no unit mission
         bool met = false, allFull = groups.Count > 0;
         foreach (var (group, units) in groups)
         {
@@ -78,6 +80,11 @@ public partial class Menu_Manager
         if (allFull) AppendMissionOnce("Missions8", "UnitsFullGroup0");
         AppendMissionOnce("Missions8", "UnitsFullGroup100");
     }
+
+    /// <summary>A unit id: listed in the card table's groups or in "Units".</summary>
+    private static bool IsUnit(string id, SortedDictionary<int, string> groups) =>
+        groups.Values.Any(units => units.Split(',').Contains(id))
+        || SaveManager.GetString("Units", "").Split(',').Contains(id);
 
     /// <summary>
     /// The unit groups of the card table "Cards" (entries image-unit-group): group number, ascending, to its unit

@@ -80,6 +80,8 @@ public partial class AdsControl : Behaviour, ISecondaryVideoListener
         var ad = rewardedAd;
         if (ad is not null && ad.CanShowAd())
         {
+            // paused before the video shows: a video that closes at once (its panel cannot be made) unpauses again
+            Time.timeScale = 0f;
             bool paid = false;
             ad.Show(() =>
             {
@@ -95,7 +97,6 @@ public partial class AdsControl : Behaviour, ISecondaryVideoListener
                 // closed before its reward: nothing is granted and the game runs on
                 if (!paid) Time.timeScale = 1f;
             });
-            Time.timeScale = 0f;
             return true;
         }
         Log.Info("ShowRewardVideo: SUB");
@@ -136,12 +137,10 @@ public partial class AdsControl : Behaviour, ISecondaryVideoListener
         }
     }
 
-    /// <summary>The battle's deploy cards start afresh: the conquest's spawner, else the home castle's, else the invasion's.</summary>
+    /// <summary>The battle's deploy cards start afresh in a conquest, at the home castle and in an invasion.</summary>
     private static void ResetSpecialUnits()
     {
-        if (FindObjectOfType<WaveSpawnManager>() is { } conquest) conquest.ResetSpecialUnits();
-        else if (FindObjectOfType<WaveSpawnManagerInfinite>() is { } home) home.ResetSpecialUnits();
-        else FindObjectOfType<WaveSpawnManagerInvasion>()?.ResetSpecialUnits();
+        if (Manager.Mode is { Kind: BattleKind.Conquest or BattleKind.Home or BattleKind.Invasion } mode) mode.ResetSpecialUnits();
     }
 
     /// <summary>The watch-an-ad mission becomes claimable when its entry is still open.</summary>

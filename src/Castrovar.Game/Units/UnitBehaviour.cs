@@ -139,7 +139,7 @@ public abstract partial class UnitBehaviour : Behaviour, EnemyLogic
     protected override void Start()
     {
         if (CopiesHealthFirst) currentHealP = maxHealP;
-        eventMode = FindObjectOfType<WaveSpawnManagerEvent>() is not null;
+        eventMode = Manager.ModeKind == BattleKind.Event;
         if (!defenseModeP) UpgradeProperties();
         Game = FindObjectOfType<IAGrid>();
         pos_origin = transform.position;

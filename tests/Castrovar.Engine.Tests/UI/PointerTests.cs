@@ -51,9 +51,11 @@ public class PointerTests
         Assert.Equal(1, clicks[0]);
         Kit.Step(3);
         Assert.Equal(1, clicks[0]);
-        // Press and release within one frame also clicks.
+        // Press and release within one frame also clicks: pressed that frame, released (and clicked) the next.
         World.Current.Input.SetButton(0, true);
         World.Current.Input.SetButton(0, false);
+        Kit.Step();
+        Assert.Equal(1, clicks[0]);
         Kit.Step();
         Assert.Equal(2, clicks[0]);
     }

@@ -282,6 +282,7 @@ public class EndOfBattleTests
     public void Reward_offer_cycles_while_the_battle_runs_and_stops_when_it_is_over()
     {
         var hub = Hub();
+        RewardedVideo.Available = () => true; // the offer is made only while a video can be shown
         HubFixture.Frames(1);
         hub.rewardOffer = new[] { 120 };
         hub.startRewardDelay(); // 1/60 s x 15 x 120 = 30 s

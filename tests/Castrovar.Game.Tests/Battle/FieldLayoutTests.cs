@@ -153,8 +153,8 @@ public class FieldLayoutTests
     /// <summary>
     /// Every shipped battle, from a fresh start through the game's own scene loads, with every castle part and
     /// tower built and a full deck: before and after its start button, no building, wall archer or lane lies under
-    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside), in a
-    /// 16:9 window and in a narrower one.
+    /// a heads-up widget, and no widget covers another (panels, which float over the field on purpose, aside; but not
+    /// the reward offer, which comes up in the middle of play), in a 16:9 window and in a narrower one.
     /// </summary>
     [Theory]
     [InlineData(1280, 720)]
@@ -230,9 +230,14 @@ public class FieldLayoutTests
         hub!.StartSpawnButton!.GetComponent<Button>()!.onClick.Invoke();
         for (int i = 0; i < 90; i++) game.World.Step(1f / 60f);
         Overlaps(battle + " in battle", faults);
+        hub.RewardEnable(); // the reward offer keeps to the heads-up strip as well
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        if (!hub.panel_reward!.activeInHierarchy) faults.Add(battle + ": no reward offer shows");
+        Overlaps(battle + " with the reward offer", faults, shown: "panel_reward");
+        hub.CloseReward();
     }
 
-    private static void Overlaps(string when, List<string> faults)
+    private static void Overlaps(string when, List<string> faults, string? shown = null)
     {
         var hub = Manager._instance!;
         int W = Screen.width, H = Screen.height;
@@ -243,7 +248,7 @@ public class FieldLayoutTests
         foreach (var g in root.GetComponentsInChildren<Graphic>())
         {
             if (g.color.a <= 0f || g is Text { text: "" }) continue;
-            if (Path(g.transform).Split('/').Any(n => n.StartsWith("panel_", StringComparison.Ordinal) || n == "DeniedClick")) continue;
+            if (Path(g.transform).Split('/').Any(n => (n.StartsWith("panel_", StringComparison.Ordinal) && n != shown) || n == "DeniedClick")) continue;
             var r = g.GetComponent<RectTransform>()!.screenRect;
             widgets.Add((Path(g.transform), new RectF(r.x, H - r.y - r.height, r.width, r.height)));
         }

@@ -141,6 +141,7 @@ public class HomeSpawnerTests
     public void First_damage_to_the_gate_brings_up_the_reward_offer_once()
     {
         var home = Home(level: 3);
+        RewardedVideo.Available = () => true; // the offer is made only while a video can be shown
         home.Button.Spawn_Now();
         HubFixture.Seconds(0.6f);
         Assert.False(home.Hub.panel_reward!.activeSelf);

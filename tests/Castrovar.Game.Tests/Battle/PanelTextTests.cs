@@ -54,21 +54,60 @@ public class PanelTextTests
     }
 
     [Fact]
-    public void The_home_castles_reward_offer_says_that_no_video_can_be_watched_and_closes()
+    public void The_home_castles_reward_offer_plays_the_watch_panel_and_makes_every_card_ready_again()
     {
         using var game = new TestGame();
         game.Launch();
         game.RunToHomeCastle();
-        ShippedBattle.Seconds(game, 0.5f);
+        game.World.Run(2);
         var hub = Manager._instance!;
+        hub.StartSpawnButton!.GetComponent<Button>()!.onClick.Invoke();
+        ShippedBattle.Seconds(game, 0.5f);
         hub.RewardEnable();
         game.World.Run(3);
         var panel = hub.panel_reward!;
         Assert.True(panel.activeInHierarchy);
-        Assert.Equal(new[] { "FREE REWARD", "NO VIDEO AVAILABLE", "LATER" }, panel.GetComponentsInChildren<Text>(true).Select(t => t.text));
-        var later = Assert.Single(panel.GetComponentsInChildren<Button>(true));
-        later.onClick.Invoke();
+        Assert.Equal(new[] { "FREE REWARD: CARDS READY", "WATCH", "LATER" }, panel.GetComponentsInChildren<Text>(true).Select(t => t.text));
+        var slots = EngineObject.FindObjectsOfType<SpecialUnitSlotInGame>().Where(s => s.SpecialUnit).ToList();
+        Assert.NotEmpty(slots);
+        var cards = slots.Select(s => s.SpecialUnit).ToList();
+
+        panel.transform.Find("Watch")!.GetComponent<Button>()!.onClick.Invoke();
+        game.World.Run(1);
+        var watch = EngineObject.FindObjectOfType<VideoWatchPanel>(); // the one the home castle's video button plays
+        Assert.NotNull(watch);
+        Assert.Equal(0f, Time.timeScale); // the battle waits for the video
         ShippedBattle.Seconds(game, 1f);
-        Assert.False(panel.activeSelf);
+        Assert.Equal(cards, slots.Select(s => s.SpecialUnit)); // nothing yet
+        ShippedBattle.Seconds(game, watch!.seconds + 0.2f);
+        Assert.Equal(1f, Time.timeScale);
+        ShippedBattle.Seconds(game, 1f);
+        Assert.False(panel.activeSelf); // the offer is gone
+        Assert.All(slots, s => Assert.DoesNotContain(s.SpecialUnit, cards)); // every card afresh
+        Assert.All(slots, s => Assert.True(s.transform.GetChild(0).gameObject.activeSelf)); // with its reset glow
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reward_offer_is_made_only_while_a_video_can_be_watched_and_later_closes_it(bool videosOff)
+    {
+        using var game = new TestGame();
+        if (videosOff) File.WriteAllText(GameSettings.FileOf(game.Dir), "{\"rewardedVideo\": \"none\"}");
+        try
+        {
+            ShippedBattle.Enter(game, 2, "1-2", "1");
+            var hub = Manager._instance!;
+            hub.RewardEnable();
+            game.World.Run(3);
+            var panel = hub.panel_reward!;
+            Assert.Equal(!videosOff, panel.activeSelf);
+            if (videosOff) return;
+            panel.transform.Find("Close")!.GetComponent<Button>()!.onClick.Invoke();
+            ShippedBattle.Seconds(game, 1f);
+            Assert.False(panel.activeSelf);
+            Assert.Null(EngineObject.FindObjectOfType<VideoWatchPanel>());
+        }
+        finally { VideoAds.Primary = new LocalVideoService(true); }
     }
 }

@@ -16,6 +16,7 @@ public class FireRainTests : IDisposable
         LocalizationManager.instance = loc;
         loc.localizedText["UpgradeRainFireDescription0"] = "Damage:10\nRadius:0.25\nCooldown:8\nFireballs:1";
         loc.localizedText["UpgradeRainFireDescription2"] = $"Damage:40\r\nRadius:0.75\r\nCooldown:2.5\r\nFireballs:{fireballs}";
+        loc.localizedText["UpgradeRainFireDescription5"] = "Damage:90\nRadius:1.5\nCooldown:1.5\nFireballs:6";
         SaveManager.SetInt("UpgradesMax", 5);
         foreach (var k in boughtLevels) SaveManager.SetInt("FireRainupgrade" + k, 1);
         Zone(Vector2.Zero, new Vector2(6, 6));
@@ -40,6 +41,7 @@ public class FireRainTests : IDisposable
     [Theory]
     [InlineData(new int[0], 10, 0.25f, 8f, 1)]
     [InlineData(new[] { 1, 2 }, 40, 0.75f, 2.5f, 3)]
+    [InlineData(new[] { 1, 2, 3, 4, 5 }, 90, 1.5f, 1.5f, 6)] // every level bought: the top one's sheet
     public void StatsComeFromTheFirstLevelNotBought(int[] bought, int dame, float radius, float cooldown, int fireballs)
     {
         var saved = CultureInfo.CurrentCulture;

@@ -32,14 +32,17 @@ public class HeroTests : CastleTest
     }
 
     [Theory]
-    [InlineData(false, false, 0, true)]   // two free enemies: entry 0 is engaged
-    [InlineData(true, true, 1, false)]    // both held by knights: entry 1, not engaged
-    public void A_melee_hero_engages_the_first_free_enemy_in_reach(bool firstHeld, bool secondHeld, int index, bool engaged)
+    [InlineData("", "", 0, true)]                 // two free enemies: entry 0 is engaged
+    [InlineData("knight", "knight", 1, false)]    // both held by knights: entry 1, not engaged
+    [InlineData("objective", "knight", 0, true)]  // marching on the objective is no hold: entry 0 is engaged
+    public void A_melee_hero_engages_the_first_free_enemy_in_reach(string firstHeld, string secondHeld, int index, bool engaged)
     {
         CastleFixture.Reset();
         var other = new GameObject("Knight");
-        var a = CastleFixture.Enemy(new Vector2(1.5f, 0), setUp: e => { if (firstHeld) e._KnightToFight = other; });
-        var b = CastleFixture.Enemy(new Vector2(1.6f, 0), setUp: e => { if (secondHeld) e._KnightToFight = other; });
+        var gate = new GameObject("Gate") { tag = "Objective" };
+        GameObject? Holder(string by) => by switch { "knight" => other, "objective" => gate, _ => null };
+        var a = CastleFixture.Enemy(new Vector2(1.5f, 0), setUp: e => e._KnightToFight = Holder(firstHeld));
+        var b = CastleFixture.Enemy(new Vector2(1.6f, 0), setUp: e => e._KnightToFight = Holder(secondHeld));
         var h = Make(false);
         CastleFixture.Frames(1);
         h.UpdateTarget();

@@ -121,6 +121,22 @@ public class CastleUpgradeTests
         Assert.Equal("Catapult-10|1", SaveManager.GetString("Missions6", ""));
     }
 
+    [Theory]
+    // part, level before the raise: its "Missions6" entry (every tenth level only)
+    [InlineData("Gate", 4, "")]
+    [InlineData("Gate", 14, "")]
+    [InlineData("Gate", 19, "Gate-20|1")]
+    [InlineData("Bank", 4, "")]
+    public void OnlyEveryTenthLevelOfAPartIsAMission(string part, int before, string entry)
+    {
+        using var game = new TestGame();
+        Stats();
+        SaveManager.SetString("Missions6", "");
+        SaveManager.SetInt(part + "upgrade", before);
+        Menu_Manager.RaisePart(part);
+        Assert.Equal(entry, SaveManager.GetString("Missions6", ""));
+    }
+
     [Fact]
     public void InTheShippedHomeCastleTheGateIsRaisedFromTheMenuRowAndTheCastleChanges()
     {
@@ -158,5 +174,51 @@ public class CastleUpgradeTests
         game.World.Input.SetKey(KeyCode.Escape, false);
         game.World.Step(1f / 60f);
         Assert.False(panel.activeSelf);
+    }
+
+    [Theory]
+    // part, home-castle level that unlocks it
+    [InlineData("Gate", 1)]
+    [InlineData("Barraks", 3)]
+    [InlineData("Archers", 2)]
+    [InlineData("Catapult", 4)]
+    public void InTheShippedHomeCastleAPartsTopLevelCostsGoldAboveTheLevelBeforeAndThenShowsNoNextLevel(string part, int wave)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        SaveManager.SetInt("LevelOpen", 1);
+        SaveManager.SetInt("InfiniteLevel", wave);
+        int max = ConfirmPanelUpgrade.MaxLevel(part);
+        SaveManager.SetInt(part + "upgrade", max - 1);
+        GameObject.Find("MenuRow")!.transform.Find("Castle")!.GetComponent<Button>()!.onClick.Invoke();
+        for (int i = 0; i < 5; i++) game.World.Step(1f / 60f);
+        var block = GameObject.Find("PanelUpgradeCastle")!.transform.Find("Container/" + part)!.GetComponent<UnlockBtn>()!;
+        var costs = block.paneUpgradeO!.GetComponent<UpgradeUnitExtra>()!.Costs;
+        int top = block.GetCost();
+        Assert.Equal(costs[max - 1], top);
+        Assert.True(top > costs[max - 2], part + ": the top level costs more gold than the one before it");
+        Assert.Equal(NumberText.Of(top), block.transform.Find("Buy/Text")!.GetComponent<Text>()!.text);
+        Assert.True(block.transform.Find("More/txt+")!.gameObject.activeSelf);
+
+        // one gold short: nothing paid, nothing raised
+        SaveManager.SetInt(Wallet.GoldEarned, SaveManager.GetInt(Wallet.GoldSpent, 0) + top - 1);
+        block.buyBtn!.onClick.Invoke();
+        Assert.Equal(max - 1, SaveManager.GetInt(part + "upgrade", 0));
+        Menu_Manager.HideForNotEnough(EngineObject.FindObjectOfType<Menu_Manager>()!.noGemsPanel);
+        SaveManager.SetInt(Wallet.GoldEarned, SaveManager.GetInt(Wallet.GoldSpent, 0) + top);
+        int gems = Wallet.Balance(Currency.Gems);
+        block.buyBtn.onClick.Invoke();
+        Assert.Equal(max, SaveManager.GetInt(part + "upgrade", 0));
+        Assert.Equal((0, gems), (Wallet.Balance(Currency.Gold), Wallet.Balance(Currency.Gems)));
+
+        // the highest level: no price, no "+N" of a next level, "Highest level" in their place
+        game.World.Step(1f / 60f);
+        Assert.False(block.buyBtn.interactable);
+        Assert.Equal("", block.transform.Find("Buy/Text")!.GetComponent<Text>()!.text);
+        Assert.False(block.transform.Find("More/txt+")!.gameObject.activeSelf);
+        Assert.False(block.transform.Find("More/Next")!.gameObject.activeSelf);
+        Assert.True(block.transform.Find("More/" + ConfirmPanelUpgrade.HighestLabel)!.gameObject.activeSelf);
     }
 }

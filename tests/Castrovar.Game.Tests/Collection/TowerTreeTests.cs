@@ -148,6 +148,28 @@ public class TowerTreeTests
         Assert.Equal(5, SaveManager.GetInt("Barrack", 0));
     }
 
+    [Theory]
+    [InlineData("TreeArcher", "")]
+    [InlineData("TreeBarrack", "")]
+    [InlineData("TreeGuard", "")]
+    [InlineData("TreeFireRain", "")]
+    [InlineData("MilitiaUnit", "UnitsFullGroup100|1")] // a unit's first tenth level is the 1,000-gold mission
+    public void InTheShippedGameOnlyAUnitsTenthLevelWritesAUnitMission(string id, string missions8)
+    {
+        using var game = new TestGame();
+        game.Now = Ten;
+        game.Launch();
+        game.RunToHomeCastle();
+        Assert.Contains(id, SaveManager.GetString("UpgradablesObjects").Split(','));
+        SaveManager.SetString("Missions8", "");
+        SaveManager.SetInt(id + "upgrade", 9);
+        UpgradeTimers.Begin(id, 10, Ten);
+        game.Now = Ten.AddMinutes(100);
+        EngineObject.FindObjectOfType<Menu_Manager>()!.CheckGeneralUpgrades();
+        Assert.Equal(10, UpgradeTimers.Level(id));
+        Assert.Equal(missions8, SaveManager.GetString("Missions8"));
+    }
+
     [Fact]
     public void InTheShippedHomeCastleTooLittleGoldClosesTheTreeForTheNotEnoughPanelAndTheMenuRowComesBack()
     {
@@ -173,6 +195,95 @@ public class TowerTreeTests
         Assert.Equal(50, Wallet.Balance(Currency.Gold));
         hub.CloseNoGems(hub.noGemsPanel);
         Assert.True(row.activeSelf);
+    }
+
+    [Fact]
+    public void AFireRainNodeBoughtInTheShippedHomeCastleStrengthensTheSpellOfItsBattle()
+    {
+        using var game = new TestGame();
+        game.Now = Ten;
+        game.Launch();
+        GameClock.NowProvider = () => game.Now; // the launch's fresh world starts on the device clock
+        game.RunToHomeCastle();
+        SaveManager.SetInt(Wallet.GoldEarned, 5000);
+        SaveManager.SetInt(Wallet.GoldSpent, 0);
+        for (int i = 0; i < 40; i++) game.World.Step(1f / 60f); // the wallet display shows the gold
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        GameObject.Find("MenuRow")!.transform.Find("Towers")!.GetComponent<Button>()!.onClick.Invoke();
+        game.World.Step(1f / 60f);
+        var tree = hub.upgradepanelTowers!;
+        Node(tree, "FireRain", 1).Upgrade();
+        Buy(tree, "FireRain").onClick.Invoke();
+        Assert.Equal(1, UpgradeTimers.Target("TreeFireRain")); // the node's timer runs
+        EscapeAll(game);
+
+        Manager._instance!.StartSpawnButton!.GetComponent<Button>()!.onClick.Invoke();
+        game.World.RunSeconds(1f);
+        Assert.True(Manager.isStarted);
+        var spell = EngineObject.FindObjectOfType<Spell_manager>()!;
+        Assert.Equal((20, 3, 0.5f, 30f), (spell.dame, spell.cantUnits, spell.radius, spell.colddown)); // the level-0 sheet
+
+        game.Now = Ten.AddMinutes(11);
+        game.World.RunSeconds(SaveManager.UpgradeCheckPeriod + 0.5f); // the store's poll completes the node mid-battle
+        Assert.Equal(1, SaveManager.GetInt("FireRainupgrade1", 0));
+        Assert.Equal((28, 3, 0.55f, 28.5f), (spell.dame, spell.cantUnits, spell.radius, spell.colddown)); // the level-1 sheet
+    }
+
+    private static void EscapeAll(TestGame game)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            game.World.Input.SetKey(KeyCode.Escape, true);
+            game.World.Step(1f / 60f);
+            game.World.Input.SetKey(KeyCode.Escape, false);
+            game.World.Step(1f / 60f);
+        }
+    }
+
+    [Theory]
+    [InlineData("FireRain", 3, "FireRainupgrade1,FireRainupgrade2,FireRainupgrade3")]
+    [InlineData("Barrack", 1, "Barrackupgrade1")]
+    [InlineData("Archer", 2, "Archerupgrade1,Archerupgrade2")]
+    [InlineData("Guard", 4, "")] // no battle reads the guard tree; "Guardupgrade" + k would be taken for the Guard unit's level
+    public void CompletingATreeNodeRaisesTheFlagsOfEveryBoughtNode(string tree, int node, string flags)
+    {
+        using var game = new TestGame();
+        new GameObject("store").AddComponent<SaveManager>();
+        Assert.True(SaveManager.CompleteUpgrade(node, Select_Upgrade.TreeIdPrefix + tree));
+        var raised = Enumerable.Range(1, Select_Upgrade.Nodes).Select(k => tree + "upgrade" + k).Where(k => SaveManager.GetInt(k, 0) == 1);
+        Assert.Equal(flags, string.Join(",", raised));
+    }
+
+    [Fact]
+    public void AStoredSaveWithBoughtNodesGetsTheirFlagsAtStartAndTheGuardUnitKeepsItsLevel()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        SaveManager.SetInt("Mage", 4); // nodes 1 to 3 bought before the flags were written
+        SaveManager.SetInt("Guard", 6);
+        SaveManager.SetInt("Guardupgrade", 2); // the Guard unit's own level
+        game.RunToHomeCastle();
+        Assert.Equal(new[] { 1, 1, 1, 0 }, Enumerable.Range(1, 4).Select(k => SaveManager.GetInt("Mageupgrade" + k, 0)));
+        Assert.Equal(0, SaveManager.GetInt("Guardupgrade1", 0));
+        Assert.Equal(2, SaveManager.GetInt("Guardupgrade", 0));
+        Assert.Equal(0, SaveManager.GetInt("FireRainupgrade1", 0)); // nothing bought, nothing raised
+    }
+
+    [Theory]
+    [InlineData("Archer", 25, 2, 29)] // each bought node adds a tenth of the price, rounded half to even
+    [InlineData("Cannon", 35, 1, 39)]
+    [InlineData("Mage", 45, 1, 49)]
+    [InlineData("Mage", 45, 0, 45)]
+    public void TheTowersSaleValueGrowsWithTheNodesBoughtInItsTree(string tree, int cost, int bought, int gold)
+    {
+        using var game = new TestGame();
+        new GameObject("store").AddComponent<SaveManager>();
+        for (int k = 1; k <= bought; k++) SaveManager.CompleteUpgrade(k, Select_Upgrade.TreeIdPrefix + tree);
+        var sell = new GameObject("sell").AddComponent<Sell>();
+        sell.type = tree;
+        sell.cost = cost;
+        game.World.Step(1f / 60f);
+        Assert.Equal(gold, sell.Gold);
     }
 
     private static (UpgradexAssets stand, SliderRun slider) Stand(TestGame game)

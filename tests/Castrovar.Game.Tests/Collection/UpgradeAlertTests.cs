@@ -32,6 +32,7 @@ public class UpgradeAlertTests
         new object[] { 3, 1, 0, 400, "none", false, true, true },
         new object[] { 2, 1, 300, 0, "running", false, true, false },
         new object[] { 2, 1, 300, 0, "due", false, true, true },     // due counts even before the completion ran
+        new object[] { 2, 1, 300, 0, "just due", false, true, true }, // due at this very instant
         new object[] { 10, 1, 9999, 9999, "none", false, true, false }, // at the highest level
         new object[] { 2, 1, 300, 0, "none", false, false, false },  // a disabled button stays dark
         new object[] { 0, 0, 0, 0, "none", true, true, true },       // a booster waits, whatever the cards
@@ -48,7 +49,13 @@ public class UpgradeAlertTests
         SaveManager.SetInt("Lancerupgrade", level);
         SaveManager.SetString("LancerCard", NumberText.Of(cards));
         SaveManager.SetString("BoosterBronze", boosterCheck ? "1" : "0");
-        if (timer != "none") UpgradeTimers.Begin("Lancer", level + 1, timer == "due" ? Ten.AddHours(-1) : Ten.AddMinutes(-1));
+        if (timer != "none")
+            UpgradeTimers.Begin("Lancer", level + 1, timer switch
+            {
+                "due" => Ten.AddHours(-1),
+                "just due" => Ten.AddMinutes(-10 * (level + 1)), // an upgrade to level L takes 10 x L minutes
+                _ => Ten.AddMinutes(-1),
+            });
         ShowNumberStar.currentStar = gold;
         ShowNumberStar.currentGems = gems;
         var badge = Badge(withButton: true);

@@ -25,6 +25,23 @@ public class ChestTests
         World.Current.Run(1);
     }
 
+    [Fact]
+    public void A_gold_and_gems_chest_draws_every_amount_from_3_to_10_gems()
+    {
+        var hub = Hub();
+        Random.InitState(7);
+        var drawn = new SortedSet<int>();
+        for (int i = 0; i < 120; i++)
+        {
+            int before = Wallet.Balance(Currency.Gems);
+            Grant(hub, 3, 0);
+            drawn.Add(Wallet.Balance(Currency.Gems) - before);
+            hub.CloseChest();
+            World.Current.Run(1);
+        }
+        Assert.Equal(Enumerable.Range(Chest.TypeThreeGemsMin, Chest.TypeThreeGemsMax - Chest.TypeThreeGemsMin + 1), drawn);
+    }
+
     [Theory]
     [InlineData(1, "TwoCards", 0, 0)]
     [InlineData(2, "OneCard", 0, 0)]

@@ -27,6 +27,30 @@ public class EventWidgetTests
         Assert.Equal(1f, slider.transform.localScale.Y);
     }
 
+    [Theory]
+    // the event boss's health: what the battle's boss bar holds
+    [InlineData(750f, 750f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-120.5f, 0f)]   // a killing hit left it below 0: the bar stops at empty
+    public void The_battles_boss_bar_follows_the_boss_and_stops_at_empty(float health, float shown)
+    {
+        HubFixture.Reset();
+        var boss = new GameObject("Boss").AddComponent<EnemyController>();
+        boss.EventBoss = true;
+        boss.maxHeal = 1000f;
+        var go = new GameObject("BossBar");
+        go.SetActive(false);
+        var widget = go.AddComponent<EventBossHealth>();
+        widget.EventID = 1;
+        widget.HealBar = new GameObject("Bar").AddComponent<Slider>();
+        go.SetActive(true);
+        boss.currentHeal = health;
+        widget.ShowHealth();
+        Assert.Equal(shown, widget.Health);
+        Assert.Equal(shown, widget.HealBar.value);
+        Assert.Equal(1000f, widget.HealBar.maxValue);
+    }
+
     private static ConfirmEventCost Panel()
     {
         var go = new GameObject("Confirm");

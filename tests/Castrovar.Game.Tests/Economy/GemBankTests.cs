@@ -76,6 +76,24 @@ public class GemBankTests : IDisposable
         Assert.Equal(7, SaveManager.GetInt("GemBank", -1));
     }
 
+    [Theory]
+    // home-castle level, income a period: the bank unlocked and its button usable (unlock level 11)
+    [InlineData(10, 3, false)]
+    [InlineData(11, 3, true)]    // exactly the unlock level
+    [InlineData(11, 0, false)]   // no income yet
+    public void The_bank_unlocks_at_its_level_once_cities_pay_into_it(int level, int income, bool unlocked)
+    {
+        Bank(Sheet("60", 100, "60"));
+        SaveManager.SetInt("InfiniteLevel", level);
+        FreeRewardsControlSc.starsReward = income;
+        var go = new GameObject("BankButton");
+        var button = go.AddComponent<Button>();
+        go.AddComponent<BlockBankSlider>().levelBlock = 11;
+        World.Current.Run(1);
+        Assert.Equal(unlocked ? 1 : 0, SaveManager.GetInt(GemBank.UnlockedKey, 0));
+        Assert.Equal(unlocked, button.interactable);
+    }
+
     [Fact]
     public void A_running_period_pays_only_while_a_battle_runs_and_a_full_bank_waits()
     {
@@ -89,7 +107,9 @@ public class GemBankTests : IDisposable
 
         _now = _now.AddMinutes(6);
         bank.UpdateAssetsUI(); // the period is over, but no battle runs: it waits at 110 %
+        bank.UpdateAssetsUI(); // and keeps waiting, tick after tick
         Assert.Equal(0, SaveManager.GetInt("GemBank", -1));
+        Assert.True(FreeRewardsControlSc.percTimeStarsReward >= 100f);
         Manager.isStarted = true;
         bank.UpdateAssetsUI();
         Assert.Equal(3, SaveManager.GetInt("GemBank", -1));

@@ -166,6 +166,60 @@ public sealed class HomeEventsPlayTests : IDisposable
         Assert.False(Hub.upgradepanelBank!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)] // past the tutorial: a tap collects
+    [InlineData(true)]  // the bank's tutorial step (its arrow at this button) still to come: the bank's page, gems kept
+    public void With_gems_in_the_bank_a_tap_collects_them_unless_the_banks_tutorial_step_is_still_to_come(bool stepDue)
+    {
+        Launch(() =>
+        {
+            SaveManager.SetInt("InfiniteLevel", 12);
+            SaveManager.SetString("Levels", "1-1|2,1-2|1");
+            SaveManager.SetInt("GemBank", 4);
+            if (stepDue) SaveManager.SetString("Tutorials", "36");
+        });
+        int gems = Wallet.Balance(Currency.Gems);
+        var alert = EngineObject.FindObjectOfType<BankAlertControl>()!;
+        Frames(70);
+        Assert.Equal(!stepDue, alert.collects);
+        Click(alert.gameObject);
+        Assert.Equal(stepDue, Hub.upgradepanelBank!.activeSelf);
+        Assert.Equal(!stepDue, Hub.panelRecoveredGems!.activeSelf);
+        Assert.Equal(stepDue ? gems : gems + 4, Wallet.Balance(Currency.Gems));
+    }
+
+    [Theory]
+    [InlineData(150, null)]           // a short time away: no welcome-back
+    [InlineData(2 * 24 * 60, "Collect")]
+    [InlineData(2 * 24 * 60, "Again")] // the video pays the reward a second time
+    public void Back_after_a_day_away_the_home_castle_offers_its_welcome_back_gold_once(int minutesAway, string? button)
+    {
+        int before = 0;
+        Launch(() =>
+        {
+            GemBank.WriteDropDate(new DateTime(2027, 3, 3, 12, 0, 0).ToUniversalTime().AddMinutes(-minutesAway));
+            before = Wallet.Balance(Currency.Gold);
+        });
+        var panel = Hub.rewardPanelInit!;
+        Assert.Equal(button is not null, panel.activeSelf);
+        int gold = Wallet.Balance(Currency.Gold);
+        Assert.Equal(before + (button is null ? 0 : 100), gold); // the opening pays the reward
+        if (button is null) return;
+        Assert.Equal("YOU GET 100 GOLD!!!!", panel.GetComponent<PanelReward>()!.TextGems!.GetComponent<Text>()!.text);
+        Frames(30);
+        Click(panel.transform.Find("Box/" + button)!.gameObject);
+        Frames(6 * 60); // a video runs 5 s
+        EngineObject.FindObjectOfType<VideoWatchPanel>()?.Close();
+        Frames(30);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(gold + (button == "Again" ? 100 : 0), Wallet.Balance(Currency.Gold));
+        Assert.Equal(1f, Time.timeScale);
+        _game.Quit();
+        Start();
+        Frames(60);
+        Assert.False(EngineObject.FindObjectOfType<Menu_Manager>()!.rewardPanelInit!.activeSelf); // once per time away
+    }
+
     [Fact]
     public void The_gem_bank_leaves_its_corner_to_the_battle_and_comes_back_when_no_panel_still_hides_it()
     {

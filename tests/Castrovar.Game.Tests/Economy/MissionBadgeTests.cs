@@ -58,6 +58,18 @@ public class MissionBadgeTests
     }
 
     [Theory]
+    // "Missions2" at noon ("Levels": 1-2 held, 1-3 lost): the four daily hordes and the cities still to retake
+    [InlineData("1-3", "5")]
+    [InlineData("1-2", "4")]   // retaken: nothing left to do there
+    [InlineData("", "4")]
+    public void The_count_takes_only_the_cities_still_lost(string missions2, string count)
+    {
+        Store(Noon, ("Missions4", "5|0,10|0,20|0,40|0"), ("Missions2", missions2), ("Missions3", ""));
+        var (_, _, text) = Alert();
+        Assert.Equal(count, text.text);
+    }
+
+    [Theory]
     // lists, hour, glow, daily flag, core flag
     [InlineData("Missions6=Gate-10|1;Missions10=WatchAD|0", 12, true, true, false)]
     [InlineData("Missions9=Buy10|1", 12, true, true, false)]

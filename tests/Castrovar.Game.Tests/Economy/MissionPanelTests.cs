@@ -56,6 +56,17 @@ public class MissionPanelTests
         Assert.Equal("1-2", SaveManager.GetString("Missions1"));
     }
 
+    [Theory]
+    // "Levels" of 1-1 to 1-3, "Missions1": the core rows as sorted, with their states (2 claimable, 1 open, -1 done)
+    [InlineData("1-1|3,1-2|3,1-3|1", "1-1,1-3", "1-1:2,1-3:1,1-2:-1")] // a lost city still owed is claimable, one no longer owed done
+    [InlineData("1-1|2,1-2|2,1-3|1", "1-2,1-3", "1-2:2,1-3:1,1-1:-1")]
+    public void A_taken_city_counts_for_the_core_missions_whether_it_is_held_or_lost_since(string levels, string owed, string rows)
+    {
+        var k = MissionsKit.Create(("Worlds", "1|1-3,2|0"), ("Levels", levels), ("Missions1", owed));
+        k.Open();
+        Assert.Equal(rows, string.Join(",", k.Rows(k.Core).Select(r => r.key + ":" + r.state)));
+    }
+
     [Fact]
     public void A_panel_without_rows_turns_its_claim_off_and_a_tap_pays_nothing()
     {

@@ -150,4 +150,20 @@ public class MissionRulesTests
             game.Dispose();
         }
     }
+
+    [Theory]
+    // a horde milestone's level, its row state (2 claimable, 1 open): the label key; bosses come at 11, 41, 71, ...
+    [InlineData("11", 2, "MissionExtraReward10")]
+    [InlineData("41", 1, "MissionExtraInfinite10Title")]
+    [InlineData("71", 2, "MissionExtraReward10")]
+    [InlineData("21", 2, "MissionExtra2Reward10")]
+    [InlineData("31", 1, "MissionExtra2Infinite10Title")]
+    [InlineData("51", 2, "MissionExtra2Reward10")]
+    public void A_horde_milestone_names_a_boss_only_every_thirty_levels_from_11(string level, int state, string key)
+    {
+        var row = new GameObject("Row").AddComponent<ItemMission>();
+        row.key = level;
+        row.state = state;
+        Assert.Equal(key, row.GetMissionReward10Text());
+    }
 }

@@ -51,6 +51,32 @@ public class RewardVideoTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]  // no watch-panel template at all
+    [InlineData(false)] // a template without its watch panel
+    public void A_video_whose_panel_cannot_be_made_grants_nothing_and_leaves_the_game_running(bool missing)
+    {
+        var (f, _) = Videos();
+        var root = Resources.DataRoot;
+        var empty = Directory.CreateTempSubdirectory("cv-no-templates").FullName;
+        try
+        {
+            if (missing) { Resources.DataRoot = empty; Resources.ClearCache(); }
+            else Resources.Add(LocalVideoService.WatchPanelTemplate, Resources.CreateAsset("WatchVideo"));
+            Assert.True(IAPManager.GetFreeCoin());
+            Assert.Equal(1f, Time.timeScale);
+            Assert.Null(Panel());
+            RealSeconds(f, 6f);
+            Assert.Equal(0, Wallet.Balance(Currency.Gold));
+        }
+        finally
+        {
+            Resources.DataRoot = root;
+            Resources.ClearCache();
+            Directory.Delete(empty, true);
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)] // Escape closes it as its button does
     public void A_video_closed_before_its_reward_grants_nothing_and_unpauses(bool escape)

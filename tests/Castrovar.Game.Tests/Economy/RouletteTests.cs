@@ -101,7 +101,7 @@ public class RouletteTests : IDisposable
     }
 
     [Fact]
-    public void A_spin_pays_once_on_its_90th_frame_and_a_start_while_coasting_pays_nothing()
+    public void A_spin_pays_once_on_its_90th_frame_and_nothing_starts_until_its_prize_is_collected()
     {
         var (f, wheel, spin) = Wheel();
         SaveManager.SetInt("InfiniteLevel", 7);
@@ -118,15 +118,25 @@ public class RouletteTests : IDisposable
         int paid = Gained();
         Assert.True(paid > 0);
         Assert.Equal(paid, Gained());
-        // a paid start while the wheel coasts: it spins again but draws nothing more until the roulette reopens
+        // a paid start while the wheel coasts, and another once it rests with its prize on show: both refused
         SaveManager.SetInt("StarFree", 100);
         f.Hub.StartRulette(false);
+        Assert.Equal(100, Wallet.Balance(Currency.Gold));
         f.Step(120);
-        Assert.Equal(paid, Gained());
+        Assert.Equal(0, wheel.force);
+        f.Hub.StartRulette(false);
+        Assert.Equal((0, 100, paid), (wheel.force, Wallet.Balance(Currency.Gold), Gained()));
         Assert.False(spin.enabled);
         Assert.True(spin.gameObject.activeSelf);
-        // 99 + 98 + ... + 0 degrees: 13.75 turns
-        Assert.Equal(0, wheel.force);
+        Assert.Equal(3, SaveManager.GetInt(Menu_Manager.SpinCountKey, 0)); // refused requests are counted too
+
+        // the prize collected, the next spend turns the wheel and pays its own prize
+        wheel.panelReward.SetActive(false);
+        f.Hub.StartRulette(false);
+        Assert.Equal(0, Wallet.Balance(Currency.Gold));
+        f.Step(100);
+        Assert.True(Gained() > paid);
+        Assert.True(wheel.panelReward.activeSelf);
     }
 
     [Fact]

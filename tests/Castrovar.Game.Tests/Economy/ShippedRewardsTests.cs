@@ -51,6 +51,64 @@ public class ShippedRewardsTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    private static int Prizes() => Wallet.Balance(Currency.Gems) + StoreBooster.Count(IAPManager.Bronze) + StoreBooster.Count(IAPManager.Silver) + StoreBooster.Count(IAPManager.Gold);
+
+    /// <summary>Runs the game for a while, counting the frames on which a prize was paid.</summary>
+    private static int PrizesPaid(TestGame game, float seconds)
+    {
+        int paid = 0, last = Prizes();
+        for (float t = 0; t < seconds; t += 1f / 60f)
+        {
+            game.World.Step(1f / 60f);
+            int now = Prizes();
+            if (now > last) paid++;
+            last = now;
+        }
+        return paid;
+    }
+
+    [Theory]
+    [InlineData(false)] // FREE SPIN while the paid spin turns: refused, so the day's free spin is kept
+    [InlineData(true)]  // FREE SPIN once the paid spin's prize is collected: it turns and pays its own prize
+    public void Every_spend_on_the_shipped_roulette_pays_one_prize_and_nothing_starts_while_the_wheel_is_busy(bool collectFirst)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        SaveManager.SetInt("InfiniteLevel", 12);
+        game.RunToHomeCastle();
+        ShippedBattle.Seconds(game, 1f);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Click(game, Manager._instance!.RouletteButton!);
+        ShippedBattle.Seconds(game, 0.5f);
+        var wheel = hub.rulettePanel!.GetComponentInChildren<Roulette>()!;
+        var paidSpin = wheel.transform.parent!.GetChild(2).gameObject;
+        var free = hub.rulettePanel.transform.Find("Box/Free")!.gameObject;
+        int gold = Wallet.Balance(Currency.Gold);
+        string lastFree = SaveManager.GetString(Menu_Manager.LastFreeSpinKey, "");
+
+        Click(game, paidSpin);
+        int prizes = 0;
+        if (collectFirst)
+        {
+            prizes += PrizesPaid(game, 2f);
+            // the prize on show blocks every start until it is collected
+            Click(game, free);
+            Assert.Equal(lastFree, SaveManager.GetString(Menu_Manager.LastFreeSpinKey, ""));
+            Click(game, wheel.panelReward!.transform.Find("Collect")!.gameObject);
+        }
+        else
+        {
+            prizes += PrizesPaid(game, 0.3f);
+        }
+        Click(game, free);
+        prizes += PrizesPaid(game, 3f);
+
+        Assert.Equal(gold - Menu_Manager.RouletteSpinPrice, Wallet.Balance(Currency.Gold));
+        Assert.Equal(collectFirst ? 2 : 1, prizes);
+        Assert.Equal(!collectFirst, SaveManager.GetString(Menu_Manager.LastFreeSpinKey, "") == lastFree);
+        Assert.Equal(!collectFirst, free.GetComponent<Button>()!.interactable); // the free spin is still offered
+    }
+
     [Fact]
     public void The_roulette_wheel_shows_the_six_prizes_and_its_prize_box_keeps_clear_of_close()
     {

@@ -27,8 +27,9 @@ public class CampaignProgressTests
     [InlineData("2-1", "1|1-31,2|2-4", "2-3|2,2-4|1,2-5|0", 2)]     // no entry: behind the frontier, owned
     [InlineData("2-4", "1|1-31,2|2-4", "2-3|2,2-5|0", 1)]           // no entry: the frontier itself
     [InlineData("2-9", "1|1-31,2|2-4", "2-3|2", 0)]                 // no entry: past the frontier
-    [InlineData("1-11", "1|1-10", "1-10|2,1-11|1", 1)]              // open past the frontier: shown
-    [InlineData("1-21", "1|1-1", "1-1|1,1-11|1,1-21|1", 1)]
+    [InlineData("1-11", "1|1-10", "1-10|2,1-11|1", 0)]              // open past the frontier: hidden
+    [InlineData("1-21", "1|1-1", "1-1|1,1-11|1,1-21|1", 0)]
+    [InlineData("1-12", "1|1-3", "1-3|1,1-12|2", 0)]                // owned past the frontier: hidden too
     [InlineData("1-5", "1|1-10", "1-5|3", 3)]                        // lost behind the frontier
     [InlineData("1-5", "1|1-10", "1-5|0", 0)]                        // locked behind the frontier: hidden
     [InlineData("1-5", "1|1-10", "1-5|7", 0)]                        // unknown state: locked

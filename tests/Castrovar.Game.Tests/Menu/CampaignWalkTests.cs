@@ -17,7 +17,10 @@ public class CampaignWalkTests
         var hub = Manager._instance!;
         int cities = SaveManager.GetInt("LevelsMax");
         Assert.Equal(31, cities);
+        // 1-11 and 1-21 are open in "Levels" from the start, but only the frontier city can be conquered
         Assert.Equal(new[] { "1-1", "1-11", "1-21" },
+            Enumerable.Range(1, cities).Select(c => "1-" + c).Where(id => CampaignProgress.GetLevelData(id) == CampaignProgress.Open));
+        Assert.Equal(new[] { "1-1" },
             Enumerable.Range(1, cities).Select(c => "1-" + c).Where(id => CampaignProgress.CityState(id) == CampaignProgress.Open));
 
         for (int c = 1; c <= cities; c++)
@@ -45,6 +48,41 @@ public class CampaignWalkTests
         game.RunToHomeCastle();
         Assert.Equal(1, Count(SaveManager.GetString("Missions1"), "2-1"));
         Assert.StartsWith("1|1-31,2|2-1,3|0", SaveManager.GetString("Worlds"));
+    }
+
+    /// <summary>World 1's "Levels": cities below <paramref name="ownedBelow"/> and those listed in <paramref name="owned"/> owned, those in <paramref name="open"/> open.</summary>
+    private static string World1(int ownedBelow, string owned, string open)
+    {
+        static HashSet<int> Set(string list) => list.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
+        var own = Set(owned);
+        var opened = Set(open);
+        return string.Join(",", Enumerable.Range(1, 31).Select(c => "1-" + c + "|" + (c < ownedBelow || own.Contains(c) ? 2 : opened.Contains(c) ? 1 : 0)));
+    }
+
+    [Theory]
+    // the frontier; cities owned below it, also owned, open; the city won: the frontier after it, cities 10 to 14
+    // a new game's early city 1-11 becomes the frontier when 1-10 falls: no stall behind it
+    [InlineData("1-10", 10, "", "10,11,21", "1-10", "1-11", "2,1,0,0,0")]
+    // a city behind the frontier won again moves nothing back
+    [InlineData("1-12", 12, "", "12,21", "1-2", "1-12", "2,2,1,0,0")]
+    // a save whose frontier once fell back passes over the cities it already holds
+    [InlineData("1-10", 10, "11,12", "10,13,21", "1-10", "1-13", "2,2,2,1,0")]
+    // the last city opens nothing more
+    [InlineData("1-31", 31, "", "31", "1-31", "1-31", "2,2,2,2,2")]
+    public void A_conquest_win_moves_the_frontier_forward_only(string frontier, int ownedBelow, string owned, string open, string won, string after, string states)
+    {
+        using var game = new TestGame();
+        ShippedBattle.Enter(game, 2, won, "1");
+        SaveManager.SetString("Worlds", "1|" + frontier + ",2|0,3|0,4|0,5|0,6|0,7|0");
+        SaveManager.SetString("Levels", World1(ownedBelow, owned, open));
+        SpawnLevel.level = won;
+        Manager._instance!.WinGame();
+        Assert.Equal(after, SaveManager.GetString("Worlds").Split(',')[0][2..]);
+        Assert.Equal(states, string.Join(",", Enumerable.Range(10, 5).Select(c => CampaignProgress.GetLevelData("1-" + c))));
+        // the map follows: nothing past the frontier shows, 1-21 included
+        int last = int.Parse(after[2..]);
+        Assert.All(Enumerable.Range(last + 1, 31 - last), c => Assert.Equal(0, CampaignProgress.CityState("1-" + c)));
+        Assert.Equal(after == "1-31", CampaignProgress.IsWorldOpen(2));
     }
 
     [Fact]

@@ -31,7 +31,8 @@ public class LevelMapTests
 
     [Theory]
     // "Lock", flag, its stars: shown, grey, stars shown
-    [InlineData(0, 1, 0, false, false, 0)]
+    [InlineData(0, 1, 0, true, false, 0)]     // the first level is open with "Lock" 0 too (a finished tutorial)
+    [InlineData(0, 2, 0, false, false, 0)]
     [InlineData(1, 1, 3, true, false, 3)]    // the flag equal to "Lock" keeps its sprite
     [InlineData(1, 2, 0, false, false, 0)]
     [InlineData(5, 2, 2, true, true, 2)]
@@ -205,13 +206,14 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void The_shipped_level_map_shows_its_flags_and_a_tap_conquers_the_flags_city()
+    public void The_shipped_level_map_shows_its_flags_and_a_tap_opens_the_flags_info_whose_battle_conquers_its_city()
     {
         using var game = new TestGame();
         game.Launch();
         game.RunToHomeCastle();
         SaveManager.SetInt("Lock", 3);
         SaveManager.SetInt("Star1", 2);
+        SaveManager.SetInt("Star3", 1);
         EngineObject.FindObjectOfType<Menu_Manager>()!.Menu();
         for (int i = 0; i < 10; i++) game.World.Step(1f / 60f);
         Assert.Equal(Menu_Manager.MenuSceneName, SceneManager.GetActiveScene().name);
@@ -224,24 +226,85 @@ public class LevelMapTests
         Assert.True(flags[0].Star2!.activeSelf && !flags[0].Star3!.activeSelf);
         // the flags' boxes lie apart: a tap on one never counts another
         foreach (var f in flags.Take(3)) Assert.False(MapTap.Covered(f.GetComponent<BoxCollider2D>(), Level.OwnColliders));
-        var info = EngineObject.FindObjectOfType<Show_Info_Map>(true);
-        Assert.NotNull(info);
-        Assert.False(info!.gameObject.activeSelf);
+        var info = EngineObject.FindObjectOfType<Show_Info_Map>(true)!;
+        Assert.False(info.gameObject.activeSelf);
         Assert.Equal(10, info.maps.Count);
 
-        // a stale record of the home castle is replaced before the load
+        // a stale record of the home castle stays until the battle: the tap only opens the panel (a second tap
+        // meanwhile opens nothing more)
         SpawnLevel.type = 1;
         SpawnLevel.level = "100";
         flags[2].Tap();
-        SpawnLevel.level = "changed";
-        flags[2].Tap();                               // a second tap hands over and loads nothing
-        Assert.Equal("changed", SpawnLevel.level);
-        SpawnLevel.level = "1-3";
+        flags[2].Tap();
+        for (int i = 0; i < 20; i++) game.World.Step(1f / 60f);
+        var map = info.LevelManager!;
+        Assert.False(map.activeSelf);
+        Assert.True(info.gameObject.activeSelf);
+        Assert.Same(flags[2], info.shown);
+        Assert.Equal("Level 3", info._text!.text);
+        Assert.Equal(new[] { "icon_star", "icon_star_empty", "icon_star_empty" }, info._BlackStars.Select(i => i.sprite!.name));
+        Assert.Equal("100", SpawnLevel.level);
+
+        // Escape closes it and the map comes back, its flag as it was
+        game.World.Input.SetKey(KeyCode.Escape, true);
+        game.World.Step(1f / 60f);
+        game.World.Input.SetKey(KeyCode.Escape, false);
+        game.World.Step(1f / 60f);
+        Assert.False(info.gameObject.activeSelf);
+        Assert.True(map.activeSelf);
+        Assert.Equal("flag_enemy", flags[2].GetComponent<SpriteRenderer>()!.sprite!.name);
+
+        flags[2].Tap();
+        for (int i = 0; i < 20; i++) game.World.Step(1f / 60f);
+        info.transform.Find("Box/Battle")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal("1-3", SpawnLevel.level);
         for (int i = 0; i < 600 && SceneManager.GetActiveScene().buildIndex != Menu_Manager.ConquestIndex; i++) game.World.Step(1f / 60f);
         for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
         Assert.Equal(Menu_Manager.ConquestIndex, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(2, SpawnLevel.type);
         Assert.NotNull(GameObject.Find("Level1-3(Clone)") ?? GameObject.Find("Level1-3"));
+    }
+
+    [Theory]
+    // "LevelOpen" (battles started), "Lock": the options' MENU shown, and the level map's flags shown
+    [InlineData(0, 0, false, 1)]   // a new player: no way to the level map yet
+    [InlineData(1, 0, true, 1)]    // the tutorial finished, never skipped: the first level is open, not an empty road
+    [InlineData(1, 1, true, 1)]    // the tutorial skipped
+    [InlineData(4, 5, true, 5)]
+    public void In_the_shipped_home_castle_the_options_lead_to_a_level_map_with_a_level_to_play(int battles, int lockLevel, bool menuShown, int flagsShown)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        SaveManager.SetInt("LevelOpen", battles);
+        SaveManager.SetInt("Lock", lockLevel);
+        game.RunToHomeCastle();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        hub.Option();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        var menu = hub.panelOption!.transform.Find("Box/Menu")!.gameObject;
+        Assert.Equal(menuShown, menu.activeInHierarchy);
+        if (!menuShown) return;
+        menu.GetComponent<Button>()!.onClick.Invoke();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        Assert.Equal(Menu_Manager.MenuSceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(flagsShown, EngineObject.FindObjectsOfType<Level>().Count);
+        // the map screens' options lead there too, with the same gate
+        var mapMenu = EngineObject.FindObjectOfType<Menu_Manager>()!.panelOption!.transform.Find("Box/Menu")!;
+        Assert.NotNull(mapMenu.GetComponent<Block>());
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void An_object_behind_the_first_battle_shows_from_its_start_once_a_battle_has_begun(int battles, bool shown)
+    {
+        HubFixture.Reset();
+        SaveManager.SetInt("LevelOpen", battles);
+        var go = new GameObject("Menu");
+        go.AddComponent<FirstLevelBlock>();
+        Step();
+        Assert.Equal(shown, go.activeSelf);
     }
 
     [Fact]

@@ -9,10 +9,10 @@ public class MapProgressTests
     private static readonly string NewLevels = LoaderScene.NewGame.Levels;
 
     [Theory]
-    // a new game opens 1-1, 1-11 and 1-21; the cities past the frontier stay hidden
+    // a new game opens 1-1, 1-11 and 1-21, but the cities past the frontier stay hidden, open or not
     [InlineData("1|1-1", null, "1-1", 1)]
-    [InlineData("1|1-1", null, "1-11", 1)]
-    [InlineData("1|1-1", null, "1-21", 1)]
+    [InlineData("1|1-1", null, "1-11", 0)]
+    [InlineData("1|1-1", null, "1-21", 0)]
     [InlineData("1|1-1", null, "1-2", 0)]
     [InlineData("1|1-1", null, "1-31", 0)]
     // winning 1-10 moves the frontier to 1-11, which stays open; 1-12 is still hidden
@@ -37,7 +37,7 @@ public class MapProgressTests
     [InlineData("1|1-4,3|3-x", null, "3-1", 0)]              // an unreadable frontier
     [InlineData("garbage", null, "1-1", 0)]
     [InlineData("", "", "1-1", 0)]
-    public void A_city_marker_shows_its_entry_else_the_frontier(string worlds, string? levels, string city, int shown)
+    public void A_city_marker_shows_up_to_the_frontier_by_its_entry_else_the_frontier(string worlds, string? levels, string city, int shown)
     {
         using var game = new TestGame();
         SaveManager.SetString("Worlds", worlds);

@@ -104,20 +104,24 @@ public class MapScenesTests
     }
 
     [Fact]
-    public void A_new_game_shows_cities_1_11_and_21_with_their_prices()
+    public void A_new_game_shows_city_1_1_free_and_neither_shows_nor_lets_tap_the_cities_past_the_frontier()
     {
         using var game = new TestGame();
-        OpenCityMap(game, "1");
-        var shown = EngineObject.FindObjectsOfType<LevelCity>().Where(c => c.state != 0).Select(c => c.indexLV).OrderBy(s => s.Length).ThenBy(s => s);
-        Assert.Equal(new[] { "1-1", "1-11", "1-21" }, shown);
+        var hub = OpenCityMap(game, "1");
+        var shown = EngineObject.FindObjectsOfType<LevelCity>().Where(c => c.state != 0).Select(c => c.indexLV);
+        Assert.Equal(new[] { "1-1" }, shown);
         Assert.Equal("FREE", City("1-1").Flag!.GetComponentInChildren<TextMesh>()!.text);
-        Assert.Equal("550", City("1-11").Flag!.GetComponentInChildren<TextMesh>()!.text);
-        Assert.False(City("1-2").GetComponent<Collider2D>()!.enabled);
+        // 1-11 and 1-21 are open in "Levels" from the start, far past the frontier
+        foreach (var id in new[] { "1-2", "1-11", "1-21" }) Assert.False(City(id).GetComponent<Collider2D>()!.enabled, id);
         Assert.All(EngineObject.FindObjectsOfType<LevelMultiplayer>(), a => Assert.False(a.GetComponent<Collider2D>()!.enabled));
         // the camera opens over the first city to conquer
         var cam = Camera.main!.transform.position;
         var first = City("1-1").transform.position;
         Assert.True(Vector2.Distance(new Vector2(cam.X, cam.Y), new Vector2(first.X, first.Y)) < 9f);
+        // a tap where 1-11 stands opens nothing
+        Click(game, City("1-11").gameObject);
+        Assert.False(hub.panelCostCity!.activeSelf);
+        Assert.Equal(Menu_Manager.CityMapIndex, SceneManager.GetActiveScene().buildIndex);
     }
 
     public static TheoryData<int, int, int, int, string> Taps => new()
@@ -125,8 +129,12 @@ public class MapScenesTests
         // state, price type, gold, gems, what opens
         { 1, 0, 5000, 0, "confirm" },
         { 1, 0, 10, 0, "noGold" },
+        { 1, 0, 250, 0, "confirm" },    // exactly 1-5's price
+        { 1, 0, 249, 0, "noGold" },
         { 1, 1, 0, 500, "confirm" },
         { 1, 1, 5000, 10, "noGems" },
+        { 1, 1, 0, 50, "confirm" },     // exactly 1-31's price
+        { 1, 1, 0, 49, "noGems" },
         { 2, 0, 0, 0, "upgrade" },
         { 3, 0, 0, 0, "conquest" },     // a lost city is retaken at once, free
         { 0, 0, 5000, 5000, "nothing" },

@@ -40,6 +40,26 @@ public class TerritoriesTests
     }
 
     [Theory]
+    // "Missions2" before: after 1-2 and 1-3 fall in one check
+    [InlineData("", "1-2,1-3")]
+    [InlineData("1-1,1-2,1-3", "1-1,1-2,1-3")]   // both owed already: listed once, so they pay once
+    [InlineData("1-3", "1-3,1-2")]
+    public void Cities_that_fall_together_join_the_recovery_missions_once_each(string before, string after)
+    {
+        var hub = Hub();
+        SaveManager.SetString("Worlds", "1|1-10");
+        SaveManager.SetString("Levels", World(1, 10, 2));
+        for (int c = 4; c <= 10; c++) SaveManager.SetInt("City1-" + c + "upgrade", 10);
+        SaveManager.SetInt("City1-1upgrade", 10);
+        SaveManager.SetString("Missions2", before);
+
+        hub.CheckTerritories(2); // two to five fall, and only 1-2 and 1-3 can
+
+        Assert.Equal(new[] { "1-2", "1-3" }, LostCities());
+        Assert.Equal(after, SaveManager.GetString("Missions2"));
+    }
+
+    [Theory]
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
