@@ -51,6 +51,13 @@ CELL = (166, 226)
 
 
 # The shared UI parts, with this generator's pivot and text size.
+
+def fitted(o, smallest=8):
+    """A label kept inside its rectangle: a long text (a unit's name in Spanish) is drawn smaller, on two lines when it must."""
+    t = next(c for c in o["components"] if c["type"] == "Text")
+    t.update(resizeTextForBestFit=True, resizeTextMinSize=smallest, resizeTextMaxSize=t["fontSize"])
+    return o
+
 def rt(amin=(0.5, 0.5), amax=None, pivot=None, pos=(0, 0), size=(100, 100)):
     return ui_parts.rt(amin, amax, pivot, pos, size)
 
@@ -289,7 +296,7 @@ def shop_tile(page, unit, family, look, kind):
     face = obj("Face", [stretch(), {"type": "Button", "onClick": {"persistentCalls": [call(me, "Special_Card_Slot", "Set_Unit")]}}], [
         obj("Frame", [stretch(), image("panel_light", raycast=True)]),
         obj("Picture", [rt((0.5, 1), pos=(0, -8), size=(120, 156)), image(look, LOCKED, aspect=True)]),
-        label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pivot=(0.5, 0), pos=(0, 26), size=(146, 24)), 15, DARK),
+        fitted(label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pivot=(0.5, 0), pos=(0, 26), size=(146, 24)), 15, DARK)),
         obj("Price", [rt((0.5, 0), pivot=(0.5, 0), pos=(0, 2), size=(120, 24))], [
             obj("Coin", [rt((0, 0.5), pivot=(0, 0.5), pos=(14, 0), size=(22, 22)), image("icon_salesman", aspect=True)]),
             label("Amount", str(buy), None, rt((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(70, 24)), 18, DARK, "MiddleLeft")]),

@@ -139,6 +139,18 @@ def button(calls):
     return {"type": "Button", "onClick": {"persistentCalls": calls}}
 
 
+# The name plate of a card picture ("cardFrame": grid 48 x 64, plate x 5-43, y 49-60) on a CARD-sized card:
+# the bottom-centre offset and size of the card's name.
+PLATE = ((0, 11), (98, 27))
+
+
+def fitted(o, smallest=8):
+    """A label kept inside its rectangle: a long text (a unit's name in Spanish) is drawn smaller, on two lines when it must."""
+    t = next(c for c in o["components"] if c["type"] == "Text")
+    t.update(resizeTextForBestFit=True, resizeTextMinSize=smallest, resizeTextMaxSize=t["fontSize"])
+    return o
+
+
 def label(name, value, key, r, size=20, color=WHITE, align="MiddleCenter", bold=True, active=True):
     comps = [r, text(value, size, color, align, bold)]
     if key:
@@ -246,9 +258,10 @@ def card(unit, family, enable_on, costs, assets, deck):
          "upgradeAlertAvailable": "badge_up", "upgradeAlertUnavailable": "badge_up_off",
          "instantUpgradeAlert": ref("InstantAlert"), "unlockMsg": ref("UnlockMsg", "Text"), "statsO": ref("Stats"),
          "onOtherDeckAlert": ref("OtherDeck")}],
-        [label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pos=(0, 8), size=(w - 16, 22)), 14, DARK),
-         obj("Stats", [rt((0.5, 1), pivot=(0.5, 1), pos=(0, -2), size=(84, 22)), image("bar_frame", "#202838E0")],
-             [label("Level", "Level 0", None, stretch(), 14, GOLD_TEXT), figures(unit)]),
+        [fitted(label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pos=PLATE[0], size=PLATE[1]), 14, DARK)),
+         # the level bar at the top left, clear of the card count at the top right
+         obj("Stats", [rt((0, 1), pivot=(0, 1), pos=(6, -4), size=(80, 22)), image("bar_frame", "#202838E0")],
+             [fitted(label("Level", "Level 0", None, stretch(4, 0, 4, 0), 14, GOLD_TEXT)), figures(unit)]),
          obj("UnlockMsg", [rt((0.5, 0.5), pos=(0, 14), size=(w - 14, 70)),
                            dict(text("", 15, "#FFE080"), resizeTextForBestFit=True, resizeTextMinSize=10, resizeTextMaxSize=15)], active=False),
          obj("Count", [rt((1, 1), pos=(-4, -4), pivot=(1, 1), size=(36, 26)), image("badge_cards")],
@@ -286,7 +299,8 @@ def figures(unit):
             for i, (n, _, color) in enumerate(FIGURE_LABELS)]
     kids += [obj(n + "Icon", [rt((0, 0.5), pivot=(0, 0.5), pos=(4 + i * 40, 0), size=(14, 14)), image(icon, aspect=True)])
              for i, (n, icon, _) in enumerate(FIGURE_LABELS)]
-    return obj("Figures", [rt((0.5, 0), pivot=(0.5, 1), pos=(0, -6), size=(122, 20)), image("bar_frame", "#202838C0"),
+    # centred on the card: the level bar it hangs from sits 6 px in from the card's left edge
+    return obj("Figures", [rt((0, 0), pivot=(0, 1), pos=(-3, -6), size=(122, 20)), image("bar_frame", "#202838C0"),
                            {"type": "StatsRange", "unit": unit, "DamageID": lines["Damage"], "HealthID": lines["Health"],
                             "ArmorID": lines["Armor"]}], kids)
 

@@ -281,8 +281,12 @@ def card_view(name, x):
     return {"name": name, "components": [rect(pos=(x, -40), size=(130, 170)), {"type": "Booster_Card"}], "children": [
         {"name": "Frame", "components": [rect(stretch=True), {"type": "Image", "sprite": "card_frame", "color": WHITE, "raycastTarget": False}]},
         {"name": "Card", "components": [rect(pos=(0, 14), size=(96, 96)), {"type": "Image", "color": WHITE, "raycastTarget": False, "preserveAspect": True}]},
-        {"name": "Name", "components": [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 6), size=(124, 40)),
-                                        {"type": "Text", "text": "", "fontSize": 14, "color": WHITE, "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+        # on the frame's cream name plate (card_frame: grid 48 x 64, plate x 5-43, y 48-60), dark, drawn smaller (on two
+        # lines when it must) to stay on it
+        {"name": "Name", "components": [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 13), size=(100, 29)),
+                                        {"type": "Text", "text": "", "fontSize": 14, "color": "#3A2A10", "alignment": "MiddleCenter", "fontStyle": "Bold",
+                                         "resizeTextForBestFit": True, "resizeTextMinSize": 8, "resizeTextMaxSize": 14,
+                                         "raycastTarget": False},
                                         {"type": "LocalizationTextPro"}]}]}
 
 

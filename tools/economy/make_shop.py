@@ -28,7 +28,7 @@ BOOSTERS = [
 # the tab icons, in the order the icon component reads them: Gold, Boosters, Gems, Attack, Defense, Buy, Sell
 TAB_ICONS = ["icon_gold", "icon_booster", "icon_gem", "icon_attack", "icon_defense", "icon_buy", "icon_sell"]
 # the tab captions' keys, in the order the caption component reads them: Core, Daily, Attack, Defense, Buy, Sell
-TAB_KEYS = ["TabCore", "TabDaily", "TabAttack", "TabDefense", "TabBuy", "TabSell"]
+TAB_KEYS = ["TabCore", "TabDaily", "TabAttack", "TabDefense", "TabBuy", "TabSell", "TabGold", "TabGems", "TabBoosters"]
 # the video offers of the gold and gems tabs: (button method, amount, currency icon, title key)
 VIDEO_OFFERS = {"Gold": ("GetFreeCoin", 50, "icon_gold", "ShopFreeGold"), "Gems": ("GetFreeGem", 1, "icon_gem", "ShopFreeGem")}
 

@@ -59,6 +59,11 @@ SPRITES.update({
     "map_invasion": {"gen": "glyph", "px": [64, 64], "world": [1.0, 1.0], "body": "#e04a20", "symbol": "sword"},
 })
 
+def clear_points(positions, size, grid=(128, 72)):
+    """The terrain painter's "clear" option: the markers' places in the picture's grid (y down), kept free of lakes."""
+    return ";".join(f"{round((x + size[0] / 2) * grid[0] / size[0], 1)},{round((size[1] / 2 - y) * grid[1] / size[1], 1)}"
+                    for x, y in positions)
+
 def ref(path, component=None):
     r = {"ref": path}
     if component:
@@ -168,6 +173,11 @@ def city_map_scene():
 # ---- world map ----------------------------------------------------------------------------------------------
 
 WORLD_POSITIONS = [(-6.6, 2.2), (-2.2, 2.6), (2.2, 2.2), (6.6, 2.6), (-4.4, -1.7), (0.0, -1.4), (4.4, -1.7)]
+
+# No marker stands in a lake: the terrain keeps the markers' places (with their captions around them) dry.
+for _w in range(1, WORLDS + 1):
+    SPRITES[f"map_land{_w}"].update(clear=clear_points(city_positions() + INVASION_POSITIONS, MAP_SIZE), clearRadius=4)
+SPRITES["map_world"].update(clear=clear_points(WORLD_POSITIONS, WORLD_MAP_SIZE), clearRadius=9)
 
 def world_marker(w, pos):
     p = f"World{w}"

@@ -107,12 +107,23 @@ def options(path, menu_gate):
 
 def language(path):
     me = {"ref": path, "component": "PanelLanguage"}
+    def choice(i, name, text, language):
+        # the language the game speaks now carries a check mark and "Current" (PanelLanguage shows it)
+        b = row_button(i, 4, name, text, None, [call("SetLanguage", me, "Int", language)])
+        b["children"].append({"name": "Current", "active": False, "components": [rect(stretch=True)], "children": [
+            {"name": "Check", "components": [rect((0, 0.5), pos=(30, 0), size=(36, 36)),
+                                             {"type": "Image", "sprite": "icon_check", "color": "#FFFFFF", "raycastTarget": False}]},
+            label("Caption", "Current", "MenuCurrentLanguage", 15, "#FFF4C0", "MiddleRight",
+                  r=rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 30)), bold=False)]})
+        return b
     return panel("Language", "Language", "MenuLanguage", [
-        row_button(0, 4, "English", "English", None, [call("SetLanguage", me, "Int", 2)]),
-        row_button(1, 4, "Spanish", "Español", None, [call("SetLanguage", me, "Int", 1)]),
+        choice(0, "English", "English", 2),
+        choice(1, "Spanish", "Español", 1),
         row_button(2, 4, "Confirm", "Confirm", "MenuConfirm", [call("ConfirmChangeLanguage", me)], "button_green"),
         row_button(3, 4, "Close", "Close", "MenuClose", [call("CloseLanguagePanel")], "button_gray"),
-    ], size=(520, 480), extra=[{"type": "PanelLanguage", "confirmChange": {"ref": path + "/Box/Confirm", "component": "Button"}}])
+    ], size=(520, 480), extra=[{"type": "PanelLanguage", "confirmChange": {"ref": path + "/Box/Confirm", "component": "Button"},
+                                "languageIds": [2, 1],
+                                "currentMarks": [{"ref": path + "/Box/English/Current"}, {"ref": path + "/Box/Spanish/Current"}]}])
 
 def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, shop_key, close_call="CloseNoGems"):
     return panel(name, title, key, [
