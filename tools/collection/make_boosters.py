@@ -22,11 +22,10 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.join(HERE, "..", "..")
 GAME = os.path.join(REPO, "src", "Castrovar.Game")
 TEMPLATES = os.path.join(GAME, "data", "templates")
-ANIMATORS = os.path.join(GAME, "data", "animators")
 sys.path.insert(0, os.path.join(REPO, "tools"))
 sys.path.insert(0, os.path.join(REPO, "tools", "deploy"))
 import ui_parts  # noqa: E402
-from ui_parts import image, stretch  # noqa: E402
+from ui_parts import image, obj, stretch, write_animator, write_template  # noqa: E402
 import sprite_recipes  # noqa: E402
 import make_cards  # noqa: E402
 
@@ -126,18 +125,6 @@ def family_prices(family):
 # ---- helpers ----------------------------------------------------------------------------------------------------
 
 
-def obj(name, components, children=None, active=True, comment=None):
-    o = {"name": name}
-    if comment:
-        o["comment"] = comment
-    if not active:
-        o["active"] = False
-    o["components"] = components
-    if children:
-        o["children"] = children
-    return o
-
-
 def label(name, value, key, r, size=22, color=WHITE, align="MiddleCenter", bold=True, pro=False):
     comps = [r, text(value, size, color, align, bold)]
     if key:
@@ -179,22 +166,6 @@ def backdrop(name, children, extra=(), faded=False):
 def window(size, title, key, children):
     return obj("Window", [rt(size=size), image("panel", raycast=True)],
                [label("Title", title, key, rt((0.5, 1), pos=(0, -16), size=(size[0] - 200, 50)), 34, GOLD_TEXT)] + children)
-
-
-def write_template(rel, o):
-    path = os.path.join(TEMPLATES, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-
-
-def write_animator(rel, o):
-    path = os.path.join(ANIMATORS, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1)
-        f.write("\n")
 
 
 # ---- album ------------------------------------------------------------------------------------------------------

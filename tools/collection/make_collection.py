@@ -22,12 +22,10 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.join(HERE, "..", "..")
 GAME = os.path.join(REPO, "src", "Castrovar.Game")
-TEMPLATES = os.path.join(GAME, "data", "templates")
-ANIMATORS = os.path.join(GAME, "data", "animators")
 sys.path.insert(0, os.path.join(REPO, "tools"))
 sys.path.insert(0, os.path.join(REPO, "tools", "deploy"))
 import ui_parts  # noqa: E402
-from ui_parts import image, loc, stretch  # noqa: E402
+from ui_parts import image, loc, obj, stretch, write_animator, write_template  # noqa: E402
 import sprite_recipes  # noqa: E402
 import make_cards  # noqa: E402
 import make_boosters  # noqa: E402
@@ -116,16 +114,6 @@ def resolve(o, path=""):
     return o
 
 
-def obj(name, components, children=None, active=True):
-    o = {"name": name}
-    if not active:
-        o["active"] = False
-    o["components"] = components
-    if children:
-        o["children"] = children
-    return o
-
-
 def call(ref, component, method, kind=None, arg=None):
     c = {"target": dict(ref, component=component) if component else dict(ref), "method": method}
     if kind == "String":
@@ -162,22 +150,6 @@ def hub_button(name, caption, key, op, r, sprite="button_blue", size=22):
     """A button that reaches the scene's menu hub through a HubLink on itself."""
     return obj(name, [r, image(sprite, raycast=True), {"type": "HubLink"}, button([call(here(), "HubLink", "Call", "String", op)])],
                [label("Caption", caption, key, stretch(), size)])
-
-
-def write_template(rel, o):
-    path = os.path.join(TEMPLATES, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-
-
-def write_animator(rel, o):
-    path = os.path.join(ANIMATORS, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1)
-        f.write("\n")
 
 
 # ---- animators ------------------------------------------------------------------------------------------------

@@ -15,6 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import event_widgets  # noqa: E402  (the boss-event battles' health widget and panels)
+from ui_parts import write_template  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 WORLDS = 7
@@ -80,11 +81,7 @@ def catalogue(entries):
     return [{"EnemyPref": {"template": t}, "level": c} for t, c in entries]
 
 def write(rel, obj):
-    full = os.path.join(ROOT, rel + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
+    write_template(rel, obj, ascii=True)
 
 # ---- layouts ------------------------------------------------------------------------------------------------
 # The field is 18 x 10 around the origin; enemies come from the left (spawn area x < -6.5) and march right.

@@ -9,6 +9,10 @@
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from ui_parts import rect  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 
@@ -18,11 +22,6 @@ CREDITS = [("CASTROVAR WEBSITE", "AboutCreditWebsite", "icon_star", "https://cas
 
 # The avatar sprites of the level badge, by avatar level - 1 (tools/sprite_recipes.py paints them).
 AVATARS = ["unit_militia", "unit_archer", "unit_golem_light", "unit_lancer", "unit_knight", "unit_pretorian_elite"]
-
-
-def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40)):
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
-            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
 
 
 def text(name, value, size=22, color="#FFFFFF", r=None, extra=(), align="MiddleCenter"):

@@ -17,7 +17,11 @@ Stat lines by class (0-based; a line is "Label:value"):
   Smasher     0 damage, 1 smash area damage, 2 health, 3 armour, 4 enemies held, 5 deploy cooldown, 6 range
 """
 import json
+import sys
 from pathlib import Path
+
+sys.path.insert(0, str(Path(__file__).resolve().parent.parent))
+from ui_parts import write_json  # noqa: E402
 
 ROOT = Path(__file__).resolve().parent.parent.parent
 DATA = ROOT / "src" / "Castrovar.Game" / "data"
@@ -310,9 +314,7 @@ def barrack_soldier():
 
 
 def write(path, obj):
-    path.parent.mkdir(parents=True, exist_ok=True)
-    path.write_text(json.dumps(obj, indent=1) + "\n", encoding="utf-8")
-
+    write_json(path, obj, ascii=True)
 
 def main():
     sprites_path = DATA / "art" / "sprites.json"
