@@ -138,6 +138,7 @@ public class DataLintTests
     private static List<string> LintOf(string components, string children = "[]")
     {
         World.Reset();
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
         TypeRegistry.Register(typeof(DataLintTests).Assembly);
         var asset = TemplateLoader.Parse($$"""{"name": "Probe", "components": [{{components}}], "children": {{children}}}""", "probe");
         return TemplateLint.Check(asset, "template 'Probe'");
@@ -159,10 +160,27 @@ public class DataLintTests
     [InlineData(Complete + """, {"type": "Animator", "controller": {"states": [{"name": "Idle", "events": [{"time": 0, "function": "Shoot"}]}], "defaultState": "Idle"}}""",
         "Animator: controller '(inline)' state 'Idle' calls 'Shoot', which no behaviour of the object has")]
     [InlineData("""{"type": "Animator", "controllerName": "NoSuchController"}""", "Animator.controllerName: animator controller 'NoSuchController' not found")]
+    [InlineData(Complete + """, {"type": "HubLink"}, {"type": "Button", "onClick": {"persistentCalls": [{"target": {"ref": "", "component": "HubLink"}, "method": "Call", "kind": "String", "stringArgument": "HideMisions"}]}}""",
+        "Button.onClick calls 'Call' on 'Probe' (HubLink) with 'HideMisions', which Menu_Manager has no such method")]
     public void TheLintNamesTemplateObjectFieldAndName(string components, string expected)
     {
         var findings = LintOf(components);
         Assert.Contains(findings, f => f.StartsWith("template 'Probe': object 'Probe' ", StringComparison.Ordinal) && f.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Level/Layouts/LayoutA", "\"method\": \"PauseGame\"", "\"method\": \"PauseGmae\"", "Button.onClick calls 'PauseGmae' (Void) on ")]
+    [InlineData("Menu/Missions", "\"stringArgument\": \"HideMissions\"", "\"stringArgument\": \"HideMisions\"", "Button.onClick calls 'Call' on 'Close' (HubLink) with 'HideMisions', which Menu_Manager has no such method")]
+    public void AMisspeltNameInAShippedTemplateFailsTheLint(string path, string name, string misspelt, string expected)
+    {
+        World.Reset();
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
+        var text = File.ReadAllText(Path.Combine(Resources.TemplateDir, path + ".json"));
+        Assert.Contains(name, text, StringComparison.Ordinal);
+        Assert.Empty(TemplateLint.Check(TemplateLoader.Parse(text, path), "template '" + path + "'"));
+        var findings = TemplateLint.Check(TemplateLoader.Parse(text.Replace(name, misspelt, StringComparison.Ordinal), path), "template '" + path + "'");
+        Assert.NotEmpty(findings);
+        Assert.All(findings, f => Assert.Matches($"^template '{path}': object '[^']+' .*{System.Text.RegularExpressions.Regex.Escape(expected)}", f));
     }
 
     [Fact]

@@ -5,9 +5,9 @@ namespace Castrovar.Game.Tests;
 
 /// <summary>
 /// Checks a loaded template or scene object for what loading does not catch: a [Required] field left unset, a
-/// click call whose method its target lacks, an animation event that no behaviour of its object receives, a
-/// state behaviour class that does not exist. Each finding names the template, the object, the component, the
-/// field and the name that is wrong.
+/// click call whose method its target lacks (or whose string argument names an operation that does not exist),
+/// an animation event that no behaviour of its object receives, a state behaviour class that does not exist.
+/// Each finding names the template, the object, the component, the field and the name that is wrong.
 /// </summary>
 public static class TemplateLint
 {
@@ -72,8 +72,10 @@ public static class TemplateLint
                 {
                     if (string.IsNullOrEmpty(call.method)) { found.Add($"{where} has a call without a method name"); continue; }
                     if (call.target is null) { found.Add($"{where} calls '{call.method}' on no target"); continue; }
-                    if (call.Find() is null)
+                    if (call.Find() is not { Method: var m })
                         found.Add($"{where} calls '{call.method}' ({call.kind}) on '{call.target.name}' ({call.target.GetType().Name}), which has no such method");
+                    else if (call.kind == PersistentArgumentKind.String && NamedMethodOwner(m) is { } owner && MethodCache.Find(owner, call.stringArgument) is null)
+                        found.Add($"{where} calls '{call.method}' on '{call.target.name}' ({call.target.GetType().Name}) with '{call.stringArgument}', which {owner.Name} has no such method");
                 }
                 return;
             case System.Collections.IList list when depth < 4:
@@ -84,6 +86,10 @@ public static class TemplateLint
         if (depth >= 4 || t.IsPrimitive || t.IsEnum || t.IsValueType || !Serialization.IsDataType(t)) return;
         foreach (var f in Serialization.DataFields(t)) CheckCallsIn(f.GetValue(value), where + "." + f.Name, found, depth + 1);
     }
+
+    /// <summary>The type whose method a call's string argument names (<see cref="NamesMethodOfAttribute"/>), or null.</summary>
+    private static Type? NamedMethodOwner(MethodInfo m) =>
+        m.GetParameters() is { Length: 1 } ps ? ps[0].GetCustomAttribute<NamesMethodOfAttribute>()?.Type : null;
 
     private static void CheckAnimator(Animator anim, GameObject go, string where, List<string> found)
     {

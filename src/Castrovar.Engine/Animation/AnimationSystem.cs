@@ -1,7 +1,7 @@
 namespace Castrovar.Engine;
 
 /// <summary>Advances animators and particle emitters once per frame.</summary>
-public sealed partial class AnimationSystem
+public sealed class AnimationSystem
 {
     private readonly World _world;
     private readonly SlotList<Animator> _animators = new();

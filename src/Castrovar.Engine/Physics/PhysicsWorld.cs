@@ -25,7 +25,7 @@ public abstract partial class Collider2D : Behaviour
 }
 
 /// <summary>What a collision callback receives.</summary>
-public sealed partial class Collision2D
+public sealed class Collision2D
 {
     public Collider2D collider { get; internal set; } = null!;
     public Collider2D otherCollider { get; internal set; } = null!;

@@ -22,8 +22,16 @@ public class PersistentCall
     public bool boolArgument;
     public EngineObject? objectArgument;
 
-    private static readonly Dictionary<(Type, string, PersistentArgumentKind), MethodInfo?> s_methods = new();
+    private static readonly Dictionary<(Type, string, PersistentArgumentKind, Type?), BoundCall?> s_bound = new();
     private static readonly HashSet<(Type, string)> s_warned = new();
+
+    // ---- run-time state: the call bound on first use, kept while target, method and argument stay the same ----
+    private EngineObject? _boundTarget;
+    private string? _boundMethod;
+    private PersistentArgumentKind _boundKind;
+    private Type? _boundArgumentType;
+    private object? _receiver;
+    private BoundCall? _call;
 
     /// <summary>Called by <see cref="World.Reset"/>: a fresh world warns again about a missing click method.</summary>
     internal static void ForgetWarnings() { lock (s_warned) s_warned.Clear(); }
@@ -52,63 +60,70 @@ public class PersistentCall
     /// The method this call makes and the object it is made on (the target, or the first of a game object's
     /// components that has it); null when the target is missing or has no such method for the argument kind.
     /// </summary>
-    public (MethodInfo Method, object Receiver)? Find()
+    public (MethodInfo Method, object Receiver)? Find() =>
+        FindBound() is { Call: var call, Receiver: var receiver } ? (call.Method, receiver) : null;
+
+    private (BoundCall Call, object Receiver)? FindBound()
     {
         if (target is null || target.IsDestroyed || string.IsNullOrEmpty(method)) return null;
         if (target is GameObject go)
         {
-            if (Resolve(typeof(GameObject)) is { } own) return (own, go);
+            if (Bind(typeof(GameObject)) is { } own) return (own, go);
             foreach (var c in go.Components)
             {
                 if (c.IsDestroyed || c is Transform) continue;
-                if (Resolve(c.GetType()) is { } m) return (m, c);
+                if (Bind(c.GetType()) is { } m) return (m, c);
             }
             return null;
         }
-        return Resolve(target.GetType()) is { } tm ? (tm, target) : null;
+        return Bind(target.GetType()) is { } tm ? (tm, target) : null;
     }
 
     /// <summary>Makes the call; a missing target or method is logged and skipped.</summary>
     public void Invoke()
     {
         if (target is null || target.IsDestroyed || string.IsNullOrEmpty(method)) return;
-        var found = Find();
-        if (found is not { Method: var m, Receiver: var receiver })
+        if (!IsBound())
         {
-            var key = (target.GetType(), method);
-            lock (s_warned) if (!s_warned.Add(key)) return;
-            Log.Warning($"click target {target.name} has no method '{method}' taking {(kind == PersistentArgumentKind.Void ? "no argument" : kind.ToString())}");
-            return;
+            if (FindBound() is not { Call: var call, Receiver: var receiver })
+            {
+                var key = (target.GetType(), method);
+                lock (s_warned) if (!s_warned.Add(key)) return;
+                Log.Warning($"click target {target.name} has no method '{method}' taking {(kind == PersistentArgumentKind.Void ? "no argument" : kind.ToString())}");
+                return;
+            }
+            (_boundTarget, _boundMethod, _boundKind, _boundArgumentType, _call, _receiver) = (target, method, kind, ArgumentType, call, receiver);
         }
-        var ps = m.GetParameters();
-        if (ps.Length == 0) m.Invoke(receiver, null);
-        else m.Invoke(receiver, new[] { Argument });
+        _call!.Call(_receiver!, _call.ArgumentType is null ? null : Argument);
     }
 
-    private MethodInfo? Resolve(Type t)
+    /// <summary>Whether the call bound last still holds: same target, method and argument, and its receiver alive.</summary>
+    private bool IsBound() =>
+        _call is not null && ReferenceEquals(_boundTarget, target) && _boundMethod == method && _boundKind == kind
+        && _boundArgumentType == ArgumentType && !(_receiver is EngineObject r && r.IsDestroyed);
+
+    /// <summary>The method of <paramref name="t"/> this call names for its argument kind, bound once per type, name and argument type.</summary>
+    private BoundCall? Bind(Type t)
     {
-        var key = (t, method, kind);
-        lock (s_methods)
+        var at = ArgumentType;
+        var key = (t, method, kind, at);
+        lock (s_bound)
         {
-            if (s_methods.TryGetValue(key, out var cached)) return cached;
+            if (s_bound.TryGetValue(key, out var cached)) return cached;
         }
-        MethodInfo? found;
-        if (kind == PersistentArgumentKind.Void) found = MethodCache.Find(t, method);
+        BoundCall? bound;
+        if (at is null) bound = MethodCache.Bind(t, method);
         else
         {
-            found = null;
-            var at = ArgumentType!;
             var any = MethodCache.FindAny(t, method);
-            if (any is not null && Accepts(any, at)) found = any;
-            else
-            {
-                for (var cur = t; cur is not null && found is null; cur = cur.BaseType)
-                    foreach (var mi in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (mi.Name == method && Accepts(mi, at)) { found = mi; break; }
-            }
+            MethodInfo? found = any is not null && Accepts(any, at) ? any : null;
+            for (var cur = t; cur is not null && found is null; cur = cur.BaseType)
+                foreach (var mi in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (mi.Name == method && Accepts(mi, at)) { found = mi; break; }
+            bound = found is null ? null : BoundCall.Make(found);
         }
-        lock (s_methods) s_methods[key] = found;
-        return found;
+        lock (s_bound) s_bound[key] = bound;
+        return bound;
     }
 
     private static bool Accepts(MethodInfo m, Type arg)

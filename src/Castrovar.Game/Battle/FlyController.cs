@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// shooter may hover to shoot at a city tower or a unit near it. Its death pays coins into the battle money.
 /// </summary>
 [Required(nameof(FlyController.ActiveArrow), When = nameof(FlyController.isRange))]
-public partial class FlyController : Behaviour
+public class FlyController : Behaviour
 {
     public float maxHeal;
     public float movespeed;

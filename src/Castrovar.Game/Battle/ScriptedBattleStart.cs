@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// Starts a battle by its hand-over record from the command line (<c>--start TYPE LEVEL WORLD</c>): once the
 /// start-up has reached the home castle (every service is up), it writes the record and loads the mode's scene.
 /// </summary>
-public partial class ScriptedBattleStart : Behaviour
+public class ScriptedBattleStart : Behaviour
 {
     [NonSerialized] public int type;
     [NonSerialized] public string level = "";

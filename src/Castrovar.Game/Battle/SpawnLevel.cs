@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// The scene hand-over record (<see cref="type"/>, <see cref="level"/>, <see cref="world"/>), set before every scene
 /// change, and the scene component that creates the scene's level from it when the scene starts.
 /// </summary>
-public partial class SpawnLevel : Behaviour
+public class SpawnLevel : Behaviour
 {
     /// <summary>1 a numbered level, 2 a conquest, 3 an invasion, 4 a world's city map, 5 the world map.</summary>
     public static int type;

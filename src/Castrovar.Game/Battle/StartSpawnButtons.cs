@@ -73,7 +73,7 @@ internal static class StartButtonRules
 }
 
 /// <summary>The conquest's start button.</summary>
-public partial class StartSpawn : Behaviour
+public class StartSpawn : Behaviour
 {
     [NonSerialized] public Vector3 pos_text;
 
@@ -117,7 +117,7 @@ public partial class StartSpawn : Behaviour
 }
 
 /// <summary>The home castle's start button; shows the level number.</summary>
-public partial class StartSpawnInfinite : Behaviour
+public class StartSpawnInfinite : Behaviour
 {
     public GameObject? info;
 
@@ -151,7 +151,7 @@ public partial class StartSpawnInfinite : Behaviour
 }
 
 /// <summary>The boss event's start button.</summary>
-public partial class StartSpawnEvent : Behaviour
+public class StartSpawnEvent : Behaviour
 {
     public void Spawn_Now() => StartButtonRules.Press(StartBattle);
 
@@ -167,7 +167,7 @@ public partial class StartSpawnEvent : Behaviour
 }
 
 /// <summary>The attack's start button.</summary>
-public partial class StartSpawnMultiplayer : Behaviour
+public class StartSpawnMultiplayer : Behaviour
 {
     public void Spawn_Now() => StartButtonRules.Press(StartBattle);
 
@@ -183,7 +183,7 @@ public partial class StartSpawnMultiplayer : Behaviour
 }
 
 /// <summary>The invasion's start button: no tutorial gate, no camera release.</summary>
-public partial class StartSpawnInvasion : Behaviour
+public class StartSpawnInvasion : Behaviour
 {
     public void Spawn_Now()
     {
@@ -195,7 +195,7 @@ public partial class StartSpawnInvasion : Behaviour
 }
 
 /// <summary>The label that shows the home castle's level number.</summary>
-public partial class WaveInfiniteInfo : Behaviour
+public class WaveInfiniteInfo : Behaviour
 {
     public void ChangeInfo()
     {

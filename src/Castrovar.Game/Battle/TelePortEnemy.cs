@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// A teleport gate: an enemy, ground or flying, that touches its trigger leaves the field and comes back 2 s later
 /// at one of the gate's exits, drawn at random; a flyer also takes the exit's waypoint chain as its path.
 /// </summary>
-public partial class TelePortEnemy : Behaviour
+public class TelePortEnemy : Behaviour
 {
     [Serializable]
     public class Gate
@@ -48,11 +48,11 @@ public partial class TelePortEnemy : Behaviour
 }
 
 /// <summary>An empty marker component of invasion enemies.</summary>
-public partial class EnemyControlInvasion : Behaviour
+public class EnemyControlInvasion : Behaviour
 {
 }
 
 /// <summary>Marks a flight path of a level: its children are the waypoints, in order.</summary>
-public partial class FlyPath : Behaviour
+public class FlyPath : Behaviour
 {
 }

@@ -10,7 +10,7 @@ namespace Castrovar.Game;
 /// destroyed) is the hub's poll.
 /// </summary>
 [Required(nameof(WaveSpawnManager.PosSpawns))]
-public partial class WaveSpawnManager : Behaviour, IBattleMode
+public class WaveSpawnManager : Behaviour, IBattleMode
 {
     public static WaveSpawnManager? _instance;
 

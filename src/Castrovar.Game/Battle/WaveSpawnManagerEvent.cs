@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// the clock runs out (30 s in event 1, 90 s otherwise).
 /// </summary>
 [Required(nameof(WaveSpawnManagerEvent.EnemyUnits), nameof(WaveSpawnManagerEvent.PositionEnemyUnits))]
-public partial class WaveSpawnManagerEvent : Behaviour, IBattleMode
+public class WaveSpawnManagerEvent : Behaviour, IBattleMode
 {
     public static WaveSpawnManagerEvent? _instance;
 

@@ -8,7 +8,7 @@ namespace Castrovar.Game;
 /// gate stands. After a win it resets itself in place for the next level.
 /// </summary>
 [Required(nameof(WaveSpawnManagerInfinite.posIni), nameof(WaveSpawnManagerInfinite.posWall), nameof(WaveSpawnManagerInfinite.posPalletArchers))]
-public partial class WaveSpawnManagerInfinite : Behaviour, IBattleMode
+public class WaveSpawnManagerInfinite : Behaviour, IBattleMode
 {
     public static WaveSpawnManagerInfinite? _instance;
 

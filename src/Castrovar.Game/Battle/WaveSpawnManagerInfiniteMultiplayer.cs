@@ -8,7 +8,7 @@ namespace Castrovar.Game;
 /// ends it when the gate falls (win) or the 90 s clock runs out (loss). The mode is switched off in the menus.
 /// </summary>
 [Required(nameof(WaveSpawnManagerInfiniteMultiplayer.posWall), nameof(WaveSpawnManagerInfiniteMultiplayer.posPalletArchers), nameof(WaveSpawnManagerInfiniteMultiplayer.DefenseUnits), nameof(WaveSpawnManagerInfiniteMultiplayer.PositionDefenseUnits))]
-public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour, IBattleMode
+public class WaveSpawnManagerInfiniteMultiplayer : Behaviour, IBattleMode
 {
     public static WaveSpawnManagerInfiniteMultiplayer? _instance;
 

@@ -9,7 +9,7 @@ namespace Castrovar.Game;
 /// player's own territory or reached the exit.
 /// </summary>
 [Required(nameof(WaveSpawnManagerInvasion.posIni), nameof(WaveSpawnManagerInvasion.posExit))]
-public partial class WaveSpawnManagerInvasion : Behaviour, IBattleMode
+public class WaveSpawnManagerInvasion : Behaviour, IBattleMode
 {
     public static WaveSpawnManagerInvasion? _instance;
 

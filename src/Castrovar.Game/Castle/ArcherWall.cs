@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// animation's release frame (<see cref="MakeArrow"/>), fires a pooled arrow. In defence mode it shoots at the
 /// attacking player's units instead.
 /// </summary>
-public partial class ArcherWall : Behaviour
+public class ArcherWall : Behaviour
 {
     public int dame;
     public float coldown = 1f;

@@ -2,7 +2,7 @@ namespace Castrovar.Game;
 
 /// <summary>An enemy's volley: fixed-point arrows that fall on the zone around <see cref="ShotZone"/>.</summary>
 [Required(nameof(ArrowSpawner.ActiveArrow))]
-public partial class ArrowSpawner : Behaviour
+public class ArrowSpawner : Behaviour
 {
     public GameObject? ActiveArrow;
     public int Dame = 10;

@@ -94,7 +94,7 @@ public abstract class ArrowTip : Behaviour
 }
 
 /// <summary>The damage part at the tip of a projectile that is destroyed after use; it acts when it starts.</summary>
-public partial class Arrow_Dame : ArrowTip
+public class Arrow_Dame : ArrowTip
 {
     protected override void Start()
     {
@@ -106,7 +106,7 @@ public partial class Arrow_Dame : ArrowTip
 }
 
 /// <summary>The damage part at the tip of a pooled arrow; it acts each time the arrow activates it at impact.</summary>
-public partial class Arrow_DamePool : ArrowTip
+public class Arrow_DamePool : ArrowTip
 {
     protected override void OnEnable()
     {
@@ -119,7 +119,7 @@ public partial class Arrow_DamePool : ArrowTip
 }
 
 /// <summary>A poison on a player unit: <see cref="Dame"/> direct damage once a second, <see cref="Shots"/> times.</summary>
-public partial class Poison_Effect : Behaviour
+public class Poison_Effect : Behaviour
 {
     [NonSerialized] public int Dame;
     public int Shots;
@@ -153,7 +153,7 @@ public partial class Poison_Effect : Behaviour
 }
 
 /// <summary>The net's slow: copies its projectile's target and damage; reacts to nothing.</summary>
-public partial class Net_Slow : Behaviour
+public class Net_Slow : Behaviour
 {
     [NonSerialized] public GameObject? target;
     [NonSerialized] public int dame;
@@ -169,7 +169,7 @@ public partial class Net_Slow : Behaviour
 }
 
 /// <summary>Marks a poisoned arrow's look; no behaviour.</summary>
-public partial class Arrow_Poison : Behaviour { }
+public class Arrow_Poison : Behaviour { }
 
 /// <summary>Marks a heal effect's look; no behaviour.</summary>
-public partial class HealEffect : Behaviour { }
+public class HealEffect : Behaviour { }

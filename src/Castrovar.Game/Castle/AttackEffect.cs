@@ -11,7 +11,7 @@ internal static class AreaBlow
 }
 
 /// <summary>A player unit's area blow: every foe of the owner's mode within reach takes a random share, once per activation.</summary>
-public partial class AttackEffect : Behaviour
+public class AttackEffect : Behaviour
 {
     [NonSerialized] public List<GameObject> AttackedUnits = new();
     public int Damage = 20;
@@ -49,7 +49,7 @@ public partial class AttackEffect : Behaviour
 }
 
 /// <summary>A ground enemy's area blow: every player unit within reach is hit, with a death kind and a stun flag.</summary>
-public partial class AttackEffectEnemy : Behaviour
+public class AttackEffectEnemy : Behaviour
 {
     [NonSerialized] public List<GameObject> AttackedUnits = new();
     public int Damage = 20;

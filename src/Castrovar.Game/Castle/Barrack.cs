@@ -28,7 +28,7 @@ public class BarracksProperties
 /// replaces dead knights, shows the first knight's stats on the info panel and opens its upgrade interface on a press.
 /// </summary>
 [Required(nameof(Barrack.Knight))]
-public partial class Barrack : Behaviour
+public class Barrack : Behaviour
 {
     public GameObject? Knight;
     [NonSerialized] public Transform? Flag;
@@ -424,7 +424,7 @@ public partial class Barrack : Behaviour
 }
 
 /// <summary>The sign that a barracks upgrade can be paid: shows for at most 5 s, and goes once it cannot.</summary>
-public partial class EnableUpgrades : Behaviour
+public class EnableUpgrades : Behaviour
 {
     protected override void Start() => ShowUpgrade();
 

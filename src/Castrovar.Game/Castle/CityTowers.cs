@@ -24,7 +24,7 @@ public static class CityLevel
 /// A city archer tower: shoots two-arrow volleys from the shared arrow pool at the first enemy in its range,
 /// keeps its health in "Towers", shows its repair button while damaged, and leaves a ruin spot when it falls.
 /// </summary>
-public partial class ArcherTower : Behaviour
+public class ArcherTower : Behaviour
 {
     [NonSerialized] public int RepairCost;
     public GameObject? CurrentZone;
@@ -211,7 +211,7 @@ public partial class ArcherTower : Behaviour
 }
 
 /// <summary>A tower's range trigger: lists the living ground enemies inside it for its tower.</summary>
-public partial class ZoneArea : Behaviour
+public class ZoneArea : Behaviour
 {
     [NonSerialized] public ArcherTower? _archer;
 
@@ -240,7 +240,7 @@ public partial class ZoneArea : Behaviour
 /// A city tower spot. Under the conquest spawner it restores the saved tower when its health in "Towers" is 1 or
 /// more; otherwise it is a ruin that can be rebuilt for gold.
 /// </summary>
-public partial class NodeArcher : Behaviour
+public class NodeArcher : Behaviour
 {
     public string IDTower = "";
     public int RepairCost;
@@ -323,7 +323,7 @@ public partial class NodeArcher : Behaviour
 }
 
 /// <summary>A build spot of the older tower layout: a press toggles the hub's build interface above it.</summary>
-public partial class NodeTower : Behaviour
+public class NodeTower : Behaviour
 {
     public Transform? Target;
     public int TargetOffset;

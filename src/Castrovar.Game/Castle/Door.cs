@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The castle gate: the enemies' objective in the home castle and in an attack. Health and armour come from the
 /// gate sheet of the stored level; its fall ends the battle in defeat when the gate object goes.
 /// </summary>
-public partial class Door : Behaviour
+public class Door : Behaviour
 {
     public int armor;
     public float maxHeal;

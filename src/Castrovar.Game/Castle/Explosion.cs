@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>A player blast: gathers the enemies that touch it and hurts them once, 0.5 s after it starts.</summary>
-public partial class Explosion : Behaviour
+public class Explosion : Behaviour
 {
     [NonSerialized] public int dame;
     public float radius = 0.25f;
@@ -74,7 +74,7 @@ public abstract class AreaBlast : Behaviour
 }
 
 /// <summary>An enemy blast: gathers player units (and buildings when <see cref="buildingDamage"/>) and hurts them once.</summary>
-public partial class Explosion_Enemy : AreaBlast
+public class Explosion_Enemy : AreaBlast
 {
     [NonSerialized] public int dame;
     [NonSerialized] public bool buildingDamage;
@@ -109,7 +109,7 @@ public partial class Explosion_Enemy : AreaBlast
 }
 
 /// <summary>The catapult's blast: sized by <see cref="range"/> (150 keeps the template's size), hurts enemies or units once.</summary>
-public partial class Explosion_Kill_Enemy : AreaBlast
+public class Explosion_Kill_Enemy : AreaBlast
 {
     [NonSerialized] public int dame;
     [NonSerialized] public int range = 150;
@@ -136,7 +136,7 @@ public partial class Explosion_Kill_Enemy : AreaBlast
 }
 
 /// <summary>Removes its object <see cref="timelife"/> seconds after it starts.</summary>
-public partial class DestroyPartical : Behaviour
+public class DestroyPartical : Behaviour
 {
     public float timelife = 1f;
 
@@ -146,7 +146,7 @@ public partial class DestroyPartical : Behaviour
 }
 
 /// <summary>Removes its object once the particle effect on it has stopped.</summary>
-public partial class ParticleContent : Behaviour
+public class ParticleContent : Behaviour
 {
     protected override void Update()
     {
@@ -156,7 +156,7 @@ public partial class ParticleContent : Behaviour
 }
 
 /// <summary>Plays the fire-death sound when it starts.</summary>
-public partial class FireDeath : Behaviour
+public class FireDeath : Behaviour
 {
     protected override void Start()
     {

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// (shoots ground and flying enemies, strikes only those very close). It regenerates on its spot and heals itself
 /// now and then in a fight; a tap opens its info panel.
 /// </summary>
-public partial class Hero : Behaviour
+public class Hero : Behaviour
 {
     public int dame = 20;
     public int armor;

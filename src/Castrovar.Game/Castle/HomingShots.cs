@@ -30,7 +30,7 @@ public static class Homing
 }
 
 /// <summary>A homing shot that chases its enemy and hurts it on arrival.</summary>
-public partial class Gun : Behaviour
+public class Gun : Behaviour
 {
     [NonSerialized] private GameObject? _enemy;
     public GameObject? enemy { get => _enemy; set => _enemy = value; }
@@ -55,7 +55,7 @@ public partial class Gun : Behaviour
 }
 
 /// <summary>A spread shot: its first contact with an enemy hurts the enemies around it, up to its spread's size + 1.</summary>
-public partial class Bullet_Shootgun : Behaviour
+public class Bullet_Shootgun : Behaviour
 {
     [NonSerialized] private GameObject? _enemy;
     public GameObject? enemy { get => _enemy; set => _enemy = value; }
@@ -110,7 +110,7 @@ public partial class Bullet_Shootgun : Behaviour
 }
 
 /// <summary>A missile: climbs for 1.5 s, then chases its target and hits it for double damage.</summary>
-public partial class Missle : Behaviour
+public class Missle : Behaviour
 {
     [NonSerialized] private GameObject? _target;
     public GameObject? target { get => _target; set => _target = value; }
@@ -191,7 +191,7 @@ public partial class Missle : Behaviour
 }
 
 /// <summary>The bomb cluster an arc projectile may release at its impact: the bombs near its centre explode at once.</summary>
-public partial class Boom_Explosion : Behaviour
+public class Boom_Explosion : Behaviour
 {
     public List<GameObject> booms = new();
     public float speed = 1f;
@@ -231,7 +231,7 @@ public partial class Boom_Explosion : Behaviour
 }
 
 /// <summary>A homing ball that marks its target and does no damage.</summary>
-public partial class Ball : Behaviour
+public class Ball : Behaviour
 {
     [NonSerialized] public GameObject? target;
     [NonSerialized] public int dame;
@@ -270,13 +270,13 @@ public partial class Ball : Behaviour
 }
 
 /// <summary>The mark a ball leaves on its target: gone after 0.5 s.</summary>
-public partial class Ball_Effect : Behaviour
+public class Ball_Effect : Behaviour
 {
     protected override void Start() => Destroy(gameObject, 0.5f);
 }
 
 /// <summary>Switches a bullet object off.</summary>
-public partial class REset_Anim_BUllet : Behaviour
+public class REset_Anim_BUllet : Behaviour
 {
     public void TurnOffBullet() => gameObject.SetActive(false);
 }

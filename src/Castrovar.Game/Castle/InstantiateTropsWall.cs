@@ -2,7 +2,7 @@ namespace Castrovar.Game;
 
 /// <summary>Puts a wall archer into every slot that the castle's wall-archer level fills.</summary>
 [Required(nameof(InstantiateTropsWall.posArchers))]
-public partial class InstantiateTropsWall : Behaviour
+public class InstantiateTropsWall : Behaviour
 {
     /// <summary>The castle part's name: level key name + "upgrade", sheets "Upgrade" + name + "Description"/"WallDescription".</summary>
     public new string name = "Archers";

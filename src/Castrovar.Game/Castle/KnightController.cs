@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// closes in on those within 0.5 and strikes them, regenerates at its rally point, throws nets or axes at fliers
 /// with the barracks' abilities, and dies to be replaced by its barracks.
 /// </summary>
-public partial class KnightController : Behaviour
+public class KnightController : Behaviour
 {
     public int dame = 10;
     public int armor;

@@ -2,7 +2,7 @@ namespace Castrovar.Game;
 
 /// <summary>The shared pool of arrows of a battle scene: a fixed number of copies, handed out while inactive.</summary>
 [Required(nameof(ObjectPool.objectToPool))]
-public partial class ObjectPool : Behaviour
+public class ObjectPool : Behaviour
 {
     public static ObjectPool? SharedInstance;
 

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>A projectile created per shot that flies an arc to a moving target and is destroyed after its impact.</summary>
-public partial class Parabol : ParabolShot
+public class Parabol : ParabolShot
 {
     [NonSerialized] public float TimeFreeze;
     public bool twist;

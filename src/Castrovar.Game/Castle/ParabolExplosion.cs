@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The catapult stone: an arc to the marker of the aimed spot, launched with a physics velocity; at the marker it
 /// shows its blast and goes together with the marker.
 /// </summary>
-public partial class ParabolExplosion : ParabolShot
+public class ParabolExplosion : ParabolShot
 {
     [NonSerialized] public int range;
     [NonSerialized] public Rigidbody2D? _rigid;

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A pooled arrow: flies an arc to a moving target like <see cref="Parabol"/>, and goes back to the pool
 /// (deactivates itself) instead of being destroyed. Each activation sets up a new flight.
 /// </summary>
-public partial class ParabolPool : ParabolShot
+public class ParabolPool : ParabolShot
 {
     [NonSerialized] public float TimeFreeze;
     public bool twist;

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>A volley arrow: flies an arc to a fixed point and hits the first unit, gate or wonder it touches.</summary>
-public partial class ParabolStatic : ParabolFlight
+public class ParabolStatic : ParabolFlight
 {
     [NonSerialized] public Vector3 positionTarget;
     public GameObject? top_arrow;

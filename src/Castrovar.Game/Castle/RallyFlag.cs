@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The rally flag of a field barracks: placed once on the path object nearest to the barracks.</summary>
-public partial class FlagPos : Behaviour
+public class FlagPos : Behaviour
 {
     [NonSerialized] public GameObject? barrack;
     [NonSerialized] public Vector3 neareastPath;
@@ -26,7 +26,7 @@ public partial class FlagPos : Behaviour
 }
 
 /// <summary>The flag's tappable part: a press shows the barracks' placement zone.</summary>
-public partial class Flag : Behaviour
+public class Flag : Behaviour
 {
     [NonSerialized] public GameObject? Zone;
 
@@ -44,7 +44,7 @@ public partial class Flag : Behaviour
 }
 
 /// <summary>The placement zone of a barracks' flag: a press inside it moves the flag there and recalls fighting knights.</summary>
-public partial class ZoneClick : Behaviour
+public class ZoneClick : Behaviour
 {
     [NonSerialized] public GameObject? Point;
     public Transform? flag;

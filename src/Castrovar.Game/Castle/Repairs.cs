@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The repair button on a city tower or a ruined spot: a tap on it opens the hub's repair confirmation.</summary>
-public partial class RepairTower : Behaviour
+public class RepairTower : Behaviour
 {
     protected override void Update()
     {
@@ -24,7 +24,7 @@ public partial class RepairTower : Behaviour
 
 /// <summary>The confirmation panel of a tower repair or rebuild: shows the price and pays through the hub.</summary>
 [Required(nameof(RepairConfirmationPanel.RepairCost), nameof(RepairConfirmationPanel.Btn))]
-public partial class RepairConfirmationPanel : Behaviour
+public class RepairConfirmationPanel : Behaviour
 {
     [NonSerialized] public GameObject? TowerToRepair;
     public Text? RepairCost;
@@ -82,7 +82,7 @@ public partial class RepairConfirmationPanel : Behaviour
 /// The home castle's repair panel after an online attack destroyed it; priced at the castle power. Shown only while
 /// the attack mode is on and the castle lies destroyed.
 /// </summary>
-public partial class RepairCastle : Behaviour
+public class RepairCastle : Behaviour
 {
     [NonSerialized] public CanvasGroup? canv;
     [NonSerialized] public DataBaseManager? dbManager;

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The sell button of the older tower interface: sells the tower for its price plus a tenth of it for every level
 /// bought in its upgrade tree, leaving an empty build spot.
 /// </summary>
-public partial class Sell : Behaviour
+public class Sell : Behaviour
 {
     [NonSerialized] public GameObject? Gold_text;
     [NonSerialized] public int Gold;

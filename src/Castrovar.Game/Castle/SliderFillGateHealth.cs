@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The battle screen's gate-health slider: mirrors the current gate's health.</summary>
-public partial class SliderFillGateHealth : Behaviour
+public class SliderFillGateHealth : Behaviour
 {
     [NonSerialized] public Door? Gate;
     [NonSerialized] public Slider? selfOb;

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>One sprite piece of the castle wall: the look the gate level names in the gate's aspect sheet, or ruins.</summary>
-public partial class WallInfinite : Behaviour
+public class WallInfinite : Behaviour
 {
     /// <summary>Text that identifies this piece's line in the aspect sheet.</summary>
     public string key = "";

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The city wonder, a conquest's objective. Health and armour grow with the city's level through the city sheet;
 /// it regenerates slowly once its counter has reached 3, and when it falls and goes the battle is lost.
 /// </summary>
-public partial class Wonder : Behaviour
+public class Wonder : Behaviour
 {
     public float maxHeal;
     public float currentHeal;

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The album area: a booster dragged from a <see cref="Booster_Slot"/> and dropped here opens; anything else dropped is ignored.</summary>
-public partial class AlbumDrop : Behaviour, IDropHandler
+public class AlbumDrop : Behaviour, IDropHandler
 {
     public void OnDrop(PointerEventData eventData)
     {

@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// reveals them in the layout for one, two or three cards. A panel shown again without a new opening draws
 /// nothing; hiding it releases the shop's booster cards.
 /// </summary>
-public partial class Booster : Behaviour
+public class Booster : Behaviour
 {
     /// <summary>The booster's level: 1 bronze, 2 silver, 3 gold.</summary>
     public int boosterLevel;

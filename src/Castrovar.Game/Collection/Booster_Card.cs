@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>One revealed card of a booster or a chest: its picture on the child "Card", the unit's name on its first rich-text label.</summary>
-public partial class Booster_Card : Behaviour
+public class Booster_Card : Behaviour
 {
     public const string TitleKeyPrefix = "UpgradeTitleTroop";
 

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// stock, and a drag that carries an icon of the booster; dropped on the album (<see cref="AlbumDrop"/>) it opens
 /// one. While shown it re-reads its count every second, so a booster that arrives makes it draggable again.
 /// </summary>
-public partial class Booster_Slot : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class Booster_Slot : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const float RefreshPeriod = 1f, GlowSeconds = 5f;
     public static readonly Vector2 IconSize = new(150f, 300f);

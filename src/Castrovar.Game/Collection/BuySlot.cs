@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// The buy-slot confirmation panel: shows the price of the deck's next slot; its confirm button asks the hub to buy
 /// (the hub computes the price again and pays it).
 /// </summary>
-public partial class BuySlot : Behaviour
+public class BuySlot : Behaviour
 {
     /// <summary>The deck's key prefix ("SUSlot" attack, "SUDSlot" defence).</summary>
     public string SlotCode = "SUSlot";

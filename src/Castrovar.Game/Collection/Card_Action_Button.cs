@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// sell-all pays for the cards held at the tap. Taps while the tile animates are ignored, so a second tap of the
 /// same button during its bar's fade-out trades nothing.
 /// </summary>
-public partial class Card_Action_Button : Behaviour
+public class Card_Action_Button : Behaviour
 {
     public int IDType;
     public string UpgradePage = "";

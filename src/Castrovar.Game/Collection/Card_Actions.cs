@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The action bar of a shop tile: information, and buy (buy list, while the coins cover the price) or sell one and
 /// sell all (sell list, while a card is held). Rebuilt 0.1 s after it is shown and every 2 s while shown.
 /// </summary>
-public partial class Card_Actions : Behaviour
+public class Card_Actions : Behaviour
 {
     public const float FirstBuild = 0.1f, BuildPeriod = 2f;
 

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A small card-count tile used outside the deck screen: the unit's picture (grey while locked), its card count
 /// with an empty or full count badge, and its title; a tap opens the unit's upgrade page unless it is locked.
 /// </summary>
-public partial class Card_Slot : Behaviour
+public class Card_Slot : Behaviour
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
     public const float GlowSeconds = 5f;

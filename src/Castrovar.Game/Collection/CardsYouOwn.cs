@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The shop grid: whenever shown, tile i takes unit i of the roster with its picture and detail page, and the tiles
 /// move into the grid's cells, unlocked units first, each group in roster order.
 /// </summary>
-public partial class CardsYouOwn : Behaviour
+public class CardsYouOwn : Behaviour
 {
     public string[] nameUnits = Array.Empty<string>();
     public string[] upgradeUnits = Array.Empty<string>();

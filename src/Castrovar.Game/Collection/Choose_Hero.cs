@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A hero tile of the hero screen. The tile the player picks becomes the current one: the marker moves onto it, the
 /// screen shows its hero's picture and name, and the hero button reads that hero's state.
 /// </summary>
-public partial class Choose_Hero : Behaviour
+public class Choose_Hero : Behaviour
 {
     public Text? _text;
     /// <summary>One picture per hero; the current hero's is shown.</summary>

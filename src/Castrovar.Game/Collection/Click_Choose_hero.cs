@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The hero screen's button for the current tile: unlocks its hero for 200 gems, then selects or deselects it. At
 /// most one hero is selected ("Hero" + i = 1); unlocks are stored as "Hero_Unlock_" + i = 1.
 /// </summary>
-public partial class Click_Choose_hero : Behaviour
+public class Click_Choose_hero : Behaviour
 {
     public const int UnlockPrice = 200;
 

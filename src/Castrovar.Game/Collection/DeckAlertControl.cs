@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// level affordable at the wallet display's last balance, no timer running) or a booster waits to be opened.
 /// Re-checks every 2 s while enabled; the upgrade, card and booster operations also call <see cref="CheckCardAlert"/>.
 /// </summary>
-public partial class DeckAlertControl : Behaviour
+public class DeckAlertControl : Behaviour
 {
     public GameObject? Glow;
     /// <summary>Unit ids of the four card groups.</summary>

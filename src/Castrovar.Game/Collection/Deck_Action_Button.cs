@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// now for gems, 5 cancel. The two paid actions check again at the tap what the bar saw when it was built, so a
 /// stale bar or a second tap (during the unselecting clip, say) pays nothing and never restarts a running timer.
 /// </summary>
-public partial class Deck_Action_Button : Behaviour
+public class Deck_Action_Button : Behaviour
 {
     public const int Info = 1, Use = 2, TimedUpgrade = 3, InstantFinish = 4, Cancel = 5;
 

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// timed upgrade or, while one is pending, its instant finish; or only cancel while the card waits to be placed.
 /// It is rebuilt 0.1 s after it shows and then every second.
 /// </summary>
-public partial class Deck_Actions : Behaviour
+public class Deck_Actions : Behaviour
 {
     public const float FirstBuild = 0.1f, RebuildSeconds = 1f;
 

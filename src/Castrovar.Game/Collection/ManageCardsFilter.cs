@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The buy-and-sell panel's filter, applied once when the panel is created: the pages of units whose world is not
 /// begun yet are kept hidden under the filter, the others stand in the paging view's content.
 /// </summary>
-public partial class ManageCardsFilter : Behaviour
+public class ManageCardsFilter : Behaviour
 {
     /// <summary>The pages' card objects, each carrying a <see cref="Special_Card_Info"/>; each one's parent is its page.</summary>
     public List<GameObject> Cards = new();

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// One column of an upgrade page: the current level (<see cref="actual"/>) or the next one, with a label and a value
 /// per figure of the object's stats sheet. The page gives it its id and has it re-read the store on every poll.
 /// </summary>
-public partial class Select_Upgrade_Extra : Behaviour
+public class Select_Upgrade_Extra : Behaviour
 {
     /// <summary>The level the column shows.</summary>
     public int index;

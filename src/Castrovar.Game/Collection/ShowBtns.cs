@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The holder of the castle upgrade panel's part blocks: re-checks them every 0.5 s once a battle has been begun
 /// ("LevelOpen" not 0); before that it hides itself.
 /// </summary>
-public partial class ShowBtns : Behaviour
+public class ShowBtns : Behaviour
 {
     public const float PollSeconds = 0.5f;
 

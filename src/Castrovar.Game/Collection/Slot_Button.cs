@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// tap on the next slot to buy opens the buy confirmation when the gold suffices; while a card waits to be placed
 /// ("use"), a tap places it here, taking the unit out of the other deck when it stands there.
 /// </summary>
-public partial class Slot_Button : Behaviour
+public class Slot_Button : Behaviour
 {
     /// <summary>Key prefix of the deck this button shows, and of the other deck.</summary>
     public string SlotCode = DeckKeys.AttackDeck, SlotCodeAlt = DeckKeys.DefenceDeck;

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// (live while the coins cover the price, and while a card is held). Refreshed 0.1 s after it is shown and every
 /// second while shown. Its trades unlock nothing and do not count toward the shop's feats.
 /// </summary>
-public partial class Special_Card_Info : Behaviour
+public class Special_Card_Info : Behaviour
 {
     public const float FirstRefresh = 0.1f, RefreshPeriod = 1f;
 

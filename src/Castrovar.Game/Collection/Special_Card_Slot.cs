@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// action, unselects it. Taps wait while any tile animates. While shown it refreshes every second; a tile whose world
 /// is not begun yet hides its face and shows when its world is needed.
 /// </summary>
-public partial class Special_Card_Slot : Behaviour
+public class Special_Card_Slot : Behaviour
 {
     public const float FirstRefresh = 0.1f, RefreshPeriod = 1f;
     public const string UnlockMessageKey = "UnitUnlockMessage", WorldNameKey = "WorldName";

@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// place of its figures. A tap selects it (its action bar fades in at the end of the selecting clip) or unselects
 /// it; taps wait while a card of the grid animates. It refreshes every second while shown.
 /// </summary>
-public partial class Special_Unit_Slot : Behaviour
+public class Special_Unit_Slot : Behaviour
 {
     public const string ChangeParameter = "Change";
     public const float RefreshSeconds = 1f;

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The decks panel: its defence tab ("Tab: Defense", found when the panel is created) stays hidden while the attack
 /// mode is switched off, checked again every second; once the mode is on the tab shows and the check stops.
 /// </summary>
-public partial class TabDecksPanel : Behaviour
+public class TabDecksPanel : Behaviour
 {
     public const string DefenceTabName = "Tab: Defense";
     public const float CheckSeconds = 1f;

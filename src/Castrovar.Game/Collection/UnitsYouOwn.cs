@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// the placement: "use" on a card freezes the others and arms the free slots; a tap on a slot (or key 1-6) places
 /// the card, "cancel" or Escape ends the placement.
 /// </summary>
-public partial class UnitsYouOwn : Behaviour
+public class UnitsYouOwn : Behaviour
 {
     /// <summary>Parallel arrays: unit id, its upgrade page, its card picture and its card object.</summary>
     public string[] nameUnits = Array.Empty<string>();

@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// the button: start the timed upgrade, finish it with gems, or open the panel that says what is missing. Castle-part
 /// pages (<see cref="instatUpgrade"/>) keep the direct upgrade set on their button.
 /// </summary>
-public partial class UpgradeUnitExtra : Behaviour
+public class UpgradeUnitExtra : Behaviour
 {
     [NonSerialized] public DateTime lastDateTimeUpgrade;
     /// <summary>The target level read at the last poll (0: no timer).</summary>

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// initialisation, load-complete and sign-in events on the main thread; writes requested saves and saves once
 /// more when the game is paused or closed. Lives for the whole run.
 /// </summary>
-public partial class CloudSaveInitializer : Behaviour
+public class CloudSaveInitializer : Behaviour
 {
     private static CloudSaveInitializer? s_instance;
     private static World? s_world;
@@ -41,7 +41,7 @@ public partial class CloudSaveInitializer : Behaviour
 /// Hands the start-up over to the menu hub (<see cref="Menu_Manager.EndCloudLoad"/>) on the cloud event chosen
 /// in the scene: "Initialized", "LoadComplete" or "SignInChanged".
 /// </summary>
-public partial class CloudSaveHook : Behaviour
+public class CloudSaveHook : Behaviour
 {
     public string hookEvent = "LoadComplete";
 

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// component, defaults for missing keys, a one-time version reset, the growth of the campaign lists and the list
 /// of everything that can be upgraded). <see cref="StartGameData"/> runs once per start, after the online phase.
 /// </summary>
-public partial class LoaderScene : Behaviour
+public class LoaderScene : Behaviour
 {
     public int Worlds;
     public int LevelsxWorld;

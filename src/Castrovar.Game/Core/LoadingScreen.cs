@@ -2,7 +2,7 @@ namespace Castrovar.Game;
 
 /// <summary>The loading bar: while <see cref="ao"/> is set, the bar shows the scene load's progress (0 to 1).</summary>
 [Required(nameof(Loader.LoadingBar))]
-public partial class Loader : Behaviour
+public class Loader : Behaviour
 {
     [NonSerialized] public AsyncOperation? ao;
     /// <summary>The bar, 0 to 1.</summary>
@@ -17,7 +17,7 @@ public partial class Loader : Behaviour
 }
 
 /// <summary>The caption of the loading screen: a localised text chosen by key or at random.</summary>
-public partial class LoadingActionText : Behaviour
+public class LoadingActionText : Behaviour
 {
     public string KeyText = "";
     /// <summary>Above 0: the key is picked at random from <see cref="Keys"/>.</summary>

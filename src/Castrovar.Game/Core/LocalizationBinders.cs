@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>Puts the upper-cased localised text of <see cref="key"/> into the label of its object; retries every 2 s while the key is missing.</summary>
-public partial class LocalizationText : Behaviour
+public class LocalizationText : Behaviour
 {
     public const float RetrySeconds = 2f;
     public string key = "";
@@ -32,7 +32,7 @@ public partial class LocalizationText : Behaviour
 }
 
 /// <summary>As <see cref="LocalizationText"/> for a rich-text label, whose upper-case style does the upper-casing.</summary>
-public partial class LocalizationTextPro : Behaviour
+public class LocalizationTextPro : Behaviour
 {
     public string key = "";
     public Text? text;
@@ -63,7 +63,7 @@ public partial class LocalizationTextPro : Behaviour
 }
 
 /// <summary>Puts the localised text of <see cref="key"/> into the text mesh of its object; one repeating retry every 2 s until found.</summary>
-public partial class LocalizationTextMesh : Behaviour
+public class LocalizationTextMesh : Behaviour
 {
     public string key = "";
     public TextMesh? text;
@@ -93,7 +93,7 @@ public partial class LocalizationTextMesh : Behaviour
 /// The language panel: the language the game speaks carries its mark (<see cref="currentMarks"/>, one per entry of
 /// <see cref="languageIds"/>); pick a language, confirm, and the home castle reloads in it.
 /// </summary>
-public partial class PanelLanguage : Behaviour
+public class PanelLanguage : Behaviour
 {
     public Button? confirmChange;
     public int newIDLanguage;

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Castrovar.Game;
 
 /// <summary>The UI texts of the current language, loaded from a data file per language.</summary>
-public partial class LocalizationManager : Behaviour
+public class LocalizationManager : Behaviour
 {
     public static LocalizationManager? instance;
     private static World? s_world;

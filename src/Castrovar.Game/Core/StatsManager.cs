@@ -3,7 +3,7 @@ using System.Collections;
 namespace Castrovar.Game;
 
 /// <summary>The game-balance sheets of "stats.json": multi-line texts of "label:value" lines read by position.</summary>
-public partial class StatsManager : Behaviour
+public class StatsManager : Behaviour
 {
     public static StatsManager? instance;
     private static World? s_world;

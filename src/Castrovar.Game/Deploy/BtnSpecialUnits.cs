@@ -2,7 +2,7 @@ namespace Castrovar.Game;
 
 /// <summary>The panel of the castle's two ability buttons: shows each one whose castle part is unlocked.</summary>
 [Required(nameof(BtnSpecialUnits.btnBarraks), nameof(BtnSpecialUnits.btnCatpult))]
-public partial class BtnSpecialUnits : Behaviour
+public class BtnSpecialUnits : Behaviour
 {
     public GameObject? btnBarraks;
     public GameObject? btnCatpult;

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// button's cooldown through it, deck slots configure a new card, the wave spawners make every card re-read its
 /// stats, and each button closes the ghosts of the others.
 /// </summary>
-public partial interface SpawnerO
+public interface SpawnerO
 {
     /// <summary>Seconds of cooldown left while it runs; otherwise the full cooldown.</summary>
     float timer { get; set; }

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// One slot of the in-battle deck bar (tagged "SpecialUnitSlot"): it shows the deploy card of the unit stored in
 /// its deck slot key as its last child, beside its first child "Glow", the reset highlight.
 /// </summary>
-public partial class SpecialUnitSlotInGame : Behaviour
+public class SpecialUnitSlotInGame : Behaviour
 {
     /// <summary>The deck slot key shown here, such as "SUSlot1".</summary>
     public string SpecialUnitSlotID = "";

@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// the longer it is held. The amount never exceeds the balance nor goes below 0. The amount is kept as a number
 /// (the labels only show it); <see cref="Exchange"/> checks the balance again when it pays.
 /// </summary>
-public partial class AssetxCoins : Behaviour, IPointerDownHandler, IPointerUpHandler
+public class AssetxCoins : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public bool mouseDown;
     /// <summary>Frames the button has been held.</summary>

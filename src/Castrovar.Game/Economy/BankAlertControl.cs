@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// while its tutorial step is still to be shown, it offers the bank's upgrade (first sprite, no count); otherwise it
 /// shows the gems waiting (second sprite) and a tap collects them. It glows while the bank is full. The click action is replaced at each check, never added twice.
 /// </summary>
-public partial class BankAlertControl : Behaviour
+public class BankAlertControl : Behaviour
 {
     public const float Period = 1f;
 

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>A bank button hidden at start until the level map's progress ("Lock") passes <see cref="startBankLevel"/>; its animation rests 10 s between plays.</summary>
-public partial class BankButton : Behaviour
+public class BankButton : Behaviour
 {
     public const float RestSeconds = 10f;
 

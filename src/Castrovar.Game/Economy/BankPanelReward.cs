@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>Shows the gold that the hub's gem exchange left waiting (<see cref="Menu_Manager.coinsxdiamonds"/>), once: "+ N" on the first text under <see cref="goldtext"/>.</summary>
-public partial class BankPanelReward : Behaviour
+public class BankPanelReward : Behaviour
 {
     public GameObject? goldtext;
 

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>Shown only while the rewards service's bank reward (<see cref="FreeRewardsControlSc.LastReward"/>) is above 9.</summary>
-public partial class BlockBank : Behaviour
+public class BlockBank : Behaviour
 {
     protected override void Start() => Check();
 

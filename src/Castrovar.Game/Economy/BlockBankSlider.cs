@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// object is interactable exactly while the bank is unlocked, and the locked look (<see cref="lockedLook"/>: a cover
 /// with the level that opens the bank, <see cref="lockedText"/>) shows exactly while it is locked.
 /// </summary>
-public partial class BlockBankSlider : Behaviour
+public class BlockBankSlider : Behaviour
 {
     public const float Period = 5f;
 

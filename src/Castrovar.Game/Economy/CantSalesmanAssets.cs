@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The salesman-coin snapshot (<see cref="FreeRewardsControlSc.cantAssets3"/>) on a rich-text label, every second
 /// while shown. It shows what the last snapshot refresh saw, not the store itself.
 /// </summary>
-public partial class CantSalesmanAssets : Behaviour
+public class CantSalesmanAssets : Behaviour
 {
     public const float Period = 1f;
 

@@ -8,7 +8,7 @@ namespace Castrovar.Game;
 /// a panel shown again with no grant waiting credits nothing, and a grant arriving while the panel is open waits
 /// until it closes.
 /// </summary>
-public partial class Chest : Behaviour
+public class Chest : Behaviour
 {
     public const string CountKey = "ChestLevel";
     public const int TypeThreeGemsMin = 3, TypeThreeGemsMax = 10;

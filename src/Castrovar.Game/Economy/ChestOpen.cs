@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The chest graphic on the chest panel: closed and shaking until tapped; the tap opens it (sound, open look, lid
 /// effect) and fades in the content panel the chest was filled with, then shows the close button.
 /// </summary>
-public partial class ChestOpen : Behaviour
+public class ChestOpen : Behaviour
 {
     /// <summary>The content panel in use (set by the chest when it fills).</summary>
     public GameObject? OpenPanel;

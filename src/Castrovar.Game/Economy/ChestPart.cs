@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The chest's lid effect: it hides itself when its animation ends (or after a moment without one).</summary>
-public partial class ChestPart : Behaviour
+public class ChestPart : Behaviour
 {
     public float showSeconds = 0.8f;
 

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// joined by ","), the active labels "TextGolem", "TextFireRain" and "TextGem" under this object show the values of
 /// "Golem", "FireRain" and "Gem". Without a record the labels keep their texts.
 /// </summary>
-public partial class CloudOffer : Behaviour
+public class CloudOffer : Behaviour
 {
     public int CloudOfferID;
 

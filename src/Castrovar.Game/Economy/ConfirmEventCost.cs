@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// each time it is shown: boss, title, explanation, days left in the window, the reward and the progress. Confirm
 /// pays the entry gold and loads the battle (events 1 and 2) or activates event 3; Chest takes event 3's chest.
 /// </summary>
-public partial class ConfirmEventCost : Behaviour
+public class ConfirmEventCost : Behaviour
 {
     public int EventID;
     public int SceneID;

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A count of the daily missions still to do, every 4 s once the online client has its data; enabled before that,
 /// it stays idle until it is enabled again.
 /// </summary>
-public partial class DailyMissionsRemain : Behaviour
+public class DailyMissionsRemain : Behaviour
 {
     public const float Period = 4f;
 

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The text effects of an event button, called by its animation: a caption effect created over the button, faded in, gone after 1 s.</summary>
-public partial class EventBossBtn : Behaviour
+public class EventBossBtn : Behaviour
 {
     public const float TextSeconds = 1f;
 

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// avatar by event (event 2: the stage's boss). While the boss is not there yet, it is looked up again and the
 /// battle's start button is shown.
 /// </summary>
-public partial class EventBossHealth : Behaviour
+public class EventBossHealth : Behaviour
 {
     public const float Period = 0.1f;
 

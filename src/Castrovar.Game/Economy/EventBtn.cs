@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// carries the boss's health bar (its child "slider" scaled by the health left; empty for a record never
 /// initialised).
 /// </summary>
-public partial class EventBtn : Behaviour
+public class EventBtn : Behaviour
 {
     public const float StatePeriod = 10f;
     /// <summary>Share of event 3's gold reward that its activation costs (1/20).</summary>

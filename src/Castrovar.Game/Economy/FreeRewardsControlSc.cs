@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// reward panels' win streaks. The bank's keys and arithmetic are <see cref="GemBank"/>'s; its instants are
 /// universal time.
 /// </summary>
-public partial class FreeRewardsControlSc : Behaviour
+public class FreeRewardsControlSc : Behaviour
 {
     public static FreeRewardsControlSc? _instance;
 

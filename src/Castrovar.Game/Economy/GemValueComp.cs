@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The gem balance on its label, refreshed every half second.</summary>
-public partial class GemValueComp : Behaviour
+public class GemValueComp : Behaviour
 {
     [NonSerialized] public int currentGems;
     private Text? _label;

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The bank's fill on its label, "gems/capacity", at start and every half second.</summary>
-public partial class GemsBank : Behaviour
+public class GemsBank : Behaviour
 {
     public const float Period = 0.5f;
 

@@ -3,22 +3,23 @@ namespace Castrovar.Game;
 /// <summary>
 /// Reaches the scene's menu hub from a template's buttons, which cannot point at the scene's own hub: a button
 /// calls <see cref="Call"/> with the name of a hub operation that takes no argument. A scene without a hub, or an
-/// operation the hub lacks, is logged once and skipped.
+/// operation the hub lacks, is logged once and skipped. Each operation is bound once (<see cref="MethodCache.Bind"/>);
+/// the data lint checks every name a template passes (<see cref="NamesMethodOfAttribute"/>).
 /// </summary>
-public partial class HubLink : Behaviour
+public class HubLink : Behaviour
 {
     private static readonly HashSet<string> s_warned = new();
 
-    public void Call(string method)
+    public void Call([NamesMethodOf(typeof(Menu_Manager))] string method)
     {
         var hub = Hub(method);
         if (hub is null) return;
-        if (MethodCache.Find(typeof(Menu_Manager), method) is not { } m)
+        if (MethodCache.Bind(typeof(Menu_Manager), method) is not { } operation)
         {
             Warn("the menu hub has no operation " + method + "()");
             return;
         }
-        m.Invoke(hub, null);
+        operation.Call(hub);
     }
 
     /// <summary>The battle's reward offer: a video that makes every deck card ready again (<see cref="Menu_Manager.GetFreeCoin"/>).</summary>

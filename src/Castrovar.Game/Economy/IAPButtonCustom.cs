@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A shop button: a free reward paid by watching a video (when no video can be shown, its notice says so), or a
 /// special offer bought at its price.
 /// </summary>
-public partial class IAPButtonCustom : Behaviour
+public class IAPButtonCustom : Behaviour
 {
     public const string NoVideoKey = "ShopNoVideo";
 

@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// it starts it shows its look and its label (the first child's text); a tap selects it on the panel that built it.
 /// Rows order by state.
 /// </summary>
-public partial class ItemMission : Behaviour, IComparable<ItemMission>
+public class ItemMission : Behaviour, IComparable<ItemMission>
 {
     public const int RowClaimable = 2, RowOpen = 1, RowPending = 0, RowDone = -1;
 

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The missions button's alert: the glow shows while something can be claimed and the button is usable, the
 /// count label shows the daily missions still to do. It looks every 4 s while enabled.
 /// </summary>
-public partial class MissionAlertControl : Behaviour
+public class MissionAlertControl : Behaviour
 {
     public const float Period = 4f;
 

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The flag on a missions tab button: shown while its tab (the daily tab when the button's name holds "Daily",
 /// else the core tab) has something to claim. It looks every second, also while hidden.
 /// </summary>
-public partial class MissionFlag : Behaviour
+public class MissionFlag : Behaviour
 {
     public const float Period = 1f;
 

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The missions panel: when it first starts it builds both tabs, the core tab first.</summary>
-public partial class MissionPanel : Behaviour
+public class MissionPanel : Behaviour
 {
     public GameObject? MissionCore;
     public GameObject? MissionExtra;

@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// paged in its scroll view; the selected city's texts and the claim button. A claim is tested again at the tap
 /// and pays through a type-1 chest of the battle hub.
 /// </summary>
-public partial class MissionsCore : Behaviour
+public class MissionsCore : Behaviour
 {
     [NonSerialized] public List<string> missionsO = new();
     [NonSerialized] public List<GameObject> items = new();

@@ -9,7 +9,7 @@ namespace Castrovar.Game;
 /// countdowns of the daily resets and refresh every 30 s; a date that cannot be read shows no countdown and the
 /// refresh goes on. A claim is tested again at the tap and pays through a type-1 chest of the battle hub.
 /// </summary>
-public partial class MissionsExtra : Behaviour
+public class MissionsExtra : Behaviour
 {
     public const float RefreshSeconds = 30f;
 

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The icon of a missions tab button: by the second word of its parent's name, "Core" or "Daily" (which also shows the daily count).</summary>
-public partial class MissionsIcon : Behaviour
+public class MissionsIcon : Behaviour
 {
     /// <summary>[0] core, [1] daily.</summary>
     public Sprite[] sprites = Array.Empty<Sprite>();

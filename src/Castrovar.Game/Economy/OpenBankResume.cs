@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>Shown at start only once the tutorials were skipped ("Tutorial14" not 0).</summary>
-public partial class OpenBankResume : Behaviour
+public class OpenBankResume : Behaviour
 {
     protected override void Start() => gameObject.SetActive(SaveManager.GetInt("Tutorial14", 0) != 0);
 }

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The defeat panel of an event-2 battle: the stage marks light up to the bosses beaten this month.</summary>
-public partial class PanelEventDefeat : Behaviour
+public class PanelEventDefeat : Behaviour
 {
     private static readonly Color Lit = new(1f, 1f, 1f, 1f), Unlit = new(0.5f, 0.5f, 0.5f, 1f);
 

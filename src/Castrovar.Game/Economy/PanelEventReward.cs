@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The reward panel of a won boss-event battle: after the seventh event-2 win only the chest is offered (with the
 /// last background and caption), otherwise only the way on; the seven stage marks light up to the wins so far.
 /// </summary>
-public partial class PanelEventReward : Behaviour
+public class PanelEventReward : Behaviour
 {
     private static readonly Color Lit = new(1f, 1f, 1f, 1f), Unlit = new(0.5f, 0.5f, 0.5f, 1f);
 

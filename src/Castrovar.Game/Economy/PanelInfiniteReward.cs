@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// button is offered, otherwise only the plain one. One mark per win of the streak, and a text of the wins still
 /// to go.
 /// </summary>
-public partial class PanelInfiniteReward : Behaviour
+public class PanelInfiniteReward : Behaviour
 {
     public Text? cantWavesText;
     public int cantWavesTo;

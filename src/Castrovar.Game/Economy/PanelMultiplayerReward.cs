@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The attack reward panel: its chest button is always offered.</summary>
-public partial class PanelMultiplayerReward : Behaviour
+public class PanelMultiplayerReward : Behaviour
 {
     public GameObject? RewardBtn;
 

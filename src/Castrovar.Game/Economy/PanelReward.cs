@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The gold reward panel: each opening through <see cref="Menu_Manager.OpenRewardPanel"/> pays the rewards
 /// service's <c>LastReward</c> in gold once and says so; creating or showing the panel pays nothing.
 /// </summary>
-public partial class PanelReward : Behaviour
+public class PanelReward : Behaviour
 {
     public GameObject? TextGems;
 

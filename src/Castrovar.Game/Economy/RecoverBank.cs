@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The collected-gems panel's amount: when shown, its label shows <see cref="reward"/>.</summary>
-public partial class RecoverBank : Behaviour
+public class RecoverBank : Behaviour
 {
     public int reward;
     public Text? rewardText;

@@ -8,7 +8,7 @@ namespace Castrovar.Game;
 /// disabled while the wheel turns and stays so after the draw until the wheel is enabled again. No spin starts while
 /// the wheel is <see cref="Busy"/>, and every spin that starts (<see cref="Spin"/>) draws its own prize.
 /// </summary>
-public partial class Roulette : Behaviour
+public class Roulette : Behaviour
 {
     /// <summary>Speed in degrees per frame; 100 starts a spin.</summary>
     public int force;

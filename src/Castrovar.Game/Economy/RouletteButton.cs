@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// the button above it usable and lighting its glow exactly while a free spin is due (from level 7 on, a day after
 /// the last one).
 /// </summary>
-public partial class RouletteButton : Behaviour
+public class RouletteButton : Behaviour
 {
     public const float Period = 5f;
 

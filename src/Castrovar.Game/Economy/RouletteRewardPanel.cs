@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// the three-in-one reward 5 fills the three labels of c.1 (boosters and gems), every other reward the one label
 /// under c.2.
 /// </summary>
-public partial class RouletteRewardPanel : Behaviour
+public class RouletteRewardPanel : Behaviour
 {
     public Sprite[] imgRewardBackArr = Array.Empty<Sprite>();
     /// <summary>The reward drawn, 0 to 5 (set by the hub before the panel shows).</summary>

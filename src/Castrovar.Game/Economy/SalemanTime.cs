@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// <see cref="SaleType"/> 0) or the next Friday 00:00 (he comes, any other value), as days:hours:minutes:seconds.
 /// On the target weekday itself the countdown runs to the same day a week later.
 /// </summary>
-public partial class SalemanTime : Behaviour
+public class SalemanTime : Behaviour
 {
     public int SaleType;
 

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// when the stall is enabled and every 10 s), calling out in turn "SALE!" and "CARDS!" above it; a tap on it (the
 /// home castle's object tap test) opens his card shop.
 /// </summary>
-public partial class SalesmanBtn : Behaviour
+public class SalesmanBtn : Behaviour
 {
     public const float StatePeriod = 10f, CallPeriod = 1f;
     public const string Call1 = "SpecialBattleEvents/SalesmanTextEffect1", Call2 = "SpecialBattleEvents/SalesmanTextEffect2";

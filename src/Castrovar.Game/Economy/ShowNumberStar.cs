@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// Keeps the gold and gem balances in statics for the upgrade alerts, every half second. The first copy claims
 /// the instance; a later copy leaves it, is not destroyed and refreshes the same statics.
 /// </summary>
-public partial class ShowNumberStar : Behaviour
+public class ShowNumberStar : Behaviour
 {
     public static ShowNumberStar? _instance;
     public static int currentStar;

@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// button takes (<see cref="TakeFreePack"/>, or bought at its price through <see cref="IAPManager.BuySpecial"/>):
 /// a second tap, or the panel shown again, gives nothing.
 /// </summary>
-public partial class SpecialOfferPanel : Behaviour
+public class SpecialOfferPanel : Behaviour
 {
     public const string ShownKey = "SpecialOffers";
 

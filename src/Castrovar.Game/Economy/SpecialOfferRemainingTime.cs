@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A timed offer's countdown label: days, hours, minutes and seconds to its end, two digits each, joined by ":"
 /// (past the end the parts show negative).
 /// </summary>
-public partial class SpecialOfferRemainingTime : Behaviour
+public class SpecialOfferRemainingTime : Behaviour
 {
     /// <summary>The offer's id.</summary>
     public int idTab;

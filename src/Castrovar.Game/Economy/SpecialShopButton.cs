@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// An offer whose trigger has just been reached keeps the button invisible for a minute, then plays its entrance.
 /// Offers leave the list as they expire.
 /// </summary>
-public partial class SpecialShopButton : Behaviour
+public class SpecialShopButton : Behaviour
 {
     public const float EntranceDelay = 60f, ShowDelay = 1f;
 

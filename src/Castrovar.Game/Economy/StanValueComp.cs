@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The salesman-coin balance on its label, refreshed every half second.</summary>
-public partial class StanValueComp : Behaviour
+public class StanValueComp : Behaviour
 {
     [NonSerialized] public int currentStar;
     private Text? _label;

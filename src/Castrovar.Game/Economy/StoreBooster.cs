@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// held, or else buys one with gems (and opens it), or shows the not-enough-gems panel. The card refreshes when it
 /// starts, when it is shown and every half second while shown.
 /// </summary>
-public partial class StoreBooster : Behaviour
+public class StoreBooster : Behaviour
 {
     public const float Period = 0.5f;
     /// <summary>The caption's localisation key when a booster can be opened.</summary>

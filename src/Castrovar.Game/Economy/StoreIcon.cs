@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The icon of a tab button: the sprite of the tab's word, in the order of <see cref="Words"/>; any other word keeps the image.</summary>
-public partial class StoreIcon : Behaviour
+public class StoreIcon : Behaviour
 {
     public static readonly string[] Words = { "Gold", "Boosters", "Gems", "Attack", "Defense", "Buy", "Sell" };
 

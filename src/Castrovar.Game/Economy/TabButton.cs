@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>A tab button's click sound.</summary>
-public partial class TabButton : Behaviour
+public class TabButton : Behaviour
 {
     public void Click() => SoundTower._instance?.Click();
 }

@@ -9,7 +9,7 @@ namespace Castrovar.Game;
 /// so tabs inserted or removed later never make a button show another tab. On the desktop, ←/→ step through the
 /// tabs of a shown strip.
 /// </summary>
-public partial class TabControl : Behaviour
+public class TabControl : Behaviour
 {
     public const float DefaultMinWidth = 150f;
 

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>A money label that starts at <see cref="initCoin"/> plus "CantCoins" and shows <see cref="money"/> every frame.</summary>
-public partial class moneyAccBank : Behaviour
+public class moneyAccBank : Behaviour
 {
     public int initCoin = 100;
     public int money;

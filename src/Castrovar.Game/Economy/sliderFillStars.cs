@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The bank period's progress bar: every second the elapsed share (0-100); its fill turns red while the bank is full.</summary>
-public partial class sliderFillStars : Behaviour
+public class sliderFillStars : Behaviour
 {
     public const float Period = 1f;
     private static readonly Color Filling = new(0f, 0f, 0f, 1f), Full = new(1f, 0f, 0f, 1f);

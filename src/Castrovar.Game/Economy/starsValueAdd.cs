@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The bank's income per period on its label, every second: "+3", or with <see cref="ShowTime"/> "+3 [02:05]" (the period's countdown).</summary>
-public partial class starsValueAdd : Behaviour
+public class starsValueAdd : Behaviour
 {
     public const float Period = 1f;
 

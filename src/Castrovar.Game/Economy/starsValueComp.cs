@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The gold balance on its label, refreshed every half second; it also keeps <see cref="ShowNumberStar.currentStar"/>.</summary>
-public partial class starsValueComp : Behaviour
+public class starsValueComp : Behaviour
 {
     public const float Period = 0.5f;
 

@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// only while open and <see cref="child"/> and a glow among the children show with it. Applied at once and every
 /// 5 s, so it follows the key.
 /// </summary>
-public partial class Block : Behaviour
+public class Block : Behaviour
 {
     public const float RefreshSeconds = 5f;
 

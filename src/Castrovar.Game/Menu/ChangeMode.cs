@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A mode label and its switch: shows the name of the run's mode <see cref="number"/> (Easy, Normal, Casual,
 /// Vertical); <see cref="Change"/> steps to the next, after the last back to the first. Nothing reads the mode.
 /// </summary>
-public partial class ChangeMode : Behaviour
+public class ChangeMode : Behaviour
 {
     public static readonly string[] Names = { "Easy", "Normal", "Casual", "Vertical" };
 

@@ -8,7 +8,7 @@ namespace Castrovar.Game;
 /// flag that nothing covers flashes it, hides the map and opens the level's info panel, whose Battle starts the
 /// conquest of city 1 + "-" + level; a map without an info panel starts that battle at once.
 /// </summary>
-public partial class Level : Behaviour
+public class Level : Behaviour
 {
     /// <summary>Colliders that may overlap the flag's box before a tap counts as covered: the flag's own.</summary>
     public const int OwnColliders = 2;

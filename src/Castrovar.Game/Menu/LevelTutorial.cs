@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// A level flag of the tutorial map: grey from its start, tappable; a tap that nothing covers hands its level
 /// (<see cref="indexLV"/>, a city id) to the conquest scene, keeping the hand-over's type, and loads that scene.
 /// </summary>
-public partial class LevelTutorial : Behaviour
+public class LevelTutorial : Behaviour
 {
     /// <summary>Colliders that may overlap the flag's box before a tap counts as covered: the flag's own.</summary>
     public const int OwnColliders = 2;

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The city-upgrade panel's filter: the pages of owned cities stand in the scrolling content, the others are kept
 /// hidden under the filter. Applied when it starts and whenever it is shown.
 /// </summary>
-public partial class ManageCitiesFilter : Behaviour
+public class ManageCitiesFilter : Behaviour
 {
     /// <summary>The city pages; each page's parent object is what moves.</summary>
     public List<UpgradeUnitExtra> Cities = new();

@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// The level map's info panel: a level's stars, its preview and caption, and a battle button that closes the gate
 /// curtain and starts the level's conquest.
 /// </summary>
-public partial class Show_Info_Map : Behaviour
+public class Show_Info_Map : Behaviour
 {
     /// <summary>Levels whose caption the panel writes.</summary>
     public const int CaptionedLevels = 10;

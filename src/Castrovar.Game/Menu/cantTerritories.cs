@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// "TimeDropPercentageCity" (for one) or "TimeDropPercentageCities" (its first line's value), on the object's text
 /// label, each frame.
 /// </summary>
-public partial class cantTerritories : Behaviour
+public class cantTerritories : Behaviour
 {
     protected override void Update()
     {

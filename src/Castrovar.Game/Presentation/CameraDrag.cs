@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The map and battle camera: picks the scene's map, starts over the player's furthest level, pans by drag
 /// inside the map and glides to a point when the game asks. <see cref="block"/> switches the drag off.
 /// </summary>
-public partial class CameraDrag : Behaviour
+public class CameraDrag : Behaviour
 {
     public float dragSpeed = 0.5f;
     public List<GameObject> maplist = new();

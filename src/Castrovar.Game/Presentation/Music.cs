@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// The music player: one track at a time, changed with a fade (the playing track falls to 0.1, the new one
 /// starts there and rises to 0.9, eight times slower than the fall). Reached through <see cref="_instance"/>.
 /// </summary>
-public partial class Music : Behaviour
+public class Music : Behaviour
 {
     public static Music? _instance;
     /// <summary>Music is on.</summary>

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// units at once share one throttle: at most one of them starts per <see cref="waitTime"/>.
 /// The source starts muted; the sound switch unmutes it.
 /// </summary>
-public partial class SoundTower : Behaviour
+public class SoundTower : Behaviour
 {
     public static SoundTower? _instance;
     /// <summary>Sound effects are on.</summary>

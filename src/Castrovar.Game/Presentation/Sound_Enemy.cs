@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The enemy-sound player: hurt and death cries. Starts muted like <see cref="SoundTower"/>.</summary>
-public partial class Sound_Enemy : Behaviour
+public class Sound_Enemy : Behaviour
 {
     public static Sound_Enemy? _instance;
     public static bool state = true;

@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// Fades a panel or effect in and out over <see cref="time"/> seconds of real time, optionally stopping game
 /// time while the panel is shown, and hides (or destroys) the object after a fade-out.
 /// </summary>
-public partial class UIFader : Behaviour
+public class UIFader : Behaviour
 {
     /// <summary>The group whose opacity is faded; without one, the object's world sprites and texts are faded.</summary>
     public CanvasGroup? uiElement;

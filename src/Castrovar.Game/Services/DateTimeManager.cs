@@ -10,7 +10,7 @@ namespace Castrovar.Game;
 /// "worldTimeBaseUrl" in settings.json, and keeps the reply's UTC time. No rule of the game uses it; it is only shown.
 /// The request runs on the HTTP client's own task, which a routine polls each frame, so no frame waits for it.
 /// </summary>
-public partial class DateTimeManager : MonoSingleton<DateTimeManager>
+public class DateTimeManager : MonoSingleton<DateTimeManager>
 {
     public const string TimePath = "/api/timezone/America/Argentina/Buenos_Aires";
     public const int MaxReplyBytes = 64 * 1024;

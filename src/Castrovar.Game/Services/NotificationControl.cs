@@ -9,7 +9,7 @@ namespace Castrovar.Game;
 /// service of the loader scene; it schedules once a run, when the texts are loaded. The start-up clears everything
 /// when the version changes.
 /// </summary>
-public partial class NotificationControl : Behaviour
+public class NotificationControl : Behaviour
 {
     public static NotificationControl? _instance;
 

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// it; it registers for none of the service's reports, so its handlers run only when called: a ready placement of
 /// its own is shown, a finished show grants the pending reward through the run's <see cref="AdsControl"/>.
 /// </summary>
-public partial class VideoAdListener : Behaviour
+public class VideoAdListener : Behaviour
 {
     public enum ShowResult { Failed, Skipped, Finished }
 

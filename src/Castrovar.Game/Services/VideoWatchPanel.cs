@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// once and offers Close. Close (its button or Escape) before the end reports the video closed without reward.
 /// Either way the panel goes away when closed.
 /// </summary>
-public partial class VideoWatchPanel : Behaviour
+public class VideoWatchPanel : Behaviour
 {
     public const string WatchingKey = "VideoWatching", EarnedKey = "VideoEarned", CloseEarlyKey = "VideoCloseEarly", CloseKey = "VideoClose";
 

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// current chapter of the clip to end; a move on the last frame goes to the home castle 4 s later. A click, Space or
 /// Enter first completes the caption being typed, then moves on; Escape (or the skip button) leaves the comic at once.
 /// </summary>
-public partial class ComicController : Behaviour
+public class ComicController : Behaviour
 {
     public const float RetrySeconds = 0.1f, EndSeconds = 4f;
     /// <summary>Where the captions sit from the second frame on (the first sits at the text object's origin).</summary>

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// Plays the intro comic's clip on a video player added to the "Main Camera" and stops it at each chapter end
 /// (<see cref="ChapterSeconds"/>, seconds of clip time, ascending). At its end the clip counts as paused.
 /// </summary>
-public partial class ComicVideoPlayer : Behaviour
+public class ComicVideoPlayer : Behaviour
 {
     public VideoClip? comic;
     /// <summary>The object whose children are the clip's pictures (the player draws on it, in front of the scene).</summary>

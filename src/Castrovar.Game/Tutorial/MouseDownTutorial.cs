@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// step named <see cref="IDTutorial"/>. On an area that takes drops (it has another drop handler, such as the
 /// album's), the step ends when something dragged is dropped on it, not at a press.
 /// </summary>
-public partial class MouseDownTutorial : Behaviour, IPointerDownHandler, IDropHandler
+public class MouseDownTutorial : Behaviour, IPointerDownHandler, IDropHandler
 {
     public string IDTutorial = "none";
 

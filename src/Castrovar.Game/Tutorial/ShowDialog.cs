@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>A one-shot hint: its parent object is destroyed 0.1 s after it starts.</summary>
-public partial class ShowDialog : Behaviour
+public class ShowDialog : Behaviour
 {
     protected override void Start() => Invoke(nameof(DestroyParent), 0.1f);
 

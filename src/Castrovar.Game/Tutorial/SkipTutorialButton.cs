@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The skip-tutorial button: gone once the tutorial has been skipped ("Lock" above 0). On an advisor's talk box it is
 /// tappable only while he talks: during his entrance and his exit the step after him may already block the screen.
 /// </summary>
-public partial class SkipTutorialButton : Behaviour
+public class SkipTutorialButton : Behaviour
 {
     // ---- run-time state ----
     [NonSerialized] private Button? _button;

@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A tutorial step placed under a scene's menu hub (tag "Tutorial", hidden at start). The tutorial service
 /// (<see cref="TutorialManager"/>) decides when it opens from its condition; the step kinds decide how it ends.
 /// </summary>
-public partial class Tutorial : Behaviour
+public class Tutorial : Behaviour
 {
     /// <summary>The trigger condition, 0..15 (<see cref="TutorialManager.CheckConditions"/>); any other value never opens the step.</summary>
     public int conditionType;

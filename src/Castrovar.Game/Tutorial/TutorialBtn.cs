@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// A step that ends when the player taps one of <see cref="triggerEvent"/>. While it is on screen the buttons of
 /// <see cref="blockedElements"/> are untappable. Its set-up runs each time it is shown, and is undone when it ends.
 /// </summary>
-public partial class TutorialBtn : Tutorial
+public class TutorialBtn : Tutorial
 {
     public GameObject[] triggerEvent = Array.Empty<GameObject>();
     public GameObject[] blockedElements = Array.Empty<GameObject>();

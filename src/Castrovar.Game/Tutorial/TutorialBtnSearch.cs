@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// blocked (<see cref="blockedElementsSearch"/>: a button made untappable, another object hidden). Everything it
 /// changed is restored when it ends; shown again, it sets itself up again.
 /// </summary>
-public partial class TutorialBtnSearch : Tutorial
+public class TutorialBtnSearch : Tutorial
 {
     public const float SearchPeriod = 0.1f;
 

@@ -10,7 +10,7 @@ namespace Castrovar.Game;
 /// (every 0.1 s) where they cover no text the screen shows (<see cref="ScreenTexts"/>) and not the control: the arrow on
 /// the first free side of its control, the hint at its own place or, with <see cref="hintFollows"/>, by the arrow.
 /// </summary>
-public partial class TutorialHand : Behaviour
+public class TutorialHand : Behaviour
 {
     public const float LookupPeriod = 0.1f;
     /// <summary>Seconds of one glide of a drag, and the pause at its end.</summary>

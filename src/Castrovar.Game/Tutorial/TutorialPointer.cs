@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>A step that points at <see cref="triggerEvent"/> and ends through an action wired to <see cref="EndTutorial"/> in the layout.</summary>
-public partial class TutorialPointer : Tutorial
+public class TutorialPointer : Tutorial
 {
     public GameObject? triggerEvent;
 

@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// so Escape closes the question and Space or Enter do not move the talk on beneath it. Should an animation event
 /// not come (no animator, the step hidden), timers stand in for it.
 /// </summary>
-public partial class TutorialTutor : Tutorial
+public class TutorialTutor : Tutorial
 {
     /// <summary>Seconds after which the talk starts, or the battle is released, if the animation's event has not come.</summary>
     public const float AnimationFallback = 1.5f;

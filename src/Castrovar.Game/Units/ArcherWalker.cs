@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The walking archer: shoots pooled arrows along an arc at its one target while it is within range, strikes
 /// in contact, and may land a head shot. Squad archers (ids with "Army") read a sheet of their own layout.
 /// </summary>
-public partial class ArcherWalker : RangedUnit
+public class ArcherWalker : RangedUnit
 {
     /// <summary>Declared for the templates; the archer does not use it.</summary>
     public float radiusDist;

@@ -4,6 +4,6 @@ namespace Castrovar.Game;
 /// The melee fighter: the family's own behaviour unchanged. It prefers enemies already engaged, claims up to
 /// three, gives up a chase at its stop radius, hunts or guards when idle, and lands kill shots.
 /// </summary>
-public partial class Assassin : UnitBehaviour
+public class Assassin : UnitBehaviour
 {
 }

@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// faces its target, and when the target stands in contact strikes every listed enemy in a narrow band in
 /// front of it, pushing each back, while its area effect hits the foes around it.
 /// </summary>
-public partial class Baricade : UnitBehaviour, EnemyLogic
+public class Baricade : UnitBehaviour, EnemyLogic
 {
     /// <summary>The child carrying the area effect; hidden except during a blow.</summary>
     public GameObject? AttackEffect;

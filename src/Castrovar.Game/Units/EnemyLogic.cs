@@ -4,7 +4,7 @@ namespace Castrovar.Game;
 /// The player unit as the rest of the battle sees it: enemies, projectiles, area effects, spells and spawners
 /// damage, stun, trap, poison, heal and configure units only through this interface.
 /// </summary>
-public partial interface EnemyLogic
+public interface EnemyLogic
 {
     /// <summary>The enemies this unit claimed at its last target search.</summary>
     List<GameObject>? enemiesCapted { get; set; }

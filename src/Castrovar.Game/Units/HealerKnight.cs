@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// regenerates while idle and walks towards wounded allies that are neither too near nor too far.
 /// </summary>
 [Required(nameof(HealerKnight.circleHealing))]
-public partial class HealerKnight : UnitBehaviour
+public class HealerKnight : UnitBehaviour
 {
     /// <summary>The second attack animation may be used.</summary>
     public bool blow = true;

@@ -1,7 +1,7 @@
 namespace Castrovar.Game;
 
 /// <summary>The healer's circle: each time it is shown it heals every unit of its side within <see cref="HealDist"/> once.</summary>
-public partial class HealingCircle : Behaviour
+public class HealingCircle : Behaviour
 {
     [NonSerialized] public List<GameObject> HealedUnits = new();
     /// <summary>Health given to each unit per showing.</summary>

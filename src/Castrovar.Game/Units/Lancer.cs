@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// the long search takes the first foe found, and it takes hits as the family does.
 /// </summary>
 [Required(nameof(Lancer.rangeWeapon))]
-public partial class Lancer : RangedUnit
+public class Lancer : RangedUnit
 {
     /// <summary>Declared for the templates; not used.</summary>
     public int magicResistance;

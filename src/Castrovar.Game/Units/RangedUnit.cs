@@ -6,7 +6,7 @@ namespace Castrovar.Game;
 /// What the walking shooters share (archers, javelin and net throwers): one target kept until it dies, shots
 /// along an arc while it is within range, a melee blow in contact, straight-distance lists and claims.
 /// </summary>
-public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
+public abstract class RangedUnit : UnitBehaviour, EnemyLogic
 {
     /// <summary>Bound of a melee blow: it deals an integer in [1, nearDame).</summary>
     public int nearDame = 2;

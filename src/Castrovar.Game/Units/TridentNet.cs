@@ -5,7 +5,7 @@ namespace Castrovar.Game;
 /// strikes with a trident for a fixed damage. At home a target comes only from the long search; a throw drops it.
 /// </summary>
 [Required(nameof(TridentNet.rangeWeapon))]
-public partial class TridentNet : RangedUnit
+public class TridentNet : RangedUnit
 {
     /// <summary>Damage of the trident blow.</summary>
     public int freezeDame = 1;

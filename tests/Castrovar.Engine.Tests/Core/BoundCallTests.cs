@@ -124,4 +124,31 @@ public class BoundCallTests
         Assert.IsAssignableFrom<IEnumerator>(MethodCache.Bind(typeof(Derived), "Routine")!.Call(d));
         Assert.Equal(new[] { "Base.Take(7)", "Base.Take(0)", "Base.Counted" }, d.Calls);
     }
+
+    [Fact]
+    public void ATemplateCallBindsOnFirstUseAndFollowsChangesOfTargetReceiverAndArgument()
+    {
+        World.Reset();
+        var go = new GameObject("go");
+        var first = go.AddComponent<Derived>();
+        var second = go.AddComponent<Derived>();
+        var other = new GameObject("other").AddComponent<Derived>();
+        var call = new PersistentCall { target = go, method = "Virt" };
+        call.Invoke();
+        call.Invoke();
+        EngineObject.DestroyImmediate(first);
+        call.Invoke(); // the bound receiver is gone: the next behaviour that has the method
+        call.target = other;
+        call.Invoke();
+        call.kind = PersistentArgumentKind.Int;
+        call.method = "Take";
+        call.intArgument = 4;
+        call.Invoke(); // the overload that takes the argument kind, wherever it is declared
+        call.kind = PersistentArgumentKind.String;
+        call.stringArgument = "x";
+        call.Invoke();
+        Assert.Equal(new[] { "Derived.Virt", "Derived.Virt" }, first.Calls);
+        Assert.Equal(new[] { "Derived.Virt" }, second.Calls);
+        Assert.Equal(new[] { "Derived.Virt", "Base.Take(4)", "Derived.Take(x)" }, other.Calls);
+    }
 }

@@ -1,0 +1,13 @@
+using System.Collections;
+
+namespace Castrovar.Game;
+
+public class BruteArcherPos : PerUnitGhost
+{
+    public GameObject? ArcherO;
+    [NonSerialized] public Set_BruteArcher? button;
+    protected override DeployCard? Card => button;
+    protected override void CreateUnits() => CreateAtGhost(ArcherO);
+    private IEnumerator MakeArcher() => MakeUnit();
+    private void Archer() => StartCoroutine(MakeArcher());
+}

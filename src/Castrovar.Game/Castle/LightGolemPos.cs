@@ -1,0 +1,14 @@
+using System.Collections;
+
+namespace Castrovar.Game;
+
+public class LightGolemPos : PerUnitGhost
+{
+    public GameObject? Golem;
+    public int cost = 200;
+    [NonSerialized] public Set_LightGolem? button;
+    protected override DeployCard? Card => button;
+    protected override void CreateUnits() => CreateAtGhost(Golem);
+    private IEnumerator MakeGolem() => MakeUnit();
+    private void GolemIns() => StartCoroutine(MakeGolem());
+}
