@@ -32,7 +32,7 @@ public static class TemplateTreeText
     {
         var t = go.transform;
         sb.Append('[').Append(path).Append("] name=").Append(go.name).Append(" tag=").Append(go.tag).Append(" layer=").Append(go.layer)
-          .Append(" active=").Append(go.activeSelf).Append(" deferred=").Append(go.DeferredTemplate)
+          .Append(" active=").Append(go.activeSelf).Append(" deferred=").Append(go.IsDeferred)
           .Append(" pos=").Append(F(t.localPosition)).Append(" rot=").Append(F(t.localEulerZ)).Append(" scale=").Append(F(t.localScale)).Append('\n');
         foreach (var c in go.GetComponents<Component>())
         {
