@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
 """Writes the upgrade screens of the home castle:
+  - "Menu/UnitUpgradePage": the page the unit pages start from;
   - "Menu/UnitUpgrade": one timed upgrade page per unit of the roster (the loader scene's "Units", in that order),
     each page's first child named by its unit id, in a paging view with arrows, the page count and the shared
     instant-finish panel (prices: tools/collection/prices.json "Units"); the home hub's upgradepanelSpecialUnits;
@@ -9,6 +10,8 @@
 
 Run from the repository root:  python3 tools/collection/make_upgrades.py
 """
+import argparse
+import collections
 import json
 import os
 import re
@@ -66,16 +69,35 @@ def title(unit):
     return re.sub(r"(?<=[a-z])(?=[A-Z])", " ", unit)
 
 
-def unit_panel():
+UNIT_PAGE = "Menu/UnitUpgradePage"
+
+
+def unit_rows():
+    """Per unit of the roster, the rows of its page (the lines of its upgrade description)."""
+    sheets = stats()
+    return [(unit, len(sheets.get("Upgrade" + unit + "Description0", "").split("\n"))) for unit in roster()]
+
+
+def unit_page():
+    """The page every unit page starts from, with the rows most units have; its own references start from its root."""
+    costs, assets = up.price_list("Units")
+    rows = collections.Counter(r for _, r in unit_rows()).most_common(1)[0][0]
+    page = up.page("", "Unit", "", "unit_militia", "", rows, costs, assets, None)
+    page["name"] = "UnitPage"
+    return page
+
+
+def unit_panel(full=False):
+    """The unit pages; each a copy of UNIT_PAGE with its own differences (`full`: each page written out in full)."""
     view = "Box/View"
     content = view + "/Content"
     costs, assets = up.price_list("Units")
-    sheets = stats()
+    base = unit_page()
     pages = []
-    for i, unit in enumerate(roster()):
-        rows = len(sheets.get("Upgrade" + unit + "Description0", "").split("\n"))
-        pages.append(up.page(content + "/UnitPage%d" % (i + 1), unit, unit, unit_picture(unit), title(unit), rows, costs, assets,
-                             "InstantFinish"))
+    for i, (unit, rows) in enumerate(unit_rows()):
+        holder = content + "/UnitPage%d" % (i + 1)
+        page = up.page(holder, unit, unit, unit_picture(unit), title(unit), rows, costs, assets, "InstantFinish")
+        pages.append(page if full else up.derived(UNIT_PAGE, base, page, holder))
     box = {"name": "Box", "components": [up.rect(size=(1000, 620)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
            "children": [
                up.label("Title", "Unit upgrades", "UpgradeUnitsTitle", 34, "#F2D27A", r=up.rect((0.5, 1), pos=(0, -20), size=(900, 50))),
@@ -173,6 +195,15 @@ def tower_stand():
 
 
 if __name__ == "__main__":
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--full", metavar="DIR", help="only write the unit pages in full, as DIR/Menu/UnitUpgrade.json")
+    args = ap.parse_args()
+    if args.full:
+        os.makedirs(os.path.join(args.full, "Menu"), exist_ok=True)
+        with open(os.path.join(args.full, "Menu", "UnitUpgrade.json"), "w") as f:
+            json.dump(unit_panel(full=True), f)
+        sys.exit(0)
+    write(UNIT_PAGE, unit_page())
     write("Menu/UnitUpgrade", unit_panel())
     write("Menu/TowerTree", tower_tree())
     write("Towers/TowerStand", tower_stand())

@@ -61,11 +61,12 @@ def cards(me, unit, costs, assets):
 def page(holder, name, type_id, picture, title, rows, costs, assets, instant_panel, card=True, city=False,
          id_unit=None, max_key="UpgradesMax"):
     """An upgrade page: the holder (a page of the paging view) and its first child `name`, which carries the page.
-    `instant_panel` is the path of the shared instant-finish panel from the template's root."""
-    me = holder + "/" + name
+    `instant_panel` is the path of the shared instant-finish panel from the template's root (None: left unset).
+    An empty `holder` makes the page a template of its own, its references starting from the holder."""
+    me = holder + "/" + name if holder else name
     comp = {"type": "UpgradeUnitExtra", "typeID": "" if city else type_id, "typeIDTemp": "City" if city else "",
             "City": city, "card": card, "Costs": costs, "AssetCosts": assets, "UpgradesMaxKey": max_key,
-            "InstantUpgradeGems": {"ref": instant_panel},
+            **({"InstantUpgradeGems": {"ref": instant_panel}} if instant_panel is not None else {}),
             "ConfirmationButton": {"ref": me + "/Confirm"}, "ConfirmationButtonRequire": {"ref": me + "/Price"},
             "EndUpgradePanel": {"ref": me + "/Highest"}, "ActualUpgrade": {"ref": me + "/Actual"}, "NextUpgrade": {"ref": me + "/Next"},
             "Image": {"ref": me + "/Image"}, "lvl": {"ref": me + "/Level", "component": "Text"}}
@@ -126,3 +127,78 @@ def pager(view):
                                          {"type": "Text", "text": "1/1", "fontSize": 20, "color": "#E8E8E8", "alignment": "MiddleCenter", "raycastTarget": False},
                                          {"type": "UpgradePager", "view": snap}]},
     ]
+
+
+DEFAULTS = {"tag": "Untagged", "layer": 0, "active": True, "position": [0, 0], "rotation": 0, "scale": [1, 1]}
+PLAIN_KEYS = ("tag", "layer", "active", "position", "rotation", "scale")
+
+
+def derived(template, base, full, holder):
+    """The object `full` (written in full at path `holder` of its template) as a copy of the template `template`,
+    whose tree is `base`, with the overrides by path that make it `full`; references in changed values stay as `full`
+    has them (paths from its template's root). Fails unless `full` is `base` with changed names, flags, places and
+    field values and children added after the template's own."""
+    paths = {}  # full's path below the holder -> base's path
+
+    def match(b, f, bp, fp):
+        paths[fp] = bp
+        for i, fc in enumerate(f.get("children", [])[:len(b.get("children", []))]):
+            bc = b["children"][i]
+            match(bc, fc, bp + "/" + bc["name"] if bp else bc["name"], fp + "/" + fc["name"] if fp else fc["name"])
+    match(base, full, "", "")
+
+    def norm(v):
+        if isinstance(v, dict):
+            if isinstance(v.get("ref"), str) and len(v) <= 2:
+                r = v["ref"]
+                inner = "" if r == holder else r[len(holder) + 1:] if r.startswith(holder + "/") else None
+                return dict(v, ref=paths[inner]) if inner in paths else dict(v, ref="\0" + r)
+            return {k: norm(x) for k, x in v.items()}
+        if isinstance(v, list):
+            return [norm(x) for x in v]
+        return v
+
+    def changes(b, f, where):
+        out = {}
+        if b["name"] != f["name"]:
+            out["name"] = f["name"]
+        for k in PLAIN_KEYS:
+            bv, fv = b.get(k, DEFAULTS[k]), f.get(k, DEFAULTS[k])
+            if bv != fv:
+                out[k] = fv
+        bt, ft = [c["type"] for c in b.get("components", [])], [c["type"] for c in f.get("components", [])]
+        if bt != ft or len(set(bt)) != len(bt):
+            raise ValueError("%s: components %s cannot become %s" % (where, bt, ft))
+        comps = []
+        for bc, fc in zip(b.get("components", []), f.get("components", [])):
+            if set(bc) - set(fc):
+                raise ValueError("%s: %s cannot unset %s" % (where, bc["type"], sorted(set(bc) - set(fc))))
+            fields = {k: v for k, v in fc.items() if k != "type" and (k not in bc or norm(v) != bc[k])}
+            if fields:
+                comps.append({"type": fc["type"], **fields})
+        if comps:
+            out["components"] = comps
+        extra = f.get("children", [])[len(b.get("children", [])):]
+        if len(f.get("children", [])) < len(b.get("children", [])):
+            raise ValueError("%s: children cannot be taken away" % where)
+        if extra:
+            out["children"] = extra
+        return out
+
+    overrides = {}
+
+    def walk(b, f, bp):
+        for i, bc in enumerate(b.get("children", [])):
+            fc = f["children"][i]
+            cp = bp + "/" + bc["name"] if bp else bc["name"]
+            ch = changes(bc, fc, cp)
+            if ch:
+                overrides[cp] = ch
+            walk(bc, fc, cp)
+    own = changes(base, full, holder)
+    walk(base, full, "")
+    obj = {"name": full["name"], "template": template}
+    obj.update({k: v for k, v in own.items() if k != "name"})
+    if overrides:
+        obj["overrides"] = overrides
+    return obj

@@ -11,7 +11,10 @@ namespace Castrovar.Engine;
 /// <c>{"name", "tag", "layer", "active", "position": [x,y(,z)], "rotation": degrees, "scale": [x,y(,z)],
 /// "template": "Other/Path", "components": [{"type": "ClassName", "field": value, ...}], "children": [object, ...]}</c>.
 /// "template" starts the object as a copy of another template (its "components" entries then set fields on the
-/// copy's component of that type, or add one). <c>{"name", "active", "deferred": "Other/Path"}</c> is an object built
+/// copy's component of that type, or add one), and <c>"overrides": {"Child/Path": {...}}</c> then changes objects of
+/// that copy found by their path in the template started from: "name", "tag", "layer", "active", "position",
+/// "rotation", "scale", "components" (fields set as above) and "children" (added after the copied ones); references in
+/// the values name objects of the template being read, as everywhere else. <c>{"name", "active", "deferred": "Other/Path"}</c> is an object built
 /// from another template only when first used (see <see cref="GameObject.BuildDeferred"/>): inactive unless
 /// "active" says otherwise, with nothing else of its own, and nothing refers into it. Field values: numbers, strings (enum names, sprite names,
 /// "#RRGGBB" colours), arrays (lists, vectors), objects (data classes), <c>{"ref": "Child/Path", "component": "Type"}</c>
@@ -24,7 +27,8 @@ public static class TemplateLoader
     /// <summary>The key of a component's data field named "type".</summary>
     public const string TypeFieldKey = "@type";
 
-    private static readonly HashSet<string> s_objectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "comment", "deferred" };
+    private static readonly HashSet<string> s_objectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "comment", "deferred", "overrides" };
+    private static readonly HashSet<string> s_overrideKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "comment" };
     private static readonly HashSet<string> s_deferredKeys = new() { "name", "active", "deferred", "comment" };
 
     private sealed class Context
@@ -77,10 +81,11 @@ public static class TemplateLoader
             if (!(node.TryGetProperty("active", out var da) && da.GetBoolean())) go.SetActive(false);
             return go;
         }
+        string? templatePath = null;
         if (node.TryGetProperty("template", out var tpl))
         {
-            var path = tpl.GetString() ?? "";
-            var asset = Resources.Load(path) ?? throw Error(where, $"template '{path}' not found");
+            templatePath = tpl.GetString() ?? "";
+            var asset = Resources.Load(templatePath) ?? throw Error(where, $"template '{templatePath}' not found");
             go = Cloner.Clone(asset, null, null, null, false, asAsset: true);
         }
         else
@@ -90,9 +95,40 @@ public static class TemplateLoader
         if (node.TryGetProperty("name", out var n)) go.name = n.GetString() ?? "";
         where = where + "/" + go.name;
         if (parent is not null) go.transform.SetParent(parent, false);
+        if (node.TryGetProperty("active", out var active) && !active.GetBoolean()) go.SetActive(false);
+        SetParts(go, node, ctx, where);
+
+        if (node.TryGetProperty("overrides", out var overrides))
+        {
+            if (templatePath is null) throw Error(where, "\"overrides\" needs a \"template\" to start from");
+            if (overrides.ValueKind != JsonValueKind.Object) throw Error(where, "\"overrides\" is an object of paths");
+            // Every path names an object as the template started from has it, whatever the overrides rename.
+            var targets = new List<(GameObject Target, JsonElement Spec, string Where)>();
+            foreach (var o in overrides.EnumerateObject())
+            {
+                var owhere = $"{where} (template '{templatePath}', override '{o.Name}')";
+                if (o.Name is "" or ".") throw Error(owhere, "the object itself is changed by its own keys, not by an override");
+                var target = go.transform.Find(o.Name)?.gameObject ?? throw Error(owhere, $"no object '{o.Name}' in template '{templatePath}'");
+                if (o.Value.ValueKind != JsonValueKind.Object) throw Error(owhere, "an override must be a JSON object");
+                foreach (var p in o.Value.EnumerateObject())
+                    if (!s_overrideKeys.Contains(p.Name)) throw Error(owhere, $"unknown key '{p.Name}'");
+                targets.Add((target, o.Value, owhere));
+            }
+            foreach (var (target, spec, owhere) in targets)
+            {
+                if (spec.TryGetProperty("name", out var on)) target.name = on.GetString() ?? "";
+                if (spec.TryGetProperty("active", out var oa)) target.SetActive(oa.GetBoolean());
+                SetParts(target, spec, ctx, owhere);
+            }
+        }
+        return go;
+    }
+
+    /// <summary>Sets an object's tag, layer, place, component fields and adds its children, as <paramref name="node"/> says.</summary>
+    private static void SetParts(GameObject go, JsonElement node, Context ctx, string where)
+    {
         if (node.TryGetProperty("tag", out var tag)) go.tag = tag.GetString() ?? "Untagged";
         if (node.TryGetProperty("layer", out var layer)) go.layer = layer.GetInt32();
-        if (node.TryGetProperty("active", out var active) && !active.GetBoolean()) go.SetActive(false);
         if (node.TryGetProperty("position", out var pos)) go.transform.localPosition = ToVector3(pos, where);
         if (node.TryGetProperty("rotation", out var rot)) go.transform.localEulerZ = rot.GetSingle();
         if (node.TryGetProperty("scale", out var sc)) go.transform.localScale = ToVector3(sc, where, 1f);
@@ -121,7 +157,6 @@ public static class TemplateLoader
         }
         if (node.TryGetProperty("children", out var children))
             foreach (var ch in children.EnumerateArray()) BuildObject(ch, go.transform, ctx, where);
-        return go;
     }
 
     private static void SetField(object target, FieldInfo fi, JsonElement value, Context ctx, string where)
