@@ -9,9 +9,10 @@ castrovar_ensure_packages
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Castrovar.sln -nologo -v quiet -clp:ErrorsOnly
 
-# The stats and localisation files are generated from tools/stats and tools/loc: they must be current.
+# Most of the data folder is written by the generators of tools/: it must be what they write today.
 if command -v python3 >/dev/null 2>&1; then
-  python3 tools/gen_data.py --check || { echo "generated data files are out of date: run python3 tools/gen_data.py"; exit 1; }
+  python3 tools/gen_all.py --check || exit 1
+  python3 -m unittest discover -s tools/tests || { echo "the generator tests failed"; exit 1; }
 fi
 
 log="$(mktemp)"

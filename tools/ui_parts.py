@@ -1,4 +1,7 @@
-"""Building blocks of the UI templates the generators write: rect transforms, images, texts and text keys."""
+"""Building blocks of the data files the generators write: rect transforms, images, texts, text keys, labels and
+buttons, and the writing of templates and animators."""
+import json
+import os
 
 WHITE = "#FFFFFF"
 
@@ -31,3 +34,68 @@ def text(value, size=24, color=WHITE, align="MiddleCenter", bold=True):
 
 def loc(key):
     return {"type": "LocalizationText", "key": key}
+
+
+def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40), stretch=False):
+    """A rect transform anchored at one point, its pivot there unless given; `stretch` fills the parent instead."""
+    if stretch:
+        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
+    return rt(anchor, None, pivot or anchor, pos, size)
+
+
+def obj(name, components, children=None, active=True, comment=None):
+    """An object; `active`, `comment` and `children` are written only when they say something."""
+    o = {"name": name}
+    if comment:
+        o["comment"] = comment
+    if not active:
+        o["active"] = False
+    o["components"] = components
+    if children:
+        o["children"] = children
+    return o
+
+
+def label(name, value, key=None, size=24, color=WHITE, align="MiddleCenter", r=None, bold=True, children=(), extra=()):
+    """A text object (filling its parent unless `r` is given); `extra` components go before its text key."""
+    comps = [r or rect(stretch=True), text(value, size, color, align, bold)] + list(extra)
+    if key:
+        comps.append(loc(key))
+    o = {"name": name, "components": comps}
+    if children:
+        o["children"] = list(children)
+    return o
+
+
+def button(name, caption, key, calls, r, sprite="button_blue", size=24, children=(), extra=(), caption_first=False):
+    """A button with an image and a "Caption" label (none when `caption` is None), after or before `children`."""
+    kids = list(children)
+    if caption is not None:
+        cap = label("Caption", caption, key, size)
+        kids = [cap] + kids if caption_first else kids + [cap]
+    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": WHITE, "raycastTarget": True},
+                                         {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra),
+            "children": kids}
+
+
+# ---- writing ---------------------------------------------------------------------------------------------------
+
+DATA = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Castrovar.Game", "data")
+
+
+def write_json(path, o, ascii=False, end="\n"):
+    """Writes `o` as JSON with one-space indents (`ascii` escapes every other character), making its folder."""
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(o, f, indent=1, ensure_ascii=ascii)
+        f.write(end)
+
+
+def write_template(rel, o, ascii=False):
+    """Writes the template `rel` ("Menu/Missions") of the data folder."""
+    write_json(os.path.join(DATA, "templates", rel + ".json"), o, ascii)
+
+
+def write_animator(rel, o):
+    """Writes the animator `rel` ("Interface/BankButton") of the data folder."""
+    write_json(os.path.join(DATA, "animators", rel + ".json"), o, ascii=True)

@@ -47,7 +47,7 @@ public static class BankBench
                 bank.UpdateAssetsUI();
                 times.Add(sw.Elapsed.TotalMilliseconds);
             }
-            Program.ReportTail($"bank tick, {owned} conquered cities (target 0.5 ms)", times);
+            Program.AtMost($"bank tick, {owned} conquered cities, mean", Program.ReportTail($"bank tick, {owned} conquered cities (target 0.5 ms)", times).Mean, 0.5);
             if (FreeRewardsControlSc.starsReward <= 0) Console.WriteLine("unexpected income 0");
         }
     }

@@ -10,7 +10,9 @@ namespace Castrovar.Bench;
 /// deck's), then every frame step while it stays shown for 10 s (the cards' and the bar's 1 s polls), with no card
 /// selected and with one card's action bar shown. The code is compiled first, as the desktop does after its first
 /// frame (`--cold` leaves that out); `--split` wakes the screen's objects first and then lays the grid out, to tell
-/// the two apart; a second opening shows the layout alone. Budget: opening 8 ms; shown 1 ms mean, 4 ms worst.
+/// the two apart; a second opening shows the layout alone. The first opening as a player meets it, cold (its copy
+/// and its opening in one frame of a fresh process), comes first. Targets: cold first opening 16 ms; warm opening
+/// 8 ms; shown 1 ms mean, 4 ms worst.
 /// </summary>
 public static class DeckBench
 {
@@ -42,10 +44,24 @@ public static class DeckBench
             SaveManager.SetString("SUSlot" + i, i <= 4 ? roster[i] : "Blocked");
             SaveManager.SetString("SUDSlot" + i, i <= 3 ? roster[10 + i] : "Unblocked");
         }
-        // the desktop compiles the game's code in the background after its first frame; "--cold" leaves that out
-        if (!args.Contains("--cold")) CodeWarmup.Prepare(new[] { typeof(GameBoot).Assembly, typeof(World).Assembly });
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
+        if (args.Contains(ColdChild))
+        {
+            // The first opening as the player meets it: nothing of the screen compiled or copied before, the copy
+            // from its template and the opening in the same frame.
+            var cold = Stopwatch.StartNew();
+            var first = EngineObject.Instantiate(asset, canvas.transform, false);
+            double copied = cold.Elapsed.TotalMilliseconds;
+            first.SetActive(true);
+            foreach (var b in first.transform.Find("Content: Defense")!.gameObject.GetComponentsInChildren<Slot_Button>(true)) b.changeUnit();
+            World.Current.Step(1f / 60f);
+            Console.WriteLine(FormattableString.Invariant($"{ColdLine} {cold.Elapsed.TotalMilliseconds:0.000} ms (the copy {copied:0.000} ms)"));
+            return;
+        }
+        double? coldOpening = ColdFirstOpening();
+        // the desktop compiles the game's code in the background after its first frame; "--cold" leaves that out
+        if (!args.Contains("--cold")) CodeWarmup.Prepare(new[] { typeof(GameBoot).Assembly, typeof(World).Assembly });
         // The home hub builds the screen from its template when it is first opened: that copy comes first.
         for (int i = 0; i < 3; i++)
         {
@@ -78,6 +94,8 @@ public static class DeckBench
         double defenceSlots = sw.Elapsed.TotalMilliseconds;
         Console.WriteLine($"opening: layout and refresh of {roster.Length} cards and the attack slots {open:0.000} ms, "
                           + $"the defence slots {defenceSlots:0.000} ms (budget 8 ms in all)");
+        Program.AtMost("first opening, warm (code compiled, the screen copied before), without its copy", open + defenceSlots, 8);
+        if (coldOpening is { } coldMs) Program.AtMost("first opening, cold (the copy, the opening and its frame, in a fresh process)", coldMs, ColdTarget);
 
         screen.SetActive(false);
         sw.Restart();
@@ -111,5 +129,28 @@ public static class DeckBench
         if (Environment.GetCommandLineArgs().Contains("--worst"))
             Console.WriteLine("  slowest frames: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(6).Select(x => $"{x.i}: {x.t:0.0} ms")));
         Console.WriteLine($"  worst frame {times.Max():0.000} ms at frame {worst}, worst after the first second {times.Skip(60).Max():0.000} ms (budget: 1 ms mean, 4 ms worst)");
+        Program.AtMost(label + ", mean", times.Average(), 1);
+        Program.AtMost(label + ", worst after the first second", times.Skip(60).Max(), 4);
+    }
+
+    private const string ColdChild = "--first-opening-child";
+    private const string ColdLine = "first opening, cold:";
+    /// <summary>No frame of a first opening may take more than a frame.</summary>
+    private const double ColdTarget = 16;
+
+    /// <summary>Runs the first opening in a fresh process of this bench; answers its milliseconds (null when it could not run).</summary>
+    private static double? ColdFirstOpening()
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (!Path.GetFileNameWithoutExtension(psi.FileName).Equals("Castrovar.Bench", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(DeckBench).Assembly.Location);
+        psi.ArgumentList.Add("deck");
+        psi.ArgumentList.Add(ColdChild);
+        using var p = Process.Start(psi)!;
+        var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith(ColdLine, StringComparison.Ordinal));
+        p.WaitForExit();
+        if (line is null) throw new InvalidOperationException("the cold first opening did not run in its own process");
+        Console.WriteLine(line.Trim());
+        return double.Parse(line[ColdLine.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -86,17 +86,24 @@ internal sealed class EnemyField
     }
 
     /// <summary>Warms up for a second, then times 600 steps at 60 Hz and reports them.</summary>
-    public static void Measure(string label)
+    public static void Measure(string label) => Program.Report(label, Steps(600).Millis);
+
+    /// <summary>The times of <paramref name="count"/> steps at 60 Hz after a second's warm-up, those in which a collection came, and the bytes allocated.</summary>
+    public static (List<double> Millis, List<int> Collected, long Bytes) Steps(int count)
     {
         World.Current.Run(60);
-        var millis = new List<double>(600);
-        for (int i = 0; i < 600; i++)
+        var millis = new List<double>(count);
+        var collected = new List<int>();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++)
         {
+            int gc = GC.CollectionCount(0);
             long t0 = Stopwatch.GetTimestamp();
             World.Current.Step(1f / 60f);
             millis.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (GC.CollectionCount(0) != gc) collected.Add(i);
         }
-        Program.Report(label, millis);
+        return (millis, collected, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     public static void ReportUnits()

@@ -11,8 +11,12 @@ namespace Castrovar.Bench;
 /// play), walking the lanes by A* and fighting a gate given health enough to stand through the whole window (checked
 /// before and after). Then the same with 60 player units on the field, deployed through single-unit deploy cards and their
 /// placement ghosts. Each run reports the steps while the spawner's routine runs and the 15 s after it.
+/// Then the wave grown to 1,000 and 3,000 enemies, spawned over about the same time (the spawner's pause shortened in
+/// proportion, down to its floor), without units: the step must grow with the field, not faster (target: the 3,000-enemy
+/// step at most 10 times the 300-enemy one, means of the 15 s after).
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
 /// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown.
+/// `--enemies 300,2000` measures those wave sizes alone (no units, no target).
 /// </summary>
 public static class HomeBattleBench
 {
@@ -20,6 +24,7 @@ public static class HomeBattleBench
     private const int SettleFrames = 120;
     private const int Frames = 900;
     private const float GateHealth = 1e9f;
+    private const double GrowthTarget = 10.0;
 
     public static void Run(string[] args)
     {
@@ -31,18 +36,32 @@ public static class HomeBattleBench
             int n = CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly).GetAwaiter().GetResult();
             Console.WriteLine($"code warm-up: {n} methods in {Stopwatch.GetElapsedTime(t).TotalSeconds:0.00} s");
         }
-        Measure(atOnce, units: 0, args);
-        Measure(atOnce, units: 60, args);
+        int at = Array.IndexOf(args, "--enemies");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            foreach (var size in args[at + 1].Split(','))
+                Measure(atOnce, int.Parse(size, System.Globalization.CultureInfo.InvariantCulture), units: 0, args);
+            return;
+        }
+        double small = Measure(atOnce, Enemies, units: 0, args);
+        Measure(atOnce, Enemies, units: 60, args);
+        Measure(atOnce, 1000, units: 0, args);
+        double large = Measure(atOnce, 3000, units: 0, args);
+        Program.Target($"3,000-enemy step {large:0.00} ms = {large / small:0.0} x the 300-enemy step {small:0.000} ms", large / small <= GrowthTarget,
+                       $"at most {GrowthTarget:0} x");
     }
 
-    private static void Measure(bool atOnce, int units, string[] args)
+    /// <summary>Measures one wave; answers the mean step of the 15 s after it spawned.</summary>
+    private static double Measure(bool atOnce, int enemies, int units, string[] args)
     {
         var spawner = SetUp();
+        // Larger waves come as fast as the spawner allows: its pause is shortened in proportion.
+        spawner.time_to_spawn_1_enemy *= Enemies / (float)enemies;
         var hub = Manager._instance!;
         var gate = spawner.WallLog!;
         var wave = spawner.waves[0].enemyType;
         wave.Clear();
-        for (int i = 0; i < Enemies; i++)
+        for (int i = 0; i < enemies; i++)
             wave.Add(new Wave.WaveInfo { EnemyPref = spawner.enemies[i % spawner.enemies.Length].EnemyPref, number = 1, level = 1 });
         if (atOnce)
         {
@@ -98,15 +117,17 @@ public static class HomeBattleBench
         int alive = spawner.TotalEnemy.Count(e => e != null);
         int unitsAlive = EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
         string how = atOnce ? "created in one frame" : $"spawned over {spawnFrames / 60.0:0} s";
-        Console.WriteLine($"home castle, {Enemies} enemies {how}, {deployed} units deployed; at the end {alive} enemies and {unitsAlive} units alive (set-up {setUp:0.0} s); step at 60 Hz:");
+        Console.WriteLine($"home castle, {enemies} enemies {how}, {deployed} units deployed; at the end {alive} enemies and {unitsAlive} units alive (set-up {setUp:0.0} s); step at 60 Hz:");
         Program.ReportTail($"  while the wave spawns ({collected.Count} steps with a collection)", during);
         if (args.Contains("--worst"))
             foreach (var (ms, at) in during.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(8))
                 Console.WriteLine($"    step {at} ({at / 60.0:0.0} s): {ms:0.000} ms{(collected.Contains(at) ? ", with a collection" : "")}" +
                                   $"{(compiled.TryGetValue(at, out var n) ? $", {n} methods compiled on the game's thread" : "")}");
-        Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / Enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
+        Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
         Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
         if (hub == null) throw new InvalidOperationException("the hub is gone");
+        if (units == 0 && alive < enemies * 0.95) throw new InvalidOperationException($"only {alive} of the {enemies} enemies are on the field: the window did not measure the wave it names");
+        return times.Average();
     }
 
     private static WaveSpawnManagerInfinite SetUp()

@@ -26,8 +26,8 @@ public static class MapBench
             for (int i = 0; i < 7200 && SceneManager.GetActiveScene().name != Menu_Manager.HomeCastleScene; i++) world.Step(Dt);
             for (int i = 0; i < 30; i++) world.Step(Dt);
 
-            Program.Report("city map of world 1, load to first frame (target 200 ms)", Loads(world, Menu_Manager.CityMapIndex, 4, 30));
-            Program.Report("world map, load to first frame (target 100 ms)", Loads(world, Menu_Manager.WorldMapIndex, 5, 30));
+            Program.AtMost("city map of world 1, load to first frame, mean", Program.Report("city map of world 1, load to first frame (target 200 ms)", Loads(world, Menu_Manager.CityMapIndex, 4, 30)).Mean, 200);
+            Program.AtMost("world map, load to first frame, mean", Program.Report("world map, load to first frame (target 100 ms)", Loads(world, Menu_Manager.WorldMapIndex, 5, 30)).Mean, 100);
 
             foreach (int owned in new[] { 0, 15, 31 })
             {
@@ -42,7 +42,7 @@ public static class MapBench
                     root.SetState();
                     times.Add(sw.Elapsed.TotalMilliseconds);
                 }
-                Program.Report($"all {root.levels.Count} markers refreshed, {owned} cities owned (target 2 ms)", times.Skip(20).ToList());
+                Program.AtMost($"markers refreshed, {owned} cities owned, mean", Program.Report($"all {root.levels.Count} markers refreshed, {owned} cities owned (target 2 ms)", times.Skip(20).ToList()).Mean, 2);
             }
             world.Quit();
         }

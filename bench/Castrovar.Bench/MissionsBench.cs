@@ -67,7 +67,7 @@ public static class MissionsBench
             World.Current.Step(1f / 60f); // the old pages go at the end of the frame
         }
         Console.WriteLine($"core tab rows: {core.items.Count}");
-        Program.ReportTail("core tab build (target 10 ms)", coreTimes.Skip(5).ToList());
+        Program.AtMost("core tab build, max", Program.ReportTail("core tab build (target 10 ms)", coreTimes.Skip(5).ToList()).Max, 10);
         Program.ReportTail("daily tab build", dailyTimes.Skip(5).ToList());
 
         var button = new GameObject("Missions");
@@ -89,7 +89,7 @@ public static class MissionsBench
             flag.CheckFlag();
             flagTimes.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Program.ReportTail("alert poll (target 0.2 ms)", alertTimes.Skip(100).ToList());
-        Program.ReportTail("daily flag poll (target 0.2 ms)", flagTimes.Skip(100).ToList());
+        Program.AtMost("alert poll, mean", Program.ReportTail("alert poll (target 0.2 ms)", alertTimes.Skip(100).ToList()).Mean, 0.2);
+        Program.AtMost("daily flag poll, mean", Program.ReportTail("daily flag poll (target 0.2 ms)", flagTimes.Skip(100).ToList()).Mean, 0.2);
     }
 }

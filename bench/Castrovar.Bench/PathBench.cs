@@ -8,6 +8,8 @@ namespace Castrovar.Bench;
 /// <summary>Grid A*: searches per second and allocations per search, corner to corner.</summary>
 public static class PathBench
 {
+    private const double MazeTargetMicros = 2000;
+
     public static void Run(string[] args)
     {
         // A home-castle-sized field: 32 x 18 cells with three lanes joined near the gate.
@@ -17,7 +19,10 @@ public static class PathBench
         var rnd = new System.Random(1234);
         var walls = MakeGrid(100, 100, (_, _) => rnd.NextDouble() < 0.5);
         walls[0, 0].IsWall = walls[99, 99].IsWall = false;
-        Measure("100x100 50% random walls", walls, new Vector2(0, 0), new Vector2(99, 99));
+        double maze = Measure("100x100 50% random walls", walls, new Vector2(0, 0), new Vector2(99, 99));
+        // The worst grid the solver meets in this bench: a search must leave the frame to the rest of the step even
+        // when a few enemies plan in the same frame.
+        Program.Target($"A* on the 100x100 grid with 50% random walls {maze / 1000.0:0.000} ms a search", maze <= MazeTargetMicros, $"at most {MazeTargetMicros / 1000.0:0.0} ms, an eighth of a frame");
         Field(300);
     }
 
@@ -41,7 +46,8 @@ public static class PathBench
         return g;
     }
 
-    private static void Measure(string label, MyPathNode[,] grid, Vector2 from, Vector2 to)
+    /// <summary>Times the search; answers the median microseconds a search.</summary>
+    private static double Measure(string label, MyPathNode[,] grid, Vector2 from, Vector2 to)
     {
         var solver = new EnemyController.MySolver(grid);
         var path = new List<MyPathNode>(grid.Length);
@@ -66,5 +72,7 @@ public static class PathBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double us = rounds[rounds.Count / 2];
         Console.WriteLine($"{label}: {(found ? path.Count + " cells" : "no path")}, {us:0.00} us/search (best {rounds[0]:0.00}), {1e6 / us:0} searches/s, {bytes / 1000.0:0.###} bytes/search allocated");
+        if (!found) throw new InvalidOperationException($"{label}: no path was found, so the search measured is not the one named");
+        return us;
     }
 }

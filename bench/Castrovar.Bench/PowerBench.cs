@@ -48,7 +48,7 @@ public static class PowerBench
                 check += (hub.RateAttackDeck() ?? -1) + (Menu_Manager.RateCastle() ?? -1);
                 times.Add(sw.Elapsed.TotalMilliseconds);
             }
-            Program.ReportTail($"deck and castle rated, level {level} (target 0.5 ms)", times);
+            Program.AtMost($"deck and castle rated, level {level}, mean", Program.ReportTail($"deck and castle rated, level {level} (target 0.5 ms)", times).Mean, 0.5);
             if (check <= 0) Console.WriteLine("unexpected: a rating was unavailable");
         }
     }

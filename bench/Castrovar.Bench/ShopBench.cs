@@ -84,6 +84,7 @@ public static class ShopBench
         }
         Program.Report("shop over the home castle, every frame", times);
         Console.WriteLine($"opening frame {opening:0.000} ms; worst frame {times.Max():0.000} ms (budget 16 ms)");
+        Program.AtMost("shop, worst frame", times.Max(), 16);
     }
 
     private static void MenuWithLabels(int labels)

@@ -27,6 +27,7 @@ public static class StoreBench
         for (int i = 0; i < reads; i++) sum += SaveManager.GetInt(keys[i % 100], 0);
         sw.Stop();
         Console.WriteLine($"GetInt (encrypted): {reads / sw.Elapsed.TotalSeconds:N0} reads/s (target 100,000) [{sum}]");
+        Program.Target($"{reads / sw.Elapsed.TotalSeconds:N0} encrypted reads/s", reads / sw.Elapsed.TotalSeconds >= 100_000, "at least 100,000");
 
         // writes with persist
         const int writes = 20_000;
@@ -34,6 +35,7 @@ public static class StoreBench
         for (int i = 0; i < writes; i++) SaveManager.SetInt(keys[i % 100], i);
         sw.Stop();
         Console.WriteLine($"SetInt + persist:   {writes / sw.Elapsed.TotalSeconds:N0} writes/s (target 5,000)");
+        Program.Target($"{writes / sw.Elapsed.TotalSeconds:N0} writes/s", writes / sw.Elapsed.TotalSeconds >= 5_000, "at least 5,000");
 
         // persist points: commit and force to the disk
         const int points = 300;
@@ -59,6 +61,6 @@ public static class StoreBench
             store.Dispose();
             if (n > 0) times.Add(sw.Elapsed.TotalMilliseconds); else Console.WriteLine($"open 5,000 keys (first, cold): {sw.Elapsed.TotalMilliseconds:0.00} ms");
         }
-        Program.Report("open 5,000 keys (target < 50 ms)", times);
+        Program.AtMost("open 5,000 keys, mean", Program.Report("open 5,000 keys (target < 50 ms)", times).Mean, 50);
     }
 }

@@ -41,7 +41,8 @@ public static class TerritoryBench
                 hub.ResetInvasions();
                 if (i >= 50) draw.Add(sw.Elapsed.TotalMilliseconds);
             }
-            Program.Report($"territory check, {worlds} x 31 cities (target 5 ms at 7)", check);
+            var checkFigures = Program.Report($"territory check, {worlds} x 31 cities (target 5 ms at 7)", check);
+            if (worlds == 7) Program.AtMost("territory check, 7 x 31 cities, mean", checkFigures.Mean, 5);
             Program.Report($"invasion draw, {worlds} worlds", draw);
         }
     }

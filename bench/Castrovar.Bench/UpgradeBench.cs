@@ -48,7 +48,7 @@ public static class UpgradeBench
             Poll();
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Program.Report($"completion poll over {ids.Count} ids (target 1 ms)", times);
+        Program.AtMost($"completion poll over {ids.Count} ids, mean", Program.Report($"completion poll over {ids.Count} ids (target 1 ms)", times).Mean, 1);
         if (completed != 0) Console.WriteLine("unexpected completions: " + completed);
     }
 
@@ -75,7 +75,7 @@ public static class UpgradeBench
         Program.ReportTail("the same world with the panel closed", Frames(300));
         panel.SetActive(true);
         Frames(120); // warm-up: every page has made its first poll
-        Program.ReportTail($"unit upgrade panel, {pages} pages polling (target 1 ms mean a frame)", Frames(1200));
+        Program.AtMost($"unit upgrade panel, {pages} pages polling, mean a frame", Program.ReportTail($"unit upgrade panel, {pages} pages polling (target 1 ms mean a frame)", Frames(1200)).Mean, 1);
     }
 
     private static List<double> Frames(int n)

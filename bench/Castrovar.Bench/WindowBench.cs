@@ -46,24 +46,51 @@ public static class WindowBench
                     inside.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
                     outside.Add(seen.Value);
                 }
+                // The first of the starts is the coldest (nothing of the program in the system's file cache yet when
+                // nothing ran it before): the player's first start; the median is the warm figure.
+                if (inside.Count > 0) Console.WriteLine($"first start, {label} (coldest): {inside[0]:0.000} s");
                 Console.WriteLine($"cold start to the first painted home-castle frame, {label}: median {Median(inside):0.000} s " +
                                   $"(from the launch {Median(outside):0.000} s; min {inside.DefaultIfEmpty().Min():0.000}, max {inside.DefaultIfEmpty().Max():0.000}) over {inside.Count}");
             }
             var battle = Path.Combine(root, "battle");
             var script = Path.Combine(root, "battle.json");
-            // Level 40 stored, then the start button clicked, as a player starts the wave.
-            File.WriteAllText(script, """{"save": {"InfiniteLevel": 40}, "events": [{"frame": 60, "do": "click", "x": 1130, "y": 654}]}""");
+            var shot = Path.GetFullPath(Path.Combine("out", "bench", "window-home-battle.png"));
+            // A player past the tutorial (a fresh folder would show the tutorial's advisor over a darkened castle
+            // instead), level 40 stored, then the start button clicked, as a player starts the wave; a screenshot
+            // near the end shows what was measured.
+            File.WriteAllText(script, "{\"save\": {\"Tutorials\": \"0\", \"InfiniteLevel\": 40, \"LevelOpen\": 0}, \"events\": ["
+                                      + "{\"frame\": 60, \"do\": \"click\", \"x\": 1130, \"y\": 654}, "
+                                      + $"{{\"frame\": 2300, \"screenshot\": {System.Text.Json.JsonSerializer.Serialize(shot)}}}]}}");
             var (battleLines, _) = Launch(program, battle, "--frames", "2400", "--script", script);
+            CheckHomeBattle(battle, shot);
             Console.WriteLine("capped 60 fps home battle (level 40), 40 s: " + (battleLines.LastOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal)) ?? "no frame-time line"));
+            Console.WriteLine($"  its screenshot near the end: {shot}");
         }
         finally { try { Directory.Delete(root, true); } catch (IOException) { } }
+    }
+
+    /// <summary>
+    /// The run must have measured the home battle: the save says the level's wave was started (its count of opened
+    /// levels went up) and the tutorial stayed done.
+    /// </summary>
+    private static void CheckHomeBattle(string dataDir, string shot)
+    {
+        Castrovar.Game.Prefs.Open(dataDir);
+        try
+        {
+            int opened = Castrovar.Game.SaveManager.GetInt("LevelOpen", 0);
+            string tutorial = Castrovar.Game.SaveManager.GetString("Tutorials", "");
+            if (opened < 1 || tutorial != "0" || !File.Exists(shot))
+                throw new InvalidOperationException($"the window run did not measure the home battle: waves started {opened}, tutorials \"{tutorial}\", screenshot {(File.Exists(shot) ? "taken" : "missing")}");
+        }
+        finally { Castrovar.Game.Prefs.Use(new Castrovar.Game.MemoryPrefsStore()); }
     }
 
     /// <summary>Where scripts/play.sh puts the game it runs, under the repository.</summary>
     private const string ShippedDir = "out/game";
 
     /// <summary>The game as scripts/play.sh builds it when it is there (unless <paramref name="ownBuild"/>), else the desktop build beside the bench's.</summary>
-    private static string? FindDesktop(bool ownBuild)
+    internal static string? FindDesktop(bool ownBuild)
     {
         var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release"; // bin/<config>/<tfm>/
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)

@@ -59,7 +59,7 @@ public static class WorldTimeBench
             Thread.Sleep(Math.Max(0, 16 - (int)sw.ElapsedMilliseconds));
         }
         Program.ReportTail("home castle's first second (its scene starting)", firstFrames);
-        Program.ReportTail("home castle frames after it while the world time is held back (target: max 20 ms)", frames);
+        Program.AtMost("home castle frames while the world time is held back, max", Program.ReportTail("home castle frames after it while the world time is held back (target: max 20 ms)", frames).Max, 20);
         Console.WriteLine(dt is { ServerTimeEnable: true } ? "reply read after the hold" : "no reply was read");
         World.Current.Quit();
         listener.Stop();

@@ -170,6 +170,7 @@ public static class DesktopApp
             bool warming = false;
             bool? focused = null;
             bool shotTaken = false;
+            bool startedUp = false;
             int frame = 0;
             // A failed screenshot is reported at the end; a failed start ends the run before its first frame.
             // SIGTERM, SIGINT and SIGHUP end the loop as a window close does, so pending writes are committed.
@@ -198,10 +199,14 @@ public static class DesktopApp
                 Audio.RaylibAudio.Update();
                 if (scriptShots is not null)
                     foreach (var s in scriptShots)
+                    {
+                        pacer.MarkScreenshot();
                         if (!SaveScreenshot(s)) exit = Program.ExitScreenshotFailed;
+                    }
                 if (last && options.Screenshot is { } shot)
                 {
                     shotTaken = true;
+                    pacer.MarkScreenshot();
                     if (!SaveScreenshot(shot)) exit = Program.ExitScreenshotFailed;
                 }
                 // A frame that changed nothing on screen is not swapped in: the window keeps showing the last one.
@@ -222,6 +227,13 @@ public static class DesktopApp
                 if (castleUp && castleFrames < 2 && ++castleFrames == 2)
                     Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "home castle painted {0:0.000} s after launch",
                         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds));
+                // The closing line gives the start-up's frames apart: up to the home castle painted whole, or to the
+                // first frame of another scene that came first (a battle asked for on the command line).
+                if (!startedUp && (castleFrames >= 2 || (!castleUp && SceneManager.GetActiveScene().buildIndex != Castrovar.Game.Menu_Manager.LoaderSceneIndex)))
+                {
+                    startedUp = true;
+                    pacer.EndStartUp();
+                }
                 if (last) break;
                 // the wait polls the window every millisecond, so a tap shorter than a frame is still seen
                 pacer.EndFrame(pollWhileWaiting);

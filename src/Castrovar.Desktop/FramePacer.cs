@@ -35,6 +35,8 @@ public sealed class FramePacer
     private readonly double _period;
     private readonly List<double> _intervals = new(), _work = new();
     private double _first = double.NaN, _frameStart, _deadline, _slept;
+    private int _playFrom; // frames before it are the start-up's
+    private readonly HashSet<int> _shotFrames = new();
 
     public FramePacer(IFrameClock clock, int framesPerSecond)
     {
@@ -85,17 +87,35 @@ public sealed class FramePacer
         while (_clock.Now < _deadline) _clock.Spin();
     }
 
+    /// <summary>The frames begun so far were the start-up's: the summary gives them apart from the play after them.</summary>
+    public void EndStartUp() => _playFrom = _intervals.Count;
+
+    /// <summary>The current frame saved a screenshot: the summary gives it apart from the play.</summary>
+    public void MarkScreenshot() => _shotFrames.Add(_intervals.Count - 1);
+
     /// <summary>
     /// One line: frame time (start to start) and work time (start to the wait) as mean, p95, p99 and max in
     /// milliseconds, and the share of the wall time spent asleep. The first frame's interval is left out (it has none).
+    /// Once the start-up was marked, or a screenshot, those frames are left out of the figures and given after them.
     /// </summary>
     public string Summary()
     {
-        var frames = _intervals.Skip(1).ToList();
         double wall = _clock.Now - _first;
         var inv = CultureInfo.InvariantCulture;
-        return string.Format(inv, "frames {0}: frame time {1}; work {2}; slept {3:0.0}% of {4:0.00} s",
-            _intervals.Count, Figures(frames), Figures(_work), wall > 0 ? 100.0 * _slept / wall : 0.0, wall);
+        double slept = wall > 0 ? 100.0 * _slept / wall : 0.0;
+        if (_playFrom == 0 && _shotFrames.Count == 0)
+            return string.Format(inv, "frames {0}: frame time {1}; work {2}; slept {3:0.0}% of {4:0.00} s",
+                _intervals.Count, Figures(_intervals.Skip(1).ToList()), Figures(_work), slept, wall);
+        bool Play(int i) => i >= _playFrom && !_shotFrames.Contains(i);
+        var play = Enumerable.Range(0, _intervals.Count).Where(Play).ToList();
+        var startUp = Enumerable.Range(0, Math.Min(_playFrom, _work.Count)).Select(i => _work[i]).ToList();
+        var shots = _shotFrames.Where(i => i < _work.Count).Select(i => _work[i]).ToList();
+        // A frame lasts from its start to the next one's (the interval kept with the next): the last frame has none.
+        var intervals = play.Where(i => i + 1 < _intervals.Count).Select(i => _intervals[i + 1]).ToList();
+        return string.Format(inv, "frames {0} (play {1}, start-up {2}, screenshots {3}): play frame time {4}; work {5}; slept {6:0.0}% of {7:0.00} s; start-up work {8}; screenshot frames' work {9}",
+            _intervals.Count, play.Count, _playFrom, _shotFrames.Count, Figures(intervals), Figures(play.Where(i => i < _work.Count).Select(i => _work[i]).ToList()),
+            slept, wall, startUp.Count == 0 ? "none" : string.Format(inv, "{0:0.00} s in all, max {1:0.00} ms", startUp.Sum() / 1000.0, startUp.Max()),
+            shots.Count == 0 ? "none" : string.Format(inv, "max {0:0.00} ms", shots.Max()));
     }
 
     private static string Figures(List<double> ms)

@@ -63,6 +63,26 @@ public class FramePacerTests
     }
 
     [Fact]
+    public void StartUpAndScreenshotFramesAreGivenApartFromThePlay()
+    {
+        var clock = new FakeClock();
+        var pacer = new FramePacer(clock, 60);
+        for (int f = 0; f < 100; f++)
+        {
+            pacer.BeginFrame();
+            // three slow start-up frames, then play at 4 ms with one 40 ms screenshot frame
+            clock.Work(f < 3 ? 120.0 : f == 50 ? 40.0 : 4.0);
+            if (f == 50) pacer.MarkScreenshot();
+            pacer.EndFrame();
+            if (f == 2) pacer.EndStartUp();
+        }
+        var line = pacer.Summary();
+        Assert.StartsWith("frames 100 (play 96, start-up 3, screenshots 1): play frame time mean 16.67 ms, p95 16.67, p99 16.67, max 16.67; "
+                          + "work mean 4.00 ms, p95 4.00, p99 4.00, max 4.00; ", line);
+        Assert.EndsWith("start-up work 0.36 s in all, max 120.00 ms; screenshot frames' work max 40.00 ms", line);
+    }
+
+    [Fact]
     public void ARateBelowOneIsRefused() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new FramePacer(new FakeClock(), 0));
 }

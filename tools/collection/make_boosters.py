@@ -22,11 +22,10 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.join(HERE, "..", "..")
 GAME = os.path.join(REPO, "src", "Castrovar.Game")
 TEMPLATES = os.path.join(GAME, "data", "templates")
-ANIMATORS = os.path.join(GAME, "data", "animators")
 sys.path.insert(0, os.path.join(REPO, "tools"))
 sys.path.insert(0, os.path.join(REPO, "tools", "deploy"))
 import ui_parts  # noqa: E402
-from ui_parts import image, stretch  # noqa: E402
+from ui_parts import image, obj, stretch, write_animator, write_template  # noqa: E402
 import sprite_recipes  # noqa: E402
 import make_cards  # noqa: E402
 
@@ -51,6 +50,13 @@ CELL = (166, 226)
 
 
 # The shared UI parts, with this generator's pivot and text size.
+
+def fitted(o, smallest=8):
+    """A label kept inside its rectangle: a long text (a unit's name in Spanish) is drawn smaller, on two lines when it must."""
+    t = next(c for c in o["components"] if c["type"] == "Text")
+    t.update(resizeTextForBestFit=True, resizeTextMinSize=smallest, resizeTextMaxSize=t["fontSize"])
+    return o
+
 def rt(amin=(0.5, 0.5), amax=None, pivot=None, pos=(0, 0), size=(100, 100)):
     return ui_parts.rt(amin, amax, pivot, pos, size)
 
@@ -119,18 +125,6 @@ def family_prices(family):
 # ---- helpers ----------------------------------------------------------------------------------------------------
 
 
-def obj(name, components, children=None, active=True, comment=None):
-    o = {"name": name}
-    if comment:
-        o["comment"] = comment
-    if not active:
-        o["active"] = False
-    o["components"] = components
-    if children:
-        o["children"] = children
-    return o
-
-
 def label(name, value, key, r, size=22, color=WHITE, align="MiddleCenter", bold=True, pro=False):
     comps = [r, text(value, size, color, align, bold)]
     if key:
@@ -172,22 +166,6 @@ def backdrop(name, children, extra=(), faded=False):
 def window(size, title, key, children):
     return obj("Window", [rt(size=size), image("panel", raycast=True)],
                [label("Title", title, key, rt((0.5, 1), pos=(0, -16), size=(size[0] - 200, 50)), 34, GOLD_TEXT)] + children)
-
-
-def write_template(rel, o):
-    path = os.path.join(TEMPLATES, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-
-
-def write_animator(rel, o):
-    path = os.path.join(ANIMATORS, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1)
-        f.write("\n")
 
 
 # ---- album ------------------------------------------------------------------------------------------------------
@@ -289,7 +267,7 @@ def shop_tile(page, unit, family, look, kind):
     face = obj("Face", [stretch(), {"type": "Button", "onClick": {"persistentCalls": [call(me, "Special_Card_Slot", "Set_Unit")]}}], [
         obj("Frame", [stretch(), image("panel_light", raycast=True)]),
         obj("Picture", [rt((0.5, 1), pos=(0, -8), size=(120, 156)), image(look, LOCKED, aspect=True)]),
-        label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pivot=(0.5, 0), pos=(0, 26), size=(146, 24)), 15, DARK),
+        fitted(label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pivot=(0.5, 0), pos=(0, 26), size=(146, 24)), 15, DARK)),
         obj("Price", [rt((0.5, 0), pivot=(0.5, 0), pos=(0, 2), size=(120, 24))], [
             obj("Coin", [rt((0, 0.5), pivot=(0, 0.5), pos=(14, 0), size=(22, 22)), image("icon_salesman", aspect=True)]),
             label("Amount", str(buy), None, rt((0, 0.5), pivot=(0, 0.5), pos=(40, 0), size=(70, 24)), 18, DARK, "MiddleLeft")]),

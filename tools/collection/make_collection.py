@@ -22,12 +22,10 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.join(HERE, "..", "..")
 GAME = os.path.join(REPO, "src", "Castrovar.Game")
-TEMPLATES = os.path.join(GAME, "data", "templates")
-ANIMATORS = os.path.join(GAME, "data", "animators")
 sys.path.insert(0, os.path.join(REPO, "tools"))
 sys.path.insert(0, os.path.join(REPO, "tools", "deploy"))
 import ui_parts  # noqa: E402
-from ui_parts import image, loc, stretch  # noqa: E402
+from ui_parts import image, loc, obj, stretch, write_animator, write_template  # noqa: E402
 import sprite_recipes  # noqa: E402
 import make_cards  # noqa: E402
 import make_boosters  # noqa: E402
@@ -116,16 +114,6 @@ def resolve(o, path=""):
     return o
 
 
-def obj(name, components, children=None, active=True):
-    o = {"name": name}
-    if not active:
-        o["active"] = False
-    o["components"] = components
-    if children:
-        o["children"] = children
-    return o
-
-
 def call(ref, component, method, kind=None, arg=None):
     c = {"target": dict(ref, component=component) if component else dict(ref), "method": method}
     if kind == "String":
@@ -139,6 +127,18 @@ def button(calls):
     return {"type": "Button", "onClick": {"persistentCalls": calls}}
 
 
+# The name plate of a card picture ("cardFrame": grid 48 x 64, plate x 5-43, y 49-60) on a CARD-sized card:
+# the bottom-centre offset and size of the card's name.
+PLATE = ((0, 11), (98, 27))
+
+
+def fitted(o, smallest=8):
+    """A label kept inside its rectangle: a long text (a unit's name in Spanish) is drawn smaller, on two lines when it must."""
+    t = next(c for c in o["components"] if c["type"] == "Text")
+    t.update(resizeTextForBestFit=True, resizeTextMinSize=smallest, resizeTextMaxSize=t["fontSize"])
+    return o
+
+
 def label(name, value, key, r, size=20, color=WHITE, align="MiddleCenter", bold=True, active=True):
     comps = [r, text(value, size, color, align, bold)]
     if key:
@@ -150,22 +150,6 @@ def hub_button(name, caption, key, op, r, sprite="button_blue", size=22):
     """A button that reaches the scene's menu hub through a HubLink on itself."""
     return obj(name, [r, image(sprite, raycast=True), {"type": "HubLink"}, button([call(here(), "HubLink", "Call", "String", op)])],
                [label("Caption", caption, key, stretch(), size)])
-
-
-def write_template(rel, o):
-    path = os.path.join(TEMPLATES, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-
-
-def write_animator(rel, o):
-    path = os.path.join(ANIMATORS, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1)
-        f.write("\n")
 
 
 # ---- animators ------------------------------------------------------------------------------------------------
@@ -246,9 +230,10 @@ def card(unit, family, enable_on, costs, assets, deck):
          "upgradeAlertAvailable": "badge_up", "upgradeAlertUnavailable": "badge_up_off",
          "instantUpgradeAlert": ref("InstantAlert"), "unlockMsg": ref("UnlockMsg", "Text"), "statsO": ref("Stats"),
          "onOtherDeckAlert": ref("OtherDeck")}],
-        [label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pos=(0, 8), size=(w - 16, 22)), 14, DARK),
-         obj("Stats", [rt((0.5, 1), pivot=(0.5, 1), pos=(0, -2), size=(84, 22)), image("bar_frame", "#202838E0")],
-             [label("Level", "Level 0", None, stretch(), 14, GOLD_TEXT), figures(unit)]),
+        [fitted(label("Title", unit, "UpgradeTitleTroop" + unit, rt((0.5, 0), pos=PLATE[0], size=PLATE[1]), 14, DARK)),
+         # the level bar at the top left, clear of the card count at the top right
+         obj("Stats", [rt((0, 1), pivot=(0, 1), pos=(6, -4), size=(80, 22)), image("bar_frame", "#202838E0")],
+             [fitted(label("Level", "Level 0", None, stretch(4, 0, 4, 0), 14, GOLD_TEXT)), figures(unit)]),
          obj("UnlockMsg", [rt((0.5, 0.5), pos=(0, 14), size=(w - 14, 70)),
                            dict(text("", 15, "#FFE080"), resizeTextForBestFit=True, resizeTextMinSize=10, resizeTextMaxSize=15)], active=False),
          obj("Count", [rt((1, 1), pos=(-4, -4), pivot=(1, 1), size=(36, 26)), image("badge_cards")],
@@ -286,7 +271,8 @@ def figures(unit):
             for i, (n, _, color) in enumerate(FIGURE_LABELS)]
     kids += [obj(n + "Icon", [rt((0, 0.5), pivot=(0, 0.5), pos=(4 + i * 40, 0), size=(14, 14)), image(icon, aspect=True)])
              for i, (n, icon, _) in enumerate(FIGURE_LABELS)]
-    return obj("Figures", [rt((0.5, 0), pivot=(0.5, 1), pos=(0, -6), size=(122, 20)), image("bar_frame", "#202838C0"),
+    # centred on the card: the level bar it hangs from sits 6 px in from the card's left edge
+    return obj("Figures", [rt((0, 0), pivot=(0, 1), pos=(-3, -6), size=(122, 20)), image("bar_frame", "#202838C0"),
                            {"type": "StatsRange", "unit": unit, "DamageID": lines["Damage"], "HealthID": lines["Health"],
                             "ArmorID": lines["Armor"]}], kids)
 
@@ -306,7 +292,7 @@ def slot_button(path, deck, other, i, price, threshold):
          "NewSlotUse": "slot_fade_new", "ChangeSlotUse": "slot_fade_change"}],
         [obj("Fade", [stretch(), image("slot_fade_new")], active=False),
          obj("Price", [rt((0.5, 0), pos=(12, 36), size=(80, 30)), text(str(price), 22, "#FFE27A", "MiddleLeft")],
-             [obj("Gold", [rt((0, 0.5), pos=(-18, 0), size=(28, 28)), image("icon_gold", aspect=True)])], active=False),
+             [obj("Gold", [rt((0, 0.5), pos=(-32, 0), size=(28, 28)), image("icon_gold", aspect=True)])], active=False),
          label("Exp", "Buy", "DeckSlotBuy", rt((0.5, 0), pos=(0, 10), size=(w - 12, 24)), 16, WHITE, active=False),
          obj("ExpO", [rt((0.5, 0), pos=(0, 12), size=(w - 12, 40)), text("", 14, "#E8E8E8")],
              [label("Caption", "Cities to conquer", "DeckSlotCities", rt((0.5, 1), pos=(0, 4), size=(w - 8, 20)), 13, "#E8E8E8", bold=False),

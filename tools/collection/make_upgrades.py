@@ -16,6 +16,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import upgrade_pages as up  # noqa: E402
+from ui_parts import write_template as write  # noqa: E402
 
 GAME = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game")
 DATA = os.path.join(GAME, "data")
@@ -77,13 +78,13 @@ def unit_panel():
                              "InstantFinish"))
     box = {"name": "Box", "components": [up.rect(size=(1000, 620)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
            "children": [
-               up.label("Title", "Unit upgrades", "UpgradeUnitsTitle", 34, "#F2D27A", up.rect((0.5, 1), (0, -20), (900, 50))),
-               {"name": "View", "components": [up.rect((0.5, 0.5), (0, 0), up.PAGE_SIZE),
+               up.label("Title", "Unit upgrades", "UpgradeUnitsTitle", 34, "#F2D27A", r=up.rect((0.5, 1), pos=(0, -20), size=(900, 50))),
+               {"name": "View", "components": [up.rect((0.5, 0.5), pos=(0, 0), size=up.PAGE_SIZE),
                                                {"type": "HorizontalScrollSnap", "content": {"ref": content, "component": "RectTransform"}}],
                 "children": [{"name": "Content", "components": [up.rect(stretch=True)], "children": pages}]},
                up.button("Close", "Close", "MenuClose", [{"target": {"ref": "", "component": "HubLink"}, "method": "Call", "kind": "String",
                                                           "stringArgument": "HideUpgradeSpecialUnits"}],
-                         up.rect((0.5, 0), (0, 24), (210, 60)), "button_gray")] + up.pager(view)}
+                         up.rect((0.5, 0), pos=(0, 24), size=(210, 60)), "button_gray")] + up.pager(view)}
     return {"name": "UnitUpgrade", "active": False,
             "components": [up.rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "HubLink"}],
             "children": [box, up.instant_panel("InstantFinish")]}
@@ -99,23 +100,23 @@ def tree_node(tree, flag, k, price, holder):
             "_text": {"ref": "Box/Description", "component": "Text"}, "Selected": {"ref": "Box/Selected"},
             "Highlighted": {"ref": "Box/Highlighted"}, "confirm_btn": {"ref": holder + "/Buy", "component": "Button"}}
     return {"name": "Node%d" % k, "components": [
-        up.rect((0.5, 1), (0, -42 - (k - 1) * 36), (150, 32), pivot=(0.5, 1)),
+        up.rect((0.5, 1), pos=(0, -42 - (k - 1) * 36), size=(150, 32), pivot=(0.5, 1)),
         {"type": "Image", "sprite": "panel_white", "color": "#FFFFFF", "raycastTarget": True},
         {"type": "Button", "transition": "None", "onClick": {"persistentCalls": [{"target": {"ref": me, "component": "Select_Upgrade"}, "method": "Upgrade"}]}},
         node],
-        "children": [up.label("Rank", str(k), None, 20, "#202020", up.rect((0, 0.5), (10, 0), (40, 30), pivot=(0, 0.5)), "MiddleLeft"),
-                     up.label("Price", str(price), None, 18, "#5A4200", up.rect((1, 0.5), (-10, 0), (90, 30), pivot=(1, 0.5)), "MiddleRight")]}
+        "children": [up.label("Rank", str(k), None, 20, "#202020", r=up.rect((0, 0.5), pos=(10, 0), size=(40, 30), pivot=(0, 0.5)), align="MiddleLeft"),
+                     up.label("Price", str(price), None, 18, "#5A4200", r=up.rect((1, 0.5), pos=(-10, 0), size=(90, 30), pivot=(1, 0.5)), align="MiddleRight")]}
 
 
 def tree(i, key, flag, prices):
     holder = "Box/Tree" + key
     nodes = [tree_node(key, flag, k, prices[k - 1], holder) for k in range(1, 11)]
     return {"name": "Tree" + key, "components": [
-        up.rect((0.5, 1), (-475 + i * 190, -84), (170, 460), pivot=(0.5, 1)),
+        up.rect((0.5, 1), pos=(-475 + i * 190, -84), size=(170, 460), pivot=(0.5, 1)),
         {"type": "Image", "sprite": "panel_light", "color": "#FFFFFF", "raycastTarget": False},
         {"type": "UpgradeUnit", "typeID": "Tree" + key, "InstantUpgradeGems": {"ref": "InstantFinish"}}],
-        "children": [up.label("Title", TREE_TITLES[key], "UpgradeTree" + key, 22, "#3A2A10", up.rect((0.5, 1), (0, -6), (160, 32), pivot=(0.5, 1)))]
-        + nodes + [up.button("Buy", "Buy", "UpgradeTreeBuy", [], up.rect((0.5, 0), (0, 10), (150, 44), pivot=(0.5, 0)), "button_green", 22,
+        "children": [up.label("Title", TREE_TITLES[key], "UpgradeTree" + key, 22, "#3A2A10", r=up.rect((0.5, 1), pos=(0, -6), size=(160, 32), pivot=(0.5, 1)))]
+        + nodes + [up.button("Buy", "Buy", "UpgradeTreeBuy", [], up.rect((0.5, 0), pos=(0, 10), size=(150, 44), pivot=(0.5, 0)), "button_green", 22,
                              extra=[{"type": "Select_Upgrade_Confirm", "typeID": "Tree" + key}])]}
 
 
@@ -126,24 +127,24 @@ def tower_tree():
     for f in frames:
         f["active"] = False
     box = {"name": "Box", "components": [up.rect(size=(1180, 690)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
-           "children": [up.label("Title", "Tower upgrades", "UpgradeTowersTitle", 34, "#F2D27A", up.rect((0.5, 1), (0, -16), (900, 50)))]
+           "children": [up.label("Title", "Tower upgrades", "UpgradeTowersTitle", 34, "#F2D27A", r=up.rect((0.5, 1), pos=(0, -16), size=(900, 50)))]
            + [tree(i, key, flag, prices) for i, (key, flag) in enumerate(TREES)] + frames + [
                up.label("Description", "Tap a node, then Buy. Red nodes are bought.", "UpgradeTowersHint", 18, "#E8E8E8",
-                        up.rect((0, 0), (40, 14), (860, 118), pivot=(0, 0)), "MiddleLeft", False),
+                        r=up.rect((0, 0), pos=(40, 14), size=(860, 118), pivot=(0, 0)), align="MiddleLeft", bold=False),
                up.button("Close", "Close", "MenuClose", [{"target": {"ref": "", "component": "HubLink"}, "method": "Call", "kind": "String",
                                                           "stringArgument": "HideUpgradeTowers"}],
-                         up.rect((1, 0), (-30, 24), (210, 60), pivot=(1, 0)), "button_gray")]}
+                         up.rect((1, 0), pos=(-30, 24), size=(210, 60), pivot=(1, 0)), "button_gray")]}
     me = "InstantFinish"
     instant_box = {"name": "Box", "components": [up.rect(size=(520, 300)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
                    "children": [
-                       up.label("Title", "Finish now", "UpgradeFinishTitle", 30, "#F2D27A", up.rect((0.5, 1), (0, -20), (480, 50))),
-                       up.label("Info", "Finish this purchase at once for", "UpgradeTreeFinishText", 22, "#E8E8E8", up.rect((0.5, 1), (0, -80), (480, 40)), bold=False),
-                       up.image("Gold", "icon_gold", up.rect((0.5, 1), (-60, -134), (48, 48))),
+                       up.label("Title", "Finish now", "UpgradeFinishTitle", 30, "#F2D27A", r=up.rect((0.5, 1), pos=(0, -20), size=(480, 50))),
+                       up.label("Info", "Finish this purchase at once for", "UpgradeTreeFinishText", 22, "#E8E8E8", r=up.rect((0.5, 1), pos=(0, -80), size=(480, 40)), bold=False),
+                       up.image("Gold", "icon_gold", up.rect((0.5, 1), pos=(-60, -134), size=(48, 48))),
                        up.button("Confirm", "Finish now", "BuyUpgrade2", [{"target": {"ref": me, "component": "InstantUpgrade"}, "method": "Upgrade"}],
-                                 up.rect((0.5, 0), (-120, 30), (210, 64)), "button_gold"),
-                       up.label("Cost", "0", None, 40, "#F2C230", up.rect((0.5, 1), (70, -130), (160, 56)), "MiddleLeft"),
+                                 up.rect((0.5, 0), pos=(-120, 30), size=(210, 64)), "button_gold"),
+                       up.label("Cost", "0", None, 40, "#F2C230", r=up.rect((0.5, 1), pos=(70, -130), size=(160, 56)), align="MiddleLeft"),
                        up.button("Cancel", "Cancel", "MenuCancel", [{"target": {"ref": me}, "method": "SetActive", "kind": "Bool", "boolArgument": False}],
-                                 up.rect((0.5, 0), (120, 30), (210, 64)), "button_gray")]}
+                                 up.rect((0.5, 0), pos=(120, 30), size=(210, 64)), "button_gray")]}
     instant = {"name": me, "active": False,
                "components": [up.rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "InstantUpgrade"}],
                "children": [instant_box]}
@@ -169,14 +170,6 @@ def tower_stand():
                  "components": [{"type": "TextMesh", "text": str(prices[0]), "fontSize": 0.3, "bold": True, "color": "#F2C230", "sortingOrder": 12}]},
                 {"name": "Slider", "components": [{"type": "SliderRun", "name": "Archer", "indexFinal": 1, "cost": prices[0], "x": 1.5, "speed": 3,
                                                    "newTower": {"ref": "NewTower"}, "oldTower": {"ref": "OldTower"}}]}]}
-
-
-def write(rel, obj):
-    full = os.path.join(TEMPLATES, rel + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1, ensure_ascii=False)
-        f.write("\n")
 
 
 if __name__ == "__main__":

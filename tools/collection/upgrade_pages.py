@@ -3,6 +3,10 @@ and the prices they read from tools/collection/prices.json. Imported by tools/co
 tools/maps/make_maps.py; writes nothing itself."""
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from ui_parts import button, label, rect, write_animator, write_template  # noqa: E402,F401  (also the pages' callers' building blocks)
 
 PRICES = os.path.join(os.path.dirname(__file__), "prices.json")
 PAGE_SIZE = (820, 400)
@@ -19,58 +23,36 @@ def price_list(name):
     return prices, assets
 
 
-def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 40), pivot=None, stretch=False):
-    if stretch:
-        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
-            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
-def label(name, text, key=None, size=22, color="#FFFFFF", r=None, align="MiddleCenter", bold=True):
-    comps = [r or rect(stretch=True),
-             {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
-              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
-    if key:
-        comps.append({"type": "LocalizationText", "key": key})
-    return {"name": name, "components": comps}
-
-
 def image(name, sprite, r, color="#FFFFFF", raycast=False, extra=(), children=()):
     return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": color, "raycastTarget": raycast}] + list(extra),
             "children": list(children)}
-
-
-def button(name, caption, key, calls, r, sprite="button_green", size=24, extra=(), children=()):
-    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": "#FFFFFF", "raycastTarget": True},
-                                         {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra),
-            "children": list(children) + [label("Caption", caption, key, size)]}
 
 
 def column(me, actual, rows, x, id_unit, id_city=""):
     """A page column: a header and per row a label (current column only) and a value."""
     labels, values, children = [], [], []
     header = ("Now", "UpgradeLevel") if actual else ("Next", "UpgradeNextLevel")
-    children.append(label("Header", header[0], header[1], 20, "#F2D27A", rect((0.5, 1), (0, -4), (260, 30))))
+    children.append(label("Header", header[0], header[1], 20, "#F2D27A", r=rect((0.5, 1), pos=(0, -4), size=(260, 30))))
     for i in range(rows):
         y = -42 - i * 32
         if actual:
-            children.append(label("Label%d" % i, "", None, 18, "#E8E8E8", rect((0, 1), (0, y), (190, 30), pivot=(0, 1)), "MiddleLeft", False))
+            children.append(label("Label%d" % i, "", None, 18, "#E8E8E8", r=rect((0, 1), pos=(0, y), size=(190, 30), pivot=(0, 1)), align="MiddleLeft", bold=False))
             labels.append({"ref": me + "/Label%d" % i, "component": "Text"})
         children.append(label("Value%d" % i, "", None, 20, "#FFFFFF" if actual else "#8CE08C",
-                              rect((1, 1), (0, y), (90, 30), pivot=(1, 1)), "MiddleRight"))
+                              r=rect((1, 1), pos=(0, y), size=(90, 30), pivot=(1, 1)), align="MiddleRight"))
         values.append({"ref": me + "/Value%d" % i, "component": "Text"})
     comp = {"type": "Select_Upgrade_Extra", "actual": actual, "idUnit": id_unit, "idCity": id_city, "Text": labels, "TextStat": values}
     width = 290 if actual else 110
-    return {"name": "Actual" if actual else "Next", "components": [rect((0.5, 1), (x, -40), (width, 50 + rows * 32), pivot=(0.5, 1)), comp],
+    return {"name": "Actual" if actual else "Next", "components": [rect((0.5, 1), pos=(x, -40), size=(width, 50 + rows * 32), pivot=(0.5, 1)), comp],
             "children": children}
 
 
 def cards(me, unit, costs, assets):
     """The unit's spare cards: the count and a star that lights while the next level can be bought."""
-    return {"name": "Cards", "components": [rect((0, 1), (150, -306), (200, 36), pivot=(0.5, 1))], "children": [
-        label("Caption", "Cards", "UpgradeCards", 20, "#C8C8C8", rect((0, 0.5), (0, 0), (110, 32), pivot=(0, 0.5)), "MiddleLeft", False),
-        label("Count", "0", None, 22, "#FFFFFF", rect((1, 0.5), (-40, 0), (50, 32), pivot=(1, 0.5)), "MiddleRight"),
-        image("Alert", "icon_star_empty", rect((1, 0.5), (0, 0), (32, 32), pivot=(1, 0.5)),
+    return {"name": "Cards", "components": [rect((0, 1), pos=(150, -306), size=(200, 36), pivot=(0.5, 1))], "children": [
+        label("Caption", "Cards", "UpgradeCards", 20, "#C8C8C8", r=rect((0, 0.5), pos=(0, 0), size=(110, 32), pivot=(0, 0.5)), align="MiddleLeft", bold=False),
+        label("Count", "0", None, 22, "#FFFFFF", r=rect((1, 0.5), pos=(-40, 0), size=(50, 32), pivot=(1, 0.5)), align="MiddleRight"),
+        image("Alert", "icon_star_empty", rect((1, 0.5), pos=(0, 0), size=(32, 32), pivot=(1, 0.5)),
               extra=[{"type": "UpgradeAlert", "nameUnit": unit, "Costs": costs, "CostsAssets": assets,
                       "upgradeAlertAvailable": "icon_star", "upgradeAlertUnavailable": "icon_star_empty",
                       "textCant": {"ref": me + "/Cards/Count", "component": "Text"}}])]}
@@ -92,23 +74,23 @@ def page(holder, name, type_id, picture, title, rows, costs, assets, instant_pan
     unit = id_unit if id_unit is not None else type_id
     next_col = {"ref": me + "/Next", "component": "Select_Upgrade_Extra"}
     children = [
-        label("Title", title, None, 28, "#F2D27A", rect((0, 1), (150, -10), (280, 40), pivot=(0.5, 1))),
-        image("Image", "panel_light", rect((0, 1), (150, -58), (200, 200), pivot=(0.5, 1)), raycast=True,
+        label("Title", title, None, 28, "#F2D27A", r=rect((0, 1), pos=(150, -10), size=(280, 40), pivot=(0.5, 1))),
+        image("Image", "panel_light", rect((0, 1), pos=(150, -58), size=(200, 200), pivot=(0.5, 1)), raycast=True,
               extra=[{"type": "Button", "transition": "None", "onClick": {"persistentCalls": [{"target": next_col, "method": "OpenAccelConfirmation"}]}}],
               children=[image("Icon", picture, rect(size=(150, 150)), extra=[])]),
-        label("Level", "LEVEL 0", None, 24, "#FFFFFF", rect((0, 1), (150, -266), (260, 36), pivot=(0.5, 1))),
+        label("Level", "LEVEL 0", None, 24, "#FFFFFF", r=rect((0, 1), pos=(150, -266), size=(260, 36), pivot=(0.5, 1))),
     ] + ([cards(me, unit, costs, assets)] if card else []) + [
         column(me + "/Actual", True, rows, 110, "" if city else unit),
         column(me + "/Next", False, rows, 340, "" if city else unit),
-        image("Price", "panel", rect((1, 0), (-300, 24), (150, 64), pivot=(1, 0)),
+        image("Price", "panel", rect((1, 0), pos=(-300, 24), size=(150, 64), pivot=(1, 0)),
               extra=[{"type": "Select_Upgrade_Confirm_Extra_Require", "assetSymbol1": "icon_gold", "assetSymbol2": "icon_gem",
                       "assetObj": {"ref": me + "/Price/Symbol", "component": "Image"}}],
-              children=[image("Symbol", "icon_gold", rect((0, 0.5), (10, 0), (40, 40), pivot=(0, 0.5))),
-                        label("Text", "0", None, 26, "#F2C230", rect((1, 0.5), (-8, 0), (90, 48), pivot=(1, 0.5)), "MiddleRight")]),
-        button("Confirm", "Upgrade", "BuyUpgrade", [], rect((1, 0), (-20, 24), (260, 64), pivot=(1, 0)),
+              children=[image("Symbol", "icon_gold", rect((0, 0.5), pos=(10, 0), size=(40, 40), pivot=(0, 0.5))),
+                        label("Text", "0", None, 26, "#F2C230", r=rect((1, 0.5), pos=(-8, 0), size=(90, 48), pivot=(1, 0.5)), align="MiddleRight")]),
+        button("Confirm", "Upgrade", "BuyUpgrade", [], rect((1, 0), pos=(-20, 24), size=(260, 64), pivot=(1, 0)), "button_green",
                extra=[{"type": "Select_Upgrade_Confirm_Extra", "typeID": "" if city else type_id, "card": card,
                        "upgradesMaxKey": max_key, "enabledSpr1": "button_green", "enabledSpr2": "button_gold"}]),
-        {"name": "Highest", "active": False, "components": [rect((1, 0), (-20, 24), (430, 64), pivot=(1, 0)),
+        {"name": "Highest", "active": False, "components": [rect((1, 0), pos=(-20, 24), size=(430, 64), pivot=(1, 0)),
                                                             {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": False}],
          "children": [label("Caption", "Highest level", "UpgradeHighest", 24, "#F2D27A")]},
     ]
@@ -121,14 +103,14 @@ def instant_panel(path):
     me = path + "/Box"
     box = {"name": "Box", "components": [rect(size=(520, 300)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
            "children": [
-               label("Title", "Finish now", "UpgradeFinishTitle", 30, "#F2D27A", rect((0.5, 1), (0, -20), (480, 50))),
-               label("Info", "Finish this upgrade at once for", "UpgradeFinishText", 22, "#E8E8E8", rect((0.5, 1), (0, -80), (480, 40)), bold=False),
-               label("Cost", "0", None, 40, "#7FD8FF", rect((0.5, 1), (70, -130), (160, 56)), "MiddleLeft"),
-               image("Gem", "icon_gem", rect((0.5, 1), (-60, -134), (48, 48))),
+               label("Title", "Finish now", "UpgradeFinishTitle", 30, "#F2D27A", r=rect((0.5, 1), pos=(0, -20), size=(480, 50))),
+               label("Info", "Finish this upgrade at once for", "UpgradeFinishText", 22, "#E8E8E8", r=rect((0.5, 1), pos=(0, -80), size=(480, 40)), bold=False),
+               label("Cost", "0", None, 40, "#7FD8FF", r=rect((0.5, 1), pos=(70, -130), size=(160, 56)), align="MiddleLeft"),
+               image("Gem", "icon_gem", rect((0.5, 1), pos=(-60, -134), size=(48, 48))),
                button("Confirm", "Finish now", "BuyUpgrade2", [{"target": {"ref": path, "component": "InstantUpgradeExtra"}, "method": "Upgrade"}],
-                      rect((0.5, 0), (-120, 30), (210, 64)), "button_gold"),
+                      rect((0.5, 0), pos=(-120, 30), size=(210, 64)), "button_gold"),
                button("Cancel", "Cancel", "MenuCancel", [{"target": {"ref": path}, "method": "SetActive", "kind": "Bool", "boolArgument": False}],
-                      rect((0.5, 0), (120, 30), (210, 64)), "button_gray")]}
+                      rect((0.5, 0), pos=(120, 30), size=(210, 64)), "button_gray")]}
     return {"name": path.rsplit("/", 1)[-1], "active": False,
             "components": [rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "InstantUpgradeExtra"}],
             "children": [box]}
@@ -138,9 +120,9 @@ def pager(view):
     """Left and right arrows that turn the paging view at `view`, and the page count; arrows keys and the wheel too."""
     snap = {"ref": view, "component": "HorizontalScrollSnap"}
     return [
-        button("Previous", "<", None, [{"target": snap, "method": "PreviousScreen"}], rect((0, 0.5), (16, 0), (56, 90), pivot=(0, 0.5)), "button_blue", 34),
-        button("Following", ">", None, [{"target": snap, "method": "NextScreen"}], rect((1, 0.5), (-16, 0), (56, 90), pivot=(1, 0.5)), "button_blue", 34),
-        {"name": "Pager", "components": [rect((0.5, 0), (0, 100), (200, 30)),
+        button("Previous", "<", None, [{"target": snap, "method": "PreviousScreen"}], rect((0, 0.5), pos=(16, 0), size=(56, 90), pivot=(0, 0.5)), "button_blue", 34),
+        button("Following", ">", None, [{"target": snap, "method": "NextScreen"}], rect((1, 0.5), pos=(-16, 0), size=(56, 90), pivot=(1, 0.5)), "button_blue", 34),
+        {"name": "Pager", "components": [rect((0.5, 0), pos=(0, 100), size=(200, 30)),
                                          {"type": "Text", "text": "1/1", "fontSize": 20, "color": "#E8E8E8", "alignment": "MiddleCenter", "raycastTarget": False},
                                          {"type": "UpgradePager", "view": snap}]},
     ]

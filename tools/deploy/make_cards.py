@@ -1,33 +1,30 @@
 #!/usr/bin/env python3
 """Writes the deploy card templates and their placement ghosts.
 
-For every card of the catalogue (src/Castrovar.Game/Deploy/DeployCatalogue.cs, mirrored in CARDS below):
+For every card of the deploy catalogue (its rows exported to tools/deploy/catalogue.json by the game's tests):
   - the card template   src/Castrovar.Game/data/templates/SpecialUnits/<key id>.json
   - the ghost template  src/Castrovar.Game/data/templates/SpecialUnits/Ghosts/<key id>.json
 The ghost creates the unit template SpecialUnits/Units/<unit id> (the barricade's: its key id).
 Run from the repository root: python3 tools/deploy/make_cards.py
 """
-import json, os, re
+import json, os, sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from ui_parts import write_json  # noqa: E402
 
 ROOT = os.path.join("src", "Castrovar.Game")
 TPL = os.path.join(ROOT, "data", "templates", "SpecialUnits")
+CATALOGUE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "catalogue.json")
 SQUAD_MARKERS = [(0, 0), (0.45, 0.3), (-0.45, 0.3), (0.45, -0.3), (-0.45, -0.3), (0, 0.6)]
 # Cooldown the card shows until its sheet has been read.
 DEFAULT_COOLDOWN = 5
 
 
 def catalogue():
-    """(class, squad, unit id, key id, ghost field) read from the catalogue source."""
-    src = open(os.path.join(ROOT, "Deploy", "DeployCatalogue.cs")).read()
-    rows = []
-    for m in re.finditer(r'(Single|Squad)\("(\w+)", \d+, "(\w+)", "(\w+)", "(\w+)",((?:\s*\("\w+", "\w+"\),?)+)\);', src):
-        kind, _, _, ghost, _, cards = m.groups()
-        for c, i in re.findall(r'\("(\w+)", "(\w+)"\)', cards):
-            rows.append((c, kind == "Squad", i, i, ghost))
-    for m in re.finditer(r'rows\.Add\(new\("(\w+)", (true|false), "\w+", (null|"\w+"), "(\w+)", \d+, \w+, "\w+", "(\w+)"', src):
-        c, squad, uid, key, ghost = m.groups()
-        rows.append((c, squad == "true", uid.strip('"') if uid != "null" else None, key, ghost))
-    return rows
+    """(class, squad, unit id, key id, ghost field) of every card, in the catalogue's order."""
+    with open(CATALOGUE, encoding="utf-8") as f:
+        rows = json.load(f)["rows"]
+    return [(r["CardClass"], r["Squad"], r["UnitId"], r["KeyId"], r["GhostField"]) for r in rows]
 
 
 def unit_sprite(unit):
@@ -93,18 +90,16 @@ def deck_bar(n):
 
 
 def main():
-    os.makedirs(os.path.join(ROOT, "data", "templates", "Interface"), exist_ok=True)
     for n in (3, 4, 5, 6):
-        json.dump(deck_bar(n), open(os.path.join(ROOT, "data", "templates", "Interface", "DeckInfo%d.json" % n), "w"), indent=1)
+        write_json(os.path.join(ROOT, "data", "templates", "Interface", "DeckInfo%d.json" % n), deck_bar(n), ascii=True, end="")
     rows = catalogue()
     assert len(rows) == 47, len(rows)
-    os.makedirs(os.path.join(TPL, "Ghosts"), exist_ok=True)
     for cls, squad, uid, key, ghost_field in rows:
         unit = uid or key
         g = ghost(key, unit, squad)
         c = card(cls, key, unit, ghost_field)
-        json.dump(g, open(os.path.join(TPL, "Ghosts", key + ".json"), "w"), indent=1)
-        json.dump(c, open(os.path.join(TPL, key + ".json"), "w"), indent=1)
+        write_json(os.path.join(TPL, "Ghosts", key + ".json"), g, ascii=True, end="")
+        write_json(os.path.join(TPL, key + ".json"), c, ascii=True, end="")
     print("wrote", len(rows), "cards")
 
 

@@ -15,7 +15,6 @@ The home hub ("Menu/Hub/Home", tools/menu/make_panels.py) takes them through hom
 through HubLink (a template cannot point at the scene's hub).
 Run from the repository root:  python3 tools/economy/make_events.py  (then python3 tools/menu/make_panels.py)
 """
-import json
 import os
 import sys
 
@@ -28,7 +27,6 @@ import tutorial_steps  # noqa: E402  (the bank's tutorial step)
 # upgrade page (the step's tap shows that page) rather than collecting.
 BANK_TUTORIAL = next(s[0] for s in tutorial_steps.STEPS if s[4].get("target") == tutorial_steps.BANK)
 
-ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 
 # the boss-event buttons: event, battle scene index, entry gold, boss picture, world position on the castle field
 EVENTS = [(1, 8, 500, "enemy_boss_overlord", (-1.3, 3.62)),
@@ -43,9 +41,9 @@ LADDER = ["enemy_boss_stunner", "enemy_boss_stunner", "enemy_boss_stunner", "ene
 LINK = {"ref": "", "component": "HubLink"}
 
 
-# The upgrade pages' rect and label builders.
-rect = up.rect
-label = up.label
+# The shared building blocks (tools/ui_parts.py), as the upgrade pages take them.
+rect, label, button = up.rect, up.label, up.button
+write = up.write_template
 
 
 def image(name, sprite, r, color="#FFFFFF", raycast=False, extra=(), children=(), active=True):
@@ -54,12 +52,6 @@ def image(name, sprite, r, color="#FFFFFF", raycast=False, extra=(), children=()
     if not active:
         o["active"] = False
     return o
-
-
-def button(name, caption, key, calls, r, sprite="button_green", size=24, extra=(), children=()):
-    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": "#FFFFFF", "raycastTarget": True},
-                                         {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra),
-            "children": list(children) + ([label("Caption", caption, key, size)] if caption is not None else [])}
 
 
 def hub_call(op):
@@ -79,45 +71,45 @@ def dialog(name, size, children, extra=()):
 
 def progress_views():
     me = "Box/Progress"
-    bar = {"name": "Bar", "components": [rect((0.5, 0.5), (0, 10), (440, 26)), {"type": "Image", "color": "#3A2020", "raycastTarget": False},
+    bar = {"name": "Bar", "components": [rect((0.5, 0.5), pos=(0, 10), size=(440, 26)), {"type": "Image", "color": "#3A2020", "raycastTarget": False},
                                           {"type": "Slider", "interactable": False, "transition": "None",
                                            "fillRect": {"ref": me + "/Event1/Bar/Fill", "component": "RectTransform"}}],
            "children": [{"name": "Fill", "components": [{"type": "RectTransform", "sizeDelta": [0, 0]}, {"type": "Image", "color": "#D03030"}]}]}
     event1 = {"name": "Event1", "components": [rect(stretch=True)], "children": [
-        bar, label("Health", "0/0", None, 20, "#FFFFFF", rect((0.5, 0.5), (0, -22), (440, 30)))]}
-    marks = [image("Enemy%d" % (i + 1), LADDER[i], rect((0.5, 0.5), (-198 + i * 66, 0), (56, 56)), color=[0.5, 0.5, 0.5, 1])
+        bar, label("Health", "0/0", None, 20, "#FFFFFF", r=rect((0.5, 0.5), pos=(0, -22), size=(440, 30)))]}
+    marks = [image("Enemy%d" % (i + 1), LADDER[i], rect((0.5, 0.5), pos=(-198 + i * 66, 0), size=(56, 56)), color=[0.5, 0.5, 0.5, 1])
              for i in range(7)]
     event2 = {"name": "Event2", "active": False, "components": [rect(stretch=True)], "children": marks}
     event3 = {"name": "Event3", "active": False, "components": [rect(stretch=True)], "children": [
-        label("Text", "0/0", None, 24, "#FFFFFF", rect((0.5, 0.5), (0, 0), (440, 36)))]}
-    return {"name": "Progress", "components": [rect((0.5, 0), (0, 150), (520, 70)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": False}],
+        label("Text", "0/0", None, 24, "#FFFFFF", r=rect((0.5, 0.5), pos=(0, 0), size=(440, 36)))]}
+    return {"name": "Progress", "components": [rect((0.5, 0), pos=(0, 150), size=(520, 70)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": False}],
             "children": [event1, event2, event3]}
 
 
 def reward_row():
     items = [("Gold", "icon_gold", "#F2C230"), ("Gems", "icon_gem", "#7FD8FF"), ("Coins", "icon_salesman", "#D7B8FF")]
-    children = [label("Caption", "Reward", "EventRewardCaption", 20, "#F2D27A", rect((0, 0.5), (0, 0), (110, 40), pivot=(0, 0.5)), "MiddleLeft")]
+    children = [label("Caption", "Reward", "EventRewardCaption", 20, "#F2D27A", r=rect((0, 0.5), pos=(0, 0), size=(110, 40), pivot=(0, 0.5)), align="MiddleLeft")]
     for i, (name, icon, color) in enumerate(items):
         x = 120 + i * 150
-        children.append(image(name + "Icon", icon, rect((0, 0.5), (x, 0), (38, 38), pivot=(0, 0.5))))
-        children.append(label(name, "0", None, 24, color, rect((0, 0.5), (x + 44, 0), (100, 40), pivot=(0, 0.5)), "MiddleLeft"))
-    return {"name": "Reward", "components": [rect((0.5, 0), (0, 236), (580, 44))], "children": children}
+        children.append(image(name + "Icon", icon, rect((0, 0.5), pos=(x, 0), size=(38, 38), pivot=(0, 0.5))))
+        children.append(label(name, "0", None, 24, color, r=rect((0, 0.5), pos=(x + 44, 0), size=(100, 40), pivot=(0, 0.5)), align="MiddleLeft"))
+    return {"name": "Reward", "components": [rect((0.5, 0), pos=(0, 236), size=(580, 44))], "children": children}
 
 
 def event_confirm():
     me = {"ref": "", "component": "ConfirmEventCost"}
     body = [
-        label("Title", "Boss event", "TitleEventBoss1", 34, "#F2D27A", rect((0.5, 1), (0, -20), (700, 52))),
-        label("Remaining", "", None, 20, "#FFB060", rect((0.5, 1), (0, -70), (700, 30))),
-        image("Boss", BOSS_PICTURES[0], rect((0, 1), (40, -110), (170, 170), pivot=(0, 1)), extra=[]),
-        label("Expl", "", "ExplEventBoss1", 20, "#E8E8E8", rect((0, 1), (230, -110), (480, 170), pivot=(0, 1)), "UpperLeft", bold=False),
+        label("Title", "Boss event", "TitleEventBoss1", 34, "#F2D27A", r=rect((0.5, 1), pos=(0, -20), size=(700, 52))),
+        label("Remaining", "", None, 20, "#FFB060", r=rect((0.5, 1), pos=(0, -70), size=(700, 30))),
+        image("Boss", BOSS_PICTURES[0], rect((0, 1), pos=(40, -110), size=(170, 170), pivot=(0, 1)), extra=[]),
+        label("Expl", "", "ExplEventBoss1", 20, "#E8E8E8", r=rect((0, 1), pos=(230, -110), size=(480, 170), pivot=(0, 1)), align="UpperLeft", bold=False),
         reward_row(),
         progress_views(),
-        button("Confirm", None, None, [{"target": me, "method": "PayCost"}], rect((0.5, 0), (-130, 34), (240, 70)), "button_green",
-               children=[image("Gold", "icon_gold", rect((0, 0.5), (18, 0), (40, 40), pivot=(0, 0.5))),
-                         label("Cost", "0", None, 28, "#FFFFFF", rect((0, 0.5), (66, 0), (160, 50), pivot=(0, 0.5)), "MiddleLeft")]),
-        button("Chest", "Chest", "PanelChest", [{"target": me, "method": "OpenChestEvent3"}], rect((0.5, 0), (-130, 34), (240, 70)), "button_gold"),
-        button("Close", "Close", "MenuClose", [{"target": me, "method": "Close"}], rect((0.5, 0), (140, 34), (200, 70)), "button_gray"),
+        button("Confirm", None, None, [{"target": me, "method": "PayCost"}], rect((0.5, 0), pos=(-130, 34), size=(240, 70)), "button_green",
+               children=[image("Gold", "icon_gold", rect((0, 0.5), pos=(18, 0), size=(40, 40), pivot=(0, 0.5))),
+                         label("Cost", "0", None, 28, "#FFFFFF", r=rect((0, 0.5), pos=(66, 0), size=(160, 50), pivot=(0, 0.5)), align="MiddleLeft")]),
+        button("Chest", "Chest", "PanelChest", [{"target": me, "method": "OpenChestEvent3"}], rect((0.5, 0), pos=(-130, 34), size=(240, 70)), "button_gold"),
+        button("Close", "Close", "MenuClose", [{"target": me, "method": "Close"}], rect((0.5, 0), pos=(140, 34), size=(200, 70)), "button_gray"),
     ]
     body[7]["active"] = False
     comp = {"type": "ConfirmEventCost",
@@ -136,10 +128,10 @@ def event_confirm():
 
 def recovered_gems():
     body = [
-        label("Title", "Gems collected", "BankCollectedTitle", 32, "#F2D27A", rect((0.5, 1), (0, -22), (480, 50))),
-        image("Gem", "icon_gem", rect((0.5, 0.5), (-70, 14), (72, 72))),
-        label("Amount", "0", None, 48, "#7FD8FF", rect((0.5, 0.5), (40, 14), (160, 72)), "MiddleLeft"),
-        button("Ok", "OK", "BankCollectedOk", [hub_call("HideRecoveredGems")], rect((0.5, 0), (0, 28), (200, 64)), "button_green"),
+        label("Title", "Gems collected", "BankCollectedTitle", 32, "#F2D27A", r=rect((0.5, 1), pos=(0, -22), size=(480, 50))),
+        image("Gem", "icon_gem", rect((0.5, 0.5), pos=(-70, 14), size=(72, 72))),
+        label("Amount", "0", None, 48, "#7FD8FF", r=rect((0.5, 0.5), pos=(40, 14), size=(160, 72)), align="MiddleLeft"),
+        button("Ok", "OK", "BankCollectedOk", [hub_call("HideRecoveredGems")], rect((0.5, 0), pos=(0, 28), size=(200, 64)), "button_green"),
     ]
     return dialog("RecoveredGems", (520, 300), body, extra=[{"type": "RecoverBank", "rewardText": {"ref": "Box/Amount", "component": "Text"}}])
 
@@ -147,7 +139,7 @@ def recovered_gems():
 def bank_panel():
     """Top left, under the castle's title: clear of the wallet bar, the field's lanes and the battle's heads-up."""
     gem_button = {"name": "Button", "components": [
-        rect((0, 0.5), (8, 0), (84, 84), pivot=(0, 0.5)),
+        rect((0, 0.5), pos=(8, 0), size=(84, 84), pivot=(0, 0.5)),
         {"type": "Image", "sprite": "button_blue", "color": "#FFFFFF", "raycastTarget": True},
         {"type": "Button", "onClick": {"persistentCalls": []}},
         {"type": "BankAlertControl", "Glow": {"ref": "Button/Glow"}, "Background": ["icon_buy", "icon_gem"],
@@ -158,27 +150,27 @@ def bank_panel():
         # its pulse every 10 s; the level-map progress that could hide it is never below 0
         {"type": "Animator", "controllerName": "Interface/BankButton"}, {"type": "BankButton", "startBankLevel": -1}],
         "children": [
-            image("Glow", "fx_dot", rect((0.5, 0.5), (0, 0), (120, 120)), color="#7FD8FF", active=False),
-            image("Icon", "icon_gem", rect((0.5, 0.5), (0, 8), (52, 52))),
-            label("Gems", "0", None, 20, "#FFFFFF", rect((0.5, 0), (0, 4), (80, 24)))]}
+            image("Glow", "fx_dot", rect((0.5, 0.5), pos=(0, 0), size=(120, 120)), color="#7FD8FF", active=False),
+            image("Icon", "icon_gem", rect((0.5, 0.5), pos=(0, 8), size=(52, 52))),
+            label("Gems", "0", None, 20, "#FFFFFF", r=rect((0.5, 0), pos=(0, 4), size=(80, 24)))]}
     fill_ref = {"ref": "Period/Fill", "component": "Image"}
     period = {"name": "Period", "components": [
-        rect((0, 1), (104, -54), (150, 14), pivot=(0, 1)), {"type": "Image", "color": "#24303A", "raycastTarget": False},
+        rect((0, 1), pos=(104, -54), size=(150, 14), pivot=(0, 1)), {"type": "Image", "color": "#24303A", "raycastTarget": False},
         {"type": "Slider", "interactable": False, "transition": "None", "maxValue": 100,
          "fillRect": {"ref": "Period/Fill", "component": "RectTransform"}},
         {"type": "sliderFillStars", "slideFill": fill_ref, "selfOb": {"ref": "Period", "component": "Slider"}}],
         "children": [{"name": "Fill", "components": [{"type": "RectTransform", "sizeDelta": [0, 0]}, {"type": "Image", "color": "#000000"}]}]}
-    return {"name": "BankPanel", "components": [rect((0, 1), (16, -66), (270, 96), pivot=(0, 1)),
+    return {"name": "BankPanel", "components": [rect((0, 1), pos=(16, -66), size=(270, 96), pivot=(0, 1)),
                                                 {"type": "Image", "sprite": "panel", "color": [1, 1, 1, 0.92], "raycastTarget": False}],
             "children": [
                 gem_button,
-                label("Title", "Gem bank", "BankTitle", 18, "#F2D27A", rect((0, 1), (104, -4), (160, 24), pivot=(0, 1)), "MiddleLeft"),
-                {"name": "Income", "components": [rect((0, 1), (104, -28), (160, 22), pivot=(0, 1)),
+                label("Title", "Gem bank", "BankTitle", 18, "#F2D27A", r=rect((0, 1), pos=(104, -4), size=(160, 24), pivot=(0, 1)), align="MiddleLeft"),
+                {"name": "Income", "components": [rect((0, 1), pos=(104, -28), size=(160, 22), pivot=(0, 1)),
                                                   {"type": "Text", "text": "+0", "fontSize": 18, "color": "#7FD8FF", "alignment": "MiddleLeft",
                                                    "fontStyle": "Bold", "raycastTarget": False},
                                                   {"type": "starsValueAdd", "ShowTime": True}]},
                 period,
-                {"name": "Fill", "components": [rect((0, 1), (104, -70), (150, 22), pivot=(0, 1)),
+                {"name": "Fill", "components": [rect((0, 1), pos=(104, -70), size=(150, 22), pivot=(0, 1)),
                                                 {"type": "Text", "text": "0/0", "fontSize": 18, "color": "#FFFFFF", "alignment": "MiddleLeft",
                                                  "fontStyle": "Bold", "raycastTarget": False},
                                                 {"type": "GemsBank"}]},
@@ -193,10 +185,10 @@ def locked_look():
     (it takes the taps, so the locked button is not pressed either)."""
     return {"name": "Locked", "active": False, "components": [
         rect(stretch=True), {"type": "Image", "sprite": "panel", "color": "#5A5A5A", "raycastTarget": True}],
-        "children": [image("Lock", "icon_lock", rect((0, 0.5), (22, 0), (56, 56), pivot=(0, 0.5)), color="#D8D8D8"),
-                     label("Title", "Gem bank", "BankTitle", 18, "#C8C8C8", rect((0, 1), (104, -10), (160, 24), pivot=(0, 1)), "MiddleLeft"),
+        "children": [image("Lock", "icon_lock", rect((0, 0.5), pos=(22, 0), size=(56, 56), pivot=(0, 0.5)), color="#D8D8D8"),
+                     label("Title", "Gem bank", "BankTitle", 18, "#C8C8C8", r=rect((0, 1), pos=(104, -10), size=(160, 24), pivot=(0, 1)), align="MiddleLeft"),
                      label("Text", "Unlocks at level %d" % BANK_LEVEL, None, 16, "#E8E8E8",
-                           rect((0, 1), (104, -38), (166, 48), pivot=(0, 1)), "UpperLeft", bold=False)]}
+                           r=rect((0, 1), pos=(104, -38), size=(166, 48), pivot=(0, 1)), align="UpperLeft", bold=False)]}
 
 
 def bank_button_animator():
@@ -213,7 +205,7 @@ def bank_resume():
     page's figures, clear of its price and upgrade button."""
     note = up.label("Resume", "Tap the bank at the top left to move its gems into yours. A full bank fills no more: collect it "
                     "often. Upgrades make it bigger and faster.", "BankResume", 19, "#BFD8E8",
-                    up.rect((0.5, 0.5), (180, -34), (440, 104)), "UpperLeft", bold=False)
+                    r=up.rect((0.5, 0.5), pos=(180, -34), size=(440, 104)), align="UpperLeft", bold=False)
     note["components"].append({"type": "OpenBankResume"})
     return note
 
@@ -222,14 +214,14 @@ def bank_upgrade():
     costs, assets = up.price_list("Bank")
     page = up.page("Box/Page", "Bank", "Bank", "icon_gem", "", 3, costs, assets, "InstantFinish", card=False,
                    max_key="UpgradesBankMax")
-    page["components"] = [up.rect((0.5, 0.5), (0, 10), up.PAGE_SIZE)]
+    page["components"] = [up.rect((0.5, 0.5), pos=(0, 10), size=up.PAGE_SIZE)]
     box = {"name": "Box", "components": [up.rect(size=(900, 560)), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
            "children": [
-               up.label("Title", "Gem bank", "BankUpgradeTitle", 34, "#F2D27A", up.rect((0.5, 1), (0, -20), (800, 50))),
+               up.label("Title", "Gem bank", "BankUpgradeTitle", 34, "#F2D27A", r=up.rect((0.5, 1), pos=(0, -20), size=(800, 50))),
                up.label("Hint", "Conquered cities fill the bank with gems, period after period.", "BankUpgradeHint", 20, "#E8E8E8",
-                        up.rect((0.5, 1), (0, -64), (800, 30)), bold=False),
+                        r=up.rect((0.5, 1), pos=(0, -64), size=(800, 30)), bold=False),
                page, bank_resume(),
-               up.button("Close", "Close", "MenuClose", [hub_call("HideUpgradeBank")], up.rect((0.5, 0), (0, 24), (210, 60)), "button_gray")]}
+               up.button("Close", "Close", "MenuClose", [hub_call("HideUpgradeBank")], up.rect((0.5, 0), pos=(0, 24), size=(210, 60)), "button_gray")]}
     return {"name": "BankUpgrade", "active": False,
             "components": [up.rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "HubLink"}],
             "children": [box, up.instant_panel("InstantFinish")]}
@@ -310,29 +302,16 @@ def home_parts():
     return under, over, fields, root
 
 
-def write(rel, obj):
-    full = os.path.join(ROOT, rel + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-
-
 def main():
     write("Menu/EventConfirm", event_confirm())
     write("Menu/RecoveredGems", recovered_gems())
     write("Menu/BankPanel", bank_panel())
-    anim = os.path.join(os.path.dirname(ROOT), "animators", "Interface", "BankButton.json")
-    with open(anim, "w") as f:
-        json.dump(bank_button_animator(), f, indent=1)
-        f.write("\n")
+    up.write_animator("Interface/BankButton", bank_button_animator())
     write("Menu/BankUpgrade", bank_upgrade())
     write("Menu/EventButtons", event_buttons())
     for name, (text, color) in EVENT_CALLS.items():
         write("SpecialBattleEvents/" + name, event_call(text, color))
-    with open(os.path.join(os.path.dirname(ROOT), "animators", "Interface", "EventButton.json"), "w") as f:
-        json.dump(board_animator(), f, indent=1)
-        f.write("\n")
+    up.write_animator("Interface/EventButton", board_animator())
 
 
 if __name__ == "__main__":

@@ -19,10 +19,9 @@ import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, os.path.join(HERE, ".."))
-from ui_parts import image, loc, rt, stretch, text  # noqa: E402
+from ui_parts import image, loc, obj, rt, stretch, text, write_json, write_template as write  # noqa: E402
 import sprite_recipes  # noqa: E402
 
-ROOT = os.path.join(HERE, "..", "..", "src", "Castrovar.Game", "data", "templates")
 LOC = os.path.join(HERE, "..", "loc", "missions.json")
 MAPS_LOC = os.path.join(HERE, "..", "loc", "maps.json")
 
@@ -186,16 +185,6 @@ def button(calls, colors=None):
     return b
 
 
-def obj(name, components, children=None, active=True):
-    o = {"name": name}
-    if not active:
-        o["active"] = False
-    o["components"] = components
-    if children:
-        o["children"] = children
-    return o
-
-
 ROW_LOOKS = ["mission_open", "mission_claim", "mission_done", "mission_pending"]
 
 
@@ -333,21 +322,11 @@ SPRITES = {
 }
 
 
-def write(rel, o):
-    path = os.path.join(ROOT, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(o, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-
-
 def main():
     write("Menu/Missions", missions_panel())
     write("Interface/MissionItem", mission_item())
     write("Interface/MissionPage", mission_page())
-    with open(LOC, "w", encoding="utf-8") as f:
-        json.dump(texts(), f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_json(LOC, texts())
     sprite_recipes.add_missing(SPRITES, '"icon_sell"')
 
 

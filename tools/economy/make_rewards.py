@@ -13,6 +13,10 @@ Run from the repository root:  python3 tools/economy/make_rewards.py   (tools/me
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from ui_parts import button, label, rect, write_template as write  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 HUB = {"ref": "", "component": "Menu_Manager"}
@@ -37,25 +41,6 @@ REWARD_BACKS = ["icon_gem", "icon_booster_bronze", "icon_booster_silver", "icon_
 
 # ---- building blocks ----------------------------------------------------------------------------------------
 
-def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40), stretch=False):
-    if stretch:
-        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
-            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
-def label(name, text, key=None, size=24, color=WHITE, align="MiddleCenter", r=None, bold=True, children=(), extra=()):
-    comps = [r or rect(stretch=True),
-             {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
-              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}] + list(extra)
-    if key:
-        comps.append({"type": "LocalizationText", "key": key})
-    o = {"name": name, "components": comps}
-    if children:
-        o["children"] = list(children)
-    return o
-
-
 def icon(name, sprite, r, active=True):
     o = {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": WHITE, "raycastTarget": False, "preserveAspect": True}]}
     if not active:
@@ -72,14 +57,6 @@ def call(method, target=None, kind=None, arg=None):
     elif kind == "String":
         c.update({"kind": "String", "stringArgument": arg})
     return c
-
-
-def button(name, text, key, calls, r, sprite="button_blue", size=24, children=(), extra=(), caption_first=False):
-    cap = label("Caption", text, key, size)
-    kids = [cap] + list(children) if caption_first else list(children) + [cap]
-    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": WHITE, "raycastTarget": True},
-                                         {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra),
-            "children": kids}
 
 
 def dim(name, children, faded=False, extra=(), active=False):
@@ -281,8 +258,12 @@ def card_view(name, x):
     return {"name": name, "components": [rect(pos=(x, -40), size=(130, 170)), {"type": "Booster_Card"}], "children": [
         {"name": "Frame", "components": [rect(stretch=True), {"type": "Image", "sprite": "card_frame", "color": WHITE, "raycastTarget": False}]},
         {"name": "Card", "components": [rect(pos=(0, 14), size=(96, 96)), {"type": "Image", "color": WHITE, "raycastTarget": False, "preserveAspect": True}]},
-        {"name": "Name", "components": [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 6), size=(124, 40)),
-                                        {"type": "Text", "text": "", "fontSize": 14, "color": WHITE, "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+        # on the frame's cream name plate (card_frame: grid 48 x 64, plate x 5-43, y 48-60), dark, drawn smaller (on two
+        # lines when it must) to stay on it
+        {"name": "Name", "components": [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 13), size=(100, 29)),
+                                        {"type": "Text", "text": "", "fontSize": 14, "color": "#3A2A10", "alignment": "MiddleCenter", "fontStyle": "Bold",
+                                         "resizeTextForBestFit": True, "resizeTextMinSize": 8, "resizeTextMaxSize": 14,
+                                         "raycastTarget": False},
                                         {"type": "LocalizationTextPro"}]}]}
 
 
@@ -369,14 +350,6 @@ def watch_video():
 def salesman_call(text, color):
     """A call over the salesman's stall (world space, drawn over the field)."""
     return {"name": "SalesmanText", "components": [{"type": "TextMesh", "text": text, "fontSize": 0.42, "bold": True, "color": color, "sortingOrder": 60}]}
-
-
-def write(rel, obj):
-    full = os.path.join(ROOT, rel + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1, ensure_ascii=False)
-        f.write("\n")
 
 
 # ---- what the hub generator takes ---------------------------------------------------------------------------

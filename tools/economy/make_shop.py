@@ -10,14 +10,12 @@ the bar's "+" opens the shop on its tab. The booster cards' prices come from BOO
 the gem purchase charges for the kind (50, 100, 150).
 Run from the repository root:  python3 tools/economy/make_shop.py
 """
-import json
 import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-from ui_parts import image, loc, rt, stretch, text  # noqa: E402
+from ui_parts import image, loc, obj, rt, stretch, text, write_template  # noqa: E402
 
-ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates", "Interface")
 
 # (count key, booster level, gem price, name key, icon)
 BOOSTERS = [
@@ -28,7 +26,7 @@ BOOSTERS = [
 # the tab icons, in the order the icon component reads them: Gold, Boosters, Gems, Attack, Defense, Buy, Sell
 TAB_ICONS = ["icon_gold", "icon_booster", "icon_gem", "icon_attack", "icon_defense", "icon_buy", "icon_sell"]
 # the tab captions' keys, in the order the caption component reads them: Core, Daily, Attack, Defense, Buy, Sell
-TAB_KEYS = ["TabCore", "TabDaily", "TabAttack", "TabDefense", "TabBuy", "TabSell"]
+TAB_KEYS = ["TabCore", "TabDaily", "TabAttack", "TabDefense", "TabBuy", "TabSell", "TabGold", "TabGems", "TabBoosters"]
 # the video offers of the gold and gems tabs: (button method, amount, currency icon, title key)
 VIDEO_OFFERS = {"Gold": ("GetFreeCoin", 50, "icon_gold", "ShopFreeGold"), "Gems": ("GetFreeGem", 1, "icon_gem", "ShopFreeGem")}
 
@@ -51,25 +49,8 @@ def button(calls):
     return {"type": "Button", "onClick": {"persistentCalls": calls}}
 
 
-def obj(name, components, children=None, active=True, comment=None):
-    o = {"name": name}
-    if comment:
-        o["comment"] = comment
-    if not active:
-        o["active"] = False
-    o["components"] = components
-    if children:
-        o["children"] = children
-    return o
-
-
 def write(rel, o):
-    path = os.path.join(ROOT, rel + ".json")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(o, f, indent=1)
-        f.write("\n")
-
+    write_template("Interface/" + rel, o, ascii=True)
 
 # ---- wallet bar ---------------------------------------------------------------------------------------------
 

@@ -12,10 +12,13 @@
 
 Run from the repository root:  python3 tools/menu/make_panels.py  (which writes the hub and the animator)
 """
-import json
 import os
+import sys
 
-ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data")
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+import ui_parts  # noqa: E402
+from ui_parts import label, rect  # noqa: E402
+
 HUB = {"ref": "", "component": "Menu_Manager"}
 WHITE, TITLE = "#FFFFFF", "#F2D27A"
 PANEL = "Canvas/SpecialShop"
@@ -24,21 +27,6 @@ OFFERS = [(1, "Golem pack", "SpecialShopOffer1", "card_Golem"), (2, "Great pack"
 # the content labels CloudOffer fills (its names) with their icon and caption
 CONTENT = [("TextGolem", "icon_attack", "Golem cards", "SpecialShopGolem"), ("TextFireRain", "fx_explosion", "Fire rains", "SpecialShopFireRain"),
            ("TextGem", "icon_gem", "Gems", "SpecialShopGem")]
-
-
-def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40), stretch=False):
-    if stretch:
-        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
-            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
-def label(name, text, key=None, size=24, color=WHITE, align="MiddleCenter", r=None, bold=True, extra=()):
-    comps = [r or rect(stretch=True), {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
-                                       "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
-    if key:
-        comps.append({"type": "LocalizationText", "key": key})
-    return {"name": name, "components": comps + list(extra)}
 
 
 def icon(name, sprite, r):
@@ -133,11 +121,7 @@ def button_animator():
 
 
 def write_animator():
-    path = os.path.join(ROOT, "animators", "Interface", "SpecialShopButton.json")
-    with open(path, "w") as f:
-        json.dump(button_animator(), f, indent=1)
-        f.write("\n")
-
+    ui_parts.write_animator("Interface/SpecialShopButton", button_animator())
 
 def home_parts():
     """(canvas children drawn under the other panels, canvas children drawn over them, hub fields)."""

@@ -15,6 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import event_widgets  # noqa: E402  (the boss-event battles' health widget and panels)
+from ui_parts import write_template  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 WORLDS = 7
@@ -80,11 +81,7 @@ def catalogue(entries):
     return [{"EnemyPref": {"template": t}, "level": c} for t, c in entries]
 
 def write(rel, obj):
-    full = os.path.join(ROOT, rel + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
+    write_template(rel, obj, ascii=True)
 
 # ---- layouts ------------------------------------------------------------------------------------------------
 # The field is 18 x 10 around the origin; enemies come from the left (spawn area x < -6.5) and march right.
@@ -331,9 +328,11 @@ def exchange_panel():
     """The exchange of gold for battle money: the add and remove buttons (held, they move faster) share a parent
     whose first three children are the gold chosen, the money it buys and the gold balance."""
     def txt(name, value, pos, size, color="#FFFFFF", fs=30, align="MiddleCenter"):
+        # an amount stays inside its box, drawn smaller when it grows long
         return {"name": name, "components": [
             {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": list(pos), "sizeDelta": list(size)},
-            {"type": "Text", "text": value, "fontSize": fs, "color": color, "alignment": align, "fontStyle": "Bold", "raycastTarget": False}]}
+            {"type": "Text", "text": value, "fontSize": fs, "color": color, "alignment": align, "fontStyle": "Bold", "raycastTarget": False,
+             "resizeTextForBestFit": True, "resizeTextMinSize": max(10, fs // 2), "resizeTextMaxSize": fs}]}
     def icon(name, sprite, pos):
         return {"name": name, "components": [
             {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": list(pos), "sizeDelta": [40, 40]},
@@ -353,9 +352,9 @@ def exchange_panel():
     title["components"].append({"type": "LocalizationText", "key": "ExchangeTitle"})
     amounts = {"name": "Amounts", "components": [
         {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}], "children": [
-        txt("Gold", "0", (-20, 30), (160, 50), "#FFD040", 40),
+        dict(txt("Gold", "0", (0, 30), (140, 50), "#FFD040", 40), comment="between its coin (left) and +, shrunk to fit"),
         txt("Money", "0", (150, -40), (200, 44), "#E8ECF4"),
-        txt("Balance", "0", (150, 95), (160, 30), "#FFD040", 22, "MiddleLeft"),
+        txt("Balance", "0", (205, 95), (140, 30), "#FFD040", 22, "MiddleLeft"),
         btn("Remove", "-", (-150, 30), [], [{"type": "AssetxCoins", "btnType": 0}], "#7A3A3A"),
         btn("Add", "+", (110, 30), [], [{"type": "AssetxCoins", "btnType": 1}]),
         icon("GoldIcon", "icon_gold", (-95, 30)), icon("MoneyIcon", "icon_money", (20, -40)),
@@ -437,6 +436,9 @@ def battle_ui(button, clock=False, wave_text=False, event_id=None, revenge=False
                                {"name": "Fill", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
                                                                 {"type": "Image", "color": [0, 0, 0, 0], "raycastTarget": False}]}]
                              if button == "StartSpawn" else []) + [cap]
+        if c["name"] == "Money":
+            c["active"] = True  # flyers, tower sales and the exchange move it in a battle (the home castle has none)
+            c["comment"] = c["comment"].split(". Hidden at home")[0]
         if c["name"] == "WaveInfo":
             c["active"] = True
             c.pop("comment", None)

@@ -10,7 +10,6 @@
 
 Run from the repository root:  python3 tools/maps/make_maps.py   (then python3 tools/menu/make_panels.py)
 """
-import json
 import math
 import os
 import sys
@@ -19,6 +18,7 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 import sprite_recipes  # noqa: E402
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "collection"))
 import upgrade_pages  # noqa: E402
+from ui_parts import button, label, rect, write_json as write  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 DATA = os.path.join(HERE, "..", "..", "src", "Castrovar.Game", "data")
@@ -58,6 +58,11 @@ SPRITES.update({
     "map_world_marker": {"gen": "town", "px": [96, 96], "world": [2.2, 2.2], "body": "#d8d0c0", "trim": "#3f6fd8"},
     "map_invasion": {"gen": "glyph", "px": [64, 64], "world": [1.0, 1.0], "body": "#e04a20", "symbol": "sword"},
 })
+
+def clear_points(positions, size, grid=(128, 72)):
+    """The terrain painter's "clear" option: the markers' places in the picture's grid (y down), kept free of lakes."""
+    return ";".join(f"{round((x + size[0] / 2) * grid[0] / size[0], 1)},{round((size[1] / 2 - y) * grid[1] / size[1], 1)}"
+                    for x, y in positions)
 
 def ref(path, component=None):
     r = {"ref": path}
@@ -169,6 +174,11 @@ def city_map_scene():
 
 WORLD_POSITIONS = [(-6.6, 2.2), (-2.2, 2.6), (2.2, 2.2), (6.6, 2.6), (-4.4, -1.7), (0.0, -1.4), (4.4, -1.7)]
 
+# No marker stands in a lake: the terrain keeps the markers' places (with their captions around them) dry.
+for _w in range(1, WORLDS + 1):
+    SPRITES[f"map_land{_w}"].update(clear=clear_points(city_positions() + INVASION_POSITIONS, MAP_SIZE), clearRadius=4)
+SPRITES["map_world"].update(clear=clear_points(WORLD_POSITIONS, WORLD_MAP_SIZE), clearRadius=9)
+
 def world_marker(w, pos):
     p = f"World{w}"
     body, trim, _ = WORLD_LOOKS[w - 1]
@@ -203,22 +213,8 @@ def world_map_scene():
 
 # ---- hub panels of the city map (screen space, 1280 x 720) -------------------------------------------------
 
-def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 40), stretch=False):
-    if stretch:
-        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor), "pivot": list(anchor),
-            "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-def label(name, s, key, size, color, r, align="MiddleCenter"):
-    comps = [r, {"type": "Text", "text": s, "fontSize": size, "color": color, "alignment": align, "fontStyle": "Bold", "raycastTarget": False}]
-    if key:
-        comps.append({"type": "LocalizationText", "key": key})
-    return {"name": name, "components": comps}
-
 def ui_button(name, caption, key, calls, r, look):
-    return {"name": name, "components": [r, {"type": "Image", "sprite": look, "color": "#FFFFFF", "raycastTarget": True},
-                                         {"type": "Button", "onClick": {"persistentCalls": calls}}],
-            "children": [label("Caption", caption, key, 26, "#FFFFFF", rect(stretch=True))]}
+    return button(name, caption, key, calls, r, look, 26)
 
 def hub_call(op):
     return {"target": ref("", "HubLink"), "method": "Call", "kind": "String", "stringArgument": op}
@@ -227,16 +223,16 @@ def dialog(name, title, key, body, size, extra=()):
     return {"name": name, "active": False, "components": [
         rect(stretch=True), {"type": "Image", "color": [0, 0, 0, 0.6], "raycastTarget": True}, {"type": "HubLink"}] + list(extra),
         "children": [{"name": "Box", "components": [rect(size=size), {"type": "Image", "sprite": "panel", "color": "#FFFFFF", "raycastTarget": True}],
-                      "children": [label("Title", title, key, 34, "#F2D27A", rect((0.5, 1), (0, -24), (size[0] - 40, 56)))] + body}]}
+                      "children": [label("Title", title, key, 34, "#F2D27A", r=rect((0.5, 1), pos=(0, -24), size=(size[0] - 40, 56)))] + body}]}
 
 def conquest_confirm():
     body = [
-        label("Info", "Conquer this city for", "MapConquerText", 24, "#E8E8E8", rect((0.5, 1), (0, -96), (480, 40))),
-        {"name": "Icon", "components": [rect((0.5, 1), (-70, -150), (52, 52)), {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
-        label("Cost", "0", None, 40, "#F2C230", rect((0.5, 1), (40, -150), (180, 56)), "MiddleLeft"),
+        label("Info", "Conquer this city for", "MapConquerText", 24, "#E8E8E8", r=rect((0.5, 1), pos=(0, -96), size=(480, 40))),
+        {"name": "Icon", "components": [rect((0.5, 1), pos=(-70, -150), size=(52, 52)), {"type": "Image", "sprite": "icon_gold", "color": "#FFFFFF", "raycastTarget": False}]},
+        label("Cost", "0", None, 40, "#F2C230", r=rect((0.5, 1), pos=(40, -150), size=(180, 56)), align="MiddleLeft"),
         ui_button("Confirm", "Conquer", "MapConquer", [{"target": ref("", "ConfirmConquerCost"), "method": "PayCost"}],
-                  rect((0.5, 0), (-120, 36), (210, 64)), "button_green"),
-        ui_button("Cancel", "Cancel", "MenuCancel", [hub_call("HideCostCity")], rect((0.5, 0), (120, 36), (210, 64)), "button_gray")]
+                  rect((0.5, 0), pos=(-120, 36), size=(210, 64)), "button_green"),
+        ui_button("Cancel", "Cancel", "MenuCancel", [hub_call("HideCostCity")], rect((0.5, 0), pos=(120, 36), size=(210, 64)), "button_gray")]
     return dialog("CostCity", "Conquest", "MapConquest", body, (560, 330), extra=[
         {"type": "ConfirmConquerCost", "costText": ref("Box/Cost", "Text"), "costImg": ref("Box/Icon", "Image"),
          "costImgs": ["icon_gold", "icon_gem"]}])
@@ -252,10 +248,10 @@ def city_upgrade():
     costs, assets = upgrade_pages.price_list("City")
     pages = [city_page(c, costs, assets) for c in range(1, CITIES + 1)]
     view = "Box/View"
-    body = [{"name": "View", "components": [rect((0.5, 0.5), (0, 0), upgrade_pages.PAGE_SIZE),
+    body = [{"name": "View", "components": [rect((0.5, 0.5), pos=(0, 0), size=upgrade_pages.PAGE_SIZE),
                                             {"type": "HorizontalScrollSnap", "content": ref("Box/View/Content", "RectTransform")}],
              "children": [{"name": "Content", "components": [rect(stretch=True)], "children": pages}]},
-            ui_button("Close", "Close", "MenuClose", [hub_call("HideUpgradeCity")], rect((0.5, 0), (0, 24), (210, 60)), "button_gray")
+            ui_button("Close", "Close", "MenuClose", [hub_call("HideUpgradeCity")], rect((0.5, 0), pos=(0, 24), size=(210, 60)), "button_gray")
             ] + upgrade_pages.pager(view)
     filt = {"type": "ManageCitiesFilter", "ParentContent": ref("Box/View/Content", "Transform"),
             "Cities": [ref(f"Box/View/Content/Page{c}/Panel_Upgrade City {c}", "UpgradeUnitExtra") for c in range(1, CITIES + 1)]}
@@ -264,12 +260,6 @@ def city_upgrade():
     return panel
 
 # ---- output -------------------------------------------------------------------------------------------------
-
-def write(path, obj):
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w") as f:
-        json.dump(obj, f, indent=1, ensure_ascii=False)
-        f.write("\n")
 
 def add_sprites():
     sprite_recipes.update(SPRITES)

@@ -13,7 +13,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-from make_panels import rect, label, button  # noqa: E402
+from ui_parts import button, label, rect, write_json  # noqa: E402
 import sprite_recipes  # noqa: E402
 
 DATA = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data")
@@ -124,6 +124,4 @@ def add_sprites():
 
 if __name__ == "__main__":
     add_sprites()
-    with open(os.path.join(DATA, "scenes", "11-Menu.json"), "w") as f:
-        json.dump(scene(), f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_json(os.path.join(DATA, "scenes", "11-Menu.json"), scene())

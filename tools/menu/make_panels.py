@@ -23,6 +23,8 @@ import make_rewards  # noqa: E402  the roulette, offer, reward and chest panels
 import make_special_shop  # noqa: E402  the timed offers' button and panel
 
 import attack_widgets
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), ".."))
+from ui_parts import button, label, rect, write_template  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 HUB = {"ref": "", "component": "Menu_Manager"}
@@ -30,20 +32,6 @@ HUB = {"ref": "", "component": "Menu_Manager"}
 PROFILE_URL = "https://castrovar.example/follow"
 
 # ---- building blocks ----------------------------------------------------------------------------------------
-
-def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40), stretch=False):
-    if stretch:
-        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
-            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-def label(name, text, key=None, size=24, color="#FFFFFF", align="MiddleCenter", r=None, bold=True):
-    comps = [r or rect(stretch=True),
-             {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
-              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
-    if key:
-        comps.append({"type": "LocalizationText", "key": key})
-    return {"name": name, "components": comps}
 
 def call(method, target=None, kind=None, arg=None):
     c = {"target": target or HUB, "method": method}
@@ -56,11 +44,6 @@ def call(method, target=None, kind=None, arg=None):
     elif kind == "Object":
         c.update({"kind": "Object", "objectArgument": {"ref": arg}})
     return c
-
-def button(name, text, key, calls, r, sprite="button_blue", size=24, children=(), extra=()):
-    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "color": "#FFFFFF", "raycastTarget": True},
-                                         {"type": "Button", "onClick": {"persistentCalls": calls}}] + list(extra),
-            "children": list(children) + [label("Caption", text, key, size)]}
 
 def panel(name, title, title_key, body, size=(560, 400), faded=False, extra=()):
     """A dialog over a dimmed screen; the dim backdrop takes every tap, so nothing behind the dialog reacts."""
@@ -107,12 +90,23 @@ def options(path, menu_gate):
 
 def language(path):
     me = {"ref": path, "component": "PanelLanguage"}
+    def choice(i, name, text, language):
+        # the language the game speaks now carries a check mark and "Current" (PanelLanguage shows it)
+        b = row_button(i, 4, name, text, None, [call("SetLanguage", me, "Int", language)])
+        b["children"].append({"name": "Current", "active": False, "components": [rect(stretch=True)], "children": [
+            {"name": "Check", "components": [rect((0, 0.5), pos=(30, 0), size=(36, 36)),
+                                             {"type": "Image", "sprite": "icon_check", "color": "#FFFFFF", "raycastTarget": False}]},
+            label("Caption", "Current", "MenuCurrentLanguage", 15, "#FFF4C0", "MiddleRight",
+                  r=rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 30)), bold=False)]})
+        return b
     return panel("Language", "Language", "MenuLanguage", [
-        row_button(0, 4, "English", "English", None, [call("SetLanguage", me, "Int", 2)]),
-        row_button(1, 4, "Spanish", "Español", None, [call("SetLanguage", me, "Int", 1)]),
+        choice(0, "English", "English", 2),
+        choice(1, "Spanish", "Español", 1),
         row_button(2, 4, "Confirm", "Confirm", "MenuConfirm", [call("ConfirmChangeLanguage", me)], "button_green"),
         row_button(3, 4, "Close", "Close", "MenuClose", [call("CloseLanguagePanel")], "button_gray"),
-    ], size=(520, 480), extra=[{"type": "PanelLanguage", "confirmChange": {"ref": path + "/Box/Confirm", "component": "Button"}}])
+    ], size=(520, 480), extra=[{"type": "PanelLanguage", "confirmChange": {"ref": path + "/Box/Confirm", "component": "Button"},
+                                "languageIds": [2, 1],
+                                "currentMarks": [{"ref": path + "/Box/English/Current"}, {"ref": path + "/Box/Spanish/Current"}]}])
 
 def not_enough(name, path, title, key, text, text_key, shop_call, shop_text, shop_key, close_call="CloseNoGems"):
     return panel(name, title, key, [
@@ -433,11 +427,7 @@ def countdown():
 def write(rel, obj):
     if rel.startswith("Menu/Hub/"):
         obj = tutorial_steps.add(obj, rel.split("/")[-1])
-    full = os.path.join(ROOT, rel + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_template(rel, obj)
 
 if __name__ == "__main__":
     make_rewards.main()

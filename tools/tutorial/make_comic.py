@@ -13,6 +13,8 @@ import sys
 HERE = os.path.dirname(__file__)
 sys.path.insert(0, os.path.join(HERE, "..", "menu"))
 from make_panels import loader  # noqa: E402
+sys.path.insert(0, os.path.join(HERE, ".."))
+from ui_parts import rect, write_json  # noqa: E402
 
 SCENE = os.path.join(HERE, "..", "..", "src", "Castrovar.Game", "data", "scenes", "06-Comic.json")
 
@@ -20,10 +22,6 @@ FRAME_SECONDS = 5.0
 # a chapter stops a little before its picture ends, so the next picture never flashes up while the caption waits
 CHAPTER_LEAD = 0.1
 PICTURE = (1400, 788)       # larger than the screen, so the pan never shows an edge
-
-def rect(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), pivot=None):
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor), "pivot": list(pivot or anchor),
-            "anchoredPosition": list(pos), "sizeDelta": list(size)}
 
 STRETCH = {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
 
@@ -33,7 +31,7 @@ def img(name, sprite, x, y, w, h, color="#FFFFFF", keep=True):
     if sprite:
         comp["sprite"] = sprite
         comp["preserveAspect"] = keep
-    return {"name": name, "components": [rect((x, y), (w, h)), comp]}
+    return {"name": name, "components": [rect(pos=(x, y), size=(w, h)), comp]}
 
 def block(name, color, x, y, w, h):
     return img(name, None, x, y, w, h, color)
@@ -52,7 +50,7 @@ def castle(x, y, gate="castle_gate", wall="wall", scale=1.0):
             img("TowerR", "building_archertower", x + 260 * s, y + 30 * s, 110 * s, 220 * s),
             img("Gate", gate, x, y + 10 * s, 130 * s, 300 * s)]
 
-TITLE = {"name": "Title", "components": [rect((0, 250), (1100, 120)),
+TITLE = {"name": "Title", "components": [rect(pos=(0, 250), size=(1100, 120)),
                                          {"type": "Text", "text": "Castrovar", "fontSize": 96, "color": "#F2D27A",
                                           "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
                                          {"type": "LocalizationText", "key": "ComicTitle"}]}
@@ -125,20 +123,20 @@ def scene():
     band = {"name": "Band", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0],
                                             "anchoredPosition": [0, 0], "sizeDelta": [0, 150]},
                                            {"type": "Image", "color": [0.05, 0.05, 0.08, 0.78], "raycastTarget": False}]}
-    caption = {"name": "CaptionBox", "components": [rect((0, 90), (10, 10))], "children": [
+    caption = {"name": "CaptionBox", "components": [rect(pos=(0, 90), size=(10, 10))], "children": [
         {"name": "Caption", "components": [rect(size=(1160, 110)),
                                            {"type": "Text", "text": "", "fontSize": 30, "color": "#FFFFFF", "alignment": "MiddleCenter",
                                             "fontStyle": "Bold", "raycastTarget": False}]}]}
     advance = {"name": "Advance", "components": [STRETCH, {"type": "Image", "color": [0, 0, 0, 0], "raycastTarget": True},
                                                  {"type": "Button", "transition": "None",
                                                   "onClick": {"persistentCalls": [{"target": me("ComicController"), "method": "Advance"}]}}]}
-    skip = {"name": "Skip", "components": [rect((-24, -20), (150, 54), anchor=(1, 1)),
+    skip = {"name": "Skip", "components": [rect(pos=(-24, -20), size=(150, 54), anchor=(1, 1)),
                                            {"type": "Image", "sprite": "button_gray", "color": "#FFFFFF", "raycastTarget": True},
                                            {"type": "Button", "onClick": {"persistentCalls": [{"target": me("ComicController"), "method": "SkipVideo"}]}}],
             "children": [{"name": "Caption", "components": [STRETCH, {"type": "Text", "text": "Skip", "fontSize": 24, "color": "#FFFFFF",
                                                                       "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
                                                             {"type": "LocalizationText", "key": "ComicSkip"}]}]}
-    hint = {"name": "Hint", "components": [rect((-20, 8), (520, 26), anchor=(1, 0)),
+    hint = {"name": "Hint", "components": [rect(pos=(-20, 8), size=(520, 26), anchor=(1, 0)),
                                            {"type": "Text", "text": "Click or press Space", "fontSize": 18, "color": "#B8B0A0",
                                             "alignment": "MiddleRight", "raycastTarget": False},
                                            {"type": "LocalizationText", "key": "TutContinue"}]}
@@ -160,6 +158,4 @@ def scene():
     return {"buildIndex": 6, "name": "Comic", "objects": [camera, hub, root]}
 
 if __name__ == "__main__":
-    with open(SCENE, "w") as f:
-        json.dump(scene(), f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_json(SCENE, scene())

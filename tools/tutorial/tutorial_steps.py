@@ -25,6 +25,8 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import skip_tutorial  # noqa: E402  the skip button on the advisors' talk box
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from ui_parts import label, rect  # noqa: E402
 
 # The hubs that hold the skip's confirmation: their advisors offer the skip on their talk box.
 SKIP_HUBS = {"Home"}
@@ -142,21 +144,7 @@ def by_reference(opts):
 def hub_ref(name):
     return {"ref": name[len(HUB_ROOT):]}
 
-# ---- building blocks (the same forms as tools/menu/make_panels.py) ---------------------------------------------
-
-def rect(anchor=(0.5, 0.5), pivot=None, pos=(0, 0), size=(100, 40), stretch=False):
-    if stretch:
-        return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}
-    return {"type": "RectTransform", "anchorMin": list(anchor), "anchorMax": list(anchor),
-            "pivot": list(pivot or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-def label(name, text, key, size, color, align="MiddleCenter", r=None, bold=True):
-    comps = [r or rect(stretch=True),
-             {"type": "Text", "text": text, "fontSize": size, "color": color, "alignment": align,
-              "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}]
-    if key:
-        comps.append({"type": "LocalizationText", "key": key})
-    return {"name": name, "components": comps}
+# ---- building blocks (tools/ui_parts.py) -----------------------------------------------------------------------------
 
 ANCHORS = {"bottom": (0.5, 0), "bottom-right": (1, 0), "top": (0.5, 1), "centre": (0.5, 0.5)}
 

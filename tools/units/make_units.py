@@ -17,7 +17,11 @@ Stat lines by class (0-based; a line is "Label:value"):
   Smasher     0 damage, 1 smash area damage, 2 health, 3 armour, 4 enemies held, 5 deploy cooldown, 6 range
 """
 import json
+import sys
 from pathlib import Path
+
+sys.path.insert(0, str(Path(__file__).resolve().parent.parent))
+from ui_parts import write_json  # noqa: E402
 
 ROOT = Path(__file__).resolve().parent.parent.parent
 DATA = ROOT / "src" / "Castrovar.Game" / "data"
@@ -114,6 +118,11 @@ def ref(name):
 DEPTH_OFFSET = -1000
 
 
+# The share of its sprite's world size a unit's figure is drawn at: about 40 pixels tall on a 1280x720 field, so
+# each kind reads at a glance (the hit boxes and lanes do not follow it).
+FIGURE = 0.78
+
+
 def depth_sorted(visual=True):
     """The depth sorting of a unit: on the unit for its health bar, and on its look (a child "Visual") by the unit's height."""
     own = {"type": "IsometricObject", "TargetOffset": DEPTH_OFFSET}
@@ -177,7 +186,7 @@ def unit_template(uid, u, sprites):
              "angle": 0, "spreadAngle": 60, "sortingOrder": 22}]})
     own, look = depth_sorted()
     children.insert(0, {"name": "Visual", "components": [
-        {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * 0.6, hgt * 0.6], "color": "#FFFFFF", "sortingOrder": 10}, look]})
+        {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * FIGURE, hgt * FIGURE], "color": "#FFFFFF", "sortingOrder": 10}, look]})
     return {
         "comment": f"Player unit {uid}: behaviour {cls}; stats from the sheets \"Upgrade{u.get('stats', uid)}Description\" + level.",
         "name": uid, "tag": "Knight",
@@ -295,19 +304,17 @@ def barrack_soldier():
             depth_sorted()[0],
         ],
         "children": [{"name": "Visual", "components": [
-                         {"type": "SpriteRenderer", "sprite": "unit_barracksoldier", "size": [0.48, 0.48], "color": "#FFFFFF", "sortingOrder": 10},
+                         {"type": "SpriteRenderer", "sprite": "unit_barracksoldier", "size": [0.64, 0.64], "color": "#FFFFFF", "sortingOrder": 10},
                          depth_sorted()[1],
                          # the barracks tints the soldier for its level: white, then towards silver blue and gold
                          {"type": "ChangeColor", "levelColor": soldier_tints(21)}]},
-                     bar(0.32, 0.4), {"name": "BloodPos", "position": [0, -0.15]}, {"name": "BattleEventPos", "position": [0, 0.45]},
+                     bar(0.38, 0.4), {"name": "BloodPos", "position": [0, -0.15]}, {"name": "BattleEventPos", "position": [0, 0.45]},
                      effect_child("StunEffect", "#F2C230"), effect_child("PoisonEffect", "#5BD44A")],
     }
 
 
 def write(path, obj):
-    path.parent.mkdir(parents=True, exist_ok=True)
-    path.write_text(json.dumps(obj, indent=1) + "\n", encoding="utf-8")
-
+    write_json(path, obj, ascii=True)
 
 def main():
     sprites_path = DATA / "art" / "sprites.json"

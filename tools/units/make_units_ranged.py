@@ -188,7 +188,7 @@ def unit_template(uid, u, sprites):
             {"type": "ParticleSystem", "loop": False, "duration": 0.2, "startLifetime": 0.3, "startSpeed": 2.0, "startSize": 0.08,
              "startColor": "#C89A5A", "endColor": "#C89A5A00", "rateOverTime": 0, "bursts": [{"time": 0, "count": 14}],
              "angle": 0, "spreadAngle": 180, "sortingOrder": 22}]})
-    scale = 0.6 if cls != "Baricade" else 0.7
+    scale = mu.FIGURE if cls != "Baricade" else 0.85
     own, look = mu.depth_sorted()
     children.insert(0, {"name": "Visual", "components": [
         {"type": "SpriteRenderer", "sprite": u["sprite"], "size": [w * scale, hgt * scale], "color": "#FFFFFF", "sortingOrder": 10}, look]})

@@ -500,8 +500,19 @@ public static class SpriteArt
         float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
         for (int i = 0; i < 26; i++)
             g.Ellipse(Next() * 128, Next() * 72, 6 + Next() * 12, 4 + Next() * 8, Next() < 0.5f ? grass.Lighter(0.08f) : grass.Darker(0.08f));
+        var clear = ClearPoints(r);
+        float margin = r.Number("clearRadius", 0f);
         for (int i = 0; i < 3; i++)
-            g.Ellipse(Next() * 128, Next() * 72, 5 + Next() * 5, 3 + Next() * 3, water);
+        {
+            // a lake that would reach a marker's place ("clear") is drawn again elsewhere, at most a few times
+            for (int attempt = 0; attempt < 16; attempt++)
+            {
+                float x = Next() * 128, y = Next() * 72, rx = 5 + Next() * 5, ry = 3 + Next() * 3;
+                if (clear.Any(c => Sq((c.X - x) / (rx + margin)) + Sq((c.Y - y) / (ry + margin)) <= 1f)) continue;
+                g.Ellipse(x, y, rx, ry, water);
+                break;
+            }
+        }
         for (int i = 0; i < 60; i++)
         {
             float x = Next() * 128, y = Next() * 72;
@@ -510,6 +521,24 @@ public static class SpriteArt
         }
         g.Rect(0, 0, 128, 1.2f, grass.Darker(0.3f)); g.Rect(0, 70.8f, 128, 1.2f, grass.Darker(0.3f));
         g.Rect(0, 0, 1.2f, 72, grass.Darker(0.3f)); g.Rect(126.8f, 0, 1.2f, 72, grass.Darker(0.3f));
+    }
+
+    private static float Sq(float v) => v * v;
+
+    /// <summary>The recipe's "clear" points ("x,y;x,y" in grid units): places the map puts markers on, kept dry.</summary>
+    public static List<System.Numerics.Vector2> ClearPoints(SpriteRecipe r)
+    {
+        var points = new List<System.Numerics.Vector2>();
+        foreach (var pair in r.Get("clear", "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var xy = pair.Split(',');
+            if (xy.Length != 2
+                || !float.TryParse(xy[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float x)
+                || !float.TryParse(xy[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float y))
+                throw new FormatException($"sprite \"{r.Name}\": \"clear\" must be \"x,y;x,y;...\", not \"{pair}\"");
+            points.Add(new System.Numerics.Vector2(x, y));
+        }
+        return points;
     }
 
     /// <summary>A walled town: three roofs behind a crenellated wall (grid 64 x 64); body the wall, trim the roofs.</summary>

@@ -47,11 +47,19 @@ public sealed class GameObject : EngineObject
     public void BuildDeferred()
     {
         if (DeferredTemplate is not { } path || IsAsset || IsDestroyed) return;
+        if (AheadFill is { } begun)
+        {
+            begun.Finish(); // begun ahead of need (AheadBuilds): what is left is done now
+            return;
+        }
         DeferredTemplate = null;
         var asset = Resources.Load(path);
         if (asset is null) { Log.Error($"{name}: template '{path}' not found; it stays empty"); return; }
         Cloner.Fill(this, asset);
     }
+
+    /// <summary>The build of this deferred object begun ahead of its first use, while it is under way.</summary>
+    internal Cloner.SlicedFill? AheadFill;
 
     internal int WorldSlot = -1;
 
@@ -136,9 +144,20 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         Components.Add(c);
+        ContactHookMask = -1;
     }
 
-    internal void DetachComponent(Component c) => Components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        Components.Remove(c);
+        ContactHookMask = -1;
+    }
+
+    /// <summary>
+    /// Which contact callbacks some behaviour of this object overrides (the physics world's phase bits), or -1 until
+    /// it is next asked for; a component added or removed resets it.
+    /// </summary>
+    internal int ContactHookMask = -1;
 
     public T? GetComponent<T>() where T : class
     {
@@ -230,6 +249,9 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindGameObjectWithTag(string tag) => World.Current.FindWithTag(tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.FindAllWithTag(tag);
+
+    /// <summary>The answer of <see cref="FindGameObjectsWithTag"/> without a copy: shared, not to be changed (see <see cref="World.TaggedNow"/>).</summary>
+    public static GameObject[] TaggedNow(string tag) => World.Current.TaggedNow(tag);
 
     public Vector3 Position { get => transform.position; set => transform.position = value; }
 }

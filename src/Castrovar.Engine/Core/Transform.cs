@@ -45,6 +45,27 @@ public sealed class Transform : Component
 
     public int childCount => Built.Children.Count;
 
+    /// <summary>
+    /// The number of transforms below this one, at every depth, as they stand (an object its template still defers
+    /// counts without the children it is to get). Kept up to date as children come and go, so reading it costs nothing.
+    /// </summary>
+    public int descendantCount => _descendants;
+
+    private int _descendants;
+
+    /// <summary>Adds <paramref name="delta"/> to the descendant count of <paramref name="from"/> and every transform above it.</summary>
+    private static void CountDescendants(Transform? from, int delta)
+    {
+        for (var p = from; p is not null; p = p._parent) p._descendants += delta;
+    }
+
+    /// <summary>Takes this transform out of its parent's children (its object is being destroyed); the parent is kept.</summary>
+    internal void DetachFromParent()
+    {
+        if (_parent is null || !_parent.Children.Remove(this)) return;
+        CountDescendants(_parent, -(_descendants + 1));
+    }
+
     public Transform GetChild(int index) => Built.Children[index];
 
     public IReadOnlyList<Transform> children => Built.Children;
@@ -94,9 +115,13 @@ public sealed class Transform : Component
         bool wasActive = gameObject.activeInHierarchy;
         int colliders = PhysicsColliders;
         for (var p = _parent; p is not null && colliders > 0; p = p._parent) p.PhysicsColliders -= colliders;
-        _parent?.Children.Remove(this);
+        if (_parent is not null && _parent.Children.Remove(this)) CountDescendants(_parent, -(_descendants + 1));
         _parent = newParent;
-        newParent?.Children.Add(this);
+        if (newParent is not null)
+        {
+            newParent.Children.Add(this);
+            CountDescendants(newParent, _descendants + 1);
+        }
         for (var p = newParent; p is not null && colliders > 0; p = p._parent) p.PhysicsColliders += colliders;
         if (colliders > 0) { World.Current.Physics.HierarchyChanged(); Moved(); }
         if (worldPositionStays)

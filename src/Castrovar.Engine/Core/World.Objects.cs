@@ -11,6 +11,7 @@ public sealed partial class World
     private readonly SlotList<Behaviour> _fixed = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private readonly HashSet<List<GameObject>> _tagsWithDestroyed = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> _delayedDestroys = new();
 
@@ -28,11 +29,21 @@ public sealed partial class World
     {
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
         list.Add(go);
+        TagChanged(tag);
+    }
+
+    /// <summary>Takes the objects destroyed since the last call out of their tags' lists (keeping the order of the rest).</summary>
+    private void CompactTags()
+    {
+        if (_tagsWithDestroyed.Count == 0) return;
+        foreach (var list in _tagsWithDestroyed) list.RemoveAll(static g => g.IsDestroyed);
+        _tagsWithDestroyed.Clear();
     }
 
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
         if (go.IsDestroyed) return;
+        TagChanged(oldTag);
         if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
         AddTag(go, newTag);
     }
@@ -52,7 +63,11 @@ public sealed partial class World
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
-        if (go.Building) return;
+        if (go.Building)
+        {
+            _activity++; // not walked now: any tag's answer may have changed
+            return;
+        }
         if (active) ActivateRecursive(go);
         else DeactivateRecursive(go, true);
     }
@@ -60,6 +75,7 @@ public sealed partial class World
     private void ActivateRecursive(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
+        TagChanged(go.tag);
         go.Awoken = true;
         // Walk copies: Awake may add components or children.
         var comps = Snapshot(go.Components, out int n);
@@ -97,6 +113,7 @@ public sealed partial class World
     {
         // The root has just been switched off (or is being destroyed); below it, an inactive child was already off.
         if (!isRoot && !go.activeSelf) return;
+        TagChanged(go.tag);
         var comps = Snapshot(go.Components, out int n);
         for (int i = 0; i < n; i++)
         {
@@ -192,7 +209,7 @@ public sealed partial class World
             case GameObject go:
                 if (go.IsAsset) { go.IsDestroyed = true; return; }
                 if (go.activeInHierarchy) DeactivateRecursive(go, true);
-                go.transform.parent?.Children.Remove(go.transform);
+                go.transform.DetachFromParent();
                 DestroyTree(go);
                 break;
             case Transform:
@@ -214,7 +231,10 @@ public sealed partial class World
         for (int i = 0; i < n; i++) DestroyTree(children[i].gameObject);
         GiveBack(children, n);
         _objects.RemoveAt(go.WorldSlot);
-        if (_byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
+        // Left in its tag's list, which every lookup walks skipping the destroyed, until the frame's end: taking
+        // each one out at once would walk the list for every arrow that lands.
+        if (_byTag.TryGetValue(go.tag, out var list) && list.Count > 0) _tagsWithDestroyed.Add(list);
+        TagChanged(go.tag);
     }
 
     private void DestroyComponent(Component c)
@@ -258,7 +278,7 @@ public sealed partial class World
         for (int i = 0; i < _objects.Capacity; i++)
         {
             var go = _objects[i];
-            if (go is null || go.IsDestroyed) continue;
+            if (go is null || go.IsDestroyed || go.Building) continue; // one being built is not there yet
             if (!includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go.Components)
             {
@@ -277,7 +297,7 @@ public sealed partial class World
         for (int i = 0; i < _objects.Capacity; i++)
         {
             var go = _objects[i];
-            if (go is null || go.IsDestroyed) continue;
+            if (go is null || go.IsDestroyed || go.Building) continue; // one being built is not there yet
             if (!includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go.Components)
             {
@@ -319,6 +339,29 @@ public sealed partial class World
         foreach (var go in list)
             if (!go.IsDestroyed && go.activeInHierarchy) return go;
         return null;
+    }
+
+    // A tag's count of changes: an object with it came, went, left it, or was shown or hidden (its own switch or a
+    // parent's). The live, active objects with the tag can only differ when it moved; the activity count moves when
+    // an object being built is switched (its tree is walked later), for every tag.
+    private readonly Dictionary<string, int> _tagChanges = new();
+    private int _activity;
+    private readonly Dictionary<string, (GameObject[] Objects, int Changes, int Activity)> _taggedNow = new();
+
+    private void TagChanged(string tag) => _tagChanges[tag] = _tagChanges.GetValueOrDefault(tag) + 1;
+
+    /// <summary>
+    /// The live, active objects with the tag, as <see cref="FindAllWithTag"/> finds them, but shared: the same array
+    /// is handed out until an object comes, goes, changes tag or is shown or hidden. For the many that look every
+    /// second (units and enemies scanning one another); the caller must not change it, nor keep it past its frame.
+    /// </summary>
+    public GameObject[] TaggedNow(string tag)
+    {
+        int changes = _tagChanges.GetValueOrDefault(tag);
+        if (_taggedNow.TryGetValue(tag, out var hit) && hit.Changes == changes && hit.Activity == _activity) return hit.Objects;
+        var found = FindAllWithTag(tag);
+        _taggedNow[tag] = (found, changes, _activity);
+        return found;
     }
 
     public GameObject[] FindAllWithTag(string tag)

@@ -44,6 +44,9 @@ public sealed partial class World
     public SceneRunner Scenes { get; }
     public InputState Input { get; }
 
+    /// <summary>The deferred objects being built ahead of their first use, a slice at the end of each frame.</summary>
+    public AheadBuilds Ahead { get; } = new();
+
     // ---- clock ----
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
@@ -74,10 +77,12 @@ public sealed partial class World
     /// 9. drawing (<see cref="Render"/>, front end only);
     /// 10. end-of-frame routines;
     /// 11. destroys: delayed destroys that are due and every destroy requested this frame, then a pending scene switch;
-    /// 12. input edges are cleared.
+    /// 12. input edges are cleared;
+    /// 13. a slice of the deferred objects' builds ahead of need, in what the frame leaves (<see cref="Ahead"/>).
     /// </summary>
     public void Step(float realDelta)
     {
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Input.BeginFrame();
         FrameCount++;
         UnscaledDeltaTime = realDelta;
@@ -108,6 +113,7 @@ public sealed partial class World
         Scenes.SwitchIfPending();
         Input.EndFrame();
         CompactLists();
+        Ahead.Step(frameStart);
     }
 
     private void FixedStep()
@@ -164,6 +170,7 @@ public sealed partial class World
         _late.Compact(static (b, s) => b.LateSlot = s);
         _fixed.Compact(static (b, s) => b.FixedSlot = s);
         _objects.Compact(static (g, s) => g.WorldSlot = s);
+        CompactTags();
     }
 
     // ---- application events ----

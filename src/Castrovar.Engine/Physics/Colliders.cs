@@ -18,8 +18,14 @@ public abstract partial class Collider2D
     internal int QueryStamp;
     private Rigidbody2D? _body;
     private int _bodyVersion = -1;
+    /// <summary>Cleared when a body comes or goes on this object or above it (<see cref="_body"/> is then looked up again).</summary>
+    internal bool BodyKnown;
 
-    internal override void EnableHook() => World.Current.Physics.Add(this);
+    internal override void EnableHook()
+    {
+        BodyKnown = false; // it may have been moved under another body while it was off
+        World.Current.Physics.Add(this);
+    }
 
     internal override void DisableHook() => Owner?.Remove(this);
 
@@ -29,10 +35,11 @@ public abstract partial class Collider2D
         get
         {
             var w = Owner ?? World.Current.Physics;
-            if (_bodyVersion != w.BodyVersion || (_body is not null && _body.IsDestroyed))
+            if (!BodyKnown || _bodyVersion != w.BodyVersion || (_body is not null && _body.IsDestroyed))
             {
                 _body = FindBody();
                 _bodyVersion = w.BodyVersion;
+                BodyKnown = true;
             }
             return _body;
         }

@@ -29,7 +29,11 @@ public sealed partial class PhysicsWorld
     private int _fieldCheckFrame = -1;
     private int _freshFrame = -1;
 
-    /// <summary>Changes whenever a body comes or goes or a collider's parent chain changes; colliders cache their body by it.</summary>
+    /// <summary>
+    /// Changes whenever a collider's parent chain changes; colliders cache their body by it. A body that comes or goes
+    /// tells only the colliders on its object and below it (<see cref="ForgetBodies"/>): in a battle arrows come and
+    /// go every frame, and every other collider keeps its body.
+    /// </summary>
     internal int BodyVersion { get; private set; }
 
     /// <summary>Number of registered (enabled, active) colliders.</summary>
@@ -67,7 +71,7 @@ public sealed partial class PhysicsWorld
         b.Owner = this;
         b.Slot = _bodies.Count;
         _bodies.Add(b);
-        BodyVersion++;
+        ForgetBodies(b.transform);
     }
 
     internal void RemoveBody(Rigidbody2D b)
@@ -79,7 +83,17 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(last);
         b.Slot = -1;
         b.Owner = null;
-        BodyVersion++;
+        ForgetBodies(b.transform);
+    }
+
+    /// <summary>Has every collider on <paramref name="t"/> and below it look its body up again.</summary>
+    private static void ForgetBodies(Transform t)
+    {
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c) c.BodyKnown = false;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) ForgetBodies(children[i]);
     }
 
     internal void TransformMoved(Transform t)

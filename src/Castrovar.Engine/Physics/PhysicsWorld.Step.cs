@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private sealed class Contact
     {
         public Collider2D A = null!, B = null!;
+        public long Key; // the pair's order: A's creation, then B's
         public Rigidbody2D? BodyA, BodyB;
         public bool Trigger;
         public int SeenStep, EnterStep;
@@ -35,9 +36,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Ended contacts kept for new pairs: pairs begin and end all the time in a crowd.</summary>
     private readonly Stack<Contact> _freeContacts = new();
     private readonly List<Collider2D> _pairCandidates = new();
-    private readonly List<(Collider2D A, Collider2D B, bool Trigger)> _pairs = new();
+    // The pairs found by a step, sorted by their keys (a sort on plain numbers, whatever the crowd).
+    private long[] _pairKeys = new long[64];
+    private Pair[] _pairs = new Pair[64];
+    private int _pairCount;
     private readonly List<Behaviour> _receivers = new();
     private int _stepCount;
+
+    private readonly struct Pair
+    {
+        public readonly Collider2D A, B;
+        public readonly bool Trigger;
+        public Pair(Collider2D a, Collider2D b, bool trigger) { A = a; B = b; Trigger = trigger; }
+    }
 
     /// <summary>Number of pairs in contact after the last step.</summary>
     public int ContactCount => _contactOrder.Count;
@@ -65,7 +76,7 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
-        _pairs.Clear();
+        _pairCount = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -89,18 +100,29 @@ public sealed partial class PhysicsWorld
                 bool trigger = c.isTrigger || o.isTrigger;
                 if (!trigger && rb!.bodyType != RigidbodyType2D.Dynamic && orb?.bodyType != RigidbodyType2D.Dynamic) continue;
                 if (!Geometry.Overlaps(g, o.Shape)) continue;
-                _pairs.Add(c.InstanceId < o.InstanceId ? (c, o, trigger) : (o, c, trigger));
+                if (c.InstanceId < o.InstanceId) AddPair(c, o, trigger);
+                else AddPair(o, c, trigger);
             }
         }
         _pairCandidates.Clear();
-        if (_pairs.Count > 1)
-            _pairs.Sort(static (x, y) =>
-            {
-                int r = x.A.InstanceId.CompareTo(y.A.InstanceId);
-                return r != 0 ? r : x.B.InstanceId.CompareTo(y.B.InstanceId);
-            });
+        if (_pairCount > 1) Array.Sort(_pairKeys, _pairs, 0, _pairCount);
     }
 
+    private void AddPair(Collider2D a, Collider2D b, bool trigger)
+    {
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairCount * 2);
+            Array.Resize(ref _pairKeys, _pairCount * 2);
+        }
+        _pairKeys[_pairCount] = PairKey(a, b);
+        _pairs[_pairCount++] = new Pair(a, b, trigger);
+    }
+
+    /// <summary>
+    /// A pair's key, ordered as the pairs are raised: by the first collider's creation, then the second's. Creation
+    /// numbers are positive, so the keys of distinct pairs differ and sort in that order.
+    /// </summary>
     private static long PairKey(Collider2D a, Collider2D b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
 
     private void Diff()
@@ -108,13 +130,14 @@ public sealed partial class PhysicsWorld
         _enters.Clear();
         _exits.Clear();
         _nextOrder.Clear();
-        foreach (var (a, b, trigger) in _pairs)
+        for (int i = 0; i < _pairCount; i++)
         {
-            long key = PairKey(a, b);
+            var (a, b, trigger) = (_pairs[i].A, _pairs[i].B, _pairs[i].Trigger);
+            long key = _pairKeys[i];
             if (!_contacts.TryGetValue(key, out var ct) || ct.Trigger != trigger)
             {
                 if (ct is not null) { ct.Ended = true; _exits.Add(ct); } // the pair changed kind: the old contact ends
-                ct = NewContact(a, b, trigger);
+                ct = NewContact(a, b, trigger, key);
                 _contacts[key] = ct;
                 _enters.Add(ct);
             }
@@ -127,25 +150,22 @@ public sealed partial class PhysicsWorld
         {
             if (ct.SeenStep == _stepCount || ct.Ended) continue;
             ct.Ended = true;
-            _contacts.Remove(PairKey(ct.A, ct.B));
+            _contacts.Remove(ct.Key);
             _exits.Add(ct);
         }
-        if (_exits.Count > 1)
-            _exits.Sort(static (x, y) =>
-            {
-                int r = x.A.InstanceId.CompareTo(y.A.InstanceId);
-                return r != 0 ? r : x.B.InstanceId.CompareTo(y.B.InstanceId);
-            });
+        if (_exits.Count > 1) _exits.Sort(static (x, y) => x.Key.CompareTo(y.Key));
         (_contactOrder, _nextOrder) = (_nextOrder, _contactOrder);
         _nextOrder.Clear();
-        _pairs.Clear();
+        Array.Clear(_pairs, 0, _pairCount); // the step's pairs hold no colliders past it
+        _pairCount = 0;
     }
 
-    private Contact NewContact(Collider2D a, Collider2D b, bool trigger)
+    private Contact NewContact(Collider2D a, Collider2D b, bool trigger, long key)
     {
         var ct = _freeContacts.Count > 0 ? _freeContacts.Pop() : new Contact();
         ct.A = a;
         ct.B = b;
+        ct.Key = key;
         ct.Trigger = trigger;
         ct.EnterStep = _stepCount;
         ct.Ended = false;
@@ -179,6 +199,7 @@ public sealed partial class PhysicsWorld
 
     private void Send(Contact ct, Phase phase)
     {
+        if (!Heard(ct, ContactHooks.Bit(phase, ct.Trigger))) return;
         if (ct.Trigger)
         {
             Notify(ct.A, ct.BodyA, phase, ct.B, null);
@@ -195,13 +216,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Calls the callback on the behaviours of <paramref name="self"/>'s object and of its body's object.</summary>
+    /// <summary>Whether a behaviour of either side's object, or of its body's object, overrides the callback.</summary>
+    private static bool Heard(Contact ct, int hook) =>
+        (ContactHooks.Of(ct.A.gameObject) & hook) != 0 || (ContactHooks.Of(ct.B.gameObject) & hook) != 0
+        || (ct.BodyA is { } ba && (ContactHooks.Of(ba.gameObject) & hook) != 0)
+        || (ct.BodyB is { } bb && (ContactHooks.Of(bb.gameObject) & hook) != 0);
+
+    /// <summary>
+    /// Calls the callback on the behaviours of <paramref name="self"/>'s object and of its body's object. Behaviours
+    /// whose type leaves this callback as it is are not called (it does nothing), and an object none of whose
+    /// behaviours overrides it is not even looked through: in a crowd most contacts have no one listening.
+    /// </summary>
     private void Notify(Collider2D self, Rigidbody2D? body, Phase phase, Collider2D other, Collision2D? collision)
     {
         if (self.IsDestroyed) return;
+        int hook = ContactHooks.Bit(phase, collision is null);
         var go = self.gameObject;
-        Collect(go);
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go)) Collect(body.gameObject);
+        var bodyGo = body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go) ? body.gameObject : null;
+        bool onSelf = (ContactHooks.Of(go) & hook) != 0, onBody = bodyGo is not null && (ContactHooks.Of(bodyGo) & hook) != 0;
+        if (!onSelf && !onBody) return;
+        if (onSelf) Collect(go, hook);
+        if (onBody) Collect(bodyGo!, hook);
         // Callbacks cannot start another step, so the buffer is not re-entered while it is walked.
         for (int i = 0; i < _receivers.Count; i++)
         {
@@ -224,27 +259,47 @@ public sealed partial class PhysicsWorld
         _receivers.Clear();
     }
 
-    private void Collect(GameObject go)
+    private void Collect(GameObject go, int hook)
     {
         if (go.IsDestroyed) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.IsEnabledLive && ContactHooks.Has(b.GetType())) _receivers.Add(b);
+            if (comps[i] is Behaviour b && b.IsEnabledLive && (ContactHooks.Of(b.GetType()) & hook) != 0) _receivers.Add(b);
     }
 
-    /// <summary>Whether a behaviour type overrides any contact callback (others are skipped).</summary>
+    /// <summary>Which contact callbacks a behaviour type overrides, one bit each (the others are never called).</summary>
     private static class ContactHooks
     {
-        private static readonly ConcurrentDictionary<Type, bool> s_cache = new();
+        private static readonly ConcurrentDictionary<Type, int> s_cache = new();
+        private static readonly string[] s_trigger = { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D" };
+        private static readonly string[] s_collision = { "OnCollisionEnter2D", "OnCollisionStay2D", "OnCollisionExit2D" };
 
-        public static bool Has(Type t) => s_cache.GetOrAdd(t, static type =>
+        /// <summary>The bit of a phase's trigger callback (bits 0-2) or collision callback (bits 3-5).</summary>
+        public static int Bit(Phase phase, bool trigger) => 1 << ((int)phase + (trigger ? 0 : 3));
+
+        public static int Of(Type t) => s_cache.GetOrAdd(t, static type =>
         {
             const BindingFlags f = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            foreach (var name in new[] { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D" })
-                if (type.GetMethod(name, f, null, new[] { typeof(Collider2D) }, null)?.DeclaringType != typeof(Behaviour)) return true;
-            foreach (var name in new[] { "OnCollisionEnter2D", "OnCollisionStay2D", "OnCollisionExit2D" })
-                if (type.GetMethod(name, f, null, new[] { typeof(Collision2D) }, null)?.DeclaringType != typeof(Behaviour)) return true;
-            return false;
+            int mask = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                var phase = (Phase)i;
+                if (type.GetMethod(s_trigger[i], f, null, new[] { typeof(Collider2D) }, null)?.DeclaringType != typeof(Behaviour)) mask |= Bit(phase, true);
+                if (type.GetMethod(s_collision[i], f, null, new[] { typeof(Collision2D) }, null)?.DeclaringType != typeof(Behaviour)) mask |= Bit(phase, false);
+            }
+            return mask;
         });
+
+        /// <summary>The callbacks some behaviour of the object overrides (enabled or not), kept on the object until its components change.</summary>
+        public static int Of(GameObject go)
+        {
+            int mask = go.ContactHookMask;
+            if (mask >= 0) return mask;
+            mask = 0;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b) mask |= Of(b.GetType());
+            return go.ContactHookMask = mask;
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace Castrovar.Engine;
 /// initialisers run) whose data fields are copied from the original; references to objects inside the
 /// copied tree point to their copies, references outside it are kept.
 /// </summary>
-internal static class Cloner
+internal static partial class Cloner
 {
     /// <summary>
     /// The working sets of one copy, kept for the next: a wave creates its enemies one after another, and each copy
@@ -62,12 +62,17 @@ internal static class Cloner
                 // What its template defers is built at once where it is shown from the start; the rest is read in
                 // the background a little later (not to compete with the start of the scene this copy is part of),
                 // so that building it when it is first used only copies it.
+                // Once read, what stays hidden is built a slice a frame ahead of its first use (AheadBuilds).
                 List<string>? later = null;
                 foreach (var go in work.Created)
                 {
                     if (go.DeferredTemplate is not { } path) continue;
                     if (go.activeInHierarchy) go.BuildDeferred();
-                    else (later ??= new()).Add(path);
+                    else
+                    {
+                        (later ??= new()).Add(path);
+                        World.Current.Ahead.Add(go);
+                    }
                 }
                 if (later is not null) _ = Task.Delay(DeferredReadDelay).ContinueWith(_ => Resources.Preload(later), TaskScheduler.Default);
                 foreach (var go in work.Created) go.Building = false;
@@ -131,11 +136,7 @@ internal static class Cloner
     /// </summary>
     public static void Fill(GameObject target, GameObject asset)
     {
-        target.tag = asset.tag;
-        target.layer = asset.layer;
-        target.transform.localPosition = asset.transform.localPosition;
-        target.transform.localEulerZ = asset.transform.localEulerZ;
-        target.transform.localScale = asset.transform.localScale;
+        TakePlace(target, asset);
         var work = new Work(); // a fill may come while a copy is under way (from an Awake or a copy callback)
         work.Map[asset] = target;
         work.Map[asset.transform] = target.transform;
@@ -146,6 +147,16 @@ internal static class Cloner
         foreach (var go in work.Created) go.Building = false;
         target.Building = wasBuilding;
         if (!wasBuilding && target.activeInHierarchy) World.Current.ActivateTree(target);
+    }
+
+    /// <summary>The template root's place, tag and layer, taken by the object built from it.</summary>
+    private static void TakePlace(GameObject target, GameObject asset)
+    {
+        target.tag = asset.tag;
+        target.layer = asset.layer;
+        target.transform.localPosition = asset.transform.localPosition;
+        target.transform.localEulerZ = asset.transform.localEulerZ;
+        target.transform.localScale = asset.transform.localScale;
     }
 
     private static void CopyFields(Component src, Component dst, Work work)

@@ -60,6 +60,12 @@ public static partial class Resources
         return Read(path, file, loading, generation, mine);
     }
 
+    /// <summary>The template at <paramref name="path"/> if it has been read already, else null (never reads or waits).</summary>
+    internal static GameObject? Cached(string path)
+    {
+        lock (s_cache) return s_cache.TryGetValue(path, out var go) ? go : null;
+    }
+
     /// <summary>How long a load waits for another thread's load of the same template before reading it itself.</summary>
     private static readonly TimeSpan PendingWait = TimeSpan.FromSeconds(10);
 

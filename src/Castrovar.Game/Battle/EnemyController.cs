@@ -138,7 +138,7 @@ public partial class EnemyController : Behaviour
         if (isGlobalAttack && GlobalAttackOriginO)
             GlobalAttackSpawner = Instantiate(GlobalAttackOriginO!, transform.position);
         StartIA();
-        infiniteLevel = FindObjectOfType<WaveSpawnManagerInvasion>() is not null;
+        infiniteLevel = Manager.ModeKind == BattleKind.Invasion;
         worldAdvance = WorldAdvance();
         if (dodge)
         {
@@ -415,12 +415,11 @@ public partial class EnemyController : Behaviour
         }
         if (infiniteLevel && !onOwnTerr && FieldProbe.AnyWithTag(Pos, "OwnTerr"))
         {
-            var spawner = WaveSpawnManagerInvasion._instance ? WaveSpawnManagerInvasion._instance : FindObjectOfType<WaveSpawnManagerInvasion>();
-            spawner?.DangerEnemies.Add(gameObject);
+            Manager.ModeOf<WaveSpawnManagerInvasion>()?.DangerEnemies.Add(gameObject);
             onOwnTerr = true;
         }
-        var knights = GameObject.FindGameObjectsWithTag("Knight");
-        var towers = GameObject.FindGameObjectsWithTag("Tower");
+        var knights = GameObject.TaggedNow("Knight");
+        var towers = GameObject.TaggedNow("Tower");
         var objective = GameObject.FindGameObjectWithTag("Objective");
         if (isDead) return;
 

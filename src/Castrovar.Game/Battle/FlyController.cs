@@ -236,7 +236,7 @@ public partial class FlyController : Behaviour
         var pos = transform.position;
         if (_KnightToFight == null && buildingDamage)
         {
-            foreach (var tower in GameObject.FindGameObjectsWithTag("Tower"))
+            foreach (var tower in GameObject.TaggedNow("Tower"))
             {
                 float d = Vector3.Distance(pos, tower.transform.position);
                 if (d <= 2.0f)
@@ -245,7 +245,7 @@ public partial class FlyController : Behaviour
                     best = d;
                 }
             }
-            foreach (var knight in GameObject.FindGameObjectsWithTag("Knight"))
+            foreach (var knight in GameObject.TaggedNow("Knight"))
             {
                 float d = Vector3.Distance(pos, knight.transform.position);
                 if (d < best)

@@ -166,9 +166,10 @@ public partial class GameOverTip : Behaviour
 
     protected override void Start()
     {
-        if (FindObjectOfType<WaveSpawnManagerInfinite>() != null) TipsArr = new[] { "GameOverTip1" };
-        else if (FindObjectOfType<WaveSpawnManagerInvasion>() != null) TipsArr = new[] { "GameOverTip2" };
-        else if (FindObjectOfType<WaveSpawnManagerEvent>() is { } ev)
+        var mode = Manager.Mode;
+        if (mode?.Kind == BattleKind.Home) TipsArr = new[] { "GameOverTip1" };
+        else if (mode?.Kind == BattleKind.Invasion) TipsArr = new[] { "GameOverTip2" };
+        else if (mode is WaveSpawnManagerEvent ev)
         {
             if (ev.eventID == 1) TipsArr = new[] { "GameOverTip4" };
             else if (ev.eventID == 2) TipsArr = new[] { "GameOverTip5" };

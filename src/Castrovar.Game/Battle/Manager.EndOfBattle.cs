@@ -191,7 +191,7 @@ public partial class Manager
         if ((level - 1) % 10 == 0) AppendToList("Missions5", Str(level) + "|1");
         MissionLists.MarkHordesWon();
 
-        FindObjectOfType<WaveSpawnManagerInfinite>()?.StartDeriva();
+        ModeOf<WaveSpawnManagerInfinite>()?.StartDeriva();
     }
 
     public void WinGameInfiniteMultiplayer(bool revenge)
@@ -460,7 +460,7 @@ public partial class Manager
         var db = FindObjectOfType<DataBaseManager>();
         if (db == null) return;
         int loot;
-        var spawner = FindObjectOfType<WaveSpawnManagerInfiniteMultiplayer>();
+        var spawner = ModeOf<WaveSpawnManagerInfiniteMultiplayer>();
         if (spawner != null && spawner.Revenge)
         {
             if (db.attacker is null) return;
@@ -542,7 +542,7 @@ public partial class Manager
 
     public void rewardBooster()
     {
-        var spawner = FindObjectOfType<WaveSpawnManagerInfinite>();
+        var spawner = ModeOf<WaveSpawnManagerInfinite>();
         if (spawner == null || boosters.Length == 0) return;
         SaveManager.SetString("LevelReward", SaveManager.GetString("LevelReward", "") + "," + Str(spawner.ActualLevel));
         AddToCountText(boosters[Random.Range(0, boosters.Length)], 1);

@@ -97,7 +97,7 @@ public partial class StartSpawn : Behaviour
         gameObject.SetActive(false);
         var hub = Manager._instance;
         hub?.startRewardDelay();
-        WaveSpawnManager._instance?.SpawnNow();
+        Manager.ModeOf<WaveSpawnManager>()?.SpawnNow();
         hub?.StartWavesInfo();
     }
 
@@ -136,7 +136,7 @@ public partial class StartSpawnInfinite : Behaviour
 
     public void StartBattle()
     {
-        StartButtonRules.StartWaves(transform, () => WaveSpawnManagerInfinite._instance?.SpawnNow(),
+        StartButtonRules.StartWaves(transform, () => Manager.ModeOf<WaveSpawnManagerInfinite>()?.SpawnNow(),
             closeReward: true, rewardDelay: Manager._instance is { multiplayer: false });
         MoveCamera();
     }
@@ -157,7 +157,7 @@ public partial class StartSpawnEvent : Behaviour
 
     public void StartBattle()
     {
-        StartButtonRules.StartWaves(transform, () => WaveSpawnManagerEvent._instance?.SpawnNow(), closeReward: false, rewardDelay: false);
+        StartButtonRules.StartWaves(transform, () => Manager.ModeOf<WaveSpawnManagerEvent>()?.SpawnNow(), closeReward: false, rewardDelay: false);
         MoveCamera();
     }
 
@@ -173,7 +173,7 @@ public partial class StartSpawnMultiplayer : Behaviour
 
     public void StartBattle()
     {
-        StartButtonRules.StartWaves(transform, () => WaveSpawnManagerInfiniteMultiplayer._instance?.SpawnNow(), closeReward: false, rewardDelay: false);
+        StartButtonRules.StartWaves(transform, () => Manager.ModeOf<WaveSpawnManagerInfiniteMultiplayer>()?.SpawnNow(), closeReward: false, rewardDelay: false);
         MoveCamera();
     }
 
@@ -188,7 +188,7 @@ public partial class StartSpawnInvasion : Behaviour
     public void Spawn_Now()
     {
         Manager.isFinishing = false;
-        StartButtonRules.StartWaves(transform, () => WaveSpawnManagerInvasion._instance?.SpawnNow(), closeReward: true, rewardDelay: true);
+        StartButtonRules.StartWaves(transform, () => Manager.ModeOf<WaveSpawnManagerInvasion>()?.SpawnNow(), closeReward: true, rewardDelay: true);
     }
 
     public void SetActive(bool set) => StartButtonRules.Switch(this, set);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 
 namespace Castrovar.Game;
@@ -33,6 +34,41 @@ public static class WaveSpawnFrame
         float r = Random.value;
         if (r < 0.5f) return 0f;
         return T - Math.Min(level / 500f, T - 0.1f);
+    }
+
+    /// <summary><see cref="SpawnPause"/> as the wait to yield; null for none.</summary>
+    public static WaitForSeconds? SpawnPauseWait(float T, int level) =>
+        SpawnPause(T, level) is var pause && pause > 0f ? new WaitForSeconds(pause) : null;
+
+    /// <summary>
+    /// The spawn loop of one wave, the same in every wave spawner: each entry's enemies in turn, each created at a
+    /// random point of <paramref name="points"/> (nothing while there is no point or no template), followed by the
+    /// spawner's pause (none when <paramref name="pause"/> gives null).
+    /// </summary>
+    public static IEnumerator SpawnEntries(Wave wave, List<GameObject> points, Action<GameObject, GameObject> create, Func<WaitForSeconds?> pause)
+    {
+        foreach (var entry in wave.enemyType)
+        {
+            for (int n = 0; n < entry.number; n++)
+            {
+                if (points.Count > 0 && entry.EnemyPref != null) create(entry.EnemyPref, points[Random.Range(0, points.Count)]);
+                if (pause() is { } wait) yield return wait;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The won end of a timed battle (boss event, attack): the clock stops, both polls end, the battle's display
+    /// goes, <paramref name="exitUnit"/> clears the field, and the spawner's win panel opens at the next timer pass.
+    /// </summary>
+    public static void EndTimedWin(Behaviour spawner, ref bool endWaves, Action exitUnit, string winPanel)
+    {
+        endWaves = true;
+        spawner.CancelInvoke(nameof(IBattleMode.CheckGameOver));
+        Manager._instance?.HideBattleMultiplayer();
+        exitUnit();
+        spawner.Invoke(winPanel, 0f);
+        spawner.CancelInvoke(nameof(IBattleMode.CheckEnemyToWin));
     }
 
     /// <summary>Has every deploy button reload its cooldown from its unit's sheet.</summary>

@@ -10,7 +10,7 @@ namespace Castrovar.Game;
 /// destroyed) is the hub's poll.
 /// </summary>
 [Required(nameof(WaveSpawnManager.PosSpawns))]
-public partial class WaveSpawnManager : Behaviour
+public partial class WaveSpawnManager : Behaviour, IBattleMode
 {
     public static WaveSpawnManager? _instance;
 
@@ -40,9 +40,12 @@ public partial class WaveSpawnManager : Behaviour
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    public BattleKind Kind => BattleKind.Conquest;
+
     protected override void Awake()
     {
         if (_instance == null) _instance = this;
+        Manager.RegisterMode(this);
     }
 
     protected override void Start()
@@ -230,17 +233,7 @@ public partial class WaveSpawnManager : Behaviour
         yield return new WaitForSeconds(0.2f);
         ShowWave();
         if (CurrentWave - 1 < waves.Count)
-        {
-            foreach (var entry in waves[CurrentWave - 1].enemyType)
-            {
-                for (int i = 0; i < entry.number; i++)
-                {
-                    if (PosSpawns.Count > 0 && entry.EnemyPref != null)
-                        Instance_Enemy(entry.EnemyPref, PosSpawns[Random.Range(0, PosSpawns.Count)]);
-                    yield return new WaitForSeconds(time_to_spawn_1_enemy);
-                }
-            }
-        }
+            yield return WaveSpawnFrame.SpawnEntries(waves[CurrentWave - 1], PosSpawns, Instance_Enemy, () => new WaitForSeconds(time_to_spawn_1_enemy));
         yield return new WaitForSeconds(D < 400 ? 5 - D / 100 : 1);
         finishrespawn = true;
     }
@@ -265,6 +258,9 @@ public partial class WaveSpawnManager : Behaviour
             CancelInvoke(nameof(CheckEnemyToWin));
         }
     }
+
+    /// <summary>The conquest's loss is the hub's poll of the wonder.</summary>
+    void IBattleMode.CheckGameOver() => Manager._instance?.CheckGameOver();
 
     public void WinPanel() => Manager._instance?.WinGame();
 

@@ -7,7 +7,7 @@ namespace Castrovar.Game;
 /// the clock runs out (30 s in event 1, 90 s otherwise).
 /// </summary>
 [Required(nameof(WaveSpawnManagerEvent.EnemyUnits), nameof(WaveSpawnManagerEvent.PositionEnemyUnits))]
-public partial class WaveSpawnManagerEvent : Behaviour
+public partial class WaveSpawnManagerEvent : Behaviour, IBattleMode
 {
     public static WaveSpawnManagerEvent? _instance;
 
@@ -29,9 +29,12 @@ public partial class WaveSpawnManagerEvent : Behaviour
 
     private bool _lossReported;
 
+    public BattleKind Kind => BattleKind.Event;
+
     protected override void Awake()
     {
         if (_instance == null) _instance = this;
+        Manager.RegisterMode(this);
     }
 
     protected override void Start()
@@ -100,12 +103,7 @@ public partial class WaveSpawnManagerEvent : Behaviour
         if (EnemyLog == null || EnemyLog.currentHeal <= 0f)
         {
             if (_lossReported) { CancelInvoke(nameof(CheckEnemyToWin)); return; }
-            EndWaves = true;
-            CancelInvoke(nameof(CheckGameOver));
-            Manager._instance?.HideBattleMultiplayer();
-            ExitUnit();
-            Invoke(nameof(WinPanelEvent), 0f);
-            CancelInvoke(nameof(CheckEnemyToWin));
+            WaveSpawnFrame.EndTimedWin(this, ref EndWaves, ExitUnit, nameof(WinPanelEvent));
         }
     }
 

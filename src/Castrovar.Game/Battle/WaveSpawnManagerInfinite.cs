@@ -8,7 +8,7 @@ namespace Castrovar.Game;
 /// gate stands. After a win it resets itself in place for the next level.
 /// </summary>
 [Required(nameof(WaveSpawnManagerInfinite.posIni), nameof(WaveSpawnManagerInfinite.posWall), nameof(WaveSpawnManagerInfinite.posPalletArchers))]
-public partial class WaveSpawnManagerInfinite : Behaviour
+public partial class WaveSpawnManagerInfinite : Behaviour, IBattleMode
 {
     public static WaveSpawnManagerInfinite? _instance;
 
@@ -41,9 +41,12 @@ public partial class WaveSpawnManagerInfinite : Behaviour
     [NonSerialized] public bool BonusEnemy;
     [NonSerialized] public bool FirstHitAlarm;
 
+    public BattleKind Kind => BattleKind.Home;
+
     protected override void Awake()
     {
         if (_instance == null) _instance = this;
+        Manager.RegisterMode(this);
     }
 
     protected override void Start() => StartDeriva();
@@ -247,18 +250,7 @@ public partial class WaveSpawnManagerInfinite : Behaviour
         CurrentWave++;
         yield return new WaitForSeconds(ActualLevel <= 1 ? 4f : 0.2f);
         if (waves.Length > 0 && posIni.Count > 0)
-        {
-            foreach (var entry in waves[0].enemyType)
-            {
-                for (int n = 0; n < entry.number; n++)
-                {
-                    var point = posIni[Random.Range(0, posIni.Count)];
-                    if (entry.EnemyPref != null) Instance_Enemy(entry.EnemyPref, point);
-                    float pause = WaveSpawnFrame.SpawnPause(time_to_spawn_1_enemy, ActualLevel);
-                    if (pause > 0f) yield return new WaitForSeconds(pause);
-                }
-            }
-        }
+            yield return WaveSpawnFrame.SpawnEntries(waves[0], posIni, Instance_Enemy, () => WaveSpawnFrame.SpawnPauseWait(time_to_spawn_1_enemy, ActualLevel));
         yield return new WaitForSeconds(time_to_different_Type_Enemy);
         finishrespawn = true;
     }
@@ -304,6 +296,9 @@ public partial class WaveSpawnManagerInfinite : Behaviour
             Manager._instance?.RewardEnable();
         }
     }
+
+    /// <summary>The home castle has no loss poll: the gate's fall ends the battle itself.</summary>
+    void IBattleMode.CheckGameOver() { }
 
     public void WinPanelInfinite()
     {

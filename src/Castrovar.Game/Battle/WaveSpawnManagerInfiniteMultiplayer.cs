@@ -8,7 +8,7 @@ namespace Castrovar.Game;
 /// ends it when the gate falls (win) or the 90 s clock runs out (loss). The mode is switched off in the menus.
 /// </summary>
 [Required(nameof(WaveSpawnManagerInfiniteMultiplayer.posWall), nameof(WaveSpawnManagerInfiniteMultiplayer.posPalletArchers), nameof(WaveSpawnManagerInfiniteMultiplayer.DefenseUnits), nameof(WaveSpawnManagerInfiniteMultiplayer.PositionDefenseUnits))]
-public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
+public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour, IBattleMode
 {
     public static WaveSpawnManagerInfiniteMultiplayer? _instance;
 
@@ -47,9 +47,12 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
     private static readonly string[] s_tank = { "GolemArmy", "LightGolemArmy", "FighterArmy", "ElitePretorianArmy" };
     private static readonly string[] s_assassin = { "AssassinMilitiaArmy", "AssassinArmy", "SecutorArmy", "EliteAssassinArmy" };
 
+    public BattleKind Kind => BattleKind.Multiplayer;
+
     protected override void Awake()
     {
         if (_instance == null) _instance = this;
+        Manager.RegisterMode(this);
     }
 
     protected override void Start()
@@ -261,12 +264,7 @@ public partial class WaveSpawnManagerInfiniteMultiplayer : Behaviour
         if (WallLog == null || WallLog.currentHeal <= 0f)
         {
             _won = true;
-            EndWaves = true;
-            CancelInvoke(nameof(CheckGameOver));
-            Manager._instance?.HideBattleMultiplayer();
-            ExitUnit();
-            Invoke(nameof(WinPanelMultiplayer), 0f);
-            CancelInvoke(nameof(CheckEnemyToWin));
+            WaveSpawnFrame.EndTimedWin(this, ref EndWaves, ExitUnit, nameof(WinPanelMultiplayer));
         }
     }
 

@@ -9,7 +9,7 @@ namespace Castrovar.Game;
 /// player's own territory or reached the exit.
 /// </summary>
 [Required(nameof(WaveSpawnManagerInvasion.posIni), nameof(WaveSpawnManagerInvasion.posExit))]
-public partial class WaveSpawnManagerInvasion : Behaviour
+public partial class WaveSpawnManagerInvasion : Behaviour, IBattleMode
 {
     public static WaveSpawnManagerInvasion? _instance;
 
@@ -48,9 +48,12 @@ public partial class WaveSpawnManagerInvasion : Behaviour
     // regular end c and bonus range [s, e) by begun worlds − 1
     private static readonly (int c, int s, int e)[] s_tiers = { (3, 0, 3), (7, 3, 6), (11, 6, 10), (13, 10, 13), (17, 13, 17), (17, 13, 17), (17, 13, 17) };
 
+    public BattleKind Kind => BattleKind.Invasion;
+
     protected override void Awake()
     {
         if (_instance == null) _instance = this;
+        Manager.RegisterMode(this);
     }
 
     protected override void Start()
@@ -151,17 +154,7 @@ public partial class WaveSpawnManagerInvasion : Behaviour
         CurrentWave++;
         yield return new WaitForSeconds(0.2f);
         if (waves.Length > 0 && posIni.Count > 0)
-        {
-            foreach (var entry in waves[0].enemyType)
-            {
-                for (int n = 0; n < entry.number; n++)
-                {
-                    if (entry.EnemyPref != null) Instance_Enemy(entry.EnemyPref, posIni[Random.Range(0, posIni.Count)]);
-                    float pause = WaveSpawnFrame.SpawnPause(time_to_spawn_1_enemy, ActualLevel);
-                    if (pause > 0f) yield return new WaitForSeconds(pause);
-                }
-            }
-        }
+            yield return WaveSpawnFrame.SpawnEntries(waves[0], posIni, Instance_Enemy, () => WaveSpawnFrame.SpawnPauseWait(time_to_spawn_1_enemy, ActualLevel));
         yield return new WaitForSeconds(time_to_different_Type_Enemy);
         finishrespawn = true;
     }

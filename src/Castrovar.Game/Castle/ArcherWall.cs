@@ -53,7 +53,7 @@ public partial class ArcherWall : Behaviour
     {
         if (Manager.isFinishing) return;
         var here = transform.position;
-        foreach (var go in GameObject.FindGameObjectsWithTag(units ? "EnemyM" : "Enemy"))
+        foreach (var go in GameObject.TaggedNow(units ? "EnemyM" : "Enemy"))
         {
             bool inRange = false;
             if (units)

@@ -28,7 +28,7 @@ public partial class AttackEffect : Behaviour
         var owner = transform.parent is { } p && p ? p.GetComponent<EnemyLogic>() : null;
         bool special = owner is not null && (owner.defenseMode || owner.attackMode);
         string tag = owner is { defenseMode: true } ? "EnemyM" : owner is { attackMode: true } ? "Knight" : "Enemy";
-        foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+        foreach (var go in GameObject.TaggedNow(tag))
         {
             if (!AreaBlow.InReach(transform, go, DameDist)) continue;
             if (special || go.GetComponent<EnemyController>() is { onLevel: true }) AttackedUnits.Add(go);
@@ -66,7 +66,7 @@ public partial class AttackEffectEnemy : Behaviour
         Invoke(nameof(DisableEffect), 0.5f);
         if (effectO) Instantiate(effectO!, transform);
         AttackedUnits.Clear();
-        foreach (var go in GameObject.FindGameObjectsWithTag("Knight"))
+        foreach (var go in GameObject.TaggedNow("Knight"))
             if (AreaBlow.InReach(transform, go, DameDist)) AttackedUnits.Add(go);
         foreach (var go in AttackedUnits)
         {

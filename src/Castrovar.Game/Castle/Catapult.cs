@@ -26,6 +26,7 @@ public class Catapult : Behaviour
     [NonSerialized] public bool destroyed;
     [NonSerialized] public DataBaseManager? multiplayer;
     public Sprite? aspectDestroy;
+    [NonSerialized] private bool _built;
 
     protected override void Awake()
     {
@@ -37,7 +38,17 @@ public class Catapult : Behaviour
 
     protected override void Start()
     {
-        StartCatapult(SaveManager.GetInt("UnlockCatapultcastelUpgrade", 0) > 0 && !destroyed);
+        bool unlocked = SaveManager.GetInt("UnlockCatapultcastelUpgrade", 0) > 0;
+        StartCatapult(unlocked && !destroyed);
+        // a castle without the part shows none of it until a look is set (its unlock, or an opponent's level)
+        if (!unlocked && !destroyed && !_built) ShowParts(false);
+    }
+
+    private void ShowParts(bool on)
+    {
+        foreach (var part in parts)
+            if (part != null && part.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = on;
+        if (!on && spriteR != null) spriteR.enabled = false;
     }
 
     /// <summary>With false the catapult is disarmed: idle stone hidden, its particles stopped.</summary>
@@ -69,6 +80,8 @@ public class Catapult : Behaviour
 
     private void Arm()
     {
+        _built = true;
+        ShowParts(true);
         if (bulletRend != null && !bulletRend.enabled) bulletRend.enabled = true;
         if (particleBullet != null && !particleBullet.isPlaying) particleBullet.Play();
         if (spriteR != null && spriteR.enabled) spriteR.enabled = false;

@@ -251,7 +251,7 @@ public partial class NodeArcher : Behaviour
     public void InitBuild()
     {
         var parent = transform.parent;
-        if (parent && parent!.GetComponent<WaveSpawnManager>() is not null)
+        if (parent && parent!.GetComponent<IBattleMode>() is { Kind: BattleKind.Conquest })
         {
             foreach (var entry in SaveManager.GetString(ArcherTower.TowersKey, "").Split(','))
             {

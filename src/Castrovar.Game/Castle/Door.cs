@@ -101,9 +101,33 @@ public partial class Door : Behaviour
         {
             if (collapseEffect) instantiatedCollapseEffect = Instantiate(collapseEffect!, CollapsePosition);
             if (SoundTower._instance) SoundTower._instance!.DoorDestroy();
+            LeaveRuins();
         }
         isDead = true;
         Destroy(gameObject, 1f);
+    }
+
+    /// <summary>
+    /// The fallen castle stays on the field as ruins: each piece of its look (the gate and its towers) leaves its
+    /// ruined picture where it stood, beside the gate under the same parent, so the defeat panel shows what fell.
+    /// The next gate of the battle takes that parent over (the spawner clears its children) and the ruins go with it.
+    /// </summary>
+    private void LeaveRuins()
+    {
+        foreach (var piece in GetComponentsInChildren<WallInfinite>())
+        {
+            var look = piece.GetComponent<SpriteRenderer>();
+            if (look == null || piece.aspectDestroy == null) continue;
+            var ruin = new GameObject("Ruin" + piece.key);
+            ruin.transform.SetParent(transform.parent, false);
+            ruin.transform.position = piece.transform.position;
+            ruin.transform.localScale = piece.transform.lossyScale;
+            var sr = ruin.AddComponent<SpriteRenderer>();
+            sr.sprite = piece.aspectDestroy;
+            sr.size = look.size;
+            sr.sortingLayerName = look.sortingLayerName;
+            sr.sortingOrder = look.sortingOrder;
+        }
     }
 
     protected override void OnDestroy()

@@ -74,7 +74,7 @@ public partial class Hero : Behaviour
         if (!allowMove) return;
         MustReturn = false;
         var here = transform.position;
-        foreach (var go in GameObject.FindGameObjectsWithTag("Enemy"))
+        foreach (var go in GameObject.TaggedNow("Enemy"))
         {
             _enemycode = go.GetComponent<EnemyController>();
             bool inReach = _enemycode is not null && _enemycode.currentHeal > 0 && PointerPress.Dist2D(here, go.transform.position) <= radius;
@@ -116,7 +116,7 @@ public partial class Hero : Behaviour
         MustReturn = false;
         var here = transform.position;
         foreach (var tag in new[] { "Enemy", "Fly" })
-            foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+            foreach (var go in GameObject.TaggedNow(tag))
             {
                 if (PointerPress.Dist2D(here, go.transform.position) <= radius) { if (!ListEnemy.Contains(go)) ListEnemy.Add(go); }
                 else ListEnemy.Remove(go);

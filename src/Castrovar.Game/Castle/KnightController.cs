@@ -103,7 +103,7 @@ public partial class KnightController : Behaviour
         if (isDead || !allowMove) return;
         MustReturn = false;
         var here = transform.position;
-        foreach (var go in GameObject.FindGameObjectsWithTag("Enemy"))
+        foreach (var go in GameObject.TaggedNow("Enemy"))
         {
             float d = PointerPress.Dist2D(here, go.transform.position);
             bool inReach = false;

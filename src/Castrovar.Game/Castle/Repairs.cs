@@ -32,6 +32,10 @@ public partial class RepairConfirmationPanel : Behaviour
 
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
+    // ---- run-time state ----
+    /// <summary>The confirm button's own colour, taken before the first greying, shown again while the price is covered.</summary>
+    [NonSerialized] private Color? _ready;
+
     private static int Balance => SaveManager.GetInt("StarFree", 0) - SaveManager.GetInt("Cost", 0);
 
     private int? Price()
@@ -51,7 +55,11 @@ public partial class RepairConfirmationPanel : Behaviour
     {
         if (Price() is not int price) return;
         var img = Btn ? Btn!.GetComponent<Image>() : null;
-        if (img) img!.color = Balance < price ? Grey : Color.white;
+        if (img)
+        {
+            _ready ??= img!.color;
+            img!.color = Balance < price ? Grey : _ready.Value;
+        }
         if (RepairCost) RepairCost!.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

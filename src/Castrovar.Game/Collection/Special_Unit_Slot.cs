@@ -40,6 +40,7 @@ public partial class Special_Unit_Slot : Behaviour
     [NonSerialized] private Animator? _anim;
     [NonSerialized] private int _change;
     [NonSerialized] private Image? _image;
+    [NonSerialized] private StatsRange? _figures;
 
     /// <summary>The card's clip state: 0 idle, 1 selecting, 2 selected (bar shown), 3 unselecting.</summary>
     public int Change
@@ -69,6 +70,7 @@ public partial class Special_Unit_Slot : Behaviour
     {
         unit = DeckKeys.Enable(nameUnit);
         _image = GetComponent<Image>();
+        _figures = GetComponentInChildren<StatsRange>(true);
         grid ??= GetComponentInParent<UnitsYouOwn>();
         if (nameUnitTextO?.GetComponent<LocalizationText>() is { } title)
         {
@@ -108,6 +110,8 @@ public partial class Special_Unit_Slot : Behaviour
             if (progressLocked) unlockMsg.text = Loc("UnitUnlockMessage") + " " + Loc("CityName1-" + NumberText.Of(enableOn));
         }
         SetShown(statsO, !progressLocked);
+        // the figures are those of the unit at its level: a unit not had yet shows its level only
+        SetShown(_figures?.gameObject, !blocked);
         SetOtherDeck();
         CancelInvoke(nameof(checkAvailable));
         Invoke(nameof(checkAvailable), RefreshSeconds);

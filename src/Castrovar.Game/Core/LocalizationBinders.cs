@@ -89,16 +89,25 @@ public partial class LocalizationTextMesh : Behaviour
     }
 }
 
-/// <summary>The language panel: pick a language, confirm, and the home castle reloads in it.</summary>
+/// <summary>
+/// The language panel: the language the game speaks carries its mark (<see cref="currentMarks"/>, one per entry of
+/// <see cref="languageIds"/>); pick a language, confirm, and the home castle reloads in it.
+/// </summary>
 public partial class PanelLanguage : Behaviour
 {
     public Button? confirmChange;
     public int newIDLanguage;
+    /// <summary>The language ids of the panel's choices, and the mark each shows while its language is the current one.</summary>
+    public int[] languageIds = Array.Empty<int>();
+    public List<GameObject?> currentMarks = new();
 
     protected override void OnEnable()
     {
         newIDLanguage = SaveManager.GetInt("LanguageSet", 0);
         if (confirmChange is not null) confirmChange.interactable = false;
+        int current = newIDLanguage != 0 ? newIDLanguage : LocalizationManager.LanguageOf(LocalizationManager.SystemLanguage());
+        for (int i = 0; i < currentMarks.Count; i++)
+            if (currentMarks[i] is { } mark) mark.SetActive(i < languageIds.Length && languageIds[i] == current);
     }
 
     public void SetLanguage(int IDLanguage)

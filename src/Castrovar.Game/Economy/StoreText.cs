@@ -3,7 +3,7 @@ namespace Castrovar.Game;
 /// <summary>The caption of a tab button: the localisation key of the tab's word, in the order of <see cref="Words"/>; any other word keeps the text.</summary>
 public partial class StoreText : Behaviour
 {
-    public static readonly string[] Words = { "Core", "Daily", "Attack", "Defense", "Buy", "Sell" };
+    public static readonly string[] Words = { "Core", "Daily", "Attack", "Defense", "Buy", "Sell", "Gold", "Gems", "Boosters" };
 
     public string[] keys = Array.Empty<string>();
 

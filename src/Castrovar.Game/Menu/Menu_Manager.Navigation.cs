@@ -35,7 +35,7 @@ public partial class Menu_Manager
     /// <summary>Leaves an attack or revenge battle for the home castle; a revenge counts a try or closes.</summary>
     public void ExitMultiplayer()
     {
-        var spawner = FindObjectOfType<WaveSpawnManagerInfiniteMultiplayer>();
+        var spawner = Manager.ModeOf<WaveSpawnManagerInfiniteMultiplayer>();
         var db = FindObjectOfType<DataBaseManager>();
         if (spawner is not null && spawner.Revenge && db is not null)
         {

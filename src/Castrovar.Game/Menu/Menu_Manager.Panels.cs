@@ -233,7 +233,7 @@ public partial class Menu_Manager
     public void CloseChestMultiplayerPanel()
     {
         ClosePlain(panelChestMultiplayerOpen, HeadsUp.None);
-        var spawner = FindObjectOfType<WaveSpawnManagerInfiniteMultiplayer>();
+        var spawner = Manager.ModeOf<WaveSpawnManagerInfiniteMultiplayer>();
         if (spawner is not null && spawner.Revenge) SelectGame(false);
         else Manager._instance?.OpenRewardMultiplayerAcc(FreeRewardsControlSc._instance?.MultiplayerVictories ?? 0);
     }

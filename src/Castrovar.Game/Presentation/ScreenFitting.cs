@@ -90,21 +90,14 @@ public class IsometricObject : Behaviour
         _named.Clear();
         foreach (var r in GetComponentsInChildren<Renderer>(true))
             if (s_offsets.TryGetValue(r.gameObject.name, out int off)) _named.Add((r, off));
-        _cachedChildCount = CountTree(transform);
-    }
-
-    private static int CountTree(Transform t)
-    {
-        int n = t.childCount;
-        for (int i = 0; i < t.childCount; i++) n += CountTree(t.GetChild(i));
-        return n;
+        _cachedChildCount = transform.descendantCount;
     }
 
     protected override void Update()
     {
         Target ??= transform;
         // Children come and go (bars, signs); re-read the named renderers when the tree changed.
-        if (CountTree(transform) != _cachedChildCount) Cache();
+        if (transform.descendantCount != _cachedChildCount) Cache();
         int order = OrderFor(Target.position.Y, TargetOffset);
         if (_own is not null) _own.sortingOrder = order;
         if (group && _group is not null) _group.sortingOrder = order;

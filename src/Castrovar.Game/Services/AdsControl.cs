@@ -137,12 +137,10 @@ public partial class AdsControl : Behaviour, ISecondaryVideoListener
         }
     }
 
-    /// <summary>The battle's deploy cards start afresh: the conquest's spawner, else the home castle's, else the invasion's.</summary>
+    /// <summary>The battle's deploy cards start afresh in a conquest, at the home castle and in an invasion.</summary>
     private static void ResetSpecialUnits()
     {
-        if (FindObjectOfType<WaveSpawnManager>() is { } conquest) conquest.ResetSpecialUnits();
-        else if (FindObjectOfType<WaveSpawnManagerInfinite>() is { } home) home.ResetSpecialUnits();
-        else FindObjectOfType<WaveSpawnManagerInvasion>()?.ResetSpecialUnits();
+        if (Manager.Mode is { Kind: BattleKind.Conquest or BattleKind.Home or BattleKind.Invasion } mode) mode.ResetSpecialUnits();
     }
 
     /// <summary>The watch-an-ad mission becomes claimable when its entry is still open.</summary>

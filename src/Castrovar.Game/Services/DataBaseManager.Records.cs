@@ -136,7 +136,7 @@ public partial class DataBaseManager
                 castleDestroy = false;
                 GetUsers();
             });
-        FindObjectOfType<WaveSpawnManagerInfinite>()?.StartDeriva();
+        Manager.ModeOf<WaveSpawnManagerInfinite>()?.StartDeriva();
     }
 
     /// <summary>A test opponent and a test attacker built from the player's own castle, deck and wallet.</summary>

@@ -186,7 +186,7 @@ public partial class DataBaseManager : Behaviour
     public void SetAttackerEnd()
     {
         getUserEnable = true;
-        FindObjectOfType<WaveSpawnManagerInfinite>()?.StartDeriva();
+        Manager.ModeOf<WaveSpawnManagerInfinite>()?.StartDeriva();
     }
 
     public void UpdateUser(bool exceptionO) { }

@@ -65,7 +65,7 @@ public partial class Baricade : UnitBehaviour, EnemyLogic
     {
         if (!MaySearch) return;
         if (targetInter) UpdatePosition();
-        foreach (var go in GameObject.FindGameObjectsWithTag("Enemy"))
+        foreach (var go in GameObject.TaggedNow("Enemy"))
         {
             if (!go) continue;
             if (go.GetComponent<EnemyController>() is { } e && DistTo(go) <= radiusP && e.currentHeal > 0) ListAdd(go);

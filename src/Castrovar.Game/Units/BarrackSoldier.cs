@@ -102,7 +102,7 @@ public class BarrackSoldier : UnitBehaviour
         if (targetInter) UpdatePosition();
         RefreshCell();
         var me = transform.position;
-        foreach (var go in GameObject.FindGameObjectsWithTag("Enemy"))
+        foreach (var go in GameObject.TaggedNow("Enemy"))
         {
             if (!go) continue;
             _enemycode = go.GetComponent<EnemyController>();
@@ -138,7 +138,7 @@ public class BarrackSoldier : UnitBehaviour
         if (targetInter) UpdatePosition();
         RefreshCell();
         var me = transform.position;
-        foreach (var go in GameObject.FindGameObjectsWithTag(defenseModeP ? "EnemyM" : "Knight"))
+        foreach (var go in GameObject.TaggedNow(defenseModeP ? "EnemyM" : "Knight"))
         {
             if (!go) continue;
             if (go.GetComponent<EnemyLogic>() is { currentHeal: > 0 } && Dist2(go.transform.position, me) <= radiusP) ListAdd(go);
@@ -185,7 +185,7 @@ public class BarrackSoldier : UnitBehaviour
 
     public override void EnableSensorLong()
     {
-        var cands = new List<GameObject>(GameObject.FindGameObjectsWithTag(defenseModeP ? "EnemyM" : attackModeP ? "Knight" : "Enemy"));
+        var cands = new List<GameObject>(GameObject.TaggedNow(defenseModeP ? "EnemyM" : attackModeP ? "Knight" : "Enemy"));
         RefreshCell();
         var sorted = ListEnemySort(cands);
         if (sorted.Count > 0) SetTarget(sorted[0], null);

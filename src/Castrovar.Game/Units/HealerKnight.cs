@@ -80,7 +80,7 @@ public partial class HealerKnight : UnitBehaviour
     {
         if (!MaySearch) return;
         if (targetInter) UpdatePosition();
-        var cands = Nearest(GameObject.FindGameObjectsWithTag("Enemy"), 2);
+        var cands = Nearest(GameObject.TaggedNow("Enemy"), 2);
         if (currentGridPosition is null) RefreshCell();
         GameObject? best = null;
         gridPosition? bestCell = null;
@@ -183,7 +183,7 @@ public partial class HealerKnight : UnitBehaviour
     public void MoveToHeal()
     {
         if (isMoving) return;
-        var all = new List<GameObject>(GameObject.FindGameObjectsWithTag(attackModeP ? "EnemyM" : "Knight"));
+        var all = new List<GameObject>(GameObject.TaggedNow(attackModeP ? "EnemyM" : "Knight"));
         var cands = all.Count > 5 ? SortFlat(all).Take(5).ToList() : all;
         float D = DistanceToHeal;
         foreach (var c in cands)

@@ -15,7 +15,7 @@ public partial class HealingCircle : Behaviour
     {
         HealedUnits.Clear();
         var here = transform.position2;
-        foreach (var go in GameObject.FindGameObjectsWithTag(AttackMode ? "EnemyM" : "Knight"))
+        foreach (var go in GameObject.TaggedNow(AttackMode ? "EnemyM" : "Knight"))
         {
             if (!go || HealedUnits.Contains(go)) continue;
             if (Vector2.Distance(go.transform.position2, here) <= HealDist) HealedUnits.Add(go);

@@ -61,7 +61,7 @@ public abstract partial class RangedUnit : UnitBehaviour, EnemyLogic
         if (!MaySearch) return;
         if (targetInter) UpdatePosition();
         if (currentGridPosition is null) RefreshCell();
-        foreach (var go in GameObject.FindGameObjectsWithTag("Enemy"))
+        foreach (var go in GameObject.TaggedNow("Enemy"))
         {
             if (!go) continue;
             var e = go.GetComponent<EnemyController>();

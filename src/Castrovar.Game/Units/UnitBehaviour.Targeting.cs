@@ -15,13 +15,13 @@ public abstract partial class UnitBehaviour
     protected List<GameObject> ModeCandidates()
     {
         var list = new List<GameObject>();
-        if (defenseModeP) list.AddRange(GameObject.FindGameObjectsWithTag("EnemyM"));
+        if (defenseModeP) list.AddRange(GameObject.TaggedNow("EnemyM"));
         else if (attackModeP)
         {
-            list.AddRange(GameObject.FindGameObjectsWithTag("Knight"));
-            list.AddRange(GameObject.FindGameObjectsWithTag("Objective"));
+            list.AddRange(GameObject.TaggedNow("Knight"));
+            list.AddRange(GameObject.TaggedNow("Objective"));
         }
-        else list.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+        else list.AddRange(GameObject.TaggedNow("Enemy"));
         return list;
     }
 
@@ -69,7 +69,7 @@ public abstract partial class UnitBehaviour
     {
         if (!MaySearch) return;
         if (targetInter) UpdatePosition();
-        var cands = Nearest(GameObject.FindGameObjectsWithTag("Enemy"), 2);
+        var cands = Nearest(GameObject.TaggedNow("Enemy"), 2);
         if (currentGridPosition is null) RefreshCell();
         GameObject? engaged = null, free = null;
         gridPosition? freeCell = null;
@@ -320,9 +320,9 @@ public abstract partial class UnitBehaviour
     {
         if (AlarmNeedsIdle && NoTarget < NoTargetMax) return false;
         if (attackModeP) return false;
-        var cands = new List<GameObject>(GameObject.FindGameObjectsWithTag(defenseModeP ? "EnemyM" : "Enemy"));
+        var cands = GameObject.TaggedNow(defenseModeP ? "EnemyM" : "Enemy");
         RefreshCell();
-        if (cands.Count == 0) return false;
+        if (cands.Length == 0) return false;
         var kept = ListEnemyAlarmSort(cands);
         if (kept.Count == 0) return false;
         SetTarget(kept[0], null);
@@ -330,13 +330,14 @@ public abstract partial class UnitBehaviour
     }
 
     /// <summary>The candidates that attack the objective (melee within 1 unit of it, ranged within twice their range), nearest first.</summary>
-    public List<GameObject> ListEnemyAlarmSort(List<GameObject> list)
+    public List<GameObject> ListEnemyAlarmSort(IReadOnlyList<GameObject> list)
     {
         var kept = new List<GameObject>();
         if (attackModeP || !Objective) return kept;
         var obj = Objective!.transform.position;
-        foreach (var go in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var go = list[i];
             if (!go) continue;
             GameObject? aim; bool ranged; float range;
             if (defenseModeP)
@@ -482,7 +483,7 @@ public abstract partial class UnitBehaviour
     {
         if (!MaySearch) return;
         if (targetInter) UpdatePosition();
-        var cands = Nearest(GameObject.FindGameObjectsWithTag("Enemy"), 2);
+        var cands = Nearest(GameObject.TaggedNow("Enemy"), 2);
         if (currentGridPosition is null) RefreshCell();
         float best = radiusP;
         GameObject? chosen = null;

@@ -67,6 +67,7 @@ public abstract partial class UnitBehaviour
             var marker = Instantiate(Origin!, transform.position);
             var op = marker.GetComponent<OriginPos>() ?? marker.AddComponent<OriginPos>();
             op.IDUnit = gameObject.InstanceId;
+            _markers.Add(op);
             SetUpMarker(op);
         }
         currentGridPosition = startGridPosition is null ? null : new gridPosition(startGridPosition.x, startGridPosition.y);
@@ -211,9 +212,12 @@ public abstract partial class UnitBehaviour
         if (isMoving) return;
         if (!origin)
         {
+            // The last of its own markers that is shown and has a collider: a marker found by no other unit's
+            // search is one this unit made, and looking through every marker of the field here, for each idle unit
+            // at every step, grew with the square of the crowd.
             int id = gameObject.InstanceId;
-            foreach (var marker in FindObjectsOfType<OriginPos>())
-                if (marker.IDUnit == id && marker.GetComponent<BoxCollider2D>() is not null) origin = marker;
+            foreach (var marker in _markers)
+                if (marker && marker.isActiveAndEnabled && marker.IDUnit == id && marker.GetComponent<BoxCollider2D>() is not null) origin = marker;
             return;
         }
         var home = origin!.transform.position;

@@ -80,6 +80,8 @@ public abstract partial class UnitBehaviour : Behaviour, EnemyLogic
     [NonSerialized] public gridPosition? startGridPosition = new();
     [NonSerialized] public gridPosition? endGridPosition = new();
     [NonSerialized] public OriginPos? origin;
+    /// <summary>The origin markers this unit made, oldest first.</summary>
+    [NonSerialized] private readonly List<OriginPos> _markers = new();
     [NonSerialized] public Vector2 input;
     [NonSerialized] public bool isMoving = true;
     [NonSerialized] public Vector2 startPosition, endPosition;
@@ -139,7 +141,7 @@ public abstract partial class UnitBehaviour : Behaviour, EnemyLogic
     protected override void Start()
     {
         if (CopiesHealthFirst) currentHealP = maxHealP;
-        eventMode = FindObjectOfType<WaveSpawnManagerEvent>() is not null;
+        eventMode = Manager.ModeKind == BattleKind.Event;
         if (!defenseModeP) UpgradeProperties();
         Game = FindObjectOfType<IAGrid>();
         pos_origin = transform.position;

@@ -45,7 +45,7 @@ public class Vicking : UnitBehaviour
         if (Normal)
         {
             var targeted = new HashSet<GameObject>();
-            foreach (var k in GameObject.FindGameObjectsWithTag("Knight"))
+            foreach (var k in GameObject.TaggedNow("Knight"))
                 if (k.GetComponent<EnemyLogic>() is { } u && u.target) targeted.Add(u.target!);
             from = cands.Where(c => c && c.GetComponent<EnemyController>() is { } e && e._KnightToFight && !targeted.Contains(c)).ToList();
         }

@@ -112,6 +112,60 @@ public class LifecycleTests
         Assert.Single(GameObject.FindGameObjectsWithTag("Enemy"));
     }
 
+    /// <summary>Each change the shared answer must follow, and whether it makes a new one.</summary>
+    public static TheoryData<string, Action<GameObject[]>> TagChanges => new()
+    {
+        { "nothing", _ => { } },
+        { "a child moved", o => new GameObject("child").transform.SetParent(o[0].transform) },
+        { "one hidden", o => o[1].SetActive(false) },
+        { "its parent hidden", o => { o[2].transform.SetParent(o[3].transform); o[3].SetActive(false); } },
+        { "one retagged", o => o[0].tag = "Knight" },
+        { "one destroyed", o => EngineObject.DestroyImmediate(o[1]) },
+        { "one made", _ => new GameObject("new") { tag = "Enemy" } },
+        { "one destroyed in a frame", o => { EngineObject.Destroy(o[2]); World.Current.Step(0.016f); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TagChanges))]
+    public void TheSharedTagLookupAnswersAsTheCopyingOneAndIsRenewedOnlyWhenItChanges(string change, Action<GameObject[]> act)
+    {
+        World.Reset();
+        var objects = new[] { "a", "b", "c" }.Select(n => new GameObject(n) { tag = "Enemy" }).Append(new GameObject("holder")).ToArray();
+        var before = GameObject.TaggedNow("Enemy");
+        Assert.Same(before, GameObject.TaggedNow("Enemy"));
+        act(objects);
+        var after = GameObject.TaggedNow("Enemy");
+        Assert.Equal(GameObject.FindGameObjectsWithTag("Enemy"), after);
+        bool changed = !before.SequenceEqual(after);
+        if (change is "nothing" or "a child moved") Assert.Same(before, after);
+        else Assert.True(changed, change);
+        Assert.Equal(new[] { "a", "b", "c" }, before.Select(o => o.name)); // an answer handed out is never changed
+    }
+
+    [Fact]
+    public void DescendantCountFollowsChildrenThatComeAndGo()
+    {
+        var world = World.Reset();
+        var root = new GameObject("root");
+        var arm = new GameObject("arm");
+        var hand = new GameObject("hand");
+        hand.transform.SetParent(arm.transform);
+        new GameObject("finger").transform.SetParent(hand.transform);
+        Assert.Equal(2, arm.transform.descendantCount);
+        arm.transform.SetParent(root.transform);
+        Assert.Equal(3, root.transform.descendantCount);
+        hand.transform.SetParent(root.transform); // moved within the tree: the root keeps its count
+        Assert.Equal((3, 0), (root.transform.descendantCount, arm.transform.descendantCount));
+        EngineObject.Destroy(hand);
+        world.Step(0.016f);
+        Assert.Equal(1, root.transform.descendantCount);
+        var copy = EngineObject.Instantiate(root);
+        copy.transform.SetParent(arm.transform);
+        Assert.Equal((1, 2, 3), (copy.transform.descendantCount, arm.transform.descendantCount, root.transform.descendantCount));
+        EngineObject.DestroyImmediate(copy);
+        Assert.Equal((0, 1), (arm.transform.descendantCount, root.transform.descendantCount));
+    }
+
     [Fact]
     public void TransformsComposeThroughParents()
     {

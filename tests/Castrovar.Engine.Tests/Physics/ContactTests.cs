@@ -202,6 +202,62 @@ public class ContactTests
         Assert.Equal(new[] { "hand:TE:target", "root:TE:target", "target:TE:hand" }, Take());
     }
 
+    private sealed class EnterOnly : Behaviour
+    {
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Calls.Add($"{name}:TE:{other.name}");
+    }
+
+    [Fact]
+    public void CallbacksReachOnlyTheirListenersAndOneAddedMidContactHearsTheRest()
+    {
+        var world = NewWorld();
+        var arrow = Obj("arrow", new Vector2(0.2f, 0), trigger: true, body: RigidbodyType2D.Kinematic, record: false);
+        arrow.AddComponent<EnterOnly>();
+        var crowd = Enumerable.Range(0, 3).Select(i => Obj("e" + i, new Vector2(0.1f * i, 0), record: false)).ToArray();
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "arrow:TE:e0", "arrow:TE:e1", "arrow:TE:e2" }, Take());
+        world.Step(1 / 60f);
+        Assert.Empty(Take()); // stays with no one listening
+        crowd[1].AddComponent<Recorder>(); // joins a contact under way: it hears its stay and its exit, no enter
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "e1:TS:arrow" }, Take());
+        EngineObject.Destroy(arrow.GetComponent<EnterOnly>());
+        arrow.transform.position = new Vector3(10, 0, 0);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "e1:TX:arrow" }, Take());
+        arrow.AddComponent<EnterOnly>();
+        arrow.transform.position = new Vector3(0.2f, 0, 0);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "arrow:TE:e0", "arrow:TE:e1", "e1:TE:arrow", "arrow:TE:e2" }, Take()); // in pair order, the earlier side first
+    }
+
+    [Fact]
+    public void ABodyThatComesOrGoesIsSeenByTheCollidersBelowItOnly()
+    {
+        NewWorld();
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        var inner = child.AddComponent<CircleCollider2D>();
+        var other = Obj("other", new Vector2(5, 0), body: RigidbodyType2D.Kinematic, record: false).GetComponent<Collider2D>()!;
+        Assert.Null(inner.attachedRigidbody);
+        var body = root.AddComponent<Rigidbody2D>();
+        Assert.Same(body, inner.attachedRigidbody);
+        var own = child.AddComponent<Rigidbody2D>(); // the nearest body wins
+        Assert.Same(own, inner.attachedRigidbody);
+        own.enabled = false;
+        Assert.Same(body, inner.attachedRigidbody);
+        EngineObject.DestroyImmediate(body);
+        Assert.Null(inner.attachedRigidbody);
+        Assert.Same(other.GetComponent<Rigidbody2D>(), other.attachedRigidbody);
+        var loose = new GameObject("loose").AddComponent<BoxCollider2D>();
+        loose.enabled = false;
+        Assert.Null(loose.attachedRigidbody);
+        loose.transform.SetParent(other.transform, false); // moved under a body while off
+        loose.enabled = true;
+        Assert.Same(other.GetComponent<Rigidbody2D>(), loose.attachedRigidbody);
+    }
+
     [Fact]
     public void LayerMatrixAndFaultyCallbacks()
     {

@@ -33,6 +33,9 @@ public sealed class DeferredTemplateTests : IDisposable
                {"name": "Row", "components": [{"type": "Waker", "id": "row", "owner": {"ref": ""}, "partner": {"ref": "Other", "component": "Waker"}}]},
                {"name": "Other", "components": [{"type": "Waker", "id": "other"}]}]}
             """);
+        Write("Ui/HiddenHub", """
+            {"name": "Hub", "components": [{"type": "Waker", "id": "hub", "owner": {"ref": "Panel"}}], "children": [{"name": "Panel", "deferred": "Ui/Panel"}]}
+            """);
         Write("Ui/Hub", """
             {"name": "Hub", "components": [{"type": "Waker", "id": "hub", "owner": {"ref": "Panel"}}],
              "children": [{"name": "Panel", "deferred": "Ui/Panel"}, {"name": "Shown", "deferred": "Ui/Panel", "active": true}]}
@@ -92,6 +95,62 @@ public sealed class DeferredTemplateTests : IDisposable
         panel.BuildDeferred(); // a second build does nothing
         Assert.Equal(2, panel.transform.childCount);
         Assert.Equal(new[] { "hub", "panel", "row", "other", "panel", "row", "other" }, Waker.Woken);
+    }
+
+    /// <summary>Frames until the ahead build of <paramref name="panel"/> has begun, one object or field copy a frame.</summary>
+    private static void BeginAhead(GameObject panel, int frames)
+    {
+        Resources.Load("Ui/Panel"); // read, as the background read after a copy does
+        World.Current.Ahead.SliceMilliseconds = 0;
+        for (int i = 0; i < frames; i++) World.Current.Step(1f / 60f);
+        Assert.True(panel.IsDeferred);
+    }
+
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void A_deferred_panel_begun_ahead_of_need_and_then_used_is_the_panel_a_first_use_builds(string use, Action<GameObject> first)
+    {
+        var hub = EngineObject.Instantiate(Resources.Load("Ui/HiddenHub")!);
+        var panel = hub.GetComponent<Waker>()!.owner!;
+        BeginAhead(panel, 2); // the root's behaviour and one child made, no field copied yet
+        // what is made so far is not there for the world's searches, and nothing of it woke
+        Assert.Equal(new[] { "hub" }, EngineObject.FindObjectsOfType<Waker>(true).Select(w => w.id));
+        Assert.Equal(new[] { "hub" }, Waker.Woken);
+
+        first(panel);
+
+        Assert.False(panel.IsDeferred, use);
+        Assert.Equal(0, World.Current.Ahead.Pending);
+        var row = panel.transform.Find("Row")!.GetComponent<Waker>()!;
+        Assert.Same(panel, row.owner);
+        Assert.Same(panel.transform.Find("Other")!.GetComponent<Waker>(), row.partner);
+        Assert.Equal(new[] { "Row", "Other" }, Enumerable.Range(0, panel.transform.childCount).Select(i => panel.transform.GetChild(i).name));
+        Assert.Equal(new Vector3(3, 0, 0), panel.transform.localPosition);
+        panel.SetActive(true);
+        Assert.Equal(new[] { "hub", "panel", "row", "other" }, Waker.Woken);
+        Assert.Equal(4, EngineObject.FindObjectsOfType<Waker>(true).Count);
+    }
+
+    [Fact]
+    public void A_deferred_panel_built_ahead_over_frames_wakes_only_when_first_shown()
+    {
+        var hub = EngineObject.Instantiate(Resources.Load("Ui/HiddenHub")!);
+        var panel = hub.GetComponent<Waker>()!.owner!;
+        Assert.Equal(1, World.Current.Ahead.Pending);
+        for (int i = 0; i < 30; i++) World.Current.Step(1f / 60f);
+        Assert.True(panel.IsDeferred); // its template is not read yet: a build ahead never reads on the frame's thread
+
+        BeginAhead(panel, 1);
+        for (int i = 0; i < 10; i++) World.Current.Step(1f / 60f);
+        Assert.False(panel.IsDeferred);
+        Assert.Equal(0, World.Current.Ahead.Pending);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(new[] { "hub" }, Waker.Woken); // built, not woken
+        Assert.Same(panel.transform.Find("Other")!.GetComponent<Waker>(), panel.transform.Find("Row")!.GetComponent<Waker>()!.partner);
+        Assert.Equal(new Vector3(3, 0, 0), panel.transform.localPosition);
+
+        panel.SetActive(true);
+        Assert.Equal(new[] { "hub", "panel", "row", "other" }, Waker.Woken);
     }
 
     [Fact]

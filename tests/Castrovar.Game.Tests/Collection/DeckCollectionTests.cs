@@ -32,6 +32,16 @@ public class DeckCollectionTests : IDisposable
     }
 
     [Fact]
+    public void AUnitHadShowsItsFiguresAndOneNotHadYetOnlyItsLevel()
+    {
+        var kit = DeckKit.Open(() => SaveManager.SetString("GuardEnable", "1"));
+        static GameObject Figures(Special_Unit_Slot card) => card.GetComponentInChildren<StatsRange>(true)!.gameObject;
+        Assert.True(Figures(kit.Card("Guard")).activeInHierarchy);
+        Assert.True(kit.Card("Smasher").statsO!.activeInHierarchy); // its level shows
+        Assert.False(Figures(kit.Card("Smasher")).activeSelf);
+    }
+
+    [Fact]
     public void DamagedCollectionKeysReadAsLockedAndTheRefreshGoesOn()
     {
         var kit = DeckKit.Open(() =>

@@ -94,7 +94,7 @@ public class ShippedRewardsTests
             // the prize on show blocks every start until it is collected
             Click(game, free);
             Assert.Equal(lastFree, SaveManager.GetString(Menu_Manager.LastFreeSpinKey, ""));
-            Click(game, wheel.panelReward!.transform.Find("Collect")!.gameObject);
+            Click(game, wheel.panelReward!.transform.Find("Content/Collect")!.gameObject);
         }
         else
         {

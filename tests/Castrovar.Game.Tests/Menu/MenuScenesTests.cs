@@ -186,6 +186,7 @@ public class MenuScenesTests
     {
         using var game = new TestGame();
         game.Launch();
+        game.World.Ahead.Enabled = false; // their builds ahead of need (tested below) would begin once their templates are read
         RunTo(game, Menu_Manager.HomeCastleScene);
         var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
         var panels = new (string Name, Func<GameObject?> Panel, Action Open, Action Close, Func<GameObject, bool> Works)[]
@@ -212,5 +213,90 @@ public class MenuScenesTests
             for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
             Assert.False(p.activeSelf, name + " did not close");
         }
+    }
+
+    private static readonly string[] DeferredPanels = { "panelSpecialUnits", "upgradepanelSpecialUnits", "upgradepanelTowers", "panelCardManager", "upgradepanelCardsUnits" };
+
+    private static GameObject HubPanel(string field) =>
+        (GameObject)typeof(Menu_Manager).GetField(field)!.GetValue(EngineObject.FindObjectOfType<Menu_Manager>())!;
+
+    private static readonly System.Reflection.FieldInfo s_awoken =
+        typeof(Behaviour).GetField("Awoken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
+    [Fact]
+    public void The_home_castles_big_panels_built_ahead_of_need_are_what_a_first_opening_builds_and_wake_only_when_shown()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.World.Ahead.Enabled = false;
+        RunTo(game, Menu_Manager.HomeCastleScene);
+        var onFirstUse = DeferredPanels.Select(f =>
+        {
+            var p = HubPanel(f);
+            Assert.True(p.IsDeferred, f);
+            p.BuildDeferred(); // as its first opening does
+            return TreeText(p);
+        }).ToList();
+        game.Quit();
+
+        game.Launch();
+        RunTo(game, Menu_Manager.HomeCastleScene);
+        // their templates were read by the first launch: the builds begin with the castle's frames
+        for (int i = 0; i < 1200 && game.World.Ahead.Pending > 0; i++) game.World.Step(1f / 60f);
+        var panels = DeferredPanels.Select(HubPanel).ToList();
+        foreach (var (p, f) in panels.Zip(DeferredPanels))
+        {
+            Assert.False(p.IsDeferred, f + " was not built ahead");
+            Assert.False(p.activeSelf, f);
+            Assert.DoesNotContain(p.GetComponentsInChildren<Behaviour>(true), b => (bool)s_awoken.GetValue(b)!);
+        }
+        Assert.Equal(onFirstUse, panels.Select(TreeText));
+
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        hub.ShowSpecialUnits(null);
+        game.World.Step(1f / 60f);
+        Assert.True(panels[0].activeSelf);
+        Assert.All(panels[0].GetComponents<Behaviour>(), b => Assert.True((bool)s_awoken.GetValue(b)!, b.GetType().Name + " did not wake when shown"));
+        Assert.NotNull(panels[0].GetComponent<TabDecksPanel>());
+    }
+
+    /// <summary>A tree's objects, components and data fields as text: references inside it by path, outside it by name.</summary>
+    private static string TreeText(GameObject root)
+    {
+        var sb = new System.Text.StringBuilder();
+        string PathOf(Transform t) => t == root.transform ? "." : t.parent is null ? "out:" + t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
+        string Value(object? v, int depth)
+        {
+            switch (v)
+            {
+                case null: return "null";
+                case string str: return '"' + str + '"';
+                case GameObject go: return "go " + PathOf(go.transform);
+                case Component c: return c.GetType().Name + "@" + PathOf(c.transform);
+                case EngineObject o: return o.GetType().Name + ":" + o.name;
+                case System.Collections.IDictionary d:
+                    return "{" + string.Join(", ", d.Keys.Cast<object>().Select(k => Value(k, depth) + ": " + Value(d[k], depth))) + "}";
+                case System.Collections.IEnumerable e: return "[" + string.Join(", ", e.Cast<object?>().Select(x => Value(x, depth))) + "]";
+                case IFormattable f when v.GetType().IsPrimitive || v is Enum || v is decimal: return f.ToString(null, System.Globalization.CultureInfo.InvariantCulture);
+                default:
+                    var fields = Serialization.DataFields(v.GetType());
+                    if (depth > 4 || fields.Length == 0) return v.ToString() ?? "";
+                    return v.GetType().Name + "(" + string.Join(", ", fields.Select(f => f.Name + "=" + Value(f.GetValue(v), depth + 1))) + ")";
+            }
+        }
+        void Walk(Transform t)
+        {
+            var go = t.gameObject;
+            sb.Append(PathOf(t)).Append(' ').Append(go.activeSelf).Append(' ').Append(go.tag).Append(' ').Append(go.layer)
+              .Append(' ').Append(t.localPosition).Append(t.localEulerZ).Append(t.localScale).Append('\n');
+            foreach (var c in go.GetComponents<Component>())
+            {
+                sb.Append("  ").Append(c.GetType().Name).Append(c is Behaviour b ? " " + b.enabled : "").Append('\n');
+                foreach (var f in Serialization.DataFields(c.GetType())) sb.Append("    ").Append(f.Name).Append('=').Append(Value(f.GetValue(c), 0)).Append('\n');
+            }
+            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(root.transform);
+        return sb.ToString();
     }
 }

@@ -22,7 +22,7 @@ public class AboutWidgetsTests
             var version = hub.panelOption.GetComponentInChildren<VersionText>()!.GetComponent<Text>()!;
             Assert.Equal("VERSION: " + LoaderScene.ApplicationVersion, version.text);
             var stamp = hub.panelOption.GetComponentInChildren<DateTimeText>()!.GetComponent<Text>()!;
-            Assert.Equal("TIMESTAMP: ", stamp.text); // no time service is set in a fresh data folder
+            Assert.False(stamp.enabled, "no time service is set in a fresh data folder: the line is hidden");
 
             var credits = hub.panelOption.GetComponentsInChildren<AssetCredits>();
             Assert.True(credits.Length >= 2);

@@ -195,8 +195,8 @@ public sealed class WorldTimeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, "TIMESTAMP: ")]
-    [InlineData(true, false, "TIMESTAMP: ")] // not the empty date-time's text
+    [InlineData(false, false, "")]          // no reply: the line is hidden, no caption stands alone
+    [InlineData(true, false, "")]           // not the empty date-time's text either
     [InlineData(false, true, "TIMESTAMP: 2026-12-26T17:05:09.123+00:00")]
     [InlineData(true, true, "TIMESTAMP: 12/26/2026 17:05:09")]
     public void The_timestamp_label_shows_the_reply_or_nothing(bool convert, bool replied, string shown)
@@ -212,7 +212,9 @@ public sealed class WorldTimeTests : IDisposable
             go.AddComponent<Text>();
             go.AddComponent<DateTimeText>().Convert = convert;
             World.Current.RunSeconds(0.6f);
-            Assert.Equal(shown, go.GetComponent<Text>()!.text);
+            var label = go.GetComponent<Text>()!;
+            Assert.Equal(replied, label.enabled);
+            if (replied) Assert.Equal(shown, label.text);
             World.Current.RunSeconds(2f); // it keeps refreshing
             Assert.True(go.GetComponent<DateTimeText>()!.IsInvoking(nameof(DateTimeText.ShowTime)));
         }

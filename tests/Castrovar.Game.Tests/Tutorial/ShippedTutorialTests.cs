@@ -69,6 +69,25 @@ public class ShippedTutorialTests
         Assert.Contains("5", pending);
     }
 
+    [Fact]
+    public void The_first_battles_advisor_speaks_of_no_wall_archers_while_the_walls_have_none()
+    {
+        using var game = new TestGame { NewPlayerTutorial = true };
+        game.Launch();
+        game.RunToHomeCastle();
+        Seconds(game, 1f);
+        for (int i = 0; i < 12 && Step(1) is { } g && g.GetComponent<TutorialTutor>()!.Text!.IsTalking; i++) { Press(game, KeyCode.Space); Seconds(game, 0.3f); }
+        Seconds(game, 1f);
+        GameObject.Find("StartSpawn")!.GetComponent<Button>()!.OnPointerClick(new PointerEventData());
+        Seconds(game, 1f);
+        var tutor = Step(3)?.GetComponent<TutorialTutor>();
+        Assert.NotNull(tutor);
+        // a new castle's wall archers are not unlocked (the castle panel unlocks them from the second level)
+        Assert.Empty(EngineObject.FindObjectsOfType<ArcherWall>());
+        foreach (var line in tutor!.Text!.DialogueLines())
+            Assert.DoesNotContain("archer", line, StringComparison.OrdinalIgnoreCase);
+    }
+
     private static void ToComic(TestGame game)
     {
         game.Launch();

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace Castrovar.Engine;
+
+internal static partial class Cloner
+{
+    /// <summary>
+    /// <see cref="Fill"/> done a little at a time: the same objects and components made in the same order, then the
+    /// same fields copied, with a deadline checked between one object or component and the next. Until it is done the
+    /// object stays deferred: what is made so far is marked as being built (no life-cycle calls, not found by the
+    /// world's searches), and a use of the object (<see cref="GameObject.BuildDeferred"/>) finishes it at once.
+    /// </summary>
+    internal sealed class SlicedFill
+    {
+        private readonly GameObject _target, _asset;
+        private readonly Work _work = new();
+        // Objects still to be made: a template object and the copy it goes under, taken in the order a copy makes them.
+        private readonly Stack<(GameObject Src, GameObject Parent)> _todo = new();
+        private bool _rootDone;
+        private int _fieldsDone;
+
+        public SlicedFill(GameObject target, GameObject asset)
+        {
+            _target = target;
+            _asset = asset;
+            _work.Map[asset] = target;
+            _work.Map[asset.transform] = target.transform;
+        }
+
+        /// <summary>Works until <paramref name="deadline"/> (a <see cref="Stopwatch"/> timestamp); whether it is done.</summary>
+        public bool Advance(long deadline)
+        {
+            if (_target.IsDestroyed) return true;
+            // As in a fill made at once, the object counts as built while its parts are being made: a copy callback
+            // that asks for its components finds what there is so far.
+            var path = _target.DeferredTemplate;
+            _target.DeferredTemplate = null;
+            _target.Building = true;
+            bool done = Work(deadline);
+            if (done) Complete();
+            else _target.DeferredTemplate = path; // still building between slices: no life-cycle calls, not found
+            return done;
+        }
+
+        /// <summary>Does what is left at once (the object is wanted now).</summary>
+        public void Finish()
+        {
+            _target.DeferredTemplate = null;
+            _target.Building = true;
+            Work(long.MaxValue);
+            Complete();
+        }
+
+        private bool Work(long deadline)
+        {
+            if (!_rootDone)
+            {
+                _rootDone = true;
+                AddComponents(_asset, _target);
+                PushChildren(_asset, _target);
+                if (Stopwatch.GetTimestamp() >= deadline) return false;
+            }
+            while (_todo.Count > 0)
+            {
+                var (src, parent) = _todo.Pop();
+                var go = new GameObject(src.name, false) { Building = true, DeferredTemplate = src.DeferredTemplate };
+                _work.Created.Add(go);
+                go.tag = src.tag;
+                go.layer = src.layer;
+                if (!src.activeSelf) go.SetActive(false);
+                _work.Map[src] = go;
+                _work.Map[src.transform] = go.transform;
+                go.transform.localPosition = src.transform.localPosition;
+                go.transform.localEulerZ = src.transform.localEulerZ;
+                go.transform.localScale = src.transform.localScale;
+                go.transform.SetParent(parent.transform, false);
+                AddComponents(src, go);
+                PushChildren(src, go);
+                if (Stopwatch.GetTimestamp() >= deadline) return false;
+            }
+            var pairs = _work.Pairs;
+            while (_fieldsDone < pairs.Count)
+            {
+                var (src, dst) = pairs[_fieldsDone++];
+                CopyFields(src, dst, _work);
+                if (Stopwatch.GetTimestamp() >= deadline) return false;
+            }
+            return true;
+        }
+
+        private void AddComponents(GameObject src, GameObject go)
+        {
+            var comps = src.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is Transform || c.IsDestroyed) continue;
+                var copy = (Component)Serialization.NewInstance(c.GetType());
+                if (c is Behaviour b) ((Behaviour)copy)._enabled = b._enabled;
+                go.AttachComponent(copy);
+                _work.Map[c] = copy;
+                _work.Pairs.Add((c, copy));
+            }
+        }
+
+        private void PushChildren(GameObject src, GameObject copy)
+        {
+            var children = src.transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (!children[i].gameObject.IsDestroyed) _todo.Push((children[i].gameObject, copy));
+        }
+
+        private void Complete()
+        {
+            _target.AheadFill = null;
+            if (_target.IsDestroyed) return;
+            TakePlace(_target, _asset);
+            foreach (var go in _work.Created) go.Building = false;
+            _target.Building = false;
+            // A fill finished because the object was shown wakes it as a fill made then would.
+            if (_target.activeInHierarchy) World.Current.ActivateTree(_target);
+        }
+    }
+}
