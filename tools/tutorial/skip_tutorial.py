@@ -18,6 +18,9 @@ HUB = {"ref": "", "component": "Menu_Manager"}
 ORDER = 310
 
 
+ONCE_ON = {"target": {"ref": NAME + "/Once"}, "method": "SetActive", "kind": "Bool", "boolArgument": True}
+
+
 def call(method):
     return {"target": HUB, "method": method}
 
@@ -41,17 +44,19 @@ def answer(name, value, key, method_calls, x, sprite):
 
 
 def confirmation():
-    """Yes skips every step for good and closes; No closes and leaves the step as it was (Escape does the same)."""
+    """Yes skips every step for good and wakes `Once`, whose `ShowDialog` removes the confirmation 0.1 s later (it is
+    never asked again); No closes and leaves the step as it was (Escape does the same)."""
     box = {"name": "Box", "components": [rt(pos=(0, 70), size=(600, 330)), image("panel", raycast=True)], "children": [
         {"name": "Title", "components": [rt((0.5, 1), pivot=None, pos=(0, -24), size=(560, 56)), text("Skip the tutorial?", 34, "#F2D27A"),
                                          loc("TutSkipTitle")]},
         {"name": "Info", "components": [rt((0.5, 1), pivot=None, pos=(0, -100), size=(520, 96)),
                                         text("The advisor will not show you around again.", 22, "#E8E8E8", bold=False),
                                         loc("TutSkipText")]},
-        answer("Yes", "Skip", "TutSkipYes", [call("SkipTutorial"), call("CloseSkipTutorial")], -124, "button_red"),
+        answer("Yes", "Skip", "TutSkipYes", [call("SkipTutorial"), ONCE_ON], -124, "button_red"),
         answer("No", "Go on", "TutSkipNo", [call("CloseSkipTutorial")], 124, "button_green")]}
     dim = {"name": "Dim", "components": [stretch(), image(color=[0, 0, 0, 0.6], raycast=True)], "children": [box]}
-    return {"name": NAME, "active": False, "components": [{"type": "Canvas", "sortingOrder": ORDER}], "children": [dim]}
+    once = {"name": "Once", "active": False, "components": [{"type": "ShowDialog"}]}
+    return {"name": NAME, "active": False, "components": [{"type": "Canvas", "sortingOrder": ORDER}], "children": [dim, once]}
 
 
 def add(hub_object):

@@ -13,6 +13,9 @@ Kinds:
            the arrow shows the way to it: the first of `arrow` that is (a panel to close, the button that opens the
            screen); with none of them the hint hides. `drag` makes the arrow glide from its control to that one; a
            drop area as `target` ends the step at a drop.
+           A step on controls of the hub's own layout takes them by reference instead of by name (`by_reference`):
+           the event confirmation's answers, either of which ends it, and the gate's buy button, whose own click ends
+           its step (the call is added to the button's click list).
 Conditions (type, N, S) are the tutorial service's; `auto` lets a search open the step, otherwise it opens only
 when chained from index - 1 (or when a panel of the hub offers it: `field`); `only_action` keeps a step from being
 chained (one that a search or a panel opens).
@@ -127,6 +130,20 @@ STEPS = [
 
 HIGHEST = max(s[0] for s in STEPS)
 
+HUB_ROOT = "Menu_Manager/"
+
+def by_reference(opts):
+    """How a button step on controls of the hub's own layout ends: "triggers" (a tap on any of its controls, set up
+    when it shows), "wired" (a call on its control's click list), or None (controls looked up by name)."""
+    if opts.get("target") == EVENT_CONFIRM:
+        return "triggers"
+    if opts.get("target") == GATE_BUY:
+        return "wired"
+    return None
+
+def hub_ref(name):
+    return {"ref": name[len(HUB_ROOT):]}
+
 # ---- building blocks (tools/ui_parts.py) -----------------------------------------------------------------------------
 
 ANCHORS = {"bottom": (0.5, 0), "bottom-right": (1, 0), "top": (0.5, 1), "centre": (0.5, 0.5)}
@@ -150,8 +167,16 @@ def button_step(index, cond, opts):
     # without a place of its own, the hint follows the arrow (steps whose control moves between screens)
     where, x, y = opts.get("box", ("centre", 0, 0))
     anchor = ANCHORS[where]
-    comp = {"type": "TutorialBtnSearch", **common(index, cond, opts),
-            "triggerEventSearch": [opts["target"]] + opts.get("triggers", []), "blockedElementsSearch": opts.get("block", [])}
+    ends = by_reference(opts)
+    if ends == "triggers":
+        comp = {"type": "TutorialBtn", **common(index, cond, opts),
+                "triggerEvent": [hub_ref(n) for n in [opts["target"]] + opts.get("triggers", [])],
+                "blockedElements": [hub_ref(n) for n in opts.get("block", [])]}
+    elif ends == "wired":
+        comp = {"type": "TutorialPointer", **common(index, cond, opts), "triggerEvent": hub_ref(opts["target"])}
+    else:
+        comp = {"type": "TutorialBtnSearch", **common(index, cond, opts),
+                "triggerEventSearch": [opts["target"]] + opts.get("triggers", []), "blockedElementsSearch": opts.get("block", [])}
     me = "Tut%d" % index
     box = {"name": "Box", "components": [rect(anchor, pos=(x, y), size=opts.get("size", (430, 96))),
                                          {"type": "Image", "sprite": "panel_light", "color": "#FFFFFF", "raycastTarget": False}],
@@ -215,4 +240,16 @@ def add(hub_object, hub_name):
             while len(refs) <= at:
                 refs.append(None)
             refs[at] = {"ref": "Tut%d" % s[0]}
+        if by_reference(s[4]) == "wired":
+            wire(hub_object, s[4]["target"], {"target": {"ref": "Tut%d" % s[0], "component": "TutorialPointer"}, "method": "EndTutorial"})
     return hub_object
+
+def wire(hub_object, name, call):
+    """Adds `call` (once) to the click list of the hub's control `name`."""
+    o = hub_object
+    for part in name[len(HUB_ROOT):].split("/"):
+        o = next(c for c in o["children"] if c.get("name") == part)
+    button = next(c for c in o["components"] if c["type"] == "Button")
+    calls = button.setdefault("onClick", {}).setdefault("persistentCalls", [])
+    if call not in calls:
+        calls.append(call)

@@ -6,8 +6,8 @@ namespace Castrovar.Game;
 /// </summary>
 public class TutorialBtn : Tutorial
 {
-    public GameObject[] triggerEvent = Array.Empty<GameObject>();
-    public GameObject[] blockedElements = Array.Empty<GameObject>();
+    public List<GameObject> triggerEvent = new();
+    public List<GameObject> blockedElements = new();
 
     // ---- run-time state ----
     /// <summary>Instance ids of the buttons this step made untappable.</summary>

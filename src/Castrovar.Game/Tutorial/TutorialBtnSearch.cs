@@ -10,9 +10,9 @@ public class TutorialBtnSearch : Tutorial
 {
     public const float SearchPeriod = 0.1f;
 
-    public GameObject[] triggerEvent = Array.Empty<GameObject>();
+    public List<GameObject> triggerEvent = new();
     public string[] triggerEventSearch = Array.Empty<string>();
-    public GameObject[] blockedElements = Array.Empty<GameObject>();
+    public List<GameObject> blockedElements = new();
     public string[] blockedElementsSearch = Array.Empty<string>();
 
     // ---- run-time state ----

@@ -7,7 +7,7 @@ namespace Castrovar.Game.Tests.Tutorials;
 /// The shipped steps that lead a new player through the home castle's screens (missions, deck, album, boss events,
 /// bank), booted on a fresh data folder and driven by real taps, keys and drags.
 /// </summary>
-public class ShippedTutorialScreensTests
+public partial class ShippedTutorialScreensTests
 {
     private const string Canvas = "Menu_Manager/Canvas/";
 
@@ -311,7 +311,8 @@ public class ShippedTutorialScreensTests
         var pending = SaveManager.GetString("Tutorials", "");
 
         Tap(skip);
-        Assert.True(Find(Confirm).activeInHierarchy);
+        var question = Find(Confirm);
+        Assert.True(question.activeInHierarchy);
         Key(KeyCode.Space);                                                        // the keys belong to the question
         Key(KeyCode.Return);
         Tap("Menu_Manager/SkipTutorial/Dim");                                      // and so do taps beside it
@@ -323,6 +324,7 @@ public class ShippedTutorialScreensTests
         Tap(skip);
         Tap(Confirm + "/Dim/Box/No");
         Assert.Null(GameObject.Find(Confirm));
+        Assert.False(question.IsDestroyed);                                        // asked again next time
         Assert.True(talk.IsTalking);
         Assert.Equal(line, talk.CurrentLine);
         Assert.Equal(0, SaveManager.GetInt("Lock", 0));
@@ -358,9 +360,10 @@ public class ShippedTutorialScreensTests
         }
         Seconds(2f);
         Tap(string.Format(SkipButton, at));
+        var question = Find(Confirm);
         Tap(Confirm + "/Dim/Box/Yes");
         Seconds(2f);
-        Assert.Null(GameObject.Find(Confirm));
+        Assert.True(question.IsDestroyed);                                         // never asked again
         Assert.All(Enumerable.Range(1, 4), i => Assert.Null(Step(i)));
         Assert.Equal(TutorialManager.NonePending, SaveManager.GetString("Tutorials", ""));
         Assert.Equal(1, SaveManager.GetInt("Lock", 0));

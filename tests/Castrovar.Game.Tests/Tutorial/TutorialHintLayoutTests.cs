@@ -16,15 +16,27 @@ public class TutorialHintLayoutTests
 
     private static void Seconds(float s) => World.Current.Run((int)MathF.Ceiling(s * 60f));
 
-    /// <summary>The button steps of a hub's shipped template, by index.</summary>
-    private static Dictionary<int, TutorialBtnSearch> Steps()
+    /// <summary>The button steps (every kind with an arrow) of a hub's shipped template, by index.</summary>
+    private static Dictionary<int, Tutorial> Steps()
     {
         var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
-        var steps = new Dictionary<int, TutorialBtnSearch>();
+        var steps = new Dictionary<int, Tutorial>();
         for (int i = 0; i < hub.transform.childCount; i++)
-            if (hub.transform.GetChild(i) is var child && child.gameObject.CompareTag("Tutorial") && child.GetComponent<TutorialBtnSearch>() is { } s)
+            if (hub.transform.GetChild(i) is var child && child.gameObject.CompareTag("Tutorial") && child.GetComponent<Tutorial>() is { } s
+                && child.GetComponentInChildren<TutorialHand>(true) != null)
                 steps[s.index] = s;
         return steps;
+    }
+
+    /// <summary>Ends a button step as its own control would.</summary>
+    private static void End(Tutorial step)
+    {
+        switch (step)
+        {
+            case TutorialBtnSearch s: s.EndTutorial(); break;
+            case TutorialBtn b: b.EndTutorial(); break;
+            case TutorialPointer p: p.EndTutorial(); break;
+        }
     }
 
     private static RectF Down(Rect r) => new(r.x, H - r.y - r.height, r.width, r.height);
@@ -48,7 +60,7 @@ public class TutorialHintLayoutTests
     }
 
     /// <summary>Checks the step on screen now; faults are added as "step n (state): ...".</summary>
-    private static void Look(TutorialBtnSearch step, string state, List<string> faults)
+    private static void Look(Tutorial step, string state, List<string> faults)
     {
         Seconds(step.startDelay + 0.6f);                                           // it fades in (after its delay), finds its control and places its hint
         var hand = step.GetComponentInChildren<TutorialHand>()!;
@@ -77,13 +89,13 @@ public class TutorialHintLayoutTests
                 if (Cover(r, t.Rect)) faults.Add($"{where}: its {name} {r} covers \"{t.Text}\" at {t.Rect}");
     }
 
-    private static void Show(TutorialBtnSearch step, string state, List<string> faults, Action? setUp = null)
+    private static void Show(Tutorial step, string state, List<string> faults, Action? setUp = null)
     {
         setUp?.Invoke();
         Seconds(0.5f);
         TutorialManager.instance!.TriggerTutorial(step);
         Look(step, state, faults);
-        step.EndTutorial();
+        End(step);
         Seconds(0.5f);
         if (EngineObject.FindObjectOfType<Menu_Manager>() is { } hub) ShutAll(hub);  // every panel it needed shut again
     }

@@ -14,7 +14,7 @@ public class TutorialStepKindTests
         var left = TutorialFixture.MakeButton("Left");
         var right = TutorialFixture.MakeButton("Right");
         var other = TutorialFixture.MakeButton("Other");
-        var step = f.Step<TutorialBtn>(1, setup: t => { t.triggerEvent = new[] { left.gameObject, right.gameObject }; t.blockedElements = new[] { other.gameObject }; });
+        var step = f.Step<TutorialBtn>(1, setup: t => { t.triggerEvent = new() { left.gameObject, right.gameObject }; t.blockedElements = new() { other.gameObject }; });
         var next = f.Step<TutorialPointer>(2, autoStart: false);
         f.Service.Search(false);
         TutorialFixture.Frames(2);
@@ -38,7 +38,7 @@ public class TutorialStepKindTests
         var card = new GameObject("Card");
         var trigger = new GameObject("Icon").AddComponent<EventTrigger>();
         trigger.transform.SetParent(card.transform, false);
-        var step = f.Step<TutorialBtn>(1, setup: t => t.triggerEvent = new[] { card });
+        var step = f.Step<TutorialBtn>(1, setup: t => t.triggerEvent = new() { card });
         f.Service.Search(false);
         TutorialFixture.Frames(2);
         trigger.OnPointerDown(new PointerEventData());
@@ -89,7 +89,7 @@ public class TutorialStepKindTests
         {
             t.eraseIndex = false;                                 // stays pending, so it shows again
             t.triggerEventSearch = new[] { "Go" };
-            t.blockedElements = new[] { other.gameObject };
+            t.blockedElements = new() { other.gameObject };
         });
         for (int round = 0; round < 2; round++)
         {
@@ -136,7 +136,7 @@ public class TutorialStepKindTests
         int screen = 0, panel = 0;
         var owner = new GameObject("Screen");
         EscapeClose.ForScreen(owner, () => screen++);
-        var step = f.Step<TutorialBtnSearch>(1, setup: t => t.blockedElements = new[] { other.gameObject });
+        var step = f.Step<TutorialBtnSearch>(1, setup: t => t.blockedElements = new() { other.gameObject });
         f.Service.Search(false);
         TutorialFixture.Frames(2);
         var input = World.Current.Input;
