@@ -84,7 +84,7 @@ public class LoaderScene : Behaviour
         SetInt("StandardChancesCard", StandardChancesCard);
         SetString("HardCards", HardCards);
         Log.Info("StartGameData 1: " + SaveManager.Clip(GetString("Tutorials", "")));
-        if (GetString("Tutorials", "") == "") SetString("Tutorials", CreateTutorialIndex());
+        EnsureString("Tutorials", CreateTutorialIndex());
         if (GetString("SpecialOffers", "") == "" || !SpecialOffersOK()) SetString("SpecialOffers", CreateSpecialOffersIndex());
         SpecialOfferListing.WriteMissingRecords();
         EnsureInt("FinalMode", 0);
@@ -298,6 +298,7 @@ public class LoaderScene : Behaviour
 
     public void AddNewTutorials(int[] tuts)
     {
+        if (SaveManager.IsSkippedRow("Tutorials")) return; // a row the start could not read is left as it is
         var seen = new List<string>();
         foreach (var e in GetString("Tutorials", "").Split(','))
             if (e.Length > 0 && !seen.Contains(e)) seen.Add(e);

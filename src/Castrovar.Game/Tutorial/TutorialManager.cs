@@ -157,7 +157,11 @@ public partial class TutorialManager : MonoSingleton<TutorialManager>
     public void EraseIndex(int index)
     {
         var text = SaveManager.GetString("Tutorials", "");
-        if (text.Length == 0) { SaveManager.SetString("Tutorials", ""); return; }
+        if (text.Length == 0)
+        {
+            if (!SaveManager.IsSkippedRow("Tutorials")) SaveManager.SetString("Tutorials", ""); // an unreadable row stays as it is
+            return;
+        }
         var kept = new List<string>();
         bool removed = false;
         foreach (var e in text.Split(','))

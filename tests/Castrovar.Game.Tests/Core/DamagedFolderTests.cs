@@ -137,6 +137,9 @@ public class DamagedFolderTests : IClassFixture<DamagedFolderTests.FixtureFolder
         new("Worlds without its type nor a cloud copy of it", d => { NullType(d, "Worlds"); DropCloud(d, "Worlds"); }, Outcome.Plays,
             Changed: new[] { "Worlds" },
             Kept: d => RawRows(d)["Worlds"] == "NULL|" + s_progress.Single(p => p.Key == "Worlds").Value),
+        new("Tutorials without its type nor a cloud copy of it", d => { NullType(d, "Tutorials"); DropCloud(d, "Tutorials"); }, Outcome.Plays,
+            Changed: new[] { "Tutorials" }, // the steps are not handed out again over a row the start could not read
+            Kept: d => RawRows(d)["Tutorials"].StartsWith("NULL|", StringComparison.Ordinal)),
         new("huge stored value", d => WithTable(d, c => Exec(c, "INSERT INTO prefs VALUES ('Huge', 'string', '" + new string('x', 10_000_000) + "')")),
             Outcome.Plays, Kept: d => RawRows(d)["Huge"].Length == "string|".Length + 10_000_000),
 

@@ -38,7 +38,8 @@ public sealed class TestGame : IDisposable
     {
         World = World.Reset();
         Assert.True(GameBoot.Start(Dir));
-        if (!NewPlayerTutorial && SaveManager.GetString("Tutorials", "") == "") SaveManager.SetString("Tutorials", TutorialsDone);
+        if (!NewPlayerTutorial && SaveManager.GetString("Tutorials", "") == "" && !SaveManager.IsSkippedRow("Tutorials"))
+            SaveManager.SetString("Tutorials", TutorialsDone);
     }
 
     /// <summary>A "Tutorials" value with no step pending (the start-up refills only an empty one).</summary>
