@@ -34,8 +34,15 @@ public class SpawnLevel : Behaviour
                 InstanceWorld();
                 break;
         }
-        // Once what was just made has started (the next timer pass), before anything is played on it.
-        Invoke(nameof(SettleHeap), 0f);
+        // Once what was just made has started (the next frame's starts), before anything is played on it; in a frame
+        // of its own, so that the collection's pause does not add to the level's creation in this one.
+        StartCoroutine(SettleNextFrame());
+    }
+
+    private IEnumerator SettleNextFrame()
+    {
+        yield return null;
+        SettleHeap();
     }
 
     /// <summary>Moves the freshly built field out of the young generation (see <see cref="GameHeap.Settle"/>).</summary>
