@@ -213,6 +213,19 @@ public class ShippedRewardsTests
         Assert.Matches(@"^01:23:59:\d\d$", Label(page, "Time"));
         Assert.True(page.Find("NotForSale")!.gameObject.activeInHierarchy);
         Assert.DoesNotContain(page.GetComponentsInChildren<Button>(), b => !b.name.StartsWith("Tab: ")); // nothing to buy it with
+        // each tab chosen in turn, every tab button stays whole inside the strip
+        for (int i = 0; i < tabs.tabs.Count; i++)
+        {
+            tabs.SwitchTabs(i);
+            ShippedBattle.Seconds(game, 0.3f);
+            Castrovar.Engine.Canvas.ForceUpdateCanvases();
+            var strip = tabs.tabsScrollRect!.viewport!.screenRect;
+            foreach (var t in tabs.tabs)
+            {
+                var r = t.tabButton!.GetComponent<RectTransform>()!.screenRect;
+                Assert.True(r.xMin >= strip.xMin - 0.5f && r.xMax <= strip.xMax + 0.5f, $"tab {t.idTab} at {r.xMin}-{r.xMax} is cut by the strip {strip.xMin}-{strip.xMax}");
+            }
+        }
         game.World.Input.SetKey(KeyCode.Escape, true);
         game.World.Step(1f / 60f);
         game.World.Input.SetKey(KeyCode.Escape, false);
