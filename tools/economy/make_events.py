@@ -195,8 +195,9 @@ def locked_look():
         rect(stretch=True), {"type": "Image", "sprite": "panel", "color": "#5A5A5A", "raycastTarget": True}],
         "children": [image("Lock", "icon_lock", rect((0, 0.5), (22, 0), (56, 56), pivot=(0, 0.5)), color="#D8D8D8"),
                      label("Title", "Gem bank", "BankTitle", 18, "#C8C8C8", rect((0, 1), (104, -10), (160, 24), pivot=(0, 1)), "MiddleLeft"),
-                     label("Text", "Unlocks at level %d" % BANK_LEVEL, None, 16, "#E8E8E8",
-                           rect((0, 1), (104, -38), (166, 48), pivot=(0, 1)), "UpperLeft", bold=False)]}
+                     # clear of the frame on the right (about 8 px of the 270) in both languages
+                     label("Text", "Unlocks at level %d" % BANK_LEVEL, None, 15, "#E8E8E8",
+                           rect((0, 1), (96, -38), (164, 48), pivot=(0, 1)), "UpperLeft", bold=False)]}
 
 
 def bank_button_animator():

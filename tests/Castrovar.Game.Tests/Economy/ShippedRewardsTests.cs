@@ -168,7 +168,14 @@ public class ShippedRewardsTests
         var cover = bank.transform.Find("Locked")!;
         Assert.Equal(locked, cover.gameObject.activeInHierarchy);
         Assert.Equal(!locked, bank.transform.Find("Button")!.GetComponent<Button>()!.interactable);
-        if (locked) Assert.Equal("UNLOCKS AT LEVEL 11", cover.Find("Text")!.GetComponent<Text>()!.text);
+        if (!locked) return;
+        Assert.Equal("UNLOCKS AT LEVEL 11", cover.Find("Text")!.GetComponent<Text>()!.text);
+        // the line keeps clear of the block's frame (the panel sprite's border, about 8 px)
+        Castrovar.Engine.Canvas.ForceUpdateCanvases();
+        var block = bank.GetComponent<RectTransform>()!.screenRect;
+        var line = cover.Find("Text")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(line.xMax <= block.xMax - 8f, $"the locked line ends at {line.xMax}, in the frame from {block.xMax - 8f}");
+        Assert.True(line.xMin >= cover.Find("Lock")!.GetComponent<RectTransform>()!.screenRect.xMax, "the line starts after the lock");
     }
 
     [Theory]
