@@ -187,8 +187,9 @@ def locked_look():
         rect(stretch=True), {"type": "Image", "sprite": "panel", "color": "#5A5A5A", "raycastTarget": True}],
         "children": [image("Lock", "icon_lock", rect((0, 0.5), pos=(22, 0), size=(56, 56), pivot=(0, 0.5)), color="#D8D8D8"),
                      label("Title", "Gem bank", "BankTitle", 18, "#C8C8C8", r=rect((0, 1), pos=(104, -10), size=(160, 24), pivot=(0, 1)), align="MiddleLeft"),
-                     label("Text", "Unlocks at level %d" % BANK_LEVEL, None, 16, "#E8E8E8",
-                           r=rect((0, 1), pos=(104, -38), size=(166, 48), pivot=(0, 1)), align="UpperLeft", bold=False)]}
+                     # clear of the frame on the right (about 8 px of the 270) in both languages
+                     label("Text", "Unlocks at level %d" % BANK_LEVEL, None, 15, "#E8E8E8",
+                           r=rect((0, 1), pos=(96, -38), size=(164, 48), pivot=(0, 1)), align="UpperLeft", bold=False)]}
 
 
 def bank_button_animator():

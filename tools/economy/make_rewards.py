@@ -126,8 +126,9 @@ WHEEL_PRIZES = [("icon_gem", "10"), ("icon_gem", "20"), ("icon_booster_bronze", 
 
 
 def wheel_prizes():
-    """Each prize at the middle of its segment, turning with the disc (segment i spans 60 i to 60 (i + 1) degrees
-    clockwise from the right)."""
+    """Each prize at the middle of its segment on the disc's face, turning with the disc (segment i spans 60 i to
+    60 (i + 1) degrees clockwise from the right; the wheel turns the face so that the drawn prize rests under the
+    pointer)."""
     import math
     out = []
     for i, (sprite, caption) in enumerate(WHEEL_PRIZES):
@@ -144,9 +145,10 @@ def roulette():
     spin button carries the free-spin widget, usable and glowing while a free spin is due."""
     wheel_path = ROULETTE + "/Box/Wheel"
     wheel_parent = {"name": "Wheel", "components": [rect((0.5, 0.5), pos=(-150, -20), size=(380, 380))], "children": [
-        {"name": "Disc", "components": [rect(size=(340, 340)), {"type": "Image", "sprite": "roulette_wheel_prizes", "color": WHITE, "raycastTarget": False},
-                                        {"type": "Roulette", "panelReward": {"ref": ROULETTE + "/Box/RewardPanel"}}],
-         "children": wheel_prizes()},
+        {"name": "Disc", "components": [rect(size=(340, 340)), {"type": "Roulette", "panelReward": {"ref": ROULETTE + "/Box/RewardPanel"}}],
+         "children": [{"name": "Face", "components": [rect(size=(340, 340)),
+                                                      {"type": "Image", "sprite": "roulette_wheel_prizes", "color": WHITE, "raycastTarget": False}],
+                       "children": wheel_prizes()}]},
         icon("Pointer", "roulette_pointer", rect((0.5, 1), pivot=(0.5, 0.5), pos=(0, -8), size=(56, 64))),
         button("Spin", "Spin", "RouletteSpin", [call("StartRulette", kind="Bool", arg=False)],
                rect((1, 0.5), pivot=(0, 0.5), pos=(40, -60), size=(250, 70)), "button_gold", children=[

@@ -88,7 +88,7 @@ def special_shop():
            "children": [
                label("Title", "Special offers", "SpecialShopTitle", 34, TITLE, r=rect((0.5, 1), pos=(0, -22), size=(700, 56))),
                close, tabs,
-               {"name": "Content", "components": [rect((0.5, 0.5), pos=(0, -30), size=(780, 460))]},
+               {"name": "Content", "components": [rect((0.5, 0.5), pos=(0, -30), size=(760, 460))]},
                {"name": "Pages", "active": False, "components": [rect(stretch=True)], "children": [page(o[0]) for o in OFFERS]},
                {"name": "Templates", "active": False, "components": [rect(stretch=True)],
                 "children": [tab_button, {"name": "Page", "active": False, "components": [rect(stretch=True)]}]}]}

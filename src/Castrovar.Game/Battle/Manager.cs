@@ -194,9 +194,9 @@ public partial class Manager : Behaviour
         var label = GameObject.Find("CrystalText");
         var text = label != null ? label.GetComponent<Text>() : null;
         if (text == null) return;
-        // Gold first, then gems: the gem balance is what stays shown (the label is the wallet bar's gems).
-        text.text = FreeRewardsControlSc.cantAssets.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text.text = FreeRewardsControlSc.cantAssets2.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The home castle's label is the wallet bar's gems; a conquest's HUD gives the name to its gold label.
+        int shown = ModeKind == BattleKind.Conquest ? FreeRewardsControlSc.cantAssets : FreeRewardsControlSc.cantAssets2;
+        text.text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- small hooks ----

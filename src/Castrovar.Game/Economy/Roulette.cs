@@ -6,7 +6,10 @@ namespace Castrovar.Game;
 /// looped roulette sound stops and the hub draws, grants and shows the reward, once per opening of the roulette: the
 /// wheel's resting angle has no bearing on the reward. The spin button (the third child of the wheel's parent) is
 /// disabled while the wheel turns and stays so after the draw until the wheel is enabled again. No spin starts while
-/// the wheel is <see cref="Busy"/>, and every spin that starts (<see cref="Spin"/>) draws its own prize.
+/// the wheel is <see cref="Busy"/>, and every spin that starts (<see cref="Spin"/>) draws its own prize. The prizes
+/// sit on the wheel's "Face" child (prize i centred 30 + 60 i degrees clockwise from the right); at the draw, while
+/// the prize panel covers the wheel, the face is turned so that the drawn prize comes to rest under the pointer at
+/// the top.
 /// </summary>
 public class Roulette : Behaviour
 {
@@ -53,10 +56,33 @@ public class Roulette : Behaviour
                 SoundTower._instance?.StopRouletteSound();
                 FindObjectOfType<Menu_Manager>()?.GiveReward();
                 stopped = true;
+                FacePrizeUnderPointer();
                 return;
             }
         }
         if (stopped && button is not null) button.gameObject.SetActive(true);
+    }
+
+    /// <summary>Degrees the wheel still turns after the draw: 9 + 8 + ... + 0.</summary>
+    public const float TurnAfterDraw = DrawSpeed * (DrawSpeed - 1) / 2f;
+
+    /// <summary>
+    /// The face's angle (counter-clockwise, relative to the wheel) at which prize <paramref name="prize"/> rests under
+    /// the top pointer once a wheel now at <paramref name="wheelAngle"/> has turned its last <see cref="TurnAfterDraw"/>
+    /// degrees clockwise; in 0 to 360.
+    /// </summary>
+    public static float FaceAngle(int prize, float wheelAngle)
+    {
+        float a = 90f + (30f + 60f * prize) - (wheelAngle - TurnAfterDraw);
+        return ((a % 360f) + 360f) % 360f;
+    }
+
+    private void FacePrizeUnderPointer()
+    {
+        var face = transform.Find("Face");
+        var shown = panelReward ? panelReward!.GetComponent<RouletteRewardPanel>() : null;
+        if (face is null || shown is null) return;
+        face.localEulerZ = FaceAngle(shown.type, transform.localEulerZ);
     }
 
     /// <summary>The spin button's button component: the third child of the wheel's parent.</summary>

@@ -226,3 +226,28 @@ public class ConquestLayoutTests
         }
     }
 }
+
+public class ConquestGoldLabelTests
+{
+    /// <summary>The conquest HUD's GOLD figure (its label is named like the wallet bar's gem label).</summary>
+    private static string Gold() => GameObject.Find("CrystalText")!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void The_gold_label_shows_gold_through_the_bank_tick_and_after_an_exchange()
+    {
+        BattlePlay.NewGame();
+        Wallet.Earn(Currency.Gold, 122);
+        Wallet.Earn(Currency.Gems, 50);
+        var level = BattlePlay.Level(2, "1-1");
+        Assert.Equal("122", Gold());
+
+        HubFixture.Seconds(12f); // the bank's ticks refresh the battle's balances
+        Assert.Equal("122", Gold());
+
+        var exchange = level.GetComponentsInChildren<AssetxCoins>(true).First(b => b.btnType == 1);
+        exchange.Trigger(22);
+        exchange.Exchange();
+        Assert.Equal("100", Gold());
+        Assert.Equal(50, Wallet.Balance(Currency.Gems));
+    }
+}

@@ -43,12 +43,28 @@ public class ShippedRewardsTests
         Assert.False(free.GetComponent<Button>()!.interactable); // the day's free spin is spent
         Click(game, prize.transform.Find("Content/Collect")!.gameObject);
         Assert.False(prize.activeSelf);
+        AssertPrizeRestsUnderThePointer(hub);
         game.World.Input.SetKey(KeyCode.Escape, true);
         game.World.Step(1f / 60f);
         game.World.Input.SetKey(KeyCode.Escape, false);
         ShippedBattle.Seconds(game, 0.6f);
         Assert.False(hub.rulettePanel.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>The wheel at rest shows the prize it paid straight under the pointer at its top.</summary>
+    private static void AssertPrizeRestsUnderThePointer(Menu_Manager hub)
+    {
+        var wheel = hub.rulettePanel!.GetComponentInChildren<Roulette>()!;
+        Assert.Equal(0, wheel.force);
+        Castrovar.Engine.Canvas.ForceUpdateCanvases();
+        var face = wheel.transform.Find("Face")!;
+        var centres = Enumerable.Range(0, face.childCount).Select(i => face.GetChild(i).GetComponent<RectTransform>()!.screenRect.center).ToList();
+        var pointer = wheel.transform.parent!.Find("Pointer")!.GetComponent<RectTransform>()!.screenRect.center;
+        int paid = wheel.panelReward!.GetComponent<RouletteRewardPanel>()!.type;
+        int nearest = Enumerable.Range(0, centres.Count).MinBy(i => Vector2.Distance(centres[i], pointer));
+        Assert.Equal(paid, nearest);
+        Assert.True(MathF.Abs(centres[paid].X - pointer.X) < 2f, $"prize {paid} rests at x {centres[paid].X}, the pointer at {pointer.X}");
     }
 
     private static int Prizes() => Wallet.Balance(Currency.Gems) + StoreBooster.Count(IAPManager.Bronze) + StoreBooster.Count(IAPManager.Silver) + StoreBooster.Count(IAPManager.Gold);
@@ -107,6 +123,8 @@ public class ShippedRewardsTests
         Assert.Equal(collectFirst ? 2 : 1, prizes);
         Assert.Equal(!collectFirst, SaveManager.GetString(Menu_Manager.LastFreeSpinKey, "") == lastFree);
         Assert.Equal(!collectFirst, free.GetComponent<Button>()!.interactable); // the free spin is still offered
+        ShippedBattle.Seconds(game, 1f);
+        AssertPrizeRestsUnderThePointer(hub); // the second spin too, though the wheel turns 270 degrees a spin
     }
 
     [Fact]
@@ -121,7 +139,8 @@ public class ShippedRewardsTests
         var wheel = hub.rulettePanel.GetComponentInChildren<Roulette>()!;
         // a prize on each segment, turning with the disc, each the picture of its reward-table entry
         var backs = hub.rulettePanel.GetComponentInChildren<RouletteRewardPanel>(true)!.imgRewardBackArr;
-        var prizes = Enumerable.Range(0, wheel.transform.childCount).Select(i => wheel.transform.GetChild(i)).ToList();
+        var face = wheel.transform.Find("Face")!;
+        var prizes = Enumerable.Range(0, face.childCount).Select(i => face.GetChild(i)).ToList();
         Assert.Equal(6, prizes.Count);
         for (int type = 2; type <= 5; type++)
             Assert.Equal(backs[IAPManager.GetRewardBackground(type)].name, prizes[type].Find("Icon")!.GetComponent<Image>()!.sprite!.name);
@@ -149,7 +168,14 @@ public class ShippedRewardsTests
         var cover = bank.transform.Find("Locked")!;
         Assert.Equal(locked, cover.gameObject.activeInHierarchy);
         Assert.Equal(!locked, bank.transform.Find("Button")!.GetComponent<Button>()!.interactable);
-        if (locked) Assert.Equal("UNLOCKS AT LEVEL 11", cover.Find("Text")!.GetComponent<Text>()!.text);
+        if (!locked) return;
+        Assert.Equal("UNLOCKS AT LEVEL 11", cover.Find("Text")!.GetComponent<Text>()!.text);
+        // the line keeps clear of the block's frame (the panel sprite's border, about 8 px)
+        Castrovar.Engine.Canvas.ForceUpdateCanvases();
+        var block = bank.GetComponent<RectTransform>()!.screenRect;
+        var line = cover.Find("Text")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(line.xMax <= block.xMax - 8f, $"the locked line ends at {line.xMax}, in the frame from {block.xMax - 8f}");
+        Assert.True(line.xMin >= cover.Find("Lock")!.GetComponent<RectTransform>()!.screenRect.xMax, "the line starts after the lock");
     }
 
     [Theory]
@@ -194,6 +220,19 @@ public class ShippedRewardsTests
         Assert.Matches(@"^01:23:59:\d\d$", Label(page, "Time"));
         Assert.True(page.Find("NotForSale")!.gameObject.activeInHierarchy);
         Assert.DoesNotContain(page.GetComponentsInChildren<Button>(), b => !b.name.StartsWith("Tab: ")); // nothing to buy it with
+        // each tab chosen in turn, every tab button stays whole inside the strip
+        for (int i = 0; i < tabs.tabs.Count; i++)
+        {
+            tabs.SwitchTabs(i);
+            ShippedBattle.Seconds(game, 0.3f);
+            Castrovar.Engine.Canvas.ForceUpdateCanvases();
+            var strip = tabs.tabsScrollRect!.viewport!.screenRect;
+            foreach (var t in tabs.tabs)
+            {
+                var r = t.tabButton!.GetComponent<RectTransform>()!.screenRect;
+                Assert.True(r.xMin >= strip.xMin - 0.5f && r.xMax <= strip.xMax + 0.5f, $"tab {t.idTab} at {r.xMin}-{r.xMax} is cut by the strip {strip.xMin}-{strip.xMax}");
+            }
+        }
         game.World.Input.SetKey(KeyCode.Escape, true);
         game.World.Step(1f / 60f);
         game.World.Input.SetKey(KeyCode.Escape, false);
