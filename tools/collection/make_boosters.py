@@ -28,6 +28,7 @@ import ui_parts  # noqa: E402
 from ui_parts import image, obj, stretch, write_animator, write_template  # noqa: E402
 import sprite_recipes  # noqa: E402
 import make_cards  # noqa: E402
+from upgrade_pages import derived  # noqa: E402
 
 WHITE = "#FFFFFF"
 GOLD_TEXT = "#F2D488"
@@ -258,10 +259,22 @@ def fix_self_refs(o, path):
     return o
 
 
-def shop_tile(page, unit, family, look, kind):
+SHOP_TILE = "Collection/ShopTile"
+DETAIL_PAGE = "Collection/CardPage"
+
+
+def at(me, rest):
+    """The path `rest` below the object at `me` ("" being the root)."""
+    return "/".join(p for p in (me, rest) if p)
+
+
+def shop_tile(page, unit, family, look, kind, me=None):
+    """A unit's tile on a salesman page; `me` is its path ("": the tile as a template of its own, without the
+    references to its page's grid and action buttons)."""
     buy, sale, enable_on = family_prices(family)
-    me = "Window/Pages/%s/Grid/Content/Tiles/%s" % (page, unit)
-    actions = me + "/Actions"
+    own = me == ""
+    me = "Window/Pages/%s/Grid/Content/Tiles/%s" % (page, unit) if me is None else me
+    actions = at(me, "Actions")
     buttons = "Window/Pages/%s/ActionButtons/" % page
     slots = [obj("Slot%d" % i, [rt((0.5, 1), pos=(0, -48 - 50 * i), size=(136, 42))]) for i in range(3)]
     face = obj("Face", [stretch(), {"type": "Button", "onClick": {"persistentCalls": [call(me, "Special_Card_Slot", "Set_Unit")]}}], [
@@ -277,24 +290,31 @@ def shop_tile(page, unit, family, look, kind):
     bar = obj("Actions", [stretch(), image(None, "#1E2430C0"), {"type": "CanvasGroup", "alpha": 0}, {"type": "UIFader", "time": 0.15},
                           {"type": "Card_Actions", "cardCode": unit, "CostBuy": buy, "CostSale": sale, "Type": kind,
                            "slots": [ref(actions + "/Slot%d" % i) for i in range(3)],
-                           "infoAction": ref(buttons + "Info"), "buyAction": ref(buttons + "Buy"),
-                           "saleAction": ref(buttons + "Sell"), "saleAllAction": ref(buttons + "SellAll")}],
+                           **({} if own else {"infoAction": ref(buttons + "Info"), "buyAction": ref(buttons + "Buy"),
+                                              "saleAction": ref(buttons + "Sell"), "saleAllAction": ref(buttons + "SellAll")})}],
               slots, active=False)
     unlock = obj("UnlockMsg", [stretch(left=8, right=8), text("", 16, GOLD_TEXT)], active=False)
     tile = obj(unit, [rt(size=TILE), {"type": "Animator", "controllerName": "Interface/ShopTile"},
                       {"type": "Special_Card_Slot", "nameUnit": unit, "UpgradePage": unit, "available": look, "Type": kind,
                        "enableOn": enable_on, "CostBuy": buy, "CostSale": sale,
-                       "scroller": ref("Window/Pages/%s/Grid" % page, "ScrollRect"), "actions": ref(actions),
-                       "nameUnitTextO": ref(me + "/Face/Title"), "upgradeAlert": ref(me + "/Face/Badge"),
+                       **({} if own else {"scroller": ref("Window/Pages/%s/Grid" % page, "ScrollRect")}), "actions": ref(actions),
+                       "nameUnitTextO": ref(at(me, "Face/Title")), "upgradeAlert": ref(at(me, "Face/Badge")),
                        "upgradeAlertAvailable": "icon_sell", "upgradeAlertUnavailable": "icon_lock",
-                       "costData": ref(me + "/Face/Price"), "textCant": ref(me + "/Face/Count", "Text"),
-                       "unlockMsg": ref(me + "/UnlockMsg", "Text"), "picture": ref(me + "/Face/Picture", "Image"),
-                       "face": ref(me + "/Face")}],
+                       "costData": ref(at(me, "Face/Price")), "textCant": ref(at(me, "Face/Count"), "Text"),
+                       "unlockMsg": ref(at(me, "UnlockMsg"), "Text"), "picture": ref(at(me, "Face/Picture"), "Image"),
+                       "face": ref(at(me, "Face"))}],
                [face, bar, unlock])
     return tile
 
 
-def shop_page(page, kind, units):
+def shop_tile_template(units):
+    """The tile every salesman tile is a copy of (the roster's first unit's, on the buying page)."""
+    u, _, f, look = units[0]
+    return shop_tile("Buy", u, f, look, 0, me="")
+
+
+def shop_page(page, kind, units, full=True):
+    """A salesman page; its tiles written out in full, or (`full` false) copies of SHOP_TILE with their differences."""
     rows = (len(units) + GRID_COLUMNS - 1) // GRID_COLUMNS
     height = rows * CELL[1] + 16
     base = "Window/Pages/%s/Grid/Content" % page
@@ -303,6 +323,9 @@ def shop_page(page, kind, units):
         r, c = divmod(i, GRID_COLUMNS)
         cells.append(obj("Cell%d" % (i + 1), [rt((0, 1), pivot=(0, 1), pos=(8 + c * CELL[0] + (CELL[0] - TILE[0]) / 2, -8 - r * CELL[1] - (CELL[1] - TILE[1]) / 2), size=TILE)]))
     tiles = [shop_tile(page, u, f, look, kind) for u, _, f, look in units]
+    if not full:
+        tile = shop_tile_template(units)
+        tiles = [derived(SHOP_TILE, tile, t, base + "/Tiles/" + t["name"]) for t in tiles]
     grid = obj("CardsYouOwn", [stretch(), {"type": "CardsYouOwn",
                                            "nameUnits": [u for u, _, _, _ in units], "upgradeUnits": [u for u, _, _, _ in units],
                                            "imageUnits": [look for _, _, _, look in units],
@@ -332,7 +355,7 @@ def tab_button():
     ], active=False)
 
 
-def card_manager(units):
+def card_manager(units, full=False):
     strip = "Window/Strip/Scroll"
     return backdrop("CardManager", [
         window((1120, 680), "Salesman", "SalesmanTitle", [
@@ -358,15 +381,17 @@ def card_manager(units):
                     obj("Viewport", [stretch(), image(None, "#00000000", raycast=True), {"type": "RectMask2D"}], [
                         obj("Holder", [rt((0, 0), (0, 1), pivot=(0, 0.5), pos=(0, 0), size=(440, 0)),
                                        {"type": "HorizontalLayoutGroup", "spacing": 12, "childAlignment": "MiddleLeft"}])])])]),
-            obj("Pages", [stretch()], [shop_page("Buy", 0, units), shop_page("Sell", 1, units)], active=False),
+            obj("Pages", [stretch()], [shop_page("Buy", 0, units, full), shop_page("Sell", 1, units, full)], active=False),
             obj("Templates", [stretch()], [tab_button(), obj("Page", [stretch()], active=False)], active=False),
         ]),
     ], extra=[{"type": "HubLink"}], faded=True)
 
 
-def detail_page(unit, family, look):
+def detail_page(unit, family, look, me=None):
+    """A unit's page of the card details; `me` is the path of its first child (the page's own from its root: the page
+    as a template of its own)."""
     buy, sale, enable_on = family_prices(family)
-    me = "Window/View/Content/Page%s/%s" % (unit, unit)
+    me = "Window/View/Content/Page%s/%s" % (unit, unit) if me is None else me
     def trade(name, caption, key, price, x, sprite, method):
         return obj(name, [rt((0.5, 0), pos=(x, 20), size=(220, 60)), image(sprite, raycast=True),
                           {"type": "Button", "onClick": {"persistentCalls": [call(me, "Special_Card_Info", method)]}}], [
@@ -393,8 +418,18 @@ def detail_page(unit, family, look):
     return obj("Page" + unit, [stretch()], [card])
 
 
-def cards_units(units):
+def detail_page_template(units):
+    """The page every card detail page is a copy of (the roster's first unit's)."""
+    u, _, f, look = units[0]
+    return detail_page(u, f, look, me=u)
+
+
+def cards_units(units, full=False):
+    """The card details; its pages copies of DETAIL_PAGE with their differences (`full`: written out in full)."""
     pages = [detail_page(u, f, look) for u, _, f, look in units]
+    if not full:
+        base = detail_page_template(units)
+        pages = [derived(DETAIL_PAGE, base, p, "Window/View/Content/" + p["name"]) for p in pages]
     view = "Window/View"
     return backdrop("CardsUnits", [
         window((900, 460), "Card", "CardDetailTitle", [
@@ -443,11 +478,16 @@ def add_album_button():
     screen = json.load(open(path))
     if any(c["name"] == "Album" for c in screen.get("children", [])):
         return
+    write_template("Collection/DeckScreen", with_album_button(screen))
+
+
+def with_album_button(screen):
+    """The deck screen `screen` with the album button before its last two buttons."""
     button = hub_button("", "Album", "Album", "AlbumTitle", "ShowSpecialUnitsAlbum", rt((1, 1), pos=(-24, -92), size=(170, 150)), "button_blue", 22)
     button["children"][0]["components"][0] = rt((0.5, 0), pos=(0, 8), size=(160, 36))
     button["children"].insert(0, obj("Pack", [rt((0.5, 1), pos=(0, -10), size=(80, 96)), image("icon_booster", aspect=True)]))
     screen["children"].insert(len(screen["children"]) - 2, button)
-    write_template("Collection/DeckScreen", screen)
+    return screen
 
 
 def build():
@@ -457,8 +497,17 @@ def build():
     write_animator("Interface/ShopTile", shop_tile_animator())
     write_template("Collection/Album", album())
     write_template("Collection/BoosterOpen", booster_open(pictures))
+    write_template(SHOP_TILE, shop_tile_template(units))
     write_template("Collection/CardManager", card_manager(units))
+    write_template(DETAIL_PAGE, detail_page_template(units))
     write_template("Collection/CardsUnits", cards_units(units))
+
+
+def write_full(folder):
+    """The salesman and card detail screens with every tile and page written out in full, under `folder`."""
+    units, _ = roster()
+    ui_parts.write_json(os.path.join(folder, "Collection", "CardManager.json"), card_manager(units, full=True))
+    ui_parts.write_json(os.path.join(folder, "Collection", "CardsUnits.json"), cards_units(units, full=True))
 
 
 if __name__ == "__main__":

@@ -19,7 +19,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import upgrade_pages as up  # noqa: E402
-from ui_parts import write_template as write  # noqa: E402
+from ui_parts import write_json, write_template as write  # noqa: E402
 
 GAME = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game")
 DATA = os.path.join(GAME, "data")
@@ -199,9 +199,7 @@ if __name__ == "__main__":
     ap.add_argument("--full", metavar="DIR", help="only write the unit pages in full, as DIR/Menu/UnitUpgrade.json")
     args = ap.parse_args()
     if args.full:
-        os.makedirs(os.path.join(args.full, "Menu"), exist_ok=True)
-        with open(os.path.join(args.full, "Menu", "UnitUpgrade.json"), "w") as f:
-            json.dump(unit_panel(full=True), f)
+        write_json(os.path.join(args.full, "Menu", "UnitUpgrade.json"), unit_panel(full=True))
         sys.exit(0)
     write(UNIT_PAGE, unit_page())
     write("Menu/UnitUpgrade", unit_panel())

@@ -237,16 +237,33 @@ def conquest_confirm():
         {"type": "ConfirmConquerCost", "costText": ref("Box/Cost", "Text"), "costImg": ref("Box/Icon", "Image"),
          "costImgs": ["icon_gold", "icon_gem"]}])
 
-def city_page(city, costs, assets):
-    """A city's timed upgrade page; the city map's LevelManager gives it its city id (world and city number)."""
-    content = "Box/View/Content"
-    return upgrade_pages.page(f"{content}/Page{city}", f"Panel_Upgrade City {city}", "", "building_archertower", f"City {city}", 1,
-                              costs, assets, "InstantFinish", card=False, city=True)
+CITY_PAGE = "Menu/CityUpgradePage"
 
-def city_upgrade():
-    """The city upgrade panel: one page per city of a world in a paging view; the filter keeps owned cities' pages."""
+
+def city_page(city, costs, assets, holder=None):
+    """A city's timed upgrade page; the city map's LevelManager gives it its city id (world and city number).
+    An empty `holder`: the page as a template of its own (its references from its root, no instant-finish panel)."""
+    if holder is None:
+        holder = f"Box/View/Content/Page{city}"
+    return upgrade_pages.page(holder, f"Panel_Upgrade City {city}", "", "building_archertower", f"City {city}", 1,
+                              costs, assets, "InstantFinish" if holder else None, card=False, city=True)
+
+
+def city_page_template():
+    """The page every city page is a copy of (the first city's)."""
+    costs, assets = upgrade_pages.price_list("City")
+    page = city_page(1, costs, assets, holder="")
+    page["name"] = "CityPage"
+    return page
+
+def city_upgrade(full=False):
+    """The city upgrade panel: one page per city of a world in a paging view; the filter keeps owned cities' pages.
+    Each page a copy of CITY_PAGE with its differences (`full`: each page written out in full)."""
     costs, assets = upgrade_pages.price_list("City")
     pages = [city_page(c, costs, assets) for c in range(1, CITIES + 1)]
+    if not full:
+        base = city_page_template()
+        pages = [upgrade_pages.derived(CITY_PAGE, base, p, f"Box/View/Content/Page{c}") for c, p in enumerate(pages, 1)]
     view = "Box/View"
     body = [{"name": "View", "components": [rect((0.5, 0.5), pos=(0, 0), size=upgrade_pages.PAGE_SIZE),
                                             {"type": "HorizontalScrollSnap", "content": ref("Box/View/Content", "RectTransform")}],
@@ -266,12 +283,16 @@ def add_sprites():
     sprite_recipes.add_missing(SPRITES, after='"sprites"')
 
 if __name__ == "__main__":
+    if len(sys.argv) == 3 and sys.argv[1] == "--full":  # only the city pages, written out in full, as DIR/Menu/CityUpgrade.json
+        write(os.path.join(sys.argv[2], "Menu", "CityUpgrade.json"), city_upgrade(full=True))
+        sys.exit(0)
     add_sprites()
     for w in range(1, WORLDS + 1):
         write(os.path.join(TEMPLATES, "World", f"LevelManager{w}.json"), level_manager(w))
     write(os.path.join(TEMPLATES, "World", "OwnFlag.json"), own_flag())
     write(os.path.join(TEMPLATES, "World", "NotOwnFlag.json"), not_own_flag())
     write(os.path.join(TEMPLATES, "Menu", "ConquestConfirm.json"), conquest_confirm())
+    write(os.path.join(TEMPLATES, "Menu", "CityUpgradePage.json"), city_page_template())
     write(os.path.join(TEMPLATES, "Menu", "CityUpgrade.json"), city_upgrade())
     write(os.path.join(SCENES, "01-CityMap.json"), city_map_scene())
     write(os.path.join(SCENES, "04-WorldMap.json"), world_map_scene())
