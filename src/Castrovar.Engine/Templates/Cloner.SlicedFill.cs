@@ -88,20 +88,7 @@ internal static partial class Cloner
             return true;
         }
 
-        private void AddComponents(GameObject src, GameObject go)
-        {
-            var comps = src.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c is Transform || c.IsDestroyed) continue;
-                var copy = (Component)Serialization.NewInstance(c.GetType());
-                if (c is Behaviour b) ((Behaviour)copy)._enabled = b._enabled;
-                go.AttachComponent(copy);
-                _work.Map[c] = copy;
-                _work.Pairs.Add((c, copy));
-            }
-        }
+        private void AddComponents(GameObject src, GameObject go) => CopyComponents(src, go, _work);
 
         private void PushChildren(GameObject src, GameObject copy)
         {

@@ -104,8 +104,8 @@ internal static partial class Cloner
         return go;
     }
 
-    /// <summary>Adds to <paramref name="go"/> a fresh copy of each component of <paramref name="src"/> and puts copies of its children under it.</summary>
-    private static void CopyParts(GameObject src, GameObject go, Work work, bool asAsset)
+    /// <summary>Adds to <paramref name="go"/> a fresh copy of each component of <paramref name="src"/>, noting each pair for the field copy.</summary>
+    private static void CopyComponents(GameObject src, GameObject go, Work work)
     {
         var comps = src.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -118,6 +118,12 @@ internal static partial class Cloner
             work.Map[c] = copy;
             work.Pairs.Add((c, copy));
         }
+    }
+
+    /// <summary>Adds to <paramref name="go"/> a fresh copy of each component of <paramref name="src"/> and puts copies of its children under it.</summary>
+    private static void CopyParts(GameObject src, GameObject go, Work work, bool asAsset)
+    {
+        CopyComponents(src, go, work);
         var children = src.transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
