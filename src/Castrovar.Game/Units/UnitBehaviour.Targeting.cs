@@ -11,10 +11,16 @@ public abstract partial class UnitBehaviour
 
     protected bool Normal => !attackModeP && !defenseModeP;
 
-    /// <summary>The objects of a mode's tags: normal "Enemy", defence "EnemyM", attack "Knight" then "Objective".</summary>
+    private readonly List<GameObject> _modeCandidates = new();
+
+    /// <summary>
+    /// The objects of a mode's tags: normal "Enemy", defence "EnemyM", attack "Knight" then "Objective". The list is
+    /// the unit's own and is refilled by the next call: every unit asks this each second of the whole field.
+    /// </summary>
     protected List<GameObject> ModeCandidates()
     {
-        var list = new List<GameObject>();
+        var list = _modeCandidates;
+        list.Clear();
         if (defenseModeP) list.AddRange(GameObject.TaggedNow("EnemyM"));
         else if (attackModeP)
         {
@@ -294,8 +300,7 @@ public abstract partial class UnitBehaviour
             from = cands;
         }
         else from = enemiesCaptedByOther;
-        var sorted = ListEnemySort(from);
-        if (sorted.Count > 0) SetTarget(sorted[0], null);
+        if (FirstOfSort(from) is { } first) SetTarget(first, null);
     }
 
     /// <summary>Sorts by straight distance in x, y and z, nearest first (stable).</summary>
@@ -310,6 +315,38 @@ public abstract partial class UnitBehaviour
     {
         var me = transform.position;
         return list.Where(o => o).OrderBy(o => Dist2(o.transform.position, me)).ToList();
+    }
+
+    /// <summary>What <see cref="ListEnemySort"/> would put first, found without sorting (null when it would be empty).</summary>
+    public virtual GameObject? FirstOfSort(IReadOnlyList<GameObject> list)
+    {
+        var me = transform.position;
+        GameObject? best = null;
+        float bestD = 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o) continue;
+            float d = Vector3.Distance(o.transform.position, me);
+            if (best is null || d < bestD) { best = o; bestD = d; }
+        }
+        return best;
+    }
+
+    /// <summary>What <see cref="SortFlat"/> would put first, found without sorting (null when it would be empty).</summary>
+    protected GameObject? NearestFlat(IReadOnlyList<GameObject> list)
+    {
+        var me = transform.position;
+        GameObject? best = null;
+        float bestD = 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o) continue;
+            float d = Dist2(o.transform.position, me);
+            if (best is null || d < bestD) { best = o; bestD = d; }
+        }
+        return best;
     }
 
     /// <summary>Whether the idle count must be reached before the alarm defence acts.</summary>
@@ -546,8 +583,7 @@ public abstract partial class UnitBehaviour
         var cands = ModeCandidates();
         if (refreshCell) RefreshCell();
         if (cands.Count == 0) return;
-        var sorted = SortFlat(cands);
-        if (sorted.Count > 0) SetTarget(sorted[0], null);
+        if (NearestFlat(cands) is { } first) SetTarget(first, null);
     }
 
     /// <summary>Health regained over time, one call per frame: after 3 s, <paramref name="perSecond"/> until full.</summary>

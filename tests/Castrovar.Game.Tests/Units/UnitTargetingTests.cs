@@ -41,6 +41,40 @@ public class UnitTargetingTests
         Assert.Equal(new[] { 3, 4 }, new[] { u.GetPathDistance(near.gameObject), u.GetPathDistance(far.gameObject) });
     }
 
+    /// <summary>The search's pick without a sort is the sort's first: nearest, the earlier on ties, the dead left out.</summary>
+    [Theory]
+    [InlineData("template", false)]
+    [InlineData("Smasher", false)]
+    [InlineData("ArcherWalker", false)]
+    [InlineData("ArcherWalker", true)]
+    public void TheSearchPicksWhatTheSortPutsFirst(string cls, bool onObjective)
+    {
+        var f = new UnitFixture();
+        UnitBehaviour u = cls switch
+        {
+            "template" => f.Make<TemplateUnit>(new Vector2(4, 4)),
+            "Smasher" => f.Make<Smasher>(new Vector2(4, 4)),
+            _ => f.Make<ArcherWalker>(new Vector2(4, 4)),
+        };
+        var objective = new GameObject("Objective");
+        u.Objective = objective;
+        var rng = new System.Random(11);
+        var cands = new List<GameObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            // Cells of a coarse grid, so that many stand at equal distances; some a little off the plane.
+            var e = f.StillEnemy(new Vector2(rng.Next(9), rng.Next(9)));
+            e.transform.position = new Vector3(e.transform.position.X, e.transform.position.Y, rng.Next(3) * 0.5f);
+            if (onObjective && i % 4 == 3) e._KnightToFight = objective;
+            cands.Add(e.gameObject);
+        }
+        EngineObject.DestroyImmediate(cands[5]);
+        var first = u.ListEnemySort(cands).FirstOrDefault();
+        Assert.NotNull(first);
+        Assert.Same(first, u.FirstOfSort(cands));
+        Assert.Null(u.FirstOfSort(new List<GameObject> { cands[5] }));
+    }
+
     [Fact]
     public void AnUnstoppableEnemyIsTargetedButNeverHeldExceptByThePikeman()
     {
