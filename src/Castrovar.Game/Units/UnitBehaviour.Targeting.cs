@@ -360,9 +360,21 @@ public abstract partial class UnitBehaviour
         var cands = GameObject.TaggedNow(defenseModeP ? "EnemyM" : "Enemy");
         RefreshCell();
         if (cands.Length == 0) return false;
-        var kept = ListEnemyAlarmSort(cands);
-        if (kept.Count == 0) return false;
-        SetTarget(kept[0], null);
+        if (attackModeP || !Objective) return false;
+        // What the alarm sort would put first, found without listing and sorting the field.
+        var obj = Objective!.transform.position;
+        var me = transform.position;
+        GameObject? best = null;
+        float bestD = 0f;
+        for (int i = 0; i < cands.Length; i++)
+        {
+            var go = cands[i];
+            if (!go || !AttacksObjective(go, obj)) continue;
+            float d = Dist2(go.transform.position, me);
+            if (best is null || d < bestD) { best = go; bestD = d; }
+        }
+        if (best is null) return false;
+        SetTarget(best, null);
         return true;
     }
 
@@ -375,23 +387,27 @@ public abstract partial class UnitBehaviour
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
-            if (!go) continue;
-            GameObject? aim; bool ranged; float range;
-            if (defenseModeP)
-            {
-                if (go.GetComponent<EnemyLogic>() is not { } u) continue;
-                aim = u.target; ranged = u.isRange; range = u.radius;
-            }
-            else
-            {
-                if (go.GetComponent<EnemyController>() is not { } e) continue;
-                aim = e._KnightToFight; ranged = e.isRange; range = e.radius;
-            }
-            float d = Dist2(go.transform.position, obj);
-            if (!ranged && aim == Objective && d <= 1f) kept.Add(go);
-            else if (ranged && d <= 2f * range) kept.Add(go);
+            if (go && AttacksObjective(go, obj)) kept.Add(go);
         }
         return SortFlat(kept);
+    }
+
+    /// <summary>Whether a candidate attacks the objective standing at <paramref name="obj"/> (melee within 1 unit, ranged within twice its range).</summary>
+    private bool AttacksObjective(GameObject go, Vector3 obj)
+    {
+        GameObject? aim; bool ranged; float range;
+        if (defenseModeP)
+        {
+            if (go.GetComponent<EnemyLogic>() is not { } u) return false;
+            aim = u.target; ranged = u.isRange; range = u.radius;
+        }
+        else
+        {
+            if (go.GetComponent<EnemyController>() is not { } e) return false;
+            aim = e._KnightToFight; ranged = e.isRange; range = e.radius;
+        }
+        float d = Dist2(go.transform.position, obj);
+        return (!ranged && aim == Objective && d <= 1f) || (ranged && d <= 2f * range);
     }
 
     /// <summary>The straight distance to the closest point of the target's box (else polygon) collider; 0 when it has neither.</summary>

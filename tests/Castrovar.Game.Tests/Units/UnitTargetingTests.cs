@@ -75,6 +75,34 @@ public class UnitTargetingTests
         Assert.Null(u.FirstOfSort(new List<GameObject> { cands[5] }));
     }
 
+    /// <summary>The alarm takes the nearest of the enemies attacking the objective, the one its sort puts first.</summary>
+    [Fact]
+    public void TheAlarmTakesTheNearestEnemyAttackingTheObjective()
+    {
+        var f = new UnitFixture();
+        var u = f.Make<TemplateUnit>(new Vector2(1, 1));
+        var objective = new GameObject("Objective");
+        objective.transform.position = new Vector3(6, 4, 0);
+        var idle = f.StillEnemy(new Vector2(2, 1));        // nearest, attacks nothing
+        var melee = f.StillEnemy(new Vector2(6.5f, 4));    // at the objective
+        var archer = f.StillEnemy(new Vector2(4, 3));      // within twice its range
+        var farArcher = f.StillEnemy(new Vector2(1, 8));   // out of it
+        UnitFixture.Run(0.05f); // the enemies come onto the level
+        u.Objective = objective;
+        (idle._KnightToFight, idle.isRange) = (null, false);
+        (melee._KnightToFight, melee.isRange) = (objective, false);
+        (archer.isRange, archer.radius) = (true, 2f);
+        (farArcher.isRange, farArcher.radius) = (true, 1f);
+        var cands = GameObject.TaggedNow("Enemy");
+        Assert.Equal(new[] { archer.gameObject, melee.gameObject }, u.ListEnemyAlarmSort(cands));
+        u.target = null;
+        u.NoTarget = u.NoTargetMax;
+        Assert.True(u.EnableAlarmObjectiveDefense());
+        Assert.Same(archer.gameObject, u.target);
+        Assert.NotSame(idle.gameObject, u.target);
+        Assert.NotSame(farArcher.gameObject, u.target);
+    }
+
     [Fact]
     public void AnUnstoppableEnemyIsTargetedButNeverHeldExceptByThePikeman()
     {
