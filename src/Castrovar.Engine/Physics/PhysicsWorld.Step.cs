@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Ended contacts kept for new pairs: pairs begin and end all the time in a crowd.</summary>
     private readonly Stack<Contact> _freeContacts = new();
     private readonly List<Collider2D> _pairCandidates = new();
-    // The pairs found by a step, sorted by their keys (a sort on plain numbers, whatever the crowd).
+    // The pairs found by a step, in the order they were found (only the new ones are ordered, in Diff).
     private long[] _pairKeys = new long[64];
     private Pair[] _pairs = new Pair[64];
     private int _pairCount;
@@ -105,7 +105,6 @@ public sealed partial class PhysicsWorld
             }
         }
         _pairCandidates.Clear();
-        if (_pairCount > 1) Array.Sort(_pairKeys, _pairs, 0, _pairCount);
     }
 
     private void AddPair(Collider2D a, Collider2D b, bool trigger)
@@ -125,6 +124,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static long PairKey(Collider2D a, Collider2D b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
 
+    /// <summary>
+    /// Sorts the step's pairs into new, continuing and ended contacts. The contacts of the last step are kept in key
+    /// order; those that continue keep their places and only the new ones are sorted and merged in, so a crowd whose
+    /// contacts mostly go on costs no sort of them all.
+    /// </summary>
     private void Diff()
     {
         _enters.Clear();
@@ -144,21 +148,33 @@ public sealed partial class PhysicsWorld
             ct.SeenStep = _stepCount;
             ct.BodyA = a.attachedRigidbody;
             ct.BodyB = b.attachedRigidbody;
+        }
+        if (_enters.Count > 1) _enters.Sort(ByKey);
+        // The last step's contacts, in key order, merged with the new ones.
+        int e = 0;
+        for (int i = 0; i < _contactOrder.Count; i++)
+        {
+            var ct = _contactOrder[i];
+            if (ct.Ended) continue; // changed kind: already among the exits
+            if (ct.SeenStep != _stepCount)
+            {
+                ct.Ended = true;
+                _contacts.Remove(ct.Key);
+                _exits.Add(ct);
+                continue;
+            }
+            while (e < _enters.Count && _enters[e].Key < ct.Key) _nextOrder.Add(_enters[e++]);
             _nextOrder.Add(ct);
         }
-        foreach (var ct in _contactOrder)
-        {
-            if (ct.SeenStep == _stepCount || ct.Ended) continue;
-            ct.Ended = true;
-            _contacts.Remove(ct.Key);
-            _exits.Add(ct);
-        }
-        if (_exits.Count > 1) _exits.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        while (e < _enters.Count) _nextOrder.Add(_enters[e++]);
+        if (_exits.Count > 1) _exits.Sort(ByKey);
         (_contactOrder, _nextOrder) = (_nextOrder, _contactOrder);
         _nextOrder.Clear();
         Array.Clear(_pairs, 0, _pairCount); // the step's pairs hold no colliders past it
         _pairCount = 0;
     }
+
+    private static readonly Comparison<Contact> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private Contact NewContact(Collider2D a, Collider2D b, bool trigger, long key)
     {

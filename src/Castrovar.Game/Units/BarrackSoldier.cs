@@ -185,10 +185,9 @@ public class BarrackSoldier : UnitBehaviour
 
     public override void EnableSensorLong()
     {
-        var cands = new List<GameObject>(GameObject.TaggedNow(defenseModeP ? "EnemyM" : attackModeP ? "Knight" : "Enemy"));
+        var cands = GameObject.TaggedNow(defenseModeP ? "EnemyM" : attackModeP ? "Knight" : "Enemy");
         RefreshCell();
-        var sorted = ListEnemySort(cands);
-        if (sorted.Count > 0) SetTarget(sorted[0], null);
+        if (FirstOfSort(cands) is { } first) SetTarget(first, null);
     }
 
     public override bool EnableAlarmObjectiveDefense() => false;

@@ -188,8 +188,7 @@ public abstract class RangedUnit : UnitBehaviour, EnemyLogic
         var cands = ModeCandidates();
         RefreshCell();
         if (cands.Count == 0) return;
-        var sorted = ListEnemySort(cands);
-        if (sorted.Count > 0) SetTarget(sorted[0], null);
+        if (FirstOfSort(cands) is { } first) SetTarget(first, null);
     }
 
     /// <summary>At home the enemies fighting the objective when there are any, else all; nearest first by x and y.</summary>
@@ -202,6 +201,25 @@ public abstract class RangedUnit : UnitBehaviour, EnemyLogic
             if (onObjective.Count > 0) from = onObjective;
         }
         return SortFlat(from);
+    }
+
+    public override GameObject? FirstOfSort(IReadOnlyList<GameObject> list)
+    {
+        if (Normal && Objective)
+        {
+            var me = transform.position;
+            GameObject? best = null;
+            float bestD = 0f;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (!o || o.GetComponent<EnemyController>() is not { } e || e._KnightToFight != Objective) continue;
+                float d = Dist2(o.transform.position, me);
+                if (best is null || d < bestD) { best = o; bestD = d; }
+            }
+            if (best is not null) return best;
+        }
+        return NearestFlat(list);
     }
 
     // ---- attacks ----

@@ -49,6 +49,7 @@ public class Smasher : UnitBehaviour
     public override void EnableSensorLong() => SensorNearest(true);
 
     public override List<GameObject> ListEnemySort(List<GameObject> list) => SortFlat(list);
+    public override GameObject? FirstOfSort(IReadOnlyList<GameObject> list) => NearestFlat(list);
 
     /// <summary>An ordinary blow (lands after 0.5 s) or a smash (lands on its animation's event), at even odds.</summary>
     public override void AttackEnemy()

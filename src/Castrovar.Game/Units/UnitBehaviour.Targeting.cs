@@ -11,10 +11,16 @@ public abstract partial class UnitBehaviour
 
     protected bool Normal => !attackModeP && !defenseModeP;
 
-    /// <summary>The objects of a mode's tags: normal "Enemy", defence "EnemyM", attack "Knight" then "Objective".</summary>
+    private readonly List<GameObject> _modeCandidates = new();
+
+    /// <summary>
+    /// The objects of a mode's tags: normal "Enemy", defence "EnemyM", attack "Knight" then "Objective". The list is
+    /// the unit's own and is refilled by the next call: every unit asks this each second of the whole field.
+    /// </summary>
     protected List<GameObject> ModeCandidates()
     {
-        var list = new List<GameObject>();
+        var list = _modeCandidates;
+        list.Clear();
         if (defenseModeP) list.AddRange(GameObject.TaggedNow("EnemyM"));
         else if (attackModeP)
         {
@@ -294,8 +300,7 @@ public abstract partial class UnitBehaviour
             from = cands;
         }
         else from = enemiesCaptedByOther;
-        var sorted = ListEnemySort(from);
-        if (sorted.Count > 0) SetTarget(sorted[0], null);
+        if (FirstOfSort(from) is { } first) SetTarget(first, null);
     }
 
     /// <summary>Sorts by straight distance in x, y and z, nearest first (stable).</summary>
@@ -312,6 +317,38 @@ public abstract partial class UnitBehaviour
         return list.Where(o => o).OrderBy(o => Dist2(o.transform.position, me)).ToList();
     }
 
+    /// <summary>What <see cref="ListEnemySort"/> would put first, found without sorting (null when it would be empty).</summary>
+    public virtual GameObject? FirstOfSort(IReadOnlyList<GameObject> list)
+    {
+        var me = transform.position;
+        GameObject? best = null;
+        float bestD = 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o) continue;
+            float d = Vector3.Distance(o.transform.position, me);
+            if (best is null || d < bestD) { best = o; bestD = d; }
+        }
+        return best;
+    }
+
+    /// <summary>What <see cref="SortFlat"/> would put first, found without sorting (null when it would be empty).</summary>
+    protected GameObject? NearestFlat(IReadOnlyList<GameObject> list)
+    {
+        var me = transform.position;
+        GameObject? best = null;
+        float bestD = 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o) continue;
+            float d = Dist2(o.transform.position, me);
+            if (best is null || d < bestD) { best = o; bestD = d; }
+        }
+        return best;
+    }
+
     /// <summary>Whether the idle count must be reached before the alarm defence acts.</summary>
     protected virtual bool AlarmNeedsIdle => true;
 
@@ -323,9 +360,21 @@ public abstract partial class UnitBehaviour
         var cands = GameObject.TaggedNow(defenseModeP ? "EnemyM" : "Enemy");
         RefreshCell();
         if (cands.Length == 0) return false;
-        var kept = ListEnemyAlarmSort(cands);
-        if (kept.Count == 0) return false;
-        SetTarget(kept[0], null);
+        if (attackModeP || !Objective) return false;
+        // What the alarm sort would put first, found without listing and sorting the field.
+        var obj = Objective!.transform.position;
+        var me = transform.position;
+        GameObject? best = null;
+        float bestD = 0f;
+        for (int i = 0; i < cands.Length; i++)
+        {
+            var go = cands[i];
+            if (!go || !AttacksObjective(go, obj)) continue;
+            float d = Dist2(go.transform.position, me);
+            if (best is null || d < bestD) { best = go; bestD = d; }
+        }
+        if (best is null) return false;
+        SetTarget(best, null);
         return true;
     }
 
@@ -338,23 +387,27 @@ public abstract partial class UnitBehaviour
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
-            if (!go) continue;
-            GameObject? aim; bool ranged; float range;
-            if (defenseModeP)
-            {
-                if (go.GetComponent<EnemyLogic>() is not { } u) continue;
-                aim = u.target; ranged = u.isRange; range = u.radius;
-            }
-            else
-            {
-                if (go.GetComponent<EnemyController>() is not { } e) continue;
-                aim = e._KnightToFight; ranged = e.isRange; range = e.radius;
-            }
-            float d = Dist2(go.transform.position, obj);
-            if (!ranged && aim == Objective && d <= 1f) kept.Add(go);
-            else if (ranged && d <= 2f * range) kept.Add(go);
+            if (go && AttacksObjective(go, obj)) kept.Add(go);
         }
         return SortFlat(kept);
+    }
+
+    /// <summary>Whether a candidate attacks the objective standing at <paramref name="obj"/> (melee within 1 unit, ranged within twice its range).</summary>
+    private bool AttacksObjective(GameObject go, Vector3 obj)
+    {
+        GameObject? aim; bool ranged; float range;
+        if (defenseModeP)
+        {
+            if (go.GetComponent<EnemyLogic>() is not { } u) return false;
+            aim = u.target; ranged = u.isRange; range = u.radius;
+        }
+        else
+        {
+            if (go.GetComponent<EnemyController>() is not { } e) return false;
+            aim = e._KnightToFight; ranged = e.isRange; range = e.radius;
+        }
+        float d = Dist2(go.transform.position, obj);
+        return (!ranged && aim == Objective && d <= 1f) || (ranged && d <= 2f * range);
     }
 
     /// <summary>The straight distance to the closest point of the target's box (else polygon) collider; 0 when it has neither.</summary>
@@ -546,8 +599,7 @@ public abstract partial class UnitBehaviour
         var cands = ModeCandidates();
         if (refreshCell) RefreshCell();
         if (cands.Count == 0) return;
-        var sorted = SortFlat(cands);
-        if (sorted.Count > 0) SetTarget(sorted[0], null);
+        if (NearestFlat(cands) is { } first) SetTarget(first, null);
     }
 
     /// <summary>Health regained over time, one call per frame: after 3 s, <paramref name="perSecond"/> until full.</summary>

@@ -50,8 +50,7 @@ public class Vicking : UnitBehaviour
             from = cands.Where(c => c && c.GetComponent<EnemyController>() is { } e && e._KnightToFight && !targeted.Contains(c)).ToList();
         }
         else from = cands;
-        var sorted = SortFlat(from);
-        if (sorted.Count > 0) SetTarget(sorted[0], null);
+        if (NearestFlat(from) is { } first) SetTarget(first, null);
     }
 
     public override void GiveDame() => GivePlainDame(_ => Roll(1, dame));

@@ -86,6 +86,51 @@ public class ContactTests
         Assert.Equal(new[] { "b:TX:probe", "c:TE:probe", "a:TS:probe" }, Take());
     }
 
+    /// <summary>
+    /// A crowd of moving triggers and still colliders, shuffled for a dozen steps: each step's callbacks are the exits,
+    /// enters and stays of a plain model of the overlaps, each list in creation order, however the pairs are found.
+    /// </summary>
+    [Fact]
+    public void ACrowdRaisesItsContactsInCreationOrderStepAfterStep()
+    {
+        var world = NewWorld();
+        var rng = new System.Random(5);
+        var objs = new List<(GameObject Go, bool Moves)>();
+        for (int i = 0; i < 24; i++)
+        {
+            bool moves = i % 3 != 1;
+            var pos = new Vector2(rng.Next(8) * 0.5f, rng.Next(4) * 0.5f);
+            objs.Add((Obj($"o{i}", pos, trigger: moves, body: moves ? RigidbodyType2D.Kinematic : null), moves));
+        }
+        var before = new HashSet<(int, int)>();
+        for (int step = 0; step < 12; step++)
+        {
+            if (step > 0)
+                foreach (var (go, moves) in objs)
+                    if (moves && rng.Next(2) == 0) go.transform.position = new Vector3(rng.Next(8) * 0.5f, rng.Next(4) * 0.5f, 0);
+            var now = new HashSet<(int, int)>();
+            for (int i = 0; i < objs.Count; i++)
+                for (int j = i + 1; j < objs.Count; j++)
+                    if ((objs[i].Moves || objs[j].Moves)
+                        && Vector3.Distance(objs[i].Go.transform.position, objs[j].Go.transform.position) <= 1f) now.Add((i, j));
+            var expected = new List<string>();
+            void Add(IEnumerable<(int A, int B)> pairs, string phase)
+            {
+                foreach (var (a, b) in pairs.OrderBy(p => p.A).ThenBy(p => p.B))
+                {
+                    expected.Add($"o{a}:{phase}:o{b}");
+                    expected.Add($"o{b}:{phase}:o{a}");
+                }
+            }
+            Add(before.Except(now), "TX");
+            Add(now.Except(before), "TE");
+            Add(now.Intersect(before), "TS");
+            world.Step(1 / 60f);
+            Assert.Equal(expected, Take());
+            before = now;
+        }
+    }
+
     [Fact]
     public void DisablingOrDestroyingEndsTheContactForTheSurvivor()
     {

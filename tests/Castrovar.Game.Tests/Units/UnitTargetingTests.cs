@@ -41,6 +41,68 @@ public class UnitTargetingTests
         Assert.Equal(new[] { 3, 4 }, new[] { u.GetPathDistance(near.gameObject), u.GetPathDistance(far.gameObject) });
     }
 
+    /// <summary>The search's pick without a sort is the sort's first: nearest, the earlier on ties, the dead left out.</summary>
+    [Theory]
+    [InlineData("template", false)]
+    [InlineData("Smasher", false)]
+    [InlineData("ArcherWalker", false)]
+    [InlineData("ArcherWalker", true)]
+    public void TheSearchPicksWhatTheSortPutsFirst(string cls, bool onObjective)
+    {
+        var f = new UnitFixture();
+        UnitBehaviour u = cls switch
+        {
+            "template" => f.Make<TemplateUnit>(new Vector2(4, 4)),
+            "Smasher" => f.Make<Smasher>(new Vector2(4, 4)),
+            _ => f.Make<ArcherWalker>(new Vector2(4, 4)),
+        };
+        var objective = new GameObject("Objective");
+        u.Objective = objective;
+        var rng = new System.Random(11);
+        var cands = new List<GameObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            // Cells of a coarse grid, so that many stand at equal distances; some a little off the plane.
+            var e = f.StillEnemy(new Vector2(rng.Next(9), rng.Next(9)));
+            e.transform.position = new Vector3(e.transform.position.X, e.transform.position.Y, rng.Next(3) * 0.5f);
+            if (onObjective && i % 4 == 3) e._KnightToFight = objective;
+            cands.Add(e.gameObject);
+        }
+        EngineObject.DestroyImmediate(cands[5]);
+        var first = u.ListEnemySort(cands).FirstOrDefault();
+        Assert.NotNull(first);
+        Assert.Same(first, u.FirstOfSort(cands));
+        Assert.Null(u.FirstOfSort(new List<GameObject> { cands[5] }));
+    }
+
+    /// <summary>The alarm takes the nearest of the enemies attacking the objective, the one its sort puts first.</summary>
+    [Fact]
+    public void TheAlarmTakesTheNearestEnemyAttackingTheObjective()
+    {
+        var f = new UnitFixture();
+        var u = f.Make<TemplateUnit>(new Vector2(1, 1));
+        var objective = new GameObject("Objective");
+        objective.transform.position = new Vector3(6, 4, 0);
+        var idle = f.StillEnemy(new Vector2(2, 1));        // nearest, attacks nothing
+        var melee = f.StillEnemy(new Vector2(6.5f, 4));    // at the objective
+        var archer = f.StillEnemy(new Vector2(4, 3));      // within twice its range
+        var farArcher = f.StillEnemy(new Vector2(1, 8));   // out of it
+        UnitFixture.Run(0.05f); // the enemies come onto the level
+        u.Objective = objective;
+        (idle._KnightToFight, idle.isRange) = (null, false);
+        (melee._KnightToFight, melee.isRange) = (objective, false);
+        (archer.isRange, archer.radius) = (true, 2f);
+        (farArcher.isRange, farArcher.radius) = (true, 1f);
+        var cands = GameObject.TaggedNow("Enemy");
+        Assert.Equal(new[] { archer.gameObject, melee.gameObject }, u.ListEnemyAlarmSort(cands));
+        u.target = null;
+        u.NoTarget = u.NoTargetMax;
+        Assert.True(u.EnableAlarmObjectiveDefense());
+        Assert.Same(archer.gameObject, u.target);
+        Assert.NotSame(idle.gameObject, u.target);
+        Assert.NotSame(farArcher.gameObject, u.target);
+    }
+
     [Fact]
     public void AnUnstoppableEnemyIsTargetedButNeverHeldExceptByThePikeman()
     {
