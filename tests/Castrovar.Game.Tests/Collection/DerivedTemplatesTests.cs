@@ -20,6 +20,11 @@ public class DerivedTemplatesTests
         { "tools/collection/make_collection.py", "Collection/CardManager", "Collection/ShopTile", "Window/Pages/Sell/Grid/Content/Tiles", 41 },
         { "tools/collection/make_collection.py", "Collection/CardsUnits", "Collection/CardPage", "Window/View/Content", 41 },
         { "tools/maps/make_maps.py", "Menu/CityUpgrade", "Menu/CityUpgradePage", "Box/View/Content", 31 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutA", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutB", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutC", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutD", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutE", "Level/Layouts/BattleUI", "UI", 20 },
     };
 
     [Theory]
