@@ -806,7 +806,10 @@ def main():
         write("Enemies/Events/EventBoss2_%d" % i, event_boss(bases[min(i // 3, 2)], 2, i))
     own_ui("Level/Level101", invasion())
     own_ui("Level/Level102", attack_level(False))
-    own_ui("Level/Level103", attack_level(True))
+    # the revenge is a copy of the attack, its spawner marked as a revenge and its bounty counted as one
+    if FULL:
+        write_json(os.path.join(FULL, "Level", "Level103.json"), attack_level(True), ascii=True)
+    write("Level/Level103", upgrade_pages.derived("Level/Level102", attack_level(False), attack_level(True), ""))
     own_ui("Level/Level104", event_level(1))
     own_ui("Level/Level105", event_level(2))
 

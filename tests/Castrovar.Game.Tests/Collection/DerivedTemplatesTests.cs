@@ -31,6 +31,7 @@ public class DerivedTemplatesTests
         { "tools/levels/make_levels.py", "Level/Layouts/LayoutC", "Level/Layouts/BattleUI", "UI", 20 },
         { "tools/levels/make_levels.py", "Level/Layouts/LayoutD", "Level/Layouts/BattleUI", "UI", 20 },
         { "tools/levels/make_levels.py", "Level/Layouts/LayoutE", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Level103", "Level/Level102", "UI", 18 },
     };
 
     [Theory]
