@@ -26,6 +26,9 @@ from pathlib import Path
 
 ROOT = Path(__file__).resolve().parent.parent
 DATA = ROOT / "src" / "Castrovar.Game" / "data"
+sys.path.insert(0, str(ROOT / "tools"))
+from ui_parts import dumps  # noqa: E402
+
 LANGS = ("en", "es")
 
 
@@ -75,7 +78,7 @@ def build_loc():
 
 def render(table):
     items = [{"key": k, "value": table[k]} for k in sorted(table)]
-    return json.dumps({"items": items}, ensure_ascii=False, indent=1) + "\n"
+    return dumps({"items": items}) + "\n"
 
 
 def main():

@@ -83,11 +83,37 @@ def button(name, caption, key, calls, r, sprite="button_blue", size=24, children
 DATA = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Castrovar.Game", "data")
 
 
+# A list of plain values, or an object holding only those and such lists, goes on one line when it fits in this many
+# characters: positions, colours and small components stay one line each, so a tuning change is still a one-line diff.
+LINE = 100
+
+
+def _flat(v):
+    return not isinstance(v, (dict, list)) or (isinstance(v, list) and not any(isinstance(x, (dict, list)) for x in v))
+
+
+def dumps(o, ascii=False, depth=0):
+    """`o` as JSON with one-space indents, short lists and objects of plain values kept on one line."""
+    if isinstance(o, (dict, list)) and o:
+        pairs = isinstance(o, dict)
+        if all(_flat(v) for v in (o.values() if pairs else o)) and (pairs or not any(isinstance(x, list) for x in o)):
+            one = json.dumps(o, ensure_ascii=ascii, separators=(", ", ": "))
+            if len(one) <= LINE:
+                return one
+        pad = " " * (depth + 1)
+        if pairs:
+            items = [pad + json.dumps(k, ensure_ascii=ascii) + ": " + dumps(v, ascii, depth + 1) for k, v in o.items()]
+        else:
+            items = [pad + dumps(v, ascii, depth + 1) for v in o]
+        return ("{\n" if pairs else "[\n") + ",\n".join(items) + "\n" + " " * depth + ("}" if pairs else "]")
+    return json.dumps(o, ensure_ascii=ascii)
+
+
 def write_json(path, o, ascii=False, end="\n"):
-    """Writes `o` as JSON with one-space indents (`ascii` escapes every other character), making its folder."""
+    """Writes `o` as JSON (see `dumps`; `ascii` escapes every other character), making its folder."""
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "w", encoding="utf-8") as f:
-        json.dump(o, f, indent=1, ensure_ascii=ascii)
+        f.write(dumps(o, ascii))
         f.write(end)
 
 

@@ -9,9 +9,17 @@ public class MapArtTests
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "data");
 
     /// <summary>The markers' positions (world units, the map picture centred on the origin) of a map template's children.</summary>
+    /// A template that is a copy of another has its markers where that one has them, less the moves its overrides make.
     private static List<(string Name, float X, float Y)> Markers(string file, string? under, params string[] prefixes)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, file)));
+        if (doc.RootElement.TryGetProperty("template", out var copied))
+        {
+            var marks = Markers("templates/" + copied.GetString() + ".json", under, prefixes);
+            if (!doc.RootElement.TryGetProperty("overrides", out var changes)) return marks;
+            return marks.Select(m => changes.TryGetProperty(m.Name, out var c) && c.TryGetProperty("position", out var p)
+                ? (m.Name, p[0].GetSingle(), p[1].GetSingle()) : m).ToList();
+        }
         IEnumerable<JsonElement> children = doc.RootElement.TryGetProperty("objects", out var objs)
             ? objs.EnumerateArray().Where(o => o.GetProperty("name").GetString() == under).SelectMany(o => o.GetProperty("children").EnumerateArray())
             : doc.RootElement.GetProperty("children").EnumerateArray();

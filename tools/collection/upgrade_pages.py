@@ -134,7 +134,7 @@ PLAIN_KEYS = ("tag", "layer", "active", "position", "rotation", "scale")
 
 
 def derived(template, base, full, holder):
-    """The object `full` (written in full at path `holder` of its template) as a copy of the template `template`,
+    """The object `full` (written in full at path `holder` of its template, "" for a whole template) as a copy of the template `template`,
     whose tree is `base`, with the overrides by path that make it `full`; references in changed values stay as `full`
     has them (paths from its template's root). Fails unless `full` is `base` with changed names, flags, places and
     field values and children added after the template's own."""
@@ -151,7 +151,7 @@ def derived(template, base, full, holder):
         if isinstance(v, dict):
             if isinstance(v.get("ref"), str) and len(v) <= 2:
                 r = v["ref"]
-                inner = "" if r == holder else r[len(holder) + 1:] if r.startswith(holder + "/") else None
+                inner = r if not holder else "" if r == holder else r[len(holder) + 1:] if r.startswith(holder + "/") else None
                 return dict(v, ref=paths[inner]) if inner in paths else dict(v, ref="\0" + r)
             return {k: norm(x) for k, x in v.items()}
         if isinstance(v, list):

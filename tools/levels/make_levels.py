@@ -15,7 +15,9 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import event_widgets  # noqa: E402  (the boss-event battles' health widget and panels)
-from ui_parts import write_template  # noqa: E402
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "collection"))
+from ui_parts import write_json, write_template  # noqa: E402
+import upgrade_pages  # noqa: E402  (copies of a template with their differences)
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Castrovar.Game", "data", "templates")
 WORLDS = 7
@@ -80,8 +82,12 @@ def ref(p, component=None):
 def catalogue(entries):
     return [{"EnemyPref": {"template": t}, "level": c} for t, c in entries]
 
+FULL = None  # `--full DIR`: only the battles whose heads-up display is a copy of BATTLE_UI, written out in full in DIR
+
+
 def write(rel, obj):
-    write_template(rel, obj, ascii=True)
+    if not FULL:
+        write_template(rel, obj, ascii=True)
 
 # ---- layouts ------------------------------------------------------------------------------------------------
 # The field is 18 x 10 around the origin; enemies come from the left (spawn area x < -6.5) and march right.
@@ -563,6 +569,51 @@ def field(kind, lane_list, extra_children=(), own_terr=None):
             "components": [ground({"type": "ShapeRenderer", "size": [18, 10], "color": "#4E7A3A", "sortingOrder": -20, "shape": "Rectangle"})],
             "children": children}
 
+BATTLE_UI = "Level/Layouts/BattleUI"
+
+
+def battle_ui_template():
+    """The conquest heads-up display as a template of its own: references from its root, and its buttons that call
+    the battle's manager (on the battle's root) left unwired; each battle wires them where it places the copy."""
+    def rebase(o):
+        if isinstance(o, dict):
+            if "persistentCalls" in o:
+                o["persistentCalls"] = [c for c in o["persistentCalls"]
+                                        if c["target"]["ref"] == "UI" or c["target"]["ref"].startswith("UI/")]
+            if isinstance(o.get("ref"), str):
+                r = o["ref"]
+                if r != "UI" and not r.startswith("UI/"):
+                    raise ValueError("the heads-up display refers to %r outside it" % r)
+                o["ref"] = r[3:]
+            for v in o.values():
+                rebase(v)
+        elif isinstance(o, list):
+            for v in o:
+                rebase(v)
+    ui = battle_ui("StartSpawn", wave_text=True)
+    rebase(ui)
+    return ui
+
+
+def placed_ui(ui):
+    """`ui` (a battle's heads-up display, child "UI" of its root) as a copy of BATTLE_UI with its differences, or in
+    full when it differs in more than names, flags, places, field values and added children."""
+    try:
+        return upgrade_pages.derived(BATTLE_UI, battle_ui_template(), ui, "UI")
+    except ValueError:
+        return ui
+
+
+def own_ui(rel, obj):
+    """Writes the battle template `obj`, its heads-up display a copy of BATTLE_UI when it can be (in full with --full)."""
+    if FULL:
+        write_json(os.path.join(FULL, rel + ".json"), obj, ascii=True)
+        return
+    at = next(i for i, c in enumerate(obj["children"]) if c["name"] == "UI")
+    obj = dict(obj, children=obj["children"][:at] + [placed_ui(obj["children"][at])] + obj["children"][at + 1:])
+    write(rel, obj)
+
+
 def layout(kind):
     lane_list, spawns, spots = lanes(kind)
     return {
@@ -737,8 +788,12 @@ def attack_level(revenge):
     }
 
 def main():
+    global FULL
+    if len(sys.argv) == 3 and sys.argv[1] == "--full":
+        FULL = sys.argv[2]
+    write(BATTLE_UI, battle_ui_template())
     for kind in LAYOUTS:
-        write("Level/Layouts/" + kind, layout(kind))
+        own_ui("Level/Layouts/" + kind, layout(kind))
     for w in range(1, WORLDS + 1):
         for l in range(1, CITIES + 1):
             write("Level/Level%d-%d" % (w, l), city(w, l))
@@ -749,11 +804,14 @@ def main():
     bases = ["Enemies/Warlord", "Enemies/Juggernaut", "Enemies/Overlord"]
     for i in range(8):
         write("Enemies/Events/EventBoss2_%d" % i, event_boss(bases[min(i // 3, 2)], 2, i))
-    write("Level/Level101", invasion())
-    write("Level/Level102", attack_level(False))
-    write("Level/Level103", attack_level(True))
-    write("Level/Level104", event_level(1))
-    write("Level/Level105", event_level(2))
+    own_ui("Level/Level101", invasion())
+    own_ui("Level/Level102", attack_level(False))
+    # the revenge is a copy of the attack, its spawner marked as a revenge and its bounty counted as one
+    if FULL:
+        write_json(os.path.join(FULL, "Level", "Level103.json"), attack_level(True), ascii=True)
+    write("Level/Level103", upgrade_pages.derived("Level/Level102", attack_level(False), attack_level(True), ""))
+    own_ui("Level/Level104", event_level(1))
+    own_ui("Level/Level105", event_level(2))
 
 if __name__ == "__main__":
     main()

@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the campaign maps:
   - "World/LevelManager1" .. "7": a world's city map (31 city markers along a road, 6 invasion markers with an
-    attack marker on each), and its flags "World/OwnFlag" and "World/NotOwnFlag";
+    attack marker on each; maps 2 to 7 are copies of the first with their differences), and its flags
+    "World/OwnFlag" and "World/NotOwnFlag";
   - the city map scene (01-CityMap.json: the map camera over the seven map pictures) and the world map scene
     (04-WorldMap.json: the map camera, the world map picture and one marker per world);
   - the hub panels of the city map: "Menu/ConquestConfirm" (price and confirm) and "Menu/CityUpgrade"
@@ -283,12 +284,17 @@ def add_sprites():
     sprite_recipes.add_missing(SPRITES, after='"sprites"')
 
 if __name__ == "__main__":
-    if len(sys.argv) == 3 and sys.argv[1] == "--full":  # only the city pages, written out in full, as DIR/Menu/CityUpgrade.json
+    if len(sys.argv) == 3 and sys.argv[1] == "--full":  # only the derived templates, written out in full, in DIR
         write(os.path.join(sys.argv[2], "Menu", "CityUpgrade.json"), city_upgrade(full=True))
+        for w in range(2, WORLDS + 1):
+            write(os.path.join(sys.argv[2], "World", f"LevelManager{w}.json"), level_manager(w))
         sys.exit(0)
     add_sprites()
-    for w in range(1, WORLDS + 1):
-        write(os.path.join(TEMPLATES, "World", f"LevelManager{w}.json"), level_manager(w))
+    # the first world's map is the template of the others, which differ in their markers' world numbers
+    write(os.path.join(TEMPLATES, "World", "LevelManager1.json"), level_manager(1))
+    for w in range(2, WORLDS + 1):
+        write(os.path.join(TEMPLATES, "World", f"LevelManager{w}.json"),
+              upgrade_pages.derived("World/LevelManager1", level_manager(1), level_manager(w), ""))
     write(os.path.join(TEMPLATES, "World", "OwnFlag.json"), own_flag())
     write(os.path.join(TEMPLATES, "World", "NotOwnFlag.json"), not_own_flag())
     write(os.path.join(TEMPLATES, "Menu", "ConquestConfirm.json"), conquest_confirm())

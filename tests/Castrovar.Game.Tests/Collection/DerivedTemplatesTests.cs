@@ -20,6 +20,18 @@ public class DerivedTemplatesTests
         { "tools/collection/make_collection.py", "Collection/CardManager", "Collection/ShopTile", "Window/Pages/Sell/Grid/Content/Tiles", 41 },
         { "tools/collection/make_collection.py", "Collection/CardsUnits", "Collection/CardPage", "Window/View/Content", 41 },
         { "tools/maps/make_maps.py", "Menu/CityUpgrade", "Menu/CityUpgradePage", "Box/View/Content", 31 },
+        { "tools/maps/make_maps.py", "World/LevelManager2", "World/LevelManager1", "Road", 30 },
+        { "tools/maps/make_maps.py", "World/LevelManager3", "World/LevelManager1", "Road", 30 },
+        { "tools/maps/make_maps.py", "World/LevelManager4", "World/LevelManager1", "Road", 30 },
+        { "tools/maps/make_maps.py", "World/LevelManager5", "World/LevelManager1", "Road", 30 },
+        { "tools/maps/make_maps.py", "World/LevelManager6", "World/LevelManager1", "Road", 30 },
+        { "tools/maps/make_maps.py", "World/LevelManager7", "World/LevelManager1", "Road", 30 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutA", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutB", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutC", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutD", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Layouts/LayoutE", "Level/Layouts/BattleUI", "UI", 20 },
+        { "tools/levels/make_levels.py", "Level/Level103", "Level/Level102", "UI", 18 },
     };
 
     [Theory]
