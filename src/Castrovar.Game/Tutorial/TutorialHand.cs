@@ -44,6 +44,11 @@ public class TutorialHand : Behaviour
     /// <summary>The arrow's place at rest, the way it bobs (away from its control) and its turn.</summary>
     [NonSerialized] private Vector2 _rest, _away = new(0, 1), _home, _homeAnchored;
     [NonSerialized] private float _angle, _size = 1f;
+    /// <summary>What the last layout was made for.</summary>
+    [NonSerialized] private bool _laidOut;
+    [NonSerialized] private Rect _laidControl;
+    [NonSerialized] private Vector2 _laidHint, _laidScreen;
+    [NonSerialized] private readonly List<Rect> _laidTexts = new();
 
     /// <summary>The arrow's sizes tried, largest first, as shares of its own.</summary>
     public static readonly float[] ArrowSizes = { 1f, 0.75f, 0.55f };
@@ -101,6 +106,13 @@ public class TutorialHand : Behaviour
         float w = own != null ? own.screenRect.width * unscale : 0f, h = own != null ? own.screenRect.height * unscale : 0f;
         var step = transform.parent != null ? transform.parent.gameObject : gameObject;
         var texts = ScreenTexts.Shown(step);
+        // Nothing moved since the last layout (the control, the texts around it, the hint's size, the screen): keep it.
+        var hintSize = hint != null && hint.GetComponent<RectTransform>() is { } hb ? new Vector2(hb.screenRect.width, hb.screenRect.height) : Vector2.Zero;
+        if (_laidOut && control == _laidFor && c == _laidControl && hintSize == _laidHint && Screen.width == _laidScreen.X && Screen.height == _laidScreen.Y
+            && texts.SequenceEqual(_laidTexts)) return;
+        (_laidOut, _laidControl, _laidHint, _laidScreen) = (true, c, hintSize, new Vector2(Screen.width, Screen.height));
+        _laidTexts.Clear();
+        _laidTexts.AddRange(texts);
         Vector2 mid = c.center;
         float best = float.MaxValue;
         // full size first, then smaller where a full-sized arrow finds no free side (a control between labels)
@@ -152,6 +164,7 @@ public class TutorialHand : Behaviour
     {
         var r = box.screenRect;
         float hw = r.width / 2f, hh = r.height / 2f;
+        var cells = new TextCells(texts);
         if (!_homeTaken) { _homeAnchored = box.anchoredPosition; _homeTaken = true; }
         // its own place, from its anchors on the full-screen step (it may have been moved since)
         var ps = box.pixelScale;
@@ -176,7 +189,7 @@ public class TutorialHand : Behaviour
             float x = Math.Clamp(spot.X, hw + hintMargin, Math.Max(hw + hintMargin, Screen.width - hw - hintMargin));
             float y = Math.Clamp(spot.Y, hh + hintMargin, Math.Max(hh + hintMargin, Screen.height - hh - hintMargin));
             var at = new Rect(x - hw, y - hh, r.width, r.height);
-            float cost = Covered(at, texts) + 4f * (Overlap(at, control) + Overlap(at, ArrowReach));
+            float cost = cells.Covered(at) + 4f * (Overlap(at, control) + Overlap(at, ArrowReach));
             if (cost < best) (best, chosen) = (cost, new Vector2(x, y));
             return cost == 0f;
         }
