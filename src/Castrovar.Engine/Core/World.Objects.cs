@@ -279,11 +279,12 @@ public sealed partial class World
         {
             var go = _objects[i];
             if (go is null || go.IsDestroyed || go.Building) continue; // one being built is not there yet
-            if (!includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go.Components)
             {
                 if (c is not T t || c.IsDestroyed) continue;
                 if (!includeInactive && c is Behaviour b && !b.enabled) continue;
+                // asked only of an object holding one: it walks up the parents
+                if (!includeInactive && !go.activeInHierarchy) break;
                 return t;
             }
         }
@@ -298,11 +299,13 @@ public sealed partial class World
         {
             var go = _objects[i];
             if (go is null || go.IsDestroyed || go.Building) continue; // one being built is not there yet
-            if (!includeInactive && !go.activeInHierarchy) continue;
+            int shown = includeInactive ? 1 : 0; // 0 not asked yet (it walks up the parents), 1 shown, -1 hidden
             foreach (var c in go.Components)
             {
                 if (c is not T t || c.IsDestroyed) continue;
                 if (!includeInactive && c is Behaviour b && !b.enabled) continue;
+                if (shown == 0) shown = go.activeInHierarchy ? 1 : -1;
+                if (shown < 0) break;
                 list.Add(t);
             }
         }

@@ -40,7 +40,11 @@ public static class SceneCatalog
                 // The templates first, side by side; then the scene's own objects out of them.
                 try { Resources.Preload(Resources.ReferencesIn(File.ReadAllText(file))).Wait(); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-                return Read(file).Roots;
+                var read = Read(file).Roots;
+                // What the scene's objects defer is read next, still in the background, so that a panel opened in the
+                // scene's first second is not read on the frame that opens it.
+                if (DeferredIn(read) is { Count: > 0 } later) _ = Resources.Preload(later);
+                return read;
             });
         }
         List<GameObject>? roots = null;
@@ -57,6 +61,22 @@ public static class SceneCatalog
         }, () => _ = Reading());
         SceneRunner.Register(def);
         return def;
+    }
+
+    /// <summary>The templates that objects in or under <paramref name="roots"/> defer, each once, in tree order.</summary>
+    internal static List<string> DeferredIn(IEnumerable<GameObject> roots)
+    {
+        var paths = new List<string>();
+        var stack = new Stack<Transform>();
+        foreach (var r in roots) stack.Push(r.transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.gameObject.DeferredTemplate is { } path && !paths.Contains(path)) paths.Add(path);
+            var children = t.Children;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
+        }
+        return paths;
     }
 
     /// <summary>A scene file's build number and name.</summary>

@@ -61,7 +61,7 @@ public static partial class Resources
     }
 
     /// <summary>The template at <paramref name="path"/> if it has been read already, else null (never reads or waits).</summary>
-    internal static GameObject? Cached(string path)
+    public static GameObject? Cached(string path)
     {
         lock (s_cache) return s_cache.TryGetValue(path, out var go) ? go : null;
     }

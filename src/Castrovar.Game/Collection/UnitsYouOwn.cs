@@ -25,9 +25,22 @@ public class UnitsYouOwn : Behaviour
     private static readonly KeyCode[] s_slotKeys =
         { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6 };
 
+    /// <summary>
+    /// The grids enabled on a shown object, with their world: every slot button asks for its grid as it shows and
+    /// as it lays out, and a walk over the whole world for each would cost the deck screen's opening milliseconds.
+    /// </summary>
+    private static readonly List<(UnitsYouOwn Grid, World World)> s_shown = new();
+
     /// <summary>The shown grid of <paramref name="slotCode"/>'s deck, else any grid of it, else the first grid.</summary>
     public static UnitsYouOwn? For(string slotCode)
     {
+        // One shown grid of the deck is the answer the walk below would give; with none or several, it decides.
+        UnitsYouOwn? only = null;
+        int shown = 0;
+        var world = World.Current;
+        foreach (var (g, w) in s_shown)
+            if (w == world && !g.IsDestroyed && g.isActiveAndEnabled && g.SlotCode == slotCode) { only = g; shown++; }
+        if (shown == 1) return only;
         UnitsYouOwn? any = null, same = null;
         foreach (var g in FindObjectsOfType<UnitsYouOwn>(true))
         {
@@ -41,9 +54,15 @@ public class UnitsYouOwn : Behaviour
 
     protected override void OnEnable()
     {
-        checkAvailable();
-        DeactivateSelection();
+        s_shown.RemoveAll(e => e.World != World.Current || e.Grid.IsDestroyed);
+        s_shown.Add((this, World.Current));
+        // The layout moves cards and shows texts, never a slot button: one walk finds them for both.
+        var buttons = FindObjectsOfType<Slot_Button>();
+        checkAvailable(buttons);
+        DeactivateSelection(buttons);
     }
+
+    protected override void OnDisable() => s_shown.RemoveAll(e => e.Grid == this);
 
     protected override void Update()
     {
@@ -78,7 +97,10 @@ public class UnitsYouOwn : Behaviour
     }
 
     /// <summary>Lays the grid out again and lets every slot button show its slot (the deck's cards move into them).</summary>
-    public void checkAvailable()
+    public void checkAvailable() => checkAvailable(FindObjectsOfType<Slot_Button>());
+
+    /// <summary><see cref="checkAvailable()"/> with the slot buttons shown now.</summary>
+    private void checkAvailable(List<Slot_Button> buttons)
     {
         FreeRewardsControlSc.UpdateAssets();
         var free = new List<Special_Unit_Slot>();
@@ -117,14 +139,17 @@ public class UnitsYouOwn : Behaviour
         foreach (var c in lockedCards) Put(c);
         foreach (var e in GetComponentsInChildren<Special_Unit_Empty>()) Put(e);
         foreach (var c in inDeck) Put(c);
-        foreach (var b in FindObjectsOfType<Slot_Button>()) b.changeUnit();
+        foreach (var b in buttons) b.changeUnit();
         // cells left empty (their cards went into the slots) take no room in the scrolling grid
         foreach (var c in cardSlots)
             if (c is not null && c.activeSelf != (c.transform.childCount > 0)) c.SetActive(c.transform.childCount > 0);
     }
 
     /// <summary>Back to no placement: selections dropped at once, every card tappable, the free slots disarmed.</summary>
-    public void DeactivateSelection()
+    public void DeactivateSelection() => DeactivateSelection(FindObjectsOfType<Slot_Button>());
+
+    /// <summary><see cref="DeactivateSelection()"/> with the slot buttons shown now.</summary>
+    private void DeactivateSelection(List<Slot_Button> buttons)
     {
         foreach (var c in units)
         {
@@ -133,8 +158,8 @@ public class UnitsYouOwn : Behaviour
             c.Freeze(false);
         }
         cardToUse = null;
-        foreach (var b in SlotButtons())
-            if (!b.blocked) b.NoSetSlotState();
+        foreach (var b in buttons)
+            if (b.SlotCode == SlotCode && !b.blocked) b.NoSetSlotState();
     }
 
     /// <summary>Whether slot 1 .. "SlotsMax" of this tab's deck holds the unit.</summary>

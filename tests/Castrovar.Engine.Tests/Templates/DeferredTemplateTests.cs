@@ -201,6 +201,24 @@ public sealed class DeferredTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_scene_reads_what_its_objects_defer_without_building_it()
+    {
+        var scenes = Path.Combine(_dir.FullName, "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, "c.json"), """{"buildIndex": 3, "name": "C", "objects": [{"template": "Ui/HiddenHub", "name": "Hub"}]}""");
+        var c = SceneCatalog.Register(Path.Combine(scenes, "c.json"));
+        Assert.Equal(new[] { "Ui/Panel" }, SceneCatalog.DeferredIn(new[] { Resources.Load("Ui/Hub")! }));
+
+        c.Prepare();
+        for (int i = 0; i < 200 && Resources.Cached("Ui/Panel") is null; i++) Thread.Sleep(25);
+        Assert.NotNull(Resources.Cached("Ui/Panel"));
+        World.Current.Scenes.LoadNow("C");
+        var panel = GameObject.Find("Hub")!.transform.GetChild(0).gameObject;
+        Assert.True(panel.IsDeferred);
+        Assert.Equal(new[] { "hub" }, Waker.Woken); // the panel read, not built nor woken
+    }
+
+    [Fact]
     public void A_scene_is_read_when_first_built_or_in_the_background_once_prepared()
     {
         var scenes = Path.Combine(_dir.FullName, "scenes");

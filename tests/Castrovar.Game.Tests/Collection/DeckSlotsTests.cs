@@ -50,6 +50,27 @@ public class DeckSlotsTests : IDisposable
     }
 
     [Fact]
+    public void EachDeckFindsItsShownGridAlsoWithTheScreenHiddenReopenedOrCopiedTwice()
+    {
+        var kit = DeckKit.Open();
+        var attack = kit.Grid;
+        var defence = kit.Screen.transform.Find("Content: Defense/Grid")!.GetComponent<UnitsYouOwn>()!;
+        Assert.NotEqual(attack.SlotCode, defence.SlotCode);
+        Assert.Same(attack, UnitsYouOwn.For(attack.SlotCode));
+        Assert.Same(defence, UnitsYouOwn.For(defence.SlotCode));
+        kit.Screen.SetActive(false); // hidden: still its deck's grid
+        Assert.Same(attack, UnitsYouOwn.For(attack.SlotCode));
+        kit.Screen.SetActive(true);
+        Assert.Same(attack, UnitsYouOwn.For(attack.SlotCode));
+        Assert.Same(kit.Slot(1).transform, kit.Card(DeckKit.StartUnits[0]).transform.parent);
+        // a second screen shown beside the first: the first in the world stays the answer
+        var second = EngineObject.Instantiate(kit.Screen, kit.Screen.transform.parent, false);
+        Assert.Same(attack, UnitsYouOwn.For(attack.SlotCode));
+        EngineObject.DestroyImmediate(kit.Screen);
+        Assert.Same(second.transform.Find("Content: Attack/Grid")!.GetComponent<UnitsYouOwn>(), UnitsYouOwn.For(attack.SlotCode));
+    }
+
+    [Fact]
     public void ASlotValueNamingNoUnitShowsEmptyTakesACardAndIsKeptUntilThen()
     {
         var kit = DeckKit.Open(() =>

@@ -4,6 +4,21 @@ namespace Castrovar.Game.Tests.Core;
 public class StartupTests
 {
     [Fact]
+    public void The_home_castles_hidden_panels_are_read_in_the_background_before_the_castle_is_built()
+    {
+        using var game = new TestGame();
+        Resources.ClearCache();
+        game.Launch(); // prepares the home castle's scene; no frame runs, so nothing of the castle is copied yet
+        string[] panels = { "Collection/DeckScreen", "Collection/CardsUnits", "Collection/CardManager", "Menu/TowerTree", "Menu/UnitUpgrade" };
+        for (int i = 0; i < 300 && panels.Any(p => Resources.Cached(p) is null); i++) Thread.Sleep(50);
+        Assert.All(panels, p => Assert.True(Resources.Cached(p) is not null, p + " is not read"));
+        game.RunToHomeCastle();
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Assert.True(hub.panelSpecialUnits!.IsDeferred); // read, not built: it wakes when first shown
+        game.Quit();
+    }
+
+    [Fact]
     public void FirstLaunchReachesHomeCastleWithSchemaAndGiftAndSecondLaunchReadsTheSameValues()
     {
         using var game = new TestGame();
