@@ -77,11 +77,22 @@ public class Select_Upgrade : Behaviour
     /// <summary>A node's price: halved (remainder dropped) while "ReduceUpgradesPrice" reads "True".</summary>
     public static int Price(int cost) => SaveManager.GetString("ReduceUpgradesPrice", "False") == "True" ? cost / 2 : cost;
 
+    /// <summary>The shown nodes, searched once a frame: a tree's sixty nodes all start in the frame it opens.</summary>
+    private static (World? World, int Frame, List<Select_Upgrade> Found) s_shown;
+
+    private static List<Select_Upgrade> ShownNodes()
+    {
+        var world = World.Current;
+        if (s_shown.World != world || s_shown.Frame != world.FrameCount)
+            s_shown = (world, world.FrameCount, FindObjectsOfType<Select_Upgrade>());
+        return s_shown.Found.ToList();
+    }
+
     protected override void Start()
     {
         cost = Price(cost);
         if (Selected) Selected!.SetActive(false);
-        upgrades = FindObjectsOfType<Select_Upgrade>().ToList();
+        upgrades = ShownNodes();
         name = Archer ? "Archer" : Barrack ? "Barrack" : Mage ? "Mage" : Cannon ? "Cannon" : RainFire ? "FireRain" : "Guard";
         Check();
     }
