@@ -128,6 +128,10 @@ public static class DesktopApp
         using (var draw = new RaylibDrawList(atlas, fonts))
         using (var presenter = new LayeredPresenter(draw))
         {
+            // On the GPU now: the drawing reads only its regions. What its painting or reading left behind goes back
+            // to the system here, before the first frame, while the worker may still be stepping the loader.
+            atlas.ReleasePixels();
+            ReleaseStartUpMemory();
             (exit, int steppedCastleFrames) = booting.GetAwaiter().GetResult();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
@@ -171,12 +175,15 @@ public static class DesktopApp
             bool? focused = null;
             bool shotTaken = false;
             bool startedUp = false;
+            var settle = new StartUpSettle();
+            DateTime launched = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             int frame = 0;
             // A failed screenshot is reported at the end; a failed start ends the run before its first frame.
             // SIGTERM, SIGINT and SIGHUP end the loop as a window close does, so pending writes are committed.
             while ((exit == 0 || exit == Program.ExitScreenshotFailed) && !Raylib.WindowShouldClose() && !Castrovar.Game.GameBoot.StopRequested)
             {
                 float dt = pacer.BeginFrame();
+                long frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
                 var cur = World.Current;
                 cur.Render ??= render; // a fresh world (World.Reset) starts without the painter
                 Screen.width = Raylib.GetScreenWidth();
@@ -223,13 +230,23 @@ public static class DesktopApp
                     _ = CodeWarmup.Start(typeof(Castrovar.Game.GameBoot).Assembly, typeof(World).Assembly);
                 }
                 // The start-up's figure, read by the start benchmark: the castle's first frame starts its scene (its
-                // level is created then), the second is the first painted whole, with the level and its controls.
-                if (castleUp && castleFrames < 2 && ++castleFrames == 2)
-                    Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "home castle painted {0:0.000} s after launch",
-                        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds));
-                // The closing line gives the start-up's frames apart: up to the home castle painted whole, or to the
-                // first frame of another scene that came first (a battle asked for on the command line).
-                if (!startedUp && (castleFrames >= 2 || (!castleUp && SceneManager.GetActiveScene().buildIndex != Castrovar.Game.Menu_Manager.LoaderSceneIndex)))
+                // level is created then), the second is the first painted whole, with the level and its controls; the
+                // figure is taken at the end of the last slow frame from there, once the frames after it stay quick,
+                // so the castle does not freeze after it.
+                if (castleUp && castleFrames < 2) ++castleFrames;
+                if (!startedUp && castleFrames >= 2)
+                {
+                    double work = (System.Diagnostics.Stopwatch.GetTimestamp() - frameStarted) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                    if (settle.Frame(work, (DateTime.Now - launched).TotalSeconds, pacer.Frames) || (last && settle.Close()))
+                    {
+                        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "home castle painted {0:0.000} s after launch", settle.PaintedAt));
+                        startedUp = true;
+                        pacer.EndStartUp(settle.StartUpFrames);
+                    }
+                }
+                // The closing line gives the start-up's frames apart: up to the home castle's last slow start frame, or
+                // to the first frame of another scene that came first (a battle asked for on the command line).
+                if (!startedUp && castleFrames < 2 && !castleUp && SceneManager.GetActiveScene().buildIndex != Castrovar.Game.Menu_Manager.LoaderSceneIndex)
                 {
                     startedUp = true;
                     pacer.EndStartUp();
@@ -275,6 +292,20 @@ public static class DesktopApp
         if (width <= screenWidth && height <= screenHeight) return (width, height, null);
         int fw = Math.Min(width, screenWidth), fh = Math.Min(height, screenHeight);
         return (fw, fh, $"does not fit the screen ({screenWidth}x{screenHeight}); the window opens at {fw}x{fh}");
+    }
+
+    /// <summary>
+    /// Once, before the first frame: what the atlas's painting or reading left behind (tens of megabytes of large
+    /// buffers: the painters' scratch, the packed pixels, the stored file's bytes) is compacted away and given back to
+    /// the system rather than held for the whole run. Done later it would be a frame that freezes the castle.
+    /// </summary>
+    private static void ReleaseStartUpMemory()
+    {
+        long before = System.Diagnostics.Stopwatch.GetTimestamp();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "start-up memory released in {0:0.0} ms",
+            (System.Diagnostics.Stopwatch.GetTimestamp() - before) * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
     }
 
     /// <summary>Longest the loader's frames run ahead of the window (one that waits for the player is left to it).</summary>

@@ -90,6 +90,9 @@ public sealed class FramePacer
     /// <summary>The frames begun so far were the start-up's: the summary gives them apart from the play after them.</summary>
     public void EndStartUp() => _playFrom = _intervals.Count;
 
+    /// <summary>The first <paramref name="frames"/> frames begun were the start-up's (at most those begun so far).</summary>
+    public void EndStartUp(int frames) => _playFrom = Math.Clamp(frames, 0, _intervals.Count);
+
     /// <summary>The current frame saved a screenshot: the summary gives it apart from the play.</summary>
     public void MarkScreenshot() => _shotFrames.Add(_intervals.Count - 1);
 

@@ -24,8 +24,11 @@ public sealed class Atlas
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Straight-alpha RGBA, row by row from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>Straight-alpha RGBA, row by row from the top (empty once released).</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Lets the pixels go once they are uploaded: the regions stay, the tens of megabytes do not.</summary>
+    public void ReleasePixels() => Pixels = Array.Empty<byte>();
     public IReadOnlyDictionary<string, AtlasRegion> Regions => _regions;
     public AtlasRegion White => _regions[WhiteName];
     public AtlasRegion Missing => _regions[MissingName];

@@ -106,8 +106,10 @@ public static class AtlasCache
 
     private static void Write(string path, byte[] key, Atlas atlas)
     {
-        var body = new MemoryStream();
-        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        // The rest of the file is the region table and then the pixels as they are: hashed and written in two
+        // parts, so no copy of the pixels (tens of megabytes) is made on the way.
+        var table = new MemoryStream();
+        using (var w = new BinaryWriter(table, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(atlas.Width);
             w.Write(atlas.Height);
@@ -117,9 +119,15 @@ public static class AtlasCache
                 w.Write(name);
                 w.Write(r.X); w.Write(r.Y); w.Write(r.W); w.Write(r.H); w.Write(r.Slice);
             }
-            w.Write(atlas.Pixels);
         }
-        var rest = body.GetBuffer().AsSpan(0, (int)body.Length);
+        var head = table.GetBuffer().AsSpan(0, (int)table.Length);
+        byte[] restHash;
+        using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+        {
+            hash.AppendData(head);
+            hash.AppendData(atlas.Pixels);
+            restHash = hash.GetHashAndReset();
+        }
         var tmp = path + ".tmp";
         try
         {
@@ -128,8 +136,9 @@ public static class AtlasCache
             {
                 f.Write(s_magic);
                 f.Write(key);
-                f.Write(SHA256.HashData(rest));
-                f.Write(rest);
+                f.Write(restHash);
+                f.Write(head);
+                f.Write(atlas.Pixels);
             }
             File.Move(tmp, path, overwrite: true);
         }
