@@ -63,7 +63,7 @@ public static class WindowBench
                                       + $"{{\"frame\": 2300, \"screenshot\": {System.Text.Json.JsonSerializer.Serialize(shot)}}}]}}");
             var (battleLines, _) = Launch(program, battle, "--frames", "2400", "--script", script);
             CheckHomeBattle(battle, shot);
-            Console.WriteLine("capped 60 fps home battle (level 40), 40 s: " + (battleLines.LastOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal)) ?? "no frame-time line"));
+            Console.WriteLine("capped 60 fps home battle (level 40), 40 s: " + (battleLines.LastOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal) && l.Contains("frame time", StringComparison.Ordinal)) ?? "no frame-time line"));
             Console.WriteLine($"  its screenshot near the end: {shot}");
         }
         finally { try { Directory.Delete(root, true); } catch (IOException) { } }
