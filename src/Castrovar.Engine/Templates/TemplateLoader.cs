@@ -103,7 +103,7 @@ public static class TemplateLoader
             if (templatePath is null) throw Error(where, "\"overrides\" needs a \"template\" to start from");
             if (overrides.ValueKind != JsonValueKind.Object) throw Error(where, "\"overrides\" is an object of paths");
             // Every path names an object as the template started from has it, whatever the overrides rename.
-            var targets = new List<(GameObject Target, JsonElement Spec, string Where)>();
+            var targets = new List<(GameObject Target, JsonElement Change, string Where)>();
             foreach (var o in overrides.EnumerateObject())
             {
                 var owhere = $"{where} (template '{templatePath}', override '{o.Name}')";
@@ -114,11 +114,11 @@ public static class TemplateLoader
                     if (!s_overrideKeys.Contains(p.Name)) throw Error(owhere, $"unknown key '{p.Name}'");
                 targets.Add((target, o.Value, owhere));
             }
-            foreach (var (target, spec, owhere) in targets)
+            foreach (var (target, change, owhere) in targets)
             {
-                if (spec.TryGetProperty("name", out var on)) target.name = on.GetString() ?? "";
-                if (spec.TryGetProperty("active", out var oa)) target.SetActive(oa.GetBoolean());
-                SetParts(target, spec, ctx, owhere);
+                if (change.TryGetProperty("name", out var on)) target.name = on.GetString() ?? "";
+                if (change.TryGetProperty("active", out var oa)) target.SetActive(oa.GetBoolean());
+                SetParts(target, change, ctx, owhere);
             }
         }
         return go;

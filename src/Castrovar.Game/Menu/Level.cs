@@ -113,13 +113,19 @@ public class Level : Behaviour
     }
 
     /// <summary>Highlights the flag for a moment, then hides the map it stands on.</summary>
-    public IEnumerator UI_Button()
+    public IEnumerator UI_Button() => FlashThenHideMap(this, GreyFlag, YelloFlagGrey, YelloFlagRed, _basic);
+
+    /// <summary>
+    /// A tapped flag's look: its highlight (<paramref name="onGrey"/> over a grey flag, else <paramref name="onRed"/>)
+    /// for a moment, then its own look again, then the map it stands on hidden. Shared by the map's flags.
+    /// </summary>
+    public static IEnumerator FlashThenHideMap(Component flag, Sprite? grey, Sprite? onGrey, Sprite? onRed, Sprite? basic)
     {
-        var look = Look;
-        if (look) look!.sprite = look.sprite == GreyFlag ? YelloFlagGrey : YelloFlagRed;
+        var look = flag.GetComponent<SpriteRenderer>();
+        if (look) look!.sprite = look.sprite == grey ? onGrey : onRed;
         yield return new WaitForSeconds(0.1f);
-        if (look) look!.sprite = _basic;
+        if (look) look!.sprite = basic;
         yield return new WaitForSeconds(0.1f);
-        if (transform.parent) transform.parent!.gameObject.SetActive(false);
+        if (flag.transform.parent) flag.transform.parent!.gameObject.SetActive(false);
     }
 }

@@ -48,13 +48,5 @@ public class LevelTutorial : Behaviour
     }
 
     /// <summary>Highlights the flag for a moment, then hides the map it stands on.</summary>
-    public IEnumerator UI_Button()
-    {
-        var look = Look;
-        if (look) look!.sprite = look.sprite == GreyFlag ? YelloFlagGrey : YelloFlagRed;
-        yield return new WaitForSeconds(0.1f);
-        if (look) look!.sprite = _basic;
-        yield return new WaitForSeconds(0.1f);
-        if (transform.parent) transform.parent!.gameObject.SetActive(false);
-    }
+    public IEnumerator UI_Button() => Level.FlashThenHideMap(this, GreyFlag, YelloFlagGrey, YelloFlagRed, _basic);
 }

@@ -318,32 +318,21 @@ public abstract partial class UnitBehaviour
     }
 
     /// <summary>What <see cref="ListEnemySort"/> would put first, found without sorting (null when it would be empty).</summary>
-    public virtual GameObject? FirstOfSort(IReadOnlyList<GameObject> list)
-    {
-        var me = transform.position;
-        GameObject? best = null;
-        float bestD = 0f;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var o = list[i];
-            if (!o) continue;
-            float d = Vector3.Distance(o.transform.position, me);
-            if (best is null || d < bestD) { best = o; bestD = d; }
-        }
-        return best;
-    }
+    public virtual GameObject? FirstOfSort(IReadOnlyList<GameObject> list) => Nearest(list, transform.position, flat: false);
 
     /// <summary>What <see cref="SortFlat"/> would put first, found without sorting (null when it would be empty).</summary>
-    protected GameObject? NearestFlat(IReadOnlyList<GameObject> list)
+    protected GameObject? NearestFlat(IReadOnlyList<GameObject> list) => Nearest(list, transform.position, flat: true);
+
+    /// <summary>The first nearest of a list to <paramref name="me"/>, by distance or (<paramref name="flat"/>) by the sorts' flat measure.</summary>
+    private static GameObject? Nearest(IReadOnlyList<GameObject> list, Vector3 me, bool flat)
     {
-        var me = transform.position;
         GameObject? best = null;
         float bestD = 0f;
         for (int i = 0; i < list.Count; i++)
         {
             var o = list[i];
             if (!o) continue;
-            float d = Dist2(o.transform.position, me);
+            float d = flat ? Dist2(o.transform.position, me) : Vector3.Distance(o.transform.position, me);
             if (best is null || d < bestD) { best = o; bestD = d; }
         }
         return best;
