@@ -27,7 +27,9 @@ public static class WindowBench
         if (program is null) { Console.WriteLine("WindowBench skipped: Castrovar.Desktop.dll not found beside the bench's build"); return; }
         Console.WriteLine(program.Contains(ShippedDir, StringComparison.Ordinal)
             ? $"measuring {program} (as scripts/play.sh builds it, compiled ahead of time)"
-            : $"measuring {program} (compiled on the fly: run scripts/play.sh once to measure the game as it ships)");
+            : Path.GetDirectoryName(program) == Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)
+                ? $"measuring {program} (published beside the bench by scripts/bench.sh, compiled ahead of time)"
+                : $"measuring {program} (compiled on the fly: run scripts/play.sh once to measure the game as it ships)");
         var root = Path.Combine(Path.GetTempPath(), "castrovar-windowbench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -92,6 +94,9 @@ public static class WindowBench
     /// <summary>The game as scripts/play.sh builds it when it is there (unless <paramref name="ownBuild"/>), else the desktop build beside the bench's.</summary>
     internal static string? FindDesktop(bool ownBuild)
     {
+        // scripts/bench.sh publishes the desktop beside the bench, compiled ahead of time as the shipped game is.
+        var beside = Path.Combine(AppContext.BaseDirectory, "Castrovar.Desktop.dll");
+        if (ownBuild && File.Exists(beside)) return beside;
         var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release"; // bin/<config>/<tfm>/
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
