@@ -28,27 +28,51 @@ public class IAGrid : Behaviour
     /// <summary>The point of cell (x, y), where its cell object stands.</summary>
     public Vector2 CellPoint(int x, int y) { var o = Origin; return new Vector2(o.X + gridSize * x, o.Y + gridSize * y); }
 
-    /// <summary>Rebuilds the node array and every cell object.</summary>
+    /// <summary>
+    /// Rebuilds the node array and the cell objects. The cell objects hold nothing but their place, so a rebuild of
+    /// a grid that keeps every cell (no <see cref="permanentWalls"/>) keeps those it made, when they all still stand
+    /// where they were made: a conquest's towers each rebuild the grid as they start, in the battle's first frame.
+    /// </summary>
     public void SetGrid()
     {
-        gridO = new List<GameObject>();
-        foreach (var old in GameObject.FindGameObjectsWithTag("GridBox")) Destroy(old);
+        bool keepCells = CellsStand();
+        if (!keepCells)
+        {
+            gridO = new List<GameObject>();
+            foreach (var old in GameObject.FindGameObjectsWithTag("GridBox")) Destroy(old);
+        }
         grid = new MyPathNode[gridWidth, gridHeight];
         for (int x = 0; x < gridWidth; x++)
         {
             for (int y = 0; y < gridHeight; y++)
             {
                 var p = CellPoint(x, y);
-                grid[x, y] = new MyPathNode { IsWall = SetWall(p.X, p.Y), X = x, Y = y, IsProhibited = SetSpawnable(p.X, p.Y) };
+                // One probe for both readings: they ask the same point on the same layers.
+                var hits = FieldProbe.At(p, FieldProbe.DefaultRaycastLayers);
+                grid[x, y] = new MyPathNode { IsWall = IsWall(hits), X = x, Y = y, IsProhibited = IsSpawnable(hits) };
             }
         }
-        createGrid();
+        if (!keepCells) createGrid();
+    }
+
+    // The layout the cell objects of gridO were made for (origin, cell size, columns, rows).
+    [NonSerialized] private (Vector2 Origin, float Size, int Width, int Height) _cellsMadeFor;
+
+    /// <summary>Whether gridO holds one live cell object for every cell of the grid as it is laid out now.</summary>
+    private bool CellsStand()
+    {
+        if (permanentWalls || !gridBox || gridO.Count != gridWidth * gridHeight || gridO.Count == 0) return false;
+        if (_cellsMadeFor != (Origin, gridSize, gridWidth, gridHeight)) return false;
+        foreach (var cell in gridO)
+            if (!cell || !cell.activeSelf) return false;
+        return true;
     }
 
     /// <summary>True when the world point is a wall: no "Path" collider there, or a building on it.</summary>
-    public bool SetWall(float x, float y)
+    public bool SetWall(float x, float y) => IsWall(FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers));
+
+    private static bool IsWall(List<GameObject> hits)
     {
-        var hits = FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers);
         if (hits.Count == 0) return true;
         bool wall = true;
         foreach (var go in hits)
@@ -61,9 +85,11 @@ public class IAGrid : Behaviour
     }
 
     /// <summary>True when a unit may be placed at the world point (no "LimitSpawn" collider there).</summary>
-    public bool SetSpawnable(float x, float y)
+    public bool SetSpawnable(float x, float y) => IsSpawnable(FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers));
+
+    private static bool IsSpawnable(List<GameObject> hits)
     {
-        foreach (var go in FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers))
+        foreach (var go in hits)
             if (go && go.name == "LimitSpawn") return false;
         return true;
     }
@@ -87,6 +113,7 @@ public class IAGrid : Behaviour
                 gridO.Add(cell);
             }
         }
+        _cellsMadeFor = (Origin, gridSize, gridWidth, gridHeight);
         if (permanentWalls) DeleteWalls();
     }
 

@@ -77,6 +77,35 @@ public class ConquestTests
         }
     }
 
+    /// <summary>
+    /// A conquest of a city whose towers stand, made as its scene makes it: after its first frame the towers stand on
+    /// walls of the grid, with one cell object per cell (the towers' rebuilds keep the cells the grid made), and the
+    /// wonder and the spawner are there.
+    /// </summary>
+    [Fact]
+    public void A_conquest_with_its_towers_standing_arrives_whole_with_one_cell_object_per_cell()
+    {
+        BattlePlay.NewGame();
+        SaveManager.SetString("Towers", "1-6-1:250,1-6-2:250");
+        var level = BattlePlay.Level(2, "1-6");
+        var grid = level.GetComponentInChildren<IAGrid>()!;
+        var towers = EngineObject.FindObjectsOfType<ArcherTower>();
+        Assert.Equal(2, towers.Count);
+        Assert.Empty(EngineObject.FindObjectsOfType<NodeArcher>());
+        var cells = GameObject.FindGameObjectsWithTag("GridBox");
+        Assert.Equal(grid.gridWidth * grid.gridHeight, cells.Length);
+        Assert.Equal(cells.Length, grid.gridO.Count);
+        Assert.All(grid.gridO, c => Assert.Contains(c, cells));
+        foreach (var t in towers)
+        {
+            var p = t.transform.position;
+            int x = (int)MathF.Round((p.X - grid.Origin.X) / grid.gridSize), y = (int)MathF.Round((p.Y - grid.Origin.Y) / grid.gridSize);
+            Assert.True(grid.isWallF(x, y), t.IDTower);
+        }
+        Assert.NotNull(level.GetComponentInChildren<Wonder>());
+        Assert.NotNull(level.GetComponent<WaveSpawnManager>());
+    }
+
     private static WaveSpawnManager Spawner(int kinds, string city, string worlds = "1|1-1", int infinite = 1, int cost = 0)
     {
         HubFixture.Reset();

@@ -101,4 +101,45 @@ public class GridTests : OwnFieldTests
         Assert.NotSame(solver, fresh);
         Assert.Null(fresh.Search(new Vector2(0, 0), new Vector2(2, 0), null));
     }
+
+    // A rebuild keeps the cell objects it made while they still stand for the grid as laid out; any change of the
+    // layout, a cell gone or hidden, or a grid that drops its wall cells makes the cells again.
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("origin", false)]
+    [InlineData("size", false)]
+    [InlineData("columns", false)]
+    [InlineData("cell destroyed", false)]
+    [InlineData("cell hidden", false)]
+    [InlineData("permanent walls", false)]
+    public void RebuildKeepsTheCellObjectsOnlyWhileTheyStandForTheGrid(string change, bool kept)
+    {
+        var (grid, probe) = Build(3, 2, p => p.Add("Path", new Vector2(10.5f, 20.25f), new Vector2(2, 1)));
+        var before = grid.gridO.ToList();
+        switch (change)
+        {
+            case "origin": grid.gridBox!.transform.position = new Vector3(10.5f, 20f, 0); break;
+            case "size": grid.gridSize = 1f; break;
+            case "columns": grid.gridWidth = 4; break;
+            case "cell destroyed": EngineObject.Destroy(before[4]); World.Current.Step(1f / 60f); break;
+            case "cell hidden": before[4].SetActive(false); break;
+            case "permanent walls": grid.permanentWalls = true; break;
+        }
+        probe.Add("Tower", new Vector2(11f, 20f), new Vector2(0.2f), "Tower");
+        grid.SetGrid();
+        World.Current.Step(1f / 60f);
+
+        // the rebuild sees the new tower either way
+        Assert.True(grid.isWallF((int)MathF.Round((11f - grid.Origin.X) / grid.gridSize), (int)MathF.Round((20f - grid.Origin.Y) / grid.gridSize)));
+        Assert.Equal(kept, before.SequenceEqual(grid.gridO));
+        Assert.Equal(kept, grid.gridO.All(c => before.Contains(c)));
+        var cells = grid.permanentWalls ? grid.gridO.Count : grid.gridWidth * grid.gridHeight;
+        Assert.Equal(cells, GameObject.FindGameObjectsWithTag("GridBox").Length);
+        for (int i = 0; i < grid.gridO.Count; i++)
+        {
+            Assert.True(IAGrid.TryParseCell(grid.gridO[i].name, out int x, out int y));
+            var at = grid.CellPoint(x, y);
+            Assert.Equal(new Vector3(at.X, at.Y, 0), grid.gridO[i].transform.position);
+        }
+    }
 }
