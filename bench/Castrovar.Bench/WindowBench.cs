@@ -10,8 +10,10 @@ namespace Castrovar.Bench;
 /// cold starts to the first painted home-castle frame, 10 on a fresh data folder and 10 on an existing one (median,
 /// as the program measures it from its process start, and as seen from here from the launch), then a capped 60 fps
 /// home battle of 40 s whose frame-time line (and the share of the time its main thread slept) is printed as is.
+/// In the same run a raw Raylib-cs program (this bench's own program, in a process of its own) opens the same window
+/// and draws one frame, 10 times; target: each median start at most twice the raw program's median.
 /// It measures the game as scripts/play.sh ships it (out/game, compiled ahead of time) when that is there;
-/// "--own-build" measures the desktop build beside the bench's instead.
+/// "--own-build" measures the desktop build beside the bench's instead; "--starts-only" leaves out the battle.
 /// </summary>
 public static class WindowBench
 {
