@@ -63,6 +63,12 @@ public sealed class GameObject : EngineObject
 
     internal int WorldSlot = -1;
 
+    /// <summary>The template of this pooled effect copy (see <see cref="EffectPool"/>); null for any other object.</summary>
+    internal GameObject? PooledFrom;
+
+    /// <summary>This pooled copy's effect has ended and it goes back to its pool at the end of the frame.</summary>
+    internal bool PoolEnding;
+
     /// <summary>Set while a clone or template is being filled in: no life-cycle calls yet.</summary>
     internal bool Building { get; set; }
 

@@ -187,6 +187,7 @@ public sealed partial class World
 
     private void ProcessDestroys()
     {
+        Effects.TakeBackEnded();
         if (_delayedDestroys.Count > 0)
         {
             for (int i = 0; i < _delayedDestroys.Count; i++)
