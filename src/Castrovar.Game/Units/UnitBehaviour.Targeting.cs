@@ -58,7 +58,7 @@ public abstract partial class UnitBehaviour
 
     protected void RefreshCell()
     {
-        currentGridPosition = getGridByPosition(Pos.X, Pos.Y) ?? currentGridPosition;
+        if (getGridByPosition(Pos.X, Pos.Y) is { } cell) SetCurrentCell(cell);
     }
 
     protected void ListAdd(GameObject go) { if (!ListEnemy.Contains(go)) ListEnemy.Add(go); }
