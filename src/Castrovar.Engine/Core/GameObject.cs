@@ -63,6 +63,12 @@ public sealed class GameObject : EngineObject
 
     internal int WorldSlot = -1;
 
+    /// <summary>The template of this pooled effect copy (see <see cref="EffectPool"/>); null for any other object.</summary>
+    internal GameObject? PooledFrom;
+
+    /// <summary>This pooled copy's effect has ended and it goes back to its pool at the end of the frame.</summary>
+    internal bool PoolEnding;
+
     /// <summary>Set while a clone or template is being filled in: no life-cycle calls yet.</summary>
     internal bool Building { get; set; }
 
@@ -212,6 +218,13 @@ public sealed class GameObject : EngineObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (cleared first) instead of a new array.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

@@ -65,7 +65,10 @@ public sealed partial class World
     {
         if (go.Building)
         {
-            _activity++; // not walked now: any tag's answer may have changed
+            // Not walked now. Without children only its own tag's answer changes (a copy switching off its own
+            // object, before its children are made: an enemy's arrow, say, made a second by every archer), else any may have.
+            if (go.transform.Children.Count == 0) TagChanged(go.tag);
+            else _activity++;
             return;
         }
         if (active) ActivateRecursive(go);
@@ -187,6 +190,7 @@ public sealed partial class World
 
     private void ProcessDestroys()
     {
+        Effects.TakeBackEnded();
         if (_delayedDestroys.Count > 0)
         {
             for (int i = 0; i < _delayedDestroys.Count; i++)
