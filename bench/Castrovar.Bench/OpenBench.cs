@@ -18,7 +18,9 @@ namespace Castrovar.Bench;
 /// at the castle's first frame as the desktop starts it; a tap before the castle's row shows lands at its first shown
 /// frame (printed). Target: no frame above 16 ms; a missed one prints "TARGET MISSED" and sets a non-zero exit code.
 /// `-- open --at 1,60,90,600` chooses the moments (frames after the castle shows), `--only deck,units` the screens,
-/// `--prebuild` builds the screen's deferred panel just before the tap (to tell its copy from its wake).
+/// `--prebuild` builds the screen's deferred panel just before the tap (to tell its copy from its wake), `--detail`
+/// prints each first-opening frame above 4 ms with its collections, their pause and what it allocated, and `--no-tap`
+/// steps the same frames without the tap (to tell the opening's own work from what the start-up leaves to them).
 /// </summary>
 public static class OpenBench
 {
