@@ -53,13 +53,53 @@ public sealed class GameObject : EngineObject
             return;
         }
         DeferredTemplate = null;
+        var then = TakeOpening();
         var asset = Resources.Load(path);
         if (asset is null) { Log.Error($"{name}: template '{path}' not found; it stays empty"); return; }
         Cloner.Fill(this, asset);
+        then?.Invoke();
     }
 
     /// <summary>The build of this deferred object begun ahead of its first use, while it is under way.</summary>
     internal Cloner.SlicedFill? AheadFill;
+
+    /// <summary>
+    /// Shows an object that is still to be built without a frame that builds it all: it counts as shown at once
+    /// (<see cref="activeSelf"/>), but it is neither woken, drawn nor found by searches from above it while the rest of
+    /// it is made a slice a frame, first of the builds ahead of need (<see cref="AheadBuilds"/>); once whole it is
+    /// hidden again and <paramref name="open"/> runs, to show it as it would have been shown had it been built before.
+    /// A use of the object meanwhile finishes it at once and runs <paramref name="open"/> then; a second call before
+    /// that replaces <paramref name="open"/> (it runs once); hiding the object drops it. Answers false, and does
+    /// nothing, when the object is built already or the builds ahead of need are off: then open it at once.
+    /// </summary>
+    public bool ShowWhenBuilt(Action open)
+    {
+        if (!IsDeferred || IsDestroyed || !World.Current.Ahead.Enabled) return false;
+        _opening = open;
+        if (!_activeSelf)
+        {
+            bool wasActive = activeInHierarchy;
+            _activeSelf = true;
+            if (!wasActive && activeInHierarchy) World.Current.OnHierarchyActiveChanged(this, true);
+        }
+        World.Current.Ahead.Hurry(this);
+        return true;
+    }
+
+    /// <summary>The opening waiting for this object's build (see <see cref="ShowWhenBuilt"/>), or null.</summary>
+    internal bool OpensWhenBuilt => _opening is not null;
+
+    private Action? _opening;
+
+    /// <summary>Once built: the waiting opening, if any, with the object hidden again (it was never woken) for it to show.</summary>
+    internal Action? TakeOpening()
+    {
+        var open = _opening;
+        if (open is null) return null;
+        _opening = null;
+        _activeSelf = false;
+        return open;
+    }
 
     internal int WorldSlot = -1;
 
@@ -117,6 +157,7 @@ public sealed class GameObject : EngineObject
 
     public void SetActive(bool value)
     {
+        if (!value) _opening = null; // hidden before its build was done: it is no longer to be opened
         if (_activeSelf == value) return;
         if (value && DeferredTemplate is not null) BuildDeferred();
         bool wasActive = activeInHierarchy;
@@ -206,7 +247,8 @@ public sealed class GameObject : EngineObject
         }
         foreach (var child in transform.Children)
         {
-            if (!includeInactive && !child.gameObject.activeSelf && !IsAsset) continue;
+            // one still being built to be opened is not shown yet to a search from above it
+            if (!includeInactive && (!child.gameObject.activeSelf || child.gameObject.OpensWhenBuilt) && !IsAsset) continue;
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
@@ -233,7 +275,12 @@ public sealed class GameObject : EngineObject
         if (DeferredTemplate is not null) BuildDeferred();
         foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform.Children)
+        {
+            // one still being built to be opened is not shown yet to a search from above it
+            if (!includeInactive && child.gameObject.OpensWhenBuilt) continue;
+            child.gameObject.CollectInChildren(list, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class

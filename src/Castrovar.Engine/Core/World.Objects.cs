@@ -77,7 +77,7 @@ public sealed partial class World
 
     private void ActivateRecursive(GameObject go)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!go.activeSelf || go.IsDestroyed || go.IsDeferred) return; // a deferred object wakes once built
         TagChanged(go.tag);
         go.Awoken = true;
         // Walk copies: Awake may add components or children.
