@@ -210,6 +210,37 @@ public class QueryTests
         }
     }
 
+    /// <summary>A moved parent brings every collider on it and below it along, whichever of them carry one (the parent two, the leaf none).</summary>
+    [Theory]
+    [InlineData("root")]
+    [InlineData("root,root")]
+    [InlineData("child")]
+    [InlineData("root,grandchild")]
+    [InlineData("root,root,child,grandchild")]
+    public void AMovedParentReSyncsTheCollidersOnItAndBelowIt(string carriers)
+    {
+        World.Reset();
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        var bar = new GameObject("bar"); // a leaf without a collider, as a health bar
+        bar.transform.SetParent(root.transform, false);
+        var grandchild = new GameObject("grandchild");
+        grandchild.transform.SetParent(child.transform, false);
+        var byName = new[] { root, child, grandchild }.ToDictionary(g => g.name);
+        var colliders = carriers.Split(',').Select(n => { var c = byName[n].AddComponent<CircleCollider2D>(); c.radius = 0.2f; return (Collider2D)c; }).ToList();
+        Assert.Equal(colliders.Count, Physics2D.OverlapPointAll(Vector2.Zero).Length);
+        for (int step = 1; step <= 3; step++)
+        {
+            root.transform.position = new Vector3(step * 3, 0, 0);
+            Assert.Empty(Physics2D.OverlapPointAll(new Vector2((step - 1) * 3, 0)));
+            Assert.Equal(colliders.Count, Physics2D.OverlapPointAll(new Vector2(step * 3, 0)).Length);
+        }
+        colliders[0].enabled = false; // one fewer on its object: the others still follow
+        root.transform.position = new Vector3(20, 0, 0);
+        Assert.Equal(colliders.Count - 1, Physics2D.OverlapPointAll(new Vector2(20, 0)).Length);
+    }
+
     [Fact]
     public void OnlyEnabledCollidersOnActiveObjectsAndTriggersByTheSwitch()
     {
