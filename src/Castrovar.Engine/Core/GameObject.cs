@@ -135,7 +135,19 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public int layer { get; set; }
+    private int _layer;
+
+    /// <summary>The object's layer (0-31 as the collision matrix and masks see it). The physics world keeps each layer's colliders apart: a change moves this object's registered colliders at once.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (!IsAsset && transform is { PhysicsColliders: > 0 }) PhysicsWorld.LayerChanged(this);
+        }
+    }
 
     public bool CompareTag(string t) => _tag == t;
 
