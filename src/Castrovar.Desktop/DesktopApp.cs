@@ -48,7 +48,8 @@ public static class DesktopApp
         StoreWarmup.Start();
 
         // The art catalogue is read on a worker (its sprites' world sizes are the game's: the boot waits for them),
-        // then painted once per recipe and read back after that, while the window opens.
+        // then painted once per recipe and read back after that, while the window opens; a published program reads
+        // the atlas it was published with instead of painting one for a new data folder.
         var catalogue = Task.Run(() =>
         {
             var recipe = File.ReadAllText(SpriteCatalog.DefaultPath);
@@ -61,7 +62,7 @@ public static class DesktopApp
             try
             {
                 var (recipe, catalog) = read.GetAwaiter().GetResult();
-                return AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog));
+                return AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog), AtlasCache.PublishedPath);
             }
             catch (Exception ex) when (ArtFault(ex)) { return Placeholders(ex); }
         }, TaskScheduler.Default);
