@@ -19,12 +19,20 @@ public static class StaticState
     private static readonly HashSet<Assembly> s_captured = new();
     private static readonly object s_lock = new();
 
+    /// <summary>
+    /// False in a program that runs one world for its whole life (the desktop, whose one reset comes before any of the
+    /// game's code runs): an assembly that loads then is not recorded, which would run every static constructor of
+    /// its classes at once, and a reset leaves its statics as they are. Set before the game's code loads.
+    /// </summary>
+    public static bool Recording { get; set; } = true;
+
     /// <summary>Records the current static state of every class in the assembly (call once, when it loads).</summary>
     public static void Capture(Assembly asm)
     {
         lock (s_lock)
         {
             if (!s_captured.Add(asm)) return;
+            if (!Recording) return;
             foreach (var type in TypesOf(asm))
             {
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
