@@ -60,10 +60,27 @@ public class SpawnLevel : Behaviour
     /// <summary>The home castle's level, which every start goes to first.</summary>
     public const string HomeLevelTemplate = "Level/Level100";
 
-    /// <summary>Reads the template the hand-over record names in the background, while the loading screen shows.</summary>
+    /// <summary>
+    /// Reads in the background, while the loading screen or the curtain shows, the template the hand-over record
+    /// names and those its start reads by name: a battle's deck bar the cards of the stored deck, a conquest's tower
+    /// spots the city tower and its ruin.
+    /// </summary>
     public static void PrepareNext()
     {
-        if (TemplateToCreate() is { } path && Resources.Exists(path)) _ = Resources.Preload(new[] { path });
+        var paths = TemplatesToPrepare().Where(Resources.Exists).ToList();
+        if (paths.Count > 0) _ = Resources.Preload(paths);
+    }
+
+    /// <summary>What <see cref="PrepareNext"/> reads for the hand-over record as it stands.</summary>
+    public static IEnumerable<string> TemplatesToPrepare()
+    {
+        if (TemplateToCreate() is not { } level) yield break;
+        yield return level;
+        if (type is not (1 or 2 or 3)) yield break;
+        foreach (var card in SpecialUnitSlotInGame.DeckCardTemplates()) yield return card;
+        if (type != 2) yield break;
+        yield return NodeArcher.TowerTemplatePath;
+        yield return NodeArcher.TemplatePath;
     }
 
     private GameObject? Create(string path)
