@@ -16,7 +16,7 @@ namespace Castrovar.Bench;
 /// step at most 10 times the 300-enemy one, means of the 15 s after).
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
 /// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown.
-/// `--enemies 300,2000` measures those wave sizes alone (no units, no target).
+/// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked.
 /// </summary>
 public static class HomeBattleBench
 {
@@ -39,17 +39,25 @@ public static class HomeBattleBench
         int at = Array.IndexOf(args, "--enemies");
         if (at >= 0 && at + 1 < args.Length)
         {
+            var means = new Dictionary<int, double>();
             foreach (var size in args[at + 1].Split(','))
-                Measure(atOnce, int.Parse(size, System.Globalization.CultureInfo.InvariantCulture), units: 0, args);
+            {
+                int n = int.Parse(size, System.Globalization.CultureInfo.InvariantCulture);
+                means[n] = Measure(atOnce, n, units: 0, args);
+            }
+            if (means.TryGetValue(Enemies, out var small300) && means.TryGetValue(3000, out var large3000)) GrowthVerdict(small300, large3000);
             return;
         }
         double small = Measure(atOnce, Enemies, units: 0, args);
         Measure(atOnce, Enemies, units: 60, args);
         Measure(atOnce, 1000, units: 0, args);
         double large = Measure(atOnce, 3000, units: 0, args);
+        GrowthVerdict(small, large);
+    }
+
+    private static void GrowthVerdict(double small, double large) =>
         Program.Target($"3,000-enemy step {large:0.00} ms = {large / small:0.0} x the 300-enemy step {small:0.000} ms", large / small <= GrowthTarget,
                        $"at most {GrowthTarget:0} x");
-    }
 
     /// <summary>Measures one wave; answers the mean step of the 15 s after it spawned.</summary>
     private static double Measure(bool atOnce, int enemies, int units, string[] args)

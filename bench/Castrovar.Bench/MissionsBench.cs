@@ -7,7 +7,7 @@ namespace Castrovar.Bench;
 /// <summary>
 /// The missions panel, headless, on a save with all seven worlds begun (217 cities): building the core tab (target
 /// at most 10 ms) and the daily tab, and one poll of the missions button's alert and of a tab flag (target at most
-/// 0.2 ms each).
+/// 0.2 ms each). `missions --each` prints every build with its collections and allocation.
 /// </summary>
 public static class MissionsBench
 {
@@ -56,17 +56,25 @@ public static class MissionsBench
 
         var coreTimes = new List<double>();
         var dailyTimes = new List<double>();
+        int coreCollections = 0;
+        long coreBytes = 0;
         for (int i = 0; i < 40; i++)
         {
+            int gc = GC.CollectionCount(0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             core.StartPanel(true);
             coreTimes.Add(sw.Elapsed.TotalMilliseconds);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            gc = GC.CollectionCount(0) - gc;
+            if (i >= 5) { coreBytes += bytes; coreCollections += gc; }
+            if (args.Contains("--each")) Console.WriteLine($"  core tab build {i}: {coreTimes[^1]:0.00} ms, {gc} collections, {bytes / 1024} KB");
             sw.Restart();
             extra.StartPanel(true);
             dailyTimes.Add(sw.Elapsed.TotalMilliseconds);
             World.Current.Step(1f / 60f); // the old pages go at the end of the frame
         }
-        Console.WriteLine($"core tab rows: {core.items.Count}");
+        Console.WriteLine($"core tab rows: {core.items.Count}; the 35 builds timed: {coreCollections} collections in them, {coreBytes / 35 / 1024} KB allocated a build");
         Program.AtMost("core tab build, max", Program.ReportTail("core tab build (target 10 ms)", coreTimes.Skip(5).ToList()).Max, 10);
         Program.ReportTail("daily tab build", dailyTimes.Skip(5).ToList());
 

@@ -18,7 +18,9 @@ namespace Castrovar.Bench;
 /// at the castle's first frame as the desktop starts it; a tap before the castle's row shows lands at its first shown
 /// frame (printed). Target: no frame above 16 ms; a missed one prints "TARGET MISSED" and sets a non-zero exit code.
 /// `-- open --at 1,60,90,600` chooses the moments (frames after the castle shows), `--only deck,units` the screens,
-/// `--prebuild` builds the screen's deferred panel just before the tap (to tell its copy from its wake).
+/// `--prebuild` builds the screen's deferred panel just before the tap (to tell its copy from its wake), `--detail`
+/// prints each first-opening frame above 4 ms with its collections, their pause and what it allocated, and `--no-tap`
+/// steps the same frames without the tap (to tell the opening's own work from what the start-up leaves to them).
 /// </summary>
 public static class OpenBench
 {
@@ -36,8 +38,11 @@ public static class OpenBench
         ("album", null, nameof(Menu_Manager.ShowSpecialUnitsAlbum), "panelSpecialUnitsAlbum"),
     };
 
+    private static bool s_detail;
+
     public static void Run(string[] args)
     {
+        s_detail = args.Contains("--detail");
         if (Arg(args, "--case") is { } one)
         {
             var parts = one.Split(':');
@@ -58,7 +63,8 @@ public static class OpenBench
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
                 psi.ArgumentList.Add(typeof(OpenBench).Assembly.Location);
                 foreach (var a in new[] { "open", "--case", $"{name}:{at}" }) psi.ArgumentList.Add(a);
-                if (args.Contains("--prebuild")) psi.ArgumentList.Add("--prebuild");
+                foreach (var flag in new[] { "--prebuild", "--detail", "--no-tap" })
+                    if (args.Contains(flag)) psi.ArgumentList.Add(flag);
                 using var child = Process.Start(psi)!;
                 string output = child.StandardOutput.ReadToEnd();
                 child.WaitForExit();
@@ -88,6 +94,7 @@ public static class OpenBench
     private static void Case(string name, int at, bool prebuild)
     {
         Log.ConsoleEnabled = false;
+        s_detail = Environment.GetCommandLineArgs().Contains("--detail");
         var (_, button, op, field) = s_screens.First(s => s.Name == name);
         var dir = Path.Combine(Path.GetTempPath(), "castrovar-openbench-" + Guid.NewGuid().ToString("N"));
         try
@@ -110,6 +117,13 @@ public static class OpenBench
                 var t = Stopwatch.StartNew();
                 panel!.BuildDeferred();
                 Console.WriteLine($"  {name} built ahead in {t.Elapsed.TotalMilliseconds:0.0} ms");
+            }
+            if (fault == "" && Environment.GetCommandLineArgs().Contains("--no-tap"))
+            {
+                var idle = Open(world, hub, null, null);
+                Console.WriteLine($"case {idle.Max:0.0} no tap: worst frame {idle.Max:0.0} ms ({idle.Gcs} collections)");
+                world.Quit();
+                return;
             }
             if (fault == "")
             {
@@ -195,9 +209,17 @@ public static class OpenBench
             if (f == 0 && press is not null) world.Input.SetButton(0, true);
             if (f == 1 && press is not null) world.Input.SetButton(0, false);
             sw.Restart();
-            if (f == 0 && press is null) typeof(Menu_Manager).GetMethod(op!, Type.EmptyTypes)!.Invoke(hub, null);
+            long bytes = GC.GetTotalAllocatedBytes();
+            var pause = GC.GetTotalPauseDuration();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            int pending = world.Ahead.Pending;
+            if (f == 0 && press is null && op is not null) typeof(Menu_Manager).GetMethod(op!, Type.EmptyTypes)!.Invoke(hub, null);
             world.Step(1f / 60f);
-            max = Math.Max(max, sw.Elapsed.TotalMilliseconds);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            max = Math.Max(max, ms);
+            if (s_detail && ms > 4)
+                Console.WriteLine($"  frame +{f}: {ms:0.0} ms, gc {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} "
+                                  + $"pause {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms, {(GC.GetTotalAllocatedBytes() - bytes) / 1e6:0.00} MB, ahead {pending}->{world.Ahead.Pending}");
             double due = 1000.0 / 60.0 - sw.Elapsed.TotalMilliseconds;
             if (due > 1) Thread.Sleep((int)due);
         }

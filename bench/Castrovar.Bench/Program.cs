@@ -29,6 +29,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == WindowBench.RawChild) return WindowBench.RawStart(); // a start measured from its process start
         Console.WriteLine($"{Environment.ProcessorCount} cores, {Load()}");
         Castrovar.Engine.GameHeap.ConfigureForPlay(); // as the desktop runs the game
         var benches = typeof(Program).Assembly.GetTypes()

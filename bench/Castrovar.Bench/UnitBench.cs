@@ -27,9 +27,13 @@ public static class UnitBench
         World.Current.Run(60);
         GameHeap.Settle();
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
+        sampler?.Start();
         var (millis, collected, bytes) = EnemyField.Steps(1800);
+        sampler?.Stop();
         Program.ReportTail($"300 ground enemies and 600 units, per 60 Hz step ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full, {bytes / 1048576.0:0.0} MB allocated)", millis);
         EnemyField.ReportUnits();
+        sampler?.Report();
         double worst = collected.Count == 0 ? 0 : collected.Max(i => millis[i]);
         Program.Target(collected.Count == 0 ? "no step with a collection" : $"slowest of the {collected.Count} steps with a collection {worst:0.00} ms",
                        worst <= CollectionStepTarget, $"at most {CollectionStepTarget:0} ms");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Raylib_cs;
 
 namespace Castrovar.Bench;
 
@@ -9,12 +10,20 @@ namespace Castrovar.Bench;
 /// cold starts to the first painted home-castle frame, 10 on a fresh data folder and 10 on an existing one (median,
 /// as the program measures it from its process start, and as seen from here from the launch), then a capped 60 fps
 /// home battle of 40 s whose frame-time line (and the share of the time its main thread slept) is printed as is.
+/// In the same run a raw Raylib-cs program (this bench's own program, in a process of its own) opens the same window
+/// and draws one frame, 10 times; target: each median start at most twice the raw program's median.
 /// It measures the game as scripts/play.sh ships it (out/game, compiled ahead of time) when that is there;
-/// "--own-build" measures the desktop build beside the bench's instead.
+/// "--own-build" measures the desktop build beside the bench's instead; "--starts-only" leaves out the battle.
 /// </summary>
 public static class WindowBench
 {
     private const int Starts = 10;
+
+    /// <summary>The argument that makes this program the raw window's child process.</summary>
+    public const string RawChild = "--raw-start-child";
+
+    /// <summary>Cold start at most this many times the raw Raylib-cs program's start and first frame.</summary>
+    private const double TargetRatio = 2.0;
 
     public static void Run(string[] args)
     {
@@ -35,6 +44,12 @@ public static class WindowBench
         {
             var existing = Path.Combine(root, "existing");
             Launch(program, existing, "--frames", "90"); // makes the save and the stored atlas
+            var raw = RawStarts();
+            double rawMedian = Median(raw);
+            if (raw.Count > 0) Console.WriteLine($"first start, raw Raylib-cs window (coldest): {raw[0]:0.000} s");
+            Console.WriteLine($"raw Raylib-cs program, window open and its first frame drawn, in a process of its own: median {rawMedian:0.000} s " +
+                              $"(min {raw.DefaultIfEmpty().Min():0.000}, max {raw.DefaultIfEmpty().Max():0.000}) over {raw.Count}");
+            if (raw.Count == 0) throw new InvalidOperationException("the raw Raylib-cs program did not draw its first frame");
             foreach (var (label, fresh) in new[] { ("fresh data folder", true), ("existing data folder", false) })
             {
                 var inside = new List<double>();
@@ -53,7 +68,12 @@ public static class WindowBench
                 if (inside.Count > 0) Console.WriteLine($"first start, {label} (coldest): {inside[0]:0.000} s");
                 Console.WriteLine($"cold start to the first painted home-castle frame, {label}: median {Median(inside):0.000} s " +
                                   $"(from the launch {Median(outside):0.000} s; min {inside.DefaultIfEmpty().Min():0.000}, max {inside.DefaultIfEmpty().Max():0.000}) over {inside.Count}");
+                if (inside.Count < Starts) throw new InvalidOperationException($"{Starts - inside.Count} of the starts on a {label} did not paint the home castle");
+                double median = Median(inside);
+                Program.Target($"cold start, {label}, {median:0.000} s = {median / rawMedian:0.00} x the raw program's {rawMedian:0.000} s",
+                    median <= TargetRatio * rawMedian, $"at most {TargetRatio:0.0} x");
             }
+            if (args.Contains("--starts-only")) return;
             var battle = Path.Combine(root, "battle");
             var script = Path.Combine(root, "battle.json");
             var shot = Path.GetFullPath(Path.Combine("out", "bench", "window-home-battle.png"));
@@ -69,6 +89,50 @@ public static class WindowBench
             Console.WriteLine($"  its screenshot near the end: {shot}");
         }
         finally { try { Directory.Delete(root, true); } catch (IOException) { } }
+    }
+
+    /// <summary>
+    /// The raw program's starts, in seconds from its process start to the end of its first frame, each in a process
+    /// of its own launched as the game is (the bench's own program, with <see cref="RawChild"/>).
+    /// </summary>
+    private static List<double> RawStarts()
+    {
+        var times = new List<double>();
+        for (int i = 0; i < Starts; i++)
+        {
+            var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (!Path.GetFileNameWithoutExtension(psi.FileName).Equals("Castrovar.Bench", StringComparison.OrdinalIgnoreCase))
+                psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
+            psi.ArgumentList.Add(RawChild);
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            var m = Regex.Match(output, @"raw first frame ([0-9.]+) s after launch");
+            if (m.Success) times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            else Console.WriteLine($"  raw start {i}: no first frame (exit {p.ExitCode})");
+        }
+        return times;
+    }
+
+    /// <summary>
+    /// The raw program: a Raylib-cs window of the game's size opened and one cleared frame drawn and shown, then
+    /// closed; it prints the seconds from its process start to the end of that frame, taken as the game takes its own.
+    /// Called first thing in the bench's Main, so nothing of the benchmarks runs before it.
+    /// </summary>
+    public static int RawStart()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Castrovar.Desktop.DesktopApp.DefaultWidth, Castrovar.Desktop.DesktopApp.DefaultHeight, "raw start");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.DarkGreen);
+        Raylib.EndDrawing();
+        double at = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "raw first frame {0:0.000} s after launch", at));
+        Raylib.CloseWindow();
+        return 0;
     }
 
     /// <summary>

@@ -19,9 +19,6 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
-        // SIGTERM, SIGINT and SIGHUP end the run as a window close does, from the first moment: a signal during the
-        // start-up ends it once the boot is done, before the first frame.
-        using var stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
         ScriptPlayer? script = null;
         if (options.Script is { } scriptPath)
         {
@@ -43,24 +40,13 @@ public static class DesktopApp
             }
         }
 
-        CodeWarmup.StartCultureTables(); // while the window opens
-        World.Reset(options.Seed ?? Environment.TickCount);
-        if (options.Clock is { } clock)
-        {
-            // The game's clock starts at the given time and runs on with the device clock.
-            var clockStarted = DateTime.Now;
-            Castrovar.Game.GameClock.NowProvider = () => clock + (DateTime.Now - clockStarted);
-        }
-        Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
-        Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
+        // The start-up runs on other threads while this one opens the window (the longest single step of a start):
+        // the culture tables, the store's library, the art catalogue, the atlas and the fonts each on one, and the
+        // game's boot on another. The boot is the first to touch the game's code (whose loading records its statics),
+        // so this thread reaches the window without waiting for it.
+        CodeWarmup.StartCultureTables();
+        StoreWarmup.Start();
 
-        static bool ArtFault(Exception ex) => ex is IOException or UnauthorizedAccessException or FormatException
-            or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException;
-        Atlas Placeholders(Exception ex)
-        {
-            Log.Error($"art catalogue {SpriteCatalog.DefaultPath} could not be used: {ex.Message}; every sprite shows as a placeholder");
-            return Atlas.Build(SpriteCatalog.Empty());
-        }
         // The art catalogue is read on a worker (its sprites' world sizes are the game's: the boot waits for them),
         // then painted once per recipe and read back after that, while the window opens.
         var catalogue = Task.Run(() =>
@@ -81,22 +67,43 @@ public static class DesktopApp
         }, TaskScheduler.Default);
 
         var fonts = RaylibDrawList.StartFonts(); // rasterised while the window opens and the game boots
+
+        // The game boots on a worker while the window opens and the atlas is painted: nothing of the start-up draws
+        // or reads the window, and this thread touches the game again only once the worker is done. A plain start (no
+        // script that writes its save first, no battle asked for) also runs the loader's frames there, unpainted.
+        // SIGTERM, SIGINT and SIGHUP end the run as a window close does, from the boot's first moment: a signal during
+        // the start-up ends it once the boot is done, before the first frame.
+        bool stepAhead = script is null && options.Start is null;
+        IDisposable? stopSignals = null;
+        var booting = Task.Run(() =>
+        {
+            stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
+            World.Reset(options.Seed ?? Environment.TickCount);
+            if (options.Clock is { } clock)
+            {
+                // The game's clock starts at the given time and runs on with the device clock.
+                var clockStarted = DateTime.Now;
+                Castrovar.Game.GameClock.NowProvider = () => clock + (DateTime.Now - clockStarted);
+            }
+            Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
+            Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
+            ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne(); // read or failed: a failure is the painting's to report
+            int code = Boot(options.DataDir);
+            return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
+        });
+        try { return RunWindow(options, script, recorder, painting, fonts, booting); }
+        finally { stopSignals?.Dispose(); }
+    }
+
+    /// <summary>Opens the window while the game boots on its worker, then runs the game in it.</summary>
+    private static int RunWindow(Options options, ScriptPlayer? script, Audio.WavRecorder? recorder, Task<Atlas> painting,
+        (Task<FontRaster?> Regular, Task<FontRaster?> Bold) fonts, Task<(int Exit, int CastleFrames)> booting)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!options.Verbose) Audio.AlsaMessages.Silence();
         Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: recorder);
         Screen.width = options.WindowWidth;
         Screen.height = options.WindowHeight;
-
-        // The game boots on a worker while the window opens and the atlas is painted: nothing of the start-up draws
-        // or reads the window, and this thread touches the game again only once the worker is done. A plain start (no
-        // script that writes its save first, no battle asked for) also runs the loader's frames there, unpainted.
-        bool stepAhead = script is null && options.Start is null;
-        var booting = Task.Run(() =>
-        {
-            ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne(); // read or failed: a failure is the painting's to report
-            int code = Boot(options.DataDir);
-            return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
-        });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // A window larger than the default opens at the default first: only then is the screen's size known.
         int openWidth = Math.Min(options.WindowWidth, DefaultWidth), openHeight = Math.Min(options.WindowHeight, DefaultHeight);
@@ -119,6 +126,16 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // the pacer below caps the rate, sleeping instead of spinning
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        return RunFrames(options, script, painting, fonts, booting);
+    }
+
+    /// <summary>
+    /// With the window open: the atlas and the fonts uploaded, the booted game taken over from its worker, and the
+    /// frame loop. The game's code is touched from here on only (the window opens without waiting for it to load).
+    /// </summary>
+    private static int RunFrames(Options options, ScriptPlayer? script, Task<Atlas> painting,
+        (Task<FontRaster?> Regular, Task<FontRaster?> Bold) fonts, Task<(int Exit, int CastleFrames)> booting)
+    {
         Atlas atlas;
         try { atlas = painting.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ArtFault(ex)) { atlas = Placeholders(ex); }
@@ -274,6 +291,15 @@ public static class DesktopApp
         Audio.RaylibAudio.Shutdown();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    private static bool ArtFault(Exception ex) => ex is IOException or UnauthorizedAccessException or FormatException
+        or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException;
+
+    private static Atlas Placeholders(Exception ex)
+    {
+        Log.Error($"art catalogue {SpriteCatalog.DefaultPath} could not be used: {ex.Message}; every sprite shows as a placeholder");
+        return Atlas.Build(SpriteCatalog.Empty());
     }
 
     /// <summary>

@@ -678,7 +678,8 @@ def flier(name, heal, speed, coin, armor=0, shooter=False, building=False, dame=
         fc["ActiveArrow"] = {"template": "Projectiles/EnemyArrow"}
     # The animator's poses move the child "Visual", never the flyer itself: a flyer must land exactly on each
     # waypoint to take the next one.
-    return {"name": name, "tag": "Fly", "comment": "a flying enemy: it follows the nearest flight path of the level",
+    # On the attackers' layer (9, as the ground enemies): their shots never meet them (BattleLayers).
+    return {"name": name, "tag": "Fly", "layer": 9, "comment": "a flying enemy: it follows the nearest flight path of the level",
             "components": [
                 {"type": "Animator", "controllerName": "Enemies/Flyer", "visual": ref("Visual")},
                 {"type": "BoxCollider2D", "isTrigger": True, "size": [size * 0.7, size * 0.7]},

@@ -372,12 +372,20 @@ public class Animator : Behaviour
         if (_due.Count == 0) return true;
         if (_due.Count > 1) _due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Index.CompareTo(b.Index));
         int version = _version;
-        var due = _due.ToArray();
-        foreach (var (_, index) in due)
+        // A copy of the due list (an event may advance this animator again), in a pooled array: events fire by the
+        // thousand a minute in a crowd's fight.
+        int count = _due.Count;
+        var due = global::System.Buffers.ArrayPool<(double At, int Index)>.Shared.Rent(count);
+        _due.CopyTo(due);
+        try
         {
-            Dispatch(events[index]);
-            if (version != _version || IsDestroyed || gameObject.IsDestroyed || !IsEnabledLive) return false;
+            for (int i = 0; i < count; i++)
+            {
+                Dispatch(events[due[i].Index]);
+                if (version != _version || IsDestroyed || gameObject.IsDestroyed || !IsEnabledLive) return false;
+            }
         }
+        finally { global::System.Buffers.ArrayPool<(double At, int Index)>.Shared.Return(due); }
         return true;
     }
 
@@ -396,20 +404,29 @@ public class Animator : Behaviour
         foreach (var c in gameObject.Components)
             if (c is Behaviour b && b.enabled && !b.IsDestroyed) _receivers.Add(b);
         bool received = false;
-        foreach (var b in _receivers.ToArray())
+        int count = _receivers.Count;
+        // A copy in a pooled array: a nested event refills the list.
+        var receivers = global::System.Buffers.ArrayPool<Behaviour>.Shared.Rent(count);
+        _receivers.CopyTo(receivers);
+        try
         {
-            if (b.IsDestroyed) continue;
-            var call = MethodCache.BindAny(b.GetType(), e.function);
-            if (call is null) continue;
-            received = true;
-            try
+            for (int i = 0; i < count; i++)
             {
-                // A method that returns a routine is started as one, like a routine started by name.
-                if (call.Call(b, call.ArgumentType is { } t ? EventArgument(e, t) : null) is System.Collections.IEnumerator routine && !b.IsDestroyed)
-                    b.StartCoroutine(routine);
+                var b = receivers[i];
+                if (b.IsDestroyed) continue;
+                var call = MethodCache.BindAny(b.GetType(), e.function);
+                if (call is null) continue;
+                received = true;
+                try
+                {
+                    // A method that returns a routine is started as one, like a routine started by name.
+                    if (call.Call(b, call.ArgumentType is { } t ? EventArgument(e, t) : null) is System.Collections.IEnumerator routine && !b.IsDestroyed)
+                        b.StartCoroutine(routine);
+                }
+                catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{e.function} (animation event)"); }
             }
-            catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name}.{e.function} (animation event)"); }
         }
+        finally { global::System.Buffers.ArrayPool<Behaviour>.Shared.Return(receivers, clearArray: true); }
         if (!received && s_warned.TryAdd((_ctrl?.name ?? "") + "\u0002" + e.function, 0))
             Log.Warning($"animation event '{e.function}' of '{_ctrl?.name}' on '{gameObject.name}' has no receiver");
     }

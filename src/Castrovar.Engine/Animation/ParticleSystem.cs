@@ -24,7 +24,7 @@ public class ParticleBurst
 /// <see cref="gravity"/> (units/s²), and are tinted from <see cref="startColor"/> towards startColor × <see cref="endColor"/>.
 /// Randomness comes from the engine's seeded <see cref="Random"/>.
 /// </summary>
-public class ParticleSystem : Renderer
+public class ParticleSystem : Renderer, IReusablePart
 {
     public float duration = 5f;
     public bool loop = true;
@@ -253,8 +253,43 @@ public class ParticleSystem : Renderer
         _finishHandled = true;
         switch (stopAction)
         {
-            case ParticleStopAction.Destroy: Destroy(gameObject); break;
+            case ParticleStopAction.Destroy: EffectPool.End(gameObject); break;
             case ParticleStopAction.Disable: gameObject.SetActive(false); break;
+        }
+    }
+
+    /// <summary>
+    /// For a pooled effect handed out again: every setting from <paramref name="original"/> (its template's system) and
+    /// no particle, as a fresh copy starts; the particle store is kept.
+    /// </summary>
+    public void ResetFrom(Component original)
+    {
+        var o = (ParticleSystem)original;
+        duration = o.duration; loop = o.loop; playOnAwake = o.playOnAwake;
+        startLifetime = o.startLifetime; startSpeed = o.startSpeed; startSize = o.startSize;
+        startColor = o.startColor; endColor = o.endColor; gravity = o.gravity;
+        rateOverTime = o.rateOverTime; emissionEnabled = o.emissionEnabled;
+        CopyBursts(o.bursts);
+        angle = o.angle; spreadAngle = o.spreadAngle; shapeRadius = o.shapeRadius; maxParticles = o.maxParticles;
+        simulationSpace = o.simulationSpace; stopAction = o.stopAction; particleSprite = o.particleSprite;
+        useUnscaledTime = o.useUnscaledTime;
+        sortingLayerName = o.sortingLayerName; sortingOrder = o.sortingOrder; color = o.color;
+        _count = 0;
+        _playing = _emitting = false;
+        _cycleTime = 0f;
+        _emitCredit = 0;
+        Array.Clear(_burstDone);
+        _finishHandled = true;
+    }
+
+    private void CopyBursts(List<ParticleBurst> from)
+    {
+        if (bursts.Count > from.Count) bursts.RemoveRange(from.Count, bursts.Count - from.Count);
+        for (int i = 0; i < from.Count; i++)
+        {
+            if (i == bursts.Count) bursts.Add(new ParticleBurst());
+            bursts[i].time = from[i].time;
+            bursts[i].count = from[i].count;
         }
     }
 

@@ -53,15 +53,61 @@ public sealed class GameObject : EngineObject
             return;
         }
         DeferredTemplate = null;
+        var then = TakeOpening();
         var asset = Resources.Load(path);
         if (asset is null) { Log.Error($"{name}: template '{path}' not found; it stays empty"); return; }
         Cloner.Fill(this, asset);
+        then?.Invoke();
     }
 
     /// <summary>The build of this deferred object begun ahead of its first use, while it is under way.</summary>
     internal Cloner.SlicedFill? AheadFill;
 
+    /// <summary>
+    /// Shows an object that is still to be built without a frame that builds it all: it counts as shown at once
+    /// (<see cref="activeSelf"/>), but it is neither woken, drawn nor found by searches from above it while the rest of
+    /// it is made a slice a frame, first of the builds ahead of need (<see cref="AheadBuilds"/>); once whole it is
+    /// hidden again and <paramref name="open"/> runs, to show it as it would have been shown had it been built before.
+    /// A use of the object meanwhile finishes it at once and runs <paramref name="open"/> then; a second call before
+    /// that replaces <paramref name="open"/> (it runs once); hiding the object drops it. Answers false, and does
+    /// nothing, when the object is built already or the builds ahead of need are off: then open it at once.
+    /// </summary>
+    public bool ShowWhenBuilt(Action open)
+    {
+        if (!IsDeferred || IsDestroyed || !World.Current.Ahead.Enabled) return false;
+        _opening = open;
+        if (!_activeSelf)
+        {
+            bool wasActive = activeInHierarchy;
+            _activeSelf = true;
+            if (!wasActive && activeInHierarchy) World.Current.OnHierarchyActiveChanged(this, true);
+        }
+        World.Current.Ahead.Hurry(this);
+        return true;
+    }
+
+    /// <summary>The opening waiting for this object's build (see <see cref="ShowWhenBuilt"/>), or null.</summary>
+    internal bool OpensWhenBuilt => _opening is not null;
+
+    private Action? _opening;
+
+    /// <summary>Once built: the waiting opening, if any, with the object hidden again (it was never woken) for it to show.</summary>
+    internal Action? TakeOpening()
+    {
+        var open = _opening;
+        if (open is null) return null;
+        _opening = null;
+        _activeSelf = false;
+        return open;
+    }
+
     internal int WorldSlot = -1;
+
+    /// <summary>The template of this pooled effect copy (see <see cref="EffectPool"/>); null for any other object.</summary>
+    internal GameObject? PooledFrom;
+
+    /// <summary>This pooled copy's effect has ended and it goes back to its pool at the end of the frame.</summary>
+    internal bool PoolEnding;
 
     /// <summary>Set while a clone or template is being filled in: no life-cycle calls yet.</summary>
     internal bool Building { get; set; }
@@ -89,7 +135,19 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public int layer { get; set; }
+    private int _layer;
+
+    /// <summary>The object's layer (0-31 as the collision matrix and masks see it). The physics world keeps each layer's colliders apart: a change moves this object's registered colliders at once.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (!IsAsset && transform is { PhysicsColliders: > 0 }) PhysicsWorld.LayerChanged(this);
+        }
+    }
 
     public bool CompareTag(string t) => _tag == t;
 
@@ -111,6 +169,7 @@ public sealed class GameObject : EngineObject
 
     public void SetActive(bool value)
     {
+        if (!value) _opening = null; // hidden before its build was done: it is no longer to be opened
         if (_activeSelf == value) return;
         if (value && DeferredTemplate is not null) BuildDeferred();
         bool wasActive = activeInHierarchy;
@@ -200,7 +259,8 @@ public sealed class GameObject : EngineObject
         }
         foreach (var child in transform.Children)
         {
-            if (!includeInactive && !child.gameObject.activeSelf && !IsAsset) continue;
+            // one still being built to be opened is not shown yet to a search from above it
+            if (!includeInactive && (!child.gameObject.activeSelf || child.gameObject.OpensWhenBuilt) && !IsAsset) continue;
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
@@ -214,13 +274,25 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (cleared first) instead of a new array.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf && !IsAsset) return;
         if (DeferredTemplate is not null) BuildDeferred();
         foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform.Children)
+        {
+            // one still being built to be opened is not shown yet to a search from above it
+            if (!includeInactive && child.gameObject.OpensWhenBuilt) continue;
+            child.gameObject.CollectInChildren(list, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -20,6 +20,10 @@ public sealed class TimerQueue
 
     private readonly PriorityQueue<Entry, (double, long)> _queue = new();
     private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    // Entries out of the queue and owner lists out of use, for the next timers: a crowd's fighters start a
+    // one-off timer with every blow, thousands a minute.
+    private readonly Stack<Entry> _spareEntries = new();
+    private readonly Stack<List<Entry>> _spareLists = new();
     private readonly Func<double> _now;
     private long _seq;
 
@@ -36,12 +40,11 @@ public sealed class TimerQueue
             Log.Error($"Trying to invoke method {owner.GetType().Name}.{method} couldn't be called.");
             return;
         }
-        var e = new Entry
-        {
-            Owner = owner, Method = method, Call = call,
-            Due = _now() + Math.Max(0f, delay), Period = period, Seq = ++_seq,
-        };
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Entry>(2);
+        var e = _spareEntries.Count > 0 ? _spareEntries.Pop() : new Entry();
+        e.Owner = owner; e.Method = method; e.Call = call;
+        e.Due = _now() + Math.Max(0f, delay); e.Period = period; e.Seq = ++_seq;
+        e.Cancelled = false;
+        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entry>(2);
         list.Add(e);
         _queue.Enqueue(e, (e.Due, e.Seq));
         PendingCount++;
@@ -64,6 +67,7 @@ public sealed class TimerQueue
         if (!_byOwner.Remove(owner, out var list)) return;
         foreach (var e in list) e.Cancelled = true;
         PendingCount -= list.Count;
+        GiveBack(list);
     }
 
     internal bool IsPending(Behaviour owner, string? method)
@@ -82,10 +86,10 @@ public sealed class TimerQueue
         long limit = _seq;
         while (_queue.TryPeek(out var e, out var key))
         {
-            if (e.Cancelled) { _queue.Dequeue(); continue; }
+            if (e.Cancelled) { _queue.Dequeue(); Recycle(e); continue; }
             if (key.Item1 > now || key.Item2 > limit) break;
             _queue.Dequeue();
-            if (e.Owner.IsDestroyed) { Forget(e); continue; }
+            if (e.Owner.IsDestroyed) { Forget(e); Recycle(e); continue; }
             if (e.Period >= 0f)
             {
                 // Reschedule first so that the callee may cancel itself.
@@ -106,7 +110,23 @@ public sealed class TimerQueue
             {
                 Log.Exception(ex, $"{e.Owner.GetType().Name}.{e.Method}");
             }
+            if (e.Period < 0f) Recycle(e);
         }
+    }
+
+    /// <summary>A once-timer that has run, or an entry taken out of the queue, serves a later timer.</summary>
+    private void Recycle(Entry e)
+    {
+        e.Owner = null!;
+        e.Call = null!;
+        e.Method = "";
+        _spareEntries.Push(e);
+    }
+
+    private void GiveBack(List<Entry> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     private void Forget(Entry e)
@@ -115,7 +135,7 @@ public sealed class TimerQueue
         if (list.Remove(e))
         {
             PendingCount--;
-            if (list.Count == 0) _byOwner.Remove(e.Owner);
+            if (list.Count == 0) { _byOwner.Remove(e.Owner); GiveBack(list); }
         }
     }
 

@@ -19,6 +19,13 @@ public sealed class Transform : Component
     // when some collider depends on it, so moving objects without colliders costs nothing here.
     internal int PhysicsColliders;
     internal bool PhysicsQueued;
+    /// <summary>
+    /// The registered colliders on this transform's own object, the first apart (most objects have one at most): a move
+    /// re-syncs them without a look through the object's components.
+    /// </summary>
+    internal Collider2D? OwnCollider;
+    internal List<Collider2D>? MoreOwnColliders;
+    internal int OwnColliderCount => OwnCollider is null ? 0 : 1 + (MoreOwnColliders?.Count ?? 0);
 
     internal Transform(GameObject owner) { Attach(owner); }
 

@@ -11,7 +11,9 @@ public sealed partial class World
     private readonly SlotList<Behaviour> _fixed = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
-    private readonly HashSet<List<GameObject>> _tagsWithDestroyed = new(ReferenceEqualityComparer.Instance);
+    // The tags' lists holding destroyed objects, with how many: a list is compacted once they are a quarter of it.
+    private readonly Dictionary<List<GameObject>, int> _tagsWithDestroyed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<List<GameObject>> _tagsToCompact = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> _delayedDestroys = new();
 
@@ -32,12 +34,22 @@ public sealed partial class World
         TagChanged(tag);
     }
 
-    /// <summary>Takes the objects destroyed since the last call out of their tags' lists (keeping the order of the rest).</summary>
+    /// <summary>
+    /// Takes the destroyed objects out of the tags' lists where they have become a quarter of the list (keeping the
+    /// order of the rest). Lookups skip the destroyed, so a list is walked only as often as its objects are replaced:
+    /// arrows landing every frame do not make the big list of untagged objects be walked every frame.
+    /// </summary>
     private void CompactTags()
     {
         if (_tagsWithDestroyed.Count == 0) return;
-        foreach (var list in _tagsWithDestroyed) list.RemoveAll(static g => g.IsDestroyed);
-        _tagsWithDestroyed.Clear();
+        foreach (var (list, n) in _tagsWithDestroyed)
+            if (n * 4 >= list.Count) _tagsToCompact.Add(list);
+        foreach (var list in _tagsToCompact)
+        {
+            list.RemoveAll(static g => g.IsDestroyed);
+            _tagsWithDestroyed.Remove(list);
+        }
+        _tagsToCompact.Clear();
     }
 
     internal void Retag(GameObject go, string oldTag, string newTag)
@@ -65,7 +77,10 @@ public sealed partial class World
     {
         if (go.Building)
         {
-            _activity++; // not walked now: any tag's answer may have changed
+            // Not walked now. Without children only its own tag's answer changes (a copy switching off its own
+            // object, before its children are made: an enemy's arrow, say, made a second by every archer), else any may have.
+            if (go.transform.Children.Count == 0) TagChanged(go.tag);
+            else _activity++;
             return;
         }
         if (active) ActivateRecursive(go);
@@ -74,7 +89,7 @@ public sealed partial class World
 
     private void ActivateRecursive(GameObject go)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!go.activeSelf || go.IsDestroyed || go.IsDeferred) return; // a deferred object wakes once built
         TagChanged(go.tag);
         go.Awoken = true;
         // Walk copies: Awake may add components or children.
@@ -187,6 +202,7 @@ public sealed partial class World
 
     private void ProcessDestroys()
     {
+        Effects.TakeBackEnded();
         if (_delayedDestroys.Count > 0)
         {
             for (int i = 0; i < _delayedDestroys.Count; i++)
@@ -231,9 +247,10 @@ public sealed partial class World
         for (int i = 0; i < n; i++) DestroyTree(children[i].gameObject);
         GiveBack(children, n);
         _objects.RemoveAt(go.WorldSlot);
-        // Left in its tag's list, which every lookup walks skipping the destroyed, until the frame's end: taking
+        // Left in its tag's list, which every lookup walks skipping the destroyed, until enough of the list is gone: taking
         // each one out at once would walk the list for every arrow that lands.
-        if (_byTag.TryGetValue(go.tag, out var list) && list.Count > 0) _tagsWithDestroyed.Add(list);
+        if (_byTag.TryGetValue(go.tag, out var list) && list.Count > 0)
+            _tagsWithDestroyed[list] = _tagsWithDestroyed.GetValueOrDefault(list) + 1;
         TagChanged(go.tag);
     }
 

@@ -44,6 +44,9 @@ public sealed partial class World
     public SceneRunner Scenes { get; }
     public InputState Input { get; }
 
+    /// <summary>The fight's short-lived effects, handed out again once they have ended.</summary>
+    public EffectPool Effects { get; } = new();
+
     /// <summary>The deferred objects being built ahead of their first use, a slice at the end of each frame.</summary>
     public AheadBuilds Ahead { get; } = new();
 
@@ -76,7 +79,8 @@ public sealed partial class World
     /// 8. LateUpdate;
     /// 9. drawing (<see cref="Render"/>, front end only);
     /// 10. end-of-frame routines;
-    /// 11. destroys: delayed destroys that are due and every destroy requested this frame, then a pending scene switch;
+    /// 11. destroys: effects ended this frame go back to their pool (<see cref="Effects"/>), delayed destroys that are
+    ///    due and every destroy requested this frame run, then a pending scene switch;
     /// 12. input edges are cleared;
     /// 13. a slice of the deferred objects' builds ahead of need, in what the frame leaves (<see cref="Ahead"/>).
     /// </summary>

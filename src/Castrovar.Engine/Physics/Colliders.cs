@@ -13,6 +13,7 @@ public abstract partial class Collider2D
     internal PhysicsWorld? Owner;       // the world it is registered with, null while not registered
     internal bool Dirty;                // waits in the re-sync list
     internal bool InHash;
+    internal int HashLayer;             // the layer whose spatial hash lists it
     internal bool InBigList;
     internal int CellX0, CellY0, CellX1, CellY1;
     internal int QueryStamp;

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
     {
         SyncForQuery();
         _candidates.Clear();
-        _hash.Query(p.X, p.Y, p.X, p.Y, _candidates);
+        HashQuery(p.X, p.Y, p.X, p.Y, (uint)mask, _candidates);
         Collider2D? best = null;
         foreach (var c in _candidates)
         {
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
     {
         SyncForQuery();
         _candidates.Clear();
-        _hash.Query(p.X, p.Y, p.X, p.Y, _candidates);
+        HashQuery(p.X, p.Y, p.X, p.Y, (uint)mask, _candidates);
         foreach (var c in _candidates)
             if (Passes(c, mask) && Geometry.ContainsPoint(c.Shape, p)) into.Add(c);
         _candidates.Clear();
@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         {
             var p = points[i];
             _candidates.Clear();
-            _hash.Query(p.X, p.Y, p.X, p.Y, _candidates);
+            HashQuery(p.X, p.Y, p.X, p.Y, (uint)mask, _candidates);
             int start = into.Count;
             foreach (var c in _candidates)
                 if (Passes(c, mask) && Geometry.ContainsPoint(c.Shape, p)) into.Add(c);
@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
     {
         SyncForQuery();
         _candidates.Clear();
-        _hash.Query(shape.MinX, shape.MinY, shape.MaxX, shape.MaxY, _candidates);
+        HashQuery(shape.MinX, shape.MinY, shape.MaxX, shape.MaxY, (uint)mask, _candidates);
         Collider2D? best = null;
         foreach (var c in _candidates)
         {
@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
     {
         SyncForQuery();
         _candidates.Clear();
-        _hash.Query(shape.MinX, shape.MinY, shape.MaxX, shape.MaxY, _candidates);
+        HashQuery(shape.MinX, shape.MinY, shape.MaxX, shape.MaxY, (uint)mask, _candidates);
         foreach (var c in _candidates)
             if (Passes(c, mask) && Geometry.Overlaps(c.Shape, shape)) into.Add(c);
         _candidates.Clear();
@@ -179,7 +179,7 @@ public sealed partial class PhysicsWorld
         if (float.IsNaN(distance) || distance < 0f) distance = 0f;
         if (len <= 0f || distance <= 0f || float.IsNaN(len))
         {
-            _hash.Query(origin.X, origin.Y, origin.X, origin.Y, _candidates);
+            HashQuery(origin.X, origin.Y, origin.X, origin.Y, (uint)mask, _candidates);
             _candidates.Sort(ById);
             var back = len > 0f ? -direction / len : Vector2.Zero;
             foreach (var c in _candidates)
@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var dir = direction / len;
-        _hash.QueryRay(origin, dir, distance, _candidates);
+        HashQueryRay(origin, dir, distance, (uint)mask, _candidates);
         _candidates.Sort(ById);
         int start = into.Count;
         foreach (var c in _candidates)

@@ -14,6 +14,10 @@ namespace Castrovar.Engine;
 /// registered in the current frame are compared at every query, so a collider added and shaped in code is found
 /// at once. Any other field change is seen by the next step or the next frame's queries. The queries of a single
 /// collider (its point test, closest point, bounds) always compare its own fields first.
+///
+/// Each layer has a spatial hash of its own: a collider's pair search visits only the layers the collision matrix
+/// lets it meet, and a query only the layers of its mask, so a crowd on one layer costs nothing to the searches that
+/// cannot find it (arrows over a packed horde, a cell looked up under it).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -25,7 +29,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Transform> _moved = new();
     private readonly List<Collider2D> _dirty = new();
     private readonly List<Collider2D> _fresh = new(); // registered during the current frame
-    private readonly SpatialHash _hash = new(CellSize);
+    private readonly SpatialHash?[] _hashes = new SpatialHash?[32];
+    private uint _hashLayers; // layers whose hash holds colliders
     private int _fieldCheckFrame = -1;
     private int _freshFrame = -1;
 
@@ -46,8 +51,11 @@ public sealed partial class PhysicsWorld
         c.Index = _colliders.Count;
         _colliders.Add(c);
         for (var t = c.transform; t is not null; t = t.parent) t.PhysicsColliders++;
+        var own = c.transform;
+        if (own.OwnCollider is null) own.OwnCollider = c;
+        else (own.MoreOwnColliders ??= new List<Collider2D>(1)).Add(c);
         c.Recompute();
-        _hash.Insert(c);
+        HashInsert(c);
         if (_freshFrame != _world.FrameCount) { _fresh.Clear(); _freshFrame = _world.FrameCount; }
         _fresh.Add(c);
     }
@@ -61,8 +69,68 @@ public sealed partial class PhysicsWorld
         _colliders.RemoveAt(last);
         c.Index = -1;
         for (var t = c.transform; t is not null; t = t.parent) t.PhysicsColliders--;
-        _hash.Remove(c);
+        var own = c.transform;
+        if (!ReferenceEquals(own.OwnCollider, c)) own.MoreOwnColliders?.Remove(c);
+        else if (own.MoreOwnColliders is { Count: > 0 } more)
+        {
+            own.OwnCollider = more[0];
+            more.RemoveAt(0);
+        }
+        else own.OwnCollider = null;
+        HashRemove(c);
         c.Owner = null;
+    }
+
+    private void HashInsert(Collider2D c)
+    {
+        int layer = c.gameObject.layer & 31;
+        c.HashLayer = layer;
+        var hash = _hashes[layer] ??= new SpatialHash(CellSize);
+        hash.Insert(c);
+        if (hash.Count > 0) _hashLayers |= 1u << layer;
+    }
+
+    private void HashRemove(Collider2D c)
+    {
+        var hash = _hashes[c.HashLayer];
+        if (hash is null) return;
+        hash.Remove(c);
+        if (hash.Count == 0) _hashLayers &= ~(1u << c.HashLayer);
+    }
+
+    /// <summary>Moves the collider to the cells of its current box in its layer's hash (a change of layer moves it at once: <see cref="LayerChanged"/>).</summary>
+    private void HashUpdate(Collider2D c)
+    {
+        var hash = _hashes[c.HashLayer]!;
+        hash.Update(c);
+        if (hash.Count > 0) _hashLayers |= 1u << c.HashLayer;
+        else _hashLayers &= ~(1u << c.HashLayer);
+    }
+
+    /// <summary>Moves the registered colliders of an object whose layer changed to that layer's hash.</summary>
+    internal static void LayerChanged(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D { Owner: { } owner } c && (go.layer & 31) != c.HashLayer)
+            {
+                owner.HashRemove(c);
+                owner.HashInsert(c);
+            }
+    }
+
+    /// <summary>Adds the colliders listed in the cells the box touches, of the layers in <paramref name="layers"/>.</summary>
+    private void HashQuery(float minX, float minY, float maxX, float maxY, uint layers, List<Collider2D> into)
+    {
+        for (uint m = layers & _hashLayers; m != 0; m &= m - 1)
+            _hashes[System.Numerics.BitOperations.TrailingZeroCount(m)]!.Query(minX, minY, maxX, maxY, into);
+    }
+
+    /// <summary>Adds the colliders listed in the cells the ray crosses, of the layers in <paramref name="layers"/>.</summary>
+    private void HashQueryRay(Vector2 o, Vector2 d, float maxT, uint layers, List<Collider2D> into)
+    {
+        for (uint m = layers & _hashLayers; m != 0; m &= m - 1)
+            _hashes[System.Numerics.BitOperations.TrailingZeroCount(m)]!.QueryRay(o, d, maxT, into);
     }
 
     internal void AddBody(Rigidbody2D b)
@@ -172,7 +240,7 @@ public sealed partial class PhysicsWorld
             c.Dirty = false;
             if (!ReferenceEquals(c.Owner, this)) continue;
             c.Recompute();
-            _hash.Update(c);
+            HashUpdate(c);
         }
         _dirty.Clear();
     }
@@ -180,9 +248,16 @@ public sealed partial class PhysicsWorld
     private void MarkSubtree(Transform t)
     {
         if (t.PhysicsColliders <= 0) return;
-        var comps = t.gameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider2D c && ReferenceEquals(c.Owner, this) && !c.Dirty) MarkDirty(c);
+        var first = t.OwnCollider;
+        if (first is not null)
+        {
+            if (ReferenceEquals(first.Owner, this) && !first.Dirty) MarkDirty(first);
+            var more = t.MoreOwnColliders;
+            if (more is not null)
+                for (int i = 0; i < more.Count; i++)
+                    if (ReferenceEquals(more[i].Owner, this) && !more[i].Dirty) MarkDirty(more[i]);
+        }
+        if (t.OwnColliderCount == t.PhysicsColliders) return; // none below: a walking enemy's bars and markers are not visited
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) MarkSubtree(children[i]);
     }

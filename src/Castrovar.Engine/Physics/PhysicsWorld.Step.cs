@@ -85,8 +85,8 @@ public sealed partial class PhysicsWorld
             var g = c.Shape;
             if (g.N == 0) continue;
             _pairCandidates.Clear();
-            _hash.Query(g.MinX, g.MinY, g.MaxX, g.MaxY, _pairCandidates);
-            int layer = c.gameObject.layer & 31;
+            // Only the layers the matrix lets this one meet are searched: a crowd on an ignored layer costs nothing.
+            HashQuery(g.MinX, g.MinY, g.MaxX, g.MaxY, ~_ignoredLayers[c.HashLayer], _pairCandidates);
             for (int k = 0; k < _pairCandidates.Count; k++)
             {
                 var o = _pairCandidates[k];
@@ -96,7 +96,6 @@ public sealed partial class PhysicsWorld
                 if (orb is not null && !orb.simulated) continue;
                 // A pair of two moving bodies is taken from the side of the earlier collider only.
                 if (Moves(orb) && o.InstanceId < c.InstanceId) continue;
-                if ((_ignoredLayers[layer] & (1u << (o.gameObject.layer & 31))) != 0) continue;
                 bool trigger = c.isTrigger || o.isTrigger;
                 if (!trigger && rb!.bodyType != RigidbodyType2D.Dynamic && orb?.bodyType != RigidbodyType2D.Dynamic) continue;
                 if (!Geometry.Overlaps(g, o.Shape)) continue;

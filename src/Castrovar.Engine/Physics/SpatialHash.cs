@@ -18,6 +18,7 @@ internal sealed class SpatialHash
     private readonly float _size;
     private readonly float _inv;
     private int _stamp;
+    private int _count;
     // Grow-only range of cells ever used, to clip rays without an end.
     private int _minCx = int.MaxValue, _minCy = int.MaxValue, _maxCx = int.MinValue, _maxCy = int.MinValue;
 
@@ -26,6 +27,9 @@ internal sealed class SpatialHash
         _size = cellSize;
         _inv = 1f / cellSize;
     }
+
+    /// <summary>Number of colliders listed.</summary>
+    public int Count => _count;
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
@@ -41,6 +45,8 @@ internal sealed class SpatialHash
         if (g.N == 0 || float.IsNaN(g.MinX) || float.IsNaN(g.MinY) || float.IsNaN(g.MaxX) || float.IsNaN(g.MaxY)) return;
         int x0 = Cell(g.MinX), y0 = Cell(g.MinY), x1 = Cell(g.MaxX), y1 = Cell(g.MaxY);
         c.InHash = true;
+        c.QueryStamp = 0; // stamps are this hash's own: one from another layer's hash must not mark it as taken
+        _count++;
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
         {
             c.InBigList = true;
@@ -66,6 +72,7 @@ internal sealed class SpatialHash
     {
         if (!c.InHash) return;
         c.InHash = false;
+        _count--;
         if (c.InBigList)
         {
             c.InBigList = false;

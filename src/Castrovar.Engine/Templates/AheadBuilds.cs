@@ -17,21 +17,42 @@ public sealed class AheadBuilds
     /// <summary>The longest slice one frame gives the builds, in milliseconds; a slice makes one object at least.</summary>
     public double SliceMilliseconds { get; set; } = 4;
 
+    /// <summary>
+    /// The frame's work up to which the build of an object waiting to be opened (<see cref="GameObject.ShowWhenBuilt"/>)
+    /// may run, in milliseconds; a slice makes one object at least.
+    /// </summary>
+    public double OpeningBudgetMilliseconds { get; set; } = 11;
+
     /// <summary>Off: deferred objects are built on first use only.</summary>
     public bool Enabled { get; set; } = true;
 
     private readonly List<GameObject> _waiting = new();
     private GameObject? _current;
+    /// <summary>Objects shown before they were built, in the order shown: built first and faster, each opens in a frame of its own once made.</summary>
+    private readonly List<GameObject> _openings = new();
 
     /// <summary>Deferred objects waiting for their template or being built.</summary>
-    public int Pending => _waiting.Count + (_current?.AheadFill is null ? 0 : 1);
+    public int Pending => _waiting.Count + (_current?.AheadFill is null ? 0 : 1)
+                          + _openings.Count(o => o.IsDeferred && o != _current && !_waiting.Contains(o));
 
     internal void Add(GameObject go) => _waiting.Add(go);
+
+    /// <summary>Builds <paramref name="go"/> before the others, with the bigger budget: it waits to be opened.</summary>
+    internal void Hurry(GameObject go)
+    {
+        if (!_openings.Contains(go)) _openings.Add(go);
+    }
 
     /// <summary>One frame's slice: works until the frame that began at <paramref name="frameStart"/> has used its budget.</summary>
     internal void Step(long frameStart)
     {
-        if (!Enabled || (_current is null && _waiting.Count == 0)) return;
+        if (!Enabled) return;
+        while (_openings.Count > 0)
+        {
+            if (StepOpening(_openings[0], frameStart)) return;
+            if (_openings.Count > 0 && _openings[0].OpensWhenBuilt && _openings[0].IsDeferred) break; // its template is still being read
+        }
+        if (_current is null && _waiting.Count == 0) return;
         long budgetEnd = frameStart + (long)(FrameBudgetMilliseconds * Stopwatch.Frequency / 1000);
         long deadline = Math.Min(budgetEnd, Stopwatch.GetTimestamp() + (long)(SliceMilliseconds * Stopwatch.Frequency / 1000));
         do
@@ -46,7 +67,37 @@ public sealed class AheadBuilds
         } while (Stopwatch.GetTimestamp() < deadline);
     }
 
-    /// <summary>Starts the first waiting object whose template is read; drops those used or gone meanwhile.</summary>
+    /// <summary>
+    /// The frame's slice of the object waiting to be opened: its parts, up to the opening budget, and once all are
+    /// made, in the next frame, the end of its build and its opening. Answers whether it took the frame's slice (not
+    /// when its template is still being read, or it was built, hidden or destroyed meanwhile).
+    /// </summary>
+    private bool StepOpening(GameObject go, long frameStart)
+    {
+        if (go.IsDestroyed || !go.IsDeferred || !go.OpensWhenBuilt)
+        {
+            _openings.Remove(go);
+            // hidden before it was done: what is left is built ahead of need like the others
+            if (go.IsDeferred && !go.IsDestroyed && go != _current && !_waiting.Contains(go)) _waiting.Insert(0, go);
+            return false;
+        }
+        if (go.AheadFill is null)
+        {
+            if (Resources.Cached(go.DeferredTemplate!) is not { } asset) return false;
+            _waiting.Remove(go);
+            go.AheadFill = new Cloner.SlicedFill(go, asset);
+        }
+        if (go.AheadFill.Made)
+        {
+            _openings.Remove(go);
+            go.BuildDeferred(); // ends the build, and the object opens
+            return true;
+        }
+        go.AheadFill.Advance(frameStart + (long)(OpeningBudgetMilliseconds * Stopwatch.Frequency / 1000), complete: false);
+        return true;
+    }
+
+    /// <summary>Starts (or takes up again) the first waiting object whose template is read; drops those used or gone meanwhile.</summary>
     private bool Next()
     {
         for (int i = 0; i < _waiting.Count; i++)
@@ -56,6 +107,12 @@ public sealed class AheadBuilds
             {
                 _waiting.RemoveAt(i--);
                 continue;
+            }
+            if (go.AheadFill is not null)
+            {
+                _waiting.RemoveAt(i);
+                _current = go;
+                return true;
             }
             if (Resources.Cached(path) is not { } asset) continue;
             _waiting.RemoveAt(i);

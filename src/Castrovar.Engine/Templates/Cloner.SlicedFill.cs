@@ -27,8 +27,12 @@ internal static partial class Cloner
             _work.Map[asset.transform] = target.transform;
         }
 
-        /// <summary>Works until <paramref name="deadline"/> (a <see cref="Stopwatch"/> timestamp); whether it is done.</summary>
-        public bool Advance(long deadline)
+        /// <summary>
+        /// Works until <paramref name="deadline"/> (a <see cref="Stopwatch"/> timestamp); whether it is done. Without
+        /// <paramref name="complete"/> the object stays deferred once all is made, for <see cref="Finish"/> to end it
+        /// in a later frame.
+        /// </summary>
+        public bool Advance(long deadline, bool complete = true)
         {
             if (_target.IsDestroyed) return true;
             // As in a fill made at once, the object counts as built while its parts are being made: a copy callback
@@ -37,10 +41,13 @@ internal static partial class Cloner
             _target.DeferredTemplate = null;
             _target.Building = true;
             bool done = Work(deadline);
-            if (done) Complete();
+            if (done && complete) Complete();
             else _target.DeferredTemplate = path; // still building between slices: no life-cycle calls, not found
             return done;
         }
+
+        /// <summary>Whether every part is made (what is left is to end the build: <see cref="Finish"/>).</summary>
+        public bool Made => _rootDone && _todo.Count == 0 && _fieldsDone == _work.Pairs.Count;
 
         /// <summary>Does what is left at once (the object is wanted now).</summary>
         public void Finish()
@@ -104,8 +111,10 @@ internal static partial class Cloner
             TakePlace(_target, _asset);
             foreach (var go in _work.Created) go.Building = false;
             _target.Building = false;
-            // A fill finished because the object was shown wakes it as a fill made then would.
-            if (_target.activeInHierarchy) World.Current.ActivateTree(_target);
+            // One shown while it was being built is opened now, as it would have been had it been built before;
+            // a fill finished because the object was shown wakes it as a fill made then would.
+            if (_target.TakeOpening() is { } open) open();
+            else if (_target.activeInHierarchy) World.Current.ActivateTree(_target);
         }
     }
 }

@@ -265,7 +265,7 @@ internal sealed partial class UISystem
     private void Visit(Transform t, in UIFrame parent, Canvas canvas)
     {
         var go = t.gameObject;
-        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!go.activeSelf || go.IsDestroyed || go.IsDeferred) return; // one still being built is not laid out or drawn
         RectTransform? rt = null;
         ContentSizeFitter? fit = null;
         var comps = go.Components;

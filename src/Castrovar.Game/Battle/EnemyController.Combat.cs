@@ -211,7 +211,7 @@ public partial class EnemyController
             bool heavy = damage >= maxHeal / 1.5f;
             if (BloodHitEffect)
             {
-                var blood = Instantiate(BloodHitEffect!, transform.position);
+                var blood = EffectPool.Spawn(BloodHitEffect!, transform.position);
                 if (heavy) blood.transform.localScale *= 1.5f;
             }
             if (currentHeal > 0)
@@ -261,7 +261,7 @@ public partial class EnemyController
         SetChange(6);
         isDead = true;
         if (slider?.parent is { } bar) bar.gameObject.SetActive(false);
-        if (BloodEffect) Instantiate(BloodEffect!, BloodPos ? BloodPos!.position : transform.position);
+        if (BloodEffect) EffectPool.Spawn(BloodEffect!, BloodPos ? BloodPos!.position : transform.position);
         RewardGold();
         // The death animation removes the enemy through its events; without an animator nothing would.
         if (!_anim.HasAnimator) EndAnimDead();

@@ -14,13 +14,28 @@ public partial class EnemyController : Behaviour
 {
     public enum Orientation { Horizontal = 0, Vertical = 1 }
 
-    /// <summary>A cell's column and row.</summary>
+    /// <summary>
+    /// A cell's column and row. The enemy's <see cref="currentGridPosition"/> is its own instance, moved in place; the
+    /// cells looked up at a point are shared ones (<see cref="At"/>), never changed.
+    /// </summary>
     public class gridPosition
     {
         public int x;
         public int y;
         public gridPosition() { }
         public gridPosition(int x, int y) { this.x = x; this.y = y; }
+
+        private static gridPosition[][] s_shared = Array.Empty<gridPosition[]>();
+
+        /// <summary>The shared instance of cell (x, y) (made on first use); not to be changed.</summary>
+        public static gridPosition At(int x, int y)
+        {
+            if ((uint)x >= 4096 || (uint)y >= 4096) return new gridPosition(x, y);
+            if (x >= s_shared.Length) Array.Resize(ref s_shared, Math.Max(x + 1, s_shared.Length * 2));
+            var column = s_shared[x] ??= Array.Empty<gridPosition>();
+            if (y >= column.Length) Array.Resize(ref s_shared[x], Math.Max(y + 1, column.Length * 2));
+            return s_shared[x][y] ??= new gridPosition(x, y);
+        }
     }
 
     // ---- template values ----
@@ -156,12 +171,19 @@ public partial class EnemyController : Behaviour
 
     // ---- cells and aim points ----
 
-    /// <summary>The cell under a world point (its cell object's name), or null.</summary>
+    /// <summary>The cell under a world point (its cell object's name), or null. A shared cell, not to be changed.</summary>
     public gridPosition? getGridByPosition(float x, float y)
     {
         var cell = FieldProbe.FirstWithTag(new Vector2(x, y), "GridBox");
         if (cell is null || !IAGrid.TryParseCell(cell.name, out int cx, out int cy)) return null;
-        return new gridPosition(cx, cy);
+        return gridPosition.At(cx, cy);
+    }
+
+    /// <summary>Moves the enemy's own current cell to <paramref name="cell"/> (in place: the current cell is never a shared one).</summary>
+    private void SetCurrentCell(gridPosition cell)
+    {
+        if (currentGridPosition is null) currentGridPosition = new gridPosition(cell.x, cell.y);
+        else { currentGridPosition.x = cell.x; currentGridPosition.y = cell.y; }
     }
 
     /// <summary>Where an enemy stands on cell (x, y): a tenth of a cell left of and above the cell's point.</summary>
@@ -350,7 +372,7 @@ public partial class EnemyController : Behaviour
                 _KnightToFight = null;
                 FindKnight();
                 var cell = getGridByPosition(pos.X, pos.Y);
-                if (cell is not null) currentGridPosition = cell;
+                if (cell is not null) SetCurrentCell(cell);
                 getNextMovement();
                 return;
             }
@@ -426,7 +448,7 @@ public partial class EnemyController : Behaviour
         var pos = Pos;
         float d = Vector2.Distance(pos, ObjectivePosition);
         var here = getGridByPosition(pos.X, pos.Y);
-        if (here is not null) currentGridPosition = here;
+        if (here is not null) SetCurrentCell(here);
 
         bool kept = false;
         if (!unstopabble)

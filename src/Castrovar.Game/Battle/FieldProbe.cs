@@ -54,10 +54,13 @@ public static class FieldProbe
     public static void AtEach(ReadOnlySpan<Vector2> points, int layerMask, List<GameObject> into, List<int> ends) =>
         Current.ObjectsAtEach(points, layerMask, into, ends);
 
-    /// <summary>The first object at the point carrying <paramref name="tag"/>, or null.</summary>
+    /// <summary>
+    /// The first object at the point carrying <paramref name="tag"/>, or null. The field's markers are looked for:
+    /// the fighters' layers are left out, so a lookup under a packed horde does not go through it.
+    /// </summary>
     public static GameObject? FirstWithTag(Vector2 point, string tag)
     {
-        foreach (var go in At(point))
+        foreach (var go in At(point, BattleLayers.Field))
             if (go && go.CompareTag(tag)) return go;
         return null;
     }

@@ -64,6 +64,7 @@ public partial class Manager : Behaviour
 
     protected override void Awake()
     {
+        BattleLayers.Apply(World.Current.Physics);
         if (_instance == null)
         {
             _instance = this;

@@ -145,14 +145,17 @@ public class DestroyPartical : Behaviour
     public void onDestroy() => Destroy(gameObject);
 }
 
-/// <summary>Removes its object once the particle effect on it has stopped.</summary>
-public class ParticleContent : Behaviour
+/// <summary>Ends its object's effect once the particle effect on it has stopped (a pooled copy goes back to its pool).</summary>
+public class ParticleContent : Behaviour, IReusablePart
 {
     protected override void Update()
     {
         var ps = GetComponent<ParticleSystem>();
-        if (ps != null && ps.isStopped) Destroy(gameObject);
+        if (ps != null && ps.isStopped) EffectPool.End(gameObject);
     }
+
+    /// <summary>No data and no state of its own.</summary>
+    public void ResetFrom(Component original) { }
 }
 
 /// <summary>Plays the fire-death sound when it starts.</summary>

@@ -64,13 +64,14 @@ public class ItemMission : Behaviour, IComparable<ItemMission>
 
     private (string Label, Look Look) LabelAndLook()
     {
-        string title = "MissionTitle" + key + "|" + NumberText.Of(state);
+        // Made only for a row that shows it: a build labels every row of every begun world.
+        string Title() => "MissionTitle" + key + "|" + NumberText.Of(state);
         switch (type)
         {
             case 1:
                 return state switch
                 {
-                    RowOpen => (title, Look.Open),
+                    RowOpen => (Title(), Look.Open),
                     RowClaimable => ("MissionCoreReward", Look.Claimable),
                     RowDone => ("MissionCoreComplete", Look.Done),
                     RowPending => ("MissionCorePrevious", Look.Pending),
@@ -85,7 +86,7 @@ public class ItemMission : Behaviour, IComparable<ItemMission>
             {
                 string open = type switch
                 {
-                    2 => title,
+                    2 => Title(),
                     3 => "MissionExtraInvasionsTitle" + key,
                     4 => "MissionExtraInfiniteTitle" + key,
                     6 or 7 => "MissionExtraUpgradeCastleTitle" + key,

@@ -39,12 +39,13 @@ public class MissionsCore : Behaviour
         items = new List<GameObject>();
 
         var states = new Dictionary<string, int>(StringComparer.Ordinal);
-        var cities = CampaignProgress.Cities().ToList();
+        var cities = CampaignProgress.Cities();
         foreach (var (id, s) in cities) states[id] = s;
         foreach (int world in CampaignProgress.BegunWorlds())
         {
-            foreach (var (id, _) in cities)
+            for (int c = 0; c < cities.Count; c++)
             {
+                string id = cities[c].Id;
                 if (!CampaignProgress.TryCity(id, out int w, out _) || w != world || missionsO.Contains(id)) continue;
                 missionsO.Add(id);
                 MissionRows.NewRow(item, gameObject, _pool, 1, id, MissionLists.Reward(1, id) ?? MissionLists.MinReward, items);

@@ -32,8 +32,8 @@ public static class CampaignProgress
         world = city = 0;
         int dash = id.IndexOf('-');
         return dash > 0
-            && NumberText.TryParseInt(id[..dash], out world) && world > 0
-            && NumberText.TryParseInt(id[(dash + 1)..], out city) && city > 0;
+            && NumberText.TryParseInt(id.AsSpan(0, dash), out world) && world > 0
+            && NumberText.TryParseInt(id.AsSpan(dash + 1), out city) && city > 0;
     }
 
     /// <summary>Splits one list entry into its id and its state text; false without exactly one "|".</summary>
@@ -54,8 +54,19 @@ public static class CampaignProgress
         return true;
     }
 
-    /// <summary>The readable "Levels" entries, in list order.</summary>
-    public static IEnumerable<(string Id, int State)> Cities() => Cities(SaveManager.GetString("Levels", ""));
+    /// <summary>The readable "Levels" entries, in list order (read once for each stored text: panels ask for every row).</summary>
+    public static IReadOnlyList<(string Id, int State)> Cities()
+    {
+        string levels = SaveManager.GetString("Levels", "");
+        var last = s_lastCities;
+        if (last is not null && (ReferenceEquals(last.Text, levels) || last.Text == levels)) return last.Entries;
+        var read = new ReadCities(levels, Cities(levels).ToArray());
+        s_lastCities = read;
+        return read.Entries;
+    }
+
+    private sealed record ReadCities(string Text, (string Id, int State)[] Entries);
+    private static ReadCities? s_lastCities;
 
     public static IEnumerable<(string Id, int State)> Cities(string levels)
     {

@@ -29,8 +29,11 @@ public partial class Menu_Manager
     {
         Click();
         if (PanelOrLog(upgradepanelSpecialUnits, nameof(upgradepanelSpecialUnits)) is not { } panel) return;
-        TurnTo(panel, name);
-        OpenPlain(panel, nameof(upgradepanelSpecialUnits), HeadsUp.All, () => { ClosePlain(panel, HeadsUp.All); RecheckCollection(); });
+        WhenBuilt(panel, HeadsUp.All, () =>
+        {
+            TurnTo(panel, name);
+            OpenPlain(panel, nameof(upgradepanelSpecialUnits), HeadsUp.All, () => { ClosePlain(panel, HeadsUp.All); RecheckCollection(); });
+        });
     }
 
     /// <summary>Opens the card buy-and-sell panel on the page of unit <paramref name="name"/>.</summary>
@@ -38,9 +41,12 @@ public partial class Menu_Manager
     {
         Click();
         if (PanelOrLog(upgradepanelCardsUnits, nameof(upgradepanelCardsUnits)) is not { } panel) return;
-        // shown first: its page filter runs when the panel first wakes, and the pages it keeps decide the page number
-        OpenPlain(panel, nameof(upgradepanelCardsUnits), HeadsUp.All, HideBuyAndSellCards);
-        TurnTo(panel, name);
+        WhenBuilt(panel, HeadsUp.All, () =>
+        {
+            // shown first: its page filter runs when the panel first wakes, and the pages it keeps decide the page number
+            OpenPlain(panel, nameof(upgradepanelCardsUnits), HeadsUp.All, HideBuyAndSellCards);
+            TurnTo(panel, name);
+        });
     }
 
     /// <summary>Closes the card buy-and-sell panel; every shop tile shows its counts afresh.</summary>
@@ -63,8 +69,11 @@ public partial class Menu_Manager
     public void ShowUpgradeCity(GameObject? bot, string level)
     {
         if (PanelOrLog(upgradepanelCity, nameof(upgradepanelCity)) is not { } panel) return;
-        OpenPlain(panel, nameof(upgradepanelCity), HeadsUp.All, HideUpgradeCity);
-        TurnTo(panel, CityPagePrefix + level); // once shown: the city filter has set out the owned cities' pages
+        WhenBuilt(panel, HeadsUp.All, () =>
+        {
+            OpenPlain(panel, nameof(upgradepanelCity), HeadsUp.All, HideUpgradeCity);
+            TurnTo(panel, CityPagePrefix + level); // once shown: the city filter has set out the owned cities' pages
+        });
     }
 
     /// <summary>The name of a city-upgrade page, followed by the city number.</summary>
@@ -129,9 +138,16 @@ public partial class Menu_Manager
     public void ShowMissions(GameObject? bot)
     {
         Click();
+        // A tab builds its rows each time it is shown: the first tab is turned to before the panel shows (once its tab
+        // strip is set up), so that the opening builds them once, not for the tab left shown and again for the first.
+        var tabs = missionsPanel ? missionsPanel!.GetComponentInChildren<TabControl>(true) : null;
+        if (tabs?.ShownTab is not null && !IsFirstMissionsTab(tabs)) tabs.SelectTab(MissionsFirstTab);
         OpenPlain(missionsPanel, nameof(missionsPanel), HeadsUp.All, HideMissions);
-        if (missionsPanel) SelectTab(missionsPanel, MissionsFirstTab);
+        if (tabs is not null && !IsFirstMissionsTab(tabs)) tabs.SelectTab(MissionsFirstTab);
     }
+
+    private static bool IsFirstMissionsTab(TabControl tabs) =>
+        string.Equals(tabs.ShownTab?.tabTitle, MissionsFirstTab, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The missions button of a template (through <see cref="HubLink"/>).</summary>
     public void ShowMissions() => ShowMissions(null);
@@ -412,9 +428,12 @@ public partial class Menu_Manager
         if (PanelOrLog(panelCardManager, nameof(panelCardManager)) is not { } panel) return;
         CloseNotEnough(parentO);
         HideHeadsUp(panel, HeadsUp.Map);
-        FadeIn(panel);
-        Opened(panel, CloseCardManager);
-        SelectTab(panel, "Sell");
+        WhenBuilt(panel, HeadsUp.Map, () =>
+        {
+            FadeIn(panel);
+            Opened(panel, CloseCardManager);
+            SelectTab(panel, "Sell");
+        });
     }
 
     public void CloseCardManager()
@@ -577,9 +596,25 @@ public partial class Menu_Manager
     private void OpenPlain(GameObject? panel, string field, HeadsUp hides, Action close)
     {
         if (PanelOrLog(panel, field) is not { } p) return;
-        p.SetActive(true);
+        bool later = p.ShowWhenBuilt(() =>
+        {
+            p.SetActive(true);
+            Opened(p, close);
+        });
+        if (!later) p.SetActive(true);
         HideHeadsUp(p, hides);
-        Opened(p, close);
+        if (!later) Opened(p, close);
+    }
+
+    /// <summary>
+    /// Opens a panel still to be built (its template deferred) once it is built, a slice a frame, a few frames after
+    /// the tap, rather than in one frame that builds it all: it counts as shown from the tap on (<paramref name="hides"/>
+    /// is hidden then; a second tap opens it once); <paramref name="open"/> runs then, or at once for a panel built already.
+    /// </summary>
+    private void WhenBuilt(GameObject panel, HeadsUp hides, Action open)
+    {
+        if (panel.ShowWhenBuilt(open)) HideHeadsUp(panel, hides);
+        else open();
     }
 
     private void ClosePlain(GameObject? panel, HeadsUp shows)

@@ -20,6 +20,7 @@ public class UIFader : Behaviour
 
     private float _alpha = 1f;
     private readonly Dictionary<Renderer, float> _baseAlpha = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _renderers = new(); // refilled at each write: a fade writes every frame
 
     /// <summary>The faded opacity, 0 to 1.</summary>
     public float Alpha
@@ -44,7 +45,8 @@ public class UIFader : Behaviour
             return;
         }
         // World-space panels and effects: every sprite and text under the object, relative to its own alpha.
-        foreach (var r in GetComponentsInChildren<Renderer>(true))
+        gameObject.GetComponentsInChildren(true, _renderers);
+        foreach (var r in _renderers)
         {
             if (!_baseAlpha.TryGetValue(r, out float b)) _baseAlpha[r] = b = r.color.a;
             r.color = r.color.WithAlpha(b * a);

@@ -53,7 +53,7 @@ public abstract partial class UnitBehaviour
     /// <summary>After the health of a hit has been taken: a blood-hit effect when the template has one.</summary>
     protected virtual void HitTaken()
     {
-        if (BloodHitEffect) Instantiate(BloodHitEffect!, transform.position);
+        if (BloodHitEffect) EffectPool.Spawn(BloodHitEffect!, transform.position);
     }
 
     /// <summary>Damage without armour roll, miss or stun (poison).</summary>
@@ -161,7 +161,7 @@ public abstract partial class UnitBehaviour
         if (DeathLook(endType, out int change, out var effect, out bool atBlood))
         {
             SetChange(change);
-            if (effect) Instantiate(effect!, atBlood ? BloodAt : transform.position);
+            if (effect) EffectPool.Spawn(effect!, atBlood ? BloodAt : transform.position);
             // Without an animator no closing event will come.
             if (!_anim.HasAnimator) Destroy(gameObject, DeadRemovalDelay);
         }
@@ -179,13 +179,13 @@ public abstract partial class UnitBehaviour
 
     public virtual void EndAnimDeadFire()
     {
-        if (AshesEffect) Instantiate(AshesEffect!, BloodAt);
+        if (AshesEffect) EffectPool.Spawn(AshesEffect!, BloodAt);
         Destroy(gameObject, 0.1f);
     }
 
     public virtual void EndAnimDeadCritical()
     {
-        if (WasteEffect) Instantiate(WasteEffect!, BloodAt);
+        if (WasteEffect) EffectPool.Spawn(WasteEffect!, BloodAt);
         Destroy(gameObject, 0.1f);
     }
 

@@ -31,14 +31,24 @@ public abstract partial class UnitBehaviour
         return list;
     }
 
-    /// <summary>The <paramref name="n"/> nearest by straight distance (x, y), keeping the lookup order on ties.</summary>
+    private readonly List<GameObject> _nearest = new();
+
+    /// <summary>
+    /// The <paramref name="n"/> nearest by straight distance (x, y), keeping the lookup order on ties. The list is the
+    /// unit's own and is refilled by the next call (each search walks it at once).
+    /// </summary>
     protected List<GameObject> Nearest(IReadOnlyList<GameObject> all, int n)
     {
-        if (all.Count <= n) return new List<GameObject>(all);
+        var picked = _nearest;
+        picked.Clear();
+        if (all.Count <= n)
+        {
+            for (int i = 0; i < all.Count; i++) picked.Add(all[i]);
+            return picked;
+        }
         var me = transform.position;
         // A pass keeping the n best so far (a later one goes after equal ones): every unit asks this of every
         // enemy each second, and sorting them all for it made kilobytes of garbage a call.
-        var picked = new List<GameObject>(n);
         Span<float> keys = n <= 16 ? stackalloc float[n] : new float[n];
         for (int i = 0; i < all.Count; i++)
         {
@@ -58,7 +68,7 @@ public abstract partial class UnitBehaviour
 
     protected void RefreshCell()
     {
-        currentGridPosition = getGridByPosition(Pos.X, Pos.Y) ?? currentGridPosition;
+        if (getGridByPosition(Pos.X, Pos.Y) is { } cell) SetCurrentCell(cell);
     }
 
     protected void ListAdd(GameObject go) { if (!ListEnemy.Contains(go)) ListEnemy.Add(go); }

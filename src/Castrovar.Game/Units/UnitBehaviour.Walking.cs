@@ -40,12 +40,19 @@ public abstract partial class UnitBehaviour
     private bool InGrid(int x, int y) =>
         Game && (uint)x < (uint)Game!.grid.GetLength(0) && (uint)y < (uint)Game.grid.GetLength(1);
 
-    /// <summary>The cell at a world point: the first cell collider there; null off the grid.</summary>
+    /// <summary>The cell at a world point: the first cell collider there; null off the grid. A shared cell, not to be changed.</summary>
     public gridPosition? getGridByPosition(float x, float y)
     {
         var cell = FieldProbe.FirstWithTag(new Vector2(x, y), "GridBox");
         if (cell is null || !IAGrid.TryParseCell(cell.name, out int cx, out int cy)) return null;
-        return new gridPosition(cx, cy);
+        return gridPosition.At(cx, cy);
+    }
+
+    /// <summary>Moves the unit's own current cell to <paramref name="cell"/> (in place: the current cell is never a shared one).</summary>
+    protected void SetCurrentCell(gridPosition cell)
+    {
+        if (currentGridPosition is null) currentGridPosition = new gridPosition(cell.x, cell.y);
+        else { currentGridPosition.x = cell.x; currentGridPosition.y = cell.y; }
     }
 
     /// <summary>Where a unit stands on cell (x, y): a tenth of a cell left of and above the cell's point.</summary>
@@ -106,15 +113,12 @@ public abstract partial class UnitBehaviour
 
     public MultiDistance GetPathDistanceMulti(GameObject target)
     {
-        var result = new MultiDistance { Distance = 100 };
         var p = target.transform.position;
         var cell = getGridByPosition(p.X, p.Y);
-        if (cell is null) return result;
-        result.GridPosition = cell;
-        if (currentGridPosition is null || !InGrid(currentGridPosition.x, currentGridPosition.y) || !InGrid(cell.x, cell.y)) return result;
+        if (cell is null) return new MultiDistance(gridPosition.At(0, 0), 100);
+        if (currentGridPosition is null || !InGrid(currentGridPosition.x, currentGridPosition.y) || !InGrid(cell.x, cell.y)) return new MultiDistance(cell, 100);
         int n = Solver().SearchMinimalLength(new Vector2(currentGridPosition.x, currentGridPosition.y), new Vector2(cell.x, cell.y), null);
-        if (n > 0) result.Distance = n;
-        return result;
+        return new MultiDistance(cell, n > 0 ? n : 100);
     }
 
     public void updatePath()

@@ -9,20 +9,37 @@ namespace Castrovar.Game;
 /// </summary>
 public abstract partial class UnitBehaviour : Behaviour, EnemyLogic
 {
-    /// <summary>A cell coordinate (column, row); units mutate their own instances in place.</summary>
+    /// <summary>
+    /// A cell coordinate (column, row). A unit's <see cref="currentGridPosition"/> is its own instance, which it moves
+    /// in place; the cells looked up at a point (<see cref="getGridByPosition"/>) are shared ones (<see cref="At"/>),
+    /// never changed, since the search ticks of a crowd look up thousands a second.
+    /// </summary>
     public class gridPosition
     {
         public int x;
         public int y;
         public gridPosition() { }
         public gridPosition(int x, int y) { this.x = x; this.y = y; }
+
+        private static gridPosition[][] s_shared = Array.Empty<gridPosition[]>();
+
+        /// <summary>The shared instance of cell (x, y) (made on first use); not to be changed.</summary>
+        public static gridPosition At(int x, int y)
+        {
+            if ((uint)x >= 4096 || (uint)y >= 4096) return new gridPosition(x, y);
+            if (x >= s_shared.Length) Array.Resize(ref s_shared, Math.Max(x + 1, s_shared.Length * 2));
+            var column = s_shared[x] ??= Array.Empty<gridPosition>();
+            if (y >= column.Length) Array.Resize(ref s_shared[x], Math.Max(y + 1, column.Length * 2));
+            return s_shared[x][y] ??= new gridPosition(x, y);
+        }
     }
 
-    /// <summary>A candidate's path distance and cell.</summary>
-    public class MultiDistance
+    /// <summary>A candidate's path distance and cell (a shared cell: see <see cref="gridPosition.At"/>).</summary>
+    public readonly struct MultiDistance
     {
-        public gridPosition GridPosition = new();
-        public float Distance;
+        public MultiDistance(gridPosition cell, float distance) { GridPosition = cell; Distance = distance; }
+        public gridPosition GridPosition { get; }
+        public float Distance { get; }
     }
 
     /// <summary>Whether a step may change the row.</summary>

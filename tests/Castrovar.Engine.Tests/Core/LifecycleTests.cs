@@ -142,6 +142,29 @@ public class LifecycleTests
         Assert.Equal(new[] { "a", "b", "c" }, before.Select(o => o.name)); // an answer handed out is never changed
     }
 
+    /// <summary>
+    /// Objects destroyed a few a frame (arrows that land) are skipped by every tag lookup at once, whether or not their
+    /// tag's list has been compacted yet; the others keep their order, also across a retag and a new object.
+    /// </summary>
+    [Fact]
+    public void TagLookupsSkipTheDestroyedAndKeepTheOrderWhileTheListsAreCompactedLater()
+    {
+        var world = World.Reset();
+        var all = Enumerable.Range(0, 40).Select(i => new GameObject("o" + i) { tag = "Enemy" }).ToList();
+        var alive = new List<GameObject>(all);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            EngineObject.Destroy(alive[frame % alive.Count]);
+            alive.RemoveAt(frame % alive.Count);
+            if (frame == 10) { alive[0].tag = "Knight"; alive[0].tag = "Enemy"; alive.Add(alive[0]); alive.RemoveAt(0); }
+            if (frame == 20) alive.Add(new GameObject("late") { tag = "Enemy" });
+            world.Step(0.016f);
+            Assert.Equal(alive.Select(o => o.name), GameObject.FindGameObjectsWithTag("Enemy").Select(o => o.name));
+            Assert.Equal(alive.Select(o => o.name), GameObject.TaggedNow("Enemy").Select(o => o.name));
+            Assert.Same(alive[0], GameObject.FindWithTag("Enemy"));
+        }
+    }
+
     [Fact]
     public void DescendantCountFollowsChildrenThatComeAndGo()
     {

@@ -326,6 +326,53 @@ public class ContactTests
         Assert.True(capture.Contains("boom"));
     }
 
+    /// <summary>
+    /// An arrow that listens for entering flies through a crowd on a layer it never meets: it hears the one collider of
+    /// a layer it meets, entering and leaving once each, and the crowd hears nothing. A crowd member moved to a met
+    /// layer mid-flight is met from the next step on; moved back, the contact ends once.
+    /// </summary>
+    [Fact]
+    public void ACrowdOnAnIgnoredLayerIsNeverPairedAndALayerChangeStartsOrEndsTheContact()
+    {
+        var world = NewWorld();
+        Physics2D.IgnoreLayerCollision(10, 9);
+        var crowd = new List<GameObject>();
+        for (int i = 0; i < 200; i++)
+        {
+            var e = Obj("e" + i, new Vector2(1 + (i % 20) * 0.2f, (i / 20) * 0.02f));
+            e.layer = 9;
+            crowd.Add(e);
+        }
+        var gate = Obj("gate", new Vector2(6, 0));
+        var arrow = Obj("arrow", Vector2.Zero, trigger: true, body: RigidbodyType2D.Kinematic);
+        arrow.layer = 10;
+        var body = arrow.GetComponent<Rigidbody2D>()!;
+        body.velocity = new Vector2(6, 0); // 0.1 a step
+        var heard = new List<string>();
+        for (int f = 0; f < 60; f++) { world.Step(1 / 60f); heard.AddRange(Take()); }
+        Assert.Equal(new[] { "gate:TE:arrow", "arrow:TE:gate" }, heard.Where(c => !c.Contains(":TS:")));
+        Assert.Equal(1, world.Physics.ContactCount);
+
+        body.velocity = Vector2.Zero;
+        arrow.transform.position = new Vector3(2, 0, 0);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "gate:TX:arrow", "arrow:TX:gate" }, Take());
+        Assert.Equal(0, world.Physics.ContactCount);
+
+        var met = crowd[5]; // at x = 2
+        met.layer = 0;
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "e5:TE:arrow", "arrow:TE:e5" }, Take());
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "e5:TS:arrow", "arrow:TS:e5" }, Take());
+        met.layer = 9;
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "e5:TX:arrow", "arrow:TX:e5" }, Take());
+        world.Step(1 / 60f);
+        Assert.Empty(Take());
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(2, 0), 1 << 9)); // queries still find the crowd
+    }
+
     [Fact]
     public void BodiesMoveByVelocityGravityAndMovePosition()
     {

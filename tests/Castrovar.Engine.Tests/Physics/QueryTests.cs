@@ -170,6 +170,77 @@ public class QueryTests
         finally { LayerMask.ResetNames(); }
     }
 
+    public static TheoryData<string, int, string, string> LayerMoves => new()
+    {
+        // moved collider, its new layer, mask, hits in creation order
+        { "", 0, "8", "grid" },
+        { "", 0, "9", "enemy,enemy2" },
+        { "", 0, "0,8,9", "default,grid,enemy,enemy2" },
+        { "enemy", 8, "9", "enemy2" },
+        { "enemy", 8, "8", "grid,enemy" },
+        { "grid", 0, "0", "default,grid" },
+        { "grid", 0, "8", "" },
+        { "default", 31, "31", "default" },
+    };
+
+    /// <summary>Each layer's colliders are kept apart: a query finds those of its mask's layers, also after an object changed layer.</summary>
+    [Theory, MemberData(nameof(LayerMoves))]
+    public void QueriesFindTheCollidersOfTheirMasksLayersAfterALayerChange(string moved, int to, string layers, string hits)
+    {
+        World.Reset();
+        var all = new Collider2D[] { Box("default", Vector2.Zero, Vector2.One), Box("grid", Vector2.Zero, Vector2.One, layer: 8),
+                          Box("enemy", Vector2.Zero, Vector2.One, layer: 9), Circle("enemy2", new Vector2(0.2f, 0), 0.5f, layer: 9) };
+        Assert.Equal("default,grid,enemy,enemy2", Names(Physics2D.OverlapPointAll(Vector2.Zero, Physics2D.AllLayers)));
+        if (moved.Length > 0) all.Single(c => c.name == moved).gameObject.layer = to;
+        int mask = layers.Split(',').Aggregate(0, (m, l) => m | 1 << int.Parse(l, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(hits, Names(Physics2D.OverlapPointAll(new Vector2(0.1f, 0), mask)));
+        Assert.Equal(hits, Names(Physics2D.OverlapCircleAll(new Vector2(0.1f, 0), 0.05f, mask)));
+        Assert.Equal(hits.Split(',')[0], Physics2D.OverlapPoint(new Vector2(0.1f, 0), mask)?.name ?? "");
+        Assert.Equal(hits, Names(Physics2D.RaycastAll(new Vector2(0.1f, -5), Vector2.UnitY, 10f, mask)
+            .OrderBy(h => h.collider!.InstanceId).Select(h => h.collider!)));
+        // Moved away and back, and disabled and enabled on its new layer: still found exactly once.
+        if (moved.Length > 0)
+        {
+            var c = all.Single(x => x.name == moved);
+            c.gameObject.layer = 5;
+            c.gameObject.layer = to;
+            c.enabled = false;
+            c.enabled = true;
+            Assert.Equal(hits, Names(Physics2D.OverlapPointAll(new Vector2(0.1f, 0), mask)));
+        }
+    }
+
+    /// <summary>A moved parent brings every collider on it and below it along, whichever of them carry one (the parent two, the leaf none).</summary>
+    [Theory]
+    [InlineData("root")]
+    [InlineData("root,root")]
+    [InlineData("child")]
+    [InlineData("root,grandchild")]
+    [InlineData("root,root,child,grandchild")]
+    public void AMovedParentReSyncsTheCollidersOnItAndBelowIt(string carriers)
+    {
+        World.Reset();
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        var bar = new GameObject("bar"); // a leaf without a collider, as a health bar
+        bar.transform.SetParent(root.transform, false);
+        var grandchild = new GameObject("grandchild");
+        grandchild.transform.SetParent(child.transform, false);
+        var byName = new[] { root, child, grandchild }.ToDictionary(g => g.name);
+        var colliders = carriers.Split(',').Select(n => { var c = byName[n].AddComponent<CircleCollider2D>(); c.radius = 0.2f; return (Collider2D)c; }).ToList();
+        Assert.Equal(colliders.Count, Physics2D.OverlapPointAll(Vector2.Zero).Length);
+        for (int step = 1; step <= 3; step++)
+        {
+            root.transform.position = new Vector3(step * 3, 0, 0);
+            Assert.Empty(Physics2D.OverlapPointAll(new Vector2((step - 1) * 3, 0)));
+            Assert.Equal(colliders.Count, Physics2D.OverlapPointAll(new Vector2(step * 3, 0)).Length);
+        }
+        colliders[0].enabled = false; // one fewer on its object: the others still follow
+        root.transform.position = new Vector3(20, 0, 0);
+        Assert.Equal(colliders.Count - 1, Physics2D.OverlapPointAll(new Vector2(20, 0)).Length);
+    }
+
     [Fact]
     public void OnlyEnabledCollidersOnActiveObjectsAndTriggersByTheSwitch()
     {

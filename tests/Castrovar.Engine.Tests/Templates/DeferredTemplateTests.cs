@@ -153,6 +153,59 @@ public sealed class DeferredTemplateTests : IDisposable
         Assert.Equal(new[] { "hub", "panel", "row", "other" }, Waker.Woken);
     }
 
+    public static IEnumerable<object[]> WhileBuilding() => new[]
+    {
+        // what happens once its build has begun; the openings that ran; whether the first ran at once
+        new object[] { "nothing", (Action<GameObject, List<string>>)((p, opened) => { }), new[] { "first" }, false },
+        new object[] { "shown again", (Action<GameObject, List<string>>)((p, opened) => p.ShowWhenBuilt(() => { opened.Add("second"); p.SetActive(true); })),
+            new[] { "second" }, false },
+        new object[] { "a component asked for", (Action<GameObject, List<string>>)((p, opened) => p.GetComponent<Waker>()), new[] { "first" }, true },
+        new object[] { "hidden", (Action<GameObject, List<string>>)((p, opened) => p.SetActive(false)), Array.Empty<string>(), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WhileBuilding))]
+    public void A_deferred_panel_shown_before_it_is_built_opens_once_it_is_whole(string meanwhile, Action<GameObject, List<string>> act,
+        string[] openings, bool atOnce)
+    {
+        var hub = EngineObject.Instantiate(Resources.Load("Ui/HiddenHub")!);
+        var panel = hub.GetComponent<Waker>()!.owner!;
+        Resources.Load("Ui/Panel");
+        World.Current.Ahead.OpeningBudgetMilliseconds = 0; // one object or field copy a frame
+        var opened = new List<string>();
+        Assert.True(panel.ShowWhenBuilt(() => { opened.Add("first"); panel.SetActive(true); }));
+        Assert.True(panel.activeSelf, meanwhile); // shown from the call on
+        World.Current.Step(1f / 60f);
+        World.Current.Step(1f / 60f);
+        // begun: what is made so far is neither woken nor found, by the world or from above it
+        Assert.True(panel.IsDeferred, meanwhile);
+        Assert.Equal(new[] { "hub" }, Waker.Woken);
+        Assert.Single(hub.GetComponentsInChildren<Waker>());
+        Assert.Single(EngineObject.FindObjectsOfType<Waker>(true));
+
+        act(panel, opened);
+        Assert.Equal(atOnce ? openings : Array.Empty<string>(), opened);
+        for (int i = 0; i < 30; i++) World.Current.Step(1f / 60f);
+
+        Assert.Equal(openings, opened);
+        Assert.False(panel.IsDeferred, meanwhile); // hidden, it is built ahead of need with the others
+        Assert.Equal(openings.Length > 0, panel.activeSelf);
+        Assert.Equal(openings.Length > 0 ? new[] { "hub", "panel", "row", "other" } : new[] { "hub" }, Waker.Woken);
+        Assert.Same(panel.transform.Find("Other")!.GetComponent<Waker>(), panel.transform.Find("Row")!.GetComponent<Waker>()!.partner);
+        Assert.False(panel.ShowWhenBuilt(() => opened.Add("built")), "a built panel is opened at once by its caller");
+    }
+
+    [Fact]
+    public void A_panel_built_already_or_with_the_builds_ahead_off_is_not_shown_when_built()
+    {
+        var hub = EngineObject.Instantiate(Resources.Load("Ui/HiddenHub")!);
+        var panel = hub.GetComponent<Waker>()!.owner!;
+        World.Current.Ahead.Enabled = false;
+        Assert.False(panel.ShowWhenBuilt(() => { }));
+        Assert.False(panel.activeSelf);
+        Assert.True(panel.IsDeferred);
+    }
+
     [Fact]
     public void Looking_through_shown_objects_only_leaves_a_hidden_deferred_panel_unbuilt()
     {

@@ -343,6 +343,36 @@ public class EnemyCombatTests : OwnFieldTests
         Assert.True(e.isDead);
     }
 
+    [Fact]
+    public void AShippedEnemysBloodHitIsHandedOutAgainOnceItHasFadedAndStartsAsNew()
+    {
+        var f = new BattleFixture();
+        TypeRegistry.Register(typeof(GameBoot).Assembly);
+        var e = EngineObject.Instantiate(Resources.Load("Enemies/Militia")!, new Vector3(2, 1, 0)).GetComponent<EnemyController>()!;
+        f.Probe.Attach(e.gameObject, new Vector2(0.3f, 0.3f));
+        BattleFixture.Run(0.02f);
+        e.onLevel = true;
+        e.enableDodge = false;
+        e.maxHeal = e.currentHeal = 1000;
+        var template = e.BloodHitEffect!;
+        ParticleSystem Shown() => EngineObject.FindObjectsOfType<ParticleSystem>().Single(p => p.name == template.name + "(Clone)");
+
+        e.TakeDamePhysic(700, true, false); // a heavy hit: a larger splash
+        var first = Shown();
+        Assert.Equal(1.5f * template.transform.localScale.X, first.transform.localScale.X, 4);
+        BattleFixture.Run(1f);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<ParticleSystem>(), p => p.name == template.name + "(Clone)");
+
+        e.TakeDamePhysic(10, true, false);
+        var second = Shown();
+        Assert.Same(first, second);
+        Assert.Equal(template.transform.localScale.X, second.transform.localScale.X, 4);
+        Assert.Equal(e.transform.position, second.transform.position);
+        World.Current.Step(1f / 60f);
+        Assert.Equal(template.GetComponent<ParticleSystem>()!.bursts[0].count, second.particleCount);
+        Assert.True(e.currentHeal > 0);
+    }
+
     public sealed class CriticCounter : Behaviour
     {
         public static int Count;

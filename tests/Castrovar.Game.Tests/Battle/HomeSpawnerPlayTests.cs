@@ -54,6 +54,50 @@ public class HomeSpawnerPlayTests
         Assert.Equal(0f, Time.timeScale);
     }
 
+    /// <summary>Notes every trigger contact its object hears.</summary>
+    private sealed class ContactLog : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        protected override void OnTriggerEnter2D(Collider2D other) => Heard.Add(other.gameObject.name);
+    }
+
+    [Fact]
+    public void Enemy_arrows_fly_over_the_horde_without_meeting_it_and_still_hit_the_gate()
+    {
+        var (hub, spawner) = Shipped(3,
+            ("UpgradeGateDescription0", "Health:1000000\nArmor:0"),
+            ("UpgradeGateAspect0", "Gate:0\nTowerTop:0\nTowerBottom:0"));
+        Press(hub);
+        HubFixture.Frames(1);
+        spawner.StopAllCoroutines(); // the wave of this test instead of the level's
+        var gate = spawner.WallLog!;
+        var gateLog = gate.gameObject.AddComponent<ContactLog>();
+        var horde = new List<ContactLog>();
+        string[] kinds = { "Enemies/Archer", "Enemies/Soldier", "Enemies/Crossbowman", "Enemies/Soldier" };
+        for (int i = 0; i < 40; i++)
+        {
+            spawner.Instance_Enemy(Resources.Load(kinds[i % kinds.Length])!, spawner.posIni[i % spawner.posIni.Count]);
+            horde.Add(spawner.TotalEnemy[^1]!.AddComponent<ContactLog>());
+        }
+        Assert.All(horde, e => Assert.Equal(BattleLayers.Enemy, e.gameObject.layer));
+
+
+        int arrows = 0;
+        for (int f = 0; f < 60 * 90 && !gateLog.Heard.Contains("EnemyArrow(Clone)"); f++)
+        {
+            HubFixture.Frames(1);
+            foreach (var shot in GameObject.FindObjectsOfType<Parabol>())
+            {
+                Assert.Equal(BattleLayers.EnemyShot, shot.gameObject.layer);
+                arrows++;
+            }
+        }
+        Assert.True(arrows > 0, "the shooters shot");
+        Assert.Contains("EnemyArrow(Clone)", gateLog.Heard);
+        Assert.All(horde, e => Assert.DoesNotContain(e.Heard, n => n.StartsWith("EnemyArrow", StringComparison.Ordinal)));
+        Assert.True(gate.currentHeal < 1000000, "the gate was hurt");
+    }
+
     [Fact]
     public void Wall_archers_hold_the_gate_and_the_level_is_won()
     {

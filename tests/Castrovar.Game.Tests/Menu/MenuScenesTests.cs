@@ -260,6 +260,45 @@ public class MenuScenesTests
         Assert.NotNull(panels[0].GetComponent<TabDecksPanel>());
     }
 
+    [Fact]
+    public void A_tap_on_the_deck_before_it_is_built_opens_it_a_few_frames_later_and_once()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        // the builds ahead of need make one object a frame: the deck is far from built when the castle shows
+        game.World.Ahead.FrameBudgetMilliseconds = 0;
+        game.World.Ahead.SliceMilliseconds = 0;
+        RunTo(game, Menu_Manager.HomeCastleScene);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var deck = hub.panelSpecialUnits!;
+        var tap = hub.LevelManager!.transform.Find("Deck")!.GetComponent<Button>()!;
+        Assert.True(deck.IsDeferred);
+
+        tap.onClick.Invoke();
+        Assert.True(deck.IsDeferred, "the tap built the deck at once");
+        Assert.False(hub.LevelManager.activeSelf, "the castle's row stays up after the tap");
+        game.World.Step(1f / 60f);
+        tap.onClick.Invoke(); // a second tap before it shows
+        int frames = 1;
+        for (; frames < 600 && deck.IsDeferred; frames++) game.World.Step(1f / 60f);
+        game.World.Step(1f / 60f);
+
+        Assert.False(deck.IsDeferred);
+        Assert.InRange(frames, 2, 599);
+        Assert.True(deck.activeInHierarchy);
+        Assert.All(deck.GetComponents<Behaviour>(), b => Assert.True((bool)s_awoken.GetValue(b)!, b.GetType().Name + " did not wake"));
+        Assert.NotNull(deck.GetComponent<TabDecksPanel>());
+        Assert.Same(deck, Menu_Manager.TopPanel);
+        // opened once: one Escape closes it and brings the row back
+        game.World.Input.SetKey(KeyCode.Escape, true);
+        game.World.Step(1f / 60f);
+        game.World.Input.SetKey(KeyCode.Escape, false);
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        Assert.False(deck.activeSelf);
+        Assert.Null(Menu_Manager.TopPanel);
+        Assert.True(hub.LevelManager.activeSelf);
+    }
+
     /// <summary>A tree's objects, components and data fields as text: references inside it by path, outside it by name.</summary>
     private static string TreeText(GameObject root)
     {

@@ -83,4 +83,38 @@ public class HeadlessBattleTests : FieldTests
         Assert.True(shot && thrown && netted && healed, $"shot {shot} thrown {thrown} netted {netted} healed {healed}");
         Assert.True(squad.Count(u => u && !u.isDead) >= 4);
     }
+
+    [Fact]
+    public void CellsLookedUpDuringAFightStayWhereTheyAreWhileEachFighterMovesItsOwnCell()
+    {
+        var f = new FieldFixture(width: 10, height: 3);
+        var units = new[]
+        {
+            f.Place<UnitBehaviour>("Militia", new Vector2(7, 0)), f.Place<UnitBehaviour>("Smasher", new Vector2(7, 1)),
+            f.Place<UnitBehaviour>("Gladiator", new Vector2(7, 2)),
+        };
+        FieldFixture.Step();
+        var wave = new List<EnemyController>();
+        for (int k = 0; k < 6; k++) wave.Add(Walker(f, new Vector2(0, k % 3), 30, 2));
+        var walked = new HashSet<(int, int)>();
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            FieldFixture.Step();
+            foreach (var e in wave)
+                if (e && e.currentGridPosition is { } c) walked.Add((c.x, c.y));
+        }
+        Assert.True(walked.Count > 3, "the enemies did not walk");
+        for (int x = 0; x < 10; x++)
+            for (int y = 0; y < 3; y++)
+            {
+                var shared = UnitBehaviour.gridPosition.At(x, y);
+                Assert.Equal((x, y), (shared.x, shared.y));
+                var enemyShared = EnemyController.gridPosition.At(x, y);
+                Assert.Equal((x, y), (enemyShared.x, enemyShared.y));
+            }
+        foreach (var u in units.Where(u => u && u.currentGridPosition is not null))
+            Assert.NotSame(UnitBehaviour.gridPosition.At(u.currentGridPosition!.x, u.currentGridPosition.y), u.currentGridPosition);
+        foreach (var e in wave.Where(e => e && e.currentGridPosition is not null))
+            Assert.NotSame(EnemyController.gridPosition.At(e.currentGridPosition!.x, e.currentGridPosition.y), e.currentGridPosition);
+    }
 }
