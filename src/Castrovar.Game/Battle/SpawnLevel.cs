@@ -45,8 +45,19 @@ public class SpawnLevel : Behaviour
         SettleHeap();
     }
 
-    /// <summary>Moves the freshly built field out of the young generation (see <see cref="GameHeap.Settle"/>).</summary>
-    public void SettleHeap() => GameHeap.Settle();
+    /// <summary>Whether the hand-over record names a battle (a level, a conquest, an invasion) rather than a map.</summary>
+    public static bool IsBattle => type is 1 or 2 or 3;
+
+    /// <summary>
+    /// A battle's field is moved out of the young generation (see <see cref="GameHeap.Settle"/>), so that its waves'
+    /// collections copy only what they make; a map, where nothing is played that makes much, has what the last
+    /// scene left freed in the background instead (<see cref="GameHeap.Release"/>), without a pause.
+    /// </summary>
+    public void SettleHeap()
+    {
+        if (IsBattle) GameHeap.Settle();
+        else GameHeap.Release();
+    }
 
     /// <summary>The template the next scene's start will create, from the hand-over record; null for none.</summary>
     public static string? TemplateToCreate() => type switch
@@ -76,7 +87,7 @@ public class SpawnLevel : Behaviour
     {
         if (TemplateToCreate() is not { } level) yield break;
         yield return level;
-        if (type is not (1 or 2 or 3)) yield break;
+        if (!IsBattle) yield break;
         foreach (var card in SpecialUnitSlotInGame.DeckCardTemplates()) yield return card;
         if (type != 2) yield break;
         yield return NodeArcher.TowerTemplatePath;
