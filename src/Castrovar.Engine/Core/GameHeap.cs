@@ -18,14 +18,4 @@ public static class GameHeap
 
     /// <summary>Collects the young generations now, once a screen has been built and before it is played.</summary>
     public static void Settle() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
-
-    /// <summary>
-    /// Starts a full collection in the background, once a screen with nothing to play on it (a map) has been built:
-    /// it finds the last screen's objects dead while the game runs, so that no later young collection copies them.
-    /// A young collection right after a switch could not tell them dead when older objects of the same screen still
-    /// pointed at them, and copied all the last screen had made in its final seconds (panels built ahead of need, a
-    /// wave's leftovers), for as long a pause as the next screen's whole creation. Without the background collector
-    /// the collection blocks.
-    /// </summary>
-    public static void Release() => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
 }

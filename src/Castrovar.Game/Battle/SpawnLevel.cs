@@ -50,13 +50,13 @@ public class SpawnLevel : Behaviour
 
     /// <summary>
     /// A battle's field is moved out of the young generation (see <see cref="GameHeap.Settle"/>), so that its waves'
-    /// collections copy only what they make; a map, where nothing is played that makes much, has what the last
-    /// scene left freed in the background instead (<see cref="GameHeap.Release"/>), without a pause.
+    /// collections copy only what they make. A map, where nothing is played that makes much, gets no collection: one
+    /// right after the switch copied what the last scene had made in its final seconds (the home castle's panels built
+    /// ahead of need), which older objects of that dead scene still pointed at, for a pause longer than the switch.
     /// </summary>
     public void SettleHeap()
     {
         if (IsBattle) GameHeap.Settle();
-        else GameHeap.Release();
     }
 
     /// <summary>The template the next scene's start will create, from the hand-over record; null for none.</summary>
