@@ -16,6 +16,8 @@ public static class StaticState
     private sealed record Saved(FieldInfo Field, object? Value, object[]? Items);
 
     private static readonly List<Saved> s_saved = new();
+    // The fields that may hold a scene's objects: one object (typed so) or a list of them.
+    private static readonly List<FieldInfo> s_holders = new();
     private static readonly HashSet<Assembly> s_captured = new();
     private static readonly object s_lock = new();
 
@@ -42,10 +44,46 @@ public static class StaticState
                     try { v = f.GetValue(null); }
                     catch (Exception) { continue; }
                     s_saved.Add(new Saved(f, v, IsRestorableCollection(v) ? Items(v!) : null));
+                    if (MayHoldSceneObjects(f)) s_holders.Add(f);
                 }
             }
         }
     }
+
+    /// <summary>
+    /// Lets the game's statics go of destroyed objects, once a scene's objects are destroyed: a field holding one is
+    /// set to null and a list drops them. A destroyed object reads as null already (to <c>==</c> and <c>!</c>;
+    /// now to <c>?.</c> too), but held by a static it kept the whole scene it belonged to reachable, and the young
+    /// collection after the next scene's start copied it.
+    /// </summary>
+    public static void ForgetDestroyed()
+    {
+        lock (s_lock)
+        {
+            foreach (var f in s_holders)
+            {
+                object? v;
+                try { v = f.GetValue(null); }
+                catch (Exception) { continue; }
+                if (v is EngineObject { IsDestroyed: true } && !f.IsInitOnly) f.SetValue(null, null);
+                else if (v is IList list && IsListOfObjects(f.FieldType)) DropDestroyed(list);
+            }
+        }
+    }
+
+    private static void DropDestroyed(IList list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] is EngineObject { IsDestroyed: true }) list.RemoveAt(i);
+    }
+
+    // An engine object typed as itself, an interface or object; or a list of such.
+    private static bool MayHoldSceneObjects(FieldInfo f) => MayBeObject(f.FieldType) || IsListOfObjects(f.FieldType);
+
+    private static bool MayBeObject(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t.IsInterface || t == typeof(object);
+
+    private static bool IsListOfObjects(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && MayBeObject(t.GetGenericArguments()[0]);
 
     /// <summary>Restores every captured static field.</summary>
     public static void Restore()
