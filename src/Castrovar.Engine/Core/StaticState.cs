@@ -24,7 +24,8 @@ public static class StaticState
     /// <summary>
     /// False in a program that runs one world for its whole life (the desktop, whose one reset comes before any of the
     /// game's code runs): an assembly that loads then is not recorded, which would run every static constructor of
-    /// its classes at once, and a reset leaves its statics as they are. Set before the game's code loads.
+    /// its classes at once, and a reset leaves its statics as they are; the fields that may hold a scene's objects
+    /// are still listed, unread, for <see cref="ForgetDestroyed"/>. Set before the game's code loads.
     /// </summary>
     public static bool Recording { get; set; } = true;
 
@@ -34,7 +35,13 @@ public static class StaticState
         lock (s_lock)
         {
             if (!s_captured.Add(asm)) return;
-            if (!Recording) return;
+            if (!Recording)
+            {
+                // The fields are not read (reading one runs its class's static constructor), only listed, beside the
+                // start, so that a scene left is still let go of.
+                s_listing = Task.Run(() => ListHolders(asm));
+                return;
+            }
             foreach (var type in TypesOf(asm))
             {
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -50,6 +57,20 @@ public static class StaticState
         }
     }
 
+    private static Task s_listing = Task.CompletedTask;
+
+    /// <summary>The listing of the fields that may hold a scene's objects, when the assembly was not recorded.</summary>
+    internal static Task Listing => s_listing;
+
+    private static void ListHolders(Assembly asm)
+    {
+        var found = new List<FieldInfo>();
+        foreach (var type in TypesOf(asm))
+            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsLiteral && MayHoldSceneObjects(f) && !f.IsDefined(typeof(KeepAcrossResetsAttribute))) found.Add(f);
+        lock (s_lock) s_holders.AddRange(found);
+    }
+
     /// <summary>
     /// Lets the game's statics go of destroyed objects, once a scene's objects are destroyed: a field holding one is
     /// set to null and a list drops them. A destroyed object reads as null already (to <c>==</c> and <c>!</c>;
@@ -58,6 +79,7 @@ public static class StaticState
     /// </summary>
     public static void ForgetDestroyed()
     {
+        if (!s_listing.IsCompleted) return; // still being listed beside the start: the next scene switch lets go
         lock (s_lock)
         {
             foreach (var f in s_holders)

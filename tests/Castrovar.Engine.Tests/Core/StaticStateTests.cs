@@ -83,4 +83,34 @@ public class StaticStateRecordingTests
         World.Reset();
         Assert.Equal(afterReset, (int)field.GetValue(null)!);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ADestroyedObjectHeldByAStaticIsLetGoOfWhetherTheAssemblyWasRecordedOrNot(bool recording)
+    {
+        var name = "holders" + Guid.NewGuid().ToString("N");
+        var asm = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName(name), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        var type = asm.DefineDynamicModule(name).DefineType("Hub", System.Reflection.TypeAttributes.Public | System.Reflection.TypeAttributes.Class);
+        type.DefineField("_instance", typeof(GameObject), System.Reflection.FieldAttributes.Public | System.Reflection.FieldAttributes.Static);
+        var field = type.CreateType().GetField("_instance")!;
+        bool was = StaticState.Recording;
+        try
+        {
+            StaticState.Recording = recording;
+            StaticState.Capture(asm);
+        }
+        finally { StaticState.Recording = was; }
+        await StaticState.Listing.WaitAsync(TimeSpan.FromSeconds(10));
+        var kept = new GameObject("kept");
+        field.SetValue(null, kept);
+        StaticState.ForgetDestroyed();
+        Assert.Same(kept, field.GetValue(null));
+
+        var hub = new GameObject("hub");
+        field.SetValue(null, hub);
+        EngineObject.DestroyImmediate(hub);
+        StaticState.ForgetDestroyed();
+        Assert.Null(field.GetValue(null));
+    }
 }
