@@ -352,6 +352,58 @@ public class MenuScenesTests
         Assert.True(hub.LevelManager.activeSelf);
     }
 
+    /// <summary>The castle row's buttons whose panels open once built, and the hub's field holding each panel.</summary>
+    public static readonly TheoryData<string, string> RowPanelsBuiltOnTap = new()
+    {
+        { "Deck", nameof(Menu_Manager.panelSpecialUnits) },
+        { "Units", nameof(Menu_Manager.upgradepanelSpecialUnits) }, // opened through the hub's wait for its build
+    };
+
+    [Theory]
+    [MemberData(nameof(RowPanelsBuiltOnTap))]
+    public void Escape_before_a_tapped_panel_is_built_cancels_its_opening(string button, string field)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.World.Ahead.FrameBudgetMilliseconds = 0;
+        game.World.Ahead.SliceMilliseconds = 0;
+        game.World.Ahead.OpeningBudgetMilliseconds = 0; // one object a frame: the opening waits many frames
+        RunTo(game, Menu_Manager.HomeCastleScene);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var panel = (GameObject)typeof(Menu_Manager).GetField(field)!.GetValue(hub)!;
+        var tap = hub.LevelManager!.transform.Find(button)!.GetComponent<Button>()!;
+        Assert.True(panel.IsDeferred);
+
+        tap.onClick.Invoke();
+        game.World.Step(1f / 60f);
+        Assert.True(panel.IsDeferred, "built before the Escape: nothing left to cancel");
+        Assert.False(hub.LevelManager.activeSelf);
+        game.World.Input.SetKey(KeyCode.Escape, true);
+        game.World.Step(1f / 60f);
+        game.World.Input.SetKey(KeyCode.Escape, false);
+        game.World.Ahead.FrameBudgetMilliseconds = 8;
+        game.World.Ahead.SliceMilliseconds = 4;
+        game.World.Ahead.OpeningBudgetMilliseconds = 11;
+        for (int i = 0; i < 1200 && game.World.Ahead.Pending > 0; i++) game.World.Step(1f / 60f);
+        game.World.Step(1f / 60f);
+
+        Assert.False(panel.activeSelf, "the panel opened after the Escape");
+        Assert.True(hub.LevelManager.activeSelf, "the castle's row did not come back");
+        Assert.Null(Menu_Manager.TopPanel);
+        // its build went on ahead of need; a second tap opens it as usual, and Escape closes it
+        Assert.False(panel.IsDeferred);
+        tap.onClick.Invoke();
+        game.World.Step(1f / 60f);
+        Assert.True(panel.activeInHierarchy);
+        Assert.Same(panel, Menu_Manager.TopPanel);
+        game.World.Input.SetKey(KeyCode.Escape, true);
+        game.World.Step(1f / 60f);
+        game.World.Input.SetKey(KeyCode.Escape, false);
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        Assert.False(panel.activeSelf);
+        Assert.True(hub.LevelManager.activeSelf);
+    }
+
     /// <summary>A tree's objects, components and data fields as text: references inside it by path, outside it by name.</summary>
     private static string TreeText(GameObject root)
     {
