@@ -91,8 +91,9 @@ public static class DesktopApp
             }
             Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
             Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
-            ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne(); // read or failed: a failure is the painting's to report
-            int code = Boot(options.DataDir);
+            // The templates wait for the catalogue (read or failed: a failure is the painting's to report); the store
+            // opens and the scenes are registered meanwhile.
+            int code = Boot(options.DataDir, () => ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne());
             return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
         });
         try { return RunWindow(options, script, recorder, painting, fonts, booting); }
@@ -368,11 +369,11 @@ public static class DesktopApp
     }
 
     /// <summary>Boots the game on a data folder; 0, or the exit code of a start that failed (said on the error output).</summary>
-    private static int Boot(string dataDir)
+    private static int Boot(string dataDir, Action beforeReads)
     {
         try
         {
-            if (Castrovar.Game.GameBoot.Start(dataDir)) return 0;
+            if (Castrovar.Game.GameBoot.Start(dataDir, beforeReads)) return 0;
         }
         catch (Castrovar.Game.SaveUnavailableException ex)
         {
