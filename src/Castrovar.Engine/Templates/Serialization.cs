@@ -76,13 +76,19 @@ public static class Serialization
             case EngineObject eo: return remap(eo);
         }
         var t = v.GetType();
-        if (t.IsPrimitive || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color) || t == typeof(decimal))
-            return v;
+        if (IsKeptAsIs(t)) return v;
         if (seen.TryGetValue(v, out var done)) return done;
         if (t.IsArray)
         {
             var src = (Array)v;
             var et = t.GetElementType()!;
+            // Elements that are copied as they are (numbers, texts, vectors, sprites, ...) are copied at once, not one by one.
+            if (IsKeptAsIs(et) || et == typeof(string) || et == typeof(Sprite))
+            {
+                var whole = (Array)src.Clone();
+                seen[v] = whole;
+                return whole;
+            }
             var dst = Array.CreateInstance(et, src.Length);
             seen[v] = dst;
             for (int i = 0; i < src.Length; i++) dst.SetValue(CopyValue(src.GetValue(i), et, remap, seen), i);
@@ -103,10 +109,16 @@ public static class Serialization
         return copy;
     }
 
+    /// <summary>A value a copy shares with its original: a number, an enum, a vector or a colour (each boxed on its own).</summary>
+    private static bool IsKeptAsIs(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color) || t == typeof(decimal);
+
+    private static readonly ConcurrentDictionary<Type, ConstructorInfo?> s_constructors = new();
+
     public static object NewInstance(Type t)
     {
         if (t.IsValueType) return Activator.CreateInstance(t)!;
-        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var ctor = s_constructors.GetOrAdd(t, static type => type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
         return ctor is not null ? ctor.Invoke(null) : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
     }
 }
