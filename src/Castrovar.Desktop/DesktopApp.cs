@@ -154,6 +154,9 @@ public static class DesktopApp
             // to the system here, before the first frame, while the worker may still be stepping the loader.
             atlas.ReleasePixels();
             ReleaseStartUpMemory(painted: AtlasCache.LastOutcome is not ("hit" or "published"));
+            // While the game still boots, the driver prepares what the first frame draws.
+            if (!booting.IsCompleted) presenter.WarmUp(atlas.Regions.Where(r => r.Value.Slice == 0).Select(r => r.Key).Take(6),
+                atlas.Regions.FirstOrDefault(r => r.Value.Slice > 0).Key);
             (exit, int steppedCastleFrames) = booting.GetAwaiter().GetResult();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
