@@ -97,7 +97,7 @@ public static class Serialization
         if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var et = t.GetGenericArguments()[0];
-            var dst = (IList)Activator.CreateInstance(t, list.Count)!;
+            var dst = (IList)Activator.CreateInstance(t)!; // the parameterless constructor: made without the reflection binder
             seen[v] = dst;
             foreach (var item in list) dst.Add(CopyValue(item, et, remap, seen));
             return dst;
@@ -113,12 +113,18 @@ public static class Serialization
     private static bool IsKeptAsIs(Type t) =>
         t.IsPrimitive || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color) || t == typeof(decimal);
 
-    private static readonly ConcurrentDictionary<Type, ConstructorInfo?> s_constructors = new();
+    /// <summary>Whether a class has a parameterless constructor, public or not (looked up once per class).</summary>
+    private static readonly ConcurrentDictionary<Type, bool> s_constructible = new();
 
+    /// <summary>
+    /// A new object of a data type: made by its parameterless constructor (through the runtime's cached creation, not
+    /// a reflection call, which builds a calling stub for each constructor it calls more than once), else left unset.
+    /// </summary>
     public static object NewInstance(Type t)
     {
         if (t.IsValueType) return Activator.CreateInstance(t)!;
-        var ctor = s_constructors.GetOrAdd(t, static type => type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        return ctor is not null ? ctor.Invoke(null) : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+        bool constructible = s_constructible.GetOrAdd(t, static type =>
+            type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null);
+        return constructible ? Activator.CreateInstance(t, nonPublic: true)! : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
     }
 }
