@@ -91,8 +91,9 @@ public static class DesktopApp
             }
             Castrovar.Engine.Canvas.KeepReferenceArea = true; // the window can be resized to any shape
             Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
-            ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne(); // read or failed: a failure is the painting's to report
-            int code = Boot(options.DataDir);
+            // The templates wait for the catalogue (read or failed: a failure is the painting's to report); the store
+            // opens and the scenes are registered meanwhile.
+            int code = Boot(options.DataDir, () => ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne());
             return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
         });
         try { return RunWindow(options, script, recorder, painting, fonts, booting); }
@@ -153,6 +154,9 @@ public static class DesktopApp
             // to the system here, before the first frame, while the worker may still be stepping the loader.
             atlas.ReleasePixels();
             ReleaseStartUpMemory(painted: AtlasCache.LastOutcome is not ("hit" or "published"));
+            // While the game still boots, the driver prepares what the first frame draws.
+            if (!booting.IsCompleted) presenter.WarmUp(atlas.Regions.Where(r => r.Value.Slice == 0).Select(r => r.Key).Take(6),
+                atlas.Regions.FirstOrDefault(r => r.Value.Slice > 0).Key);
             (exit, int steppedCastleFrames) = booting.GetAwaiter().GetResult();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
@@ -368,11 +372,11 @@ public static class DesktopApp
     }
 
     /// <summary>Boots the game on a data folder; 0, or the exit code of a start that failed (said on the error output).</summary>
-    private static int Boot(string dataDir)
+    private static int Boot(string dataDir, Action beforeReads)
     {
         try
         {
-            if (Castrovar.Game.GameBoot.Start(dataDir)) return 0;
+            if (Castrovar.Game.GameBoot.Start(dataDir, beforeReads)) return 0;
         }
         catch (Castrovar.Game.SaveUnavailableException ex)
         {

@@ -70,18 +70,7 @@ public sealed class LayeredPresenter : IDisposable
 
     private bool DrawLayer(IReadOnlyList<DrawCommand> commands, int length, Raylib_cs.Color background, int w, int h)
     {
-        if (_layerSize != (w, h))
-        {
-            Release();
-            _layer = Raylib.LoadRenderTexture(w, h);
-            if (!Raylib.IsRenderTextureValid(_layer))
-            {
-                Recorder.DropLayer();
-                return false;
-            }
-            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
-            _layerSize = (w, h);
-        }
+        if (!HasLayer(w, h)) return false;
         Raylib.BeginTextureMode(_layer);
         Raylib.ClearBackground(background);
         _draw.BeginFrame();
@@ -89,6 +78,75 @@ public sealed class LayeredPresenter : IDisposable
         _draw.EndFrame();
         Raylib.EndTextureMode();
         return true;
+    }
+
+    /// <summary>The layer at the window's size, made when there is none of that size; false when it cannot be made.</summary>
+    private bool HasLayer(int w, int h)
+    {
+        if (_layerSize == (w, h)) return true;
+        Release();
+        _layer = Raylib.LoadRenderTexture(w, h);
+        if (!Raylib.IsRenderTextureValid(_layer))
+        {
+            Recorder.DropLayer();
+            return false;
+        }
+        Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
+        _layerSize = (w, h);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws each kind of drawing a frame has once (into the layer, then over its copy in the window's buffer, as a
+    /// layered frame is drawn), waits until it is drawn and clears it, without showing it: the graphics driver
+    /// prepares its drawing paths here (a software one compiles them on their first use, tens of milliseconds), while
+    /// the game still boots, instead of in the first frame shown. <paramref name="sprites"/> are drawn plain and
+    /// <paramref name="sliced"/> as a nine-slice.
+    /// </summary>
+    public unsafe void WarmUp(IEnumerable<string> sprites, string? sliced)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var black = new Raylib_cs.Color(0, 0, 0, 255);
+        Raylib.BeginDrawing(); // not ended: nothing is shown, and the first frame begins the drawing again
+        bool layered = w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight() && HasLayer(w, h);
+        if (layered)
+        {
+            Raylib.BeginTextureMode(_layer);
+            Raylib.ClearBackground(black);
+            DrawKinds(sprites, sliced);
+            Raylib.EndTextureMode();
+        }
+        Raylib.ClearBackground(black);
+        if (layered) CopyLayer(w, h);
+        DrawKinds(sprites, sliced);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.MemFree(Rlgl.ReadScreenPixels(1, 1)); // waits until the driver has drawn it all
+        Raylib.ClearBackground(black);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawKinds(IEnumerable<string> sprites, string? sliced)
+    {
+        var white = Castrovar.Engine.Color.white;
+        _draw.BeginFrame();
+        float x = 0;
+        foreach (var name in sprites)
+        {
+            _draw.Sprite(name, new RectF(x, 0, 64, 64), 0f, white);
+            _draw.Sprite(name, new RectF(x, 64, 64, 64), 30f, new Castrovar.Engine.Color(1f, 1f, 1f, 0.5f), flipX: true);
+            x += 64;
+        }
+        if (sliced is not null) _draw.Sprite(sliced, new RectF(0, 128, 200, 80), 0f, white, fillX: 0.5f);
+        _draw.PushClip(new RectF(0, 0, 400, 300));
+        _draw.Rect(new RectF(10, 220, 100, 20), white);
+        _draw.RectOutline(new RectF(10, 250, 100, 20), 2f, white);
+        _draw.Circle(new Vector2(150, 250), 12f, white);
+        _draw.Ring(new Vector2(190, 250), 12f, 3f, white);
+        _draw.Line(new Vector2(220, 240), new Vector2(300, 260), 3f, white);
+        _draw.Text("Castrovar 0123", new Vector2(10, 280), 18f, white);
+        _draw.Text("Castrovar 0123", new Vector2(200, 280), 24f, white, true);
+        _draw.PopClip();
+        _draw.EndFrame();
     }
 
     private void CopyLayer(int w, int h)

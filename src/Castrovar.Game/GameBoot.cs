@@ -24,28 +24,47 @@ public static partial class GameBoot
     /// Throws <see cref="SaveUnavailableException"/>, whose message is for the player, when the data folder's
     /// save cannot be used (another copy of the game holds it, it is a folder, the folder cannot be written, ...).
     /// </summary>
-    public static bool Start(string dataDir)
+    public static bool Start(string dataDir) => Start(dataDir, null);
+
+    /// <summary>
+    /// <see cref="Start(string)"/>, with <paramref name="beforeReads"/> called once the types and scenes are
+    /// registered and before any scene or template is read (the desktop waits there for its art catalogue, whose
+    /// sprite sizes the templates take).
+    /// </summary>
+    public static bool Start(string dataDir, Action? beforeReads)
     {
         CodeWarmup.StartCultureTables();
         DataDir = dataDir;
-        TypeRegistry.Register(typeof(GameBoot).Assembly);
-        SortingLayers.Set(SortingLayerNames);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new SaveUnavailableException($"The data folder {dataDir} cannot be created ({ex.Message}). Start the game with --data-dir set to a folder you may write to.");
         }
-        if (SceneCatalog.RegisterAll() == 0)
+        // The store, the cloud copy and the other stand-ins open on a worker while the game's types and scenes are
+        // registered here: neither needs the other, and the loader scene, which needs both, loads once both are done.
+        var services = Task.Run(() => OpenServices(dataDir));
+        try
         {
-            Log.Error("No scene files in " + SceneCatalog.SceneDir);
-            return false;
+            TypeRegistry.Register(typeof(GameBoot).Assembly);
+            SortingLayers.Set(SortingLayerNames);
+            if (SceneCatalog.RegisterAll() == 0)
+            {
+                Log.Error("No scene files in " + SceneCatalog.SceneDir);
+                return false;
+            }
+            beforeReads?.Invoke();
+            // The loader's scene is read in the background while the store opens; the loader goes on to the home
+            // castle, whose scene and level are read in the background while the loader runs.
+            SceneRunner.Prepare(Menu_Manager.LoaderSceneIndex);
+            SceneRunner.Prepare(Menu_Manager.HomeCastleScene);
+            _ = Resources.Preload(new[] { SpawnLevel.HomeLevelTemplate });
         }
-        // The loader's scene is read in the background while the store opens; the loader goes on to the home castle,
-        // whose scene and level are read in the background while the loader runs.
-        SceneRunner.Prepare(Menu_Manager.LoaderSceneIndex);
-        SceneRunner.Prepare(Menu_Manager.HomeCastleScene);
-        _ = Resources.Preload(new[] { SpawnLevel.HomeLevelTemplate });
-        OpenServices(dataDir);
+        finally
+        {
+            // The store's fault (a save that cannot be used) is the start's, whatever happened here.
+            ((IAsyncResult)services).AsyncWaitHandle.WaitOne();
+        }
+        services.GetAwaiter().GetResult();
         World.Current.Scenes.LoadNow(Menu_Manager.LoaderSceneIndex);
         return true;
     }

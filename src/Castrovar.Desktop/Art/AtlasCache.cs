@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using Castrovar.Engine;
@@ -95,40 +96,66 @@ public static class AtlasCache
     private static bool TryRead(string path, byte[] key, SpriteCatalog catalog, out Atlas? atlas, out string outcome)
     {
         atlas = null;
-        byte[] bytes;
+        FileStream file;
+        long size;
         try
         {
             if (Castrovar.Game.SafeFile.KindOf(path) == Castrovar.Game.SafeFile.Kind.Missing) { outcome = "miss"; return false; }
-            bytes = Castrovar.Game.SafeFile.ReadAllBytes(path, MaxBytes);
+            file = Castrovar.Game.SafeFile.OpenRead(path, MaxBytes, out size);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { outcome = "unreadable"; return false; }
         outcome = "unreadable";
+        // Read in its parts: the header, the region table and the pixels, each into an array of its own, so the
+        // pixels (tens of megabytes) are read once into the atlas's array and not copied out of the file's.
         const int Header = 8 + 32 + 32; // magic, recipe key, hash of the rest
-        if (bytes.Length < Header || !bytes.AsSpan(0, 8).SequenceEqual(s_magic)) return false;
-        if (!bytes.AsSpan(8, 32).SequenceEqual(key)) { outcome = "miss"; return false; }
-        if (!SHA256.HashData(bytes.AsSpan(Header)).AsSpan().SequenceEqual(bytes.AsSpan(40, 32))) return false;
+        const int Sizes = 4 + 4 + 4; // width, height, region count: the table's start
         try
         {
-            using var r = new BinaryReader(new MemoryStream(bytes, Header, bytes.Length - Header), Encoding.UTF8);
-            int width = r.ReadInt32(), height = r.ReadInt32(), count = r.ReadInt32();
-            if (width < 1 || height < 1 || width > MaxSide || height > MaxSide || count != catalog.Recipes.Count + 2) return false;
-            var regions = new Dictionary<string, AtlasRegion>(count, StringComparer.Ordinal);
-            for (int i = 0; i < count; i++)
+            using (file)
             {
-                var name = r.ReadString();
-                var reg = new AtlasRegion(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
-                if (reg.X < 0 || reg.Y < 0 || reg.W < 1 || reg.H < 1 || reg.X > width - reg.W || reg.Y > height - reg.H) return false;
-                if (SizeInCatalogue(catalog, name) != (reg.W, reg.H, reg.Slice) || !regions.TryAdd(name, reg)) return false;
+                if (size < Header + Sizes) return false;
+                var head = new byte[Header + Sizes];
+                file.ReadExactly(head);
+                if (!head.AsSpan(0, 8).SequenceEqual(s_magic)) return false;
+                if (!head.AsSpan(8, 32).SequenceEqual(key)) { outcome = "miss"; return false; }
+                int width = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(Header)), height = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(Header + 4));
+                if (width < 1 || height < 1 || width > MaxSide || height > MaxSide) return false;
+                long pixelBytes = (long)width * height * 4;
+                long tableBytes = size - Header - pixelBytes;
+                if (tableBytes < Sizes || tableBytes > MaxBytes - (long)MaxSide * MaxSide * 4) return false;
+                var table = new byte[tableBytes];
+                head.AsSpan(Header).CopyTo(table);
+                file.ReadExactly(table, Sizes, table.Length - Sizes);
+                var pixels = GC.AllocateUninitializedArray<byte>((int)pixelBytes);
+                file.ReadExactly(pixels);
+                if (file.Read(new byte[1]) != 0) return false; // longer than when it was opened
+                using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+                {
+                    hash.AppendData(table);
+                    hash.AppendData(pixels);
+                    if (!hash.GetHashAndReset().AsSpan().SequenceEqual(head.AsSpan(40, 32))) return false;
+                }
+                using var r = new BinaryReader(new MemoryStream(table), Encoding.UTF8);
+                r.ReadInt32(); r.ReadInt32();
+                int count = r.ReadInt32();
+                if (count != catalog.Recipes.Count + 2) return false;
+                var regions = new Dictionary<string, AtlasRegion>(count, StringComparer.Ordinal);
+                for (int i = 0; i < count; i++)
+                {
+                    var name = r.ReadString();
+                    var reg = new AtlasRegion(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+                    if (reg.X < 0 || reg.Y < 0 || reg.W < 1 || reg.H < 1 || reg.X > width - reg.W || reg.Y > height - reg.H) return false;
+                    if (SizeInCatalogue(catalog, name) != (reg.W, reg.H, reg.Slice) || !regions.TryAdd(name, reg)) return false;
+                }
+                if (r.BaseStream.Position != table.Length) return false;
+                atlas = Atlas.FromParts(width, height, pixels, regions);
+                outcome = "hit";
+                return true;
             }
-            long pixelBytes = (long)width * height * 4;
-            if (r.BaseStream.Length - r.BaseStream.Position != pixelBytes) return false;
-            var pixels = r.ReadBytes((int)pixelBytes);
-            atlas = Atlas.FromParts(width, height, pixels, regions);
-            outcome = "hit";
-            return true;
         }
         catch (EndOfStreamException) { return false; }
         catch (FormatException) { return false; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The size and slice a region of this name has in an atlas painted from <paramref name="catalog"/>; none for a name it does not paint.</summary>

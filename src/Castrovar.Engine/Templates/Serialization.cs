@@ -76,13 +76,19 @@ public static class Serialization
             case EngineObject eo: return remap(eo);
         }
         var t = v.GetType();
-        if (t.IsPrimitive || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color) || t == typeof(decimal))
-            return v;
+        if (IsKeptAsIs(t)) return v;
         if (seen.TryGetValue(v, out var done)) return done;
         if (t.IsArray)
         {
             var src = (Array)v;
             var et = t.GetElementType()!;
+            // Elements that are copied as they are (numbers, texts, vectors, sprites, ...) are copied at once, not one by one.
+            if (IsKeptAsIs(et) || et == typeof(string) || et == typeof(Sprite))
+            {
+                var whole = (Array)src.Clone();
+                seen[v] = whole;
+                return whole;
+            }
             var dst = Array.CreateInstance(et, src.Length);
             seen[v] = dst;
             for (int i = 0; i < src.Length; i++) dst.SetValue(CopyValue(src.GetValue(i), et, remap, seen), i);
@@ -91,7 +97,7 @@ public static class Serialization
         if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var et = t.GetGenericArguments()[0];
-            var dst = (IList)Activator.CreateInstance(t, list.Count)!;
+            var dst = (IList)Activator.CreateInstance(t)!; // the parameterless constructor: made without the reflection binder
             seen[v] = dst;
             foreach (var item in list) dst.Add(CopyValue(item, et, remap, seen));
             return dst;
@@ -103,10 +109,22 @@ public static class Serialization
         return copy;
     }
 
+    /// <summary>A value a copy shares with its original: a number, an enum, a vector or a colour (each boxed on its own).</summary>
+    private static bool IsKeptAsIs(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color) || t == typeof(decimal);
+
+    /// <summary>Whether a class has a parameterless constructor, public or not (looked up once per class).</summary>
+    private static readonly ConcurrentDictionary<Type, bool> s_constructible = new();
+
+    /// <summary>
+    /// A new object of a data type: made by its parameterless constructor (through the runtime's cached creation, not
+    /// a reflection call, which builds a calling stub for each constructor it calls more than once), else left unset.
+    /// </summary>
     public static object NewInstance(Type t)
     {
         if (t.IsValueType) return Activator.CreateInstance(t)!;
-        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return ctor is not null ? ctor.Invoke(null) : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+        bool constructible = s_constructible.GetOrAdd(t, static type =>
+            type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null);
+        return constructible ? Activator.CreateInstance(t, nonPublic: true)! : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
     }
 }

@@ -11,6 +11,17 @@ public class CopiesWhileCopied : Behaviour, ICloneCallback
     }
 }
 
+/// <summary>Arrays of every kind a copy takes: of numbers, texts, vectors and enums, and of engine objects.</summary>
+public class ArrayHolder : Behaviour
+{
+    public int[] numbers = { 1, 2, 3 };
+    public string[] texts = { "a", "b" };
+    public System.Numerics.Vector2[] points = { new(1, 2), new(3, 4) };
+    public KeyCode[] keys = { KeyCode.Escape, KeyCode.Space };
+    public int[] sameNumbers = System.Array.Empty<int>();
+    public GameObject?[] objects = System.Array.Empty<GameObject?>();
+}
+
 /// <summary>Copies keep their own working sets: nothing of one copy reaches the next or one made in between.</summary>
 public class ClonerTests
 {
@@ -61,5 +72,44 @@ public class ClonerTests
         Assert.Same(ch, ch.peer);
         Assert.Equal(5, made.GetComponent<Holder>()!.count);
         Assert.Equal("Other(Clone)", made.name);
+    }
+
+    public static TheoryData<string> ArrayFields => new() { "numbers", "texts", "points", "keys" };
+
+    /// <summary>A copy's array is its own, of the original's type and elements: changing it leaves the original as it was.</summary>
+    [Theory]
+    [MemberData(nameof(ArrayFields))]
+    public void ArraysOfPlainValuesAreCopiedWhole(string field)
+    {
+        World.Reset();
+        var go = new GameObject("Arrays");
+        var original = go.AddComponent<ArrayHolder>();
+        var info = typeof(ArrayHolder).GetField(field)!;
+        var before = (System.Array)info.GetValue(original)!;
+        var copied = (System.Array)info.GetValue(EngineObject.Instantiate(go).GetComponent<ArrayHolder>())!;
+        Assert.NotSame(before, copied);
+        Assert.Equal(before.GetType(), copied.GetType());
+        Assert.Equal(before.Cast<object>(), copied.Cast<object>());
+        copied.SetValue(null, 0);
+        Assert.NotNull(before.GetValue(0));
+    }
+
+    /// <summary>One array held twice stays one array in the copy; an array of objects points into the copy's own tree.</summary>
+    [Fact]
+    public void SharedArraysStaySharedAndObjectArraysAreRemapped()
+    {
+        World.Reset();
+        var root = new GameObject("Root");
+        var child = new GameObject("Child");
+        child.transform.SetParent(root.transform, false);
+        var h = root.AddComponent<ArrayHolder>();
+        h.sameNumbers = h.numbers;
+        h.objects = new GameObject?[] { child, null, root };
+
+        var copy = EngineObject.Instantiate(root);
+        var c = copy.GetComponent<ArrayHolder>()!;
+        Assert.Same(c.numbers, c.sameNumbers);
+        Assert.NotSame(h.numbers, c.numbers);
+        Assert.Equal(new GameObject?[] { copy.transform.Find("Child")!.gameObject, null, copy }, c.objects);
     }
 }

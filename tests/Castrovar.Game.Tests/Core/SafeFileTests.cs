@@ -60,6 +60,38 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal("[1]", SafeFile.ReadAllText(link, 10));
     }
 
+    /// <summary>A file opened to be read in parts is refused as a whole read is, and answers the size it had when opened.</summary>
+    [Theory]
+    [InlineData("a pipe", typeof(IOException), "not a regular file")]
+    [InlineData("a link to /dev/zero", typeof(IOException), "not a regular file")]
+    [InlineData("a link to itself", typeof(IOException), "cannot be reached")]
+    [InlineData("a folder", typeof(UnauthorizedAccessException), "is a folder")]
+    [InlineData("missing", typeof(FileNotFoundException), "atlas.bin")]
+    [InlineData("over the cap", typeof(IOException), "larger than the 4 bytes")]
+    [InlineData("regular", null, null)]
+    public void AFileOpenedToBeReadInPartsIsCheckedAsAWholeReadIs(string kind, Type? error, string? said)
+    {
+        var path = Path.Combine(_dir, "atlas.bin");
+        switch (kind)
+        {
+            case "missing": break;
+            case "over the cap": File.WriteAllBytes(path, new byte[5]); break;
+            case "regular": File.WriteAllBytes(path, new byte[] { 1, 2, 3 }); break;
+            default: MakeHostile(path, kind); break;
+        }
+        if (error is null)
+        {
+            using var stream = SafeFile.OpenRead(path, 4, out long size);
+            Assert.Equal(3, size);
+            var read = new byte[3];
+            stream.ReadExactly(read);
+            Assert.Equal(new byte[] { 1, 2, 3 }, read);
+            return;
+        }
+        var ex = Assert.Throws(error, () => SafeFile.OpenRead(path, 4, out _).Dispose());
+        Assert.Contains(said!, ex.Message);
+    }
+
     [Theory]
     [InlineData("{\"storePassword\": \"abc\", \"storePassword\": \"def\"}")]
     [InlineData("{\"variables\": {\"StarFree\": 1, \"StarFree\": 2}}")]

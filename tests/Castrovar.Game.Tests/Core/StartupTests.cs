@@ -18,6 +18,35 @@ public class StartupTests
         game.Quit();
     }
 
+    /// <summary>
+    /// The start's own steps in parallel: the store opens on a worker while the scenes are registered; the caller's
+    /// step before the reads runs once, with the scenes registered and no scene read yet; the loader loads with the
+    /// store open, and a second start on the folder reads what the first wrote.
+    /// </summary>
+    [Fact]
+    public void The_start_opens_the_store_beside_the_scenes_registration_and_calls_back_once_before_the_reads()
+    {
+        using var game = new TestGame();
+        World.Reset();
+        SceneRunner.ClearBuildList(); // registered again by the start
+        int calls = 0;
+        bool registered = false;
+        Assert.True(GameBoot.Start(game.Dir, () =>
+        {
+            calls++;
+            registered = SceneRunner.BuildList.Any(d => d.Name == Menu_Manager.HomeCastleScene);
+        }));
+        Assert.Equal(1, calls);
+        Assert.True(registered);
+        Assert.Equal(Menu_Manager.LoaderSceneIndex, SceneManager.GetActiveScene().buildIndex);
+        Assert.IsType<SqlitePrefsStore>(Prefs.Store);
+        SaveManager.SetString("StartupProbe", "kept");
+        game.Quit();
+        game.Launch();
+        Assert.Equal("kept", SaveManager.GetString("StartupProbe", ""));
+        game.Quit();
+    }
+
     [Fact]
     public void FirstLaunchReachesHomeCastleWithSchemaAndGiftAndSecondLaunchReadsTheSameValues()
     {

@@ -52,21 +52,38 @@ public static class SafeFile
     /// <summary>The whole of a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
-        if (!OperatingSystem.IsLinux()) return PortableRead(path, maxBytes);
+        using var stream = OpenRead(path, maxBytes, out long size);
+        return ReadCapped(stream, path, size, maxBytes);
+    }
+
+    /// <summary>
+    /// A regular file of at most <paramref name="maxBytes"/> bytes opened for reading (unbuffered), with the size it
+    /// had when it was opened, for a reader that takes it in parts (the caller keeps to the cap and disposes of it).
+    /// </summary>
+    public static FileStream OpenRead(string path, long maxBytes, out long size)
+    {
+        if (!OperatingSystem.IsLinux()) return PortableOpen(path, maxBytes, out size);
         RefuseUnlessRegular(path, KindOf(path));
         int fd;
         try { fd = open(path, O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC); }
-        catch (EntryPointNotFoundException) { return PortableRead(path, maxBytes); }
+        catch (EntryPointNotFoundException) { return PortableOpen(path, maxBytes, out size); }
         if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
-        using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        // What was opened is checked again: the name may have been pointed elsewhere since it was looked at.
-        var buf = new byte[StatxSize];
-        if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, buf) != 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
-        RefuseUnlessRegular(path, KindOfMode(Mode(buf)));
-        long size = BitConverter.ToInt64(buf, 40);
-        if (size > maxBytes) throw TooLarge(path, maxBytes);
-        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
-        return ReadCapped(stream, path, size, maxBytes);
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            // What was opened is checked again: the name may have been pointed elsewhere since it was looked at.
+            var buf = new byte[StatxSize];
+            if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, buf) != 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
+            RefuseUnlessRegular(path, KindOfMode(Mode(buf)));
+            size = BitConverter.ToInt64(buf, 40);
+            if (size > maxBytes) throw TooLarge(path, maxBytes);
+            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The text (UTF-8, a byte-order mark dropped) of a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
@@ -144,12 +161,17 @@ public static class SafeFile
     private static Kind PortableKind(string path) =>
         Directory.Exists(path) ? Kind.Folder : File.Exists(path) ? Kind.Regular : Kind.Missing;
 
-    private static byte[] PortableRead(string path, long maxBytes)
+    private static FileStream PortableOpen(string path, long maxBytes, out long size)
     {
         RefuseUnlessRegular(path, PortableKind(path));
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-        if (stream.Length > maxBytes) throw TooLarge(path, maxBytes);
-        return ReadCapped(stream, path, stream.Length, maxBytes);
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        size = stream.Length;
+        if (size > maxBytes)
+        {
+            stream.Dispose();
+            throw TooLarge(path, maxBytes);
+        }
+        return stream;
     }
 
     // ---- Linux: open without waiting, and the file's type from statx (whose layout is the same on every architecture) ----
