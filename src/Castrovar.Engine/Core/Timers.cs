@@ -18,7 +18,7 @@ public sealed class TimerQueue
         public bool Cancelled;
     }
 
-    private readonly PriorityQueue<Entry, (double, long)> _queue = new();
+    private readonly Heap _queue = new();
     private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
     // Entries out of the queue and owner lists out of use, for the next timers: a crowd's fighters start a
     // one-off timer with every blow, thousands a minute.
@@ -46,7 +46,7 @@ public sealed class TimerQueue
         e.Cancelled = false;
         if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entry>(2);
         list.Add(e);
-        _queue.Enqueue(e, (e.Due, e.Seq));
+        _queue.Push(e);
         PendingCount++;
     }
 
@@ -84,22 +84,23 @@ public sealed class TimerQueue
     {
         double now = _now();
         long limit = _seq;
-        while (_queue.TryPeek(out var e, out var key))
+        while (_queue.Count > 0)
         {
-            if (e.Cancelled) { _queue.Dequeue(); Recycle(e); continue; }
-            if (key.Item1 > now || key.Item2 > limit) break;
-            _queue.Dequeue();
-            if (e.Owner.IsDestroyed) { Forget(e); Recycle(e); continue; }
+            var e = _queue.Top;
+            if (e.Cancelled) { _queue.Pop(); Recycle(e); continue; }
+            if (e.Due > now || e.Seq > limit) break;
+            if (e.Owner.IsDestroyed) { _queue.Pop(); Forget(e); Recycle(e); continue; }
             if (e.Period >= 0f)
             {
                 // Reschedule first so that the callee may cancel itself.
                 // A timer runs at most once per pass; a late one catches up over the following passes.
                 e.Due += e.Period;
                 e.Seq = ++_seq;
-                _queue.Enqueue(e, (e.Due, e.Seq));
+                _queue.TopMoved();
             }
             else
             {
+                _queue.Pop();
                 Forget(e);
             }
             try
@@ -136,6 +137,80 @@ public sealed class TimerQueue
         {
             PendingCount--;
             if (list.Count == 0) { _byOwner.Remove(e.Owner); GiveBack(list); }
+        }
+    }
+
+    /// <summary>
+    /// The timers by due time, then creation: a binary heap of entries with their keys beside them, so a comparison
+    /// reads the array and not the entries. The keys are unique, so the order in which timers come out is the one any
+    /// ordered queue would give.
+    /// </summary>
+    private sealed class Heap
+    {
+        private struct Slot
+        {
+            public double Due;
+            public long Seq;
+            public Entry Entry;
+        }
+
+        private Slot[] _slots = new Slot[64];
+        public int Count { get; private set; }
+
+        public Entry Top => _slots[0].Entry;
+
+        private static bool Before(in Slot a, in Slot b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
+
+        public void Push(Entry e)
+        {
+            if (Count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            var item = new Slot { Due = e.Due, Seq = e.Seq, Entry = e };
+            int i = Count++;
+            while (i > 0)
+            {
+                int parent = (i - 1) >> 1;
+                if (!Before(item, _slots[parent])) break;
+                _slots[i] = _slots[parent];
+                i = parent;
+            }
+            _slots[i] = item;
+        }
+
+        public void Pop()
+        {
+            int last = --Count;
+            var item = _slots[last];
+            _slots[last] = default;
+            if (last > 0) SiftDown(item);
+        }
+
+        /// <summary>The top entry was given a later due time and sequence: it takes its new place.</summary>
+        public void TopMoved()
+        {
+            var e = _slots[0].Entry;
+            SiftDown(new Slot { Due = e.Due, Seq = e.Seq, Entry = e });
+        }
+
+        private void SiftDown(Slot item)
+        {
+            int n = Count, i = 0;
+            var slots = _slots;
+            while (true)
+            {
+                int child = 2 * i + 1;
+                if (child >= n) break;
+                if (child + 1 < n && Before(slots[child + 1], slots[child])) child++;
+                if (!Before(slots[child], item)) break;
+                slots[i] = slots[child];
+                i = child;
+            }
+            slots[i] = item;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_slots, 0, Count);
+            Count = 0;
         }
     }
 
