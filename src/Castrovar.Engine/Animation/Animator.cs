@@ -42,7 +42,18 @@ public class Animator : Behaviour
     public string controllerName = "";
     public AnimatorController? controller;
     /// <summary>Playback speed multiplier (0 freezes the clip; transitions are still taken). Set by code, not by templates.</summary>
-    public float speed { get; set; } = 1f;
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            if (value == _speed) return;
+            if (Asleep) Settle();
+            _speed = value;
+        }
+    }
+
+    private float _speed = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     /// <summary>A visual child: moved by the procedural motion and shown the flipbook frames. Without it, the animator's own object.</summary>
     public Transform? visual;
@@ -101,6 +112,10 @@ public class Animator : Behaviour
 
     internal AnimationSystem? System;
     internal int SystemSlot = -1;
+    /// <summary>Skipped by the animation pass (see <see cref="AnimationSystem"/>); the clip time follows the clock lazily.</summary>
+    internal bool Asleep;
+    private double _sleepClock; // the clock reading up to which _elapsed is current while asleep
+    private bool _sleepUnscaled;
 
     // ---- life cycle ----
 
@@ -119,6 +134,7 @@ public class Animator : Behaviour
 
     protected internal override void OnDisable()
     {
+        if (Asleep) Wake();
         System?.Remove(this);
         System = null;
         // A deactivated object starts over in the default state when it is shown again; parameters are kept.
@@ -163,13 +179,14 @@ public class Animator : Behaviour
 
     private void UseController(AnimatorController? c)
     {
+        if (Asleep) Wake();
         if (_state >= 0 && _ctrl is not null) CallBehaviours(_state, BehaviourCall.Exit);
         _ctrl = c;
         _state = -1;
         _stateBehaviours = null;
         _params.Clear();
         _lastParamName = null; _lastParam = null;
-        _paramStamp++;
+        ParamsChanged();
         if (c is null) return;
         c.Compile();
         foreach (var p in c.AllParameters)
@@ -184,7 +201,7 @@ public class Animator : Behaviour
         if (TryParam(paramName, out var p)) return p;
         if (_ctrl is not null && s_warned.TryAdd(_ctrl.name + "\u0001" + paramName, 0))
             Log.Warning($"animator '{_ctrl.name}' has no parameter '{paramName}'");
-        _paramStamp++;
+        ParamsChanged();
         return _params[paramName] = new Param { Type = type };
     }
 
@@ -201,7 +218,7 @@ public class Animator : Behaviour
     public void SetInteger(string paramName, int value)
     {
         var p = GetParam(paramName, AnimParameterType.Int);
-        if (p.I != value) { p.I = value; _paramStamp++; }
+        if (p.I != value) { p.I = value; ParamsChanged(); }
     }
 
     public int GetInteger(string paramName) => TryParam(paramName, out var p) ? p.I : 0;
@@ -209,7 +226,7 @@ public class Animator : Behaviour
     public void SetFloat(string paramName, float value)
     {
         var p = GetParam(paramName, AnimParameterType.Float);
-        if (!p.F.Equals(value)) { p.F = value; _paramStamp++; }
+        if (!p.F.Equals(value)) { p.F = value; ParamsChanged(); }
     }
 
     public float GetFloat(string paramName) => TryParam(paramName, out var p) ? p.F : 0f;
@@ -221,7 +238,13 @@ public class Animator : Behaviour
 
     private void SetFlag(Param p, bool value)
     {
-        if (p.B != value) { p.B = value; _paramStamp++; }
+        if (p.B != value) { p.B = value; ParamsChanged(); }
+    }
+
+    private void ParamsChanged()
+    {
+        _paramStamp++;
+        if (Asleep) Wake();
     }
 
     // ---- states ----
@@ -242,6 +265,7 @@ public class Animator : Behaviour
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         EnsureInit();
+        if (Asleep) Settle();
         var s = State;
         if (s is null) return new AnimatorStateInfo("", 0f, false, 0f, speed);
         double len = s.ClipLength;
@@ -279,6 +303,7 @@ public class Animator : Behaviour
 
     private void EnterState(int index, float normalizedTime)
     {
+        if (Asleep) Wake();
         if (_state >= 0) CallBehaviours(_state, BehaviourCall.Exit);
         _state = index;
         double len = _ctrl!.states[index].ClipLength;
@@ -327,7 +352,60 @@ public class Animator : Behaviour
             break;
         }
         if (_state >= 0) CallBehaviours(_state, BehaviourCall.Update);
-        if (!IsDestroyed && IsEnabledLive) ApplyVisuals();
+        if (!IsDestroyed && IsEnabledLive)
+        {
+            ApplyVisuals();
+            if (CanSleep()) Sleep();
+        }
+    }
+
+    // ---- sleep ----
+
+    /// <summary>
+    /// Whether the passes can leave this animator alone until something wakes it: no transition holds or can come to
+    /// hold without a parameter or state change, and the state has nothing that changes with clip time but the time
+    /// itself (no flipbook, events, state behaviours, transitions waiting for its end, or pose on the transform).
+    /// </summary>
+    private bool CanSleep()
+    {
+        var ctrl = _ctrl;
+        if (ctrl is null || _state < 0 || System is null || SystemSlot < 0) return false;
+        if (_checkedStamp != _paramStamp || _checkedVersion != _version || ctrl.EndWaiters[_state]) return false;
+        var s = ctrl.states[_state];
+        if (s.FrameSprites.Length > 0 || s.SortedEvents.Length > 0 || ctrl.BehaviourTypes[_state].Length > 0) return false;
+        return s.Pose == PoseKind.None ? _poseOn is null || _poseOffset == Vector3.Zero && _poseRotation == 0f && _poseScale == 1f
+                                       : drawnPose && _drawnOn is not null;
+    }
+
+    private void Sleep()
+    {
+        _sleepUnscaled = updateMode == AnimatorUpdateMode.UnscaledTime;
+        _sleepClock = System!.ClockFor(SystemSlot, _sleepUnscaled);
+        Asleep = true;
+        System.SetAsleep(this, true);
+    }
+
+    private void Wake()
+    {
+        Settle();
+        Asleep = false;
+        System?.SetAsleep(this, false);
+    }
+
+    /// <summary>Brings the clip time of a sleeping animator up to the clock, as the passes it slept through would have.</summary>
+    private void Settle()
+    {
+        if (System is null) return;
+        double clock = System.ClockFor(SystemSlot, _sleepUnscaled);
+        double passed = clock - _sleepClock;
+        _sleepClock = clock;
+        var s = State;
+        if (s is null || !(passed > 0)) return;
+        double rate = (double)_speed * s.speed;
+        if (!(rate > 0)) return;
+        _elapsed += passed * rate;
+        _eventFrom = _elapsed;
+        _atLoopEnd = false;
     }
 
     private bool Running => !IsDestroyed && !gameObject.IsDestroyed && IsEnabledLive && _state >= 0;
@@ -626,6 +704,7 @@ public class Animator : Behaviour
     {
         off = Vector3.Zero; rot = 0f; scale = 1f;
         if (IsDestroyed || !drawnPose || !_initialised) return false;
+        if (Asleep) Settle();
         var s = State;
         if (s is null || s.Pose == PoseKind.None) return false;
         PoseAt(s, LocalTime(s), out off, out rot, out scale);

@@ -141,8 +141,8 @@ public sealed class TimerQueue
     }
 
     /// <summary>
-    /// The timers by due time, then creation: a binary heap of entries with their keys beside them, so a comparison
-    /// reads the array and not the entries. The keys are unique, so the order in which timers come out is the one any
+    /// The timers by due time, then creation: a four-way heap of entries with their keys beside them, so a comparison
+    /// reads the array and not the entries, and a crowd's thousands of timers are a few levels deep. The keys are unique, so the order in which timers come out is the one any
     /// ordered queue would give.
     /// </summary>
     private sealed class Heap
@@ -168,7 +168,7 @@ public sealed class TimerQueue
             int i = Count++;
             while (i > 0)
             {
-                int parent = (i - 1) >> 1;
+                int parent = (i - 1) >> 2;
                 if (!Before(item, _slots[parent])) break;
                 _slots[i] = _slots[parent];
                 i = parent;
@@ -197,9 +197,11 @@ public sealed class TimerQueue
             var slots = _slots;
             while (true)
             {
-                int child = 2 * i + 1;
-                if (child >= n) break;
-                if (child + 1 < n && Before(slots[child + 1], slots[child])) child++;
+                int first = 4 * i + 1;
+                if (first >= n) break;
+                int child = first, end = Math.Min(first + 4, n);
+                for (int k = first + 1; k < end; k++)
+                    if (Before(slots[k], slots[child])) child = k;
                 if (!Before(slots[child], item)) break;
                 slots[i] = slots[child];
                 i = child;
