@@ -26,6 +26,7 @@ public sealed class TimerQueue
     private readonly Stack<List<Entry>> _spareLists = new();
     private readonly Func<double> _now;
     private long _seq;
+    private const int EntryBatch = 64;
 
     public TimerQueue(Func<double> now) { _now = now; }
 
@@ -40,7 +41,10 @@ public sealed class TimerQueue
             Log.Error($"Trying to invoke method {owner.GetType().Name}.{method} couldn't be called.");
             return;
         }
-        var e = _spareEntries.Count > 0 ? _spareEntries.Pop() : new Entry();
+        if (_spareEntries.Count == 0)
+            // Made a batch at a time, side by side in memory: the timer pass reads thousands of them a second.
+            for (int i = 0; i < EntryBatch; i++) _spareEntries.Push(new Entry());
+        var e = _spareEntries.Pop();
         e.Owner = owner; e.Method = method; e.Call = call;
         e.Due = _now() + Math.Max(0f, delay); e.Period = period; e.Seq = ++_seq;
         e.Cancelled = false;
