@@ -11,6 +11,8 @@ castrovar_ensure_packages
 rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
 dotnet publish bench/Castrovar.Bench -c Release -r "${rid:-linux-x64}" --self-contained false -p:PublishReadyToRun=true \
   -o out/bench-build -nologo -v quiet -clp:ErrorsOnly
+# the desktop published beside the bench carries its painted atlas, as scripts/play.sh's does
+dotnet out/bench-build/Castrovar.Desktop.dll --paint-atlas >/dev/null
 bench=(dotnet out/bench-build/Castrovar.Bench.dll "$@")
 
 if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then

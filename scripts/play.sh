@@ -21,6 +21,9 @@ if [ ! -f out/game/Castrovar.Desktop.dll ] || [ "$(cat "$stamp" 2>/dev/null)" !=
   rm -f "$stamp"
   dotnet publish src/Castrovar.Desktop -c Release -r "${rid:-linux-x64}" --self-contained false -p:PublishReadyToRun=true \
     -o out/game -nologo -v quiet -clp:ErrorsOnly
+  # The published game's own painters paint its sprite atlas into its data folder (a stale one is painted over), so a
+  # new data folder reads it at start instead of painting it.
+  dotnet out/game/Castrovar.Desktop.dll --paint-atlas
   echo "$inputs" > "$stamp"
 fi
 game=(dotnet out/game/Castrovar.Desktop.dll "$@")

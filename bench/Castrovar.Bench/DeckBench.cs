@@ -10,9 +10,11 @@ namespace Castrovar.Bench;
 /// deck's), then every frame step while it stays shown for 10 s (the cards' and the bar's 1 s polls), with no card
 /// selected and with one card's action bar shown. The code is compiled first, as the desktop does after its first
 /// frame (`--cold` leaves that out); `--split` wakes the screen's objects first and then lays the grid out, to tell
-/// the two apart; a second opening shows the layout alone. The first opening as a player meets it, cold (its copy
-/// and its opening in one frame of a fresh process), comes first. Targets: cold first opening 16 ms; warm opening
-/// 8 ms; shown 1 ms mean, 4 ms worst.
+/// the two apart; a second opening shows the layout alone. The first opening as a player meets it comes first, cold
+/// (a fresh process): a tap on the screen not yet built, which builds it a slice a frame and opens it once whole, as
+/// the home hub does, paced at 60 frames a second; its worst frame and the frames to the shown screen; beside it, in
+/// another fresh process, the copy and the opening in one frame (what a tap cost when it built the screen at once).
+/// Targets: cold first opening's worst frame 16 ms; warm opening 8 ms; shown 1 ms mean, 4 ms worst.
 /// </summary>
 public static class DeckBench
 {
@@ -46,20 +48,25 @@ public static class DeckBench
         }
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
-        if (args.Contains(ColdChild))
+        if (args.Contains(OneFrameChild))
         {
-            // The first opening as the player meets it: nothing of the screen compiled or copied before, the copy
-            // from its template and the opening in the same frame.
+            // Nothing of the screen compiled or copied before: the copy from its template and the opening in the same frame.
             var cold = Stopwatch.StartNew();
             var first = EngineObject.Instantiate(asset, canvas.transform, false);
             double copied = cold.Elapsed.TotalMilliseconds;
             first.SetActive(true);
             foreach (var b in first.transform.Find("Content: Defense")!.gameObject.GetComponentsInChildren<Slot_Button>(true)) b.changeUnit();
             World.Current.Step(1f / 60f);
-            Console.WriteLine(FormattableString.Invariant($"{ColdLine} {cold.Elapsed.TotalMilliseconds:0.000} ms (the copy {copied:0.000} ms)"));
+            Console.WriteLine(FormattableString.Invariant($"{OneFrameLine} {cold.Elapsed.TotalMilliseconds:0.000} ms (the copy {copied:0.000} ms)"));
             return;
         }
-        double? coldOpening = ColdFirstOpening();
+        if (args.Contains(ColdChild))
+        {
+            TapOnScreenNotBuilt(canvas);
+            return;
+        }
+        double coldOpening = ColdChildFigure(ColdChild, ColdLine);
+        double oneFrame = ColdChildFigure(OneFrameChild, OneFrameLine);
         // the desktop compiles the game's code in the background after its first frame; "--cold" leaves that out
         if (!args.Contains("--cold")) CodeWarmup.Prepare(new[] { typeof(GameBoot).Assembly, typeof(World).Assembly });
         // The home hub builds the screen from its template when it is first opened: that copy comes first.
@@ -95,7 +102,8 @@ public static class DeckBench
         Console.WriteLine($"opening: layout and refresh of {roster.Length} cards and the attack slots {open:0.000} ms, "
                           + $"the defence slots {defenceSlots:0.000} ms (budget 8 ms in all)");
         Program.AtMost("first opening, warm (code compiled, the screen copied before), without its copy", open + defenceSlots, 8);
-        if (coldOpening is { } coldMs) Program.AtMost("first opening, cold (the copy, the opening and its frame, in a fresh process)", coldMs, ColdTarget);
+        Program.AtMost("first opening, cold (a tap on the screen not yet built, in a fresh process), its worst frame", coldOpening, ColdTarget);
+        Console.WriteLine(FormattableString.Invariant($"  (the copy and the opening in one frame, in a fresh process: {oneFrame:0.000} ms)"));
 
         screen.SetActive(false);
         sw.Restart();
@@ -134,23 +142,71 @@ public static class DeckBench
     }
 
     private const string ColdChild = "--first-opening-child";
-    private const string ColdLine = "first opening, cold:";
+    private const string ColdLine = "first opening, cold, worst frame:";
+    private const string OneFrameChild = "--one-frame-child";
+    private const string OneFrameLine = "copy and open in one frame, cold:";
     /// <summary>No frame of a first opening may take more than a frame.</summary>
     private const double ColdTarget = 16;
 
-    /// <summary>Runs the first opening in a fresh process of this bench; answers its milliseconds (null when it could not run).</summary>
-    private static double? ColdFirstOpening()
+    /// <summary>
+    /// The screen as the home hub holds it before it is built (a deferred placeholder, its template read, as the
+    /// loader reads the castle's panels), tapped: shown once built, a slice a frame, then opened as the hub opens it.
+    /// Prints the worst frame's work, the frames to the shown screen and their sum.
+    /// </summary>
+    private static void TapOnScreenNotBuilt(GameObject canvas)
+    {
+        var screen = new GameObject("DeckScreen");
+        screen.SetActive(false);
+        screen.transform.SetParent(canvas.transform, false);
+        screen.DeferredTemplate = "Collection/DeckScreen";
+        bool opened = false;
+        var frame = new Stopwatch();
+        frame.Start();
+        bool later = screen.ShowWhenBuilt(() =>
+        {
+            screen.SetActive(true);
+            opened = true;
+        });
+        if (!later) throw new InvalidOperationException("the deck screen was built before the tap");
+        double tap = frame.Elapsed.TotalMilliseconds, worst = tap, total = tap;
+        var each = new List<double> { tap };
+        int frames = 0;
+        var paced = Stopwatch.StartNew();
+        for (; frames < 600 && !opened; frames++)
+        {
+            frame.Restart();
+            World.Current.Step(1f / 60f);
+            double ms = frame.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, ms);
+            total += ms;
+            each.Add(ms);
+            double due = (frames + 1) * 1000.0 / 60.0 - paced.Elapsed.TotalMilliseconds;
+            if (due > 1) Thread.Sleep((int)due);
+        }
+        if (!opened) throw new InvalidOperationException("the deck screen did not open within 600 frames of the tap");
+        // its first frame shown
+        frame.Restart();
+        World.Current.Step(1f / 60f);
+        worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
+        total += frame.Elapsed.TotalMilliseconds;
+        each.Add(frame.Elapsed.TotalMilliseconds);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{ColdLine} {worst:0.000} ms (shown whole {frames} frames after the tap, {total:0.0} ms of work in all: the tap, each frame and the first shown: {string.Join(", ", each.Select(m => m.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms)"));
+    }
+
+    /// <summary>Runs one cold figure in a fresh process of this bench, prints its line and answers its milliseconds.</summary>
+    private static double ColdChildFigure(string child, string prefix)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         if (!Path.GetFileNameWithoutExtension(psi.FileName).Equals("Castrovar.Bench", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(DeckBench).Assembly.Location);
         psi.ArgumentList.Add("deck");
-        psi.ArgumentList.Add(ColdChild);
+        psi.ArgumentList.Add(child);
         using var p = Process.Start(psi)!;
-        var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith(ColdLine, StringComparison.Ordinal));
+        var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
         p.WaitForExit();
-        if (line is null) throw new InvalidOperationException("the cold first opening did not run in its own process");
+        if (line is null) throw new InvalidOperationException($"the cold figure '{prefix}' did not run in its own process");
         Console.WriteLine(line.Trim());
-        return double.Parse(line[ColdLine.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        return double.Parse(line[prefix.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
     }
 }

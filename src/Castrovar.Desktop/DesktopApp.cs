@@ -19,6 +19,9 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
+        // One world for the whole run (reset once, before the game's code runs): the game's statics need not be
+        // recorded as its code loads, which would run all of its static constructors on the boot's way.
+        StaticState.Recording = false;
         ScriptPlayer? script = null;
         if (options.Script is { } scriptPath)
         {
@@ -48,7 +51,8 @@ public static class DesktopApp
         StoreWarmup.Start();
 
         // The art catalogue is read on a worker (its sprites' world sizes are the game's: the boot waits for them),
-        // then painted once per recipe and read back after that, while the window opens.
+        // then painted once per recipe and read back after that, while the window opens; a published program reads
+        // the atlas it was published with instead of painting one for a new data folder.
         var catalogue = Task.Run(() =>
         {
             var recipe = File.ReadAllText(SpriteCatalog.DefaultPath);
@@ -61,7 +65,7 @@ public static class DesktopApp
             try
             {
                 var (recipe, catalog) = read.GetAwaiter().GetResult();
-                return AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog));
+                return AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog), AtlasCache.PublishedPath);
             }
             catch (Exception ex) when (ArtFault(ex)) { return Placeholders(ex); }
         }, TaskScheduler.Default);
@@ -148,7 +152,7 @@ public static class DesktopApp
             // On the GPU now: the drawing reads only its regions. What its painting or reading left behind goes back
             // to the system here, before the first frame, while the worker may still be stepping the loader.
             atlas.ReleasePixels();
-            ReleaseStartUpMemory();
+            ReleaseStartUpMemory(painted: AtlasCache.LastOutcome is not ("hit" or "published"));
             (exit, int steppedCastleFrames) = booting.GetAwaiter().GetResult();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
@@ -321,15 +325,21 @@ public static class DesktopApp
     }
 
     /// <summary>
-    /// Once, before the first frame: what the atlas's painting or reading left behind (tens of megabytes of large
-    /// buffers: the painters' scratch, the packed pixels, the stored file's bytes) is compacted away and given back to
-    /// the system rather than held for the whole run. Done later it would be a frame that freezes the castle.
+    /// Once, before the first frame: what the atlas's painting left behind (tens of megabytes of large buffers: the
+    /// painters' scratch, the packed pixels) is compacted away and given back to the system rather than held for the
+    /// whole run; done later it would be a frame that freezes the castle. An atlas that was read, not painted, leaves
+    /// only the file's bytes and its pixels, which a full collection in the background frees without stopping the
+    /// boot's thread as a compacting one does.
     /// </summary>
-    private static void ReleaseStartUpMemory()
+    private static void ReleaseStartUpMemory(bool painted)
     {
         long before = System.Diagnostics.Stopwatch.GetTimestamp();
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!painted) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        else
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "start-up memory released in {0:0.0} ms",
             (System.Diagnostics.Stopwatch.GetTimestamp() - before) * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
     }

@@ -34,6 +34,8 @@ public sealed class Options
                                     (warnings and errors always show)
           --audio-demo              play a music track and effects at start
           --record-sound FILE.wav   also write the sound the game puts out to FILE.wav (with or without a sound device)
+          --paint-atlas             paint the sprite atlas into the program's own data folder and quit (the publish step
+                                    runs it, so that a new data folder does not paint it at start)
           --help                    show this text
         """;
 
@@ -77,6 +79,9 @@ public sealed class Options
 
     /// <summary>Write the sound output to this WAV file too.</summary>
     public string? RecordSound { get; set; }
+
+    /// <summary>Paint the published atlas beside the program and quit.</summary>
+    public bool PaintAtlas { get; set; }
 
     /// <summary>Print the usage and quit.</summary>
     public bool Help { get; set; }
@@ -153,6 +158,7 @@ public sealed class Options
                     o.RecordSound = Value();
                     if (o.RecordSound.Length == 0) throw new ArgumentException("--record-sound needs a file name");
                     break;
+                case "--paint-atlas": NoValue(); o.PaintAtlas = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 default:
                     throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");

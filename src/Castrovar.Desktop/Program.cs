@@ -23,6 +23,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.PaintAtlas) return PaintPublishedAtlas();
         Castrovar.Engine.Log.ConsoleLevel = options.Verbose ? Castrovar.Engine.LogLevel.Info : Castrovar.Engine.LogLevel.Warning;
         // A battle that does not exist is a wrong argument, with or without a display; whether its mode is
         // switched on is asked of the booted game's menus.
@@ -51,6 +52,29 @@ public static class Program
 
         Castrovar.Engine.GameHeap.ConfigureForPlay();
         return DesktopApp.Run(options);
+    }
+
+    /// <summary>
+    /// The publish step's painting: the atlas of the shipped catalogue, painted by this program's own painters into its
+    /// data folder (<see cref="Art.AtlasCache.PublishedPath"/>), unless the one there is sound and of this recipe.
+    /// </summary>
+    private static int PaintPublishedAtlas()
+    {
+        var path = Art.AtlasCache.PublishedPath;
+        try
+        {
+            var recipe = File.ReadAllText(Art.SpriteCatalog.DefaultPath);
+            var catalog = Art.SpriteCatalog.Parse(recipe);
+            var outcome = Art.AtlasCache.Publish(path, recipe, catalog, () => Art.Atlas.Build(catalog));
+            Console.WriteLine(outcome == "hit" ? $"the sprite atlas {path} is current" : $"sprite atlas painted into {path}");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException
+                                       or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"castrovar: the sprite atlas could not be painted into {path}: {ex.Message}");
+            return ExitStartFailed;
+        }
     }
 
     /// <summary>The message for a battle that --start cannot start.</summary>

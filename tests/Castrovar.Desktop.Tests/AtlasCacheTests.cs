@@ -121,6 +121,70 @@ public class AtlasCacheTests : IDisposable
 
     private static int Mkfifo(string path) => mkfifo(path, 0x180); // read and write for the owner
 
+    private string PublishedFile => Path.Combine(_dir, "program", AtlasCache.PublishedRelativePath);
+
+    private Atlas LoadPublished(string recipe) => AtlasCache.Load(_dir, recipe, SpriteCatalog.Parse(recipe), () =>
+    {
+        _builds++;
+        return Atlas.Build(SpriteCatalog.Parse(recipe));
+    }, PublishedFile);
+
+    private string Publish(string recipe) => AtlasCache.Publish(PublishedFile, recipe, SpriteCatalog.Parse(recipe), () =>
+    {
+        _builds++;
+        return Atlas.Build(SpriteCatalog.Parse(recipe));
+    });
+
+    public static TheoryData<string, string, int> PublishedAtlases => new()
+    {
+        // what the program was published with, how a new data folder's start goes, paintings at that start
+        { "this recipe", "published", 0 },
+        { "another recipe", "miss", 1 },        // stale: painted, as the catalogue now says
+        { "one pixel changed", "miss", 1 },
+        { "truncated", "miss", 1 },
+        { "none", "miss", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PublishedAtlases))]
+    public void ANewDataFolderReadsThePublishedAtlasOnlyWhenItIsSoundAndOfTheRecipe(string published, string outcome, int paintings)
+    {
+        var changed = Recipe.Replace("#3f6fd8", "#d83f3f");
+        if (published != "none") Assert.Equal("miss", Publish(published == "another recipe" ? changed : Recipe));
+        var bytes = published == "none" ? Array.Empty<byte>() : File.ReadAllBytes(PublishedFile);
+        if (published == "one pixel changed") File.WriteAllBytes(PublishedFile, bytes.Select((b, i) => i == bytes.Length - 100 ? (byte)(b ^ 0x40) : b).ToArray());
+        if (published == "truncated") File.WriteAllBytes(PublishedFile, bytes[..(bytes.Length / 2)]);
+        _builds = 0;
+
+        var atlas = LoadPublished(Recipe);
+        Assert.Equal((outcome, paintings), (AtlasCache.LastOutcome, _builds));
+        AssertSame(Atlas.Build(SpriteCatalog.Parse(Recipe)), atlas);
+        // the data folder stores only what it painted; the next start reads that, or the published one again
+        Assert.Equal(paintings > 0, File.Exists(StoredFile));
+        LoadPublished(Recipe);
+        Assert.Equal((paintings > 0 ? "hit" : "published", paintings), (AtlasCache.LastOutcome, _builds));
+    }
+
+    [Fact]
+    public void PublishingPaintsOnlyWhenThePublishedAtlasIsMissingStaleOrDamaged()
+    {
+        Assert.Equal(("miss", 1), (Publish(Recipe), _builds));
+        var written = File.GetLastWriteTimeUtc(PublishedFile);
+        Assert.Equal(("hit", 1), (Publish(Recipe), _builds)); // current: left as it is
+        Assert.Equal(written, File.GetLastWriteTimeUtc(PublishedFile));
+
+        var changed = Recipe.Replace("#3f6fd8", "#d83f3f");
+        Assert.Equal(("miss", 2), (Publish(changed), _builds));
+        File.WriteAllBytes(PublishedFile, File.ReadAllBytes(PublishedFile)[..500]);
+        Assert.Equal(("unreadable", 3), (Publish(changed), _builds));
+        Assert.Equal(("hit", 3), (Publish(changed), _builds));
+
+        Directory.Delete(PublishedFile[..^AtlasCache.PublishedRelativePath.Length], true);
+        Directory.CreateDirectory(Path.GetDirectoryName(PublishedFile)!);
+        Directory.CreateDirectory(PublishedFile); // a folder where the file should be
+        Assert.Throws<IOException>(() => Publish(Recipe));
+    }
+
     [Fact]
     public void AStoreThatCannotBeWrittenStillGivesThePaintedAtlas()
     {

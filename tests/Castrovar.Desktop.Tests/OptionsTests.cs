@@ -36,6 +36,8 @@ public class OptionsTests
         var o = Options.Parse(Array.Empty<string>(), Env(null));
         Assert.Null(o.Start);
         Assert.False(o.Verbose); // information lines stay off the console
+        Assert.False(o.PaintAtlas);
+        Assert.True(Options.Parse(new[] { "--paint-atlas" }, Env(null)).PaintAtlas);
         Assert.Equal((DesktopApp.DefaultWidth, DesktopApp.DefaultHeight), (o.WindowWidth, o.WindowHeight));
     }
 
@@ -63,6 +65,7 @@ public class OptionsTests
     [InlineData("--start needs TYPE LEVEL", "--start", "--frames", "3")]
     [InlineData("--start-press needs --start", "--start-press")]
     [InlineData("--verbose takes no value", "--verbose=yes")]
+    [InlineData("--paint-atlas takes no value", "--paint-atlas=yes")]
     [InlineData("--window needs WIDTHxHEIGHT", "--window", "800")]
     [InlineData("--window needs a size from 640x360", "--window", "320x200")]
     [InlineData("unknown option --camera-demo", "--camera-demo")]       // the maps show the camera now

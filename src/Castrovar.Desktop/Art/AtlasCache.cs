@@ -10,10 +10,19 @@ namespace Castrovar.Desktop.Art;
 /// a changed recipe, or a file that is unreadable, truncated or altered, is painted anew and stored over it. What
 /// is read back must also fit the catalogue, whatever its hashes say: one region per sprite and the two of the
 /// atlas itself, each of its sprite's size, inside an atlas no larger than the painter makes.
+/// A published program also carries the atlas its own painters made, beside its catalogue ("data/art/atlas.bin",
+/// written by <see cref="Publish"/> when the program is published): a data folder without a stored atlas of the
+/// recipe reads that one, checked in the same way, instead of painting; one of another recipe or damaged is not used.
 /// </summary>
 public static class AtlasCache
 {
     public const string RelativePath = "cache/atlas.bin";
+
+    /// <summary>The atlas painted when the program was published, under the program's folder.</summary>
+    public const string PublishedRelativePath = "data/art/atlas.bin";
+
+    /// <summary>The published atlas of this program.</summary>
+    public static string PublishedPath => Path.Combine(AppContext.BaseDirectory, PublishedRelativePath);
     private static readonly byte[] s_magic = "CVATLAS1"u8.ToArray();
 
     /// <summary>The largest atlas side the painter makes (<see cref="Atlas.Build"/>'s default).</summary>
@@ -22,7 +31,10 @@ public static class AtlasCache
     /// <summary>The most of the file that is read: the largest atlas's pixels and room for its region table.</summary>
     public const long MaxBytes = (long)MaxSide * MaxSide * 4 + (16 << 20);
 
-    /// <summary>How the last <see cref="Load"/> went: "hit", "miss" (no file or another recipe) or "unreadable".</summary>
+    /// <summary>
+    /// How the last <see cref="Load"/> went: "hit", "published" (the published atlas was read), "miss" (no file or
+    /// another recipe: painted) or "unreadable" (the stored file was damaged: painted).
+    /// </summary>
     public static string LastOutcome { get; private set; } = "";
 
     /// <summary>The hash of a recipe: the catalogue text and the identity of the code that paints and packs it.</summary>
@@ -39,9 +51,10 @@ public static class AtlasCache
 
     /// <summary>
     /// The atlas for <paramref name="catalogueText"/> (read as <paramref name="catalog"/>): read from
-    /// <paramref name="dataDir"/> when stored there for the same recipe, else built and stored.
+    /// <paramref name="dataDir"/> when stored there for the same recipe, else read from <paramref name="published"/>
+    /// when that holds it for the same recipe, else built and stored in <paramref name="dataDir"/>.
     /// </summary>
-    public static Atlas Load(string dataDir, string catalogueText, SpriteCatalog catalog, Func<Atlas> build)
+    public static Atlas Load(string dataDir, string catalogueText, SpriteCatalog catalog, Func<Atlas> build, string? published = null)
     {
         var path = Path.Combine(dataDir, RelativePath);
         var key = Key(catalogueText);
@@ -50,11 +63,33 @@ public static class AtlasCache
             LastOutcome = outcome;
             return atlas!;
         }
+        if (published is not null)
+        {
+            if (TryRead(published, key, catalog, out atlas, out var publishedOutcome))
+            {
+                LastOutcome = "published";
+                return atlas!;
+            }
+            if (publishedOutcome == "unreadable") Log.Warning($"the published sprite atlas {published} is unreadable; painting it");
+        }
         LastOutcome = outcome;
         if (outcome == "unreadable") Log.Warning($"the stored sprite atlas {path} is unreadable; painting it again");
         atlas = build();
         Write(path, key, atlas);
         return atlas;
+    }
+
+    /// <summary>
+    /// The publish step: paints the atlas into <paramref name="path"/> unless it already holds a sound one of this
+    /// recipe and code (a stale or damaged one is painted over). Answers "hit" when it was left as it was, else
+    /// "miss" or "unreadable" as <see cref="LastOutcome"/> says; throws when the file cannot be written.
+    /// </summary>
+    public static string Publish(string path, string catalogueText, SpriteCatalog catalog, Func<Atlas> build)
+    {
+        var key = Key(catalogueText);
+        if (TryRead(path, key, catalog, out _, out var outcome)) return outcome;
+        if (!Write(path, key, build())) throw new IOException($"the sprite atlas could not be written to {path}");
+        return outcome;
     }
 
     private static bool TryRead(string path, byte[] key, SpriteCatalog catalog, out Atlas? atlas, out string outcome)
@@ -104,7 +139,8 @@ public static class AtlasCache
         _ => catalog.TryGet(name, out var recipe) ? (recipe.PixelWidth, recipe.PixelHeight, recipe.Slice) : null,
     };
 
-    private static void Write(string path, byte[] key, Atlas atlas)
+    /// <summary>Stores the atlas at <paramref name="path"/> (written aside, then moved in); false (logged) when it cannot be.</summary>
+    private static bool Write(string path, byte[] key, Atlas atlas)
     {
         // The rest of the file is the region table and then the pixels as they are: hashed and written in two
         // parts, so no copy of the pixels (tens of megabytes) is made on the way.
@@ -141,12 +177,14 @@ public static class AtlasCache
                 f.Write(atlas.Pixels);
             }
             File.Move(tmp, path, overwrite: true);
+            return true;
         }
         // (a file larger than its file system allows comes as ArgumentOutOfRangeException)
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             Log.Info($"the sprite atlas could not be stored in {path}: {ex.Message}");
             try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 }

@@ -201,15 +201,6 @@ public class AnimatorController
     private static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
     private static bool s_holdsAdded;
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
-    };
-
     public static string ControllerDir => Path.Combine(Resources.DataRoot, "animators");
 
     /// <summary>
@@ -244,7 +235,7 @@ public class AnimatorController
     /// <summary>Reads a controller from JSON text; unknown fields are an error.</summary>
     public static AnimatorController Parse(string json, string controllerName = "")
     {
-        var c = JsonSerializer.Deserialize<AnimatorController>(json, s_json)
+        var c = JsonSerializer.Deserialize(json, AnimatorControllerJson.Default.AnimatorController)
             ?? throw new TemplateException($"animator controller '{controllerName}' is empty");
         if (c.name.Length == 0) c.name = controllerName;
         foreach (var s in c.states)
@@ -297,3 +288,13 @@ public class AnimatorController
         return File.Exists(file) ? file : null;
     }
 }
+
+/// <summary>
+/// How a controller file is read: public fields, comments and trailing commas allowed, an unknown field refused, enums
+/// by name or number. Its readers are written when the engine is compiled, so the first file read at start-up does
+/// not build them by reflection (a tenth of a second, more with several threads reading at once).
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(AnimatorController))]
+internal sealed partial class AnimatorControllerJson : JsonSerializerContext { }

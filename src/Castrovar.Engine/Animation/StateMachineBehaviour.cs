@@ -18,9 +18,12 @@ public abstract class StateMachineBehaviour
     /// <summary>The state behaviour class of that name in any loaded assembly; null (logged) when there is none.</summary>
     internal static Type? FindType(string typeName, string controller)
     {
+        // The registered assemblies first (the game's): scanning every loaded one, the runtime's own included, costs a
+        // tenth of a second.
         var t = s_types.GetOrAdd(typeName, static n =>
         {
-            Type? found = null;
+            Type? found = TypeRegistry.FindStateBehaviour(n);
+            if (found is not null) return found;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
                 if (asm.IsDynamic) continue;

@@ -16,8 +16,18 @@ public static class StaticState
     private sealed record Saved(FieldInfo Field, object? Value, object[]? Items);
 
     private static readonly List<Saved> s_saved = new();
+    // The fields that may hold a scene's objects: one object (typed so) or a list of them.
+    private static readonly List<FieldInfo> s_holders = new();
     private static readonly HashSet<Assembly> s_captured = new();
     private static readonly object s_lock = new();
+
+    /// <summary>
+    /// False in a program that runs one world for its whole life (the desktop, whose one reset comes before any of the
+    /// game's code runs): an assembly that loads then is not recorded, which would run every static constructor of
+    /// its classes at once, and a reset leaves its statics as they are; the fields that may hold a scene's objects
+    /// are still listed, unread, for <see cref="ForgetDestroyed"/>. Set before the game's code loads.
+    /// </summary>
+    public static bool Recording { get; set; } = true;
 
     /// <summary>Records the current static state of every class in the assembly (call once, when it loads).</summary>
     public static void Capture(Assembly asm)
@@ -25,6 +35,13 @@ public static class StaticState
         lock (s_lock)
         {
             if (!s_captured.Add(asm)) return;
+            if (!Recording)
+            {
+                // The fields are not read (reading one runs its class's static constructor), only listed, beside the
+                // start, so that a scene left is still let go of.
+                s_listing = Task.Run(() => ListHolders(asm));
+                return;
+            }
             foreach (var type in TypesOf(asm))
             {
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -34,10 +51,61 @@ public static class StaticState
                     try { v = f.GetValue(null); }
                     catch (Exception) { continue; }
                     s_saved.Add(new Saved(f, v, IsRestorableCollection(v) ? Items(v!) : null));
+                    if (MayHoldSceneObjects(f)) s_holders.Add(f);
                 }
             }
         }
     }
+
+    private static Task s_listing = Task.CompletedTask;
+
+    /// <summary>The listing of the fields that may hold a scene's objects, when the assembly was not recorded.</summary>
+    internal static Task Listing => s_listing;
+
+    private static void ListHolders(Assembly asm)
+    {
+        var found = new List<FieldInfo>();
+        foreach (var type in TypesOf(asm))
+            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsLiteral && MayHoldSceneObjects(f) && !f.IsDefined(typeof(KeepAcrossResetsAttribute))) found.Add(f);
+        lock (s_lock) s_holders.AddRange(found);
+    }
+
+    /// <summary>
+    /// Lets the game's statics go of destroyed objects, once a scene's objects are destroyed: a field holding one is
+    /// set to null and a list drops them. A destroyed object reads as null already (to <c>==</c> and <c>!</c>;
+    /// now to <c>?.</c> too), but held by a static it kept the whole scene it belonged to reachable, and the young
+    /// collection after the next scene's start copied it.
+    /// </summary>
+    public static void ForgetDestroyed()
+    {
+        if (!s_listing.IsCompleted) return; // still being listed beside the start: the next scene switch lets go
+        lock (s_lock)
+        {
+            foreach (var f in s_holders)
+            {
+                object? v;
+                try { v = f.GetValue(null); }
+                catch (Exception) { continue; }
+                if (v is EngineObject { IsDestroyed: true } && !f.IsInitOnly) f.SetValue(null, null);
+                else if (v is IList list && IsListOfObjects(f.FieldType)) DropDestroyed(list);
+            }
+        }
+    }
+
+    private static void DropDestroyed(IList list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] is EngineObject { IsDestroyed: true }) list.RemoveAt(i);
+    }
+
+    // An engine object typed as itself, an interface or object; or a list of such.
+    private static bool MayHoldSceneObjects(FieldInfo f) => MayBeObject(f.FieldType) || IsListOfObjects(f.FieldType);
+
+    private static bool MayBeObject(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t.IsInterface || t == typeof(object);
+
+    private static bool IsListOfObjects(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && MayBeObject(t.GetGenericArguments()[0]);
 
     /// <summary>Restores every captured static field.</summary>
     public static void Restore()

@@ -16,6 +16,16 @@ public sealed class TimerQueue
         public float Period; // < 0: once
         public long Seq;
         public bool Cancelled;
+
+        /// <summary>
+        /// Cancels the entry where it waits in the queue (it is skipped when it comes up) and lets its owner go at
+        /// once: a destroyed scene's timers wait there until their due time and must not keep the scene alive.
+        /// </summary>
+        public void Drop()
+        {
+            Cancelled = true;
+            Owner = null!;
+        }
     }
 
     private readonly Heap _queue = new();
@@ -60,7 +70,7 @@ public sealed class TimerQueue
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (list[i].Method != method) continue;
-            list[i].Cancelled = true;
+            list[i].Drop();
             list.RemoveAt(i);
             PendingCount--;
         }
@@ -69,7 +79,7 @@ public sealed class TimerQueue
     internal void CancelAll(Behaviour owner)
     {
         if (!_byOwner.Remove(owner, out var list)) return;
-        foreach (var e in list) e.Cancelled = true;
+        foreach (var e in list) e.Drop();
         PendingCount -= list.Count;
         GiveBack(list);
     }
@@ -107,13 +117,14 @@ public sealed class TimerQueue
                 _queue.Pop();
                 Forget(e);
             }
+            var owner = e.Owner; // the call may cancel its own timer, which lets go of the owner
             try
             {
-                e.Call.Call(e.Owner);
+                e.Call.Call(owner);
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{e.Owner.GetType().Name}.{e.Method}");
+                Log.Exception(ex, $"{owner.GetType().Name}.{e.Method}");
             }
             if (e.Period < 0f) Recycle(e);
         }

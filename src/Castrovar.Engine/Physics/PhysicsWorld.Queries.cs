@@ -73,6 +73,32 @@ public sealed partial class PhysicsWorld
         into.Sort(ById);
     }
 
+    /// <summary>
+    /// The colliders at each of <paramref name="points"/>, as <see cref="OverlapPointAll"/> gives them point after
+    /// point with nothing changed in between: the colliders are brought up to date once, for all the points (a
+    /// collider registered this frame is compared with its fields once, not once per point). Each point's hits go to
+    /// <paramref name="into"/> after the previous point's, in creation order; <paramref name="ends"/> gets for each
+    /// point the end of its hits in <paramref name="into"/>.
+    /// </summary>
+    public void OverlapPointsAll(ReadOnlySpan<Vector2> points, int mask, List<Collider2D> into, List<int> ends)
+    {
+        SyncForQuery();
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            _candidates.Clear();
+            HashQuery(p.X, p.Y, p.X, p.Y, (uint)mask, _candidates);
+            int start = into.Count;
+            foreach (var c in _candidates)
+                if (Passes(c, mask) && Geometry.ContainsPoint(c.Shape, p)) into.Add(c);
+            if (into.Count - start > 1) into.Sort(start, into.Count - start, ByIdComparer);
+            ends.Add(into.Count);
+        }
+        _candidates.Clear();
+    }
+
+    private static readonly IComparer<Collider2D> ByIdComparer = Comparer<Collider2D>.Create(ById);
+
     public void OverlapCircleAll(Vector2 centre, float radius, int mask, List<Collider2D> into)
     {
         _queryShape.SetCircle(centre, radius);

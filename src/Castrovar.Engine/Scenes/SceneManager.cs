@@ -135,6 +135,7 @@ public sealed class SceneRunner
     private void Switch(SceneDefinition def)
     {
         _world.DestroySceneObjects();
+        StaticState.ForgetDestroyed();
         Active = new Scene(def.BuildIndex, def.Name);
         def.Build();
         SceneLoaded?.Invoke(Active);

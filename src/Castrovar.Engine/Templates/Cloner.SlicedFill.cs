@@ -13,7 +13,7 @@ internal static partial class Cloner
     internal sealed class SlicedFill
     {
         private readonly GameObject _target, _asset;
-        private readonly Work _work = new();
+        private readonly Work _work = RentFillWork();
         // Objects still to be made: a template object and the copy it goes under, taken in the order a copy makes them.
         private readonly Stack<(GameObject Src, GameObject Parent)> _todo = new();
         private bool _rootDone;
@@ -107,9 +107,14 @@ internal static partial class Cloner
         private void Complete()
         {
             _target.AheadFill = null;
-            if (_target.IsDestroyed) return;
+            if (_target.IsDestroyed)
+            {
+                ReturnFillWork(_work);
+                return;
+            }
             TakePlace(_target, _asset);
             foreach (var go in _work.Created) go.Building = false;
+            ReturnFillWork(_work); // before it wakes: its Awake may fill again
             _target.Building = false;
             // One shown while it was being built is opened now, as it would have been had it been built before;
             // a fill finished because the object was shown wakes it as a fill made then would.

@@ -36,6 +36,24 @@ internal static partial class Cloner
 
     [ThreadStatic] private static Work? t_spare;
 
+    /// <summary>
+    /// The working sets of the fills of deferred objects, kept apart from the copies' one: a panel's maps and lists
+    /// hold tens of thousands of entries, which made afresh for each fill (and grown step by step) were large
+    /// buffers that filled the large-object heap and brought a full collection into the castle's first seconds,
+    /// while a copy's set, cleared for every enemy of a wave, stays small.
+    /// </summary>
+    [ThreadStatic] private static Stack<Work>? t_fillSpares;
+
+    private static Work RentFillWork() => t_fillSpares is { Count: > 0 } spares ? spares.Pop() : new Work();
+
+    /// <summary>Clears a fill's working set and keeps it for the next fill (two at most: one fill may run inside another).</summary>
+    private static void ReturnFillWork(Work work)
+    {
+        work.Clear();
+        var spares = t_fillSpares ??= new Stack<Work>();
+        if (spares.Count < 2) spares.Push(work);
+    }
+
     /// <summary>How long after a copy the templates it defers start being read in the background.</summary>
     public static readonly TimeSpan DeferredReadDelay = TimeSpan.FromSeconds(1);
 
@@ -143,14 +161,21 @@ internal static partial class Cloner
     public static void Fill(GameObject target, GameObject asset)
     {
         TakePlace(target, asset);
-        var work = new Work(); // a fill may come while a copy is under way (from an Awake or a copy callback)
-        work.Map[asset] = target;
-        work.Map[asset.transform] = target.transform;
+        var work = RentFillWork(); // not the copies' set: a fill may come while a copy is under way (from an Awake or a copy callback)
         bool wasBuilding = target.Building;
-        target.Building = true;
-        CopyParts(asset, target, work, asAsset: false);
-        foreach (var (src, dst) in work.Pairs) CopyFields(src, dst, work);
-        foreach (var go in work.Created) go.Building = false;
+        try
+        {
+            work.Map[asset] = target;
+            work.Map[asset.transform] = target.transform;
+            target.Building = true;
+            CopyParts(asset, target, work, asAsset: false);
+            foreach (var (src, dst) in work.Pairs) CopyFields(src, dst, work);
+            foreach (var go in work.Created) go.Building = false;
+        }
+        finally
+        {
+            ReturnFillWork(work); // before the fill wakes: its Awake may fill again
+        }
         target.Building = wasBuilding;
         if (!wasBuilding && target.activeInHierarchy) World.Current.ActivateTree(target);
     }

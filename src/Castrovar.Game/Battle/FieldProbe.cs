@@ -9,6 +9,19 @@ public interface IFieldProbe
     /// <summary>Appends the objects whose colliders on the layers of <paramref name="layerMask"/> contain <paramref name="point"/>, in the collision queries' order.</summary>
     void ObjectsAt(Vector2 point, int layerMask, List<GameObject> into);
 
+    /// <summary>
+    /// <see cref="ObjectsAt"/> for each point in turn, with nothing changed in between: the objects at point i end at
+    /// <c>ends[i]</c> in <paramref name="into"/>.
+    /// </summary>
+    void ObjectsAtEach(ReadOnlySpan<Vector2> points, int layerMask, List<GameObject> into, List<int> ends)
+    {
+        foreach (var p in points)
+        {
+            ObjectsAt(p, layerMask, into);
+            ends.Add(into.Count);
+        }
+    }
+
     /// <summary>The point of the target's box collider (else its polygon collider) closest to <paramref name="from"/>; false when it has neither.</summary>
     bool ClosestPoint(GameObject target, Vector2 from, out Vector2 closest);
 }
@@ -33,6 +46,13 @@ public static class FieldProbe
         Current.ObjectsAt(point, layerMask, hits);
         return hits;
     }
+
+    /// <summary>
+    /// The objects at each of the points (a whole grid's cells), read in one pass: those at point i end at
+    /// <c>ends[i]</c> in <paramref name="into"/>.
+    /// </summary>
+    public static void AtEach(ReadOnlySpan<Vector2> points, int layerMask, List<GameObject> into, List<int> ends) =>
+        Current.ObjectsAtEach(points, layerMask, into, ends);
 
     /// <summary>
     /// The first object at the point carrying <paramref name="tag"/>, or null. The field's markers are looked for:

@@ -42,17 +42,41 @@ public class IAGrid : Behaviour
             foreach (var old in GameObject.FindGameObjectsWithTag("GridBox")) Destroy(old);
         }
         grid = new MyPathNode[gridWidth, gridHeight];
-        for (int x = 0; x < gridWidth; x++)
-        {
+        ReadCells();
+        if (!keepCells) createGrid();
+    }
+
+    [NonSerialized] private Vector2[] _cellPoints = Array.Empty<Vector2>();
+    [NonSerialized] private readonly List<GameObject> _cellHits = new();
+    [NonSerialized] private readonly List<int> _cellEnds = new();
+
+    /// <summary>
+    /// Reads every cell's node from what lies at its point: all the cells in one pass of the probe (in a conquest's
+    /// first frame the grid is read again as each tower starts, over a field whose colliders are all new), one
+    /// reading of each point for both the wall and the placement.
+    /// </summary>
+    private void ReadCells()
+    {
+        int n = gridWidth * gridHeight;
+        if (n <= 0) return;
+        if (_cellPoints.Length != n) _cellPoints = new Vector2[n];
+        for (int x = 0, i = 0; x < gridWidth; x++)
             for (int y = 0; y < gridHeight; y++)
+                _cellPoints[i++] = CellPoint(x, y);
+        _cellHits.Clear();
+        _cellEnds.Clear();
+        FieldProbe.AtEach(_cellPoints, FieldProbe.DefaultRaycastLayers, _cellHits, _cellEnds);
+        var hits = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cellHits);
+        for (int x = 0, i = 0, start = 0; x < gridWidth; x++)
+        {
+            for (int y = 0; y < gridHeight; y++, i++)
             {
-                var p = CellPoint(x, y);
-                // One probe for both readings: they ask the same point on the same layers.
-                var hits = FieldProbe.At(p, FieldProbe.DefaultRaycastLayers);
-                grid[x, y] = new MyPathNode { IsWall = IsWall(hits), X = x, Y = y, IsProhibited = IsSpawnable(hits) };
+                var at = hits[start.._cellEnds[i]];
+                start = _cellEnds[i];
+                grid[x, y] = new MyPathNode { IsWall = IsWall(at), X = x, Y = y, IsProhibited = IsSpawnable(at) };
             }
         }
-        if (!keepCells) createGrid();
+        _cellHits.Clear(); // it keeps no object of the field
     }
 
     // The layout the cell objects of gridO were made for (origin, cell size, columns, rows).
@@ -69,11 +93,11 @@ public class IAGrid : Behaviour
     }
 
     /// <summary>True when the world point is a wall: no "Path" collider there, or a building on it.</summary>
-    public bool SetWall(float x, float y) => IsWall(FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers));
+    public bool SetWall(float x, float y) => IsWall(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers)));
 
-    private static bool IsWall(List<GameObject> hits)
+    private static bool IsWall(ReadOnlySpan<GameObject> hits)
     {
-        if (hits.Count == 0) return true;
+        if (hits.Length == 0) return true;
         bool wall = true;
         foreach (var go in hits)
         {
@@ -85,9 +109,9 @@ public class IAGrid : Behaviour
     }
 
     /// <summary>True when a unit may be placed at the world point (no "LimitSpawn" collider there).</summary>
-    public bool SetSpawnable(float x, float y) => IsSpawnable(FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers));
+    public bool SetSpawnable(float x, float y) => IsSpawnable(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(FieldProbe.At(new Vector2(x, y), FieldProbe.DefaultRaycastLayers)));
 
-    private static bool IsSpawnable(List<GameObject> hits)
+    private static bool IsSpawnable(ReadOnlySpan<GameObject> hits)
     {
         foreach (var go in hits)
             if (go && go.name == "LimitSpawn") return false;

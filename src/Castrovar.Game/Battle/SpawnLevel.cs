@@ -45,8 +45,19 @@ public class SpawnLevel : Behaviour
         SettleHeap();
     }
 
-    /// <summary>Moves the freshly built field out of the young generation (see <see cref="GameHeap.Settle"/>).</summary>
-    public void SettleHeap() => GameHeap.Settle();
+    /// <summary>Whether the hand-over record names a battle (a level, a conquest, an invasion) rather than a map.</summary>
+    public static bool IsBattle => type is 1 or 2 or 3;
+
+    /// <summary>
+    /// A battle's field is moved out of the young generation (see <see cref="GameHeap.Settle"/>), so that its waves'
+    /// collections copy only what they make. A map, where nothing is played that makes much, gets no collection: one
+    /// right after the switch copied what the last scene had made in its final seconds (the home castle's panels built
+    /// ahead of need), which older objects of that dead scene still pointed at, for a pause longer than the switch.
+    /// </summary>
+    public void SettleHeap()
+    {
+        if (IsBattle) GameHeap.Settle();
+    }
 
     /// <summary>The template the next scene's start will create, from the hand-over record; null for none.</summary>
     public static string? TemplateToCreate() => type switch
@@ -60,10 +71,27 @@ public class SpawnLevel : Behaviour
     /// <summary>The home castle's level, which every start goes to first.</summary>
     public const string HomeLevelTemplate = "Level/Level100";
 
-    /// <summary>Reads the template the hand-over record names in the background, while the loading screen shows.</summary>
+    /// <summary>
+    /// Reads in the background, while the loading screen or the curtain shows, the template the hand-over record
+    /// names and those its start reads by name: a battle's deck bar the cards of the stored deck, a conquest's tower
+    /// spots the city tower and its ruin.
+    /// </summary>
     public static void PrepareNext()
     {
-        if (TemplateToCreate() is { } path && Resources.Exists(path)) _ = Resources.Preload(new[] { path });
+        var paths = TemplatesToPrepare().Where(Resources.Exists).ToList();
+        if (paths.Count > 0) _ = Resources.Preload(paths);
+    }
+
+    /// <summary>What <see cref="PrepareNext"/> reads for the hand-over record as it stands.</summary>
+    public static IEnumerable<string> TemplatesToPrepare()
+    {
+        if (TemplateToCreate() is not { } level) yield break;
+        yield return level;
+        if (!IsBattle) yield break;
+        foreach (var card in SpecialUnitSlotInGame.DeckCardTemplates()) yield return card;
+        if (type != 2) yield break;
+        yield return NodeArcher.TowerTemplatePath;
+        yield return NodeArcher.TemplatePath;
     }
 
     private GameObject? Create(string path)

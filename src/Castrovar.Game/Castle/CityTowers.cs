@@ -130,7 +130,7 @@ public class ArcherTower : Behaviour
     public void Die()
     {
         if (collapseEffect) Instantiate(collapseEffect!, transform.position);
-        var spotTemplate = Resources.Load("NodeArcher");
+        var spotTemplate = Resources.Load(NodeArcher.TemplatePath);
         if (spotTemplate)
         {
             var spot = Instantiate(spotTemplate!, transform.position).GetComponent<NodeArcher>();
@@ -246,6 +246,11 @@ public class NodeArcher : Behaviour
     public int RepairCost;
     public GameObject? buildEffect;
 
+    /// <summary>The ruin spot's template, which a fallen tower leaves.</summary>
+    public const string TemplatePath = "NodeArcher";
+    /// <summary>The tower's template, which a spot builds as the conquest starts or when rebuilt.</summary>
+    public const string TowerTemplatePath = "ArcherTower";
+
     protected override void Start() => InitBuild();
 
     public void InitBuild()
@@ -284,7 +289,7 @@ public class NodeArcher : Behaviour
 
     private ArcherTower? NewTower()
     {
-        var tpl = Resources.Load("ArcherTower");
+        var tpl = Resources.Load(TowerTemplatePath);
         return tpl ? Instantiate(tpl!, transform.position).GetComponent<ArcherTower>() : null;
     }
 

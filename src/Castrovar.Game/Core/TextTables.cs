@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Castrovar.Game;
 
@@ -24,15 +25,8 @@ public static class TextTableFile
     /// <summary>The folder the shipped data files are read from.</summary>
     public static string StreamingAssetsPath => Resources.DataRoot;
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static LocalizationData Parse(string json) =>
-        JsonSerializer.Deserialize<LocalizationData>(json, s_options) ?? new LocalizationData();
+        JsonSerializer.Deserialize(json, TextTableJson.Default.LocalizationData) ?? new LocalizationData();
 
     /// <summary>Adds every entry to <paramref name="table"/>; a key that occurs twice keeps its first value.</summary>
     public static int Fill(Dictionary<string, string> table, LocalizationData data)
@@ -68,3 +62,11 @@ public static class TextTableFile
         return table;
     }
 }
+
+/// <summary>
+/// How a text table file is read: public fields, comments and trailing commas allowed. Its readers are written when
+/// the game is compiled, so the start-up's first table does not build them by reflection.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(LocalizationData))]
+internal sealed partial class TextTableJson : JsonSerializerContext { }

@@ -29,7 +29,7 @@ public class SpecialUnitSlotInGame : Behaviour
                 var child = transform.GetChild(i);
                 if (child.name != "Glow") Destroy(child.gameObject);
             }
-            var template = Resources.Load("SpecialUnits/" + value);
+            var template = Resources.Load(CardTemplate(value));
             if (template == null) return;
             var card = Instantiate(template, transform.position);
             SpecialUnit = card;
@@ -41,6 +41,25 @@ public class SpecialUnitSlotInGame : Behaviour
         }
         var first = FirstSpawner(transform);
         if (first is not null) first.timer = 0;
+    }
+
+    /// <summary>The deck's slot keys that a battle's deck bar shows.</summary>
+    public static IEnumerable<string> DeckSlotKeys()
+    {
+        for (int i = 1; i <= 6; i++) yield return "SUSlot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The template of the card a slot holding <paramref name="unit"/> shows.</summary>
+    public static string CardTemplate(string unit) => "SpecialUnits/" + unit;
+
+    /// <summary>The templates of the cards the stored deck's slots show: read with a battle's level, as it loads.</summary>
+    public static IEnumerable<string> DeckCardTemplates()
+    {
+        foreach (var key in DeckSlotKeys())
+        {
+            var value = SaveManager.GetString(key, "");
+            if (value is not ("Blocked" or "" or "Unblocked")) yield return CardTemplate(value);
+        }
     }
 
     // Depth first, in child order, through active descendants.

@@ -604,6 +604,7 @@ public partial class Menu_Manager
         if (!later) p.SetActive(true);
         HideHeadsUp(p, hides);
         if (!later) Opened(p, close);
+        else WaitingToOpen(p, hides);
     }
 
     /// <summary>
@@ -613,8 +614,40 @@ public partial class Menu_Manager
     /// </summary>
     private void WhenBuilt(GameObject panel, HeadsUp hides, Action open)
     {
-        if (panel.ShowWhenBuilt(open)) HideHeadsUp(panel, hides);
+        if (panel.ShowWhenBuilt(open))
+        {
+            HideHeadsUp(panel, hides);
+            WaitingToOpen(panel, hides);
+        }
         else open();
+    }
+
+    /// <summary>
+    /// Panels tapped before they were built, in the order tapped, with what each hides: until one opens, Escape
+    /// cancels the last one's opening (what it hid shows again, the panel does not open), as it would close it.
+    /// </summary>
+    [NonSerialized] private readonly List<(GameObject Panel, HeadsUp Hides)> _waitingToOpen = new();
+
+    private void WaitingToOpen(GameObject panel, HeadsUp hides)
+    {
+        _waitingToOpen.RemoveAll(w => w.Panel == panel);
+        _waitingToOpen.Add((panel, hides));
+        EscapeClose.ForOpening(gameObject, CancelLastOpening, () => LastWaitingToOpen() is not null);
+    }
+
+    /// <summary>The panel tapped last that is still waiting for its build (shown, not built); those opened or hidden meanwhile are dropped.</summary>
+    private (GameObject Panel, HeadsUp Hides)? LastWaitingToOpen()
+    {
+        _waitingToOpen.RemoveAll(w => w.Panel == null || !w.Panel.activeSelf || !w.Panel.IsDeferred);
+        return _waitingToOpen.Count > 0 ? _waitingToOpen[^1] : null;
+    }
+
+    private void CancelLastOpening()
+    {
+        if (LastWaitingToOpen() is not { } w) return;
+        _waitingToOpen.RemoveAt(_waitingToOpen.Count - 1);
+        Click();
+        ClosePlain(w.Panel, w.Hides); // hidden before its build is done: it will not open
     }
 
     private void ClosePlain(GameObject? panel, HeadsUp shows)

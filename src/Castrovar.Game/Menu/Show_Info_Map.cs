@@ -80,7 +80,11 @@ public class Show_Info_Map : Behaviour
         click = true;
         var gate = Control_gate ? Control_gate!.GetComponent<Animator>() : null;
         if (gate) gate!.SetInteger("Change", 2);
-        yield return new WaitForSeconds(CurtainSeconds);
+        // Once the wings have met, while nothing moves behind them: the young collection's pause lands in a frame of its
+        // own, and the one after the battle's creation copies only the battle.
+        yield return new WaitForSeconds(CurtainSeconds * 0.75f);
+        GameHeap.Settle();
+        yield return new WaitForSeconds(CurtainSeconds * 0.25f);
         click = false;
         ao.allowSceneActivation = true;
     }

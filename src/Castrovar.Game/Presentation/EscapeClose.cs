@@ -16,6 +16,8 @@ public sealed class EscapeClose : Behaviour
     [NonSerialized] public Func<bool>? when;
     /// <summary>A screen's operation runs only when no registered panel is open.</summary>
     [NonSerialized] public bool screen;
+    /// <summary>Stands for panels asked for and still being built (<see cref="ForOpening"/>).</summary>
+    [NonSerialized] public bool opening;
     [NonSerialized] private int _openedSeq;
     private static int s_seq;
 
@@ -25,15 +27,28 @@ public sealed class EscapeClose : Behaviour
     /// <summary>Escape runs <paramref name="back"/> when no registered panel is open and <paramref name="when"/> allows.</summary>
     public static EscapeClose ForScreen(GameObject owner, Action back, Func<bool>? when = null) => Attach(owner, back, when, true);
 
-    private static EscapeClose Attach(GameObject go, Action close, Func<bool>? when, bool screen)
+    /// <summary>
+    /// A panel asked for now that opens only once built, a few frames later, has no close of its own yet: while
+    /// <paramref name="waiting"/> answers true, Escape runs <paramref name="cancel"/> (held by <paramref name="owner"/>)
+    /// as it would close the panel opened last.
+    /// </summary>
+    public static EscapeClose ForOpening(GameObject owner, Action cancel, Func<bool> waiting)
+    {
+        var e = Attach(owner, cancel, waiting, false, opening: true);
+        e._openedSeq = ++s_seq;
+        return e;
+    }
+
+    private static EscapeClose Attach(GameObject go, Action close, Func<bool>? when, bool screen, bool opening = false)
     {
         EscapeClose? e = null;
         foreach (var c in go.GetComponents<EscapeClose>())
-            if (c.screen == screen) e = c;
+            if (c.screen == screen && c.opening == opening) e = c;
         e ??= go.AddComponent<EscapeClose>();
         e.close = close;
         e.when = when;
         e.screen = screen;
+        e.opening = opening;
         return e;
     }
 

@@ -349,4 +349,50 @@ public class QueryTests
         }
         finally { Screen.width = w; Screen.height = h; }
     }
+    // A batch of point queries over colliders made, reshaped, moved, switched off or moved to a masked layer in the
+    // frame of the batch: each point gets what a point query gets there, in creation order, and the change is seen.
+    [Theory]
+    [InlineData("made", "c", 4f, 0f, true)]
+    [InlineData("reshaped", "c", 1.8f, 0f, true)]
+    [InlineData("moved", "b", 4f, 4f, true)]
+    [InlineData("disabled", "a", -0.5f, 0f, false)]
+    [InlineData("masked layer", "a", -0.5f, 0f, false)]
+    public void PointBatchAnswersAsPointByPointAfterChangesInItsFrame(string change, string name, float x, float y, bool found)
+    {
+        World.Reset();
+        var a = Box("a", Vector2.Zero, new Vector2(2, 2));
+        var b = Circle("b", new Vector2(1, 0), 0.5f);
+        World.Current.Step(1f / 60f);
+        Physics2D.OverlapPoint(new Vector2(50, 50)); // the frame's first query has been made
+        var c = Circle("c", new Vector2(4, 0), 0.5f); // registered in this frame
+        switch (change)
+        {
+            case "reshaped": c.radius = 2.5f; c.offset = new Vector2(-0.5f, 0); break;
+            case "moved": b.transform.position = new Vector3(4, 4, 0); break;
+            case "disabled": a.enabled = false; break;
+            case "masked layer": a.gameObject.layer = 3; break;
+        }
+        int mask = ~(1 << 3);
+        var points = new List<Vector2>();
+        for (float px = -2f; px <= 6f; px += 0.5f)
+            for (float py = -1f; py <= 4.5f; py += 0.5f) points.Add(new Vector2(px, py));
+        points.Add(new Vector2(x, y));
+
+        var into = new List<Collider2D> { a }; // what the list held before is kept
+        var ends = new List<int>();
+        World.Current.Physics.OverlapPointsAll(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points), mask, into, ends);
+
+        Assert.Equal(points.Count, ends.Count);
+        Assert.Same(a, into[0]);
+        int start = 1;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var one = new List<Collider2D>();
+            World.Current.Physics.OverlapPointAll(points[i], mask, one);
+            Assert.Equal(Names(one), Names(into.Skip(start).Take(ends[i] - start)));
+            start = ends[i];
+        }
+        var last = into.Skip(ends[^2]).Take(ends[^1] - ends[^2]).Select(h => h.name);
+        Assert.Equal(found, last.Contains(name));
+    }
 }

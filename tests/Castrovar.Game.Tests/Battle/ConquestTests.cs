@@ -106,6 +106,62 @@ public class ConquestTests
         Assert.NotNull(level.GetComponent<WaveSpawnManager>());
     }
 
+    /// <summary>
+    /// The grid of a shipped conquest, read whole as its towers start in the first frame, holds what a probe of each
+    /// cell's point finds there after that frame: walls under the towers and off the roads, placement refused under
+    /// the no-placement zones.
+    /// </summary>
+    [Fact]
+    public void A_conquest_grid_read_in_one_pass_holds_what_each_cell_probe_finds()
+    {
+        BattlePlay.NewGame();
+        SaveManager.SetString("Towers", "1-6-1:250,1-6-2:250");
+        var level = BattlePlay.Level(2, "1-6");
+        var grid = level.GetComponentInChildren<IAGrid>()!;
+        int walls = 0, refused = 0;
+        for (int x = 0; x < grid.gridWidth; x++)
+        {
+            for (int y = 0; y < grid.gridHeight; y++)
+            {
+                var p = grid.CellPoint(x, y);
+                Assert.Equal(grid.SetWall(p.X, p.Y), grid.isWallF(x, y));
+                Assert.Equal(grid.SetSpawnable(p.X, p.Y), grid.isSpawnableF(x, y));
+                if (grid.isWallF(x, y)) walls++;
+                if (!grid.isSpawnableF(x, y)) refused++;
+            }
+        }
+        Assert.InRange(walls, 1, grid.gridWidth * grid.gridHeight - 1);
+        Assert.InRange(refused, 1, grid.gridWidth * grid.gridHeight - 1);
+    }
+
+    /// <summary>
+    /// What the loader reads ahead for the next scene: the level, and for a battle the cards of the stored deck (its
+    /// bar makes them as the level starts); for a conquest also the city tower and its ruin, which the tower spots
+    /// make. Every one is a shipped template.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "1-6", "Level/Level1-6", true, true)]
+    [InlineData(1, "100", "Level/Level100", true, false)]
+    [InlineData(3, "", "Level/Level101", true, false)]
+    [InlineData(4, "", "World/LevelManager1", false, false)]
+    public void The_next_scene_is_prepared_with_what_its_start_reads_by_name(int type, string level, string first, bool cards, bool towers)
+    {
+        BattlePlay.NewGame();
+        SaveManager.SetString("SUSlot1", "MilitiaUnit");
+        SaveManager.SetString("SUSlot2", "LightArcher");
+        SaveManager.SetString("SUSlot3", "Blocked");
+        SaveManager.SetString("SUSlot4", "Unblocked");
+        SpawnLevel.type = type;
+        SpawnLevel.level = level;
+        SpawnLevel.world = "1";
+        var paths = SpawnLevel.TemplatesToPrepare().ToList();
+        Assert.Equal(first, paths[0]);
+        Assert.Equal(cards, paths.Contains("SpecialUnits/MilitiaUnit") && paths.Contains("SpecialUnits/LightArcher"));
+        Assert.DoesNotContain(paths, p => p.EndsWith("/Blocked") || p.EndsWith("/Unblocked"));
+        Assert.Equal(towers, paths.Contains(NodeArcher.TowerTemplatePath) && paths.Contains(NodeArcher.TemplatePath));
+        Assert.All(paths, p => Assert.True(Resources.Exists(p), p));
+    }
+
     private static WaveSpawnManager Spawner(int kinds, string city, string worlds = "1|1-1", int infinite = 1, int cost = 0)
     {
         HubFixture.Reset();

@@ -33,6 +33,59 @@ public class MenuScenesTests
         for (int i = 0; i < 5; i++) game.World.Step(1f / 60f);
     }
 
+    /// <summary>
+    /// The home castle left for the world map through its hub's own operation: the statics that named its hub, spawner,
+    /// and arrow pool read null (to <c>?.</c> as well), its spawner no longer counts as a mode, and
+    /// no static or cancelled timer keeps any of its objects: the whole scene can be collected.
+    /// </summary>
+    [Fact]
+    public void Home_castle_left_for_the_world_map_is_held_by_nothing()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        var old = Held();
+        Assert.True(old.Count >= 4);
+
+        SelectWorlds();
+        RunTo(game, "WorldMap");
+
+        Assert.Null(Manager._instance);
+        Assert.Null(WaveSpawnManagerInfinite._instance);
+        Assert.Null(ObjectPool.SharedInstance);
+        Assert.Null(Manager._instance?.gameObject);
+        Assert.Null(Manager.Mode);
+        Assert.NotNull(SpawnLevel._instace); // the world map's own
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(old, w => Assert.False(w.IsAlive, w.Name));
+    }
+
+    private sealed record Weak(WeakReference Ref, string Name)
+    {
+        public bool IsAlive => Ref.IsAlive;
+    }
+
+    // Out of line, so that no slot of the test's own frame keeps the hub.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void SelectWorlds() => EngineObject.FindObjectOfType<Menu_Manager>()!.SelectWorlds();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<Weak> Held()
+    {
+        var list = new List<Weak>();
+        void Add(EngineObject? o, string name) { if (o is not null) list.Add(new Weak(new WeakReference(o), name)); }
+        Add(Manager._instance, "hub");
+        Add(WaveSpawnManagerInfinite._instance, "spawner");
+        Add(ObjectPool.SharedInstance, "arrow pool");
+        Add(SpawnLevel._instace, "hand-over");
+        Add(EngineObject.FindObjectOfType<Menu_Manager>(), "menu hub");
+        Add(ShowNumberStar._instance, "star counter");
+        return list;
+    }
+
     [Fact]
     public void Home_castle_to_world_map_to_city_map_and_home_again_with_each_hub_set()
     {
@@ -296,6 +349,58 @@ public class MenuScenesTests
         for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
         Assert.False(deck.activeSelf);
         Assert.Null(Menu_Manager.TopPanel);
+        Assert.True(hub.LevelManager.activeSelf);
+    }
+
+    /// <summary>The castle row's buttons whose panels open once built, and the hub's field holding each panel.</summary>
+    public static readonly TheoryData<string, string> RowPanelsBuiltOnTap = new()
+    {
+        { "Deck", nameof(Menu_Manager.panelSpecialUnits) },
+        { "Units", nameof(Menu_Manager.upgradepanelSpecialUnits) }, // opened through the hub's wait for its build
+    };
+
+    [Theory]
+    [MemberData(nameof(RowPanelsBuiltOnTap))]
+    public void Escape_before_a_tapped_panel_is_built_cancels_its_opening(string button, string field)
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.World.Ahead.FrameBudgetMilliseconds = 0;
+        game.World.Ahead.SliceMilliseconds = 0;
+        game.World.Ahead.OpeningBudgetMilliseconds = 0; // one object a frame: the opening waits many frames
+        RunTo(game, Menu_Manager.HomeCastleScene);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var panel = (GameObject)typeof(Menu_Manager).GetField(field)!.GetValue(hub)!;
+        var tap = hub.LevelManager!.transform.Find(button)!.GetComponent<Button>()!;
+        Assert.True(panel.IsDeferred);
+
+        tap.onClick.Invoke();
+        game.World.Step(1f / 60f);
+        Assert.True(panel.IsDeferred, "built before the Escape: nothing left to cancel");
+        Assert.False(hub.LevelManager.activeSelf);
+        game.World.Input.SetKey(KeyCode.Escape, true);
+        game.World.Step(1f / 60f);
+        game.World.Input.SetKey(KeyCode.Escape, false);
+        game.World.Ahead.FrameBudgetMilliseconds = 8;
+        game.World.Ahead.SliceMilliseconds = 4;
+        game.World.Ahead.OpeningBudgetMilliseconds = 11;
+        for (int i = 0; i < 1200 && game.World.Ahead.Pending > 0; i++) game.World.Step(1f / 60f);
+        game.World.Step(1f / 60f);
+
+        Assert.False(panel.activeSelf, "the panel opened after the Escape");
+        Assert.True(hub.LevelManager.activeSelf, "the castle's row did not come back");
+        Assert.Null(Menu_Manager.TopPanel);
+        // its build went on ahead of need; a second tap opens it as usual, and Escape closes it
+        Assert.False(panel.IsDeferred);
+        tap.onClick.Invoke();
+        game.World.Step(1f / 60f);
+        Assert.True(panel.activeInHierarchy);
+        Assert.Same(panel, Menu_Manager.TopPanel);
+        game.World.Input.SetKey(KeyCode.Escape, true);
+        game.World.Step(1f / 60f);
+        game.World.Input.SetKey(KeyCode.Escape, false);
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        Assert.False(panel.activeSelf);
         Assert.True(hub.LevelManager.activeSelf);
     }
 
