@@ -42,10 +42,27 @@ public class Animator : Behaviour
     public string controllerName = "";
     public AnimatorController? controller;
     /// <summary>Playback speed multiplier (0 freezes the clip; transitions are still taken). Set by code, not by templates.</summary>
-    public float speed { get; set; } = 1f;
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            if (value == _speed) return;
+            if (Asleep) Settle();
+            _speed = value;
+        }
+    }
+
+    private float _speed = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     /// <summary>A visual child: moved by the procedural motion and shown the flipbook frames. Without it, the animator's own object.</summary>
     public Transform? visual;
+    /// <summary>
+    /// The procedural motion is drawn only: it turns, moves and scales what the sprite renderer of <see cref="visual"/>
+    /// (else of the object) draws, worked out as it is drawn, and leaves the transform alone, so the object's collider,
+    /// children and sorting height stay where game code put them. Without such a renderer the transform is posed.
+    /// </summary>
+    public bool drawnPose;
 
     private sealed class Param
     {
@@ -57,6 +74,7 @@ public class Animator : Behaviour
 
     private const int MaxStepsPerFrame = 8;
     private const double Eps = 1e-9;
+    private const double QuietMargin = 1e-6;
 
     private AnimatorController? _ctrl;
     private bool _initialised;
@@ -68,6 +86,14 @@ public class Animator : Behaviour
     private double _eventFrom; // clip time up to which events have fired (exclusive lower bound of the next window)
     private bool _atLoopEnd;   // the last advance stopped exactly at the end of a loop
     private int _version;      // grows at every state entry
+    // Transitions are looked at again only when what they read changed: a parameter (_paramStamp grows at every change
+    // of a value), the state (_version), or, for a state with transitions that wait for its clip's end, the clip time.
+    private int _paramStamp;
+    private int _checkedStamp = -1, _checkedVersion = -1;
+    // Clip time before which none of the state's events can be due (NaN: to be worked out); see Advance.
+    private double _quietUntil = double.NaN;
+    private string? _lastParamName;
+    private Param? _lastParam;
     private bool _resetOnEnable;
     private StateMachineBehaviour[]?[]? _stateBehaviours;
     private readonly List<(double At, int Index)> _due = new();
@@ -81,9 +107,15 @@ public class Animator : Behaviour
     private Vector3 _poseOffset;
     private float _poseRotation;
     private float _poseScale = 1f;
+    private SpriteRenderer? _drawnOn;
+    private Transform? _drawnFor;
 
     internal AnimationSystem? System;
     internal int SystemSlot = -1;
+    /// <summary>Skipped by the animation pass (see <see cref="AnimationSystem"/>); the clip time follows the clock lazily.</summary>
+    internal bool Asleep;
+    private double _sleepClock; // the clock reading up to which _elapsed is current while asleep
+    private bool _sleepUnscaled;
 
     // ---- life cycle ----
 
@@ -102,6 +134,7 @@ public class Animator : Behaviour
 
     protected internal override void OnDisable()
     {
+        if (Asleep) Wake();
         System?.Remove(this);
         System = null;
         // A deactivated object starts over in the default state when it is shown again; parameters are kept.
@@ -146,11 +179,14 @@ public class Animator : Behaviour
 
     private void UseController(AnimatorController? c)
     {
+        if (Asleep) Wake();
         if (_state >= 0 && _ctrl is not null) CallBehaviours(_state, BehaviourCall.Exit);
         _ctrl = c;
         _state = -1;
         _stateBehaviours = null;
         _params.Clear();
+        _lastParamName = null; _lastParam = null;
+        ParamsChanged();
         if (c is null) return;
         c.Compile();
         foreach (var p in c.AllParameters)
@@ -162,28 +198,54 @@ public class Animator : Behaviour
 
     private Param GetParam(string paramName, AnimParameterType type)
     {
-        EnsureInit();
-        if (_params.TryGetValue(paramName, out var p)) return p;
+        if (TryParam(paramName, out var p)) return p;
         if (_ctrl is not null && s_warned.TryAdd(_ctrl.name + "\u0001" + paramName, 0))
             Log.Warning($"animator '{_ctrl.name}' has no parameter '{paramName}'");
+        ParamsChanged();
         return _params[paramName] = new Param { Type = type };
     }
 
+    /// <summary>The parameter of that name; the last one asked for is kept, as game code asks for the same one every frame.</summary>
     private bool TryParam(string paramName, out Param p)
     {
         EnsureInit();
-        return _params.TryGetValue(paramName, out p!);
+        if (ReferenceEquals(paramName, _lastParamName)) { p = _lastParam!; return true; }
+        if (!_params.TryGetValue(paramName, out p!)) return false;
+        _lastParamName = paramName; _lastParam = p;
+        return true;
     }
 
-    public void SetInteger(string paramName, int value) => GetParam(paramName, AnimParameterType.Int).I = value;
+    public void SetInteger(string paramName, int value)
+    {
+        var p = GetParam(paramName, AnimParameterType.Int);
+        if (p.I != value) { p.I = value; ParamsChanged(); }
+    }
+
     public int GetInteger(string paramName) => TryParam(paramName, out var p) ? p.I : 0;
-    public void SetFloat(string paramName, float value) => GetParam(paramName, AnimParameterType.Float).F = value;
+
+    public void SetFloat(string paramName, float value)
+    {
+        var p = GetParam(paramName, AnimParameterType.Float);
+        if (!p.F.Equals(value)) { p.F = value; ParamsChanged(); }
+    }
+
     public float GetFloat(string paramName) => TryParam(paramName, out var p) ? p.F : 0f;
-    public void SetBool(string paramName, bool value) => GetParam(paramName, AnimParameterType.Bool).B = value;
+    public void SetBool(string paramName, bool value) => SetFlag(GetParam(paramName, AnimParameterType.Bool), value);
     public bool GetBool(string paramName) => TryParam(paramName, out var p) && p.B;
     /// <summary>Sets a trigger; it stays set until a transition that uses it is taken or it is reset.</summary>
-    public void SetTrigger(string paramName) => GetParam(paramName, AnimParameterType.Trigger).B = true;
-    public void ResetTrigger(string paramName) { if (TryParam(paramName, out var p)) p.B = false; }
+    public void SetTrigger(string paramName) => SetFlag(GetParam(paramName, AnimParameterType.Trigger), true);
+    public void ResetTrigger(string paramName) { if (TryParam(paramName, out var p)) SetFlag(p, false); }
+
+    private void SetFlag(Param p, bool value)
+    {
+        if (p.B != value) { p.B = value; ParamsChanged(); }
+    }
+
+    private void ParamsChanged()
+    {
+        _paramStamp++;
+        if (Asleep) Wake();
+    }
 
     // ---- states ----
 
@@ -203,6 +265,7 @@ public class Animator : Behaviour
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         EnsureInit();
+        if (Asleep) Settle();
         var s = State;
         if (s is null) return new AnimatorStateInfo("", 0f, false, 0f, speed);
         double len = s.ClipLength;
@@ -240,6 +303,7 @@ public class Animator : Behaviour
 
     private void EnterState(int index, float normalizedTime)
     {
+        if (Asleep) Wake();
         if (_state >= 0) CallBehaviours(_state, BehaviourCall.Exit);
         _state = index;
         double len = _ctrl!.states[index].ClipLength;
@@ -248,6 +312,7 @@ public class Animator : Behaviour
         _atLoopEnd = false;
         _frame = -1;
         _version++;
+        _quietUntil = double.NaN;
         CallBehaviours(index, BehaviourCall.Enter);
     }
 
@@ -287,7 +352,60 @@ public class Animator : Behaviour
             break;
         }
         if (_state >= 0) CallBehaviours(_state, BehaviourCall.Update);
-        if (!IsDestroyed && IsEnabledLive) ApplyVisuals();
+        if (!IsDestroyed && IsEnabledLive)
+        {
+            ApplyVisuals();
+            if (CanSleep()) Sleep();
+        }
+    }
+
+    // ---- sleep ----
+
+    /// <summary>
+    /// Whether the passes can leave this animator alone until something wakes it: no transition holds or can come to
+    /// hold without a parameter or state change, and the state has nothing that changes with clip time but the time
+    /// itself (no flipbook, events, state behaviours, transitions waiting for its end, or pose on the transform).
+    /// </summary>
+    private bool CanSleep()
+    {
+        var ctrl = _ctrl;
+        if (ctrl is null || _state < 0 || System is null || SystemSlot < 0) return false;
+        if (_checkedStamp != _paramStamp || _checkedVersion != _version || ctrl.EndWaiters[_state]) return false;
+        var s = ctrl.states[_state];
+        if (s.FrameSprites.Length > 0 || s.SortedEvents.Length > 0 || ctrl.BehaviourTypes[_state].Length > 0) return false;
+        return s.Pose == PoseKind.None ? _poseOn is null || _poseOffset == Vector3.Zero && _poseRotation == 0f && _poseScale == 1f
+                                       : drawnPose && _drawnOn is not null;
+    }
+
+    private void Sleep()
+    {
+        _sleepUnscaled = updateMode == AnimatorUpdateMode.UnscaledTime;
+        _sleepClock = System!.ClockFor(SystemSlot, _sleepUnscaled);
+        Asleep = true;
+        System.SetAsleep(this, true);
+    }
+
+    private void Wake()
+    {
+        Settle();
+        Asleep = false;
+        System?.SetAsleep(this, false);
+    }
+
+    /// <summary>Brings the clip time of a sleeping animator up to the clock, as the passes it slept through would have.</summary>
+    private void Settle()
+    {
+        if (System is null) return;
+        double clock = System.ClockFor(SystemSlot, _sleepUnscaled);
+        double passed = clock - _sleepClock;
+        _sleepClock = clock;
+        var s = State;
+        if (s is null || !(passed > 0)) return;
+        double rate = (double)_speed * s.speed;
+        if (!(rate > 0)) return;
+        _elapsed += passed * rate;
+        _eventFrom = _elapsed;
+        _atLoopEnd = false;
     }
 
     private bool Running => !IsDestroyed && !gameObject.IsDestroyed && IsEnabledLive && _state >= 0;
@@ -317,10 +435,17 @@ public class Animator : Behaviour
     private bool TryTransition()
     {
         var ctrl = _ctrl!;
+        // Nothing a transition reads has changed since none held: none holds now.
+        if (_checkedStamp == _paramStamp && _checkedVersion == _version && !ctrl.EndWaiters[_state]) return false;
         var s = State!;
         var t = FirstHolding(ctrl.AnyTransitions, s, false) ?? FirstHolding(ctrl.TransitionsFrom[_state], s, false);
-        if (t is null) return false;
-        if (t.trigger.Length > 0 && _params.TryGetValue(t.trigger, out var tp)) tp.B = false;
+        if (t is null)
+        {
+            _checkedStamp = _paramStamp;
+            _checkedVersion = _version;
+            return false;
+        }
+        if (t.trigger.Length > 0 && _params.TryGetValue(t.trigger, out var tp)) SetFlag(tp, false);
         EnterState(t.ToIndex, 0f);
         return true;
     }
@@ -336,6 +461,7 @@ public class Animator : Behaviour
     private bool HasArmedEndTransition()
     {
         var ctrl = _ctrl!;
+        if (!ctrl.EndWaiters[_state]) return false;
         var s = State!;
         foreach (var t in ctrl.AnyTransitions)
             if (t.WaitsForEnd && ConditionsHold(t, true, s)) return true;
@@ -354,8 +480,12 @@ public class Animator : Behaviour
         _eventFrom = to;
         var events = s.SortedEvents;
         if (events.Length == 0) return true;
+        // Between two events only the clip time moves: the window is looked through only once it comes near the next
+        // one (a margin far above rounding, so that an event fires on exactly the frame it did when every frame looked).
+        if (to + Eps < _quietUntil) return true;
         double len = s.ClipLength;
         _due.Clear();
+        double next = double.PositiveInfinity;
         for (int i = 0; i < events.Length; i++)
         {
             double t = Math.Clamp(events[i].time, 0.0, Math.Max(len, 0.0));
@@ -368,7 +498,12 @@ public class Animator : Behaviour
             }
             else at = t;
             if (at > from && at <= to + Eps) _due.Add((at, i));
+            else if (at > to && at < next) next = at;
         }
+        // The earliest event still ahead (a looping clip's events fired now come round again a length later).
+        if (s.loop && len > 0)
+            foreach (var (at, _) in _due) next = Math.Min(next, at + len);
+        _quietUntil = next - QuietMargin;
         if (_due.Count == 0) return true;
         if (_due.Count > 1) _due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Index.CompareTo(b.Index));
         int version = _version;
@@ -490,11 +625,11 @@ public class Animator : Behaviour
     {
         var s = State;
         if (s is null || gameObject.IsAsset) return;
-        double len = s.ClipLength;
-        double local = len > 0 ? (s.loop ? _elapsed % len : Math.Min(_elapsed, len)) : 0;
-        if (local < 0) local = 0;
-
         var sprites = s.FrameSprites;
+        bool drawn = drawnPose && DrawnPoseTarget();
+        if (sprites.Length == 0 && drawn) return; // nothing to show now: the pose is worked out as it is drawn
+        double local = LocalTime(s);
+
         if (sprites.Length > 0)
         {
             int f = s.fps > 0 ? (int)Math.Floor(local * s.fps + 1e-6) : 0;
@@ -505,12 +640,28 @@ public class Animator : Behaviour
                 SetSprite(sprites[f]);
             }
         }
+        if (drawn) return;
+        PoseAt(s, local, out var off, out float rot, out float scale);
+        ApplyPose(off, rot, scale);
+    }
 
+    /// <summary>Time into the current loop of the clip (a clip played once stays at its end).</summary>
+    private double LocalTime(AnimState s)
+    {
+        double len = s.ClipLength;
+        double local = len > 0 ? (s.loop ? _elapsed % len : Math.Min(_elapsed, len)) : 0;
+        return local < 0 ? 0 : local;
+    }
+
+    /// <summary>The state's procedural motion at <paramref name="local"/> seconds into its clip.</summary>
+    private static void PoseAt(AnimState s, double local, out Vector3 off, out float rot, out float scale)
+    {
+        double len = s.ClipLength;
         double p = len > 0 ? local / len : 0;
         double c = s.poseCycles;
         float a = s.amplitude;
-        var off = Vector3.Zero;
-        float rot = 0f, scale = 1f;
+        off = Vector3.Zero;
+        rot = 0f; scale = 1f;
         switch (s.Pose)
         {
             case PoseKind.Bob: off.Y = a * (float)Math.Abs(Math.Sin(Math.PI * c * p)); break;
@@ -518,7 +669,46 @@ public class Animator : Behaviour
             case PoseKind.Pulse: { double w = Math.Sin(Math.PI * c * p); scale = 1f + a * (float)(w * w); break; }
             case PoseKind.Shake: off.X = a * (float)(Math.Sin(2 * Math.PI * 6 * c * p) * (s.loop ? 1 : 1 - p)); break;
         }
-        ApplyPose(off, rot, scale);
+    }
+
+    /// <summary>
+    /// For <see cref="drawnPose"/>: ties the animator to the sprite renderer that draws its pose (the visual's, else the
+    /// object's own); false when there is none, and the transform is posed instead. A pose left on the transform before
+    /// is taken off; the previous renderer of a changed visual is let go.
+    /// </summary>
+    private bool DrawnPoseTarget()
+    {
+        // Looked up once (again only when the visual changes), so a frame does not touch the renderer.
+        if (_drawnOn is not null && ReferenceEquals(_drawnFor, visual)) return true;
+        var owner = visual is not null && !visual.IsDestroyed ? visual : transform;
+        var sr = owner.GetComponent<SpriteRenderer>();
+        if (_drawnOn is not null && ReferenceEquals(_drawnOn.PoseFrom, this)) _drawnOn.PoseFrom = null;
+        _drawnOn = sr;
+        _drawnFor = visual;
+        if (sr is null) return false;
+        sr.PoseFrom = this;
+        if (_poseOn is not null)
+        {
+            if (!_poseOn.IsDestroyed) ShiftPose(_poseOn, -_poseOffset, -_poseRotation, 1f / _poseScale);
+            _poseOn = null;
+            _poseOffset = Vector3.Zero; _poseRotation = 0f; _poseScale = 1f;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The pose a <see cref="drawnPose"/> animator gives its renderer now (what it would have put on the transform at
+    /// the end of the last animation pass); false when it has none to give.
+    /// </summary>
+    internal bool DrawnPose(out Vector3 off, out float rot, out float scale)
+    {
+        off = Vector3.Zero; rot = 0f; scale = 1f;
+        if (IsDestroyed || !drawnPose || !_initialised) return false;
+        if (Asleep) Settle();
+        var s = State;
+        if (s is null || s.Pose == PoseKind.None) return false;
+        PoseAt(s, LocalTime(s), out off, out rot, out scale);
+        return true;
     }
 
     /// <summary>Moves the pose target by the change of the pose offset only, so game code may move it freely meanwhile.</summary>

@@ -109,6 +109,8 @@ public class AnimatorController
     [NonSerialized] internal AnimParameter[] AllParameters = Array.Empty<AnimParameter>();
     [NonSerialized] internal AnimTransition[][] TransitionsFrom = Array.Empty<AnimTransition[]>();
     [NonSerialized] internal AnimTransition[] AnyTransitions = Array.Empty<AnimTransition>();
+    /// <summary>Per state: whether a transition out of it (its own or from any state) waits for the clip's end.</summary>
+    [NonSerialized] internal bool[] EndWaiters = Array.Empty<bool>();
     [NonSerialized] internal int DefaultIndex;
     [NonSerialized] internal Type[][] BehaviourTypes = Array.Empty<Type[]>();
 
@@ -170,6 +172,8 @@ public class AnimatorController
         AllParameters = pars.ToArray();
         TransitionsFrom = from.Select(l => l.ToArray()).ToArray();
         AnyTransitions = any.ToArray();
+        bool anyWaits = any.Exists(t => t.WaitsForEnd);
+        EndWaiters = from.Select(l => anyWaits || l.Exists(t => t.WaitsForEnd)).ToArray();
         DefaultIndex = states.Count == 0 ? -1 : defaultState.Length > 0 && index.TryGetValue(defaultState, out int d) ? d : 0;
         if (defaultState.Length > 0 && DefaultIndex >= 0 && states[DefaultIndex].name != defaultState)
             Log.Warning($"animator '{name}': default state '{defaultState}' not found; starting in '{states[0].name}'");

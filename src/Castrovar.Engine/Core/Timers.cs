@@ -28,7 +28,7 @@ public sealed class TimerQueue
         }
     }
 
-    private readonly PriorityQueue<Entry, (double, long)> _queue = new();
+    private readonly Heap _queue = new();
     private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
     // Entries out of the queue and owner lists out of use, for the next timers: a crowd's fighters start a
     // one-off timer with every blow, thousands a minute.
@@ -36,6 +36,7 @@ public sealed class TimerQueue
     private readonly Stack<List<Entry>> _spareLists = new();
     private readonly Func<double> _now;
     private long _seq;
+    private const int EntryBatch = 64;
 
     public TimerQueue(Func<double> now) { _now = now; }
 
@@ -50,13 +51,16 @@ public sealed class TimerQueue
             Log.Error($"Trying to invoke method {owner.GetType().Name}.{method} couldn't be called.");
             return;
         }
-        var e = _spareEntries.Count > 0 ? _spareEntries.Pop() : new Entry();
+        if (_spareEntries.Count == 0)
+            // Made a batch at a time, side by side in memory: the timer pass reads thousands of them a second.
+            for (int i = 0; i < EntryBatch; i++) _spareEntries.Push(new Entry());
+        var e = _spareEntries.Pop();
         e.Owner = owner; e.Method = method; e.Call = call;
         e.Due = _now() + Math.Max(0f, delay); e.Period = period; e.Seq = ++_seq;
         e.Cancelled = false;
         if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entry>(2);
         list.Add(e);
-        _queue.Enqueue(e, (e.Due, e.Seq));
+        _queue.Push(e);
         PendingCount++;
     }
 
@@ -94,22 +98,23 @@ public sealed class TimerQueue
     {
         double now = _now();
         long limit = _seq;
-        while (_queue.TryPeek(out var e, out var key))
+        while (_queue.Count > 0)
         {
-            if (e.Cancelled) { _queue.Dequeue(); Recycle(e); continue; }
-            if (key.Item1 > now || key.Item2 > limit) break;
-            _queue.Dequeue();
-            if (e.Owner.IsDestroyed) { Forget(e); Recycle(e); continue; }
+            var e = _queue.Top;
+            if (e.Cancelled) { _queue.Pop(); Recycle(e); continue; }
+            if (e.Due > now || e.Seq > limit) break;
+            if (e.Owner.IsDestroyed) { _queue.Pop(); Forget(e); Recycle(e); continue; }
             if (e.Period >= 0f)
             {
                 // Reschedule first so that the callee may cancel itself.
                 // A timer runs at most once per pass; a late one catches up over the following passes.
                 e.Due += e.Period;
                 e.Seq = ++_seq;
-                _queue.Enqueue(e, (e.Due, e.Seq));
+                _queue.TopMoved();
             }
             else
             {
+                _queue.Pop();
                 Forget(e);
             }
             var owner = e.Owner; // the call may cancel its own timer, which lets go of the owner
@@ -147,6 +152,82 @@ public sealed class TimerQueue
         {
             PendingCount--;
             if (list.Count == 0) { _byOwner.Remove(e.Owner); GiveBack(list); }
+        }
+    }
+
+    /// <summary>
+    /// The timers by due time, then creation: a four-way heap of entries with their keys beside them, so a comparison
+    /// reads the array and not the entries, and a crowd's thousands of timers are a few levels deep. The keys are unique, so the order in which timers come out is the one any
+    /// ordered queue would give.
+    /// </summary>
+    private sealed class Heap
+    {
+        private struct Slot
+        {
+            public double Due;
+            public long Seq;
+            public Entry Entry;
+        }
+
+        private Slot[] _slots = new Slot[64];
+        public int Count { get; private set; }
+
+        public Entry Top => _slots[0].Entry;
+
+        private static bool Before(in Slot a, in Slot b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
+
+        public void Push(Entry e)
+        {
+            if (Count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            var item = new Slot { Due = e.Due, Seq = e.Seq, Entry = e };
+            int i = Count++;
+            while (i > 0)
+            {
+                int parent = (i - 1) >> 2;
+                if (!Before(item, _slots[parent])) break;
+                _slots[i] = _slots[parent];
+                i = parent;
+            }
+            _slots[i] = item;
+        }
+
+        public void Pop()
+        {
+            int last = --Count;
+            var item = _slots[last];
+            _slots[last] = default;
+            if (last > 0) SiftDown(item);
+        }
+
+        /// <summary>The top entry was given a later due time and sequence: it takes its new place.</summary>
+        public void TopMoved()
+        {
+            var e = _slots[0].Entry;
+            SiftDown(new Slot { Due = e.Due, Seq = e.Seq, Entry = e });
+        }
+
+        private void SiftDown(Slot item)
+        {
+            int n = Count, i = 0;
+            var slots = _slots;
+            while (true)
+            {
+                int first = 4 * i + 1;
+                if (first >= n) break;
+                int child = first, end = Math.Min(first + 4, n);
+                for (int k = first + 1; k < end; k++)
+                    if (Before(slots[k], slots[child])) child = k;
+                if (!Before(slots[child], item)) break;
+                slots[i] = slots[child];
+                i = child;
+            }
+            slots[i] = item;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_slots, 0, Count);
+            Count = 0;
         }
     }
 

@@ -29,14 +29,24 @@ public partial class SpriteRenderer
         if (f <= 0f) return;
         var t = transform;
         var s = t.lossyScale;
+        var at = t.position;
+        float rotation = PaintMath.ScreenRotation(t);
+        if (PoseFrom is { } a && a.DrawnPose(out var off, out float rot, out float scale))
+        {
+            // As if the pose were on the transform: offset in its parent's space, turned and scaled about its place.
+            var local = t.localPosition + off;
+            at = t.parent is { } p ? p.TransformPoint(local) : local;
+            rotation -= rot;
+            s = new Vector3(s.X * scale, s.Y * scale, s.Z);
+        }
         float w = MathF.Abs(size.X * s.X) * ctx.PixelsPerUnit;
         float h = MathF.Abs(size.Y * s.Y) * ctx.PixelsPerUnit;
         if (w <= 0f || h <= 0f) return;
-        var c = ctx.ToScreen(t.position);
+        var c = ctx.ToScreen(at);
         if (!PaintMath.MayBeOnScreen(ctx, c, w / 2, h / 2)) return;
         bool fx = flipX ^ (size.X * s.X < 0);
         bool fy = flipY ^ (size.Y * s.Y < 0);
-        ctx.Draw.Sprite(sprite.name, new RectF(c.X - w / 2, c.Y - h / 2, w, h), PaintMath.ScreenRotation(t), color, fx, fy, f);
+        ctx.Draw.Sprite(sprite.name, new RectF(c.X - w / 2, c.Y - h / 2, w, h), rotation, color, fx, fy, f);
     }
 }
 

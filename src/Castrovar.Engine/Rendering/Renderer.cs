@@ -93,6 +93,9 @@ public partial class SpriteRenderer : Renderer
     public bool flipY;
     /// <summary>Fraction shown from the left (health bars); 1 shows the whole sprite.</summary>
     public float fill = 1f;
+
+    /// <summary>The animator whose pose this renderer draws (<see cref="Animator.drawnPose"/>), set by that animator.</summary>
+    internal Animator? PoseFrom;
 }
 
 /// <summary>Text drawn in the world, centred on its object; <see cref="fontSize"/> is in world units.</summary>

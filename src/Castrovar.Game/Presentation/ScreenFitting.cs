@@ -77,6 +77,11 @@ public class IsometricObject : Behaviour
     private SortingGroup? _group;
     private readonly List<(Renderer Renderer, int Offset)> _named = new();
     private int _cachedChildCount = -1;
+    private Transform? _self;
+    // The order last written, and for which settings: a still object's renderers are not written again (this
+    // behaviour is the only one that sets them), so a crowd standing at the gate costs a comparison a frame.
+    private int _written = int.MinValue;
+    private bool _writtenGroup;
 
     /// <summary>The order the object's own renderer gets for a world height.</summary>
     public static int OrderFor(float worldY, int offset) => offset - (int)(worldY * 100f);
@@ -90,15 +95,21 @@ public class IsometricObject : Behaviour
         _named.Clear();
         foreach (var r in GetComponentsInChildren<Renderer>(true))
             if (s_offsets.TryGetValue(r.gameObject.name, out int off)) _named.Add((r, off));
-        _cachedChildCount = transform.descendantCount;
+        _self = transform;
+        _cachedChildCount = _self.descendantCount;
+        _written = int.MinValue;
     }
 
     protected override void Update()
     {
-        Target ??= transform;
+        var self = _self ??= transform;
+        Target ??= self;
         // Children come and go (bars, signs); re-read the named renderers when the tree changed.
-        if (transform.descendantCount != _cachedChildCount) Cache();
+        if (self.descendantCount != _cachedChildCount) Cache();
         int order = OrderFor(Target.position.Y, TargetOffset);
+        if (order == _written && group == _writtenGroup) return;
+        _written = order;
+        _writtenGroup = group;
         if (_own is not null) _own.sortingOrder = order;
         if (group && _group is not null) _group.sortingOrder = order;
         foreach (var (r, off) in _named)

@@ -23,6 +23,15 @@ public sealed class EventProbe : Behaviour
     public int Count(string call) => Calls.Count(c => c == call);
 }
 
+/// <summary>Records which frame each animation event came in.</summary>
+public sealed class FrameProbe : Behaviour
+{
+    public readonly List<(int Frame, string Call)> Calls = new();
+
+    private void Hit() => Calls.Add((World.Current.FrameCount, "Hit"));
+    private void Release() => Calls.Add((World.Current.FrameCount, "Release"));
+}
+
 /// <summary>Receives events that end the object or fail.</summary>
 public sealed class RudeProbe : Behaviour
 {
@@ -54,8 +63,13 @@ public sealed class RecordingDrawList : IDrawList
 {
     public readonly List<(Vector2 Centre, float Radius, Color Color)> Circles = new();
     public readonly List<(string Sprite, RectF Dest, Color Tint)> Sprites = new();
+    public readonly List<float> Rotations = new();
 
-    public void Sprite(string sprite, RectF dest, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false, float fillX = 1f) => Sprites.Add((sprite, dest, tint));
+    public void Sprite(string sprite, RectF dest, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false, float fillX = 1f)
+    {
+        Sprites.Add((sprite, dest, tint));
+        Rotations.Add(rotationDegrees);
+    }
     public void Rect(RectF rect, Color color) { }
     public void RectOutline(RectF rect, float thickness, Color color) { }
     public void Circle(Vector2 centre, float radius, Color color) => Circles.Add((centre, radius, color));

@@ -546,4 +546,185 @@ public class AnimatorVisualTests
         Assert.Equal(1f, go.transform.localScale.X, 4);
         Assert.Equal(0f, go.transform.localPosition.X, 4);
     }
+
+    // ---- work skipped between events, animators asleep, poses drawn ----
+
+    /// <summary>Clips with events: (looping, length, event times, frame time, animator speed).</summary>
+    public static TheoryData<bool, float, float[], float, float> EventClips => new()
+    {
+        { true, 1f, new[] { 0.25f, 0.75f }, 1f / 60f, 1f },
+        { true, 0.5f, new[] { 0.5f }, 0.1f, 1f },          // at the clip's end, hit exactly by the frames
+        { true, 0.3f, new[] { 0f, 0.2f }, 1f / 30f, 1.5f },
+        { true, 0.4f, new[] { 0.1f, 0.1f, 0.35f }, 0.25f, 1f }, // two at one time; frames longer than the gaps
+        { false, 0.7f, new[] { 0.45f }, 1f / 60f, 1f },
+        { false, 0.5f, new[] { 0.5f, 0.2f }, 0.125f, 0.8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventClips))]
+    public void Events_fire_on_the_frames_that_reach_their_times(bool loop, float length, float[] times, float dt, float speed)
+    {
+        var world = World.Reset();
+        var go = new GameObject("Clip");
+        var probe = go.AddComponent<FrameProbe>();
+        var a = go.AddComponent<Animator>();
+        var state = new AnimState { name = "S", length = length, loop = loop };
+        for (int i = 0; i < times.Length; i++) state.events.Add(new AnimEvent { time = times[i], function = i % 2 == 0 ? "Hit" : "Release" });
+        a.controller = Controllers.OneState(state);
+        a.speed = speed;
+        const int frames = 150;
+        world.Run(frames, dt);
+
+        // Every frame looked at: clip time grows by dt x speed; an occurrence fires on the first frame that reaches it.
+        var expected = new List<(int Frame, string Call)>();
+        double before = -1e-6, clip = 0;
+        for (int f = 1; f <= frames; f++)
+        {
+            clip += (double)dt * speed;
+            var due = new List<(double At, int Index)>();
+            for (int i = 0; i < times.Length; i++)
+            {
+                if (!loop) { if (times[i] > before && times[i] <= clip + 1e-9) due.Add((times[i], i)); continue; }
+                // A looping clip's event comes round every length from its place in the loop (one at the end is at its start).
+                for (double at = (double)times[i] % length; at <= clip + 1e-9; at += length)
+                    if (at > before) due.Add((at, i));
+            }
+            foreach (var (_, i) in due.OrderBy(d => d.At).ThenBy(d => SortedIndex(state, d.Index)))
+                expected.Add((f, state.events[i].function));
+            before = clip;
+        }
+        Assert.Equal(expected, probe.Calls);
+        Assert.Equal(0, world.Animation.SleepingAnimatorCount); // a clip with events is looked at every frame
+    }
+
+    /// <summary>Where event <paramref name="i"/> stands among the state's events ordered by time (ties keep their order).</summary>
+    private static int SortedIndex(AnimState s, int i) => s.events.Select((e, k) => (e, k)).OrderBy(x => x.e.time).Select(x => x.k).ToList().IndexOf(i);
+
+    /// <summary>A change made while the animator sleeps: (frame of the change, what changes).</summary>
+    public static TheoryData<int, string> Wakings => new()
+    {
+        { 1, "change" }, { 17, "change" }, { 40, "trigger" }, { 25, "speed" }, { 9, "play" }, { 30, "controller" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wakings))]
+    public void A_sleeping_animator_keeps_time_and_answers_as_one_looked_at_every_frame(int at, string what)
+    {
+        var world = World.Reset();
+        static AnimatorController Machine() => new()
+        {
+            name = "m",
+            parameters = { new AnimParameter { name = "Go", type = AnimParameterType.Trigger } },
+            states =
+            {
+                new AnimState { name = "Rest", length = 0.8f, loop = true, pose = "bob" },
+                new AnimState { name = "Move", length = 0.5f, loop = false },
+                new AnimState { name = "Still", length = 0.3f, loop = true },
+            },
+            transitions =
+            {
+                new AnimTransition { to = "Move", changeEquals = 1 },
+                new AnimTransition { to = "Still", trigger = "Go" },
+            },
+        };
+        // The same machine twice: one can sleep (its pose is drawn), the other's flipbook keeps it awake.
+        Animator Make(bool sleeps)
+        {
+            var go = new GameObject(sleeps ? "Sleeper" : "Awake");
+            go.AddComponent<SpriteRenderer>();
+            var an = go.AddComponent<Animator>();
+            an.drawnPose = sleeps;
+            an.controller = Machine();
+            if (!sleeps) an.controller.states[0].frames.AddRange(new[] { "a", "a" });
+            return an;
+        }
+        var sleeper = Make(true);
+        var awake = Make(false);
+        var other = Machine();
+        for (int f = 1; f <= 60; f++)
+        {
+            if (f == at)
+                foreach (var an in new[] { sleeper, awake })
+                    switch (what)
+                    {
+                        case "change": an.SetInteger("Change", 1); break;
+                        case "trigger": an.SetTrigger("Go"); break;
+                        case "speed": an.speed = 2.5f; break;
+                        case "play": an.Play("Still", 0, 0.5f); break;
+                        case "controller": an.runtimeAnimatorController = ReferenceEquals(an, sleeper) ? other : Machine(); break;
+                    }
+            world.Step(1f / 50f);
+            if (f == 5 && at > 5) Assert.Equal(1, world.Animation.SleepingAnimatorCount);
+            var s = sleeper.GetCurrentAnimatorStateInfo(0);
+            var w = awake.GetCurrentAnimatorStateInfo(0);
+            Assert.Equal(w.name, s.name);
+            Assert.Equal(w.normalizedTime, s.normalizedTime, 5);
+        }
+    }
+
+    [Fact]
+    public void A_sleeping_animator_stops_with_game_time_and_an_unscaled_one_does_not()
+    {
+        var world = World.Reset();
+        Animator Make(AnimatorUpdateMode mode)
+        {
+            var an = new GameObject("A").AddComponent<Animator>();
+            an.updateMode = mode;
+            an.controller = Controllers.OneState(new AnimState { name = "S", length = 1f, loop = true });
+            return an;
+        }
+        var game = Make(AnimatorUpdateMode.Normal);
+        var real = Make(AnimatorUpdateMode.UnscaledTime);
+        world.Run(10, 0.05f);
+        Assert.Equal(2, world.Animation.SleepingAnimatorCount);
+        world.TimeScale = 0f;
+        world.Run(10, 0.05f);
+        Assert.Equal(0.5f, game.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        Assert.Equal(1f, real.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        game.enabled = false;
+        Assert.Equal(1, world.Animation.SleepingAnimatorCount);
+    }
+
+    [Theory]
+    [InlineData("bob")]
+    [InlineData("swing")]
+    [InlineData("pulse")]
+    [InlineData("shake")]
+    public void A_drawn_pose_draws_what_the_transform_pose_drew_and_leaves_the_object_alone(string pose)
+    {
+        var world = World.Reset();
+        (Animator Anim, GameObject Go) Make(bool drawn)
+        {
+            var parent = new GameObject("Holder");
+            parent.transform.position = new Vector3(1f, -0.5f, 0f);
+            parent.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+            var go = new GameObject("Body");
+            go.transform.SetParent(parent.transform, false);
+            go.transform.localPosition = new Vector3(0.5f, 0.25f, 0f);
+            go.AddComponent<SpriteRenderer>().sprite = Sprite.Get("body");
+            go.AddComponent<BoxCollider2D>();
+            var an = go.AddComponent<Animator>();
+            an.drawnPose = drawn;
+            an.controller = Controllers.OneState(new AnimState { name = "S", length = 0.6f, loop = true, pose = pose, amplitude = 0.3f });
+            return (an, go);
+        }
+        var (_, onTransform) = Make(false);
+        var (drawnAnim, drawnGo) = Make(true);
+        var rest = drawnGo.transform.position;
+        for (int f = 0; f < 20; f++)
+        {
+            world.Step(1f / 60f);
+            var oldWay = new RecordingDrawList();
+            onTransform.GetComponent<SpriteRenderer>()!.Paint(new PaintContext(oldWay, null, 1000, 1000));
+            var newWay = new RecordingDrawList();
+            drawnGo.GetComponent<SpriteRenderer>()!.Paint(new PaintContext(newWay, null, 1000, 1000));
+            var (o, n) = (oldWay.Sprites.Single().Dest, newWay.Sprites.Single().Dest);
+            Assert.Equal(o.X, n.X, 2); Assert.Equal(o.Y, n.Y, 2); Assert.Equal(o.W, n.W, 2); Assert.Equal(o.H, n.H, 2);
+            Assert.Equal(oldWay.Rotations.Single(), newWay.Rotations.Single(), 3);
+            Assert.Equal(rest, drawnGo.transform.position);
+            Assert.Equal(0f, drawnGo.transform.eulerZ);
+            Assert.Equal(new Vector3(1.5f, 1.5f, 1f), drawnGo.transform.lossyScale);
+        }
+        Assert.Equal(1, world.Animation.SleepingAnimatorCount); // the drawn one: nothing to do between frames
+    }
 }

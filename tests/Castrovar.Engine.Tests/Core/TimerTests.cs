@@ -106,4 +106,36 @@ public class TimerTests
         Assert.True(log.Contains("NoSuchMethod"));
         Assert.False(p.IsInvoking());
     }
+
+    private static readonly List<(int Owner, int Frame)> s_order = new();
+
+    private sealed class Numbered : Behaviour
+    {
+        public int Number;
+        public void Go() => s_order.Add((Number, Engine.Time.frameCount));
+    }
+
+    [Theory]
+    [InlineData(7, 300)]
+    [InlineData(11, 2000)]
+    public void Many_timers_run_in_order_of_due_time_then_of_creation(int seed, int count)
+    {
+        var world = World.Reset();
+        s_order.Clear();
+        var rng = new System.Random(seed);
+        var expected = new List<(double Due, int Owner)>();
+        for (int i = 0; i < count; i++)
+        {
+            var n = new GameObject("n" + i).AddComponent<Numbered>();
+            n.Number = i;
+            float delay = rng.Next(4) == 0 ? 0.25f : rng.Next(50) / 40f; // many ties, within 1.25 s
+            n.Invoke(nameof(Numbered.Go), delay);
+            if (i % 3 == 0) n.CancelInvoke(nameof(Numbered.Go)); // cancelled ones wait in the queue and are skipped
+            else expected.Add((delay, i));
+        }
+        world.Run(100, 0.02f);
+        var owners = s_order.Select(o => o.Owner).ToList();
+        Assert.Equal(expected.OrderBy(e => e.Due).ThenBy(e => e.Owner).Select(e => e.Owner), owners);
+        Assert.Equal(0, world.Timers.PendingCount);
+    }
 }
