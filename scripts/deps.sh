@@ -43,3 +43,26 @@ castrovar_need_dotnet() {
     return 1
   fi
 }
+
+# Publishes a project compiled ahead of time (ready-to-run code for this machine's runtime identifier) into a folder,
+# then has the desktop published there paint its sprite atlas into its data folder (a stale one is painted over), so
+# that a new data folder reads it at start instead of painting it: castrovar_publish PROJECT FOLDER
+castrovar_publish() {
+  dotnet publish "$1" -c Release -r "$(castrovar_rid)" --self-contained false -p:PublishReadyToRun=true \
+    -o "$2" -nologo -v quiet -clp:ErrorsOnly
+  dotnet "$2/Castrovar.Desktop.dll" --paint-atlas >/dev/null
+}
+
+castrovar_rid() {
+  local rid
+  rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
+  echo "${rid:-linux-x64}"
+}
+
+# Runs a command in the display there is, or in a virtual one when there is none: castrovar_exec_in_display CMD ...
+castrovar_exec_in_display() {
+  if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
+    exec "$@"
+  fi
+  exec xvfb-run -a -s '-screen 0 1280x720x24' "$@"
+}

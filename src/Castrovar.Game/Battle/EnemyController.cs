@@ -25,17 +25,8 @@ public partial class EnemyController : Behaviour
         public gridPosition() { }
         public gridPosition(int x, int y) { this.x = x; this.y = y; }
 
-        private static gridPosition[][] s_shared = Array.Empty<gridPosition[]>();
-
         /// <summary>The shared instance of cell (x, y) (made on first use); not to be changed.</summary>
-        public static gridPosition At(int x, int y)
-        {
-            if ((uint)x >= 4096 || (uint)y >= 4096) return new gridPosition(x, y);
-            if (x >= s_shared.Length) Array.Resize(ref s_shared, Math.Max(x + 1, s_shared.Length * 2));
-            var column = s_shared[x] ??= Array.Empty<gridPosition>();
-            if (y >= column.Length) Array.Resize(ref s_shared[x], Math.Max(y + 1, column.Length * 2));
-            return s_shared[x][y] ??= new gridPosition(x, y);
-        }
+        public static gridPosition At(int x, int y) => SharedCells<gridPosition>.At(x, y, static (cx, cy) => new gridPosition(cx, cy));
     }
 
     // ---- template values ----
