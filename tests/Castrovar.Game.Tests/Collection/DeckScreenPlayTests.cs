@@ -22,6 +22,31 @@ public class DeckScreenPlayTests
         game.World.Run(1);
     }
 
+    /// <summary>The grids look for the slot buttons in their own screen only: there they find what a search of the world finds.</summary>
+    [Fact]
+    public void EverySlotButtonOfTheHubSitsInTheDeckScreenInTheWorldsOrder()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        game.World.Run(60);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Tap(game, hub.LevelManager!.transform.Find("Deck")!.gameObject);
+        var deck = hub.panelSpecialUnits!;
+        Assert.True(deck.activeSelf);
+        var attack = deck.transform.Find("Content: Attack")!.gameObject;
+        var defence = deck.transform.Find("Content: Defense")!.gameObject;
+        foreach (var (attackShown, defenceShown, count) in new[] { (true, false, 6), (false, true, 6), (true, true, 12) })
+        {
+            attack.SetActive(attackShown);
+            defence.SetActive(defenceShown);
+            game.World.Run(2);
+            var world = EngineObject.FindObjectsOfType<Slot_Button>();
+            Assert.Equal(count, world.Count);
+            Assert.Equal(world, game.World.FindObjectsOfTypeUnder<Slot_Button>(deck));
+        }
+    }
+
     [Fact]
     public void ANewPlayerBuysSlotFourFillsItAndLeavesWithEscape()
     {
