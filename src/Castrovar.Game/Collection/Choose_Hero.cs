@@ -20,14 +20,24 @@ public class Choose_Hero : Behaviour
 
     protected override void Start()
     {
-        _chooses = FindObjectsOfType<Choose_Hero>();
+        _chooses = Shown(this);
         foreach (var t in _chooses)
             if (t.index == 1) { t.Choose(); break; }
     }
 
+    /// <summary>
+    /// The shown tiles, in the order a search of the world finds them. They all sit in the hero screen that holds
+    /// <paramref name="from"/>, so only that screen is searched (the world holds thousands of objects).
+    /// </summary>
+    public static List<Choose_Hero> Shown(Component from)
+    {
+        var screen = from.GetComponentInParent<Click_Choose_hero>();
+        return screen is null ? FindObjectsOfType<Choose_Hero>() : World.Current.FindObjectsOfTypeUnder<Choose_Hero>(screen.gameObject);
+    }
+
     public void Choose()
     {
-        if (_chooses.Count == 0) _chooses = FindObjectsOfType<Choose_Hero>();
+        if (_chooses.Count == 0) _chooses = Shown(this);
         if (Image_choose is not null)
         {
             Image_choose.transform.SetParent(transform, false);

@@ -22,9 +22,12 @@ public class DeckScreenPlayTests
         game.World.Run(1);
     }
 
-    /// <summary>The grids look for the slot buttons in their own screen only: there they find what a search of the world finds.</summary>
+    /// <summary>
+    /// The grids look for the slot buttons, the hero screen for its tiles, in their own screen only: there they find
+    /// what a search of the world finds.
+    /// </summary>
     [Fact]
-    public void EverySlotButtonOfTheHubSitsInTheDeckScreenInTheWorldsOrder()
+    public void EverySlotButtonAndHeroTileOfTheHubSitsInItsScreenInTheWorldsOrder()
     {
         using var game = new TestGame();
         game.Launch();
@@ -45,6 +48,17 @@ public class DeckScreenPlayTests
             Assert.Equal(count, world.Count);
             Assert.Equal(world, game.World.FindObjectsOfTypeUnder<Slot_Button>(deck));
         }
+        attack.SetActive(true);
+        defence.SetActive(false);
+
+        Tap(game, deck.transform.Find("Heroes")!.gameObject);
+        var heroes = hub.HeroShopPanel!;
+        Assert.True(heroes.activeSelf);
+        var tiles = EngineObject.FindObjectsOfType<Choose_Hero>();
+        Assert.Equal(new[] { 1, 2 }, tiles.Select(t => t.index));
+        Assert.Equal(tiles, game.World.FindObjectsOfTypeUnder<Choose_Hero>(heroes));
+        Assert.Equal(tiles, heroes.GetComponent<Click_Choose_hero>()!._choose);
+        Assert.Equal(tiles, tiles[1]._chooses);
     }
 
     [Fact]
