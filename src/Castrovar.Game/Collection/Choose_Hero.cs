@@ -26,13 +26,15 @@ public class Choose_Hero : Behaviour
     }
 
     /// <summary>
-    /// The shown tiles, in the order a search of the world finds them. They all sit in the hero screen that holds
-    /// <paramref name="from"/>, so only that screen is searched (the world holds thousands of objects).
+    /// The shown tiles, in the order a search of the world finds them. In the hero screen they sit under its hero
+    /// button, so only that screen is searched (the world holds thousands of objects); a button with no tile under it
+    /// looks through the world.
     /// </summary>
     public static List<Choose_Hero> Shown(Component from)
     {
         var screen = from.GetComponentInParent<Click_Choose_hero>();
-        return screen is null ? FindObjectsOfType<Choose_Hero>() : World.Current.FindObjectsOfTypeUnder<Choose_Hero>(screen.gameObject);
+        var tiles = screen is null ? null : World.Current.FindObjectsOfTypeUnder<Choose_Hero>(screen.gameObject);
+        return tiles is { Count: > 0 } ? tiles : FindObjectsOfType<Choose_Hero>();
     }
 
     public void Choose()
