@@ -12,6 +12,8 @@ public static class Program
 {
     private static readonly List<string> s_missed = new();
     private static readonly List<string> s_broken = new();
+    /// <summary>The benchmarks' options that take the argument after them.</summary>
+    private static readonly HashSet<string> s_valued = new() { "--at", "--only", "--case", "--enemies" };
 
     /// <summary>Prints a target's verdict; a missed one makes the run fail.</summary>
     public static void Target(string figure, bool met, string target)
@@ -38,7 +40,9 @@ public static class Program
             .Where(x => x.Run is not null)
             .OrderBy(x => x.Type.Name, StringComparer.Ordinal)
             .ToList();
-        var wanted = args.Where(a => !a.StartsWith('-')).Select(a => a.ToLowerInvariant()).ToHashSet();
+        // "open --only deck,units" runs the open benchmark alone: what follows an option that takes a value names no bench
+        var wanted = args.Where((a, i) => !a.StartsWith('-') && (i == 0 || !s_valued.Contains(args[i - 1])))
+            .Select(a => a.ToLowerInvariant()).ToHashSet();
         foreach (var (type, run) in benches)
         {
             var shortName = type.Name[..^"Bench".Length].ToLowerInvariant();

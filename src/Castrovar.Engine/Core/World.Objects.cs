@@ -329,6 +329,38 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>
+    /// What <see cref="FindObjectsOfType{T}(bool)"/> answers for the shown components, kept to those on
+    /// <paramref name="root"/> and the objects under it, in the same order: a walk of one screen instead of the world.
+    /// </summary>
+    public List<T> FindObjectsOfTypeUnder<T>(GameObject root) where T : class
+    {
+        var list = new List<T>();
+        if (root.IsDestroyed || !root.activeInHierarchy) return list;
+        var found = new List<GameObject>();
+        var stack = new Stack<GameObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            if (!go.IsDestroyed && !go.Building && go.WorldSlot >= 0 && _objects[go.WorldSlot] == go)
+                foreach (var c in go.Components)
+                    if (c is T) { found.Add(go); break; }
+            // a hidden object hides what is under it: nothing there is shown
+            foreach (var child in go.transform.Children)
+                if (child.gameObject.activeSelf) stack.Push(child.gameObject);
+        }
+        found.Sort((a, b) => a.WorldSlot.CompareTo(b.WorldSlot));
+        foreach (var go in found)
+            foreach (var c in go.Components)
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                if (c is Behaviour b && !b.enabled) continue;
+                list.Add(t);
+            }
+        return list;
+    }
+
     /// <summary>An active object by name, or by a path of names from a root ("Canvas/Panel/Button").</summary>
     public GameObject? FindByName(string name)
     {

@@ -20,14 +20,26 @@ public class Choose_Hero : Behaviour
 
     protected override void Start()
     {
-        _chooses = FindObjectsOfType<Choose_Hero>();
+        _chooses = Shown(this);
         foreach (var t in _chooses)
             if (t.index == 1) { t.Choose(); break; }
     }
 
+    /// <summary>
+    /// The shown tiles, in the order a search of the world finds them. In the hero screen they sit under its hero
+    /// button, so only that screen is searched (the world holds thousands of objects); a button with no tile under it
+    /// looks through the world.
+    /// </summary>
+    public static List<Choose_Hero> Shown(Component from)
+    {
+        var screen = from.GetComponentInParent<Click_Choose_hero>();
+        var tiles = screen is null ? null : World.Current.FindObjectsOfTypeUnder<Choose_Hero>(screen.gameObject);
+        return tiles is { Count: > 0 } ? tiles : FindObjectsOfType<Choose_Hero>();
+    }
+
     public void Choose()
     {
-        if (_chooses.Count == 0) _chooses = FindObjectsOfType<Choose_Hero>();
+        if (_chooses.Count == 0) _chooses = Shown(this);
         if (Image_choose is not null)
         {
             Image_choose.transform.SetParent(transform, false);

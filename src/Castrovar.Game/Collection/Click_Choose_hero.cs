@@ -49,7 +49,7 @@ public class Click_Choose_hero : Behaviour
 
     protected override void Start()
     {
-        _choose = FindObjectsOfType<Choose_Hero>();
+        _choose = Choose_Hero.Shown(this);
         Check();
     }
 
@@ -73,7 +73,7 @@ public class Click_Choose_hero : Behaviour
     /// <summary>Shows the current hero's state: selected, unlocked or still to unlock.</summary>
     public void Check()
     {
-        if (_choose.Count == 0) _choose = FindObjectsOfType<Choose_Hero>();
+        if (_choose.Count == 0) _choose = Choose_Hero.Shown(this);
         _main = _choose.FirstOrDefault(t => t.wasChoose) ?? _main;
         if (_main is null) return;
         int i = _main.index, selected = SaveManager.GetInt(SelectedKey(i), 0);

@@ -57,7 +57,7 @@ public class UnitsYouOwn : Behaviour
         s_shown.RemoveAll(e => e.World != World.Current || e.Grid.IsDestroyed);
         s_shown.Add((this, World.Current));
         // The layout moves cards and shows texts, never a slot button: one walk finds them for both.
-        var buttons = FindObjectsOfType<Slot_Button>();
+        var buttons = ShownSlotButtons();
         checkAvailable(buttons);
         DeactivateSelection(buttons);
     }
@@ -92,12 +92,12 @@ public class UnitsYouOwn : Behaviour
     /// <summary>This deck's slot buttons in the scene.</summary>
     public IEnumerable<Slot_Button> SlotButtons()
     {
-        foreach (var b in FindObjectsOfType<Slot_Button>())
+        foreach (var b in ShownSlotButtons())
             if (b.SlotCode == SlotCode) yield return b;
     }
 
     /// <summary>Lays the grid out again and lets every slot button show its slot (the deck's cards move into them).</summary>
-    public void checkAvailable() => checkAvailable(FindObjectsOfType<Slot_Button>());
+    public void checkAvailable() => checkAvailable(ShownSlotButtons());
 
     /// <summary><see cref="checkAvailable()"/> with the slot buttons shown now.</summary>
     private void checkAvailable(List<Slot_Button> buttons)
@@ -146,7 +146,7 @@ public class UnitsYouOwn : Behaviour
     }
 
     /// <summary>Back to no placement: selections dropped at once, every card tappable, the free slots disarmed.</summary>
-    public void DeactivateSelection() => DeactivateSelection(FindObjectsOfType<Slot_Button>());
+    public void DeactivateSelection() => DeactivateSelection(ShownSlotButtons());
 
     /// <summary><see cref="DeactivateSelection()"/> with the slot buttons shown now.</summary>
     private void DeactivateSelection(List<Slot_Button> buttons)
@@ -160,6 +160,16 @@ public class UnitsYouOwn : Behaviour
         cardToUse = null;
         foreach (var b in buttons)
             if (b.SlotCode == SlotCode && !b.blocked) b.NoSetSlotState();
+    }
+
+    /// <summary>
+    /// The shown slot buttons, in the order a search of the world finds them. They all sit in the deck screen that
+    /// holds the grid, so only that screen is searched (the world holds thousands of objects).
+    /// </summary>
+    private List<Slot_Button> ShownSlotButtons()
+    {
+        var screen = GetComponentInParent<TabDecksPanel>();
+        return screen is null ? FindObjectsOfType<Slot_Button>() : World.Current.FindObjectsOfTypeUnder<Slot_Button>(screen.gameObject);
     }
 
     /// <summary>Whether slot 1 .. "SlotsMax" of this tab's deck holds the unit.</summary>

@@ -142,7 +142,10 @@ public class ItemMission : Behaviour, IComparable<ItemMission>
         }
         else return;
         if (SelectEff is not null) SelectEff.SetActive(true);
-        foreach (var other in FindObjectsOfType<ItemMission>())
+        // the rows sit in the missions panel: only it is searched (the world holds thousands of objects)
+        var panel = GetComponentInParent<MissionPanel>();
+        var rows = panel is null ? FindObjectsOfType<ItemMission>() : World.Current.FindObjectsOfTypeUnder<ItemMission>(panel.gameObject);
+        foreach (var other in rows)
             if (other != this && other.ItemsO == ItemsO && other.SelectEff is not null) other.SelectEff.SetActive(false);
     }
 

@@ -54,4 +54,43 @@ public class FindObjectsTests
         late.AddComponent<Mark>().Id = "late";
         Assert.Equal("late", World.Current.FindObjectOfType<Mark>(false)?.Id);
     }
+    /// <summary>
+    /// A search under one object answers what the world's search answers, kept to that object and what is under it,
+    /// in the world's order, not the order of the children ("late" made before "early", then put under "root" after it).
+    /// </summary>
+    [Theory]
+    [InlineData("shown", new[] { "shown", "child" })]
+    [InlineData("child", new[] { "child" })]
+    [InlineData("off", new string[0])]
+    [InlineData("hiddenParent", new string[0])]
+    [InlineData("hidden", new string[0])]
+    [InlineData("root", new[] { "late", "early" })]
+    [InlineData("inner", new[] { "early" })]
+    public void A_search_under_an_object_finds_what_the_world_search_finds_there_in_its_order(string root, string[] expected)
+    {
+        Build();
+        var late = new GameObject("late");
+        late.AddComponent<Mark>().Id = "late";
+        var top = new GameObject("root");
+        var inner = new GameObject("inner");
+        inner.transform.SetParent(top.transform, false);
+        var early = new GameObject("early");
+        early.AddComponent<Mark>().Id = "early";
+        early.transform.SetParent(inner.transform, false);
+        late.transform.SetParent(top.transform, false);
+        var under = FindAny(root);
+        Assert.Equal(expected, World.Current.FindObjectsOfTypeUnder<Mark>(under).Select(m => m.Id));
+        var world = EngineObject.FindObjectsOfType<Mark>().Where(m => IsUnder(m.gameObject, under)).Select(m => m.Id);
+        Assert.Equal(world, World.Current.FindObjectsOfTypeUnder<Mark>(under).Select(m => m.Id));
+    }
+
+    private static GameObject FindAny(string name) =>
+        EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.gameObject).First(g => g.name == name);
+
+    private static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject == root) return true;
+        return false;
+    }
 }

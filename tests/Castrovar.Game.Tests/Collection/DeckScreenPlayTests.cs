@@ -22,6 +22,45 @@ public class DeckScreenPlayTests
         game.World.Run(1);
     }
 
+    /// <summary>
+    /// The grids look for the slot buttons, the hero screen for its tiles, in their own screen only: there they find
+    /// what a search of the world finds.
+    /// </summary>
+    [Fact]
+    public void EverySlotButtonAndHeroTileOfTheHubSitsInItsScreenInTheWorldsOrder()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        game.World.Run(60);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Tap(game, hub.LevelManager!.transform.Find("Deck")!.gameObject);
+        var deck = hub.panelSpecialUnits!;
+        Assert.True(deck.activeSelf);
+        var attack = deck.transform.Find("Content: Attack")!.gameObject;
+        var defence = deck.transform.Find("Content: Defense")!.gameObject;
+        foreach (var (attackShown, defenceShown, count) in new[] { (true, false, 6), (false, true, 6), (true, true, 12) })
+        {
+            attack.SetActive(attackShown);
+            defence.SetActive(defenceShown);
+            game.World.Run(2);
+            var world = EngineObject.FindObjectsOfType<Slot_Button>();
+            Assert.Equal(count, world.Count);
+            Assert.Equal(world, game.World.FindObjectsOfTypeUnder<Slot_Button>(deck));
+        }
+        attack.SetActive(true);
+        defence.SetActive(false);
+
+        Tap(game, deck.transform.Find("Heroes")!.gameObject);
+        var heroes = hub.HeroShopPanel!;
+        Assert.True(heroes.activeSelf);
+        var tiles = EngineObject.FindObjectsOfType<Choose_Hero>();
+        Assert.Equal(new[] { 1, 2 }, tiles.Select(t => t.index));
+        Assert.Equal(tiles, game.World.FindObjectsOfTypeUnder<Choose_Hero>(heroes));
+        Assert.Equal(tiles, heroes.GetComponent<Click_Choose_hero>()!._choose);
+        Assert.Equal(tiles, tiles[1]._chooses);
+    }
+
     [Fact]
     public void ANewPlayerBuysSlotFourFillsItAndLeavesWithEscape()
     {

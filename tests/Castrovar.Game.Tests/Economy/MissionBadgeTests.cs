@@ -181,6 +181,31 @@ public class MissionBadgeTests
         Assert.False(hub.missionsPanel.activeSelf);
     }
 
+    /// <summary>A row chosen shows its mark and takes it from every other row of its tab; all rows sit in the missions panel.</summary>
+    [Fact]
+    public void In_the_shipped_home_castle_a_chosen_mission_row_alone_shows_its_mark()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        GameClock.NowProvider = () => game.Now;
+        game.RunToHomeCastle();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f);
+        GameObject.Find("MenuRow")!.transform.Find("Missions")!.GetComponent<Button>()!.onClick.Invoke();
+        for (int i = 0; i < 3; i++) game.World.Step(1f / 60f);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var core = hub.missionsPanel!.GetComponentInChildren<MissionsCore>()!;
+        var world = EngineObject.FindObjectsOfType<ItemMission>();
+        Assert.Equal(world, game.World.FindObjectsOfTypeUnder<ItemMission>(hub.missionsPanel));
+        var shown = world.Where(r => r.ItemsO == core.gameObject).ToList();
+        Assert.True(shown.Count > 2);
+        foreach (var chosen in new[] { shown[2], shown[0] })
+        {
+            chosen.Select();
+            Assert.Equal(chosen.key, core.ItemSelected);
+            Assert.Equal(new[] { chosen }, shown.Where(r => r.SelectEff!.activeSelf));
+        }
+    }
+
     [Fact]
     public void In_the_shipped_home_castle_the_fifth_horde_of_the_day_lights_the_missions_button()
     {
