@@ -174,18 +174,10 @@ public class CatapultPos : Behaviour
 
     public void Check()
     {
-        if (!onDestroy)
+        if (!onDestroy && DeployButtons.InDeployZone(GetComponent<Collider2D>()))
         {
-            var first = GetComponent<Collider2D>();
-            foreach (var zone in GameObject.FindGameObjectsWithTag("LimitSpell"))
-            foreach (var c in zone.GetComponents<Collider2D>())
-            {
-                if (first == null || !first.IsTouching(c)) continue;
-                move = false;
-                StartCoroutine(ShootCatpult());
-                DeployButtons.BlockCamera(false);
-                return;
-            }
+            move = false;
+            StartCoroutine(ShootCatpult());
         }
         DeployButtons.BlockCamera(false);
     }

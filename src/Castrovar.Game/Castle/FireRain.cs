@@ -165,20 +165,13 @@ public class RainPos : Behaviour
 
     public void Check()
     {
-        if (DeployButtons.DistanceXY(firstPos, transform.position) > 0.5f && !onDestroy)
+        if (DeployButtons.DistanceXY(firstPos, transform.position) > 0.5f && !onDestroy
+            && DeployButtons.InDeployZone(GetComponent<Collider2D>()))
         {
-            var first = GetComponent<Collider2D>();
-            foreach (var zone in GameObject.FindGameObjectsWithTag("LimitSpell"))
-            foreach (var c in zone.GetComponents<Collider2D>())
-            {
-                if (first == null || !first.IsTouching(c)) continue;
-                button?.ChangeImage();
-                move = false;
-                casting = true;
-                StartCoroutine(MakeRain());
-                DeployButtons.BlockCamera(false);
-                return;
-            }
+            button?.ChangeImage();
+            move = false;
+            casting = true;
+            StartCoroutine(MakeRain());
         }
         DeployButtons.BlockCamera(false);
     }

@@ -35,18 +35,11 @@ public abstract class PerUnitGhost : Behaviour
 
     public void Check()
     {
-        if (DeployButtons.DistanceXY(firstPos, transform.position) > 0.5f && !onDestroy)
+        if (DeployButtons.DistanceXY(firstPos, transform.position) > 0.5f && !onDestroy
+            && DeployButtons.InDeployZone(GetComponent<Collider2D>()))
         {
-            var first = GetComponent<Collider2D>();
-            foreach (var zone in GameObject.FindGameObjectsWithTag("LimitSpell"))
-            foreach (var c in zone.GetComponents<Collider2D>())
-            {
-                if (first == null || !first.IsTouching(c)) continue;
-                move = false;
-                Spawn();
-                DeployButtons.BlockCamera(false);
-                return;
-            }
+            move = false;
+            Spawn();
         }
         DeployButtons.BlockCamera(false);
     }

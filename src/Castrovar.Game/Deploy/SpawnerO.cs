@@ -93,6 +93,16 @@ public static class DeployButtons
 
     public static float DistanceXY(Vector2 a, Vector3 b) => Vector2.Distance(a, new Vector2(b.X, b.Y));
 
+    /// <summary>Whether the collider touches one of the deploy zones ("LimitSpell"): where a dragged ghost may be dropped.</summary>
+    public static bool InDeployZone(Collider2D? own)
+    {
+        if (own == null) return false;
+        foreach (var zone in GameObject.FindGameObjectsWithTag("LimitSpell"))
+            foreach (var c in zone.GetComponents<Collider2D>())
+                if (own.IsTouching(c)) return true;
+        return false;
+    }
+
     private static readonly KeyCode[] SlotKeys = { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6 };
 
     /// <summary>
