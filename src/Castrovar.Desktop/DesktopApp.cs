@@ -46,9 +46,8 @@ public static class DesktopApp
         // The start-up runs on other threads while this one opens the window (the longest single step of a start):
         // the culture tables, the store's library, the art catalogue, the atlas and the fonts each on one, and the
         // game's boot on another. The boot is the first to touch the game's code (whose loading records its statics),
-        // so this thread reaches the window without waiting for it.
-        CodeWarmup.StartCultureTables();
-        StoreWarmup.Start();
+        // so this thread reaches the window without waiting for it. The boot is the start-up's longest chain, so it
+        // is started first, right after the catalogue it waits for.
 
         // The art catalogue is read on a worker (its sprites' world sizes are the game's: the boot waits for them),
         // then painted once per recipe and read back after that, while the window opens; a published program reads
@@ -60,28 +59,16 @@ public static class DesktopApp
             catalog.ApplyWorldSizes();
             return (Recipe: recipe, Catalog: catalog);
         });
-        var painting = catalogue.ContinueWith(read =>
-        {
-            try
-            {
-                var (recipe, catalog) = read.GetAwaiter().GetResult();
-                return AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog), AtlasCache.PublishedPath);
-            }
-            catch (Exception ex) when (ArtFault(ex)) { return Placeholders(ex); }
-        }, TaskScheduler.Default);
-
-        var fonts = RaylibDrawList.StartFonts(); // rasterised while the window opens and the game boots
-
         // The game boots on a worker while the window opens and the atlas is painted: nothing of the start-up draws
         // or reads the window, and this thread touches the game again only once the worker is done. A plain start (no
         // script that writes its save first, no battle asked for) also runs the loader's frames there, unpainted.
         // SIGTERM, SIGINT and SIGHUP end the run as a window close does, from the boot's first moment: a signal during
-        // the start-up ends it once the boot is done, before the first frame.
+        // the start-up ends it once the boot is done, before the first frame. They are watched from a worker of their
+        // own (their first registration takes tens of milliseconds while the window's libraries load), beside the boot.
         bool stepAhead = script is null && options.Start is null;
-        IDisposable? stopSignals = null;
+        var stopSignals = Task.Run(Castrovar.Game.GameBoot.WatchStopSignals);
         var booting = Task.Run(() =>
         {
-            stopSignals = Castrovar.Game.GameBoot.WatchStopSignals();
             World.Reset(options.Seed ?? Environment.TickCount);
             if (options.Clock is { } clock)
             {
@@ -96,8 +83,22 @@ public static class DesktopApp
             int code = Boot(options.DataDir, () => ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne());
             return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
         });
+        CodeWarmup.StartCultureTables();
+        StoreWarmup.Start();
+        var painting = catalogue.ContinueWith(read =>
+        {
+            try
+            {
+                var (recipe, catalog) = read.GetAwaiter().GetResult();
+                return AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog), AtlasCache.PublishedPath);
+            }
+            catch (Exception ex) when (ArtFault(ex)) { return Placeholders(ex); }
+        }, TaskScheduler.Default);
+
+        var fonts = RaylibDrawList.StartFonts(); // rasterised while the window opens and the game boots
+
         try { return RunWindow(options, script, recorder, painting, fonts, booting); }
-        finally { stopSignals?.Dispose(); }
+        finally { stopSignals.GetAwaiter().GetResult().Dispose(); }
     }
 
     /// <summary>Opens the window while the game boots on its worker, then runs the game in it.</summary>
@@ -352,13 +353,20 @@ public static class DesktopApp
     private const double StepAheadSeconds = 2.0;
 
     /// <summary>
-    /// Steps the booted world at the frame rate, unpainted, until a frame began with the home castle's scene up (that
-    /// frame starts the scene and creates its level), or for <see cref="StepAheadSeconds"/> of real time at most.
-    /// Answers how many home-castle frames it stepped (0 or 1).
+    /// The rate of the loader's unpainted frames: nothing waits for the display there, so a frame that had little to
+    /// do (one that only waits for the next step of the start-up) is followed at once rather than after a 60th of a
+    /// second, and a loader that waits on the clock still sleeps between its frames.
+    /// </summary>
+    private const int LoaderFramesPerSecond = 250;
+
+    /// <summary>
+    /// Steps the booted world at <see cref="LoaderFramesPerSecond"/>, unpainted, until a frame began with the home
+    /// castle's scene up (that frame starts the scene and creates its level), or for <see cref="StepAheadSeconds"/>
+    /// of real time at most. Answers how many home-castle frames it stepped (0 or 1).
     /// </summary>
     private static int StepToHomeCastle()
     {
-        var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
+        var pacer = new FramePacer(new SystemFrameClock(), LoaderFramesPerSecond);
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(StepAheadSeconds * System.Diagnostics.Stopwatch.Frequency);
         while (System.Diagnostics.Stopwatch.GetTimestamp() < until && !Castrovar.Game.GameBoot.StopRequested)
         {
