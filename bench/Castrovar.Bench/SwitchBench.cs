@@ -71,8 +71,10 @@ public static class SwitchBench
             for (int i = 0; i < 7200 && SceneManager.GetActiveScene().name != Menu_Manager.HomeCastleScene; i++) world.Step(Dt);
             // as the desktop does once the first scene after the loader is up
             _ = CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly);
-            // the castle's first frame starts its scene; the second is the first painted whole
-            var start = Frames(world, 240, skip: 1);
+            // the castle's first frame starts its scene and the second starts what it made and settles the heap;
+            // the desktop steps both unpainted, so its first painted frame is the third: 4 s from there are measured
+            int unpainted = Castrovar.Desktop.DesktopApp.UnpaintedCastleFrames;
+            var start = Frames(world, 240 + unpainted - 1, skip: unpainted);
             Row("start", "home castle, its first 4 s after the first painted frame", start, true);
             for (int round = warm ? 0 : 1; round < 2; round++)
             {
@@ -139,7 +141,7 @@ public static class SwitchBench
         return new Measure(max, at, f, GC.CollectionCount(0) - gcs, after >= 0);
     }
 
-    /// <summary><paramref name="frames"/> frames paced at 60 a second; the slowest after the first <paramref name="skip"/>.</summary>
+    /// <summary><paramref name="frames"/> frames paced at 60 a second; the slowest after the first <paramref name="skip"/>, and the collections after them.</summary>
     private static Measure Frames(World world, int frames, int skip = 0)
     {
         double max = 0;
@@ -147,6 +149,7 @@ public static class SwitchBench
         var sw = new Stopwatch();
         for (int f = 0; f < frames; f++)
         {
+            if (f == skip) gcs = GC.CollectionCount(0); // the collections of the measured frames
             sw.Restart();
             world.Step(Dt);
             double ms = sw.Elapsed.TotalMilliseconds;

@@ -256,8 +256,8 @@ public static class DesktopApp
                     _ = CodeWarmup.Start(typeof(Castrovar.Game.GameBoot).Assembly, typeof(World).Assembly);
                 }
                 // The start-up's figure, read by the start benchmark: the castle's first frame starts its scene (its
-                // level is created then), the second is the first painted whole, with the level and its controls; the
-                // figure is taken at the end of the last slow frame from there, once the frames after it stay quick,
+                // level is created then), from the second on it is whole, with the level and its controls (a plain
+                // start steps both unpainted: the first painted frame is the third); the figure is taken at the end of the last slow frame from there, once the frames after it stay quick,
                 // so the castle does not freeze after it.
                 if (castleUp && castleFrames < 2) ++castleFrames;
                 if (!startedUp && castleFrames >= 2)
@@ -360,23 +360,31 @@ public static class DesktopApp
     private const int LoaderFramesPerSecond = 250;
 
     /// <summary>
-    /// Steps the booted world at <see cref="LoaderFramesPerSecond"/>, unpainted, until a frame began with the home
-    /// castle's scene up (that frame starts the scene and creates its level), or for <see cref="StepAheadSeconds"/>
-    /// of real time at most. Answers how many home-castle frames it stepped (0 or 1).
+    /// Home-castle frames the boot steps unpainted: the first starts the scene and creates its level, the second
+    /// starts what the level made and moves the castle out of the young generation (its collection's pause), so the
+    /// first painted frame, and the quick ones the player sees after it, carry neither.
+    /// </summary>
+    public const int UnpaintedCastleFrames = 2;
+
+    /// <summary>
+    /// Steps the booted world at <see cref="LoaderFramesPerSecond"/>, unpainted, until it stepped
+    /// <see cref="UnpaintedCastleFrames"/> frames begun with the home castle's scene up, or for
+    /// <see cref="StepAheadSeconds"/> of real time at most. Answers how many home-castle frames it stepped.
     /// </summary>
     private static int StepToHomeCastle()
     {
         var pacer = new FramePacer(new SystemFrameClock(), LoaderFramesPerSecond);
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(StepAheadSeconds * System.Diagnostics.Stopwatch.Frequency);
+        int castleFrames = 0;
         while (System.Diagnostics.Stopwatch.GetTimestamp() < until && !Castrovar.Game.GameBoot.StopRequested)
         {
             float dt = pacer.BeginFrame();
             bool castle = SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene;
             World.Current.Step(dt);
-            if (castle) return 1;
+            if (castle && ++castleFrames >= UnpaintedCastleFrames) break;
             pacer.EndFrame();
         }
-        return 0;
+        return castleFrames;
     }
 
     /// <summary>Boots the game on a data folder; 0, or the exit code of a start that failed (said on the error output).</summary>
