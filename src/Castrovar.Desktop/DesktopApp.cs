@@ -257,8 +257,9 @@ public static class DesktopApp
                 }
                 // The start-up's figure, read by the start benchmark: the castle's first frame starts its scene (its
                 // level is created then), from the second on it is whole, with the level and its controls (a plain
-                // start steps both unpainted: the first painted frame is the third); the figure is taken at the end of the last slow frame from there, once the frames after it stay quick,
-                // so the castle does not freeze after it.
+                // start steps both unpainted: the first painted frame is the third); the figure is taken at the end of
+                // the last slow frame from there, once the frames after it stay quick, so the castle does not freeze
+                // after it.
                 if (castleUp && castleFrames < 2) ++castleFrames;
                 if (!startedUp && castleFrames >= 2)
                 {
