@@ -16,6 +16,7 @@ namespace Castrovar.Bench;
 /// step at most 10 times the 300-enemy one, means of the 15 s after).
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
 /// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown.
+/// `--allocs` samples what the 15 s after allocate, by type.
 /// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked.
 /// </summary>
 public static class HomeBattleBench
@@ -112,6 +113,8 @@ public static class HomeBattleBench
         CheckGate(gate, "before the window");
 
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
+        sampler?.Start();
         long windowBytes0 = GC.GetAllocatedBytesForCurrentThread();
         var times = new List<double>(Frames);
         for (int f = 0; f < Frames; f++)
@@ -121,7 +124,26 @@ public static class HomeBattleBench
             times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
         }
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
+        sampler?.Stop();
         CheckGate(gate, "at the end of the window");
+        if (args.Contains("--states"))
+        {
+            Console.WriteLine("  DIAG slow window steps: " + string.Join(" ", times.Select((ms, i) => (ms, i)).Where(x => x.ms > times.Average() * 2).Take(60).Select(x => $"{x.i}:{x.ms:0.0}")));
+            var es = spawner.TotalEnemy.Where(e => e != null).Select(e => e!.GetComponent<EnemyController>()!).ToList();
+            Console.WriteLine($"  DIAG moving {es.Count(e => e.isMoving)} attacking {es.Count(e => e.isAttacking)} startAttack {es.Count(e => e.StartAttack)} onDelay {es.Count(e => e.onDelay)} onLevel {es.Count(e => e.onLevel)} range {es.Count(e => e.isRange)} allowMove {es.Count(e => e.AllowMove)}");
+            Console.WriteLine($"  DIAG moving&!attacking {es.Count(e => e.isMoving && !e.isAttacking)}");
+            var before = es.Select(e => e.transform.position).ToArray();
+            World.Current.Step(1f / 60f);
+            Console.WriteLine($"  DIAG moved in one step {es.Where((e, i) => e.transform.position != before[i]).Count()}");
+            double sum = 0; int k = 0;
+            foreach (var e in es) { k++; sum += k * (e.transform.position.X * 7.0 + e.transform.position.Y * 13.0) + k * e.currentHeal; }
+            Console.WriteLine($"  DIAG checksum {sum:R} gate {gate.currentHeal:R}");
+            var targets = es.GroupBy(e => e._KnightToFight == null ? "null" : e._KnightToFight!.name).Select(g => $"{g.Key}:{g.Count()}");
+            Console.WriteLine("  DIAG targets " + string.Join(", ", targets));
+            Console.WriteLine($"  DIAG objects {EngineObject.FindObjectsOfType<Transform>().Count}, behaviours {EngineObject.FindObjectsOfType<Behaviour>().Count}, arrows {EngineObject.FindObjectsOfType<Parabol>().Count}");
+            var types = EngineObject.FindObjectsOfType<Behaviour>().GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(15).Select(g => $"{g.Key}:{g.Count()}");
+            Console.WriteLine("  DIAG behaviours " + string.Join(", ", types));
+        }
         int alive = spawner.TotalEnemy.Count(e => e != null);
         int unitsAlive = EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
         string how = atOnce ? "created in one frame" : $"spawned over {spawnFrames / 60.0:0} s";
@@ -133,6 +155,7 @@ public static class HomeBattleBench
                                   $"{(compiled.TryGetValue(at, out var n) ? $", {n} methods compiled on the game's thread" : "")}");
         Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
         Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
+        sampler?.Report();
         if (hub == null) throw new InvalidOperationException("the hub is gone");
         if (units == 0 && alive < enemies * 0.95) throw new InvalidOperationException($"only {alive} of the {enemies} enemies are on the field: the window did not measure the wave it names");
         return times.Average();

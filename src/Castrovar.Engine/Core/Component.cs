@@ -6,12 +6,19 @@ namespace Castrovar.Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    // The object's transform, kept beside the object: game code reads it many times a frame per enemy, and going
+    // through the object read one more cache line each time. A transform caches itself (its object's is not set yet).
+    private Transform? _transform;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
 
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? gameObject.transform;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _transform = this as Transform ?? go.transform;
+    }
 
     public override string name { get => gameObject.name; set => gameObject.name = value; }
 
