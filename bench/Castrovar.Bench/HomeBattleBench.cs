@@ -16,7 +16,7 @@ namespace Castrovar.Bench;
 /// step at most 10 times the 300-enemy one, means of the 15 s after).
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
 /// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown.
-/// `--allocs` samples what the 15 s after allocate, by type.
+/// `--allocs` samples what the 15 s after allocate, by type; `--check` prints the battle's state at the end of the window (to compare before and after a change).
 /// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked.
 /// </summary>
 public static class HomeBattleBench
@@ -126,24 +126,7 @@ public static class HomeBattleBench
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
         sampler?.Stop();
         CheckGate(gate, "at the end of the window");
-        if (args.Contains("--states"))
-        {
-            Console.WriteLine("  DIAG slow window steps: " + string.Join(" ", times.Select((ms, i) => (ms, i)).Where(x => x.ms > times.Average() * 2).Take(60).Select(x => $"{x.i}:{x.ms:0.0}")));
-            var es = spawner.TotalEnemy.Where(e => e != null).Select(e => e!.GetComponent<EnemyController>()!).ToList();
-            Console.WriteLine($"  DIAG moving {es.Count(e => e.isMoving)} attacking {es.Count(e => e.isAttacking)} startAttack {es.Count(e => e.StartAttack)} onDelay {es.Count(e => e.onDelay)} onLevel {es.Count(e => e.onLevel)} range {es.Count(e => e.isRange)} allowMove {es.Count(e => e.AllowMove)}");
-            Console.WriteLine($"  DIAG moving&!attacking {es.Count(e => e.isMoving && !e.isAttacking)}");
-            var before = es.Select(e => e.transform.position).ToArray();
-            World.Current.Step(1f / 60f);
-            Console.WriteLine($"  DIAG moved in one step {es.Where((e, i) => e.transform.position != before[i]).Count()}");
-            double sum = 0; int k = 0;
-            foreach (var e in es) { k++; sum += k * (e.transform.position.X * 7.0 + e.transform.position.Y * 13.0) + k * e.currentHeal; }
-            Console.WriteLine($"  DIAG checksum {sum:R} gate {gate.currentHeal:R}");
-            var targets = es.GroupBy(e => e._KnightToFight == null ? "null" : e._KnightToFight!.name).Select(g => $"{g.Key}:{g.Count()}");
-            Console.WriteLine("  DIAG targets " + string.Join(", ", targets));
-            Console.WriteLine($"  DIAG objects {EngineObject.FindObjectsOfType<Transform>().Count}, behaviours {EngineObject.FindObjectsOfType<Behaviour>().Count}, arrows {EngineObject.FindObjectsOfType<Parabol>().Count}");
-            var types = EngineObject.FindObjectsOfType<Behaviour>().GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(15).Select(g => $"{g.Key}:{g.Count()}");
-            Console.WriteLine("  DIAG behaviours " + string.Join(", ", types));
-        }
+        if (args.Contains("--check")) PrintOutcome(spawner, gate);
         int alive = spawner.TotalEnemy.Count(e => e != null);
         int unitsAlive = EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
         string how = atOnce ? "created in one frame" : $"spawned over {spawnFrames / 60.0:0} s";
@@ -159,6 +142,24 @@ public static class HomeBattleBench
         if (hub == null) throw new InvalidOperationException("the hub is gone");
         if (units == 0 && alive < enemies * 0.95) throw new InvalidOperationException($"only {alive} of the {enemies} enemies are on the field: the window did not measure the wave it names");
         return times.Average();
+    }
+
+    /// <summary>
+    /// What the battle looks like at the end of the window, to check that a change to the engine left it as it was:
+    /// the enemies' states and a sum over their places and health in spawn order (the same figures before and after
+    /// a change that keeps gameplay).
+    /// </summary>
+    private static void PrintOutcome(WaveSpawnManagerInfinite spawner, Door gate)
+    {
+        var enemies = spawner.TotalEnemy.Where(e => e != null).Select(e => e!.GetComponent<EnemyController>()!).ToList();
+        double sum = 0;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var p = enemies[i].transform.position;
+            sum += (i + 1) * (p.X * 7.0 + p.Y * 13.0 + enemies[i].currentHeal);
+        }
+        Console.WriteLine($"  outcome: {enemies.Count(e => e.isMoving && !e.isAttacking)} walking, {enemies.Count(e => e.isAttacking)} attacking, " +
+                          $"{EngineObject.FindObjectsOfType<Parabol>().Count} arrows in flight; sum of places and health {sum:R}, gate {gate.currentHeal:R}");
     }
 
     private static WaveSpawnManagerInfinite SetUp()
