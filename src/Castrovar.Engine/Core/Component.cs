@@ -98,6 +98,20 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
     protected internal virtual void OnMouseDown() { }
 
+    /// <summary>
+    /// Skips this behaviour's Update calls until <paramref name="watched"/> moves (its place, turn or scale is set), is
+    /// put under another parent or gains or loses a transform below it, or the behaviour is enabled again. For an
+    /// Update that has just found nothing to do and reads nothing else that can change, so that the calls skipped
+    /// would have done nothing: a crowd standing still then costs its Update pass nothing. A transform wakes one
+    /// sleeper; while another sleeps on it, this one stays awake.
+    /// </summary>
+    protected void SleepUntilMoved(Transform watched)
+    {
+        if (UpdateSlot < 0 || (watched.Sleeper is not null && !ReferenceEquals(watched.Sleeper, this))) return;
+        watched.Sleeper = this;
+        World.Current.SleepUpdate(this);
+    }
+
     // ---- timers by method name ----
     // Timers belong to the behaviour and run on scaled game time. They keep running while the
     // object is inactive or the behaviour disabled (a deactivated object's timers still fire),
