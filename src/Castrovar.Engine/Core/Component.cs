@@ -56,7 +56,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool IsEnabledLive; // OnEnable ran and OnDisable has not
     internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1, StartSlot = -1;
-    internal List<Routine> Routines = new(0);
+    internal List<Routine>? Routines; // made with its first routine: most behaviours never start one
 
     public bool enabled
     {
