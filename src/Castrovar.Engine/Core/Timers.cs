@@ -158,9 +158,9 @@ public sealed class TimerQueue
     }
 
     /// <summary>
-    /// A repeating timer's next run: at the back of the lane of its period when it comes after everything there
-    /// (a crowd's decision ticks come round in the order they ran, so they queue up in time order at no cost), else
-    /// in the heap.
+    /// A repeating timer's next run: at the back of the lane of its period when it comes after everything there, else
+    /// in the heap. A pass stops at the first timer it may not run yet, so timers run in order of due time and each
+    /// lane fills in time order (a crowd's decision ticks queue up at no cost); the check keeps that true regardless.
     /// </summary>
     private void Requeue(Entry e)
     {
