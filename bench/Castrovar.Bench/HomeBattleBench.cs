@@ -16,6 +16,7 @@ namespace Castrovar.Bench;
 /// step at most 10 times the 300-enemy one, means of the 15 s after).
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
 /// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown.
+/// `--allocs` samples what the 15 s after allocate, by type; `--check` prints the battle's state at the end of the window (to compare before and after a change).
 /// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked.
 /// </summary>
 public static class HomeBattleBench
@@ -112,6 +113,8 @@ public static class HomeBattleBench
         CheckGate(gate, "before the window");
 
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
+        sampler?.Start();
         long windowBytes0 = GC.GetAllocatedBytesForCurrentThread();
         var times = new List<double>(Frames);
         for (int f = 0; f < Frames; f++)
@@ -121,7 +124,9 @@ public static class HomeBattleBench
             times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
         }
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
+        sampler?.Stop();
         CheckGate(gate, "at the end of the window");
+        if (args.Contains("--check")) PrintOutcome(spawner, gate);
         int alive = spawner.TotalEnemy.Count(e => e != null);
         int unitsAlive = EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
         string how = atOnce ? "created in one frame" : $"spawned over {spawnFrames / 60.0:0} s";
@@ -133,9 +138,28 @@ public static class HomeBattleBench
                                   $"{(compiled.TryGetValue(at, out var n) ? $", {n} methods compiled on the game's thread" : "")}");
         Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
         Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
+        sampler?.Report();
         if (hub == null) throw new InvalidOperationException("the hub is gone");
         if (units == 0 && alive < enemies * 0.95) throw new InvalidOperationException($"only {alive} of the {enemies} enemies are on the field: the window did not measure the wave it names");
         return times.Average();
+    }
+
+    /// <summary>
+    /// What the battle looks like at the end of the window, to check that a change to the engine left it as it was:
+    /// the enemies' states and a sum over their places and health in spawn order (the same figures before and after
+    /// a change that keeps gameplay).
+    /// </summary>
+    private static void PrintOutcome(WaveSpawnManagerInfinite spawner, Door gate)
+    {
+        var enemies = spawner.TotalEnemy.Where(e => e != null).Select(e => e!.GetComponent<EnemyController>()!).ToList();
+        double sum = 0;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var p = enemies[i].transform.position;
+            sum += (i + 1) * (p.X * 7.0 + p.Y * 13.0 + enemies[i].currentHeal);
+        }
+        Console.WriteLine($"  outcome: {enemies.Count(e => e.isMoving && !e.isAttacking)} walking, {enemies.Count(e => e.isAttacking)} attacking, " +
+                          $"{EngineObject.FindObjectsOfType<Parabol>().Count} arrows in flight; sum of places and health {sum:R}, gate {gate.currentHeal:R}");
     }
 
     private static WaveSpawnManagerInfinite SetUp()

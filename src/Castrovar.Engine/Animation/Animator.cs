@@ -94,6 +94,9 @@ public class Animator : Behaviour
     private double _quietUntil = double.NaN;
     private string? _lastParamName;
     private Param? _lastParam;
+    // The integer of the last parameter asked for, beside the animator: a walking crowd reads "Change" every frame,
+    // and the parameter's own object was one more cache line for each of them. Kept equal to _lastParam.I.
+    private int _lastParamI;
     private bool _resetOnEnable;
     private StateMachineBehaviour[]?[]? _stateBehaviours;
     private readonly List<(double At, int Index)> _due = new();
@@ -211,17 +214,27 @@ public class Animator : Behaviour
         EnsureInit();
         if (ReferenceEquals(paramName, _lastParamName)) { p = _lastParam!; return true; }
         if (!_params.TryGetValue(paramName, out p!)) return false;
-        _lastParamName = paramName; _lastParam = p;
+        _lastParamName = paramName; _lastParam = p; _lastParamI = p.I;
         return true;
     }
 
     public void SetInteger(string paramName, int value)
     {
         var p = GetParam(paramName, AnimParameterType.Int);
-        if (p.I != value) { p.I = value; ParamsChanged(); }
+        if (p.I != value)
+        {
+            p.I = value;
+            if (ReferenceEquals(p, _lastParam)) _lastParamI = value;
+            ParamsChanged();
+        }
     }
 
-    public int GetInteger(string paramName) => TryParam(paramName, out var p) ? p.I : 0;
+    public int GetInteger(string paramName)
+    {
+        EnsureInit();
+        if (ReferenceEquals(paramName, _lastParamName)) return _lastParamI;
+        return TryParam(paramName, out var p) ? p.I : 0;
+    }
 
     public void SetFloat(string paramName, float value)
     {

@@ -6,12 +6,19 @@ namespace Castrovar.Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    // The object's transform, kept beside the object: game code reads it many times a frame per enemy, and going
+    // through the object read one more cache line each time. A transform caches itself (its object's is not set yet).
+    private Transform? _transform;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
 
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? gameObject.transform;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _transform = this as Transform ?? go.transform;
+    }
 
     public override string name { get => gameObject.name; set => gameObject.name = value; }
 
@@ -49,7 +56,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool IsEnabledLive; // OnEnable ran and OnDisable has not
     internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1, StartSlot = -1;
-    internal List<Routine> Routines = new(0);
+    internal List<Routine>? Routines; // made with its first routine: most behaviours never start one
 
     public bool enabled
     {
@@ -90,6 +97,20 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
     protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
     protected internal virtual void OnMouseDown() { }
+
+    /// <summary>
+    /// Skips this behaviour's Update calls until <paramref name="watched"/> moves (its place, turn or scale is set), is
+    /// put under another parent or gains or loses a transform below it, or the behaviour is enabled again. For an
+    /// Update that has just found nothing to do and reads nothing else that can change, so that the calls skipped
+    /// would have done nothing: a crowd standing still then costs its Update pass nothing. A transform wakes one
+    /// sleeper; while another sleeps on it, this one stays awake.
+    /// </summary>
+    protected void SleepUntilMoved(Transform watched)
+    {
+        if (UpdateSlot < 0 || (watched.Sleeper is not null && !ReferenceEquals(watched.Sleeper, this))) return;
+        watched.Sleeper = this;
+        World.Current.SleepUpdate(this);
+    }
 
     // ---- timers by method name ----
     // Timers belong to the behaviour and run on scaled game time. They keep running while the

@@ -243,10 +243,16 @@ public sealed class GameObject : EngineObject
     public T[] GetComponents<T>() where T : class
     {
         if (DeferredTemplate is not null) BuildDeferred();
-        var list = new List<T>();
+        // Counted first, then filled: the array alone is made (no list), and nothing at all when there is none.
+        int n = 0;
         foreach (var c in Components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        return list.ToArray();
+            if (c is T && !c.IsDestroyed) n++;
+        if (n == 0) return Array.Empty<T>();
+        var found = new T[n];
+        n = 0;
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) found[n++] = t;
+        return found;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -105,7 +105,7 @@ public sealed class RoutineRunner
             r.IsDone = true;
             return r;
         }
-        owner.Routines.Add(r);
+        (owner.Routines ??= new List<Routine>(2)).Add(r);
         Advance(r);
         return r;
     }
@@ -114,18 +114,20 @@ public sealed class RoutineRunner
     {
         if (r.IsDone) return;
         r.IsDone = true;
-        r.Owner.Routines.Remove(r);
+        r.Owner.Routines?.Remove(r);
     }
 
     internal void StopByName(Behaviour owner, string name)
     {
-        foreach (var r in owner.Routines.ToArray())
+        if (owner.Routines is not { Count: > 0 } list) return;
+        foreach (var r in list.ToArray())
             if (r.MethodName == name) Stop(r);
     }
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var r in owner.Routines.ToArray()) Stop(r);
+        if (owner.Routines is not { Count: > 0 } list) return;
+        foreach (var r in list.ToArray()) Stop(r);
     }
 
     /// <summary>Runs the routine until it waits on something or finishes.</summary>

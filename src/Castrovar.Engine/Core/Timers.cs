@@ -29,6 +29,10 @@ public sealed class TimerQueue
     }
 
     private readonly Heap _queue = new();
+    // Repeating timers by period, each lane in time order: what the heap would give them, without its work.
+    private readonly Lane[] _lanes = new Lane[MaxLanes];
+    private int _laneCount;
+    private const int MaxLanes = 8;
     private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
     // Entries out of the queue and owner lists out of use, for the next timers: a crowd's fighters start a
     // one-off timer with every blow, thousands a minute.
@@ -98,25 +102,24 @@ public sealed class TimerQueue
     {
         double now = _now();
         long limit = _seq;
-        while (_queue.Count > 0)
+        while (true)
         {
-            var e = _queue.Top;
-            if (e.Cancelled) { _queue.Pop(); Recycle(e); continue; }
+            var lane = FirstLane();
+            var e = lane is not null ? lane.Head : _queue.Count > 0 ? _queue.Top : null;
+            if (e is null) break;
+            if (e.Cancelled) { Take(lane); Recycle(e); continue; }
             if (e.Due > now || e.Seq > limit) break;
-            if (e.Owner.IsDestroyed) { _queue.Pop(); Forget(e); Recycle(e); continue; }
+            if (e.Owner.IsDestroyed) { Take(lane); Forget(e); Recycle(e); continue; }
+            Take(lane);
             if (e.Period >= 0f)
             {
                 // Reschedule first so that the callee may cancel itself.
                 // A timer runs at most once per pass; a late one catches up over the following passes.
                 e.Due += e.Period;
                 e.Seq = ++_seq;
-                _queue.TopMoved();
+                Requeue(e);
             }
-            else
-            {
-                _queue.Pop();
-                Forget(e);
-            }
+            else Forget(e);
             var owner = e.Owner; // the call may cancel its own timer, which lets go of the owner
             try
             {
@@ -128,6 +131,50 @@ public sealed class TimerQueue
             }
             if (e.Period < 0f) Recycle(e);
         }
+    }
+
+    /// <summary>The lane whose first entry comes before every other lane's and the heap's top; null when the heap's top comes first (or all are empty).</summary>
+    private Lane? FirstLane()
+    {
+        Lane? best = null;
+        double due = double.MaxValue;
+        long seq = long.MaxValue;
+        if (_queue.Count > 0) { due = _queue.TopDue; seq = _queue.TopSeq; }
+        for (int i = 0; i < _laneCount; i++)
+        {
+            var lane = _lanes[i];
+            if (lane.Count == 0) continue;
+            var h = lane.Head;
+            if (h.Due < due || (h.Due == due && h.Seq < seq)) { best = lane; due = h.Due; seq = h.Seq; }
+        }
+        return best;
+    }
+
+    /// <summary>Takes the first entry out of <paramref name="lane"/>, or the heap's top without one.</summary>
+    private void Take(Lane? lane)
+    {
+        if (lane is not null) lane.Pop();
+        else _queue.Pop();
+    }
+
+    /// <summary>
+    /// A repeating timer's next run: at the back of the lane of its period when it comes after everything there, else
+    /// in the heap. A pass stops at the first timer it may not run yet, so timers run in order of due time and each
+    /// lane fills in time order (a crowd's decision ticks queue up at no cost); the check keeps that true regardless.
+    /// </summary>
+    private void Requeue(Entry e)
+    {
+        var lane = LaneFor(e.Period);
+        if (lane is not null && (lane.Count == 0 || e.Due >= lane.TailDue)) lane.Push(e);
+        else _queue.Push(e);
+    }
+
+    private Lane? LaneFor(float period)
+    {
+        for (int i = 0; i < _laneCount; i++)
+            if (_lanes[i].Period == period) return _lanes[i];
+        if (_laneCount == _lanes.Length) return null;
+        return _lanes[_laneCount++] = new Lane(period);
     }
 
     /// <summary>A once-timer that has run, or an entry taken out of the queue, serves a later timer.</summary>
@@ -148,8 +195,12 @@ public sealed class TimerQueue
     private void Forget(Entry e)
     {
         if (!_byOwner.TryGetValue(e.Owner, out var list)) return;
-        if (list.Remove(e))
+        int at = -1;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], e)) { at = i; break; }
+        if (at >= 0)
         {
+            list.RemoveAt(at);
             PendingCount--;
             if (list.Count == 0) { _byOwner.Remove(e.Owner); GiveBack(list); }
         }
@@ -173,6 +224,8 @@ public sealed class TimerQueue
         public int Count { get; private set; }
 
         public Entry Top => _slots[0].Entry;
+        public double TopDue => _slots[0].Due;
+        public long TopSeq => _slots[0].Seq;
 
         private static bool Before(in Slot a, in Slot b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
 
@@ -197,13 +250,6 @@ public sealed class TimerQueue
             var item = _slots[last];
             _slots[last] = default;
             if (last > 0) SiftDown(item);
-        }
-
-        /// <summary>The top entry was given a later due time and sequence: it takes its new place.</summary>
-        public void TopMoved()
-        {
-            var e = _slots[0].Entry;
-            SiftDown(new Slot { Due = e.Due, Seq = e.Seq, Entry = e });
         }
 
         private void SiftDown(Slot item)
@@ -231,8 +277,50 @@ public sealed class TimerQueue
         }
     }
 
+    /// <summary>The entries of one period in time order, in a ring.</summary>
+    private sealed class Lane
+    {
+        public readonly float Period;
+        private Entry[] _ring = new Entry[64];
+        private int _head;
+        public int Count { get; private set; }
+
+        public Lane(float period) { Period = period; }
+
+        public Entry Head => _ring[_head];
+        public double TailDue => _ring[(_head + Count - 1) & (_ring.Length - 1)].Due;
+
+        public void Push(Entry e)
+        {
+            if (Count == _ring.Length)
+            {
+                var bigger = new Entry[_ring.Length * 2];
+                for (int i = 0; i < Count; i++) bigger[i] = _ring[(_head + i) & (_ring.Length - 1)];
+                _ring = bigger;
+                _head = 0;
+            }
+            _ring[(_head + Count) & (_ring.Length - 1)] = e;
+            Count++;
+        }
+
+        public void Pop()
+        {
+            _ring[_head] = null!;
+            _head = (_head + 1) & (_ring.Length - 1);
+            Count--;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_ring);
+            _head = 0;
+            Count = 0;
+        }
+    }
+
     internal void Clear()
     {
+        for (int i = 0; i < _laneCount; i++) _lanes[i].Clear();
         _queue.Clear();
         _byOwner.Clear();
         PendingCount = 0;

@@ -29,8 +29,19 @@ public sealed class Transform : Component
 
     internal Transform(GameObject owner) { Attach(owner); }
 
+    /// <summary>The behaviour whose Update sleeps until this transform moves (<see cref="Behaviour.SleepUntilMoved"/>).</summary>
+    internal Behaviour? Sleeper;
+
+    private void WakeSleeper()
+    {
+        var s = Sleeper!;
+        Sleeper = null;
+        World.Current.WakeUpdate(s);
+    }
+
     private void Moved()
     {
+        if (Sleeper is not null) WakeSleeper();
         if (PhysicsColliders > 0 && !PhysicsQueued) World.Current.Physics.TransformMoved(this);
     }
 
@@ -63,7 +74,11 @@ public sealed class Transform : Component
     /// <summary>Adds <paramref name="delta"/> to the descendant count of <paramref name="from"/> and every transform above it.</summary>
     private static void CountDescendants(Transform? from, int delta)
     {
-        for (var p = from; p is not null; p = p._parent) p._descendants += delta;
+        for (var p = from; p is not null; p = p._parent)
+        {
+            p._descendants += delta;
+            if (p.Sleeper is not null) p.WakeSleeper();
+        }
     }
 
     /// <summary>Takes this transform out of its parent's children (its object is being destroyed); the parent is kept.</summary>
@@ -114,6 +129,7 @@ public sealed class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, _parent)) return;
+        if (Sleeper is not null) WakeSleeper();
         for (var p = newParent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var worldPos = position;

@@ -165,6 +165,12 @@ public sealed partial class World
         else if (b.IsEnabledLive) Disable(b);
     }
 
+    /// <summary>Skips the behaviour's Update calls until <see cref="WakeUpdate"/> (see <see cref="Behaviour.SleepUntilMoved"/>).</summary>
+    internal void SleepUpdate(Behaviour b) => _update.SetAsleep(b.UpdateSlot, true);
+
+    /// <summary>The behaviour's Update is called again from the next time its slot comes up (this pass, when it has not yet).</summary>
+    internal void WakeUpdate(Behaviour b) => _update.SetAsleep(b.UpdateSlot, false);
+
     private void Enable(Behaviour b)
     {
         b.IsEnabledLive = true;

@@ -149,7 +149,7 @@ public sealed partial class World
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b is null || !b.IsEnabledLive) continue;
+            if (b is null || list.IsAsleep(i) || !b.IsEnabledLive) continue;
             try { call(b); }
             catch (Exception ex) { Log.Exception(ex, b.GetType().Name); }
         }

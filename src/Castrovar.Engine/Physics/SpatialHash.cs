@@ -83,12 +83,24 @@ internal sealed class SpatialHash
             for (int y = c.CellY0; y <= c.CellY1; y++)
             {
                 if (!_cells.TryGetValue(Key(x, y), out var list)) continue;
-                int i = list.IndexOf(c);
+                int i = IndexIn(list, c);
                 if (i < 0) continue;
                 int last = list.Count - 1;
                 list[i] = list[last];
                 list.RemoveAt(last);
             }
+    }
+
+    /// <summary>
+    /// Where <paramref name="c"/> is listed in a cell, by reference: a crowd at a gate lists hundreds of colliders in
+    /// one cell, and each that steps out of it is looked for there.
+    /// </summary>
+    private static int IndexIn(List<Collider2D> list, Collider2D c)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++)
+            if (ReferenceEquals(items[i], c)) return i;
+        return -1;
     }
 
     /// <summary>Moves the collider to the cells of its current world box (nothing to do while those stay the same).</summary>

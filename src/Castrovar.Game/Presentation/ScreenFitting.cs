@@ -107,7 +107,13 @@ public class IsometricObject : Behaviour
         // Children come and go (bars, signs); re-read the named renderers when the tree changed.
         if (self.descendantCount != _cachedChildCount) Cache();
         int order = OrderFor(Target.position.Y, TargetOffset);
-        if (order == _written && group == _writtenGroup) return;
+        if (order == _written && group == _writtenGroup)
+        {
+            // Nothing to write, and nothing changes that until the object moves or its tree changes (the settings
+            // are the template's): a crowd standing at the gate is not visited again until then.
+            if (ReferenceEquals(Target, self) && self.parent is null) SleepUntilMoved(self);
+            return;
+        }
         _written = order;
         _writtenGroup = group;
         if (_own is not null) _own.sortingOrder = order;

@@ -207,4 +207,75 @@ public class LifecycleTests
         Assert.Equal(2f, c.transform.position.Y, 4);
         Assert.Equal(2f, c.transform.localScale.X, 4);
     }
+
+    /// <summary>Counts its Update calls and sleeps after each until its object moves.</summary>
+    private sealed class Sleepy : Behaviour
+    {
+        public int Calls;
+        protected internal override void Update()
+        {
+            Calls++;
+            SleepUntilMoved(transform);
+        }
+    }
+
+    /// <summary>What may happen to a sleeping behaviour's object between two frames, and whether its Update runs again.</summary>
+    public static TheoryData<string, Action<GameObject>, bool> SleepWakers => new()
+    {
+        { "nothing", _ => { }, false },
+        { "placed where it is", o => o.transform.position = o.transform.position, true },
+        { "moved", o => o.transform.position += new System.Numerics.Vector3(0, 0.5f, 0), true },
+        { "moved locally", o => o.transform.localPosition = new System.Numerics.Vector3(1, 0, 0), true },
+        { "turned", o => o.transform.Rotate(10f), true },
+        { "scaled", o => o.transform.localScale = new System.Numerics.Vector3(-1, 1, 1), true },
+        { "put under a parent", o => o.transform.SetParent(new GameObject("p").transform), true },
+        { "given a child", o => new GameObject("c").transform.SetParent(o.transform), true },
+        { "given a grandchild", o => new GameObject("g").transform.SetParent(o.transform.Find("kid")!), true },
+        { "a child destroyed", o => EngineObject.DestroyImmediate(o.transform.Find("kid")!.gameObject), true },
+        { "a child moved", o => o.transform.Find("kid")!.localPosition = new System.Numerics.Vector3(3, 0, 0), false },
+        { "another object moved", _ => GameObject.Find("other")!.transform.position = System.Numerics.Vector3.One, false },
+        { "disabled and enabled", o => { var b = o.GetComponent<Sleepy>()!; b.enabled = false; b.enabled = true; }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SleepWakers))]
+    public void A_sleeping_update_runs_again_only_once_its_object_moves_or_its_tree_changes(string change, Action<GameObject> act, bool runs)
+    {
+        var world = World.Reset();
+        var go = new GameObject("a");
+        new GameObject("kid").transform.SetParent(go.transform);
+        new GameObject("other");
+        var sleepy = go.AddComponent<Sleepy>();
+        world.Run(3);
+        Assert.Equal(1, sleepy.Calls); // asleep after its first call
+        act(go);
+        world.Run(2);
+        Assert.True(sleepy.Calls == (runs ? 2 : 1), $"{change}: {sleepy.Calls} calls");
+    }
+
+    /// <summary>Waking comes in time for the pass under way: a behaviour moved by an Update before its own slot runs in the same frame.</summary>
+    [Fact]
+    public void An_object_moved_earlier_in_the_update_pass_has_its_sleeper_called_in_the_same_frame()
+    {
+        var world = World.Reset();
+        var mover = new GameObject("mover").AddComponent<Mover>();
+        var sleepy = new GameObject("a").AddComponent<Sleepy>();
+        world.Run(2);
+        Assert.Equal(1, sleepy.Calls);
+        mover.Target = sleepy.transform;
+        world.Step(0.016f);
+        Assert.Equal(2, sleepy.Calls);
+        mover.Target = null;
+        world.Run(2);
+        Assert.Equal(2, sleepy.Calls); // moved before its slot came up, it was called after the move and sleeps again
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        public Transform? Target;
+        protected internal override void Update()
+        {
+            if (Target is not null) Target.position += new System.Numerics.Vector3(0.1f, 0, 0);
+        }
+    }
 }

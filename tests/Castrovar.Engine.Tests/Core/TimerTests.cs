@@ -138,4 +138,91 @@ public class TimerTests
         Assert.Equal(expected.OrderBy(e => e.Due).ThenBy(e => e.Owner).Select(e => e.Owner), owners);
         Assert.Equal(0, world.Timers.PendingCount);
     }
+
+    private static readonly List<int> s_calls = new();
+    private static readonly List<double> s_passes = new();
+
+    /// <summary>Ticks repeatedly; after its <see cref="Last"/>-th call it cancels its own tick (0: never).</summary>
+    private sealed class Ticker : Behaviour
+    {
+        public int Number, Calls, Last;
+        public void Tick()
+        {
+            s_calls.Add(Number);
+            if (++Calls == Last) CancelInvoke(nameof(Tick));
+        }
+    }
+
+    /// <summary>Notes the time of each frame's timer pass (the update comes earlier in the same frame, on the same clock).</summary>
+    private sealed class PassClock : Behaviour
+    {
+        protected internal override void Update() => s_passes.Add(World.Current.Time);
+    }
+
+    /// <summary>
+    /// Repeating timers of many periods (more periods than lanes, one shorter than a frame so that it falls behind and
+    /// catches up, ties of due time) beside once-timers, some cancelling themselves from their call: the calls come in
+    /// the order a single queue by due time, then creation, gives (worked out here pass by pass on the same clock).
+    /// </summary>
+    [Theory]
+    [InlineData(3, 200, 4)]
+    [InlineData(5, 300, 8)]
+    [InlineData(8, 600, 11)] // more periods than lanes
+    public void Repeating_and_once_timers_run_in_order_of_due_time_then_of_creation(int seed, int count, int kinds)
+    {
+        var world = World.Reset();
+        s_calls.Clear();
+        s_passes.Clear();
+        new GameObject("clock").AddComponent<PassClock>();
+        // 0.005 s is shorter than a frame: those ticks fall behind and catch up, one a pass.
+        float[] periods = new[] { 0.005f, 0.1f, 1f, 0.05f, 0.35f, 0.25f, 0.5f, 0.75f, 1.5f, 0.2f, 0.3f }.Take(kinds).ToArray();
+        var rng = new System.Random(seed);
+        // The model: (due, creation, period (< 0: once), owner, cancelled).
+        var model = new List<(double Due, long Seq, float Period, int Owner)>();
+        var lastOf = new Dictionary<int, int>();
+        long seq = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var t = new GameObject("t" + i).AddComponent<Ticker>();
+            t.Number = i;
+            t.Last = rng.Next(4) == 0 ? 1 + rng.Next(6) : 0;
+            lastOf[i] = t.Last;
+            float delay = rng.Next(3) == 0 ? 0f : rng.Next(20) / 40f;
+            if (rng.Next(5) == 0)
+            {
+                t.Invoke(nameof(Ticker.Tick), delay);
+                model.Add((delay, ++seq, -1f, i));
+            }
+            else
+            {
+                float period = periods[rng.Next(periods.Length)];
+                t.InvokeRepeating(nameof(Ticker.Tick), delay, period);
+                model.Add((delay, ++seq, period, i));
+            }
+        }
+        world.Run(150, 0.02f);
+
+        var expected = new List<int>();
+        var calls = new Dictionary<int, int>();
+        foreach (double now in s_passes)
+        {
+            long limit = seq;
+            while (model.Count > 0)
+            {
+                int first = 0;
+                for (int k = 1; k < model.Count; k++)
+                    if (model[k].Due < model[first].Due || (model[k].Due == model[first].Due && model[k].Seq < model[first].Seq)) first = k;
+                var e = model[first];
+                if (e.Due > now || e.Seq > limit) break;
+                model.RemoveAt(first);
+                if (e.Period >= 0f) model.Add((e.Due + e.Period, ++seq, e.Period, e.Owner));
+                expected.Add(e.Owner);
+                calls[e.Owner] = calls.GetValueOrDefault(e.Owner) + 1;
+                if (calls[e.Owner] == lastOf[e.Owner]) model.RemoveAll(m => m.Owner == e.Owner);
+            }
+        }
+        Assert.True(expected.Count > count * 5, $"only {expected.Count} calls were made");
+        Assert.Equal(expected, s_calls);
+        Assert.Equal(model.Count, world.Timers.PendingCount);
+    }
 }

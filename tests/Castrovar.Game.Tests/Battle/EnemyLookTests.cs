@@ -43,4 +43,39 @@ public class EnemyLookTests
         Assert.True(walked > 60, $"the enemy walked {walked} frames");
         Assert.True(highest > 0.01f, $"the body was drawn at most {highest} above the enemy");
     }
+
+    /// <summary>
+    /// The depth order follows the enemy on every frame: while it walks, and once it stands (when its order stops being
+    /// rewritten) also after it is pushed, on the frame after the push, as before.
+    /// </summary>
+    [Theory]
+    [InlineData("Enemies/Soldier")]
+    [InlineData("Enemies/Archer")]
+    public void A_shipped_enemys_depth_order_follows_it_walking_standing_and_pushed(string template)
+    {
+        using var game = new TestGame();
+        ShippedBattle.Enter(game, 2, "1-1", "1");
+        var enemy = ShippedBattle.Place(template, new Vector2(-3f, 0.3f));
+        var iso = enemy.GetComponent<IsometricObject>()!;
+        var body = enemy.GetComponent<SpriteRenderer>()!;
+        var slider = enemy.transform.Find("HealBar/slider")!.GetComponent<Renderer>()!;
+        int expected() => IsometricObject.OrderFor(enemy.transform.position.Y, iso.TargetOffset);
+        for (int f = 0; f < 120; f++)
+        {
+            game.World.Step(1f / 60f);
+            Assert.Equal(expected(), body.sortingOrder);
+        }
+        var walker = enemy.GetComponent<EnemyController>()!;
+        walker.AllowMove = false; // it stands: nothing moves it
+        game.World.Run(30);
+        Assert.Equal(expected(), body.sortingOrder);
+        for (int push = 1; push <= 3; push++)
+        {
+            enemy.transform.position += new Vector3(0f, -0.37f, 0f);
+            game.World.Step(1f / 60f);
+            Assert.Equal(expected(), body.sortingOrder);
+            Assert.Equal(expected() + 1, slider.sortingOrder);
+            game.World.Run(10);
+        }
+    }
 }
