@@ -94,13 +94,6 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick = new();
 
-    /// <summary>Shown: what a click calls is bound off the game's thread, not in the frame of the first click.</summary>
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        onClick.BindAhead();
-    }
-
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!IsActive() || !IsInteractable()) return;

@@ -103,55 +103,9 @@ public class PersistentCall
         && _boundArgumentType == ArgumentType && !(_receiver is EngineObject r && r.IsDestroyed);
 
     /// <summary>The method of <paramref name="t"/> this call names for its argument kind, bound once per type, name and argument type.</summary>
-    private BoundCall? Bind(Type t) => Bind(t, method, kind, ArgumentType);
-
-    /// <summary>The component targets' calls given to the binding ahead, by type, method, argument and text.</summary>
-    private static readonly HashSet<(Type, string, PersistentArgumentKind, Type?, string)> s_aheadQueued = new();
-
-    // ---- run-time state: the object whose call was given to the binding ahead (see BindAhead) ----
-    private EngineObject? _aheadTarget;
-    private string? _aheadMethod;
-
-    /// <summary>
-    /// Binds what the first call will bind (<see cref="FindBound"/>: the method, looked up on the target's type or its
-    /// object's component types in the same order) off the game's thread, and, for a method whose text argument names
-    /// an operation (<see cref="NamesMethodOfAttribute"/>), that operation too: a type's first method lookup builds its
-    /// method tables, milliseconds for the menu hub's hundreds of operations, which would otherwise fall in the frame of
-    /// the first click. Nothing is called; a failure is left for the call itself to meet and report.
-    /// </summary>
-    internal void BindAhead()
+    private BoundCall? Bind(Type t)
     {
-        if (target is null || target.IsDestroyed || string.IsNullOrEmpty(method) || IsBound()) return;
-        if (ReferenceEquals(_aheadTarget, target) && _aheadMethod == method) return;
-        (_aheadTarget, _aheadMethod) = (target, method);
-        var (name, k, at, text) = (method, kind, ArgumentType, stringArgument);
-        // a screen's cards call the same method of the same type: one binding ahead for all of them
-        if (target is not GameObject)
-            lock (s_aheadQueued)
-                if (!s_aheadQueued.Add((target.GetType(), name, k, at, text))) return;
-        Type[] types;
-        if (target is GameObject go)
-        {
-            var list = new List<Type>(go.Components.Count) { typeof(GameObject) };
-            foreach (var c in go.Components)
-                if (!c.IsDestroyed && c is not Transform) list.Add(c.GetType());
-            types = list.ToArray();
-        }
-        else types = new[] { target.GetType() };
-        AheadBinding.Queue(() =>
-        {
-            foreach (var t in types)
-            {
-                if (Bind(t, name, k, at) is not { } call) continue;
-                if (text.Length > 0 && call.Method.GetParameters() is [{ } p] && p.GetCustomAttribute<NamesMethodOfAttribute>() is { } names)
-                    MethodCache.Bind(names.Type, text);
-                return;
-            }
-        });
-    }
-
-    private static BoundCall? Bind(Type t, string method, PersistentArgumentKind kind, Type? at)
-    {
+        var at = ArgumentType;
         var key = (t, method, kind, at);
         lock (s_bound)
         {
@@ -179,40 +133,6 @@ public class PersistentCall
     }
 }
 
-/// <summary>
-/// The binding ahead of the persistent calls, on one background worker at a time: what is queued runs in order,
-/// through the shared caches the calls themselves read (both locked or concurrent).
-/// </summary>
-internal static class AheadBinding
-{
-    private static readonly System.Collections.Concurrent.ConcurrentQueue<Action> s_work = new();
-    private static int s_running;
-
-    /// <summary>Nothing queued or being bound.</summary>
-    internal static bool Idle => s_work.IsEmpty && Volatile.Read(ref s_running) == 0;
-
-    public static void Queue(Action bind)
-    {
-        s_work.Enqueue(bind);
-        if (Interlocked.CompareExchange(ref s_running, 1, 0) == 0) Task.Run(Drain);
-    }
-
-    private static void Drain()
-    {
-        while (true)
-        {
-            while (s_work.TryDequeue(out var bind))
-            {
-                try { bind(); }
-                catch (Exception) { } // the call binds again on the game's thread and reports there
-            }
-            Volatile.Write(ref s_running, 0);
-            // work queued after the last look and before the flag dropped: take it up, unless another worker has
-            if (s_work.IsEmpty || Interlocked.CompareExchange(ref s_running, 1, 0) != 0) return;
-        }
-    }
-}
-
 /// <summary>Shared part of the UI events: the calls from template data.</summary>
 [Serializable]
 public abstract class UIEventBase
@@ -220,12 +140,6 @@ public abstract class UIEventBase
     public List<PersistentCall> persistentCalls = new();
 
     public int GetPersistentEventCount() => persistentCalls.Count;
-
-    /// <summary>Binds the persistent calls off the game's thread ahead of their first use (<see cref="PersistentCall.BindAhead"/>).</summary>
-    public void BindAhead()
-    {
-        for (int i = 0; i < persistentCalls.Count; i++) persistentCalls[i].BindAhead();
-    }
 
     protected void InvokePersistent()
     {

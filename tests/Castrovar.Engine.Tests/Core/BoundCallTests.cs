@@ -55,41 +55,6 @@ public class BoundCallTests
         Assert.Same(MethodCache.Bind(typeof(Derived), name), MethodCache.Bind(typeof(Derived), name));
     }
 
-    private sealed class Clicks : Behaviour
-    {
-        public readonly List<string> Calls = new();
-        public void Tap() => Calls.Add("Tap");
-        public void Open([NamesMethodOf(typeof(Operations))] string operation) => Calls.Add("Open " + operation);
-    }
-
-    private sealed class Operations
-    {
-        public void Deck() { }
-    }
-
-    /// <summary>A shown button's calls are bound off the game's thread before its first click, without being made.</summary>
-    [Fact]
-    public void AShownButtonsCallsAreBoundAheadAndMadeOnlyByItsClick()
-    {
-        World.Reset();
-        var go = new GameObject("button");
-        go.SetActive(false);
-        var clicks = go.AddComponent<Clicks>();
-        var button = go.AddComponent<Button>();
-        button.onClick.persistentCalls.Add(new PersistentCall { target = clicks, method = nameof(Clicks.Tap) });
-        button.onClick.persistentCalls.Add(new PersistentCall { target = go, method = nameof(Clicks.Open), kind = PersistentArgumentKind.String, stringArgument = nameof(Operations.Deck) });
-        go.SetActive(true);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!AheadBinding.Idle && DateTime.UtcNow < until) Thread.Sleep(1);
-        Assert.True(AheadBinding.Idle);
-        Assert.Empty(clicks.Calls);
-        Assert.NotNull(MethodCache.Bind(typeof(Operations), nameof(Operations.Deck)));
-
-        button.onClick.Invoke();
-        button.onClick.Invoke();
-        Assert.Equal(new[] { "Tap", "Open Deck", "Tap", "Open Deck" }, clicks.Calls);
-    }
-
     [Fact]
     public void OneDelegateServesEveryInstanceOfAType()
     {
