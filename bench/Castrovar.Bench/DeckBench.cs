@@ -14,6 +14,10 @@ namespace Castrovar.Bench;
 /// (a fresh process): a tap on the screen not yet built, which builds it a slice a frame and opens it once whole, as
 /// the home hub does, paced at 60 frames a second; its worst frame and the frames to the shown screen; beside it, in
 /// another fresh process, the copy and the opening in one frame (what a tap cost when it built the screen at once).
+/// Each process runs the background warm-ups every start of the game runs (culture tables, the store's cipher, the
+/// named calls' binding) to their end before it times anything; the tap comes after a collection of the set-up's
+/// garbage, as the castle's own collections have done by the time a player taps (the young collections during the
+/// opening are printed).
 /// Targets: cold first opening's worst frame 16 ms; warm opening 8 ms; shown 1 ms mean, 4 ms worst.
 /// </summary>
 public static class DeckBench
@@ -21,6 +25,9 @@ public static class DeckBench
     public static void Run(string[] args)
     {
         World.Reset(7);
+        // as every start of the game does (GameBoot): the culture tables, the store's cipher and the named calls' binding,
+        // in the background; done before anything is timed, as it is long before a player's first tap
+        var warmups = CodeWarmup.StartCultureTables();
         Log.ConsoleLevel = LogLevel.Error;
         TypeRegistry.Register(typeof(GameBoot).Assembly);
         SaveManager.DeleteAll();
@@ -48,6 +55,7 @@ public static class DeckBench
         }
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
+        warmups.Wait();
         if (args.Contains(OneFrameChild))
         {
             // Nothing of the screen compiled or copied before: the copy from its template and the opening in the same frame.
@@ -159,6 +167,10 @@ public static class DeckBench
         screen.SetActive(false);
         screen.transform.SetParent(canvas.transform, false);
         screen.DeferredTemplate = "Collection/DeckScreen";
+        // The set-up's garbage (the store written, the template read just now) out of the young generation: in the
+        // game the castle has run for a while before a tap, and its collections have moved what it read before then.
+        GameHeap.Settle();
+        int collections = GC.CollectionCount(0);
         bool opened = false;
         var frame = new Stopwatch();
         frame.Start();
@@ -191,7 +203,7 @@ public static class DeckBench
         total += frame.Elapsed.TotalMilliseconds;
         each.Add(frame.Elapsed.TotalMilliseconds);
         Console.WriteLine(FormattableString.Invariant(
-            $"{ColdLine} {worst:0.000} ms (shown whole {frames} frames after the tap, {total:0.0} ms of work in all: the tap, each frame and the first shown: {string.Join(", ", each.Select(m => m.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms)"));
+            $"{ColdLine} {worst:0.000} ms (shown whole {frames} frames after the tap, {total:0.0} ms of work in all: the tap, each frame and the first shown: {string.Join(", ", each.Select(m => m.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms; {GC.CollectionCount(0) - collections} young collections)"));
     }
 
     /// <summary>Runs one cold figure in a fresh process of this bench, prints its line and answers its milliseconds.</summary>

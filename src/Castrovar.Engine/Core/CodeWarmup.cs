@@ -40,32 +40,42 @@ public static class CodeWarmup
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                      BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private static int s_culturesStarted;
-
     /// <summary>
-    /// Loads the text-culture tables (text comparison, reading dates and numbers) and the store's hashing and cipher on
-    /// a background thread, once per process: their first use costs tens of milliseconds, which would otherwise fall
-    /// on the start-up's first write or the first frame that reads a stored date.
+    /// Loads the text-culture tables (text comparison, reading dates and numbers), the store's hashing and cipher (both
+    /// ways, with its key derivation) and the binding of named calls (<see cref="MethodCache.Bind"/>, which timers use) on
+    /// a background thread, once per process: their first use costs milliseconds to tens of milliseconds, which would
+    /// otherwise fall on the start-up's first write, the first frame that reads a stored date or a stored number, or
+    /// the first screen whose objects start timers. Answers the warm-up's task (the first call's, to every call).
     /// </summary>
-    public static void StartCultureTables()
+    public static Task StartCultureTables() => s_cultureTables.Value;
+
+    private static readonly Lazy<Task> s_cultureTables = new(() => Task.Run(WarmCultureTables));
+
+    private static void WarmCultureTables()
     {
-        if (Interlocked.Exchange(ref s_culturesStarted, 1) != 0) return;
-        _ = Task.Run(() =>
+        foreach (var culture in new[] { System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture })
         {
-            foreach (var culture in new[] { System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture })
-            {
-                culture.CompareInfo.Compare("a", "B", System.Globalization.CompareOptions.IgnoreCase);
-                DateTime.TryParseExact("2000-01-02 03:04:05", "yyyy-MM-dd HH:mm:ss", culture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out _);
-                DateTime.TryParse("2000-01-02 03:04:05", culture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out _);
-                float.TryParse("1.5", System.Globalization.NumberStyles.Float, culture, out _);
-                "Abc".ToUpper(culture);
-            }
-            // the hashing and the cipher the store's first write uses
-            System.Security.Cryptography.MD5.HashData("warm-up"u8);
-            using var des = System.Security.Cryptography.DES.Create();
-            des.Key = new byte[8] { 1, 35, 69, 103, 137, 171, 205, 239 };
-            des.EncryptCbc(new byte[8], new byte[8]);
-        });
+            culture.CompareInfo.Compare("a", "B", System.Globalization.CompareOptions.IgnoreCase);
+            DateTime.TryParseExact("2000-01-02 03:04:05", "yyyy-MM-dd HH:mm:ss", culture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out _);
+            DateTime.TryParse("2000-01-02 03:04:05", culture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out _);
+            float.TryParse("1.5", System.Globalization.NumberStyles.Float, culture, out _);
+            "Abc".ToUpper(culture);
+        }
+        // the hashing and the cipher the store's first write uses
+        System.Security.Cryptography.MD5.HashData("warm-up"u8);
+        using var des = System.Security.Cryptography.DES.Create();
+        des.Key = new byte[8] { 1, 35, 69, 103, 137, 171, 205, 239 };
+        var sealedText = des.EncryptCbc(new byte[8], new byte[8]);
+        // what a read of a stored number uses: the key derived from its salt, then the decryption
+        System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, new byte[8], 2, System.Security.Cryptography.HashAlgorithmName.SHA1, 8);
+        des.DecryptCbc(sealedText, new byte[8]);
+        MethodCache.Bind(typeof(BindProbe), nameof(BindProbe.Nothing));
+    }
+
+    /// <summary>A method to bind once, for <see cref="StartCultureTables"/>: nothing calls it.</summary>
+    private sealed class BindProbe
+    {
+        public void Nothing() { }
     }
 
     /// <summary>Prepares every method of the assemblies on the calling thread; answers how many were compiled.</summary>

@@ -2,7 +2,8 @@ namespace Castrovar.Game;
 
 /// <summary>
 /// The decks panel: its defence tab ("Tab: Defense", found when the panel is created) stays hidden while the attack
-/// mode is switched off, checked again every second; once the mode is on the tab shows and the check stops.
+/// mode is switched off, checked again every second; once the mode is on the tab shows and the check stops. The hub
+/// and the tab are looked up at the first check (Start), not in the frame that wakes the screen's hundreds of objects.
 /// </summary>
 public class TabDecksPanel : Behaviour
 {
@@ -12,13 +13,12 @@ public class TabDecksPanel : Behaviour
     public Menu_Manager? manager;
     public GameObject? tabDef;
 
-    protected override void Awake()
+    protected override void Start()
     {
         manager ??= FindObjectOfType<Menu_Manager>();
         tabDef ??= transform.FindDeep(DefenceTabName)?.gameObject;
+        CheckMPState();
     }
-
-    protected override void Start() => CheckMPState();
 
     public void CheckMPState()
     {

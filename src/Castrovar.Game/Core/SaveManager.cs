@@ -32,8 +32,8 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     /// <summary>Integer keys whose stored entry does not decrypt or parse, with that entry (each logged once, not decrypted again).</summary>
     private static Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
     /// <summary>
-    /// Integers decrypted before, by key: the stored text they came from (the very same string object, so any write
-    /// or another store misses) and the password. Polls that read hundreds of levels then skip the decryption.
+    /// Integers decrypted before, or written, by key: the stored text they came from (the very same string object, so
+    /// any other write or another store misses) and the password. Polls that read hundreds of levels then skip the decryption.
     /// </summary>
     private static Dictionary<string, (string Stored, string Password, int Value)> s_decoded = new(StringComparer.Ordinal);
 
@@ -491,6 +491,8 @@ public partial class SaveManager : MonoSingleton<SaveManager>
         {
             if (Store.TryGetInt(key, out _)) Store.DeleteKey(key); // no plain integer remains under the key
             SecurePrefs.SetInt(key, value, PW);
+            // the value is known: its next read needs no decryption (a screen's first opening reads dozens)
+            if (Store.TryGetString(SecurePrefs.GenerateMD5(key), out var stored)) s_decoded[key] = (stored, PW, value);
             Store.Save();
         }
         else

@@ -2,7 +2,9 @@ namespace Castrovar.Game;
 
 /// <summary>
 /// Keeps the gold and gem balances in statics for the upgrade alerts, every half second. The first copy claims
-/// the instance; a later copy leaves it, is not destroyed and refreshes the same statics.
+/// the instance; a later copy leaves it, is not destroyed and refreshes the same statics. The refresh starts with
+/// the copy's first frame (Start), not in the frame that shows it: a screen that carries one (the deck screen)
+/// wakes hundreds of objects in that frame.
 /// </summary>
 public class ShowNumberStar : Behaviour
 {
@@ -13,8 +15,9 @@ public class ShowNumberStar : Behaviour
     protected override void Awake()
     {
         if (_instance == null) _instance = this;
-        Invoke(nameof(UpdateValues), starsValueComp.Period);
     }
+
+    protected override void Start() => Invoke(nameof(UpdateValues), starsValueComp.Period);
 
     public void UpdateValues()
     {

@@ -26,6 +26,15 @@ public class CodeWarmupTests
         Assert.Equal(6, WithStaticState.Twice(3));
     }
 
+    [Fact]
+    public async Task TheStartUpWarmUpIsOneTaskForEveryCallerAndEnds()
+    {
+        var first = CodeWarmup.StartCultureTables();
+        Assert.Same(first, CodeWarmup.StartCultureTables());
+        await first.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(first.IsCompletedSuccessfully);
+    }
+
     private static int s_stepsRun;
 
     // A routine whose every step leaves a mark: compiling it must not run it.

@@ -61,6 +61,34 @@ public class DeckScreenPlayTests
         Assert.Equal(tiles, tiles[1]._chooses);
     }
 
+    /// <summary>
+    /// What the deck screen's panel and its star counter leave to their first frame (the hub and tab looked up, the
+    /// balance refresh started) is done once the screen shows, and the counter keeps the alerts' balances.
+    /// </summary>
+    [Fact]
+    public void TheShownDeckScreenChecksItsDefenceTabAndKeepsTheAlertsBalances()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        game.World.Run(60);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Tap(game, hub.LevelManager!.transform.Find("Deck")!.gameObject);
+        var deck = hub.panelSpecialUnits!;
+        Assert.True(deck.activeInHierarchy);
+
+        var panel = deck.GetComponent<TabDecksPanel>()!;
+        Assert.Same(hub, panel.manager);
+        Assert.Same(deck.transform.FindDeep(TabDecksPanel.DefenceTabName)!.gameObject, panel.tabDef);
+        Assert.Equal(hub.enableMultiplayer(), panel.tabDef!.activeSelf);
+
+        var counter = deck.GetComponentInChildren<ShowNumberStar>()!;
+        Assert.True(counter.IsInvoking(nameof(ShowNumberStar.UpdateValues)));
+        EconomyKit.SetWallet(goldEarned: 321, gemsEarned: 17);
+        game.World.RunSeconds(0.6f);
+        Assert.Equal((321, 17), (ShowNumberStar.currentStar, ShowNumberStar.currentGems));
+    }
+
     [Fact]
     public void ANewPlayerBuysSlotFourFillsItAndLeavesWithEscape()
     {

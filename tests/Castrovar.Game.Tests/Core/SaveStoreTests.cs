@@ -74,6 +74,23 @@ public class SaveStoreTests
         Assert.True(log.Contains("GetInt: A|"));
     }
 
+    /// <summary>A number written is read back without its decryption, from that entry only: one written over it (a restore, another writer) is read as stored.</summary>
+    [Fact]
+    public void AWrittenIntegerIsReadAsWrittenUntilItsEntryIsReplaced()
+    {
+        using var game = new TestGame();
+        SaveManager.SetInt("Written", 41);
+        Assert.Equal(41, SaveManager.GetInt("Written", 0));
+        var name = SecurePrefs.GenerateMD5("Written");
+        Prefs.Store.SetString(name, new DESEncryption().Encrypt("12", SaveManager.PW));
+        Assert.Equal(12, SaveManager.GetInt("Written", 0));
+        Prefs.Store.SetString(name, "not base64!");
+        using var log = Log.Capture();
+        Assert.Equal(0, SaveManager.GetInt("Written", 5));
+        SaveManager.SetInt("Written", -3);
+        Assert.Equal(-3, SaveManager.GetInt("Written", 5));
+    }
+
     [Fact]
     public void PlainIntegerIsMigratedOnFirstRead()
     {
