@@ -2,11 +2,60 @@ namespace Castrovar.Game;
 
 /// <summary>
 /// The page count of an upgrade panel's paging view ("3/47"), and its keys: Left and Right arrows and the mouse wheel
-/// turn the pages while the panel is the open panel on top.
+/// turn the pages while the panel is the open panel on top. It also wakes the pages an opening left asleep (see
+/// <see cref="SleepAwayFromShown"/>): those in the view's window at once, before the frame is drawn, and the rest a
+/// few a frame from the frame after the opening.
 /// </summary>
 public class UpgradePager : Behaviour
 {
     [Required] public HorizontalScrollSnap? view;
+
+    /// <summary>Pages an opening leaves awake on each side of the one it shows.</summary>
+    public const int AwakeAround = 1;
+    /// <summary>Pages out of the view's window woken per frame after the opening frame.</summary>
+    public const int WakesPerFrame = 4;
+
+    // ---- run-time state ----
+    /// <summary>The page content switched off by <see cref="SleepAwayFromShown"/>, with its page, in page order.</summary>
+    [NonSerialized] private readonly List<(GameObject Page, GameObject Content)> _asleep = new();
+    [NonSerialized] private int _shownFrame = -1;
+    private int _page = -1, _count = -1;
+
+    /// <summary>Whether some page of the view is still asleep.</summary>
+    public bool AnyAsleep => _asleep.Count > 0;
+
+    /// <summary>
+    /// Called by the hub just before the (hidden) panel opens, once its view is turned to the page it opens on: every
+    /// page further than <see cref="AwakeAround"/> from that page has its content switched off, so the opening wakes
+    /// only the pages a player can see; pages asleep from an earlier opening that are now near are switched back on.
+    /// A panel of many pages (the units panel's 47, each a few hundred objects polling the store) thus opens in one
+    /// light frame; nothing shows a page asleep, as a page entering the window is woken first.
+    /// </summary>
+    public void SleepAwayFromShown()
+    {
+        if (view is null || gameObject.activeInHierarchy) return;
+        int shown = view.CurrentPage, start = view.StartingScreen, count = view.PageCount;
+        bool Near(int i) => Math.Abs(i - shown) <= AwakeAround || Math.Abs(i - start) <= AwakeAround;
+        for (int i = _asleep.Count - 1; i >= 0; i--)
+            if (Near(IndexOf(_asleep[i].Page)))
+            {
+                _asleep[i].Content.SetActive(true);
+                _asleep.RemoveAt(i);
+            }
+        for (int i = 0; i < count; i++)
+        {
+            if (Near(i) || view.GetPage(i) is not { } page) continue;
+            for (int c = 0; c < page.transform.childCount; c++)
+            {
+                var go = page.transform.GetChild(c).gameObject;
+                if (!go.activeSelf || go.IsDestroyed) continue;
+                go.SetActive(false);
+                _asleep.Add((page, go));
+            }
+        }
+    }
+
+    protected override void OnEnable() => _shownFrame = Time.frameCount;
 
     protected override void Update()
     {
@@ -25,7 +74,53 @@ public class UpgradePager : Behaviour
         if (text is not null) text.text = NumberText.Of(page + 1) + "/" + NumberText.Of(count);
     }
 
-    private int _page = -1, _count = -1;
+    /// <summary>
+    /// After the pages have moved this frame (drag, glide, page turn) and before it is drawn: the pages asleep in or
+    /// next to the view's window wake and read the store now; from the frame after the opening, a few more.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_asleep.Count == 0 || view is null) return;
+        var (first, last) = Window();
+        for (int i = _asleep.Count - 1; i >= 0; i--)
+        {
+            int index = IndexOf(_asleep[i].Page);
+            if (index >= first - AwakeAround && index <= last + AwakeAround) Wake(i, poll: index >= first && index <= last);
+        }
+        if (Time.frameCount <= _shownFrame) return;
+        for (int n = 0; n < WakesPerFrame && _asleep.Count > 0; n++) Wake(0, poll: false);
+    }
+
+    /// <summary>The first and last page indices the view's window shows part of now.</summary>
+    private (int First, int Last) Window()
+    {
+        float width = RectTransform.Of(view!.gameObject).rect.width;
+        var content = view.content ?? (view.transform.childCount > 0 ? RectTransform.Of(view.transform.GetChild(0).gameObject) : null);
+        if (width <= 0 || content is null) return (view.CurrentPage, view.CurrentPage);
+        float at = -content.anchoredPosition.X / width;
+        return ((int)MathF.Floor(at + 0.001f), (int)MathF.Ceiling(at - 0.001f));
+    }
+
+    /// <summary>
+    /// Switches the sleeping content back on; a page that shows now reads the store at once (its own first poll
+    /// would come with the next frame's timers, after this frame is drawn).
+    /// </summary>
+    private void Wake(int i, bool poll)
+    {
+        var content = _asleep[i].Content;
+        _asleep.RemoveAt(i);
+        if (content.IsDestroyed) return;
+        content.SetActive(true);
+        if (!poll) return;
+        foreach (var page in content.GetComponentsInChildren<UpgradeUnitExtra>()) page.UpdateByTime();
+    }
+
+    private int IndexOf(GameObject page)
+    {
+        int count = view!.PageCount;
+        for (int i = 0; i < count; i++) if (view.GetPage(i) == page) return i;
+        return -1;
+    }
 
     private bool OnTop() => Menu_Manager.TopPanel is not { } top || transform.IsChildOf(top.transform);
 }
