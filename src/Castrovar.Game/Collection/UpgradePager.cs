@@ -55,7 +55,7 @@ public class UpgradePager : Behaviour
         }
     }
 
-    protected override void OnEnable() => _shownFrame = Time.frameCount;
+    protected override void OnEnable() => _shownFrame = -1;
 
     protected override void Update()
     {
@@ -80,6 +80,7 @@ public class UpgradePager : Behaviour
     /// </summary>
     protected override void LateUpdate()
     {
+        if (_shownFrame < 0) _shownFrame = Time.frameCount; // the opening's own frame: the others wait for the next
         if (_asleep.Count == 0 || view is null) return;
         var (first, last) = Window();
         for (int i = _asleep.Count - 1; i >= 0; i--)
