@@ -19,6 +19,7 @@ public class UpgradePager : Behaviour
     /// <summary>The page content switched off by <see cref="SleepAwayFromShown"/>, with its page, in page order.</summary>
     [NonSerialized] private readonly List<(GameObject Page, GameObject Content)> _asleep = new();
     [NonSerialized] private int _shownFrame = -1;
+    [NonSerialized] private readonly List<GameObject> _pages = new();
     private int _page = -1, _count = -1;
 
     /// <summary>Whether some page of the view is still asleep.</summary>
@@ -34,23 +35,25 @@ public class UpgradePager : Behaviour
     public void SleepAwayFromShown()
     {
         if (view is null || gameObject.activeInHierarchy) return;
-        int shown = view.CurrentPage, start = view.StartingScreen, count = view.PageCount;
+        int shown = view.CurrentPage, start = view.StartingScreen;
         bool Near(int i) => Math.Abs(i - shown) <= AwakeAround || Math.Abs(i - start) <= AwakeAround;
+        var pages = Pages();
         for (int i = _asleep.Count - 1; i >= 0; i--)
-            if (Near(IndexOf(_asleep[i].Page)))
+            if (Near(pages.IndexOf(_asleep[i].Page)))
             {
                 _asleep[i].Content.SetActive(true);
                 _asleep.RemoveAt(i);
             }
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < pages.Count; i++)
         {
-            if (Near(i) || view.GetPage(i) is not { } page) continue;
-            for (int c = 0; c < page.transform.childCount; c++)
+            if (Near(i)) continue;
+            var page = pages[i].transform;
+            for (int c = 0; c < page.childCount; c++)
             {
-                var go = page.transform.GetChild(c).gameObject;
+                var go = page.GetChild(c).gameObject;
                 if (!go.activeSelf || go.IsDestroyed) continue;
                 go.SetActive(false);
-                _asleep.Add((page, go));
+                _asleep.Add((pages[i], go));
             }
         }
     }
@@ -83,9 +86,10 @@ public class UpgradePager : Behaviour
         if (_shownFrame < 0) _shownFrame = Time.frameCount; // the opening's own frame: the others wait for the next
         if (_asleep.Count == 0 || view is null) return;
         var (first, last) = Window();
+        var pages = Pages();
         for (int i = _asleep.Count - 1; i >= 0; i--)
         {
-            int index = IndexOf(_asleep[i].Page);
+            int index = pages.IndexOf(_asleep[i].Page);
             if (index >= first - AwakeAround && index <= last + AwakeAround) Wake(i, poll: index >= first && index <= last);
         }
         if (Time.frameCount <= _shownFrame) return;
@@ -96,7 +100,7 @@ public class UpgradePager : Behaviour
     private (int First, int Last) Window()
     {
         float width = RectTransform.Of(view!.gameObject).rect.width;
-        var content = view.content ?? (view.transform.childCount > 0 ? RectTransform.Of(view.transform.GetChild(0).gameObject) : null);
+        var content = Content();
         if (width <= 0 || content is null) return (view.CurrentPage, view.CurrentPage);
         float at = -content.anchoredPosition.X / width;
         return ((int)MathF.Floor(at + 0.001f), (int)MathF.Ceiling(at - 0.001f));
@@ -116,12 +120,24 @@ public class UpgradePager : Behaviour
         foreach (var page in content.GetComponentsInChildren<UpgradeUnitExtra>()) page.UpdateByTime();
     }
 
-    private int IndexOf(GameObject page)
+    /// <summary>The view's pages in order (its content's active children), in a list kept for the next call.</summary>
+    private List<GameObject> Pages()
     {
-        int count = view!.PageCount;
-        for (int i = 0; i < count; i++) if (view.GetPage(i) == page) return i;
-        return -1;
+        _pages.Clear();
+        var content = Content();
+        if (content is null) return _pages;
+        var t = content.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var go = t.GetChild(i).gameObject;
+            if (go.activeSelf && !go.IsDestroyed) _pages.Add(go);
+        }
+        return _pages;
     }
+
+    /// <summary>The view's content (its first child when unset), as the view itself finds it.</summary>
+    private RectTransform? Content() =>
+        view!.content is { IsDestroyed: false } c ? c : view.transform.childCount > 0 ? RectTransform.Of(view.transform.GetChild(0).gameObject) : null;
 
     private bool OnTop() => Menu_Manager.TopPanel is not { } top || transform.IsChildOf(top.transform);
 }
