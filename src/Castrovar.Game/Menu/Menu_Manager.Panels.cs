@@ -32,6 +32,7 @@ public partial class Menu_Manager
         WhenBuilt(panel, HeadsUp.All, () =>
         {
             TurnTo(panel, name);
+            panel.GetComponentInChildren<UpgradePager>(true)?.SleepAwayFromShown(); // of its 47 pages, those in sight wake now
             OpenPlain(panel, nameof(upgradepanelSpecialUnits), HeadsUp.All, () => { ClosePlain(panel, HeadsUp.All); RecheckCollection(); });
         });
     }

@@ -268,6 +268,104 @@ public class MenuScenesTests
         }
     }
 
+    /// <summary>What a unit page shows: its button's caption and state, the price, the level, the end panel and a countdown.</summary>
+    private static string PageState(UpgradeUnitExtra page)
+    {
+        var button = page.ConfirmationButton;
+        return string.Join("|",
+            button?.GetComponentInChildren<LocalizationText>(true)?.key,
+            button?.activeSelf, button?.GetComponent<Button>()?.interactable,
+            page.ConfirmationButtonRequire?.GetComponentInChildren<Text>(true)?.text,
+            page.lvl?.text, page.EndUpgradePanel?.activeSelf,
+            page.NextUpgrade?.GetComponent<Select_Upgrade_Extra>()?.cost,
+            page.Image?.GetComponentInChildren<UpgradeUnitRemainingTime>() is not null);
+    }
+
+    /// <summary>
+    /// The shipped units panel, built ahead of need, opens with only the pages around the one it shows awake; at every
+    /// drawing, each page with any part in the view's window (the shown one, and all those a glide across the whole
+    /// view passes) is awake and has read the store; a few frames later every page is awake and shows what a fresh
+    /// read of the store gives it, and a second opening does the same.
+    /// </summary>
+    [Fact]
+    public void The_units_panel_opens_with_the_pages_in_sight_awake_and_each_page_read_before_it_shows()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        RunTo(game, Menu_Manager.HomeCastleScene);
+        for (int i = 0; i < 1200 && game.World.Ahead.Pending > 0; i++) game.World.Step(1f / 60f);
+        SaveManager.SetInt(Wallet.GoldEarned, 5000);
+        SaveManager.SetInt("Lancerupgrade", 3);
+        SaveManager.SetString("LancerCard", "1");
+        UpgradeTimers.Begin("Lancer", 4, GameClock.Now.AddMinutes(-1));
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var panel = hub.upgradepanelSpecialUnits!;
+        Assert.False(panel.IsDeferred, "not built ahead");
+        var view = panel.GetComponentInChildren<HorizontalScrollSnap>(true)!;
+        var pager = panel.GetComponentInChildren<UpgradePager>(true)!;
+        var pages = Enumerable.Range(0, view.PageCount).Select(i => view.GetPage(i)!).ToList();
+        UpgradeUnitExtra Unit(GameObject page) => page.GetComponentInChildren<UpgradeUnitExtra>(true)!;
+        Assert.True(pages.Count > 10);
+
+        int draws = 0, inSight = 0;
+        var render = game.World.Render;
+        game.World.Render = () =>
+        {
+            if (panel.activeInHierarchy)
+            {
+                draws++;
+                Canvas.ForceUpdateCanvases();
+                var window = RectTransform.Of(view.gameObject).screenRect;
+                foreach (var page in pages.Where(p => window.Overlaps(RectTransform.Of(p).screenRect)))
+                {
+                    inSight++;
+                    var unit = Unit(page);
+                    Assert.True(unit.gameObject.activeInHierarchy, page.name + " shows asleep");
+                    Assert.True(unit.FirstSetup, page.name + " shows before it read the store");
+                }
+            }
+            render?.Invoke();
+        };
+
+        hub.OpenUnitUpgrade("Lancer");
+        game.World.Step(1f / 60f);
+        int lancer = view.FindPage("Lancer");
+        Assert.Equal(lancer, view.CurrentPage);
+        Assert.Equal(1, draws);
+        var awake = pages.Where(p => Unit(p).gameObject.activeInHierarchy).Select(p => pages.IndexOf(p)).ToList();
+        Assert.Contains(lancer, awake);
+        // the others wait out of sight: awake are the shown page's neighbours and the view's start page's
+        Assert.InRange(awake.Count, 1, 2 * (2 * UpgradePager.AwakeAround + 1));
+        Assert.All(awake, i => Assert.True(Math.Abs(i - lancer) <= UpgradePager.AwakeAround || Math.Abs(i - view.StartingScreen) <= UpgradePager.AwakeAround, "page " + i));
+
+        view.GoToScreen(pages.Count - 1); // a glide across every page after the shown one
+        for (int f = 0; f < 120; f++) game.World.Step(1f / 60f);
+        view.GoToScreen(0);
+        for (int f = 0; f < 120; f++) game.World.Step(1f / 60f);
+        Assert.True(inSight > pages.Count, "the glides showed too few pages");
+        Assert.False(pager.AnyAsleep);
+        foreach (var page in pages)
+        {
+            var unit = Unit(page);
+            Assert.True(unit.gameObject.activeInHierarchy, page.name);
+            string shown = PageState(unit);
+            unit.UpdateByTime();
+            Assert.Equal(PageState(unit), shown);
+        }
+        Assert.Contains(pages, p => Unit(p).Image?.GetComponentInChildren<UpgradeUnitRemainingTime>() is not null); // the running timer shows
+
+        Escape(game);
+        Assert.False(panel.activeSelf);
+        draws = 0;
+        hub.OpenUnitUpgrade("Lancer");
+        game.World.Step(1f / 60f);
+        Assert.Equal(1, draws);
+        Assert.Equal(lancer, view.CurrentPage);
+        for (int f = 0; f < 60; f++) game.World.Step(1f / 60f);
+        Assert.False(pager.AnyAsleep);
+        Assert.All(pages, p => Assert.True(Unit(p).gameObject.activeInHierarchy, p.name));
+    }
+
     private static readonly string[] DeferredPanels = { "panelSpecialUnits", "upgradepanelSpecialUnits", "upgradepanelTowers", "panelCardManager", "upgradepanelCardsUnits" };
 
     private static GameObject HubPanel(string field) =>
