@@ -30,6 +30,14 @@ public abstract partial class Collider2D
 
     internal override void DisableHook() => Owner?.Remove(this);
 
+    /// <summary>The body is looked up again when next asked for, as by a new collider (a pooled copy handed out again).</summary>
+    private protected void ForgetBody()
+    {
+        _body = null;
+        _bodyVersion = -1;
+        BodyKnown = false;
+    }
+
     /// <summary>The rigid body this collider moves with: the nearest enabled one on its object or a parent.</summary>
     public Rigidbody2D? attachedRigidbody
     {
@@ -142,7 +150,7 @@ public abstract partial class Collider2D
 }
 
 /// <summary>A rectangle of <see cref="size"/> centred on <see cref="Collider2D.offset"/>.</summary>
-public class BoxCollider2D : Collider2D
+public class BoxCollider2D : Collider2D, IReusablePart
 {
     public Vector2 size = Vector2.One;
 
@@ -157,6 +165,14 @@ public class BoxCollider2D : Collider2D
     internal override void SnapshotFields() { _size = size; _offset = offset; }
 
     internal override bool FieldsChanged() => _size != size || _offset != offset;
+
+    /// <summary>The template's box and trigger (a pooled copy handed out again, while it is off: registering takes its shape anew).</summary>
+    public void ResetFrom(Component original)
+    {
+        var o = (BoxCollider2D)original;
+        isTrigger = o.isTrigger; offset = o.offset; size = o.size;
+        ForgetBody();
+    }
 }
 
 /// <summary>A circle of <see cref="radius"/> around <see cref="Collider2D.offset"/>; the radius scales by the larger of |x| and |y| scale.</summary>

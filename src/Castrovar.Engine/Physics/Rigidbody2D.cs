@@ -9,7 +9,7 @@ public enum RigidbodyType2D { Dynamic, Kinematic, Static }
 /// Colliders on its object and on its children move with it and count as attached to it.
 /// Only simulated, non-static bodies make contacts happen.
 /// </summary>
-public class Rigidbody2D : Behaviour
+public class Rigidbody2D : Behaviour, IReusablePart
 {
     public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     public Vector2 velocity;
@@ -25,6 +25,15 @@ public class Rigidbody2D : Behaviour
     internal Vector2 MoveTarget;
 
     internal override void EnableHook() => World.Current.Physics.AddBody(this);
+
+    /// <summary>The template's body, at rest (a pooled copy handed out again, while it is off).</summary>
+    public void ResetFrom(Component original)
+    {
+        var o = (Rigidbody2D)original;
+        bodyType = o.bodyType; velocity = o.velocity; angularVelocity = o.angularVelocity;
+        gravityScale = o.gravityScale; simulated = o.simulated;
+        HasMoveTarget = false; MoveTarget = default;
+    }
 
     internal override void DisableHook() => Owner?.RemoveBody(this);
 

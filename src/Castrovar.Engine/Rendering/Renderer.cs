@@ -85,7 +85,7 @@ public sealed class RendererSet
 }
 
 /// <summary>A sprite drawn centred on its object, <see cref="size"/> world units at scale 1.</summary>
-public partial class SpriteRenderer : Renderer
+public partial class SpriteRenderer : Renderer, IReusablePart
 {
     public Sprite? sprite;
     public Vector2 size = Vector2.One;
@@ -96,6 +96,15 @@ public partial class SpriteRenderer : Renderer
 
     /// <summary>The animator whose pose this renderer draws (<see cref="Animator.drawnPose"/>), set by that animator.</summary>
     internal Animator? PoseFrom;
+
+    /// <summary>The template's look, drawn by no animator until one takes it again (a pooled copy handed out again).</summary>
+    public void ResetFrom(Component original)
+    {
+        var o = (SpriteRenderer)original;
+        sortingLayerName = o.sortingLayerName; sortingOrder = o.sortingOrder; color = o.color;
+        sprite = o.sprite; size = o.size; flipX = o.flipX; flipY = o.flipY; fill = o.fill;
+        PoseFrom = null;
+    }
 }
 
 /// <summary>Text drawn in the world, centred on its object; <see cref="fontSize"/> is in world units.</summary>

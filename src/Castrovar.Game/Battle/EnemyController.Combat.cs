@@ -131,7 +131,7 @@ public partial class EnemyController
                 int damage = unit is not null ? CheckPrevUnit(unit) : Dame;
                 if (ActiveArrow)
                 {
-                    var arrow = Instantiate(ActiveArrow!, from);
+                    var arrow = EffectPool.Spawn(ActiveArrow!, from);
                     if (arrow.GetComponent<Parabol>() is { } shot)
                     {
                         shot.target = target;

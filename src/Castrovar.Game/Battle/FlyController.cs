@@ -287,7 +287,7 @@ public class FlyController : Behaviour
         if (ActiveArrow == null) return;
         var p = transform.position;
         var from = new Vector3(p.X + (FacingRight ? ArrowPositionX : -ArrowPositionX), p.Y + ArrowPositionY, p.Z);
-        var arrow = Instantiate(ActiveArrow, from, 0f);
+        var arrow = EffectPool.Spawn(ActiveArrow, from);
         if (arrow.GetComponent<Parabol>() is { } shot)
         {
             shot.target = target;

@@ -94,7 +94,7 @@ public abstract class ArrowTip : Behaviour
 }
 
 /// <summary>The damage part at the tip of a projectile that is destroyed after use; it acts when it starts.</summary>
-public class Arrow_Dame : ArrowTip
+public class Arrow_Dame : ArrowTip, IReusablePart
 {
     protected override void Start()
     {
@@ -102,7 +102,17 @@ public class Arrow_Dame : ArrowTip
         Damage();
     }
 
-    protected override void EndShot(GameObject shot) => Destroy(shot);
+    protected override void EndShot(GameObject shot) => EffectPool.End(shot);
+
+    public void ResetFrom(Component original)
+    {
+        var o = (Arrow_Dame)original;
+        isPoison = o.isPoison; isFreeze = o.isFreeze; isFire = o.isFire; damepoison = o.damepoison;
+        poisonEffect = o.poisonEffect; headShot = o.headShot;
+        dame = 0;
+        timeFreeze = 0f;
+        target = null;
+    }
 }
 
 /// <summary>The damage part at the tip of a pooled arrow; it acts each time the arrow activates it at impact.</summary>

@@ -1,7 +1,10 @@
 namespace Castrovar.Game;
 
-/// <summary>A projectile created per shot that flies an arc to a moving target and is destroyed after its impact.</summary>
-public class Parabol : ParabolShot
+/// <summary>
+/// A projectile created per shot that flies an arc to a moving target and ends after its impact: destroyed, or, when
+/// it came from <see cref="EffectPool.Spawn"/> (the enemies' arrows), kept to be handed out again as a fresh copy.
+/// </summary>
+public class Parabol : ParabolShot, IReusablePart
 {
     [NonSerialized] public float TimeFreeze;
     public bool twist;
@@ -59,6 +62,15 @@ public class Parabol : ParabolShot
     public override void onDestroy()
     {
         if (_partical && !_particalShown) Destroy(_partical);
-        Destroy(gameObject);
+        EffectPool.End(gameObject);
+    }
+
+    public void ResetFrom(Component original)
+    {
+        var o = (Parabol)original;
+        ResetShotFrom(o);
+        TimeFreeze = 0f;
+        twist = o.twist;
+        top_arrow = EffectPool.Counterpart(o.top_arrow, o, this);
     }
 }

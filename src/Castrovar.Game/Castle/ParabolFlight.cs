@@ -27,6 +27,24 @@ public abstract class ParabolFlight : Behaviour
     /// <summary>The impact particle has been shown (from then on it is left to itself).</summary>
     protected bool _particalShown;
 
+    /// <summary>
+    /// The template's data and a flight not yet begun, as a fresh copy of <paramref name="o"/> has them (a pooled
+    /// arrow handed out again).
+    /// </summary>
+    protected void ResetFlightFrom(ParabolFlight o)
+    {
+        target = null;
+        _dame = o._dame; speed = o.speed; speedUpOverTime = o.speedUpOverTime; ballisticOffset = o.ballisticOffset;
+        freezeRotation = o.freezeRotation; isArrow = o.isArrow; particalO = o.particalO; buildingDamage = o.buildingDamage;
+        _partical = null;
+        _particalShown = false;
+        sw = actived = false;
+        latePos = default;
+        originPoint = aimPoint = myVirtualPosition = myPreviousPosition = default;
+        counter = 0f;
+        sprite = null;
+    }
+
     /// <summary>One step of the flight.</summary>
     public abstract void Move();
 
@@ -104,6 +122,14 @@ public abstract class ParabolShot : ParabolFlight
     public float FireAngle = 1.57075f;
     public bool isBoom;
     public GameObject? boom;
+
+    /// <summary>As <see cref="ParabolFlight.ResetFlightFrom"/>, with the shot's own data.</summary>
+    protected void ResetShotFrom(ParabolShot o)
+    {
+        ResetFlightFrom(o);
+        enableHeadShot = false;
+        maxLaunch = o.maxLaunch; FireAngle = o.FireAngle; isBoom = o.isBoom; boom = o.boom;
+    }
 
     /// <summary>Ends the flight (how depends on the projectile).</summary>
     public abstract void onDestroy();

@@ -113,8 +113,13 @@ public class EffectPoolTests
 
     public static IEnumerable<object[]> NotPooled => new[]
     {
-        new object[] { "a child", (Action<GameObject>)(t => new GameObject("Child", true).transform.SetParent(t.transform, false)) },
-        new object[] { "a part that cannot start anew", (Action<GameObject>)(t => t.AddComponent<SpriteRenderer>()) },
+        new object[] { "a child with a part that cannot start anew", (Action<GameObject>)(t =>
+        {
+            var child = new GameObject("Child", true);
+            child.AddComponent<TextMesh>();
+            child.transform.SetParent(t.transform, false);
+        }) },
+        new object[] { "a part that cannot start anew", (Action<GameObject>)(t => t.AddComponent<TextMesh>()) },
     };
 
     [Theory]
