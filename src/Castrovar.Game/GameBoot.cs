@@ -43,6 +43,10 @@ public static partial class GameBoot
         // The store, the cloud copy and the other stand-ins open on a worker while the game's types and scenes are
         // registered here: neither needs the other, and the loader scene, which needs both, loads once both are done.
         var services = Task.Run(() => OpenServices(dataDir));
+        // Meanwhile, on workers of their own: the cloud layer's tables (its variables, built once), which the services
+        // take once the store is open, and the balance sheets, which the loader scene loads as it is created.
+        _ = Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CloudSave).TypeHandle));
+        TextTableFile.Preload(StatsManager.FileName);
         try
         {
             TypeRegistry.Register(typeof(GameBoot).Assembly);

@@ -25,15 +25,21 @@ public class LocalizationManager : Behaviour
         else if (!ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
         DontDestroyOnLoad(gameObject);
         DialogueTextBox.Lookup = key => instance?.GetLocalizedValue(key); // the dialogue boxes read this table
-
+        // The table its start will load is read on a worker meanwhile (the rest of the scene is created first).
+        if (ReferenceEquals(instance, this) && ChosenLanguage() is var id && HasTable(id)) TextTableFile.Preload(fileNames[id]);
     }
 
     protected override void Start()
     {
         if (!ReferenceEquals(instance, this)) return;
+        SetLanguage(ChosenLanguage());
+    }
+
+    /// <summary>The stored choice of language, else the device's.</summary>
+    private static int ChosenLanguage()
+    {
         int id = SaveManager.GetInt("LanguageSet", 0);
-        if (id == 0) id = LanguageOf(SystemLanguage());
-        SetLanguage(id);
+        return id == 0 ? LanguageOf(SystemLanguage()) : id;
     }
 
     /// <summary>

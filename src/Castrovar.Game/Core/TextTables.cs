@@ -39,16 +39,55 @@ public static class TextTableFile
         return table.Count;
     }
 
+    /// <summary>Tables read ahead on a worker, by path, each with the file's time of writing when it was read.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Written, Task<Dictionary<string, string>> Table)> s_ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading a file on a worker, so that the next <see cref="Load"/> of it takes the table instead of reading
+    /// it there (the start-up reads its tables while the save store opens). A file that is missing, unreadable or
+    /// written again in between is left to <see cref="Load"/>, which reads it and reports it as it always does.
+    /// </summary>
+    public static void Preload(string fileName)
+    {
+        var path = Path.Combine(StreamingAssetsPath, fileName);
+        if (!File.Exists(path) || s_ahead.ContainsKey(path)) return;
+        var written = File.GetLastWriteTimeUtc(path);
+        s_ahead[path] = (written, Task.Run(() =>
+        {
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            Fill(table, Parse(File.ReadAllText(path)));
+            return table;
+        }));
+    }
+
+    /// <summary>The table <see cref="Preload"/> read of this path, if it read it whole and the file is as it was then.</summary>
+    private static Dictionary<string, string>? TakeAhead(string path)
+    {
+        if (!s_ahead.TryRemove(path, out var ahead)) return null;
+        try
+        {
+            var table = ahead.Table.GetAwaiter().GetResult();
+            return File.GetLastWriteTimeUtc(path) == ahead.Written ? table : null;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>Loads a file into a fresh table: "Cannot find file!" and an empty table when it is missing or unreadable.</summary>
     public static Dictionary<string, string> Load(string fileName)
     {
-        var table = new Dictionary<string, string>(StringComparer.Ordinal);
         var path = Path.Combine(StreamingAssetsPath, fileName);
         if (!File.Exists(path))
         {
+            s_ahead.TryRemove(path, out _);
             Log.Error("Cannot find file! " + path);
-            return table;
+            return new Dictionary<string, string>(StringComparer.Ordinal);
         }
+        if (TakeAhead(path) is { } read)
+        {
+            Log.Info("Data loaded, dictionary contains: " + read.Count.ToString(CultureInfo.InvariantCulture) + " entries");
+            return read;
+        }
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             Fill(table, Parse(File.ReadAllText(path)));

@@ -47,6 +47,38 @@ public class TextTableTests
     }
 
     [Fact]
+    public void ATableReadAheadIsTheFileAsItIsWhenLoadedAndIsTakenOnce()
+    {
+        TextTableFile.Preload("loc/en.json");
+        var ahead = TextTableFile.Load("loc/en.json");
+        var inPlace = TextTableFile.Load("loc/en.json");
+        Assert.NotSame(ahead, inPlace); // each load has a table of its own
+        Assert.Equal(inPlace.OrderBy(p => p.Key), ahead.OrderBy(p => p.Key));
+
+        var dir = Directory.CreateTempSubdirectory("castrovar-tables-");
+        try
+        {
+            // written again after it was read ahead: the file as it is now
+            var rewritten = Path.Combine(dir.FullName, "rewritten.json");
+            File.WriteAllText(rewritten, "{\"items\": [{\"key\": \"a\", \"value\": \"old\"}]}");
+            File.SetLastWriteTimeUtc(rewritten, DateTime.UtcNow.AddMinutes(-5));
+            TextTableFile.Preload(rewritten);
+            File.WriteAllText(rewritten, "{\"items\": [{\"key\": \"a\", \"value\": \"new\"}]}");
+            File.SetLastWriteTimeUtc(rewritten, DateTime.UtcNow);
+            Assert.Equal("new", TextTableFile.Load(rewritten)["a"]);
+
+            // one that cannot be read is reported by the load, as without the read ahead
+            var broken = Path.Combine(dir.FullName, "broken.json");
+            File.WriteAllText(broken, "{\"items\": [");
+            TextTableFile.Preload(broken);
+            using var log = Log.Capture();
+            Assert.Empty(TextTableFile.Load(broken));
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Cannot read file"));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void ShippedFilesParseWithEveryKeyInBothLanguages()
     {
         var en = TextTableFile.Load("loc/en.json");

@@ -201,6 +201,10 @@ public sealed class LocalCloudSave : ICloudSave
             {
                 ServerAuthCode = Issue();
                 success = ReadFile();
+                // The copy on disk is what was just read (nothing, for a new one): the saves asked for from here on
+                // are spaced from this moment, so what the start-up writes goes out together at the first save due
+                // rather than once more on the start-up's way. A persist point writes at once, as always.
+                if (success) _lastWrite = DateTime.UtcNow;
             }
         }
         catch (Exception ex)

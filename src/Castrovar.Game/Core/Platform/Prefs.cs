@@ -34,11 +34,18 @@ public static class Prefs
             ReleaseLock();
             s_lock = SaveFolderLock.Acquire(dataDir);
         }
+        // The password is read from settings.json on a worker while the store's file opens: neither touches the other.
+        var reading = Task.Run(() => GameSettings.ReadPassword(dataDir));
         SqlitePrefsStore store;
         try { store = SqlitePrefsStore.Open(Path.Combine(dataDir, "prefs.db")); }
-        catch { ReleaseLock(); throw; }
+        catch
+        {
+            ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
+            ReleaseLock();
+            throw;
+        }
 
-        var choice = GameSettings.ReadPassword(dataDir);
+        var choice = reading.GetAwaiter().GetResult();
         var (encrypted, readable) = ProbePassword(store, choice.Password);
         string? password = choice.Password;
         string? lockedBecause = null;
