@@ -65,6 +65,21 @@ public static class MissionRows
         return row;
     }
 
+    /// <summary>
+    /// Makes one row ahead of the panel's next build, hidden in <paramref name="pool"/> under the panel object, while
+    /// the panel is hidden and the pool holds fewer than <paramref name="wanted"/>: the build then takes the rows
+    /// from the pool instead of copying the template in the frame the panel opens. Answers whether it made one.
+    /// </summary>
+    public static bool MakeAhead(GameObject? template, GameObject panel, List<GameObject> pool, int wanted)
+    {
+        if (template is null || panel.IsDestroyed || panel.activeInHierarchy || pool.Count >= wanted) return false;
+        var go = EngineObject.Instantiate(template, panel.transform.position, 0f, panel.transform);
+        if (go.GetComponent<ItemMission>() is null) go.AddComponent<ItemMission>();
+        go.SetActive(false);
+        pool.Add(go);
+        return true;
+    }
+
     /// <summary>Orders the rows by state, highest first; rows of equal state keep their order.</summary>
     public static List<GameObject> Sorted(List<GameObject> items) =>
         items.OrderByDescending(go => go.GetComponent<ItemMission>()?.state ?? int.MinValue).ToList();

@@ -41,16 +41,9 @@ public class MissionsCore : Behaviour
         var states = new Dictionary<string, int>(StringComparer.Ordinal);
         var cities = CampaignProgress.Cities();
         foreach (var (id, s) in cities) states[id] = s;
-        foreach (int world in CampaignProgress.BegunWorlds())
-        {
-            for (int c = 0; c < cities.Count; c++)
-            {
-                string id = cities[c].Id;
-                if (!CampaignProgress.TryCity(id, out int w, out _) || w != world || missionsO.Contains(id)) continue;
-                missionsO.Add(id);
-                MissionRows.NewRow(item, gameObject, _pool, 1, id, MissionLists.Reward(1, id) ?? MissionLists.MinReward, items);
-            }
-        }
+        missionsO.AddRange(RowKeys(cities));
+        foreach (var id in missionsO)
+            MissionRows.NewRow(item, gameObject, _pool, 1, id, MissionLists.Reward(1, id) ?? MissionLists.MinReward, items);
 
         var owed = new HashSet<string>(MissionLists.Owed(1), StringComparer.Ordinal);
         foreach (var go in items)
@@ -71,6 +64,31 @@ public class MissionsCore : Behaviour
         if (items.Count > 0) items[0].GetComponent<ItemMission>()!.Select();
         else ShowNothing();
     }
+
+    /// <summary>The cities with a row, world by world of the begun worlds, each once.</summary>
+    private static List<string> RowKeys(IReadOnlyList<(string Id, int State)> cities)
+    {
+        var keys = new List<string>();
+        foreach (int world in CampaignProgress.BegunWorlds())
+            for (int c = 0; c < cities.Count; c++)
+            {
+                string id = cities[c].Id;
+                if (CampaignProgress.TryCity(id, out int w, out _) && w == world && !keys.Contains(id)) keys.Add(id);
+            }
+        return keys;
+    }
+
+    /// <summary>
+    /// While the panel is hidden, makes one row ahead of its next build (see <see cref="MissionRows.MakeAhead"/>), up
+    /// to the rows a build would make when first asked; answers whether it made one.
+    /// </summary>
+    public bool MakeRowAhead()
+    {
+        if (_wantedAhead < 0) _wantedAhead = RowKeys(CampaignProgress.Cities()).Count;
+        return MissionRows.MakeAhead(item, gameObject, _pool, _wantedAhead - items.Count);
+    }
+
+    [NonSerialized] private int _wantedAhead = -1;
 
     private void ShowNothing()
     {

@@ -49,7 +49,11 @@ public class MissionsExtra : Behaviour
         items = new List<GameObject>();
         missionsO.Clear();
 
-        foreach (int kind in RowKinds) AddRows(kind);
+        foreach (var (kind, key, state, pay) in Rows(warn: true))
+        {
+            var row = MissionRows.NewRow(item, gameObject, _pool, kind, key, pay, items);
+            if (row is not null) row.state = state;
+        }
         foreach (var go in items) go.GetComponent<ItemMission>()!.ShowState();
         items = MissionRows.Sorted(items);
         MissionRows.Page(items, page, parentO, missionsxPage, itemPosition);
@@ -59,8 +63,38 @@ public class MissionsExtra : Behaviour
         else ShowNothing();
     }
 
-    private void AddRows(int kind)
+    /// <summary>The rows a build makes, kind by kind in <see cref="RowKinds"/> order: a mission without a reward has none.</summary>
+    private static List<(int Kind, string Key, int State, int Pay)> Rows(bool warn)
     {
+        var rows = new List<(int, string, int, int)>();
+        foreach (int kind in RowKinds) AddRows(kind, rows, warn);
+        return rows;
+    }
+
+    /// <summary>
+    /// While the panel is hidden, makes one row ahead of its next build (see <see cref="MissionRows.MakeAhead"/>), up
+    /// to the rows a build would make when first asked; answers whether it made one.
+    /// </summary>
+    public bool MakeRowAhead()
+    {
+        if (_wantedAhead < 0) _wantedAhead = Rows(warn: false).Count;
+        return MissionRows.MakeAhead(item, gameObject, _pool, _wantedAhead - items.Count);
+    }
+
+    [NonSerialized] private int _wantedAhead = -1;
+
+    private static void AddRows(int kind, List<(int, string, int, int)> rows, bool warn)
+    {
+        void Add(int kind, string key, int state)
+        {
+            if (MissionLists.Reward(kind, key) is not { } pay)
+            {
+                if (warn) Log.Warning("Missions: no reward for " + key + " of " + MissionLists.Key(kind) + "; no row");
+                return;
+            }
+            rows.Add((kind, key, state, pay));
+        }
+
         switch (kind)
         {
             case 2:
@@ -101,17 +135,6 @@ public class MissionsExtra : Behaviour
         2 => ItemMission.RowDone,
         _ => ItemMission.RowPending,
     };
-
-    private void Add(int kind, string key, int state)
-    {
-        if (MissionLists.Reward(kind, key) is not { } pay)
-        {
-            Log.Warning("Missions: no reward for " + key + " of " + MissionLists.Key(kind) + "; no row");
-            return;
-        }
-        var row = MissionRows.NewRow(item, gameObject, _pool, kind, key, pay, items);
-        if (row is not null) row.state = state;
-    }
 
     private void ShowNothing()
     {
