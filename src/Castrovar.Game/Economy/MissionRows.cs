@@ -112,15 +112,18 @@ public static class MissionRows
         }
     }
 
-    /// <summary>Pages of rows woken on each side of the view's window.</summary>
-    public const int AwakeAround = 1;
+    /// <summary>
+    /// Pages of rows woken on each side of the view's window when built: none, as the rows out of sight wake a few a
+    /// frame from the next frame and a page entering the window wakes before it is drawn.
+    /// </summary>
+    public const int AwakeAround = 0;
     /// <summary>Rows out of sight woken per frame after the frame of a build.</summary>
     public const int WakesPerFrame = 4;
 
     /// <summary>
-    /// After a build has paged its rows: those on the pages in or next to the view's window are switched on (they
+    /// After a build has paged its rows: those on the pages in the view's window are switched on (they
     /// wake now, in the build's frame), the others stay off in <paramref name="asleep"/> for <see cref="WakeInSight"/>.
-    /// A tab of 31 rows thus wakes the dozen a player can reach in its opening frame.
+    /// A tab of 31 rows thus wakes the six a player sees in its opening frame.
     /// </summary>
     public static void WakeNear(HorizontalScrollSnap? view, List<GameObject> items, int perPage, List<GameObject> asleep)
     {
@@ -138,8 +141,8 @@ public static class MissionRows
     }
 
     /// <summary>
-    /// Each frame the tab is shown, after the pages have moved and before it is drawn: the rows asleep on pages in or
-    /// next to the view's window wake (their looks were set by the build); with <paramref name="more"/>, a few others.
+    /// Each frame the tab is shown, after the pages have moved and before it is drawn: the rows asleep on pages in
+    /// the view's window wake (their looks were set by the build); with <paramref name="more"/>, a few others.
     /// </summary>
     public static void WakeInSight(HorizontalScrollSnap? view, List<GameObject> items, int perPage, List<GameObject> asleep, bool more)
     {
