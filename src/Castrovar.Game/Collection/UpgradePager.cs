@@ -97,10 +97,13 @@ public class UpgradePager : Behaviour
     }
 
     /// <summary>The first and last page indices the view's window shows part of now.</summary>
-    private (int First, int Last) Window()
+    private (int First, int Last) Window() => WindowOf(view!);
+
+    /// <summary>The first and last page indices the window of a paging view shows part of now.</summary>
+    public static (int First, int Last) WindowOf(HorizontalScrollSnap view)
     {
-        float width = RectTransform.Of(view!.gameObject).rect.width;
-        var content = Content();
+        float width = RectTransform.Of(view.gameObject).rect.width;
+        var content = ContentOf(view);
         if (width <= 0 || content is null) return (view.CurrentPage, view.CurrentPage);
         float at = -content.anchoredPosition.X / width;
         return ((int)MathF.Floor(at + 0.001f), (int)MathF.Ceiling(at - 0.001f));
@@ -136,8 +139,10 @@ public class UpgradePager : Behaviour
     }
 
     /// <summary>The view's content (its first child when unset), as the view itself finds it.</summary>
-    private RectTransform? Content() =>
-        view!.content is { IsDestroyed: false } c ? c : view.transform.childCount > 0 ? RectTransform.Of(view.transform.GetChild(0).gameObject) : null;
+    private RectTransform? Content() => ContentOf(view!);
+
+    private static RectTransform? ContentOf(HorizontalScrollSnap view) =>
+        view.content is { IsDestroyed: false } c ? c : view.transform.childCount > 0 ? RectTransform.Of(view.transform.GetChild(0).gameObject) : null;
 
     private bool OnTop() => Menu_Manager.TopPanel is not { } top || transform.IsChildOf(top.transform);
 }

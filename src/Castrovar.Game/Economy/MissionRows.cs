@@ -36,8 +36,8 @@ public static class MissionRows
     }
 
     /// <summary>
-    /// A row of the panel: one from the pool (with the template's look again) or a new one from the row template,
-    /// a child of the panel object.
+    /// A row of the panel: one from the pool (with the template's look again; switched off until
+    /// <see cref="WakeNear"/>) or a new one from the row template, a child of the panel object.
     /// </summary>
     public static ItemMission? NewRow(GameObject? template, GameObject panel, List<GameObject> pool, int type, string key, int reward, List<GameObject> items)
     {
@@ -56,13 +56,27 @@ public static class MissionRows
             go = EngineObject.Instantiate(template, panel.transform.position, 0f, panel.transform);
             row = go.GetComponent<ItemMission>() ?? go.AddComponent<ItemMission>();
         }
-        go.SetActive(true);
         row.type = type;
         row.key = key;
         row.reward = reward;
         row.ItemsO = panel;
         items.Add(go);
         return row;
+    }
+
+    /// <summary>
+    /// Makes one row ahead of the panel's next build, hidden in <paramref name="pool"/> under the panel object, while
+    /// the panel is hidden and the pool holds fewer than <paramref name="wanted"/>: the build then takes the rows
+    /// from the pool instead of copying the template in the frame the panel opens. Answers whether it made one.
+    /// </summary>
+    public static bool MakeAhead(GameObject? template, GameObject panel, List<GameObject> pool, int wanted)
+    {
+        if (template is null || panel.IsDestroyed || panel.activeInHierarchy || pool.Count >= wanted) return false;
+        var go = EngineObject.Instantiate(template, panel.transform.position, 0f, panel.transform);
+        if (go.GetComponent<ItemMission>() is null) go.AddComponent<ItemMission>();
+        go.SetActive(false);
+        pool.Add(go);
+        return true;
     }
 
     /// <summary>Orders the rows by state, highest first; rows of equal state keep their order.</summary>
@@ -95,6 +109,59 @@ public static class MissionRows
             if (rect is not null) rect.anchoredPosition = new Vector2(at.X, at.Y);
             row.transform.localPosition = at;
             row.transform.localScale = Vector3.One;
+        }
+    }
+
+    /// <summary>
+    /// Pages of rows woken on each side of the view's window when built: none, as the rows out of sight wake a few a
+    /// frame from the next frame and a page entering the window wakes before it is drawn.
+    /// </summary>
+    public const int AwakeAround = 0;
+    /// <summary>Rows out of sight woken per frame after the frame of a build.</summary>
+    public const int WakesPerFrame = 4;
+
+    /// <summary>
+    /// After a build has paged its rows: those on the pages in the view's window are switched on (they
+    /// wake now, in the build's frame), the others stay off in <paramref name="asleep"/> for <see cref="WakeInSight"/>.
+    /// A tab of 31 rows thus wakes the six a player sees in its opening frame.
+    /// </summary>
+    public static void WakeNear(HorizontalScrollSnap? view, List<GameObject> items, int perPage, List<GameObject> asleep)
+    {
+        asleep.Clear();
+        perPage = Math.Max(1, perPage);
+        var (first, last) = view is null ? (0, int.MaxValue - AwakeAround) : UpgradePager.WindowOf(view);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var row = items[i];
+            if (row.IsDestroyed || row.activeSelf) continue;
+            int page = i / perPage;
+            if (page >= first - AwakeAround && page <= last + AwakeAround) row.SetActive(true);
+            else asleep.Add(row);
+        }
+    }
+
+    /// <summary>
+    /// Each frame the tab is shown, after the pages have moved and before it is drawn: the rows asleep on pages in
+    /// the view's window wake (their looks were set by the build); with <paramref name="more"/>, a few others.
+    /// </summary>
+    public static void WakeInSight(HorizontalScrollSnap? view, List<GameObject> items, int perPage, List<GameObject> asleep, bool more)
+    {
+        if (asleep.Count == 0) return;
+        perPage = Math.Max(1, perPage);
+        var (first, last) = view is null ? (0, int.MaxValue - AwakeAround) : UpgradePager.WindowOf(view);
+        for (int i = asleep.Count - 1; i >= 0; i--)
+        {
+            int page = items.IndexOf(asleep[i]) / perPage;
+            if (page < first - AwakeAround || page > last + AwakeAround) continue;
+            var row = asleep[i];
+            asleep.RemoveAt(i);
+            if (!row.IsDestroyed) row.SetActive(true);
+        }
+        for (int n = 0; more && n < WakesPerFrame && asleep.Count > 0; n++)
+        {
+            var row = asleep[0];
+            asleep.RemoveAt(0);
+            if (!row.IsDestroyed) row.SetActive(true);
         }
     }
 

@@ -28,6 +28,22 @@ public class MissionsCore : Behaviour
 
     protected override void OnEnable() => StartPanel(false);
 
+    /// <summary>The rows out of sight that the last build left off (see <see cref="MissionRows.WakeNear"/>).</summary>
+    [NonSerialized] private readonly List<GameObject> _asleep = new();
+    [NonSerialized] private HorizontalScrollSnap? _view;
+
+    /// <summary>Whether some row of the last build is still asleep.</summary>
+    public bool AnyAsleep => _asleep.Count > 0;
+
+    /// <summary>The frame the last build was first shown in: the rows out of sight wake from the frame after it.</summary>
+    [NonSerialized] private int _shownFrame = -1;
+
+    protected override void LateUpdate()
+    {
+        if (_shownFrame < 0) _shownFrame = Time.frameCount;
+        MissionRows.WakeInSight(_view, items, missionsxPage, _asleep, more: Time.frameCount > _shownFrame);
+    }
+
     /// <summary>Rebuilds the rows and selects the first; without rows nothing is selected and the claim button is off.</summary>
     public void StartPanel(bool restart)
     {
@@ -41,16 +57,9 @@ public class MissionsCore : Behaviour
         var states = new Dictionary<string, int>(StringComparer.Ordinal);
         var cities = CampaignProgress.Cities();
         foreach (var (id, s) in cities) states[id] = s;
-        foreach (int world in CampaignProgress.BegunWorlds())
-        {
-            for (int c = 0; c < cities.Count; c++)
-            {
-                string id = cities[c].Id;
-                if (!CampaignProgress.TryCity(id, out int w, out _) || w != world || missionsO.Contains(id)) continue;
-                missionsO.Add(id);
-                MissionRows.NewRow(item, gameObject, _pool, 1, id, MissionLists.Reward(1, id) ?? MissionLists.MinReward, items);
-            }
-        }
+        missionsO.AddRange(RowKeys(cities));
+        foreach (var id in missionsO)
+            MissionRows.NewRow(item, gameObject, _pool, 1, id, MissionLists.Reward(1, id) ?? MissionLists.MinReward, items);
 
         var owed = new HashSet<string>(MissionLists.Owed(1), StringComparer.Ordinal);
         foreach (var go in items)
@@ -67,10 +76,38 @@ public class MissionsCore : Behaviour
         items = MissionRows.Sorted(items);
         MissionRows.Page(items, page, parentO, missionsxPage, itemPosition);
         view?.UpdateLayout();
+        _view = view;
+        _shownFrame = -1;
+        MissionRows.WakeNear(view, items, missionsxPage, _asleep);
 
         if (items.Count > 0) items[0].GetComponent<ItemMission>()!.Select();
         else ShowNothing();
     }
+
+    /// <summary>The cities with a row, world by world of the begun worlds, each once.</summary>
+    private static List<string> RowKeys(IReadOnlyList<(string Id, int State)> cities)
+    {
+        var keys = new List<string>();
+        foreach (int world in CampaignProgress.BegunWorlds())
+            for (int c = 0; c < cities.Count; c++)
+            {
+                string id = cities[c].Id;
+                if (CampaignProgress.TryCity(id, out int w, out _) && w == world && !keys.Contains(id)) keys.Add(id);
+            }
+        return keys;
+    }
+
+    /// <summary>
+    /// While the panel is hidden, makes one row ahead of its next build (see <see cref="MissionRows.MakeAhead"/>), up
+    /// to the rows a build would make when first asked; answers whether it made one.
+    /// </summary>
+    public bool MakeRowAhead()
+    {
+        if (_wantedAhead < 0) _wantedAhead = RowKeys(CampaignProgress.Cities()).Count;
+        return MissionRows.MakeAhead(item, gameObject, _pool, _wantedAhead - items.Count);
+    }
+
+    [NonSerialized] private int _wantedAhead = -1;
 
     private void ShowNothing()
     {

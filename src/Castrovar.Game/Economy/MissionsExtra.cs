@@ -40,6 +40,22 @@ public class MissionsExtra : Behaviour
         StartPanel(false);
     }
 
+    /// <summary>The rows out of sight that the last build left off (see <see cref="MissionRows.WakeNear"/>).</summary>
+    [NonSerialized] private readonly List<GameObject> _asleep = new();
+    [NonSerialized] private HorizontalScrollSnap? _view;
+
+    /// <summary>Whether some row of the last build is still asleep.</summary>
+    public bool AnyAsleep => _asleep.Count > 0;
+
+    /// <summary>The frame the last build was first shown in: the rows out of sight wake from the frame after it.</summary>
+    [NonSerialized] private int _shownFrame = -1;
+
+    protected override void LateUpdate()
+    {
+        if (_shownFrame < 0) _shownFrame = Time.frameCount;
+        MissionRows.WakeInSight(_view, items, missionsxPage, _asleep, more: Time.frameCount > _shownFrame);
+    }
+
     /// <summary>Rebuilds the rows and selects the first; without rows nothing is selected and the claim button is off.</summary>
     public void StartPanel(bool restart)
     {
@@ -49,18 +65,55 @@ public class MissionsExtra : Behaviour
         items = new List<GameObject>();
         missionsO.Clear();
 
-        foreach (int kind in RowKinds) AddRows(kind);
+        foreach (var (kind, key, state, pay) in Rows(warn: true))
+        {
+            var row = MissionRows.NewRow(item, gameObject, _pool, kind, key, pay, items);
+            if (row is not null) row.state = state;
+        }
         foreach (var go in items) go.GetComponent<ItemMission>()!.ShowState();
         items = MissionRows.Sorted(items);
         MissionRows.Page(items, page, parentO, missionsxPage, itemPosition);
         view?.UpdateLayout();
+        _view = view;
+        _shownFrame = -1;
+        MissionRows.WakeNear(view, items, missionsxPage, _asleep);
 
         if (items.Count > 0) items[0].GetComponent<ItemMission>()!.Select();
         else ShowNothing();
     }
 
-    private void AddRows(int kind)
+    /// <summary>The rows a build makes, kind by kind in <see cref="RowKinds"/> order: a mission without a reward has none.</summary>
+    private static List<(int Kind, string Key, int State, int Pay)> Rows(bool warn)
     {
+        var rows = new List<(int, string, int, int)>();
+        foreach (int kind in RowKinds) AddRows(kind, rows, warn);
+        return rows;
+    }
+
+    /// <summary>
+    /// While the panel is hidden, makes one row ahead of its next build (see <see cref="MissionRows.MakeAhead"/>), up
+    /// to the rows a build would make when first asked; answers whether it made one.
+    /// </summary>
+    public bool MakeRowAhead()
+    {
+        if (_wantedAhead < 0) _wantedAhead = Rows(warn: false).Count;
+        return MissionRows.MakeAhead(item, gameObject, _pool, _wantedAhead - items.Count);
+    }
+
+    [NonSerialized] private int _wantedAhead = -1;
+
+    private static void AddRows(int kind, List<(int, string, int, int)> rows, bool warn)
+    {
+        void Add(int kind, string key, int state)
+        {
+            if (MissionLists.Reward(kind, key) is not { } pay)
+            {
+                if (warn) Log.Warning("Missions: no reward for " + key + " of " + MissionLists.Key(kind) + "; no row");
+                return;
+            }
+            rows.Add((kind, key, state, pay));
+        }
+
         switch (kind)
         {
             case 2:
@@ -101,17 +154,6 @@ public class MissionsExtra : Behaviour
         2 => ItemMission.RowDone,
         _ => ItemMission.RowPending,
     };
-
-    private void Add(int kind, string key, int state)
-    {
-        if (MissionLists.Reward(kind, key) is not { } pay)
-        {
-            Log.Warning("Missions: no reward for " + key + " of " + MissionLists.Key(kind) + "; no row");
-            return;
-        }
-        var row = MissionRows.NewRow(item, gameObject, _pool, kind, key, pay, items);
-        if (row is not null) row.state = state;
-    }
 
     private void ShowNothing()
     {

@@ -147,6 +147,30 @@ public partial class Menu_Manager
         if (tabs is not null && !IsFirstMissionsTab(tabs)) tabs.SelectTab(MissionsFirstTab);
     }
 
+    /// <summary>Missions rows made ahead per frame, per tab, while the missions panel is hidden.</summary>
+    public const int MissionRowsAheadPerFrame = 3;
+
+    /// <summary>
+    /// From the scene's first frame, a few a frame while the missions panel stays hidden: the rows its two tabs build
+    /// when it opens are made ahead into their pools, so that the opening (in any frame after the few this takes)
+    /// copies no row template.
+    /// </summary>
+    private IEnumerator MakeMissionRowsAhead()
+    {
+        var panel = missionsPanel;
+        if (panel is null) yield break;
+        var core = panel.GetComponentInChildren<MissionsCore>(true);
+        var extra = panel.GetComponentInChildren<MissionsExtra>(true);
+        while (!panel.IsDestroyed && !panel.activeInHierarchy)
+        {
+            bool made = false;
+            for (int n = 0; n < MissionRowsAheadPerFrame; n++)
+                made |= (core?.MakeRowAhead() ?? false) | (extra?.MakeRowAhead() ?? false);
+            if (!made) yield break;
+            yield return null;
+        }
+    }
+
     private static bool IsFirstMissionsTab(TabControl tabs) =>
         string.Equals(tabs.ShownTab?.tabTitle, MissionsFirstTab, StringComparison.OrdinalIgnoreCase);
 

@@ -54,6 +54,7 @@ public partial class Menu_Manager : Behaviour
         if (scene.buildIndex != 0) TutorialManager.instance?.Search(false);
         // The daily checks start when the home castle first opens, once per run.
         if (scene.name == HomeCastleScene) SaveManager.instance?.StartMissionsCheck();
+        if (missionsPanel is not null) StartCoroutine(MakeMissionRowsAhead());
         if (BackOneScreen(scene) is { } back)
             EscapeClose.ForScreen(gameObject, () => { _leftByEscape = true; back(); }, () => !_leftByEscape && !sceneLoading);
     }

@@ -252,4 +252,82 @@ public class MissionPanelTests
         k.Menu.PressEscape();
         Assert.False(k.Panel.activeSelf);
     }
+
+    /// <summary>
+    /// The shipped home castle makes the core tab's rows ahead while the panel is hidden, and its first opening wakes
+    /// only the rows on the pages a player can reach; every row drawn in the view's window is awake with the look its
+    /// state gives, a glide across the pages wakes the rest, and a second opening does the same.
+    /// </summary>
+    [Fact]
+    public void The_missions_panel_opens_on_rows_made_ahead_with_the_pages_in_sight_awake()
+    {
+        using var game = new Core.TestGame();
+        game.Launch();
+        GameClock.NowProvider = () => game.Now;
+        game.RunToHomeCastle();
+        for (int i = 0; i < 60; i++) game.World.Step(1f / 60f);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var panel = hub.missionsPanel!;
+        var core = panel.GetComponentInChildren<MissionsCore>(true)!;
+        Assert.False(panel.activeSelf);
+        var ahead = panel.GetComponentsInChildren<ItemMission>(true).Select(r => r.gameObject).ToHashSet();
+        var view = core.parentO!.GetComponentInParent<HorizontalScrollSnap>()!;
+
+        int draws = 0, inSight = 0;
+        var render = game.World.Render;
+        game.World.Render = () =>
+        {
+            if (panel.activeInHierarchy && core.gameObject.activeInHierarchy)
+            {
+                draws++;
+                Canvas.ForceUpdateCanvases();
+                var window = RectTransform.Of(view.gameObject).screenRect;
+                foreach (var row in core.items.Where(r => window.Overlaps(RectTransform.Of(r).screenRect)))
+                {
+                    inSight++;
+                    Assert.True(row.activeInHierarchy, row.name + " shows asleep");
+                    var shown = Shown(row);
+                    row.GetComponent<ItemMission>()!.ShowState();
+                    Assert.Equal(shown, Shown(row)); // its look was set before it showed
+                }
+            }
+            render?.Invoke();
+        };
+
+        hub.ShowMissions();
+        game.World.Step(1f / 60f);
+        Assert.Equal(1, draws);
+        int perPage = core.missionsxPage;
+        Assert.True(core.items.Count > (2 * MissionRows.AwakeAround + 2) * perPage, "too few rows to leave some asleep: " + core.items.Count);
+        Assert.All(core.items, r => Assert.Contains(r, ahead)); // no row copied in the opening
+        var awake = core.items.Where(r => r.activeSelf).Select(r => core.items.IndexOf(r) / perPage).Distinct().ToList();
+        var (first, last) = UpgradePager.WindowOf(view);
+        Assert.Contains(0, awake);
+        Assert.All(awake, p => Assert.InRange(p, first - MissionRows.AwakeAround, last + MissionRows.AwakeAround));
+        Assert.True(core.AnyAsleep);
+
+        view.GoToScreen(view.PageCount - 1);
+        for (int f = 0; f < 120; f++) game.World.Step(1f / 60f);
+        view.GoToScreen(0);
+        for (int f = 0; f < 120; f++) game.World.Step(1f / 60f);
+        Assert.True(inSight > core.items.Count, "the glides showed too few rows");
+        Assert.False(core.AnyAsleep);
+        Assert.All(core.items, r => Assert.True(r.activeInHierarchy, r.name));
+
+        hub.HideMissions();
+        for (int f = 0; f < 30; f++) game.World.Step(1f / 60f);
+        Assert.False(panel.activeSelf);
+        draws = 0;
+        hub.ShowMissions();
+        game.World.Step(1f / 60f);
+        Assert.Equal(1, draws);
+        for (int f = 0; f < 60; f++) game.World.Step(1f / 60f);
+        Assert.False(core.AnyAsleep);
+        Assert.All(core.items, r => Assert.True(r.activeInHierarchy, r.name));
+    }
+
+    /// <summary>A row's caption, background and button as shown now.</summary>
+    private static (string, Sprite?, bool) Shown(GameObject row) =>
+        (MissionsKit.Label(row.GetComponent<ItemMission>()!), row.GetComponent<Image>()?.sprite, row.GetComponent<Button>()?.interactable ?? false);
+
 }
