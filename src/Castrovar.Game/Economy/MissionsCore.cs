@@ -28,21 +28,13 @@ public class MissionsCore : Behaviour
 
     protected override void OnEnable() => StartPanel(false);
 
-    /// <summary>The rows out of sight that the last build left off (see <see cref="MissionRows.WakeNear"/>).</summary>
-    [NonSerialized] private readonly List<GameObject> _asleep = new();
-    [NonSerialized] private HorizontalScrollSnap? _view;
+    /// <summary>The rows out of sight that the last build left asleep.</summary>
+    [NonSerialized] private readonly SleepingRows _sleeping = new();
 
     /// <summary>Whether some row of the last build is still asleep.</summary>
-    public bool AnyAsleep => _asleep.Count > 0;
+    public bool AnyAsleep => _sleeping.Any;
 
-    /// <summary>The frame the last build was first shown in: the rows out of sight wake from the frame after it.</summary>
-    [NonSerialized] private int _shownFrame = -1;
-
-    protected override void LateUpdate()
-    {
-        if (_shownFrame < 0) _shownFrame = Time.frameCount;
-        MissionRows.WakeInSight(_view, items, missionsxPage, _asleep, more: Time.frameCount > _shownFrame);
-    }
+    protected override void LateUpdate() => _sleeping.Wake(items, missionsxPage);
 
     /// <summary>Rebuilds the rows and selects the first; without rows nothing is selected and the claim button is off.</summary>
     public void StartPanel(bool restart)
@@ -76,9 +68,7 @@ public class MissionsCore : Behaviour
         items = MissionRows.Sorted(items);
         MissionRows.Page(items, page, parentO, missionsxPage, itemPosition);
         view?.UpdateLayout();
-        _view = view;
-        _shownFrame = -1;
-        MissionRows.WakeNear(view, items, missionsxPage, _asleep);
+        _sleeping.Built(view, items, missionsxPage);
 
         if (items.Count > 0) items[0].GetComponent<ItemMission>()!.Select();
         else ShowNothing();

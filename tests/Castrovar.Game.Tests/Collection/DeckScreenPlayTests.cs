@@ -14,6 +14,17 @@ public class DeckScreenPlayTests
         game.World.Run(30);
     }
 
+    /// <summary>Launches the shipped game, lets the home castle run a second and taps the castle row's Deck button.</summary>
+    private static Menu_Manager TapDeckInTheCastle(TestGame game)
+    {
+        game.Launch();
+        game.RunToHomeCastle();
+        game.World.Run(60);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        Tap(game, hub.LevelManager!.transform.Find("Deck")!.gameObject);
+        return hub;
+    }
+
     private static void Key(TestGame game, KeyCode k)
     {
         game.World.Input.SetKey(k, true);
@@ -30,11 +41,7 @@ public class DeckScreenPlayTests
     public void EverySlotButtonAndHeroTileOfTheHubSitsInItsScreenInTheWorldsOrder()
     {
         using var game = new TestGame();
-        game.Launch();
-        game.RunToHomeCastle();
-        game.World.Run(60);
-        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
-        Tap(game, hub.LevelManager!.transform.Find("Deck")!.gameObject);
+        var hub = TapDeckInTheCastle(game);
         var deck = hub.panelSpecialUnits!;
         Assert.True(deck.activeSelf);
         var attack = deck.transform.Find("Content: Attack")!.gameObject;
@@ -69,11 +76,7 @@ public class DeckScreenPlayTests
     public void TheShownDeckScreenChecksItsDefenceTabAndKeepsTheAlertsBalances()
     {
         using var game = new TestGame();
-        game.Launch();
-        game.RunToHomeCastle();
-        game.World.Run(60);
-        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
-        Tap(game, hub.LevelManager!.transform.Find("Deck")!.gameObject);
+        var hub = TapDeckInTheCastle(game);
         var deck = hub.panelSpecialUnits!;
         Assert.True(deck.activeInHierarchy);
 
