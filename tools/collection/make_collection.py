@@ -279,7 +279,7 @@ def figures(unit):
                             "ArmorID": lines["Armor"]}], kids)
 
 
-def slot_button(path, deck, other, i, price, threshold):
+def slot_button(path, deck, other, i, price, threshold, grid):
     w, h = CARD
     me = here("", "Slot_Button")
     return obj("Slot%d" % i, [
@@ -291,7 +291,7 @@ def slot_button(path, deck, other, i, price, threshold):
          "progressBlocked": "slot_progress", "unavailableNext": "slot_next", "unavailable": "slot_locked", "noUnit": "slot_empty",
          "textValue": here("Price", "Text"), "textExp": here("Exp", "Text"),
          "textExpO": here("ExpO", "Text"), "SetSlotFade": here("Fade"),
-         "NewSlotUse": "slot_fade_new", "ChangeSlotUse": "slot_fade_change"}],
+         "NewSlotUse": "slot_fade_new", "ChangeSlotUse": "slot_fade_change", "grid": grid}],
         [obj("Fade", [stretch(), image("slot_fade_new")], active=False),
          obj("Price", [rt((0.5, 0), pos=(12, 36), size=(80, 30)), text(str(price), 22, "#FFE27A", "MiddleLeft")],
              [obj("Gold", [rt((0, 0.5), pos=(-32, 0), size=(28, 28)), image("icon_gold", aspect=True)])], active=False),
@@ -327,7 +327,9 @@ def deck_tab(title, deck, other, units, prices, thresholds, costs, assets, activ
         cells[k]["children"] = [card(u, family, enable_on, costs, assets, deck)]
     for k in range(len(units), len(cells)):
         cells[k]["children"] = [obj("Filler%d" % (k - len(units) + 1), [rt(size=(w, h)), image("slot_empty", "#FFFFFF60"), {"type": "Special_Unit_Empty"}])]
-    slots = [slot_button(None, deck, other, i, prices[i - 1], thresholds[i - 1]) for i in range(1, len(prices) + 1)]
+    # each slot button takes the cards of its own tab's grid
+    grid_ref = {"ref": "Content: %s/Grid" % title, "component": "UnitsYouOwn"}
+    slots = [slot_button(None, deck, other, i, prices[i - 1], thresholds[i - 1], grid_ref) for i in range(1, len(prices) + 1)]
     return obj("Content: " + title, [stretch(0, 0, 0, 76)], [grid, obj("Slots", [stretch()], slots)], active=active)
 
 

@@ -12,6 +12,8 @@ namespace Castrovar.Engine;
 /// call in turn, a few calls deep. A method the runtime refuses is skipped. The runtime does not prepare methods that
 /// implement an interface privately, which every routine's step is (the compiler's iterator classes): those are
 /// compiled by stepping a copy that is already finished (state -1, as after its last step), which returns false at once.
+/// Beside each behaviour type it looks up which per-frame methods the type has, the reflection that the wake of the
+/// type's first object would otherwise do in its frame (a screen's dozens of types).
 /// No game code runs and no static constructor of the game's, so the game's state is untouched.
 /// </summary>
 public static class CodeWarmup
@@ -37,11 +39,11 @@ public static class CodeWarmup
         return done.Task;
     }
 
-    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
+    internal const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                      BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>
-    /// Loads the text-culture tables (text comparison, reading dates and numbers), the store's hashing and cipher (both
+    /// Loads the text-culture tables (text comparison, reading dates and numbers), the local time zone, the store's hashing and cipher (both
     /// ways, with its key derivation) and the binding of named calls (<see cref="MethodCache.Bind"/>, which timers use) on
     /// a background thread, once per process: their first use costs milliseconds to tens of milliseconds, which would
     /// otherwise fall on the start-up's first write, the first frame that reads a stored date or a stored number, or
@@ -61,6 +63,8 @@ public static class CodeWarmup
             float.TryParse("1.5", System.Globalization.NumberStyles.Float, culture, out _);
             "Abc".ToUpper(culture);
         }
+        // the local time zone, which the first reading of the local clock loads (a card's timer check, a daily reward's)
+        _ = DateTime.Now;
         // the hashing and the cipher the store's first write uses
         System.Security.Cryptography.MD5.HashData("warm-up"u8);
         using var des = System.Security.Cryptography.DES.Create();
@@ -69,10 +73,11 @@ public static class CodeWarmup
         // what a read of a stored number uses: the key derived from its salt, then the decryption
         System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, new byte[8], 2, System.Security.Cryptography.HashAlgorithmName.SHA1, 8);
         des.DecryptCbc(sealedText, new byte[8]);
-        MethodCache.Bind(typeof(BindProbe), nameof(BindProbe.Nothing));
+        // a named call bound and made into its delegate, as a timer's first run does
+        MethodCache.Bind(typeof(BindProbe), nameof(BindProbe.Nothing))!.Call(new BindProbe());
     }
 
-    /// <summary>A method to bind once, for <see cref="StartCultureTables"/>: nothing calls it.</summary>
+    /// <summary>A method to bind and call once, for <see cref="StartCultureTables"/>: it does nothing.</summary>
     private sealed class BindProbe
     {
         public void Nothing() { }
@@ -92,6 +97,8 @@ public static class CodeWarmup
             {
                 if (type.ContainsGenericParameters) continue;
                 if (StepFinishedIterator(type)) prepared++;
+                // which per-frame methods a behaviour type has: looked up by reflection when its first object wakes
+                if (!type.IsAbstract && typeof(Behaviour).IsAssignableFrom(type)) LifecycleHooks.Of(type);
                 foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
                 {
                     if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
@@ -105,7 +112,7 @@ public static class CodeWarmup
         return prepared;
     }
 
-    private static bool TryPrepare(MethodBase method, RuntimeTypeHandle[]? instantiation)
+    internal static bool TryPrepare(MethodBase method, RuntimeTypeHandle[]? instantiation)
     {
         try
         {
@@ -164,12 +171,12 @@ public static class CodeWarmup
         return prepared;
     }
 
-    private static bool NeedsInstantiation(MethodBase m) =>
+    internal static bool NeedsInstantiation(MethodBase m) =>
         (m.IsGenericMethod || m.DeclaringType is { IsGenericType: true }) && !m.ContainsGenericParameters
         && m.DeclaringType is { ContainsGenericParameters: false };
 
     /// <summary>The methods a method's code calls, creates objects with or takes the address of.</summary>
-    private static List<MethodBase> Callees(MethodBase method)
+    internal static List<MethodBase> Callees(MethodBase method)
     {
         var found = new List<MethodBase>();
         byte[]? il;

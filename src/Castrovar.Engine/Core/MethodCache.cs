@@ -66,17 +66,18 @@ public static class MethodCache
 
 /// <summary>
 /// A method of no or one parameter called through a delegate on any instance of its type: made once, it avoids
-/// reflection's per-call cost. Exceptions of the callee propagate unwrapped.
+/// reflection's per-call cost. Exceptions of the callee propagate unwrapped. The delegate is made at the first call,
+/// not when the method is bound: a screen's timers are bound in the frame that wakes it (so that a missing method is
+/// reported there), and their first run comes a frame or a second later.
 /// </summary>
 public sealed class BoundCall
 {
-    private readonly Func<object, object?, object?> _call;
+    private Func<object, object?, object?>? _call;
 
-    private BoundCall(MethodInfo method, Func<object, object?, object?> call)
+    private BoundCall(MethodInfo method)
     {
         Method = method;
         ArgumentType = method.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null;
-        _call = call;
     }
 
     public MethodInfo Method { get; }
@@ -84,9 +85,12 @@ public sealed class BoundCall
     public Type? ArgumentType { get; }
 
     /// <summary>Calls the method on <paramref name="target"/> (an instance of its type) with <paramref name="arg"/> when it takes one; answers its result.</summary>
-    public object? Call(object target, object? arg = null) => _call(target, arg);
+    // Two threads calling first may both make the delegate; either one does the same.
+    public object? Call(object target, object? arg = null) => (_call ??= MakeCall(Method))(target, arg);
 
-    internal static BoundCall Make(MethodInfo m)
+    internal static BoundCall Make(MethodInfo m) => new(m);
+
+    private static Func<object, object?, object?> MakeCall(MethodInfo m)
     {
         var ps = m.GetParameters();
         var decl = m.DeclaringType!;
@@ -105,10 +109,10 @@ public sealed class BoundCall
                 (_, false) => nameof(Action1), _ => nameof(Func1),
             };
             var make = typeof(BoundCall).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types.ToArray());
-            return new BoundCall(m, (Func<object, object?, object?>)make.Invoke(null, new object[] { m })!);
+            return (Func<object, object?, object?>)make.Invoke(null, new object[] { m })!;
         }
         // Shapes a delegate cannot take (by-ref parameters, ...): reflection, unwrapping the callee's exception.
-        return new BoundCall(m, (target, arg) =>
+        return (target, arg) =>
         {
             try { return m.Invoke(target, ps.Length == 0 ? null : new[] { arg }); }
             catch (TargetInvocationException ex) when (ex.InnerException is not null)
@@ -116,7 +120,7 @@ public sealed class BoundCall
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
                 throw;
             }
-        });
+        };
     }
 
     private static Func<object, object?, object?> Action0<T>(MethodInfo m) where T : class

@@ -335,6 +335,9 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>Objects in the order the world holds them (one comparison for every type searched: a type's first search makes no class of its own).</summary>
+    private static readonly Comparison<GameObject> s_byWorldSlot = (a, b) => a.WorldSlot.CompareTo(b.WorldSlot);
+
     /// <summary>
     /// What <see cref="FindObjectsOfType{T}(bool)"/> answers for the shown components, kept to those on
     /// <paramref name="root"/> and the objects under it, in the same order: a walk of one screen instead of the world.
@@ -356,7 +359,7 @@ public sealed partial class World
             foreach (var child in go.transform.Children)
                 if (child.gameObject.activeSelf) stack.Push(child.gameObject);
         }
-        found.Sort((a, b) => a.WorldSlot.CompareTo(b.WorldSlot));
+        found.Sort(s_byWorldSlot);
         foreach (var go in found)
             foreach (var c in go.Components)
             {

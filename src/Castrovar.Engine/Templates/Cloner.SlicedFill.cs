@@ -16,6 +16,8 @@ internal static partial class Cloner
         private readonly Work _work = RentFillWork();
         // Objects still to be made: a template object and the copy it goes under, taken in the order a copy makes them.
         private readonly Stack<(GameObject Src, GameObject Parent)> _todo = new();
+        // The code its wake will run, compiled in the slices once its parts are made (not by a use that finishes it).
+        private readonly CodeAhead _code = new();
         private bool _rootDone;
         private int _fieldsDone;
 
@@ -40,14 +42,14 @@ internal static partial class Cloner
             var path = _target.DeferredTemplate;
             _target.DeferredTemplate = null;
             _target.Building = true;
-            bool done = Work(deadline);
+            bool done = Work(deadline) && _code.Step(deadline);
             if (done && complete) Complete();
             else _target.DeferredTemplate = path; // still building between slices: no life-cycle calls, not found
             return done;
         }
 
         /// <summary>Whether every part is made (what is left is to end the build: <see cref="Finish"/>).</summary>
-        public bool Made => _rootDone && _todo.Count == 0 && _fieldsDone == _work.Pairs.Count;
+        public bool Made => _rootDone && _todo.Count == 0 && _fieldsDone == _work.Pairs.Count && _code.Done;
 
         /// <summary>Does what is left at once (the object is wanted now).</summary>
         public void Finish()
@@ -90,12 +92,18 @@ internal static partial class Cloner
             {
                 var (src, dst) = pairs[_fieldsDone++];
                 CopyFields(src, dst, _work);
+                // an animator's shared controller, read from its file at the first wake that uses it: read in a slice instead
+                if (dst is Animator { controllerName.Length: > 0 } animator) AnimatorController.Load(animator.controllerName);
                 if (Stopwatch.GetTimestamp() >= deadline) return false;
             }
             return true;
         }
 
-        private void AddComponents(GameObject src, GameObject go) => CopyComponents(src, go, _work);
+        private void AddComponents(GameObject src, GameObject go)
+        {
+            CopyComponents(src, go, _work);
+            foreach (var c in go.Components) _code.Add(c.GetType());
+        }
 
         private void PushChildren(GameObject src, GameObject copy)
         {

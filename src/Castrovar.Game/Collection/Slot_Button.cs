@@ -20,6 +20,8 @@ public class Slot_Button : Behaviour
     /// <summary>Shown over a filled slot while a card waits to be placed.</summary>
     public GameObject? SetSlotFade;
     public Sprite? NewSlotUse, ChangeSlotUse;
+    /// <summary>The grid of this button's tab, whose cards it takes; unset, the grid is looked up (<see cref="UnitsYouOwn.For"/>).</summary>
+    public UnitsYouOwn? grid;
 
     // ---- run-time state ----
     [NonSerialized] private Animator? _anim;
@@ -36,8 +38,11 @@ public class Slot_Button : Behaviour
 
     protected override void OnEnable() => changeUnit();
 
-    /// <summary>The grid of this button's deck (the first grid when none shows this deck).</summary>
-    private UnitsYouOwn? Grid => UnitsYouOwn.For(SlotCode);
+    /// <summary>
+    /// The grid of this button's deck: its tab's own, else the one found (the first grid when none shows this deck).
+    /// A hidden tab's buttons would otherwise search the whole world for their hidden grid.
+    /// </summary>
+    private UnitsYouOwn? Grid => grid is not null && !grid.IsDestroyed && grid.SlotCode == SlotCode ? grid : UnitsYouOwn.For(SlotCode);
 
     /// <summary>
     /// Whether world 1's progress keeps this slot locked: its "SlotsEnable" threshold lies ahead of the cities

@@ -37,26 +37,30 @@ public partial class SaveManager : MonoSingleton<SaveManager>
     /// </summary>
     private static Dictionary<string, (string Stored, string Password, int Value)> s_decoded = new(StringComparer.Ordinal);
 
-    /// <summary>
-    /// Sane ranges of stored levels, applied where they are read (the stored entry is not rewritten): a value
-    /// outside them comes from a damaged or edited save and would break the battles built from it.
-    /// </summary>
-    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> SaneRanges = new Dictionary<string, (int, int)>
+    // The sane ranges below, read by every read of an integer without calls through read-only views (set before them).
+    private static readonly Dictionary<string, (int Min, int Max)> s_saneRanges = new(StringComparer.Ordinal)
     {
         ["InfiniteLevel"] = (1, 10_000),
     };
-
-    /// <summary>Sane ranges by the end of the key: every upgrade level (unit, city, castle part, bank).</summary>
-    public static readonly IReadOnlyList<(string Suffix, int Min, int Max)> SaneSuffixRanges = new[]
+    private static readonly (string Suffix, int Min, int Max)[] s_saneSuffixRanges =
     {
         ("upgrade", 0, 100),
     };
 
+    /// <summary>
+    /// Sane ranges of stored levels, applied where they are read (the stored entry is not rewritten): a value
+    /// outside them comes from a damaged or edited save and would break the battles built from it.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> SaneRanges = s_saneRanges;
+
+    /// <summary>Sane ranges by the end of the key: every upgrade level (unit, city, castle part, bank).</summary>
+    public static readonly IReadOnlyList<(string Suffix, int Min, int Max)> SaneSuffixRanges = s_saneSuffixRanges;
+
     private static int Sane(string key, int v)
     {
-        if (SaneRanges.TryGetValue(key, out var r)) return Math.Clamp(v, r.Min, r.Max);
-        foreach (var (suffix, min, max) in SaneSuffixRanges)
-            if (key.EndsWith(suffix, StringComparison.Ordinal)) return Math.Clamp(v, min, max);
+        if (s_saneRanges.TryGetValue(key, out var r)) return Math.Clamp(v, r.Min, r.Max);
+        for (int i = 0; i < s_saneSuffixRanges.Length; i++)
+            if (key.EndsWith(s_saneSuffixRanges[i].Suffix, StringComparison.Ordinal)) return Math.Clamp(v, s_saneSuffixRanges[i].Min, s_saneSuffixRanges[i].Max);
         return v;
     }
 

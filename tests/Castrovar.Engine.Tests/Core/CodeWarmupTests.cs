@@ -82,3 +82,41 @@ public class CodeWarmupTests
         public TOut Map<TOut>(Func<T, TOut> f) => f(Get());
     }
 }
+
+/// <summary>The code a copy's first wake runs, compiled in the slices of its build (<see cref="CodeAhead"/>).</summary>
+public class CodeAheadTests
+{
+    private static int s_touched;
+
+    // A behaviour whose code leaves a mark when it runs: compiling it ahead must not run it, nor what it calls.
+    private sealed class Marked : Behaviour
+    {
+        protected internal override void Update() => Helper.Touch();
+    }
+
+    private static class Helper
+    {
+        public static void Touch() => s_touched++;
+    }
+
+    [Fact]
+    public void A_types_code_and_its_callees_are_compiled_once_a_process_without_running_and_a_passed_deadline_still_advances()
+    {
+        s_touched = 0;
+        var first = new CodeAhead();
+        first.Add(typeof(Marked));
+        Assert.False(first.Done);
+        int steps = 0;
+        // a deadline already passed: each step still takes a method, so the work ends
+        while (!first.Step(0)) Assert.True(++steps < 1000, "the compilation does not end");
+        Assert.True(steps > 0);
+        Assert.True(first.Done);
+        Assert.Equal(0, s_touched);
+
+        // taken once: a later copy with the same type has nothing left to compile
+        var second = new CodeAhead();
+        second.Add(typeof(Marked));
+        Assert.True(second.Done);
+        Assert.True(second.Step(long.MaxValue));
+    }
+}

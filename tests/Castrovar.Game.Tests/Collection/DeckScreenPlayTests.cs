@@ -69,6 +69,44 @@ public class DeckScreenPlayTests
     }
 
     /// <summary>
+    /// Each slot button holds its own tab's grid, the one a search of the world answers while that tab shows; with
+    /// the tab hidden it still takes its card from that grid (no other grid's card, and no search of the world).
+    /// </summary>
+    [Fact]
+    public void EachSlotButtonTakesTheCardsOfItsOwnTabsGridShownOrHidden()
+    {
+        using var game = new TestGame();
+        var hub = TapDeckInTheCastle(game);
+        var deck = hub.panelSpecialUnits!;
+        foreach (var tab in new[] { "Content: Attack", "Content: Defense" })
+        {
+            var content = deck.transform.Find(tab)!.gameObject;
+            content.SetActive(true);
+            game.World.Run(1);
+            var own = content.GetComponentInChildren<UnitsYouOwn>(true)!;
+            var buttons = content.GetComponentsInChildren<Slot_Button>(true);
+            Assert.Equal(6, buttons.Length);
+            foreach (var b in buttons)
+            {
+                Assert.Same(own, b.grid);
+                Assert.Equal(own.SlotCode, b.SlotCode);
+                Assert.Same(UnitsYouOwn.For(b.SlotCode), b.grid);
+            }
+        }
+
+        var defence = deck.transform.Find("Content: Defense")!.gameObject;
+        defence.SetActive(false);
+        var defenceGrid = defence.GetComponentInChildren<UnitsYouOwn>(true)!;
+        var attackGrid = deck.transform.Find("Content: Attack")!.GetComponentInChildren<UnitsYouOwn>(true)!;
+        var unit = defenceGrid.nameUnits[^1];
+        SaveManager.SetString(DeckKeys.SlotKey(defenceGrid.SlotCode, 1), unit);
+        var first = defence.GetComponentsInChildren<Slot_Button>(true).Single(b => b.slotIndex == 1);
+        first.changeUnit();
+        Assert.Same(defenceGrid.CardOf(unit), first.Card());
+        Assert.NotSame(attackGrid.CardOf(unit)!.transform.parent, first.transform);
+    }
+
+    /// <summary>
     /// What the deck screen's panel and its star counter leave to their first frame (the hub and tab looked up, the
     /// balance refresh started) is done once the screen shows, and the counter keeps the alerts' balances.
     /// </summary>
