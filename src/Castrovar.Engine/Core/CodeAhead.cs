@@ -4,8 +4,8 @@ using System.Reflection;
 namespace Castrovar.Engine;
 
 /// <summary>
-/// The code that the first wake of a copy will run, compiled a slice at a time while the copy is built (see
-/// <see cref="Cloner.SlicedFill"/>): the methods of each component type met, and the methods of the game's and the
+/// The code that the first wake of a copy will run, compiled a slice at a time while the copy is built for an opening
+/// (see <see cref="Cloner.SlicedFill.CompileWakeCode"/>): the methods of each component type met, and the methods of the game's and the
 /// engine's own that those call, to <see cref="Depth"/> calls. In a process that has not compiled them yet (the
 /// background warm-up of <see cref="CodeWarmup"/> still under way, or never run), their first calls would otherwise
 /// all fall in the frame that wakes the copy. A method is taken once per process; what the runtime refuses is skipped.

@@ -87,6 +87,7 @@ public sealed class AheadBuilds
             _waiting.Remove(go);
             go.AheadFill = new Cloner.SlicedFill(go, asset);
         }
+        go.AheadFill.CompileWakeCode(); // its wake comes in the frame after it is made
         if (go.AheadFill.Made)
         {
             _openings.Remove(go);

@@ -16,8 +16,10 @@ internal static partial class Cloner
         private readonly Work _work = RentFillWork();
         // Objects still to be made: a template object and the copy it goes under, taken in the order a copy makes them.
         private readonly Stack<(GameObject Src, GameObject Parent)> _todo = new();
-        // The code its wake will run, compiled in the slices once its parts are made (not by a use that finishes it).
-        private readonly CodeAhead _code = new();
+        // The types of the components made, and, for an object waiting to be opened, the code its wake will run,
+        // compiled in the slices once its parts are made (not by a use that finishes it).
+        private readonly HashSet<Type> _types = new();
+        private CodeAhead? _code;
         private bool _rootDone;
         private int _fieldsDone;
 
@@ -42,14 +44,43 @@ internal static partial class Cloner
             var path = _target.DeferredTemplate;
             _target.DeferredTemplate = null;
             _target.Building = true;
-            bool done = Work(deadline) && _code.Step(deadline);
+            bool done = Work(deadline) && CompileStep(deadline);
             if (done && complete) Complete();
             else _target.DeferredTemplate = path; // still building between slices: no life-cycle calls, not found
             return done;
         }
 
         /// <summary>Whether every part is made (what is left is to end the build: <see cref="Finish"/>).</summary>
-        public bool Made => _rootDone && _todo.Count == 0 && _fieldsDone == _work.Pairs.Count && _code.Done;
+        public bool Made => _rootDone && _todo.Count == 0 && _fieldsDone == _work.Pairs.Count
+                            && (_code is null || (_types.Count == 0 && _code.Done));
+
+        /// <summary>
+        /// From now on the build also compiles the code the object's wake runs before it counts as made (see
+        /// <see cref="CodeAhead"/>): for an object waiting to be opened, whose wake follows at once. A build ahead of
+        /// need leaves that to the background warm-up.
+        /// </summary>
+        public void CompileWakeCode()
+        {
+            if (_compileSlices == 0) _code ??= new CodeAhead();
+        }
+
+        /// <summary>
+        /// The most slices that compile an opening's code once its parts are made: then it opens with what is left
+        /// compiled at its first call, rather than waiting longer.
+        /// </summary>
+        public const int CompileSlicesAtMost = 4;
+
+        private int _compileSlices;
+
+        private bool CompileStep(long deadline)
+        {
+            if (_code is null) return true;
+            foreach (var t in _types) _code.Add(t);
+            _types.Clear();
+            if (_code.Step(deadline) || ++_compileSlices < CompileSlicesAtMost) return _code.Done;
+            _code = null; // waited long enough
+            return true;
+        }
 
         /// <summary>Does what is left at once (the object is wanted now).</summary>
         public void Finish()
@@ -102,7 +133,7 @@ internal static partial class Cloner
         private void AddComponents(GameObject src, GameObject go)
         {
             CopyComponents(src, go, _work);
-            foreach (var c in go.Components) _code.Add(c.GetType());
+            foreach (var c in go.Components) _types.Add(c.GetType());
         }
 
         private void PushChildren(GameObject src, GameObject copy)
