@@ -109,6 +109,8 @@ public sealed class AnimationSystem
         {
             for (int i = 0; i < n; i++)
             {
+                // The awake animators further on are hinted to memory while this one ticks (see MemoryHints).
+                if (i + 8 < n && !_asleep[i + 8]) MemoryHints.Prefetch(_animators[i + 8], 4);
                 if (_asleep[i]) continue;
                 var a = _animators[i];
                 if (a is null || !a.IsEnabledLive) continue;

@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
 
     public Transform transform => _transform ?? gameObject.transform;
 
+    /// <summary>The kept transform, or null before the component is attached (for memory hints, which must not throw).</summary>
+    internal Transform? TransformIfKnown => _transform;
+
     internal void Attach(GameObject go)
     {
         _gameObject = go;

@@ -93,6 +93,9 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(World world) { _world = world; }
 
+    /// <summary>How far ahead the routine pass hints routines, and how much of an owner (<see cref="MemoryHints"/>).</summary>
+    private const int PrefetchAhead = 8, OwnerLines = 8;
+
     public int Count => _active.Count + _endOfFrame.Count + _fixed.Count;
 
     internal Routine Start(Behaviour owner, IEnumerator body, string? methodName)
@@ -200,8 +203,21 @@ public sealed class RoutineRunner
     {
         (_active, _next) = (_next, _active);
         _next.Clear();
-        foreach (var r in _active)
+        var active = _active;
+        for (int i = 0; i < active.Count; i++)
         {
+            // The routines further on are hinted to memory while this one runs: a crowd's walks are thousands of
+            // routines, each with its body and owner elsewhere in the heap.
+            if (i + PrefetchAhead < active.Count) MemoryHints.Prefetch(active[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < active.Count)
+            {
+                var ahead = active[i + PrefetchAhead / 2];
+                MemoryHints.Prefetch(ahead.Top);
+                MemoryHints.Prefetch(ahead.Owner, OwnerLines);
+            }
+            // The owner hinted two routines ago is in by now: its transform, which a walk moves, is asked for next.
+            if (i + PrefetchAhead / 4 < active.Count) MemoryHints.Prefetch(active[i + PrefetchAhead / 4].Owner?.TransformIfKnown);
+            var r = active[i];
             if (r.IsDone) continue;
             if (!Ready(r)) { _next.Add(r); continue; }
             Advance(r);

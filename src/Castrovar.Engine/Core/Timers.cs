@@ -41,6 +41,8 @@ public sealed class TimerQueue
     private readonly Func<double> _now;
     private long _seq;
     private const int EntryBatch = 64;
+    /// <summary>How far ahead the timer pass hints a lane's entries, and how much of their owners (<see cref="MemoryHints"/>).</summary>
+    private const int PrefetchAhead = 8, OwnerLines = 8;
 
     public TimerQueue(Func<double> now) { _now = now; }
 
@@ -105,6 +107,12 @@ public sealed class TimerQueue
         while (true)
         {
             var lane = FirstLane();
+            if (lane is not null)
+            {
+                // A lane's next timers are hinted to memory while this one runs: a crowd's ticks come due together.
+                MemoryHints.Prefetch(lane.Peek(PrefetchAhead));
+                MemoryHints.Prefetch(lane.Peek(PrefetchAhead / 2)?.Owner, OwnerLines);
+            }
             var e = lane is not null ? lane.Head : _queue.Count > 0 ? _queue.Top : null;
             if (e is null) break;
             if (e.Cancelled) { Take(lane); Recycle(e); continue; }
@@ -288,6 +296,9 @@ public sealed class TimerQueue
         public Lane(float period) { Period = period; }
 
         public Entry Head => _ring[_head];
+
+        /// <summary>The entry <paramref name="k"/> places after the head, or null past the tail.</summary>
+        public Entry? Peek(int k) => k < Count ? _ring[(_head + k) & (_ring.Length - 1)] : null;
         public double TailDue => _ring[(_head + Count - 1) & (_ring.Length - 1)].Due;
 
         public void Push(Entry e)

@@ -148,12 +148,17 @@ public sealed partial class World
         int n = list.Capacity;
         for (int i = 0; i < n; i++)
         {
+            // The awake behaviours further on are hinted to memory while this one runs (a crowd's are thousands).
+            if (i + PrefetchAhead < n && !list.IsAsleep(i + PrefetchAhead)) MemoryHints.Prefetch(list[i + PrefetchAhead], 4);
             var b = list[i];
             if (b is null || list.IsAsleep(i) || !b.IsEnabledLive) continue;
             try { call(b); }
             catch (Exception ex) { Log.Exception(ex, b.GetType().Name); }
         }
     }
+
+    /// <summary>How far ahead the update passes hint the behaviours to come (<see cref="MemoryHints"/>).</summary>
+    private const int PrefetchAhead = 8;
 
     private void RunStarts()
     {

@@ -208,12 +208,18 @@ public sealed partial class PhysicsWorld
 
     private void CheckFields()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        int n = _colliders.Count;
+        for (int i = 0; i < n; i++)
         {
+            // The check itself is a few reads: the hint goes further ahead than the other passes'.
+            if (i + 3 * PrefetchAhead < n) MemoryHints.Prefetch(_colliders[i + 3 * PrefetchAhead]);
             var c = _colliders[i];
             if (!c.Dirty && c.FieldsChanged()) MarkDirty(c);
         }
     }
+
+    /// <summary>How many items ahead the passes over colliders hint the next ones to memory (<see cref="MemoryHints"/>).</summary>
+    private const int PrefetchAhead = 8;
 
     private void MarkDirty(Collider2D c)
     {
@@ -227,6 +233,8 @@ public sealed partial class PhysicsWorld
         {
             for (int i = 0; i < _moved.Count; i++)
             {
+                if (i + 2 * PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + 2 * PrefetchAhead]);
+                if (i + PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + PrefetchAhead].OwnCollider);
                 var t = _moved[i];
                 t.PhysicsQueued = false;
                 MarkSubtree(t);
@@ -236,6 +244,13 @@ public sealed partial class PhysicsWorld
         if (_dirty.Count == 0) return;
         for (int i = 0; i < _dirty.Count; i++)
         {
+            if (i + PrefetchAhead < _dirty.Count) MemoryHints.Prefetch(_dirty[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < _dirty.Count)
+            {
+                var ahead = _dirty[i + PrefetchAhead / 2];
+                MemoryHints.Prefetch(ahead.Shape);
+                MemoryHints.Prefetch(ahead.transform);
+            }
             var c = _dirty[i];
             c.Dirty = false;
             if (!ReferenceEquals(c.Owner, this)) continue;

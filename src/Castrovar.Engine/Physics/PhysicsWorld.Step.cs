@@ -72,38 +72,66 @@ public sealed partial class PhysicsWorld
 
     private static bool Moves(Rigidbody2D? rb) => rb is not null && rb.simulated && rb.bodyType != RigidbodyType2D.Static;
 
-    // Compiled optimised at once: its loop over every collider would otherwise be recompiled mid-frame.
+    /// <summary>
+    /// Finds the step's pairs from the side of the colliders that move: those of the simulated, non-static bodies, found
+    /// under each body's object, so that a field of colliders without a moving body (a standing crowd, the lanes' cells)
+    /// is not walked. Each collider searches once, under the body it is attached to; which pairs are found, and the order
+    /// they are raised in, do not depend on the order of the search.
+    /// </summary>
+    // Compiled optimised at once: its loop would otherwise be recompiled mid-frame.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         _pairCount = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var c = _colliders[i];
-            var rb = c.attachedRigidbody;
-            if (!Moves(rb)) continue;
-            var g = c.Shape;
-            if (g.N == 0) continue;
-            _pairCandidates.Clear();
-            // Only the layers the matrix lets this one meet are searched: a crowd on an ignored layer costs nothing.
-            HashQuery(g.MinX, g.MinY, g.MaxX, g.MaxY, ~_ignoredLayers[c.HashLayer], _pairCandidates);
-            for (int k = 0; k < _pairCandidates.Count; k++)
-            {
-                var o = _pairCandidates[k];
-                if (ReferenceEquals(o, c) || !g.AabbOverlaps(o.Shape) || ReferenceEquals(o.gameObject, c.gameObject)) continue;
-                var orb = o.attachedRigidbody;
-                if (ReferenceEquals(orb, rb)) continue;
-                if (orb is not null && !orb.simulated) continue;
-                // A pair of two moving bodies is taken from the side of the earlier collider only.
-                if (Moves(orb) && o.InstanceId < c.InstanceId) continue;
-                bool trigger = c.isTrigger || o.isTrigger;
-                if (!trigger && rb!.bodyType != RigidbodyType2D.Dynamic && orb?.bodyType != RigidbodyType2D.Dynamic) continue;
-                if (!Geometry.Overlaps(g, o.Shape)) continue;
-                if (c.InstanceId < o.InstanceId) AddPair(c, o, trigger);
-                else AddPair(o, c, trigger);
-            }
+            var rb = _bodies[i];
+            if (Moves(rb)) PairsUnder(rb.transform, rb);
         }
         _pairCandidates.Clear();
+    }
+
+    /// <summary>The pair searches of the colliders on <paramref name="t"/> and below it that are attached to <paramref name="rb"/>.</summary>
+    private void PairsUnder(Transform t, Rigidbody2D rb)
+    {
+        if (t.PhysicsColliders <= 0) return;
+        var first = t.OwnCollider;
+        if (first is not null)
+        {
+            SearchPairs(first, rb);
+            var more = t.MoreOwnColliders;
+            if (more is not null)
+                for (int i = 0; i < more.Count; i++) SearchPairs(more[i], rb);
+        }
+        if (t.OwnColliderCount == t.PhysicsColliders) return;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) PairsUnder(children[i], rb);
+    }
+
+    /// <summary>The pairs of one collider, when <paramref name="rb"/> is the body it is attached to (not one nearer it).</summary>
+    private void SearchPairs(Collider2D c, Rigidbody2D rb)
+    {
+        if (!ReferenceEquals(c.Owner, this) || !ReferenceEquals(c.attachedRigidbody, rb)) return;
+        var g = c.Shape;
+        if (g.N == 0) return;
+        _pairCandidates.Clear();
+        // Only the layers the matrix lets this one meet are searched: a crowd on an ignored layer costs nothing.
+        HashQuery(g.MinX, g.MinY, g.MaxX, g.MaxY, ~_ignoredLayers[c.HashLayer], _pairCandidates);
+        for (int k = 0; k < _pairCandidates.Count; k++)
+        {
+            var o = _pairCandidates[k];
+            if (ReferenceEquals(o, c) || !g.AabbOverlaps(o.Shape) || ReferenceEquals(o.gameObject, c.gameObject)) continue;
+            var orb = o.attachedRigidbody;
+            if (ReferenceEquals(orb, rb)) continue;
+            if (orb is not null && !orb.simulated) continue;
+            // A pair of two moving bodies is taken from the side of the earlier collider only.
+            if (Moves(orb) && o.InstanceId < c.InstanceId) continue;
+            bool trigger = c.isTrigger || o.isTrigger;
+            if (!trigger && rb.bodyType != RigidbodyType2D.Dynamic && orb?.bodyType != RigidbodyType2D.Dynamic) continue;
+            if (!Geometry.Overlaps(g, o.Shape)) continue;
+            if (c.InstanceId < o.InstanceId) AddPair(c, o, trigger);
+            else AddPair(o, c, trigger);
+        }
     }
 
     private void AddPair(Collider2D a, Collider2D b, bool trigger)

@@ -247,6 +247,63 @@ public class ContactTests
         Assert.Equal(new[] { "hand:TE:target", "root:TE:target", "target:TE:hand" }, Take());
     }
 
+    /// <summary>
+    /// A moving body's colliders are found at any depth below it, each once and for the body nearest it: one under a
+    /// nearer moving body pairs as that body's, one under a nearer static body not at all, one under a switched-off
+    /// body as the moving body's above.
+    /// </summary>
+    [Fact]
+    public void AMovingBodysCollidersPairOnceEachUnderTheBodyNearestThem()
+    {
+        var world = NewWorld();
+        var outer = new GameObject("outer");
+        var outerBody = outer.AddComponent<Rigidbody2D>();
+        outerBody.bodyType = RigidbodyType2D.Kinematic;
+        GameObject Hand(string name, Transform parent, RigidbodyType2D? body = null, bool bodyOn = true)
+        {
+            var holder = new GameObject(name + "Holder");
+            holder.transform.SetParent(parent, false);
+            if (body.HasValue)
+            {
+                var rb = holder.AddComponent<Rigidbody2D>();
+                rb.bodyType = body.Value;
+                rb.enabled = bodyOn;
+            }
+            var hand = new GameObject(name);
+            hand.transform.SetParent(holder.transform, false);
+            hand.AddComponent<CircleCollider2D>().isTrigger = true;
+            return hand;
+        }
+        var deep = Hand("deep", outer.transform);
+        var inner = Hand("inner", outer.transform, RigidbodyType2D.Kinematic);
+        var frozen = Hand("frozen", outer.transform, RigidbodyType2D.Static);
+        var off = Hand("off", outer.transform, RigidbodyType2D.Kinematic, bodyOn: false);
+        // The hands meet one another too: only the target's callbacks are heard.
+        Obj("target", new Vector2(0.2f, 0));
+        Assert.Same(outerBody, off.GetComponent<Collider2D>()!.attachedRigidbody);
+
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "target:TE:deep", "target:TE:inner", "target:TE:off" }, Take());
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "target:TS:deep", "target:TS:inner", "target:TS:off" }, Take());
+
+        // The outer body stops moving: its colliders end their contacts; the inner body's own goes on.
+        outerBody.bodyType = RigidbodyType2D.Static;
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "target:TX:deep", "target:TX:off", "target:TS:inner" }, Take());
+        inner.transform.parent!.GetComponent<Rigidbody2D>()!.simulated = false;
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "target:TX:inner" }, Take());
+
+        // Switched on again, the body below the outer one takes its hand: found once, as its own.
+        outerBody.bodyType = RigidbodyType2D.Kinematic;
+        off.transform.parent!.GetComponent<Rigidbody2D>()!.enabled = true;
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "target:TE:deep", "target:TE:off" }, Take());
+        Assert.Same(off.transform.parent!.GetComponent<Rigidbody2D>(), off.GetComponent<Collider2D>()!.attachedRigidbody);
+        Assert.NotNull(frozen);
+    }
+
     private sealed class EnterOnly : Behaviour
     {
         protected internal override void OnTriggerEnter2D(Collider2D other) => Calls.Add($"{name}:TE:{other.name}");
