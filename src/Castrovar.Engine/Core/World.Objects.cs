@@ -56,7 +56,13 @@ public sealed partial class World
     {
         if (go.IsDestroyed) return;
         TagChanged(oldTag);
-        if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
+        // Searched from the end: a copy is retagged right after it registered, so it is last in its old list, and a
+        // wave's spawns would otherwise each walk the thousands of untagged objects before it.
+        if (_byTag.TryGetValue(oldTag, out var list))
+        {
+            int at = list.LastIndexOf(go);
+            if (at >= 0) list.RemoveAt(at);
+        }
         AddTag(go, newTag);
     }
 
