@@ -44,12 +44,17 @@ castrovar_need_dotnet() {
   fi
 }
 
-# Publishes a project compiled ahead of time (ready-to-run code for this machine's runtime identifier) into a folder,
-# then has the desktop published there paint its sprite atlas into its data folder (a stale one is painted over), so
-# that a new data folder reads it at start instead of painting it: castrovar_publish PROJECT FOLDER
+# Publishes a project compiled ahead of time into a folder, then has the desktop published there paint its sprite atlas
+# into its data folder (a stale one is painted over), so that a new data folder reads it at start instead of painting
+# it: castrovar_publish PROJECT FOLDER
+# The program carries its own copy of the runtime, compiled with it into one ready-to-run image (composite): code of
+# the runtime's generic collections, tasks and queries over the game's own value types (a list of the game's structs,
+# a dictionary of its records) can only be compiled ahead of time together with the runtime's code, and was otherwise
+# compiled at start by the just-in-time compiler (about 800 methods before the first frame, most of them on the boot's
+# thread). It is run as before, with `dotnet PROGRAM.dll`.
 castrovar_publish() {
-  dotnet publish "$1" -c Release -r "$(castrovar_rid)" --self-contained false -p:PublishReadyToRun=true \
-    -o "$2" -nologo -v quiet -clp:ErrorsOnly
+  dotnet publish "$1" -c Release -r "$(castrovar_rid)" --self-contained true -p:PublishReadyToRun=true \
+    -p:PublishReadyToRunComposite=true -o "$2" -nologo -v quiet -clp:ErrorsOnly
   dotnet "$2/Castrovar.Desktop.dll" --paint-atlas >/dev/null
 }
 

@@ -45,9 +45,9 @@ public static class DesktopApp
 
         // The start-up runs on other threads while this one opens the window (the longest single step of a start):
         // the culture tables, the store's library, the art catalogue, the atlas and the fonts each on one, and the
-        // game's boot on another. The boot is the first to touch the game's code (whose loading records its statics),
-        // so this thread reaches the window without waiting for it. The boot is the start-up's longest chain, so it
-        // is started first, right after the catalogue it waits for.
+        // game's boot on another. This thread does not touch the game's code before the window is open (its load
+        // registers the game's types), so it reaches the window without waiting for it. The boot is the start-up's
+        // longest chain, so it is started first, right after the catalogue it waits for and the store it waits on.
 
         // The art catalogue is read on a worker (its sprites' world sizes are the game's: the boot waits for them),
         // then painted once per recipe and read back after that, while the window opens; a published program reads
@@ -64,9 +64,15 @@ public static class DesktopApp
         // script that writes its save first, no battle asked for) also runs the loader's frames there, unpainted.
         // SIGTERM, SIGINT and SIGHUP end the run as a window close does, from the boot's first moment: a signal during
         // the start-up ends it once the boot is done, before the first frame. They are watched from a worker of their
-        // own (their first registration takes tens of milliseconds while the window's libraries load), beside the boot.
+        // own (their first registration takes tens of milliseconds while the window's libraries load), beside the boot,
+        // with the engine's code only (the game's code loads meanwhile on the store's worker).
+        // The store opens first of all (its file, its password, the cloud copy and the other stand-ins: what the boot
+        // waited on longest), on a worker, while the boot's worker resets the world and the game's code loads (the
+        // reset restores no statics here, none being recorded, so it leaves what the opening set); it claims the
+        // data folder once the stop signals are watched, so a signal to a run that holds its folder ends it cleanly.
         bool stepAhead = script is null && options.Start is null;
-        var stopSignals = Task.Run(Castrovar.Game.GameBoot.WatchStopSignals);
+        var stopSignals = Task.Run(StopSignals.Watch);
+        var services = Task.Run(() => Castrovar.Game.GameBoot.OpenServicesAhead(options.DataDir, claimAfter: stopSignals));
         var booting = Task.Run(() =>
         {
             World.Reset(options.Seed ?? Environment.TickCount);
@@ -80,7 +86,7 @@ public static class DesktopApp
             Castrovar.Game.WebLink.Launcher = BrowserLauncher.Open;
             // The templates wait for the catalogue (read or failed: a failure is the painting's to report); the store
             // opens and the scenes are registered meanwhile.
-            int code = Boot(options.DataDir, () => ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne());
+            int code = Boot(options.DataDir, services, () => ((IAsyncResult)catalogue).AsyncWaitHandle.WaitOne());
             return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
         });
         CodeWarmup.StartCultureTables();
@@ -106,8 +112,13 @@ public static class DesktopApp
         (Task<FontRaster?> Regular, Task<FontRaster?> Bold) fonts, Task<(int Exit, int CastleFrames)> booting)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!options.Verbose) Audio.AlsaMessages.Silence();
-        Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: recorder);
+        // The sound device opens on a worker while this thread opens the window (they share nothing; a system without
+        // a device takes tens of milliseconds to say so, one with a sound server longer); the frames wait for it.
+        var sound = Task.Run(() =>
+        {
+            if (!options.Verbose) Audio.AlsaMessages.Silence();
+            Audio.RaylibAudio.TryStart(demo: options.AudioDemo, record: recorder);
+        });
         Screen.width = options.WindowWidth;
         Screen.height = options.WindowHeight;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -117,6 +128,7 @@ public static class DesktopApp
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("castrovar: the window could not be opened (is the display reachable and OpenGL available?)");
+            sound.GetAwaiter().GetResult();
             booting.GetAwaiter().GetResult();
             World.Current.Quit();
             Audio.RaylibAudio.Shutdown(); // a recording is closed with its sizes
@@ -132,14 +144,14 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // the pacer below caps the rate, sleeping instead of spinning
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        return RunFrames(options, script, painting, fonts, booting);
+        return RunFrames(options, script, sound, painting, fonts, booting);
     }
 
     /// <summary>
     /// With the window open: the atlas and the fonts uploaded, the booted game taken over from its worker, and the
     /// frame loop. The game's code is touched from here on only (the window opens without waiting for it to load).
     /// </summary>
-    private static int RunFrames(Options options, ScriptPlayer? script, Task<Atlas> painting,
+    private static int RunFrames(Options options, ScriptPlayer? script, Task sound, Task<Atlas> painting,
         (Task<FontRaster?> Regular, Task<FontRaster?> Bold) fonts, Task<(int Exit, int CastleFrames)> booting)
     {
         Atlas atlas;
@@ -195,6 +207,7 @@ public static class DesktopApp
 
             if (exit == 0) script?.WriteSave();
 
+            sound.GetAwaiter().GetResult(); // the frames feed the sound device from the first on
             var pacer = new FramePacer(new SystemFrameClock(), FramesPerSecond);
             int castleFrames = steppedCastleFrames; // frames stepped with the home castle's scene up from their start
             bool warming = false;
@@ -388,12 +401,15 @@ public static class DesktopApp
         return castleFrames;
     }
 
-    /// <summary>Boots the game on a data folder; 0, or the exit code of a start that failed (said on the error output).</summary>
-    private static int Boot(string dataDir, Action beforeReads)
+    /// <summary>
+    /// Boots the game on a data folder whose services began to open (<paramref name="services"/>); 0, or the exit code
+    /// of a start that failed (said on the error output).
+    /// </summary>
+    private static int Boot(string dataDir, Task services, Action beforeReads)
     {
         try
         {
-            if (Castrovar.Game.GameBoot.Start(dataDir, beforeReads)) return 0;
+            if (Castrovar.Game.GameBoot.Start(dataDir, beforeReads, services)) return 0;
         }
         catch (Castrovar.Game.SaveUnavailableException ex)
         {

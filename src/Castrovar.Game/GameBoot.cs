@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Castrovar.Game;
 
 /// <summary>Starts the game in the current world: registers types and scenes and loads the first scene.</summary>
@@ -31,7 +29,13 @@ public static partial class GameBoot
     /// registered and before any scene or template is read (the desktop waits there for its art catalogue, whose
     /// sprite sizes the templates take).
     /// </summary>
-    public static bool Start(string dataDir, Action? beforeReads)
+    public static bool Start(string dataDir, Action? beforeReads) => Start(dataDir, beforeReads, null);
+
+    /// <summary>
+    /// <see cref="Start(string, Action?)"/> on the services that <see cref="OpenServicesAhead"/> began to open for the
+    /// same <paramref name="dataDir"/> (none: they are opened here).
+    /// </summary>
+    public static bool Start(string dataDir, Action? beforeReads, Task? servicesAhead)
     {
         CodeWarmup.StartCultureTables();
         DataDir = dataDir;
@@ -42,11 +46,7 @@ public static partial class GameBoot
         }
         // The store, the cloud copy and the other stand-ins open on a worker while the game's types and scenes are
         // registered here: neither needs the other, and the loader scene, which needs both, loads once both are done.
-        var services = Task.Run(() => OpenServices(dataDir));
-        // Meanwhile, on workers of their own: the cloud layer's tables (its variables, built once), which the services
-        // take once the store is open, and the balance sheets, which the loader scene loads as it is created.
-        _ = Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CloudSave).TypeHandle));
-        TextTableFile.Preload(StatsManager.FileName);
+        var services = servicesAhead ?? OpenServicesAhead(dataDir);
         try
         {
             TypeRegistry.Register(typeof(GameBoot).Assembly);
@@ -71,6 +71,33 @@ public static partial class GameBoot
         services.GetAwaiter().GetResult();
         World.Current.Scenes.LoadNow(Menu_Manager.LoaderSceneIndex);
         return true;
+    }
+
+    /// <summary>
+    /// Begins what <see cref="Start(string, Action?)"/> does first: the store and the platform stand-ins of a data
+    /// folder open on a worker (<see cref="OpenServices"/>; the task answers once they are open, or with the fault of a
+    /// save that cannot be used), and, on workers of their own, the cloud layer's tables (its variables, built once),
+    /// which the services take once the store is open, and the balance sheets, which the loader scene loads as it is
+    /// created. A caller with other work before the start (the desktop: the world's reset and the load of the game's
+    /// code) begins it first and hands the task to <see cref="Start(string, Action?, Task?)"/>.
+    /// </summary>
+    public static Task OpenServicesAhead(string dataDir) => OpenServicesAhead(dataDir, null);
+
+    /// <summary>
+    /// <see cref="OpenServicesAhead(string)"/>, the folder claimed and the store opened only once
+    /// <paramref name="claimAfter"/> is done (the desktop: once the stop signals are watched, so that a signal sent
+    /// to a run that holds its folder ends it cleanly).
+    /// </summary>
+    public static Task OpenServicesAhead(string dataDir, Task? claimAfter)
+    {
+        var services = Task.Run(() =>
+        {
+            if (claimAfter is not null) ((IAsyncResult)claimAfter).AsyncWaitHandle.WaitOne();
+            OpenServices(dataDir);
+        });
+        _ = Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CloudSave).TypeHandle));
+        TextTableFile.Preload(StatsManager.FileName);
+        return services;
     }
 
     /// <summary>Opens the store and the platform stand-ins of a data folder.</summary>
@@ -102,38 +129,13 @@ public static partial class GameBoot
     }
 
     /// <summary>Set once the system asked the program to stop (SIGTERM, SIGINT, SIGHUP); the frame loop then ends as a window close does.</summary>
-    public static volatile bool StopRequested;
+    public static bool StopRequested { get => StopSignals.Requested; set => StopSignals.Requested = value; }
 
     /// <summary>
     /// Turns the system's stop signals into <see cref="StopRequested"/>, so that the frame loop ends and commits
     /// what is pending as a window close does, on the main thread. Dispose of the result to restore the defaults.
     /// </summary>
-    public static IDisposable WatchStopSignals()
-    {
-        StopRequested = false;
-        var regs = new List<PosixSignalRegistration>();
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-        {
-            try
-            {
-                regs.Add(PosixSignalRegistration.Create(signal, ctx =>
-                {
-                    if (StopRequested) return; // a second signal ends the process at once
-                    ctx.Cancel = true;
-                    StopRequested = true;
-                }));
-            }
-            catch (PlatformNotSupportedException) { }
-        }
-        return new Registrations(regs);
-    }
-
-    private sealed class Registrations : IDisposable
-    {
-        private readonly List<PosixSignalRegistration> _regs;
-        public Registrations(List<PosixSignalRegistration> regs) { _regs = regs; }
-        public void Dispose() { foreach (var r in _regs) r.Dispose(); }
-    }
+    public static IDisposable WatchStopSignals() => StopSignals.Watch();
 
     /// <summary>Commits the store and the cloud copy (pause, quit, window close).</summary>
     public static void PersistNow()

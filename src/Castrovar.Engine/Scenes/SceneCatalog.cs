@@ -15,13 +15,11 @@ public static class SceneCatalog
     public static int RegisterAll()
     {
         if (!Directory.Exists(SceneDir)) return 0;
-        int n = 0;
-        foreach (var file in Directory.EnumerateFiles(SceneDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-        {
-            Register(file);
-            n++;
-        }
-        return n;
+        // Sorted in place rather than by a query: the start-up's first sort of that kind compiled its code on the boot's way.
+        var files = Directory.GetFiles(SceneDir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files) Register(file);
+        return files.Length;
     }
 
     /// <summary>

@@ -47,6 +47,36 @@ public class StartupTests
         game.Quit();
     }
 
+    /// <summary>
+    /// The desktop's order: the store and the stand-ins begin to open before the start, which takes them instead of
+    /// opening its own (the same store, the folder claimed once) and goes on to the home castle; a save that cannot be
+    /// used refuses the start as it does when the start opens the store itself.
+    /// </summary>
+    [Fact]
+    public void Services_opened_ahead_are_the_starts_own_and_a_save_they_cannot_use_refuses_the_start()
+    {
+        using (var game = new TestGame())
+        {
+            var services = GameBoot.OpenServicesAhead(game.Dir);
+            Assert.True(((IAsyncResult)services).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30)) && services.IsCompletedSuccessfully);
+            var store = Assert.IsType<SqlitePrefsStore>(Prefs.Store);
+            Assert.True(GameBoot.Start(game.Dir, null, services));
+            Assert.Same(store, Prefs.Store);
+            Assert.Equal(Menu_Manager.LoaderSceneIndex, SceneManager.GetActiveScene().buildIndex);
+            game.RunToHomeCastle();
+            Assert.Equal(300, SaveManager.GetInt("StarFree", 0)); // the schema went into that store
+            Assert.Equal(300, CloudSave.Service.GetInt("StarFree")); // and the mirror into the stand-in opened with it
+            game.Quit();
+        }
+        using (var game = new TestGame())
+        {
+            Directory.CreateDirectory(Path.Combine(game.Dir, "prefs.db"));
+            var refusal = Assert.Throws<SaveUnavailableException>(() => GameBoot.Start(game.Dir, null, GameBoot.OpenServicesAhead(game.Dir)));
+            Assert.Contains("is a folder", refusal.Message);
+            Assert.False(Prefs.Store is SqlitePrefsStore);
+        }
+    }
+
     [Fact]
     public void FirstLaunchReachesHomeCastleWithSchemaAndGiftAndSecondLaunchReadsTheSameValues()
     {
