@@ -20,12 +20,19 @@ public static class CodeWarmup
     private const int GenericDepth = 6;
 
     /// <summary>Starts preparing the methods of the given assemblies; the task ends when all are compiled.</summary>
-    public static Task<int> Start(params Assembly[] assemblies)
+    public static Task<int> Start(params Assembly[] assemblies) => Start(Type.EmptyTypes, assemblies);
+
+    /// <summary>
+    /// As <see cref="Start(Assembly[])"/>, the methods of <paramref name="first"/> and the generic instantiations
+    /// they call before all others: code a screen runs in its first second, whose generic calls would otherwise wait
+    /// for the rest of the pass (about half a second of compiling).
+    /// </summary>
+    public static Task<int> Start(IReadOnlyList<Type> first, params Assembly[] assemblies)
     {
         var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            try { done.SetResult(Prepare(assemblies)); }
+            try { done.SetResult(Prepare(assemblies, first)); }
             catch (Exception ex) { done.SetException(ex); }
         })
         {
@@ -43,9 +50,10 @@ public static class CodeWarmup
     /// <summary>
     /// Loads the text-culture tables (text comparison, reading dates and numbers), the store's hashing and cipher (both
     /// ways, with its key derivation) and the binding of named calls (<see cref="MethodCache.Bind"/>, which timers use) on
-    /// a background thread, once per process: their first use costs milliseconds to tens of milliseconds, which would
-    /// otherwise fall on the start-up's first write, the first frame that reads a stored date or a stored number, or
-    /// the first screen whose objects start timers. Answers the warm-up's task (the first call's, to every call).
+    /// a background thread, once per process, with the binding of template calls of each argument kind
+    /// (<see cref="PersistentCall"/>) and the animators' sort and pool of due events: their first use costs milliseconds to tens of milliseconds, which would otherwise
+    /// fall on the start-up's first write, the first frame that reads a stored date or a stored number, the first
+    /// screen whose objects start timers, the game's first click, or its first animation event. Answers the warm-up's task (the first call's, to every call).
     /// </summary>
     public static Task StartCultureTables() => s_cultureTables.Value;
 
@@ -70,6 +78,8 @@ public static class CodeWarmup
         System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, new byte[8], 2, System.Security.Cryptography.HashAlgorithmName.SHA1, 8);
         des.DecryptCbc(sealedText, new byte[8]);
         MethodCache.Bind(typeof(BindProbe), nameof(BindProbe.Nothing));
+        PersistentCall.WarmBinding();
+        Animator.WarmEvents();
     }
 
     /// <summary>A method to bind once, for <see cref="StartCultureTables"/>: nothing calls it.</summary>
@@ -78,29 +88,45 @@ public static class CodeWarmup
         public void Nothing() { }
     }
 
-    /// <summary>Prepares every method of the assemblies on the calling thread; answers how many were compiled.</summary>
-    public static int Prepare(IEnumerable<Assembly> assemblies)
+    /// <summary>
+    /// Prepares every method of the assemblies on the calling thread, those of <paramref name="first"/> (and what they
+    /// call) before the others; answers how many were compiled.
+    /// </summary>
+    public static int Prepare(IEnumerable<Assembly> assemblies, IReadOnlyList<Type>? first = null)
     {
-        int prepared = 0;
-        var roots = new List<MethodBase>();
+        var seen = new HashSet<MethodBase>();
+        var done = new HashSet<Type>();
+        int prepared = PrepareTypes((first ?? Type.EmptyTypes).SelectMany(WithNested).ToList(), done, seen);
         foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var type in types)
+            prepared += PrepareTypes(types, done, seen);
+        }
+        return prepared;
+    }
+
+    /// <summary>The type and the types declared in it (its queries' lambdas, its routines), and theirs.</summary>
+    private static IEnumerable<Type> WithNested(Type type) =>
+        new[] { type }.Concat(type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic).SelectMany(WithNested));
+
+    /// <summary>The methods of the types not <paramref name="done"/> yet, then the generic instantiations they call.</summary>
+    private static int PrepareTypes(IReadOnlyList<Type?> types, HashSet<Type> done, HashSet<MethodBase> seen)
+    {
+        int prepared = 0;
+        var roots = new List<MethodBase>();
+        foreach (var type in types)
+        {
+            if (type is null || type.ContainsGenericParameters || !done.Add(type)) continue;
+            if (StepFinishedIterator(type)) prepared++;
+            foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
-                if (type.ContainsGenericParameters) continue;
-                if (StepFinishedIterator(type)) prepared++;
-                foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
-                    roots.Add(method);
-                    if (TryPrepare(method, null)) prepared++;
-                }
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
+                roots.Add(method);
+                if (TryPrepare(method, null)) prepared++;
             }
         }
-        var seen = new HashSet<MethodBase>();
         foreach (var root in roots) prepared += PrepareGenericCallees(root, GenericDepth, seen);
         return prepared;
     }
