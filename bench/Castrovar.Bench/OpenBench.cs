@@ -10,7 +10,7 @@ namespace Castrovar.Bench;
 /// The first opening of each of the home castle's screens as a player meets it: the shipped game booted on a save
 /// whose tutorial is done, the castle's frames paced at 60 a second of real time, then a click on the screen's
 /// button in the castle's row (or, for the screens opened from inside others or from the castle's field, the hub
-/// operation their button calls) at a given moment after the castle shows, cold (nothing of the screen opened
+/// operation their button calls, inside the frame as a tap there is handled) at a given moment after the castle shows, cold (nothing of the screen opened
 /// before). Reports the slowest frame's work among the 60 after the click and the collections in them, then closes
 /// the screen with Escape and opens it a second time. Each opening is checked: the screen's panel is shown after it,
 /// and hidden again after the close; a run that cannot tell says so and counts as missed.
@@ -216,7 +216,8 @@ public static class OpenBench
             var pause = GC.GetTotalPauseDuration();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             int pending = world.Ahead.Pending;
-            if (f == 0 && press is null && op is not null) typeof(Menu_Manager).GetMethod(op!, Type.EmptyTypes)!.Invoke(hub, null);
+            // inside the frame, as the game handles a tap on the castle's field (the salesman's stall: in its Update)
+            if (f == 0 && press is null && op is not null) hub.Invoke(op, 0f);
             world.Step(1f / 60f);
             double ms = sw.Elapsed.TotalMilliseconds;
             max = Math.Max(max, ms);
