@@ -122,7 +122,7 @@ public static class CodeWarmup
             if (StepFinishedIterator(type)) prepared++;
             foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
+                if (method.ContainsGenericParameters || !HasBody(method)) continue;
                 roots.Add(method);
                 if (TryPrepare(method, null)) prepared++;
             }
@@ -180,7 +180,7 @@ public static class CodeWarmup
         foreach (var callee in Callees(method))
         {
             if (!NeedsInstantiation(callee) || !seen.Add(callee)) continue;
-            if (callee.IsAbstract || callee.GetMethodBody() is null) continue;
+            if (!HasBody(callee)) continue;
             var inst = (callee.DeclaringType!.IsGenericType ? callee.DeclaringType.GetGenericArguments() : Type.EmptyTypes)
                 .Concat(callee.IsGenericMethod ? callee.GetGenericArguments() : Type.EmptyTypes)
                 .Select(t => t.TypeHandle).ToArray();
@@ -189,6 +189,15 @@ public static class CodeWarmup
         }
         return prepared;
     }
+
+    /// <summary>
+    /// Whether the method has code of its own (not abstract, not a platform call, not made by the runtime), told from
+    /// its flags: reading its body to find out makes a copy of it, and the pass looks at thousands of methods while the
+    /// game's first frames run.
+    /// </summary>
+    private static bool HasBody(MethodBase m) =>
+        !m.IsAbstract && (m.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
 
     private static bool NeedsInstantiation(MethodBase m) =>
         (m.IsGenericMethod || m.DeclaringType is { IsGenericType: true }) && !m.ContainsGenericParameters
