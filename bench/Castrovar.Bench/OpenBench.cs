@@ -20,7 +20,10 @@ namespace Castrovar.Bench;
 /// `-- open --at 1,60,90,600` chooses the moments (frames after the castle shows), `--only deck,units` the screens,
 /// `--prebuild` builds the screen's deferred panel just before the tap (to tell its copy from its wake), `--detail`
 /// prints each first-opening frame above 4 ms with its collections, their pause and what it allocated, and `--no-tap`
-/// steps the same frames without the tap (to tell the opening's own work from what the start-up leaves to them).
+/// steps the same frames without the tap (to tell the opening's own work from what the start-up leaves to them);
+/// with `--detail` it also prints when the code warm-up ends. OPENBENCH_MARK=1 in the environment pauses 40 ms before
+/// each measured frame (the first 8, all 60 with `--detail`), so that a sampling profiler's trace of a case shows the
+/// frames apart (the pauses move the clock's events to other frames).
 /// </summary>
 public static class OpenBench
 {
