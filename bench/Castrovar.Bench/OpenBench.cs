@@ -10,7 +10,7 @@ namespace Castrovar.Bench;
 /// The first opening of each of the home castle's screens as a player meets it: the shipped game booted on a save
 /// whose tutorial is done, the castle's frames paced at 60 a second of real time, then a click on the screen's
 /// button in the castle's row (or, for the screens opened from inside others or from the castle's field, the hub
-/// operation their button calls) at a given moment after the castle shows, cold (nothing of the screen opened
+/// operation their button calls, inside the frame as a tap there is handled) at a given moment after the castle shows, cold (nothing of the screen opened
 /// before). Reports the slowest frame's work among the 60 after the click and the collections in them, then closes
 /// the screen with Escape and opens it a second time. Each opening is checked: the screen's panel is shown after it,
 /// and hidden again after the close; a run that cannot tell says so and counts as missed.
@@ -20,7 +20,10 @@ namespace Castrovar.Bench;
 /// `-- open --at 1,60,90,600` chooses the moments (frames after the castle shows), `--only deck,units` the screens,
 /// `--prebuild` builds the screen's deferred panel just before the tap (to tell its copy from its wake), `--detail`
 /// prints each first-opening frame above 4 ms with its collections, their pause and what it allocated, and `--no-tap`
-/// steps the same frames without the tap (to tell the opening's own work from what the start-up leaves to them).
+/// steps the same frames without the tap (to tell the opening's own work from what the start-up leaves to them);
+/// with `--detail` it also prints when the code warm-up ends. OPENBENCH_MARK=1 in the environment pauses 40 ms before
+/// each measured frame (the first 8, all 60 with `--detail`), so that a sampling profiler's trace of a case shows the
+/// frames apart (the pauses move the clock's events to other frames).
 /// </summary>
 public static class OpenBench
 {
@@ -39,6 +42,7 @@ public static class OpenBench
     };
 
     private static bool s_detail;
+    private static readonly bool s_mark = Environment.GetEnvironmentVariable("OPENBENCH_MARK") == "1";
 
     public static void Run(string[] args)
     {
@@ -169,7 +173,8 @@ public static class OpenBench
         for (int i = 0; i < 7200 && SceneManager.GetActiveScene().name != Menu_Manager.HomeCastleScene; i++) world.Step(1f / 60f);
         world.Step(1f / 60f); // the castle's first frame starts its scene
         // as the desktop does once the first scene after the loader is up
-        _ = CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly);
+        var warmStart = Stopwatch.StartNew();
+        _ = CodeWarmup.Start(GameBoot.CastleCodeFirst, typeof(GameBoot).Assembly, typeof(World).Assembly).ContinueWith(t => { if (s_detail) Console.WriteLine($"  code warm-up done in {warmStart.Elapsed.TotalMilliseconds:0} ms ({t.Result} methods)"); });
         return world;
     }
 
@@ -208,12 +213,14 @@ public static class OpenBench
         {
             if (f == 0 && press is not null) world.Input.SetButton(0, true);
             if (f == 1 && press is not null) world.Input.SetButton(0, false);
+            if (s_mark && f < (s_detail ? 60 : 8)) Thread.Sleep(40);
             sw.Restart();
             long bytes = GC.GetTotalAllocatedBytes();
             var pause = GC.GetTotalPauseDuration();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             int pending = world.Ahead.Pending;
-            if (f == 0 && press is null && op is not null) typeof(Menu_Manager).GetMethod(op!, Type.EmptyTypes)!.Invoke(hub, null);
+            // inside the frame, as the game handles a tap on the castle's field (the salesman's stall: in its Update)
+            if (f == 0 && press is null && op is not null) hub.Invoke(op, 0f);
             world.Step(1f / 60f);
             double ms = sw.Elapsed.TotalMilliseconds;
             max = Math.Max(max, ms);

@@ -70,7 +70,7 @@ public static class SwitchBench
                 SaveManager.SetInt(key, value);
             for (int i = 0; i < 7200 && SceneManager.GetActiveScene().name != Menu_Manager.HomeCastleScene; i++) world.Step(Dt);
             // as the desktop does once the first scene after the loader is up
-            _ = CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly);
+            _ = CodeWarmup.Start(GameBoot.CastleCodeFirst, typeof(GameBoot).Assembly, typeof(World).Assembly);
             // the castle's first frame starts its scene and the second starts what it made and settles the heap;
             // the desktop steps both unpainted, so its first painted frame is the third: 4 s from there are measured
             int unpainted = Castrovar.Desktop.DesktopApp.UnpaintedCastleFrames;

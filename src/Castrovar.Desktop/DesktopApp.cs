@@ -266,7 +266,7 @@ public static class DesktopApp
                 if (!warming && SceneManager.GetActiveScene().buildIndex != Castrovar.Game.Menu_Manager.LoaderSceneIndex)
                 {
                     warming = true;
-                    _ = CodeWarmup.Start(typeof(Castrovar.Game.GameBoot).Assembly, typeof(World).Assembly);
+                    _ = CodeWarmup.Start(Castrovar.Game.GameBoot.CastleCodeFirst, typeof(Castrovar.Game.GameBoot).Assembly, typeof(World).Assembly);
                 }
                 // The start-up's figure, read by the start benchmark: the castle's first frame starts its scene (its
                 // level is created then), from the second on it is whole, with the level and its controls (a plain

@@ -9,6 +9,18 @@ public static partial class GameBoot
     private static bool s_exitHooked;
 
     /// <summary>
+    /// What the home castle runs in its first second, for the code warm-up to compile first (<see cref="CodeWarmup.Start(IReadOnlyList{Type}, System.Reflection.Assembly[])"/>):
+    /// the controls unlocked once the online data is in, with the mission and deck alerts they check, the cloud
+    /// copy's first save, and the row's openings (the hub, its tabs, the missions panel). Their calls of the
+    /// framework's generic code (queries over tuples, sorts of the store's entries) are compiled on first use otherwise.
+    /// </summary>
+    public static readonly Type[] CastleCodeFirst =
+    {
+        typeof(Manager), typeof(MissionAlertControl), typeof(MissionLists), typeof(DeckAlertControl), typeof(LocalCloudSave),
+        typeof(Menu_Manager), typeof(TabControl), typeof(MissionsCore), typeof(MissionRows),
+    };
+
+    /// <summary>
     /// The sorting layers, back to front. "Ground" holds the battlefield's floor (grass, lanes, zones, spots); on
     /// "Default" the depth-sorted bodies of units, enemies and buildings take orders below 0 (their height on the
     /// field decides, see <see cref="IsometricObject"/>) and everything drawn over them (flyers, projectiles,
@@ -95,7 +107,11 @@ public static partial class GameBoot
             if (claimAfter is not null) ((IAsyncResult)claimAfter).AsyncWaitHandle.WaitOne();
             OpenServices(dataDir);
         });
+        // Meanwhile, on workers of their own: the cloud layer's tables (its variables, built once), which the services
+        // take once the store is open, the sound tables, which the first click's sound reads, and the balance sheets,
+        // which the loader scene loads as it is created.
         _ = Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CloudSave).TypeHandle));
+        _ = Task.Run(GameSounds.Warm);
         TextTableFile.Preload(StatsManager.FileName);
         return services;
     }

@@ -518,7 +518,7 @@ public class Animator : Behaviour
             foreach (var (at, _) in _due) next = Math.Min(next, at + len);
         _quietUntil = next - QuietMargin;
         if (_due.Count == 0) return true;
-        if (_due.Count > 1) _due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Index.CompareTo(b.Index));
+        if (_due.Count > 1) _due.Sort(s_dueOrder);
         int version = _version;
         // A copy of the due list (an event may advance this animator again), in a pooled array: events fire by the
         // thousand a minute in a crowd's fight.
@@ -535,6 +535,24 @@ public class Animator : Behaviour
         }
         finally { global::System.Buffers.ArrayPool<(double At, int Index)>.Shared.Return(due); }
         return true;
+    }
+
+    /// <summary>Due events by time, then by their place in the clip.</summary>
+    private static readonly Comparison<(double At, int Index)> s_dueOrder =
+        static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Index.CompareTo(b.Index);
+
+    /// <summary>
+    /// Sorts and pools a list of due events once, on nothing: the framework's generic code for them (the sort, the
+    /// pool of their arrays) is compiled by the start-up's background warm-up rather than by the first animation
+    /// event of a game. Safe on any thread.
+    /// </summary>
+    internal static void WarmEvents()
+    {
+        var due = new List<(double At, int Index)> { (1, 1), (0, 0) };
+        due.Sort(s_dueOrder);
+        var pooled = global::System.Buffers.ArrayPool<(double At, int Index)>.Shared.Rent(due.Count);
+        due.CopyTo(pooled);
+        global::System.Buffers.ArrayPool<(double At, int Index)>.Shared.Return(pooled);
     }
 
     // ---- events ----

@@ -53,7 +53,7 @@ internal sealed class CodeAhead
 
     private void Enqueue(MethodBase m, int depth)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) return;
+        if (m.ContainsGenericParameters || !CodeWarmup.HasBody(m)) return;
         lock (s_methods)
             if (!s_methods.Add(m)) return;
         _todo.Enqueue((m, depth));

@@ -22,12 +22,19 @@ public static class CodeWarmup
     private const int GenericDepth = 6;
 
     /// <summary>Starts preparing the methods of the given assemblies; the task ends when all are compiled.</summary>
-    public static Task<int> Start(params Assembly[] assemblies)
+    public static Task<int> Start(params Assembly[] assemblies) => Start(Type.EmptyTypes, assemblies);
+
+    /// <summary>
+    /// As <see cref="Start(Assembly[])"/>, the methods of <paramref name="first"/> and the generic instantiations
+    /// they call before all others: code a screen runs in its first second, whose generic calls would otherwise wait
+    /// for the rest of the pass (about half a second of compiling).
+    /// </summary>
+    public static Task<int> Start(IReadOnlyList<Type> first, params Assembly[] assemblies)
     {
         var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            try { done.SetResult(Prepare(assemblies)); }
+            try { done.SetResult(Prepare(assemblies, first)); }
             catch (Exception ex) { done.SetException(ex); }
         })
         {
@@ -45,9 +52,10 @@ public static class CodeWarmup
     /// <summary>
     /// Loads the text-culture tables (text comparison, reading dates and numbers), the local time zone, the store's hashing and cipher (both
     /// ways, with its key derivation) and the binding of named calls (<see cref="MethodCache.Bind"/>, which timers use) on
-    /// a background thread, once per process: their first use costs milliseconds to tens of milliseconds, which would
-    /// otherwise fall on the start-up's first write, the first frame that reads a stored date or a stored number, or
-    /// the first screen whose objects start timers. Answers the warm-up's task (the first call's, to every call).
+    /// a background thread, once per process, with the binding of template calls of each argument kind
+    /// (<see cref="PersistentCall"/>) and the animators' sort and pool of due events: their first use costs milliseconds to tens of milliseconds, which would otherwise
+    /// fall on the start-up's first write, the first frame that reads a stored date or a stored number, the first
+    /// screen whose objects start timers, the game's first click, or its first animation event. Answers the warm-up's task (the first call's, to every call).
     /// </summary>
     public static Task StartCultureTables() => s_cultureTables.Value;
 
@@ -75,6 +83,8 @@ public static class CodeWarmup
         des.DecryptCbc(sealedText, new byte[8]);
         // a named call bound and made into its delegate, as a timer's first run does
         MethodCache.Bind(typeof(BindProbe), nameof(BindProbe.Nothing))!.Call(new BindProbe());
+        PersistentCall.WarmBinding();
+        Animator.WarmEvents();
     }
 
     /// <summary>A method to bind and call once, for <see cref="StartCultureTables"/>: it does nothing.</summary>
@@ -83,31 +93,47 @@ public static class CodeWarmup
         public void Nothing() { }
     }
 
-    /// <summary>Prepares every method of the assemblies on the calling thread; answers how many were compiled.</summary>
-    public static int Prepare(IEnumerable<Assembly> assemblies)
+    /// <summary>
+    /// Prepares every method of the assemblies on the calling thread, those of <paramref name="first"/> (and what they
+    /// call) before the others; answers how many were compiled.
+    /// </summary>
+    public static int Prepare(IEnumerable<Assembly> assemblies, IReadOnlyList<Type>? first = null)
     {
-        int prepared = 0;
-        var roots = new List<MethodBase>();
+        var seen = new HashSet<MethodBase>();
+        var done = new HashSet<Type>();
+        int prepared = PrepareTypes((first ?? Type.EmptyTypes).SelectMany(WithNested).ToList(), done, seen);
         foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var type in types)
+            prepared += PrepareTypes(types, done, seen);
+        }
+        return prepared;
+    }
+
+    /// <summary>The type and the types declared in it (its queries' lambdas, its routines), and theirs.</summary>
+    private static IEnumerable<Type> WithNested(Type type) =>
+        new[] { type }.Concat(type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic).SelectMany(WithNested));
+
+    /// <summary>The methods of the types not <paramref name="done"/> yet, then the generic instantiations they call.</summary>
+    private static int PrepareTypes(IReadOnlyList<Type?> types, HashSet<Type> done, HashSet<MethodBase> seen)
+    {
+        int prepared = 0;
+        var roots = new List<MethodBase>();
+        foreach (var type in types)
+        {
+            if (type is null || type.ContainsGenericParameters || !done.Add(type)) continue;
+            if (StepFinishedIterator(type)) prepared++;
+            // which per-frame methods a behaviour type has: looked up by reflection when its first object wakes
+            if (!type.IsAbstract && typeof(Behaviour).IsAssignableFrom(type)) LifecycleHooks.Of(type);
+            foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
-                if (type.ContainsGenericParameters) continue;
-                if (StepFinishedIterator(type)) prepared++;
-                // which per-frame methods a behaviour type has: looked up by reflection when its first object wakes
-                if (!type.IsAbstract && typeof(Behaviour).IsAssignableFrom(type)) LifecycleHooks.Of(type);
-                foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
-                    roots.Add(method);
-                    if (TryPrepare(method, null)) prepared++;
-                }
+                if (method.ContainsGenericParameters || !HasBody(method)) continue;
+                roots.Add(method);
+                if (TryPrepare(method, null)) prepared++;
             }
         }
-        var seen = new HashSet<MethodBase>();
         foreach (var root in roots) prepared += PrepareGenericCallees(root, GenericDepth, seen);
         return prepared;
     }
@@ -161,7 +187,7 @@ public static class CodeWarmup
         foreach (var callee in Callees(method))
         {
             if (!NeedsInstantiation(callee) || !seen.Add(callee)) continue;
-            if (callee.IsAbstract || callee.GetMethodBody() is null) continue;
+            if (!HasBody(callee)) continue;
             var inst = (callee.DeclaringType!.IsGenericType ? callee.DeclaringType.GetGenericArguments() : Type.EmptyTypes)
                 .Concat(callee.IsGenericMethod ? callee.GetGenericArguments() : Type.EmptyTypes)
                 .Select(t => t.TypeHandle).ToArray();
@@ -170,6 +196,15 @@ public static class CodeWarmup
         }
         return prepared;
     }
+
+    /// <summary>
+    /// Whether the method has code of its own (not abstract, not a platform call, not made by the runtime), told from
+    /// its flags: reading its body to find out makes a copy of it, and the pass looks at thousands of methods while the
+    /// game's first frames run.
+    /// </summary>
+    internal static bool HasBody(MethodBase m) =>
+        !m.IsAbstract && (m.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
 
     internal static bool NeedsInstantiation(MethodBase m) =>
         (m.IsGenericMethod || m.DeclaringType is { IsGenericType: true }) && !m.ContainsGenericParameters

@@ -108,8 +108,10 @@ public sealed class BoundCall
                 (0, false) => nameof(Action0), (0, true) => nameof(Func0),
                 (_, false) => nameof(Action1), _ => nameof(Func1),
             };
+            // the helper is called through a delegate, not through reflection's invoke, whose first call per helper
+            // compiles a stub of its own
             var make = typeof(BoundCall).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types.ToArray());
-            return (Func<object, object?, object?>)make.Invoke(null, new object[] { m })!;
+            return make.CreateDelegate<Func<MethodInfo, Func<object, object?, object?>>>()(m);
         }
         // Shapes a delegate cannot take (by-ref parameters, ...): reflection, unwrapping the callee's exception.
         return (target, arg) =>

@@ -126,6 +126,34 @@ public class PersistentCall
         return bound;
     }
 
+    /// <summary>
+    /// Binds a call of every argument kind once, on methods nothing calls, so that the code of the binding (its cache,
+    /// the delegates of each argument kind) is compiled before the game's first click; for the start-up's background
+    /// warm-up (<see cref="CodeWarmup.StartCultureTables"/>).
+    /// </summary>
+    internal static void WarmBinding()
+    {
+        foreach (var (kind, name) in BindProbe.Calls)
+            new PersistentCall { method = name, kind = kind }.Bind(typeof(BindProbe));
+    }
+
+    /// <summary>Methods of each argument kind for <see cref="WarmBinding"/>: nothing calls them.</summary>
+    private sealed class BindProbe
+    {
+        public static readonly (PersistentArgumentKind, string)[] Calls =
+        {
+            (PersistentArgumentKind.Void, nameof(Nothing)), (PersistentArgumentKind.Int, nameof(Number)),
+            (PersistentArgumentKind.Float, nameof(Fraction)), (PersistentArgumentKind.String, nameof(Text)),
+            (PersistentArgumentKind.Bool, nameof(Flag)), (PersistentArgumentKind.Object, nameof(Thing)),
+        };
+        public void Nothing() { }
+        public void Number(int value) { }
+        public void Fraction(float value) { }
+        public void Text(string value) { }
+        public void Flag(bool value) { }
+        public void Thing(EngineObject value) { }
+    }
+
     private static bool Accepts(MethodInfo m, Type arg)
     {
         var ps = m.GetParameters();

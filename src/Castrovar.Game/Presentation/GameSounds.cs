@@ -17,6 +17,15 @@ public static class GameSounds
     public static IEnumerable<string> EffectNames => SoundEffects.Names;
     public static IEnumerable<string> TrackNames => MusicTracks.Names;
 
+    /// <summary>
+    /// Reads the tables of effects and tracks and looks one of each up, without rendering it: the first sound a game
+    /// plays (its first click) then no longer builds the tables or compiles their lookups. Safe on any thread.
+    /// </summary>
+    internal static void Warm()
+    {
+        foreach (var name in EffectNames.Take(1).Concat(TrackNames.Take(1))) _ = Resolve(name);
+    }
+
     internal static ClipData? Resolve(string name)
     {
         if (SoundEffects.Has(name))

@@ -151,4 +151,38 @@ public class BoundCallTests
         Assert.Equal(new[] { "Derived.Virt" }, second.Calls);
         Assert.Equal(new[] { "Derived.Virt", "Base.Take(4)", "Derived.Take(x)" }, other.Calls);
     }
+
+    private sealed class Kinds : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void Nothing() => Calls.Add("Nothing");
+        public void Number(int n) => Calls.Add($"Number({n})");
+        public void Fraction(float f) => Calls.Add($"Fraction({f})");
+        public void Text(string s) => Calls.Add($"Text({s})");
+        public void Flag(bool b) => Calls.Add($"Flag({b})");
+        public void Thing(EngineObject o) => Calls.Add($"Thing({o.name})");
+    }
+
+    [Theory]
+    [InlineData(PersistentArgumentKind.Void, "Nothing", "Nothing")]
+    [InlineData(PersistentArgumentKind.Int, "Number", "Number(3)")]
+    [InlineData(PersistentArgumentKind.Float, "Fraction", "Fraction(0.5)")]
+    [InlineData(PersistentArgumentKind.String, "Text", "Text(hi)")]
+    [InlineData(PersistentArgumentKind.Bool, "Flag", "Flag(True)")]
+    [InlineData(PersistentArgumentKind.Object, "Thing", "Thing(arg)")]
+    public async Task AfterTheStartUpWarmUpBoundItsOwnCallsATemplateCallOfEachKindStillReachesItsMethod(PersistentArgumentKind kind, string method, string expected)
+    {
+        await CodeWarmup.StartCultureTables().WaitAsync(TimeSpan.FromSeconds(30));
+        World.Reset();
+        var go = new GameObject("go");
+        var kinds = go.AddComponent<Kinds>();
+        var call = new PersistentCall
+        {
+            target = go, method = method, kind = kind, intArgument = 3, floatArgument = 0.5f, stringArgument = "hi",
+            boolArgument = true, objectArgument = new GameObject("arg"),
+        };
+        call.Invoke();
+        call.Invoke();
+        Assert.Equal(new[] { expected, expected }, kinds.Calls);
+    }
 }

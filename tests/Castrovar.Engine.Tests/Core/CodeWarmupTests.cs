@@ -75,6 +75,28 @@ public class CodeWarmupTests
         Assert.Equal(1, s_sorted);
     }
 
+    // Named first: its query's lambda lives in a class of its own, declared in it.
+    private static class CountsPairs
+    {
+        public static int Odd(List<(string Name, int N)> pairs) { s_sorted++; return pairs.Count(p => p.N % 2 == 1); }
+    }
+
+    [Fact]
+    public void TypesNamedFirstArePreparedOnceBeforeTheRestWithoutRunningThem()
+    {
+        s_stepsRun = s_sorted = 0;
+        s_ran = false;
+        var assembly = new[] { typeof(CodeWarmupTests).Assembly };
+        int all = CodeWarmup.Prepare(assembly);
+        int firstOnly = CodeWarmup.Prepare(Array.Empty<Assembly>(), new[] { typeof(CountsPairs) });
+        int firstThenAll = CodeWarmup.Prepare(assembly, new[] { typeof(CountsPairs), typeof(CountsPairs) });
+
+        Assert.True(firstOnly >= 3, $"{firstOnly} prepared"); // the method, its lambda and the query over tuples
+        Assert.Equal(all, firstThenAll);
+        Assert.Equal((0, 0, false), (s_stepsRun, s_sorted, s_ran));
+        Assert.Equal(1, CountsPairs.Odd(new List<(string, int)> { ("a", 1), ("b", 2) }));
+    }
+
     // Generic and abstract members are skipped, not failed on.
     private abstract class GenericHolder<T>
     {

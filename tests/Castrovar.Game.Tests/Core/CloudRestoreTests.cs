@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 
 namespace Castrovar.Game.Tests.Core;
@@ -25,6 +26,29 @@ public class CloudRestoreTests
     /// income is known, so one run of the same save may open it and another not yet.
     /// </summary>
     private static readonly string[] s_addedByARun = { SecurePrefs.GenerateMD5(GemBank.UnlockedKey) };
+
+    [Fact]
+    public void TheCastlesFirstCloudSaveListsTheVariablesInOrdinalOrderOfTheirNames()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        // names that an ordinal order and a culture's order put differently
+        foreach (var name in new[] { "zeta", "Zeta", "_under", "alpha", "Alpha2", "10", "9" }) CloudSave.Service.SetString(name, "x");
+        CloudSave.Service.RequestSave();
+        // the castle's frames write the copy once its save falls due (a second of the clock after the last)
+        var file = Path.Combine(game.Dir, "cloud", "cloud.json");
+        for (var until = DateTime.UtcNow.AddSeconds(10); !File.Exists(file) && DateTime.UtcNow < until;)
+        {
+            game.World.Step(1f / 60f);
+            Thread.Sleep(5);
+        }
+        var names = JsonNode.Parse(File.ReadAllText(file))!["variables"]!.AsObject().Select(p => p.Key).ToList();
+        Assert.Contains("zeta", names);
+        Assert.Contains("StarFree", names);
+        Assert.Equal(names.Order(StringComparer.Ordinal), names);
+        game.Quit();
+    }
 
     [Fact]
     public void AGameRestoredOnAnEmptyFolderFromItsCloudCopyAloneHoldsEveryRowOfThePlayedOne()

@@ -152,7 +152,12 @@ public sealed class LocalCloudSave : ICloudSave
         try
         {
             var obj = new JsonObject();
-            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v?.DeepClone();
+            // the keys in ordinal order, sorted as an array: a query's sort over the entries compiles its generic
+            // code at the first save, a frame of the castle's first second
+            var keys = new string[_values.Count];
+            _values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var k in keys) obj[k] = _values[k]?.DeepClone();
             var root = new JsonObject { ["player"] = _profile.PlayerId, ["variables"] = obj };
             AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             _dirty = false;
