@@ -17,5 +17,12 @@ public static class GameHeap
     public static void ConfigureForPlay() => GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
     /// <summary>Collects the young generations now, once a screen has been built and before it is played.</summary>
-    public static void Settle() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+    public static void Settle()
+    {
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Settled?.Invoke();
+    }
+
+    /// <summary>After each <see cref="Settle"/>, on its thread (the benchmarks and tests see when the game settles).</summary>
+    public static event Action? Settled;
 }
