@@ -23,6 +23,17 @@ public static class GameHeap
         Settled?.Invoke();
     }
 
+    /// <summary>
+    /// Collects the whole heap now, blocking, once the start-up has read what it keeps: as <see cref="Settle"/> for
+    /// the start-up's data, which then leaves the young generation even when a collection in the background is under
+    /// way (one there took the young collection in with it and left the data young).
+    /// </summary>
+    public static void SettleStartUp()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Settled?.Invoke();
+    }
+
     /// <summary>After each <see cref="Settle"/>, on its thread (the benchmarks and tests see when the game settles).</summary>
     public static event Action? Settled;
 }

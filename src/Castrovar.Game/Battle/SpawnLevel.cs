@@ -110,7 +110,7 @@ public class SpawnLevel : Behaviour
         if (s_madeLevelIn != World.Current)
         {
             s_madeLevelIn = World.Current;
-            GameHeap.Settle();
+            GameHeap.SettleStartUp();
         }
         return Instantiate(template);
     }
