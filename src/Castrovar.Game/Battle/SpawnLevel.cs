@@ -52,12 +52,16 @@ public class SpawnLevel : Behaviour
     public static bool IsBattle => type is 1 or 2 or 3;
 
     /// <summary>
-    /// The scene's level or map is moved out of the young generation (see <see cref="GameHeap.Settle"/>): a battle's
-    /// field, so that its waves' collections copy only what they make; a map too, with what the scene before it made
-    /// and keeps (the templates its panels read ahead, the map's own), so that each collection of the way to a
-    /// battle copies a few megabytes (the conquest's curtain, left with all of them, copied 10-14 MB in 35-50 ms).
+    /// The scene's level or city map is moved out of the young generation (see <see cref="GameHeap.Settle"/>): a
+    /// battle's field, so that its waves' collections copy only what they make; a city map with what the scenes before
+    /// it made and keep, so that the level map's curtain, on the way to a conquest, copies a few megabytes instead of
+    /// all of it (10-14 MB in 35-50 ms). The world map gets none: its switch's frame (the castle's objects destroyed,
+    /// the map built) already comes close to the frame budget, and its collection took as long again.
     /// </summary>
-    public void SettleHeap() => GameHeap.Settle();
+    public void SettleHeap()
+    {
+        if (type != 5) GameHeap.Settle();
+    }
 
     /// <summary>The template the next scene's start will create, from the hand-over record; null for none.</summary>
     public static string? TemplateToCreate() => type switch

@@ -48,7 +48,7 @@ public sealed class LevelSettleTests : IDisposable
     private static Menu_Manager Hub() => EngineObject.FindObjectOfType<Menu_Manager>()!;
 
     [Fact]
-    public void The_boot_settles_before_the_castle_is_made_and_every_level_and_map_settles_once_in_its_second_frame()
+    public void The_boot_settles_before_the_castle_is_made_and_every_level_and_city_map_settles_once_in_its_second_frame()
     {
         _game.Launch();
         int castle = RunTo(Menu_Manager.HomeCastleScene);
@@ -58,18 +58,24 @@ public sealed class LevelSettleTests : IDisposable
             _settles);
         Assert.NotNull(Resources.Cached(SpawnLevel.HomeLevelTemplate));
 
-        foreach (var (go, scene) in new (Action Go, string Scene)[]
+        foreach (var (go, scene, settles) in new (Action Go, string Scene, bool Settles)[]
                  {
-                     (() => Hub().SelectWorlds(), "WorldMap"),
-                     (() => Hub().SelectLV("1"), "CityMap"),
-                     (() => Hub().SelectGame(false), Menu_Manager.HomeCastleScene),
+                     (() => Hub().SelectWorlds(), "WorldMap", false),
+                     (() => Hub().SelectLV("1"), "CityMap", true),
+                     (() => Hub().SelectGame(false), Menu_Manager.HomeCastleScene, true),
                  })
         {
             _settles.Clear();
             go();
             int first = RunTo(scene);
             Steps(120);
-            // nothing before the scene (its switch, its first frame) nor in its two seconds of play: once, in its second frame
+            // nothing before the scene (its switch, its first frame) nor in its two seconds of play: once, in its
+            // second frame (the world map: never)
+            if (!settles)
+            {
+                Assert.Empty(_settles);
+                continue;
+            }
             var settle = Assert.Single(_settles);
             Assert.Equal((first + 1, scene), (settle.Frame, settle.Scene));
         }
