@@ -13,7 +13,8 @@ namespace Castrovar.Bench;
 /// operation to a second after the new scene's first frame, at which frame it came, and the collections. Each switch
 /// is checked to reach the scene it names; one that does not counts as missed.
 /// Target: no frame above 33 ms (the start's frames counted from the castle's second, its first painted whole).
-/// `-- switch --warm` runs the tour twice in the process and reports the second (code compiled, scenes read once).
+/// `-- switch --warm` runs the tour twice in the process and reports the second (code compiled, scenes read once);
+/// `-- switch --detail` prints under each row the frames that collected: the generation, the pause, what was copied.
 /// </summary>
 public static class SwitchBench
 {
@@ -31,6 +32,7 @@ public static class SwitchBench
         psi.ArgumentList.Add(typeof(SwitchBench).Assembly.Location);
         foreach (var a in new[] { "switch", "--tour" }) psi.ArgumentList.Add(a);
         if (args.Contains("--warm")) psi.ArgumentList.Add("--warm");
+        bool detail = args.Contains("--detail");
         using var child = Process.Start(psi)!;
         string output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
@@ -39,6 +41,7 @@ public static class SwitchBench
         int rows = 0;
         foreach (var line in output.Split('\n'))
         {
+            if (detail && line.StartsWith("    ", StringComparison.Ordinal)) Console.WriteLine(line);
             if (!line.StartsWith("row ", StringComparison.Ordinal)) continue;
             rows++;
             var f = line.Split(' ', 3);
@@ -112,7 +115,7 @@ public static class SwitchBench
     private static Menu_Manager Hub() =>
         EngineObject.FindObjectOfType<Menu_Manager>() ?? throw new InvalidOperationException("no menu hub in " + SceneManager.GetActiveScene().name);
 
-    private readonly record struct Measure(double Max, int AtFrame, int Frames, int Gcs, bool Arrived);
+    private readonly record struct Measure(double Max, int AtFrame, int Frames, int Gcs, bool Arrived, List<string> Collections);
 
     private static void Row(string name, string label, Measure m, bool report)
     {
@@ -120,6 +123,24 @@ public static class SwitchBench
         Console.WriteLine(m.Arrived
             ? FormattableString.Invariant($"row {m.Max:0.0} {label}: worst frame {m.Max,6:0.0} ms (frame {m.AtFrame} of {m.Frames}), {m.Gcs} collections")
             : $"row -1 {label}: the scene was not reached in {m.Frames} frames (not measured)");
+        foreach (var c in m.Collections) Console.WriteLine("    " + c);
+    }
+
+    /// <summary>The collections that ended since <paramref name="index"/> (the last one seen), for the frame just stepped.</summary>
+    private static void Collected(List<string> into, ref long index, int frame, double ms)
+    {
+        var last = GC.GetGCMemoryInfo(GCKind.Any);
+        if (last.Index == index) return;
+        foreach (var kind in new[] { GCKind.Ephemeral, GCKind.FullBlocking, GCKind.Background })
+        {
+            var i = GC.GetGCMemoryInfo(kind);
+            if (i.Index <= index) continue;
+            double pause = 0;
+            foreach (var d in i.PauseDurations) pause += d.TotalMilliseconds;
+            into.Add(FormattableString.Invariant(
+                $"frame {frame} ({ms:0.0} ms): {(kind == GCKind.Background ? "background " : kind == GCKind.FullBlocking ? "blocking " : "")}gen{i.Generation} collection, pauses {pause:0.0} ms, {i.PromotedBytes / 1e6:0.0} MB kept, gen1 {i.GenerationInfo[1].SizeAfterBytes / 1e6:0.0} MB gen2 {i.GenerationInfo[2].SizeAfterBytes / 1e6:0.0} MB after"));
+        }
+        index = last.Index;
     }
 
     /// <summary>Frames from the switch's operation (already called) to a second after the first frame of the scene <paramref name="arrived"/> names.</summary>
@@ -127,6 +148,8 @@ public static class SwitchBench
     {
         double max = 0;
         int at = 0, f = 0, after = -1, gcs = GC.CollectionCount(0);
+        var collections = new List<string>();
+        long index = GC.GetGCMemoryInfo(GCKind.Any).Index;
         var sw = new Stopwatch();
         for (; f < 600 && after < 60; f++)
         {
@@ -134,11 +157,12 @@ public static class SwitchBench
             world.Step(Dt);
             double ms = sw.Elapsed.TotalMilliseconds;
             if (ms > max) { max = ms; at = f + 1; }
+            Collected(collections, ref index, f + 1, ms);
             if (after >= 0 || arrived(SceneManager.GetActiveScene())) after++;
             double due = 1000.0 / 60.0 - sw.Elapsed.TotalMilliseconds;
             if (due > 1) Thread.Sleep((int)due);
         }
-        return new Measure(max, at, f, GC.CollectionCount(0) - gcs, after >= 0);
+        return new Measure(max, at, f, GC.CollectionCount(0) - gcs, after >= 0, collections);
     }
 
     /// <summary><paramref name="frames"/> frames paced at 60 a second; the slowest after the first <paramref name="skip"/>, and the collections after them.</summary>
@@ -146,6 +170,8 @@ public static class SwitchBench
     {
         double max = 0;
         int at = 0, gcs = GC.CollectionCount(0);
+        var collections = new List<string>();
+        long index = GC.GetGCMemoryInfo(GCKind.Any).Index;
         var sw = new Stopwatch();
         for (int f = 0; f < frames; f++)
         {
@@ -154,9 +180,10 @@ public static class SwitchBench
             world.Step(Dt);
             double ms = sw.Elapsed.TotalMilliseconds;
             if (f >= skip && ms > max) { max = ms; at = f + 1; }
+            Collected(collections, ref index, f + 1, ms);
             double due = 1000.0 / 60.0 - sw.Elapsed.TotalMilliseconds;
             if (due > 1) Thread.Sleep((int)due);
         }
-        return new Measure(max, at, frames, GC.CollectionCount(0) - gcs, true);
+        return new Measure(max, at, frames, GC.CollectionCount(0) - gcs, true, collections);
     }
 }

@@ -17,5 +17,23 @@ public static class GameHeap
     public static void ConfigureForPlay() => GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
     /// <summary>Collects the young generations now, once a screen has been built and before it is played.</summary>
-    public static void Settle() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+    public static void Settle()
+    {
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Settled?.Invoke();
+    }
+
+    /// <summary>
+    /// Collects the whole heap now, blocking, once the start-up has read what it keeps: as <see cref="Settle"/> for
+    /// the start-up's data, which then leaves the young generation even when a collection in the background is under
+    /// way (one there took the young collection in with it and left the data young).
+    /// </summary>
+    public static void SettleStartUp()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Settled?.Invoke();
+    }
+
+    /// <summary>After each <see cref="Settle"/>, on its thread (the benchmarks and tests see when the game settles).</summary>
+    public static event Action? Settled;
 }

@@ -82,6 +82,13 @@ public sealed class Transform : Component
     }
 
     /// <summary>Takes this transform out of its parent's children (its object is being destroyed); the parent is kept.</summary>
+    /// <summary>A destroyed scene's transform lets go of its tree: no parent, no children (counts left as they were).</summary>
+    internal void LetGoOfTree()
+    {
+        Children.Clear();
+        _parent = null;
+    }
+
     internal void DetachFromParent()
     {
         if (_parent is null || !_parent.Children.Remove(this)) return;

@@ -258,6 +258,7 @@ public sealed partial class World
         var children = Snapshot(go.transform.Children, out n);
         for (int i = 0; i < n; i++) DestroyTree(children[i].gameObject);
         GiveBack(children, n);
+        if (_tearingDown) go.transform.LetGoOfTree();
         _objects.RemoveAt(go.WorldSlot);
         // Left in its tag's list, which every lookup walks skipping the destroyed, until enough of the list is gone: taking
         // each one out at once would walk the list for every arrow that lands.
@@ -284,7 +285,16 @@ public sealed partial class World
         if (c is Transform t) t.gameObject.IsDestroyed = true;
     }
 
-    /// <summary>Destroys at once every root object not carried over scene loads.</summary>
+    // While a scene is torn down: each destroyed object lets go of its parent and of its children once they are destroyed.
+    private bool _tearingDown;
+
+    /// <summary>
+    /// Destroys at once every root object not carried over scene loads. Each destroyed object lets go of its parent
+    /// and its children as it goes: a scene's older objects (the castle's panel holders, read with the scene) have
+    /// left the young generation by then, and a young collection takes what an old object points at as alive, dead
+    /// or not, so the children made in the scene's last seconds (panel rows built ahead of need) were copied by the
+    /// next one as if they were kept: about 4 of the 11 MB the world map's collection kept.
+    /// </summary>
     internal void DestroySceneObjects()
     {
         var roots = new List<GameObject>();
@@ -293,7 +303,12 @@ public sealed partial class World
             var go = _objects[i];
             if (go is not null && go.transform.parent is null && !go.KeepAcrossLoads) roots.Add(go);
         }
-        foreach (var r in roots) DestroyNow(r);
+        _tearingDown = true;
+        try
+        {
+            foreach (var r in roots) DestroyNow(r);
+        }
+        finally { _tearingDown = false; }
         _delayedDestroys.RemoveAll(d => d.Obj.IsDestroyed);
     }
 

@@ -19,6 +19,9 @@ public class SpawnLevel : Behaviour
         if (_instace == null) _instace = this;
     }
 
+    // The world that has made a level: its first is the home castle, in the boot's unpainted frames.
+    private static World? s_madeLevelIn;
+
     protected override void Start()
     {
         switch (type)
@@ -49,14 +52,15 @@ public class SpawnLevel : Behaviour
     public static bool IsBattle => type is 1 or 2 or 3;
 
     /// <summary>
-    /// A battle's field is moved out of the young generation (see <see cref="GameHeap.Settle"/>), so that its waves'
-    /// collections copy only what they make. A map, where nothing is played that makes much, gets no collection: one
-    /// right after the switch copied what the last scene had made in its final seconds (the home castle's panels built
-    /// ahead of need), which older objects of that dead scene still pointed at, for a pause longer than the switch.
+    /// The scene's level or city map is moved out of the young generation (see <see cref="GameHeap.Settle"/>): a
+    /// battle's field, so that its waves' collections copy only what they make; a city map with what the scenes before
+    /// it made and keep, so that the level map's curtain, on the way to a conquest, copies a few megabytes instead of
+    /// all of it (10-14 MB in 35-50 ms). The world map gets none: its switch's frame (the castle's objects destroyed,
+    /// the map built) already comes close to the frame budget, and its collection took as long again.
     /// </summary>
     public void SettleHeap()
     {
-        if (IsBattle) GameHeap.Settle();
+        if (type != 5) GameHeap.Settle();
     }
 
     /// <summary>The template the next scene's start will create, from the hand-over record; null for none.</summary>
@@ -101,6 +105,16 @@ public class SpawnLevel : Behaviour
         {
             Log.Warning("No level template " + path);
             return null;
+        }
+        // The world's first level (the home castle, in the boot's unpainted frames): what the start-up made and keeps
+        // (the templates read, this one too, the text tables, the store) leaves the young generation before the level
+        // is copied, so that the level's own collection in the next frame moves it on into the oldest one, where no
+        // young collection copies it again. Left young, it was copied again by the first collection after the castle
+        // (the level map's curtain): 17-20 MB in one pause of 35-55 ms.
+        if (s_madeLevelIn != World.Current)
+        {
+            s_madeLevelIn = World.Current;
+            GameHeap.SettleStartUp();
         }
         return Instantiate(template);
     }

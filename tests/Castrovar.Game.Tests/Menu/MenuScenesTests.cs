@@ -63,6 +63,56 @@ public class MenuScenesTests
         Assert.All(old, w => Assert.False(w.IsAlive, w.Name));
     }
 
+    /// <summary>
+    /// The home castle left for the world map with some of its objects still held (as the collector's old generations
+    /// are by its next young collection, dead or not): each lets go of its parent and children, so those go with the
+    /// scene.
+    /// Held here: every object of the hub's tree that is only placed and drawn (transforms and graphics, which name no
+    /// other object) and has children; its childless children of the same kind are watched. Before, each held parent
+    /// kept its children reachable.
+    /// </summary>
+    [Fact]
+    public void Castle_objects_still_held_after_the_switch_hold_none_of_their_children()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        for (int i = 0; i < 120; i++) game.World.Step(1f / 60f); // panels built ahead of need meanwhile
+        var (holders, children) = DrawnParents();
+        Assert.True(children.Count >= 100, $"only {children.Count} children of drawn parents in the castle's hub");
+
+        SelectWorlds();
+        RunTo(game, "WorldMap");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(holders, h => Assert.Equal(0, h.childCount));
+        Assert.All(holders, h => Assert.Null(h.parent));
+        // a few stay, named by a field of an object still reachable some other way (before: every one)
+        int kept = children.Count(w => w.IsAlive);
+        Assert.True(kept * 5 < children.Count, $"{kept} of {children.Count} children still reachable");
+        GC.KeepAlive(holders);
+    }
+
+    private static bool OnlyDrawn(GameObject go) => go.GetComponents<Component>().All(c => c is Transform or RectTransform or Graphic);
+
+    /// <summary>The castle hub's objects that are only drawn and have children, and a weak reference to each such child that is only drawn and childless.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (List<Transform> Holders, List<Weak> Children) DrawnParents()
+    {
+        var holders = new List<Transform>();
+        var children = new List<Weak>();
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!.transform.root;
+        foreach (var t in EngineObject.FindObjectsOfType<Transform>(true))
+        {
+            if (t.root != hub || t.childCount == 0 || !OnlyDrawn(t.gameObject)) continue;
+            holders.Add(t);
+            foreach (var c in t.children)
+                if (c.childCount == 0 && OnlyDrawn(c.gameObject)) children.Add(new Weak(new WeakReference(c.gameObject), c.name));
+        }
+        return (holders, children);
+    }
+
     private sealed record Weak(WeakReference Ref, string Name)
     {
         public bool IsAlive => Ref.IsAlive;
