@@ -191,6 +191,9 @@ public class UnitsYouOwn : Behaviour
         var free = new List<Special_Unit_Slot>();
         var lockedCards = new List<Special_Unit_Slot>();
         var inDeck = new List<Special_Unit_Slot>();
+        // the deck's slots read once for every card (each would read them all again)
+        var deck = new string[Math.Max(0, DeckKeys.SlotsMax)];
+        for (int i = 0; i < deck.Length; i++) deck[i] = DeckKeys.Slot(SlotCode, i + 1, DeckKeys.Blocked);
         for (int i = 0; i < nameUnits.Length && i < units.Count; i++)
         {
             var card = units[i];
@@ -202,7 +205,7 @@ public class UnitsYouOwn : Behaviour
             if (DeckKeys.Enable(card.nameUnit) == 1)
             {
                 card.blocked = false;
-                (isInSlot(card.nameUnit) ? inDeck : free).Add(card);
+                (card.nameUnit.Length > 0 && Array.IndexOf(deck, card.nameUnit) >= 0 ? inDeck : free).Add(card);
             }
             else
             {
