@@ -4,7 +4,9 @@ namespace Castrovar.Game;
 /// The collection grid of one deck tab. It lays the unit cards into its cells (unlocked units not in the deck
 /// first, then the locked ones, then the fillers, then the deck's units, which the slot buttons take over) and runs
 /// the placement: "use" on a card freezes the others and arms the free slots; a tap on a slot (or key 1-6) places
-/// the card, "cancel" or Escape ends the placement.
+/// the card, "cancel" or Escape ends the placement. An opening wakes only the cards whose cell the scroll view's window
+/// shows: the others sleep until their cell comes into the window (woken, and so read from the store, before the
+/// frame is drawn) or, from the frame after the opening, wake a few a frame.
 /// </summary>
 public class UnitsYouOwn : Behaviour
 {
@@ -21,6 +23,19 @@ public class UnitsYouOwn : Behaviour
     // ---- run-time state ----
     /// <summary>The card chosen with "use", waiting for a slot; null while no placement runs.</summary>
     [NonSerialized] public Special_Unit_Slot? cardToUse;
+
+    /// <summary>Cards out of the window woken per frame after the opening frame.</summary>
+    public const int WakesPerFrame = 4;
+
+    /// <summary>The cards an opening switched off out of the window, in grid order.</summary>
+    [NonSerialized] private readonly List<Special_Unit_Slot> _asleep = new();
+    /// <summary>The frame of the opening, once its LateUpdate ran: the rest of the cards wait for the next one.</summary>
+    [NonSerialized] private int _shownFrame = -1;
+    [NonSerialized] private ScrollRect? _scroll;
+    [NonSerialized] private bool _listening;
+
+    /// <summary>Whether some card of the grid is still asleep out of the window.</summary>
+    public bool AnyAsleep => _asleep.Count > 0;
 
     private static readonly KeyCode[] s_slotKeys =
         { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6 };
@@ -58,11 +73,81 @@ public class UnitsYouOwn : Behaviour
         s_shown.Add((this, World.Current));
         // The layout moves cards and shows texts, never a slot button: one walk finds them for both.
         var buttons = ShownSlotButtons();
+        _shownFrame = -1;
         checkAvailable(buttons);
+        SleepOutOfSight();
         DeactivateSelection(buttons);
+        _scroll ??= GetComponent<ScrollRect>();
+        if (_scroll is not null && !_listening)
+        {
+            _scroll.onValueChanged.AddListener(_ => WakeInSight());
+            _listening = true;
+        }
     }
 
     protected override void OnDisable() => s_shown.RemoveAll(e => e.Grid == this);
+
+    /// <summary>
+    /// The grid's opening, once laid out and before its cards wake (its own OnEnable runs before its children's):
+    /// the cards in a cell out of the window are switched off, so the opening wakes only what a player sees.
+    /// </summary>
+    private void SleepOutOfSight()
+    {
+        var window = Window();
+        if (window is null) return;
+        foreach (var c in units)
+        {
+            if (c is null || c.IsDestroyed || !c.gameObject.activeSelf || InSight(c, window)) continue;
+            c.gameObject.SetActive(false);
+            _asleep.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Wakes the sleeping cards that show now: those in a cell that the scroll view's window shows part of, and any
+    /// card a slot button holds. A card wakes with its own refresh, so it has read the store before it is drawn.
+    /// </summary>
+    public void WakeInSight()
+    {
+        if (_asleep.Count == 0) return;
+        var window = Window();
+        for (int i = 0; i < _asleep.Count; i++)
+            if (InSight(_asleep[i], window)) Wake(i--);
+    }
+
+    /// <summary>After the view moved this frame and before it is drawn: the cards in sight wake; from the next frame, a few more.</summary>
+    protected override void LateUpdate()
+    {
+        if (_shownFrame < 0) _shownFrame = Time.frameCount;
+        if (_asleep.Count == 0) return;
+        WakeInSight();
+        if (Time.frameCount <= _shownFrame) return;
+        for (int n = 0; n < WakesPerFrame && _asleep.Count > 0; n++) Wake(0);
+    }
+
+    private void Wake(int i)
+    {
+        var card = _asleep[i];
+        _asleep.RemoveAt(i);
+        if (!card.IsDestroyed) card.gameObject.SetActive(true);
+    }
+
+    /// <summary>The scroll view's window on screen, or null without a view (every card is then in sight).</summary>
+    private Rect? Window()
+    {
+        _scroll ??= GetComponent<ScrollRect>();
+        if (_scroll is null) return null;
+        var view = _scroll.viewport is { IsDestroyed: false } v ? v : RectTransform.Of(gameObject);
+        return view.screenRect;
+    }
+
+    private bool InSight(Special_Unit_Slot card, Rect? window)
+    {
+        if (card.IsDestroyed || window is not { } w) return true;
+        var parent = card.transform.parent;
+        if (parent is null || !cardSlots.Contains(parent.gameObject)) return true; // in a slot, or laid out nowhere
+        return w.Overlaps(RectTransform.Of(parent.gameObject).screenRect);
+    }
 
     protected override void Update()
     {
@@ -106,6 +191,9 @@ public class UnitsYouOwn : Behaviour
         var free = new List<Special_Unit_Slot>();
         var lockedCards = new List<Special_Unit_Slot>();
         var inDeck = new List<Special_Unit_Slot>();
+        // the deck's slots read once for every card (each would read them all again)
+        var deck = new string[Math.Max(0, DeckKeys.SlotsMax)];
+        for (int i = 0; i < deck.Length; i++) deck[i] = DeckKeys.Slot(SlotCode, i + 1, DeckKeys.Blocked);
         for (int i = 0; i < nameUnits.Length && i < units.Count; i++)
         {
             var card = units[i];
@@ -117,7 +205,7 @@ public class UnitsYouOwn : Behaviour
             if (DeckKeys.Enable(card.nameUnit) == 1)
             {
                 card.blocked = false;
-                (isInSlot(card.nameUnit) ? inDeck : free).Add(card);
+                (card.nameUnit.Length > 0 && Array.IndexOf(deck, card.nameUnit) >= 0 ? inDeck : free).Add(card);
             }
             else
             {
@@ -143,6 +231,7 @@ public class UnitsYouOwn : Behaviour
         // cells left empty (their cards went into the slots) take no room in the scrolling grid
         foreach (var c in cardSlots)
             if (c is not null && c.activeSelf != (c.transform.childCount > 0)) c.SetActive(c.transform.childCount > 0);
+        WakeInSight(); // the cards the layout put in sight or into a slot
     }
 
     /// <summary>Back to no placement: selections dropped at once, every card tappable, the free slots disarmed.</summary>

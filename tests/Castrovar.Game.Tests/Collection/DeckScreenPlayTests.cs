@@ -233,4 +233,80 @@ public class DeckScreenPlayTests
         }
         Assert.Equal(SaveManager.GetString("Units", "").Split(','), deck.GetComponentInChildren<UnitsYouOwn>(true)!.nameUnits);
     }
+
+    /// <summary>
+    /// The deck screen opens with only the cards in the grid's window awake; a card whose cell comes into the window
+    /// (a glide down and back up) wakes and reads the store before the frame is drawn, and the rest wake a few a
+    /// frame, so every card shown at every draw shows the store's figures, at a first and a second opening.
+    /// </summary>
+    [Fact]
+    public void TheDeckScreenOpensWithTheCardsInSightAwakeAndEachCardReadBeforeItShows()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        for (int i = 0; i < 1200 && game.World.Ahead.Pending > 0; i++) game.World.Step(1f / 60f);
+        var hub = EngineObject.FindObjectOfType<Menu_Manager>()!;
+        var deck = hub.panelSpecialUnits!;
+        Assert.False(deck.IsDeferred, "not built ahead");
+        var grid = deck.transform.Find("Content: Attack/Grid")!.GetComponent<UnitsYouOwn>()!;
+        var scroll = grid.GetComponent<ScrollRect>()!;
+        var cards = grid.units.ToList();
+        Assert.True(cards.Count > 40);
+        // every unit unlocked, each with its own card count: a card shows the store's figures only once it has read them
+        for (int i = 0; i < cards.Count; i++)
+        {
+            SaveManager.SetString(cards[i].nameUnit + "Enable", "1");
+            SaveManager.SetString(cards[i].nameUnit + "Card", NumberText.Of(i + 1));
+        }
+
+        int draws = 0, inSight = 0;
+        var render = game.World.Render;
+        game.World.Render = () =>
+        {
+            if (deck.activeInHierarchy)
+            {
+                draws++;
+                Canvas.ForceUpdateCanvases();
+                var window = scroll.viewport!.screenRect;
+                foreach (var card in cards)
+                {
+                    var parent = card.transform.parent!.gameObject;
+                    bool inCell = grid.cardSlots.Contains(parent);
+                    if (inCell && (!parent.activeInHierarchy || !window.Overlaps(RectTransform.Of(parent).screenRect))) continue;
+                    inSight++;
+                    Assert.True(card.gameObject.activeInHierarchy, card.nameUnit + " shows asleep");
+                    Assert.Equal(NumberText.Of(DeckKeys.Cards(card.nameUnit)), card.textCant!.text);
+                    Assert.False(card.blocked, card.nameUnit + " shows locked");
+                }
+            }
+            render?.Invoke();
+        };
+
+        for (int opening = 0; opening < 2; opening++)
+        {
+            draws = 0;
+            inSight = 0;
+            hub.ShowDeckScreen();
+            game.World.Step(1f / 60f);
+            Assert.Equal(1, draws);
+            if (opening == 0)
+            {
+                int awake = cards.Count(c => c.gameObject.activeSelf);
+                Assert.True(grid.AnyAsleep);
+                Assert.InRange(awake, 6, cards.Count - 8); // the rows below the window wait
+            }
+            scroll.velocity = new Vector2(0, 40000); // a glide to the bottom rows while most of them still sleep
+            for (int f = 0; f < 40; f++) game.World.Step(1f / 60f);
+            Assert.True(scroll.verticalNormalizedPosition < 0.01f, "the glide did not reach the bottom");
+            scroll.velocity = new Vector2(0, -40000);
+            for (int f = 0; f < 40; f++) game.World.Step(1f / 60f);
+            Assert.True(scroll.verticalNormalizedPosition > 0.99f, "the glide did not come back up");
+            Assert.True(inSight > cards.Count, "the glides showed too few cards");
+            Assert.False(grid.AnyAsleep);
+            Assert.All(cards, c => Assert.True(c.gameObject.activeInHierarchy, c.nameUnit));
+            Key(game, KeyCode.Escape);
+            Assert.False(deck.activeSelf);
+        }
+    }
 }
