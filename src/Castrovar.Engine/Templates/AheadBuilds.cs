@@ -27,6 +27,7 @@ public sealed class AheadBuilds
     public bool Enabled { get; set; } = true;
 
     private readonly List<GameObject> _waiting = new();
+    private bool _restedLastFrame;
     private GameObject? _current;
     /// <summary>Objects shown before they were built, in the order shown: built first and faster, each opens in a frame of its own once made.</summary>
     private readonly List<GameObject> _openings = new();
@@ -54,6 +55,14 @@ public sealed class AheadBuilds
         }
         if (_current is null && _waiting.Count == 0) return;
         long budgetEnd = frameStart + (long)(FrameBudgetMilliseconds * Stopwatch.Frequency / 1000);
+        // A frame already past the budget (a panel opened in it, say) makes nothing ahead, unless the frame before made
+        // nothing either: on a machine whose frames are all slow the builds still go on, every other frame.
+        if (Stopwatch.GetTimestamp() >= budgetEnd && !_restedLastFrame)
+        {
+            _restedLastFrame = true;
+            return;
+        }
+        _restedLastFrame = false;
         long deadline = Math.Min(budgetEnd, Stopwatch.GetTimestamp() + (long)(SliceMilliseconds * Stopwatch.Frequency / 1000));
         do
         {

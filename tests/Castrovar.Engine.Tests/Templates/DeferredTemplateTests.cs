@@ -153,6 +153,26 @@ public sealed class DeferredTemplateTests : IDisposable
         Assert.Equal(new[] { "hub", "panel", "row", "other" }, Waker.Woken);
     }
 
+    [Fact]
+    public void A_frame_past_its_budget_makes_nothing_ahead_unless_the_frame_before_made_nothing_either()
+    {
+        int FramesToBuild(double frameBudget)
+        {
+            World.Current.Ahead.FrameBudgetMilliseconds = frameBudget;
+            var panel = EngineObject.Instantiate(Resources.Load("Ui/HiddenHub")!).GetComponent<Waker>()!.owner!;
+            BeginAhead(panel, 0);
+            int frames = 0;
+            for (; panel.IsDeferred && frames < 100; frames++) World.Current.Step(1f / 60f);
+            Assert.False(panel.IsDeferred);
+            return frames;
+        }
+
+        int quick = FramesToBuild(1000); // every frame within its budget: one object or field copy a frame
+        int slow = FramesToBuild(0); // every frame past it: the builds still go on, every other frame
+        Assert.True(quick >= 3, $"{quick} frames");
+        Assert.InRange(slow, 2 * quick - 1, 2 * quick + 1);
+    }
+
     public static IEnumerable<object[]> WhileBuilding() => new[]
     {
         // what happens once its build has begun; the openings that ran; whether the first ran at once
