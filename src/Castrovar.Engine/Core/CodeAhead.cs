@@ -42,7 +42,7 @@ internal sealed class CodeAhead
         while (_todo.Count > 0)
         {
             var (m, depth) = _todo.Dequeue();
-            CodeWarmup.TryPrepare(m, Instantiation(m));
+            CodeWarmup.TryPrepare(m, CodeWarmup.InstantiationOf(m));
             if (depth < Depth)
                 foreach (var callee in CodeWarmup.Callees(m))
                     if (Ours(callee)) Enqueue(callee, depth + 1);
@@ -72,10 +72,4 @@ internal sealed class CodeAhead
             return ours;
         }
     }
-
-    private static RuntimeTypeHandle[]? Instantiation(MethodBase m) =>
-        CodeWarmup.NeedsInstantiation(m)
-            ? (m.DeclaringType!.IsGenericType ? m.DeclaringType.GetGenericArguments() : Type.EmptyTypes)
-              .Concat(m.IsGenericMethod ? m.GetGenericArguments() : Type.EmptyTypes).Select(t => t.TypeHandle).ToArray()
-            : null;
 }

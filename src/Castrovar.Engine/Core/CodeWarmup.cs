@@ -188,10 +188,7 @@ public static class CodeWarmup
         {
             if (!NeedsInstantiation(callee) || !seen.Add(callee)) continue;
             if (!HasBody(callee)) continue;
-            var inst = (callee.DeclaringType!.IsGenericType ? callee.DeclaringType.GetGenericArguments() : Type.EmptyTypes)
-                .Concat(callee.IsGenericMethod ? callee.GetGenericArguments() : Type.EmptyTypes)
-                .Select(t => t.TypeHandle).ToArray();
-            if (TryPrepare(callee, inst)) prepared++;
+            if (TryPrepare(callee, InstantiationOf(callee))) prepared++;
             prepared += PrepareGenericCallees(callee, depth - 1, seen);
         }
         return prepared;
@@ -205,6 +202,13 @@ public static class CodeWarmup
     internal static bool HasBody(MethodBase m) =>
         !m.IsAbstract && (m.Attributes & MethodAttributes.PinvokeImpl) == 0
         && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+
+    /// <summary>The type arguments a closed generic method is compiled for (its type's, then its own), or null for none.</summary>
+    internal static RuntimeTypeHandle[]? InstantiationOf(MethodBase m) =>
+        NeedsInstantiation(m)
+            ? (m.DeclaringType!.IsGenericType ? m.DeclaringType.GetGenericArguments() : Type.EmptyTypes)
+              .Concat(m.IsGenericMethod ? m.GetGenericArguments() : Type.EmptyTypes).Select(t => t.TypeHandle).ToArray()
+            : null;
 
     internal static bool NeedsInstantiation(MethodBase m) =>
         (m.IsGenericMethod || m.DeclaringType is { IsGenericType: true }) && !m.ContainsGenericParameters

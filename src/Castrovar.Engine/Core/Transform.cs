@@ -81,7 +81,6 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Takes this transform out of its parent's children (its object is being destroyed); the parent is kept.</summary>
     /// <summary>A destroyed scene's transform lets go of its tree: no parent, no children (counts left as they were).</summary>
     internal void LetGoOfTree()
     {
@@ -89,6 +88,7 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    /// <summary>Takes this transform out of its parent's children (its object is being destroyed); the parent is kept.</summary>
     internal void DetachFromParent()
     {
         if (_parent is null || !_parent.Children.Remove(this)) return;

@@ -28,6 +28,17 @@ public static class DeckKeys
         return false;
     }
 
+    /// <summary>Slots 1 .. "SlotsMax" of the deck, read once (a missing slot reads <paramref name="fallback"/>), for many <see cref="Holds"/>.</summary>
+    public static string[] Slots(string deck, string fallback = Blocked)
+    {
+        var slots = new string[Math.Max(0, SlotsMax)];
+        for (int i = 0; i < slots.Length; i++) slots[i] = Slot(deck, i + 1, fallback);
+        return slots;
+    }
+
+    /// <summary>Whether the slots read by <see cref="Slots"/> hold the unit: <see cref="InDeck"/> without reading them again.</summary>
+    public static bool Holds(string[] slots, string unit) => unit.Length > 0 && Array.IndexOf(slots, unit) >= 0;
+
     /// <summary>"&lt;unit&gt;Enable" as a number; missing or malformed reads 0.</summary>
     public static int Enable(string unit) => NumberText.TryParseInt(SaveManager.GetString(unit + "Enable", "0"), out int v) ? v : 0;
 

@@ -192,8 +192,7 @@ public class UnitsYouOwn : Behaviour
         var lockedCards = new List<Special_Unit_Slot>();
         var inDeck = new List<Special_Unit_Slot>();
         // the deck's slots read once for every card (each would read them all again)
-        var deck = new string[Math.Max(0, DeckKeys.SlotsMax)];
-        for (int i = 0; i < deck.Length; i++) deck[i] = DeckKeys.Slot(SlotCode, i + 1, DeckKeys.Blocked);
+        var deck = DeckKeys.Slots(SlotCode);
         for (int i = 0; i < nameUnits.Length && i < units.Count; i++)
         {
             var card = units[i];
@@ -205,7 +204,7 @@ public class UnitsYouOwn : Behaviour
             if (DeckKeys.Enable(card.nameUnit) == 1)
             {
                 card.blocked = false;
-                (card.nameUnit.Length > 0 && Array.IndexOf(deck, card.nameUnit) >= 0 ? inDeck : free).Add(card);
+                (DeckKeys.Holds(deck, card.nameUnit) ? inDeck : free).Add(card);
             }
             else
             {
