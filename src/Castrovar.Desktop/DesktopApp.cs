@@ -347,18 +347,15 @@ public static class DesktopApp
     /// Once, before the first frame: what the atlas's painting left behind (tens of megabytes of large buffers: the
     /// painters' scratch, the packed pixels) is compacted away and given back to the system rather than held for the
     /// whole run; done later it would be a frame that freezes the castle. An atlas that was read, not painted, leaves
-    /// only the file's bytes and its pixels, which a full collection in the background frees without stopping the
-    /// boot's thread as a compacting one does.
+    /// only the file's bytes and its pixels, which the collector frees as its large objects come due: no collection
+    /// is made for them here (one in the background stopped the boot's thread for 5-50 ms and this one as long).
     /// </summary>
     private static void ReleaseStartUpMemory(bool painted)
     {
+        if (!painted) return;
         long before = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!painted) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
-        else
-        {
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "start-up memory released in {0:0.0} ms",
             (System.Diagnostics.Stopwatch.GetTimestamp() - before) * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
     }
@@ -394,7 +391,7 @@ public static class DesktopApp
         {
             float dt = pacer.BeginFrame();
             bool castle = SceneManager.GetActiveScene().name == Castrovar.Game.Menu_Manager.HomeCastleScene;
-            World.Current.Step(dt);
+            Castrovar.Game.GameBoot.CommittingOnce(() => World.Current.Step(dt));
             if (castle && ++castleFrames >= UnpaintedCastleFrames) break;
             pacer.EndFrame();
         }

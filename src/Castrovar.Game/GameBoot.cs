@@ -81,7 +81,7 @@ public static partial class GameBoot
             ((IAsyncResult)services).AsyncWaitHandle.WaitOne();
         }
         services.GetAwaiter().GetResult();
-        World.Current.Scenes.LoadNow(Menu_Manager.LoaderSceneIndex);
+        CommittingOnce(() => World.Current.Scenes.LoadNow(Menu_Manager.LoaderSceneIndex));
         return true;
     }
 
@@ -152,6 +152,27 @@ public static partial class GameBoot
     /// what is pending as a window close does, on the main thread. Dispose of the result to restore the defaults.
     /// </summary>
     public static IDisposable WatchStopSignals() => StopSignals.Watch();
+
+    /// <summary>
+    /// Runs <paramref name="step"/> (one of the boot's frames, or the loader scene's creation) with the store's
+    /// writes committed together at its end rather than one transaction each (<see cref="SqlitePrefsStore.DeferCommits"/>):
+    /// what it wrote is in the file once it returns, as before; a persist point inside it still commits at once.
+    /// </summary>
+    public static void CommittingOnce(Action step)
+    {
+        var file = Prefs.Store as SqlitePrefsStore;
+        if (file is not null) file.DeferCommits = true;
+        try { step(); }
+        finally
+        {
+            if (file is not null)
+            {
+                file.DeferCommits = false;
+                file.Save();
+            }
+            if (!ReferenceEquals(Prefs.Store, file)) Prefs.Store.Save(); // a store the step opened instead
+        }
+    }
 
     /// <summary>Commits the store and the cloud copy (pause, quit, window close).</summary>
     public static void PersistNow()

@@ -24,13 +24,15 @@ public static class GameHeap
     }
 
     /// <summary>
-    /// Collects the whole heap now, blocking, once the start-up has read what it keeps: as <see cref="Settle"/> for
-    /// the start-up's data, which then leaves the young generation even when a collection in the background is under
-    /// way (one there took the young collection in with it and left the data young).
+    /// Collects the young generations now, blocking, once the start-up has read what it keeps: as <see cref="Settle"/>
+    /// for the start-up's data, which the next settle (the first screen's, <see cref="Settle"/>) then moves on into the
+    /// oldest generation, where no young collection copies it again. A blocking young collection promotes also while
+    /// a collection in the background is under way; the whole heap is not collected here (marking the large objects the
+    /// start-up let go, the atlas's file parts among them, added half again to the pause).
     /// </summary>
     public static void SettleStartUp()
     {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
         Settled?.Invoke();
     }
 

@@ -77,6 +77,47 @@ public class StartupTests
         }
     }
 
+    /// <summary>
+    /// The desktop's boot frames on the shipped scenes, each run through <see cref="GameBoot.CommittingOnce"/>: inside
+    /// a frame the store's writes wait (a persist point still commits at once), after each nothing is left pending,
+    /// and a second opening of the file reads every value the boot wrote, as the store held it.
+    /// </summary>
+    [Fact]
+    public void The_boots_frames_commit_their_writes_together_at_each_frames_end_and_the_file_then_holds_them_all()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        var store = Assert.IsType<SqlitePrefsStore>(Prefs.Store);
+        store.Save(); // what the test's own set-up wrote
+        Assert.False(store.HasPending); // the loader's creation committed what it wrote
+        bool waited = false;
+        for (int i = 0; i < 3600 && SceneManager.GetActiveScene().name != Menu_Manager.HomeCastleScene; i++)
+        {
+            GameBoot.CommittingOnce(() =>
+            {
+                game.World.Step(1f / 60f);
+                waited |= store.HasPending;
+            });
+            Assert.False(store.HasPending);
+        }
+        Assert.Equal(Menu_Manager.HomeCastleScene, SceneManager.GetActiveScene().name);
+        Assert.True(waited, "no frame of the boot left a write for its end");
+        GameBoot.CommittingOnce(() =>
+        {
+            SaveManager.SetString("LevelReward", "1-2");
+            Assert.True(store.HasPending);
+            SaveManager.PersistPoint();
+            Assert.False(store.HasPending); // a persist point does not wait for the frame's end
+        });
+
+        var held = store.Keys.ToDictionary(k => k, k => store.TryGetString(k, out var t) ? t : store.TryGetInt(k, out int n) ? "int " + n : "other");
+        game.Quit();
+        using var reread = SqlitePrefsStore.Open(Path.Combine(game.Dir, "prefs.db"));
+        var read = reread.Keys.ToDictionary(k => k, k => reread.TryGetString(k, out var t) ? t : reread.TryGetInt(k, out int n) ? "int " + n : "other");
+        Assert.True(held.Count > 200, $"the boot wrote {held.Count} values");
+        Assert.Equal(held.OrderBy(p => p.Key, StringComparer.Ordinal), read.OrderBy(p => p.Key, StringComparer.Ordinal));
+    }
+
     [Fact]
     public void FirstLaunchReachesHomeCastleWithSchemaAndGiftAndSecondLaunchReadsTheSameValues()
     {

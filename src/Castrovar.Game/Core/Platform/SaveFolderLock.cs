@@ -49,9 +49,11 @@ public sealed class SaveFolderLock : IDisposable
         }
         try
         {
-            file.SetLength(0);
+            // The process id written over what an earlier run left; the file is cut only when that was longer (cutting
+            // a file is a change of its size the file system journals: tens of milliseconds on the start's way).
             var text = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             file.Write(text);
+            if (file.Length > text.Length) file.SetLength(text.Length);
             file.Flush();
         }
         catch (IOException) { } // a full disk: the claim holds all the same

@@ -388,11 +388,18 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
     /// <summary>Whether the file is left as it is for the rest of the run (see <see cref="Hold"/>).</summary>
     public bool Held => _held;
 
+    /// <summary>
+    /// While set, <see cref="Save"/> leaves the pending writes for the first one after it is cleared: a run of writes
+    /// goes to the file in one transaction instead of one each (the boot's frames write some 300-400 values, and their
+    /// commits took 25-45 ms of its way). <see cref="Sync"/> still commits at once.
+    /// </summary>
+    public bool DeferCommits { get; set; }
+
     /// <summary>Commits the pending writes; while the file refuses them, tries again only now and then.</summary>
     public override void Save()
     {
         if (_held) { base.Save(); return; }
-        if (!HasPending) return;
+        if (!HasPending || DeferCommits) return;
         if (Problem is not null && DateTime.UtcNow < _retryAt) return;
         Commit();
     }
