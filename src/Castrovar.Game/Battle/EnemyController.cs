@@ -137,6 +137,7 @@ public partial class EnemyController : Behaviour
         SetUpHealth();
         slider = transform.Find("HealBar/slider");
         _anim = AnimatorLink.Find(gameObject);
+        RoutinesRead = GetComponent<Animator>(); // the walk reads and sets it every frame
         SetChange(0);
         Game = FindObjectOfType<IAGrid>();
         InvokeRepeating(nameof(FindKnight), 0f, 1f);
