@@ -15,7 +15,7 @@ namespace Castrovar.Bench;
 /// proportion, down to its floor), without units: the step must grow with the field, not faster (target: the 3,000-enemy
 /// step at most 10 times the 300-enemy one, means of the 15 s after).
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
-/// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown.
+/// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown and the warm-up wave (see <see cref="WarmUpWave"/>).
 /// `--allocs` samples what the 15 s after allocate, by type; `--check` prints the battle's state at the end of the window (to compare before and after a change).
 /// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked.
 /// </summary>
@@ -37,6 +37,7 @@ public static class HomeBattleBench
             int n = CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly).GetAwaiter().GetResult();
             Console.WriteLine($"code warm-up: {n} methods in {Stopwatch.GetElapsedTime(t).TotalSeconds:0.00} s");
         }
+        if (!args.Contains("--cold")) WarmUpWave(atOnce, args);
         int at = Array.IndexOf(args, "--enemies");
         if (at >= 0 && at + 1 < args.Length)
         {
@@ -56,12 +57,33 @@ public static class HomeBattleBench
         GrowthVerdict(small, large);
     }
 
+    /// <summary>
+    /// One 300-enemy wave, not measured, and a wait for the background compiler to go quiet. Headless, a wave's 100 s of
+    /// play pass in about a second of the machine's time, too short for the runtime to finish recompiling the code a
+    /// battle runs hot (ahead-of-time code, then an instrumented build, then the final one): the first wave's window
+    /// measured that code half way (the 300-enemy step 0.3-0.57 ms there, 0.06-0.12 ms once settled), as a game that has
+    /// run for a while never does. The measured waves then run the code a player's battle runs.
+    /// </summary>
+    private static void WarmUpWave(bool atOnce, string[] args)
+    {
+        var t = Stopwatch.GetTimestamp();
+        Measure(atOnce, Enemies, units: 0, args, report: false);
+        long last = System.Runtime.JitInfo.GetCompiledMethodCount(), quietSince = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(quietSince).TotalMilliseconds < 250 && Stopwatch.GetElapsedTime(t).TotalSeconds < 20)
+        {
+            Thread.Sleep(25);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != last) { last = now; quietSince = Stopwatch.GetTimestamp(); }
+        }
+        Console.WriteLine($"warm-up wave of {Enemies} enemies, not measured, and the background compiler quiet: {Stopwatch.GetElapsedTime(t).TotalSeconds:0.0} s");
+    }
+
     private static void GrowthVerdict(double small, double large) =>
         Program.Target($"3,000-enemy step {large:0.00} ms = {large / small:0.0} x the 300-enemy step {small:0.000} ms", large / small <= GrowthTarget,
                        $"at most {GrowthTarget:0} x");
 
     /// <summary>Measures one wave; answers the mean step of the 15 s after it spawned.</summary>
-    private static double Measure(bool atOnce, int enemies, int units, string[] args)
+    private static double Measure(bool atOnce, int enemies, int units, string[] args, bool report = true)
     {
         var spawner = SetUp();
         // Larger waves come as fast as the spawner allows: its pause is shortened in proportion.
@@ -113,9 +135,10 @@ public static class HomeBattleBench
         CheckGate(gate, "before the window");
 
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
-        using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
+        using var sampler = report && args.Contains("--allocs") ? new AllocationSampler() : null;
         sampler?.Start();
         long windowBytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var times = new List<double>(Frames);
         for (int f = 0; f < Frames; f++)
         {
@@ -124,8 +147,10 @@ public static class HomeBattleBench
             times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
         }
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
+        long windowJit = System.Runtime.JitInfo.GetCompiledMethodCount() - jit0;
         sampler?.Stop();
         CheckGate(gate, "at the end of the window");
+        if (!report) return times.Average();
         if (args.Contains("--check")) PrintOutcome(spawner, gate);
         int alive = spawner.TotalEnemy.Count(e => e != null);
         int unitsAlive = EngineObject.FindObjectsOfType<UnitBehaviour>().Count(u => !u.isDead);
@@ -137,7 +162,7 @@ public static class HomeBattleBench
                 Console.WriteLine($"    step {at} ({at / 60.0:0.0} s): {ms:0.000} ms{(collected.Contains(at) ? ", with a collection" : "")}" +
                                   $"{(compiled.TryGetValue(at, out var n) ? $", {n} methods compiled on the game's thread" : "")}");
         Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
-        Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full)", times);
+        Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full, {windowJit} methods compiled)", times);
         sampler?.Report();
         if (hub == null) throw new InvalidOperationException("the hub is gone");
         if (units == 0 && alive < enemies * 0.95) throw new InvalidOperationException($"only {alive} of the {enemies} enemies are on the field: the window did not measure the wave it names");

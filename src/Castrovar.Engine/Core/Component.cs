@@ -61,6 +61,12 @@ public abstract class Behaviour : Component
     internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1, StartSlot = -1;
     internal List<Routine>? Routines; // made with its first routine: most behaviours never start one
 
+    /// <summary>
+    /// An object this behaviour's routines read at every step (a walker's animator): the routine pass hints it to
+    /// memory with the behaviour itself (see <see cref="MemoryHints"/>). Changes nothing but how soon it is read in.
+    /// </summary>
+    protected internal object? RoutinesRead { get; set; }
+
     public bool enabled
     {
         get => _enabled;

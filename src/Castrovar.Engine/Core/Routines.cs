@@ -94,7 +94,7 @@ public sealed class RoutineRunner
     internal RoutineRunner(World world) { _world = world; }
 
     /// <summary>How far ahead the routine pass hints routines, and how much of an owner (<see cref="MemoryHints"/>).</summary>
-    private const int PrefetchAhead = 8, OwnerLines = 8;
+    private const int PrefetchAhead = 8, OwnerLines = 8, ReadLines = 5;
 
     public int Count => _active.Count + _endOfFrame.Count + _fixed.Count;
 
@@ -216,7 +216,12 @@ public sealed class RoutineRunner
                 MemoryHints.Prefetch(ahead.Owner, OwnerLines);
             }
             // The owner hinted two routines ago is in by now: its transform, which a walk moves, is asked for next.
-            if (i + PrefetchAhead / 4 < active.Count) MemoryHints.Prefetch(active[i + PrefetchAhead / 4].Owner?.TransformIfKnown);
+            if (i + PrefetchAhead / 4 < active.Count)
+            {
+                var owner = active[i + PrefetchAhead / 4].Owner;
+                MemoryHints.Prefetch(owner?.TransformIfKnown);
+                MemoryHints.Prefetch(owner?.RoutinesRead, ReadLines);
+            }
             var r = active[i];
             if (r.IsDone) continue;
             if (!Ready(r)) { _next.Add(r); continue; }

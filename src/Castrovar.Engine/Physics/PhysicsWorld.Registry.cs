@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             // The check itself is a few reads: the hint goes further ahead than the other passes'.
-            if (i + 3 * PrefetchAhead < n) MemoryHints.Prefetch(_colliders[i + 3 * PrefetchAhead]);
+            if (i + 3 * PrefetchAhead < n) MemoryHints.Prefetch(_colliders[i + 3 * PrefetchAhead], ColliderLines);
             var c = _colliders[i];
             if (!c.Dirty && c.FieldsChanged()) MarkDirty(c);
         }
@@ -220,6 +220,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>How many items ahead the passes over colliders hint the next ones to memory (<see cref="MemoryHints"/>).</summary>
     private const int PrefetchAhead = 8;
+
+    /// <summary>How much of a collider the passes hint: a box's shape fields and their copies end past its second cache line.</summary>
+    private const int ColliderLines = 3;
 
     private void MarkDirty(Collider2D c)
     {
@@ -244,7 +247,7 @@ public sealed partial class PhysicsWorld
         if (_dirty.Count == 0) return;
         for (int i = 0; i < _dirty.Count; i++)
         {
-            if (i + PrefetchAhead < _dirty.Count) MemoryHints.Prefetch(_dirty[i + PrefetchAhead]);
+            if (i + PrefetchAhead < _dirty.Count) MemoryHints.Prefetch(_dirty[i + PrefetchAhead], ColliderLines);
             if (i + PrefetchAhead / 2 < _dirty.Count)
             {
                 var ahead = _dirty[i + PrefetchAhead / 2];

@@ -19,11 +19,17 @@ public sealed class AnimatorLink
 
     public bool HasAnimator => _anim is not null && !_anim.IsDestroyed;
 
-    public float speed { get; private set; } = 1f;
+    private float _speed = 1f;
+
+    /// <summary>The playback speed: the animator's own when there is one, else the last value written.</summary>
+    public float speed => HasAnimator ? _anim!.speed : _speed;
+
+    /// <summary>The animator while it lives, else null: for a caller that reads and sets it every frame without this handle in between.</summary>
+    public Animator? Live => HasAnimator ? _anim : null;
 
     public void SetSpeed(float value)
     {
-        speed = value;
+        _speed = value;
         if (HasAnimator) _anim!.speed = value;
     }
 

@@ -116,6 +116,8 @@ public partial class EnemyController : Behaviour
     [NonSerialized] public Transform? slider;
 
     private Routine? _step;
+    /// <summary>The animator the walk reads and sets every frame, held here so that a walker's frame does not read <see cref="_anim"/> too.</summary>
+    private Animator? _walkAnim;
     private readonly List<MyPathNode> _path = new(64);
     private static readonly Func<MyPathNode[,], MySolver> s_makeSolver = static g => new MySolver(g);
 
@@ -137,6 +139,8 @@ public partial class EnemyController : Behaviour
         SetUpHealth();
         slider = transform.Find("HealBar/slider");
         _anim = AnimatorLink.Find(gameObject);
+        _walkAnim = _anim.Live;
+        RoutinesRead = _walkAnim; // the walk reads and sets it every frame
         SetChange(0);
         Game = FindObjectOfType<IAGrid>();
         InvokeRepeating(nameof(FindKnight), 0f, 1f);
@@ -322,9 +326,11 @@ public partial class EnemyController : Behaviour
             if (!isDead && !isAttacking && AllowMove && !Manager.isFinishing)
             {
                 t += factor * Time.deltaTime * movespeed / size;
+                var a = _walkAnim is { IsDestroyed: false } live ? live : null;
                 if (still && EventBoss) SetChange(11);
-                else if (_anim.GetInteger("Change") != 0) SetChange(0);
-                _anim.SetSpeed(t);
+                else if ((a is not null ? a.GetInteger("Change") : _anim.GetInteger("Change")) != 0) SetChange(0);
+                if (a is not null) a.speed = t;
+                else _anim.SetSpeed(t);
                 var p = startPosition + (endPosition - startPosition) * Math.Clamp(t, 0f, 1f);
                 transform.position = new Vector3(p.X, p.Y, 0f);
             }
