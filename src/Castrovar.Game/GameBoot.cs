@@ -108,7 +108,7 @@ public static partial class GameBoot
             OpenServices(dataDir);
         });
         // Meanwhile, on workers of their own: the cloud layer's tables (its variables, built once), which the services
-        // take once the store is open, the sound tables, which the first click's sound reads, the castle row's call,
+        // take once the store is open, the sound tables, which the first click's sound reads, the castle row's calls,
         // and the balance sheets, which the loader scene loads as it is created.
         _ = Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CloudSave).TypeHandle));
         _ = Task.Run(GameSounds.Warm);
