@@ -19,7 +19,8 @@ namespace Castrovar.Bench;
 /// frame (printed). Target: no frame above 16 ms; a missed one prints "TARGET MISSED" and sets a non-zero exit code.
 /// `-- open --at 1,60,90,600` chooses the moments (frames after the castle shows), `--only deck,units` the screens,
 /// `--prebuild` builds the screen's deferred panel just before the tap (to tell its copy from its wake), `--detail`
-/// prints each first-opening frame above 4 ms with its collections, their pause and what it allocated, and `--no-tap`
+/// prints each first-opening frame above 4 ms with its collections, their pause, what it allocated and the methods
+/// compiled on the game's thread in it, and `--no-tap`
 /// steps the same frames without the tap (to tell the opening's own work from what the start-up leaves to them);
 /// with `--detail` it also prints when the code warm-up ends. OPENBENCH_MARK=1 in the environment pauses 40 ms before
 /// each measured frame (the first 8, all 60 with `--detail`), so that a sampling profiler's trace of a case shows the
@@ -219,6 +220,8 @@ public static class OpenBench
             var pause = GC.GetTotalPauseDuration();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             int pending = world.Ahead.Pending;
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             // inside the frame, as the game handles a tap on the castle's field (the salesman's stall: in its Update)
             if (f == 0 && press is null && op is not null) hub.Invoke(op, 0f);
             world.Step(1f / 60f);
@@ -226,7 +229,9 @@ public static class OpenBench
             max = Math.Max(max, ms);
             if (s_detail && ms > 4)
                 Console.WriteLine($"  frame +{f}: {ms:0.0} ms, gc {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} "
-                                  + $"pause {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms, {(GC.GetTotalAllocatedBytes() - bytes) / 1e6:0.00} MB, ahead {pending}->{world.Ahead.Pending}");
+                                  + $"pause {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms, {(GC.GetTotalAllocatedBytes() - bytes) / 1e6:0.00} MB, ahead {pending}->{world.Ahead.Pending}, "
+                                  + $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled} methods compiled on the game's thread "
+                                  + $"({(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds:0.0} ms)");
             double due = 1000.0 / 60.0 - sw.Elapsed.TotalMilliseconds;
             if (due > 1) Thread.Sleep((int)due);
         }

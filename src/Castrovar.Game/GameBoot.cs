@@ -108,12 +108,31 @@ public static partial class GameBoot
             OpenServices(dataDir);
         });
         // Meanwhile, on workers of their own: the cloud layer's tables (its variables, built once), which the services
-        // take once the store is open, the sound tables, which the first click's sound reads, and the balance sheets,
-        // which the loader scene loads as it is created.
+        // take once the store is open, the sound tables, which the first click's sound reads, the castle row's calls,
+        // and the balance sheets, which the loader scene loads as it is created.
         _ = Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CloudSave).TypeHandle));
         _ = Task.Run(GameSounds.Warm);
+        _ = Task.Run(BindCastleRowAhead);
         TextTableFile.Preload(StatsManager.FileName);
         return services;
+    }
+
+    /// <summary>The hub operations the buttons of the castle's row call, each through <see cref="HubLink.Call"/>.</summary>
+    public static readonly string[] CastleRowOperations =
+    {
+        nameof(Menu_Manager.ShowDeckScreen), nameof(Menu_Manager.ShowMissions), nameof(Menu_Manager.ShowUnitUpgrades),
+        nameof(Menu_Manager.ShowTowerTree), nameof(Menu_Manager.ShowUpgradeGate), nameof(Menu_Manager.OpenCoinShop),
+        nameof(Menu_Manager.Option), nameof(Menu_Manager.SelectWorlds),
+    };
+
+    /// <summary>
+    /// Binds the calls of the castle row's buttons and the hub operations they name, with their delegates: the
+    /// castle's first click otherwise did that reflection (1-3 ms, with code compiled on the spot) in its frame.
+    /// </summary>
+    private static void BindCastleRowAhead()
+    {
+        PersistentCall.BindAhead(typeof(HubLink), nameof(HubLink.Call), PersistentArgumentKind.String);
+        foreach (var operation in CastleRowOperations) MethodCache.Bind(typeof(Menu_Manager), operation)?.MakeDelegate();
     }
 
     /// <summary>Opens the store and the platform stand-ins of a data folder.</summary>

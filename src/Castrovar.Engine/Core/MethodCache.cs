@@ -88,6 +88,9 @@ public sealed class BoundCall
     // Two threads calling first may both make the delegate; either one does the same.
     public object? Call(object target, object? arg = null) => (_call ??= MakeCall(Method))(target, arg);
 
+    /// <summary>Makes the delegate the first call would make, without calling the method (for a warm-up's worker).</summary>
+    public void MakeDelegate() => _call ??= MakeCall(Method);
+
     internal static BoundCall Make(MethodInfo m) => new(m);
 
     private static Func<object, object?, object?> MakeCall(MethodInfo m)

@@ -137,6 +137,19 @@ public class PersistentCall
             new PersistentCall { method = name, kind = kind }.Bind(typeof(BindProbe));
     }
 
+    /// <summary>
+    /// Binds, on the calling thread (a start-up's worker), the template call of <paramref name="method"/> on
+    /// <paramref name="type"/> with an argument of <paramref name="kind"/> and makes its delegate, as the first click
+    /// of a button making that call would; calls nothing. It is looked up a second time, found bound, as the click
+    /// looks it up: that look-up's comparison of keys is compiled on its first match.
+    /// </summary>
+    public static void BindAhead(Type type, string method, PersistentArgumentKind kind)
+    {
+        var call = new PersistentCall { method = method, kind = kind };
+        call.Bind(type);
+        call.Bind(type)?.MakeDelegate();
+    }
+
     /// <summary>Methods of each argument kind for <see cref="WarmBinding"/>: nothing calls them.</summary>
     private sealed class BindProbe
     {

@@ -80,8 +80,24 @@ public static class MissionRows
     }
 
     /// <summary>Orders the rows by state, highest first; rows of equal state keep their order.</summary>
-    public static List<GameObject> Sorted(List<GameObject> items) =>
-        items.OrderByDescending(go => go.GetComponent<ItemMission>()?.state ?? int.MinValue).ToList();
+    /// <remarks>
+    /// An insertion sort of a build's few dozen rows: the runtime's ordering of a query by an integer key is compiled
+    /// on first use (3-4 ms), which fell in the frame the panel first opens.
+    /// </remarks>
+    public static List<GameObject> Sorted(List<GameObject> items)
+    {
+        var sorted = new List<GameObject>(items.Count);
+        var states = new int[items.Count];
+        foreach (var go in items)
+        {
+            int state = go.GetComponent<ItemMission>()?.state ?? int.MinValue;
+            int at = sorted.Count;
+            for (; at > 0 && states[at - 1] < state; at--) states[at] = states[at - 1];
+            states[at] = state;
+            sorted.Insert(at, go);
+        }
+        return sorted;
+    }
 
     /// <summary>
     /// Puts the rows, in order, on pages of <paramref name="perPage"/> made from the page template under

@@ -51,6 +51,44 @@ public class CloudRestoreTests
     }
 
     [Fact]
+    public void ASaveThatComesDueInAFramesCheckIsWrittenAndOneAskedWhileItIsWrittenComesAfterIt()
+    {
+        using var game = new TestGame();
+        var folder = Path.Combine(game.Dir, "cloud");
+        var cloud = new LocalCloudSave(folder, new LocalProfile { PlayerId = "p1", PlayerName = "P" });
+        LocalCloudSave.MinSaveInterval = 1f; // the saves spaced from the load, as in the game
+        cloud.Load();
+        var file = Path.Combine(folder, "cloud.json");
+        int Stored() => (int)JsonNode.Parse(File.ReadAllText(file))!["variables"]!["StarFree"]!;
+        using var log = Log.Capture();
+
+        cloud.SetInt("StarFree", 1);
+        cloud.RequestSave(); // not due yet: left to the frames' checks
+        Assert.False(File.Exists(file));
+        LocalCloudSave.MinSaveInterval = 0f;
+        for (var until = DateTime.UtcNow.AddSeconds(10); !File.Exists(file) && DateTime.UtcNow < until;)
+        {
+            cloud.RequestSaveIfDue(); // the frame's check: the copy is written beside it
+            Thread.Sleep(1);
+        }
+        Assert.Equal(1, Stored());
+
+        for (int i = 2; i <= 20; i++)
+        {
+            cloud.SetInt("StarFree", i);
+            LocalCloudSave.MinSaveInterval = 1f;
+            cloud.RequestSave(); // asked for, not due
+            LocalCloudSave.MinSaveInterval = 0f;
+            if (i % 2 == 0) cloud.RequestSaveIfDue(); // a frame's check: written on a worker
+            else cloud.RequestSave();                 // asked for again while that write may still run: after it
+        }
+        cloud.Flush();
+        Assert.Equal(20, Stored());
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error); // no two writes of the copy at once
+    }
+
+    [Fact]
     public void AGameRestoredOnAnEmptyFolderFromItsCloudCopyAloneHoldsEveryRowOfThePlayedOne()
     {
         using var played = new TestGame();

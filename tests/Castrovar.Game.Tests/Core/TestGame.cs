@@ -68,6 +68,7 @@ public sealed class TestGame : IDisposable
         GameClock.NowProvider = () => DateTime.Now;
         LocalizationManager.SystemLanguage = () => System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
         Prefs.Use(new MemoryPrefsStore());
+        CloudSave.Service.Flush(); // a save being written on a worker ends before the folder goes
         CloudSave.Service = new LocalCloudSave(null, LocalProfile.Anonymous);
         OnlineDatabase.Service = new LocalOnlineDatabase(null);
         SaveManager.ResetStatics();

@@ -137,6 +137,20 @@ public class MenuScenesTests
     }
 
     [Fact]
+    public void The_start_up_binds_ahead_the_hub_operation_of_every_button_of_the_shipped_castles_row()
+    {
+        using var game = new TestGame();
+        game.Launch();
+        game.RunToHomeCastle();
+        for (int i = 0; i < 30; i++) game.World.Step(1f / 60f); // the row shows
+        var calls = GameObject.Find("MenuRow")!.GetComponentsInChildren<Button>(true).SelectMany(b => b.onClick.persistentCalls).ToList();
+        Assert.NotEmpty(calls);
+        Assert.All(calls, c => Assert.Equal((nameof(HubLink.Call), PersistentArgumentKind.String), (c.method, c.kind)));
+        Assert.Subset(GameBoot.CastleRowOperations.ToHashSet(), calls.Select(c => c.stringArgument).ToHashSet());
+        Assert.All(GameBoot.CastleRowOperations, op => Assert.NotNull(MethodCache.Bind(typeof(Menu_Manager), op)));
+    }
+
+    [Fact]
     public void Home_castle_to_world_map_to_city_map_and_home_again_with_each_hub_set()
     {
         using var game = new TestGame();

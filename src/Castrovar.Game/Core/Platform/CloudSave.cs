@@ -27,7 +27,7 @@ public interface ICloudSave
     void InitializeDataStore();
     /// <summary>Writes a requested save now.</summary>
     void Flush();
-    /// <summary>Writes a requested save once the minimum interval since the last write has passed.</summary>
+    /// <summary>Writes a requested save once the minimum interval since the last write has passed (each frame).</summary>
     void RequestSaveIfDue();
 
     /// <summary>Whether <paramref name="code"/> is a server auth code this service issued in this run.</summary>
@@ -51,7 +51,8 @@ public interface ICloudSave
 /// <summary>
 /// The cloud-save stand-in: variables kept in "&lt;folder&gt;/cloud.json", a folder a player may put under any
 /// file-sync tool. A declared variable holds a value of its declared type; any other name holds an integer or a text. The player is signed in when that folder is usable. Saves are written atomically
-/// and at most once per <see cref="MinSaveInterval"/> seconds (and at once on <see cref="Flush"/>). A copy that
+/// and at most once per <see cref="MinSaveInterval"/> seconds (and at once on <see cref="Flush"/>); a save that
+/// comes due in a frame's check has its file written on a worker. A copy that
 /// cannot be read is moved aside (kept, as "cloud.json.unreadable-&lt;time&gt;") before a new one is written; a
 /// copy that can be neither read nor moved is never written over. A save that fails is tried again later,
 /// with growing pauses, and logged at most once a minute.
@@ -131,50 +132,101 @@ public sealed class LocalCloudSave : ICloudSave
 
     public void Delete(string name) => _values.Remove(name);
 
+    /// <summary>Asks for a save: written at once when one is due, else by a later frame's <see cref="RequestSaveIfDue"/>.</summary>
     public void RequestSave()
     {
         _dirty = true;
-        RequestSaveIfDue();
+        EndWrite(wait: false);
+        if (SaveDue) Write(inBackground: false);
     }
 
+    /// <summary>The frame's check: a save asked for that has come due is written, its file on a worker.</summary>
     public void RequestSaveIfDue()
     {
-        if (_dirty && DateTime.UtcNow >= _retryAt && (DateTime.UtcNow - _lastWrite).TotalSeconds >= MinSaveInterval) Write();
+        EndWrite(wait: false);
+        if (SaveDue) Write(inBackground: true);
     }
+
+    /// <summary>A save is asked for, no write is running and the pause since the last write (or failure) has passed.</summary>
+    private bool SaveDue =>
+        _dirty && _writing is null && DateTime.UtcNow >= _retryAt && (DateTime.UtcNow - _lastWrite).TotalSeconds >= MinSaveInterval;
 
     public void InitializeDataStore() { }
 
-    public void Flush() => Write();
+    /// <summary>Writes a requested save now, once a save being written on a worker is done.</summary>
+    public void Flush()
+    {
+        EndWrite(wait: true);
+        Write(inBackground: false);
+    }
 
-    private void Write()
+    /// <summary>The file write of a due save (the copy's text made on the game's thread), on a worker; null when none runs.</summary>
+    private Task? _writing;
+
+    /// <summary>
+    /// Writes the copy: its text is made here, from the values as they are now; with <paramref name="inBackground"/>
+    /// the file is written and flushed to the disk on a worker (2-3 ms, tens of milliseconds on a busy disk, that a
+    /// frame of the game otherwise waited for), whose outcome the next call of <see cref="RequestSaveIfDue"/> or
+    /// <see cref="Flush"/> takes. A save requested meanwhile waits for it and is written after it.
+    /// </summary>
+    private void Write(bool inBackground)
     {
         if (!_dirty || !IsSignedIn || _writeBlocked) return;
+        var obj = new JsonObject();
+        // the keys in ordinal order, sorted as an array: a query's sort over the entries compiles its generic
+        // code at the first save, a frame of the castle's first second
+        var keys = new string[_values.Count];
+        _values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var k in keys) obj[k] = _values[k]?.DeepClone();
+        var root = new JsonObject { ["player"] = _profile.PlayerId, ["variables"] = obj };
+        string text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        string path = FilePath;
+        _dirty = false;
+        if (inBackground)
+        {
+            _writing = Task.Run(() => AtomicFile.WriteAllText(path, text));
+            return;
+        }
         try
         {
-            var obj = new JsonObject();
-            // the keys in ordinal order, sorted as an array: a query's sort over the entries compiles its generic
-            // code at the first save, a frame of the castle's first second
-            var keys = new string[_values.Count];
-            _values.Keys.CopyTo(keys, 0);
-            Array.Sort(keys, StringComparer.Ordinal);
-            foreach (var k in keys) obj[k] = _values[k]?.DeepClone();
-            var root = new JsonObject { ["player"] = _profile.PlayerId, ["variables"] = obj };
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _dirty = false;
-            _lastWrite = DateTime.UtcNow;
-            if (_retryDelay != TimeSpan.Zero) Log.Info("Cloud save written again to " + FilePath);
-            _retryDelay = TimeSpan.Zero;
-            _retryAt = DateTime.MinValue;
+            AtomicFile.WriteAllText(path, text);
+            Written();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Failed(ex); }
+    }
+
+    /// <summary>Takes the outcome of the write on a worker once it is done (with <paramref name="wait"/>, waiting for it).</summary>
+    private void EndWrite(bool wait)
+    {
+        if (_writing is not { } writing || (!wait && !writing.IsCompleted)) return;
+        _writing = null;
+        try
         {
-            _retryDelay = _retryDelay == TimeSpan.Zero ? TimeSpan.FromSeconds(2) : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
-            _retryAt = DateTime.UtcNow + _retryDelay;
-            if (DateTime.UtcNow - _lastFailureLog >= TimeSpan.FromMinutes(1))
-            {
-                _lastFailureLog = DateTime.UtcNow;
-                Log.Error($"The cloud copy {FilePath} could not be written ({ex.Message}); the game keeps trying. Check that the folder is writable and the disk is not full.");
-            }
+            writing.GetAwaiter().GetResult();
+            Written();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Failed(ex); }
+    }
+
+    private void Written()
+    {
+        _lastWrite = DateTime.UtcNow;
+        if (_retryDelay != TimeSpan.Zero) Log.Info("Cloud save written again to " + FilePath);
+        _retryDelay = TimeSpan.Zero;
+        _retryAt = DateTime.MinValue;
+    }
+
+    /// <summary>A write that failed: the save is still to be made, tried again after a growing pause.</summary>
+    private void Failed(Exception ex)
+    {
+        _dirty = true;
+        _retryDelay = _retryDelay == TimeSpan.Zero ? TimeSpan.FromSeconds(2) : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
+        _retryAt = DateTime.UtcNow + _retryDelay;
+        if (DateTime.UtcNow - _lastFailureLog >= TimeSpan.FromMinutes(1))
+        {
+            _lastFailureLog = DateTime.UtcNow;
+            Log.Error($"The cloud copy {FilePath} could not be written ({ex.Message}); the game keeps trying. Check that the folder is writable and the disk is not full.");
         }
     }
 
