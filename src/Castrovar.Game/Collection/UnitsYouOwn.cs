@@ -257,8 +257,14 @@ public class UnitsYouOwn : Behaviour
     private List<Slot_Button> ShownSlotButtons()
     {
         var screen = GetComponentInParent<TabDecksPanel>();
-        return screen is null ? FindObjectsOfType<Slot_Button>() : World.Current.FindObjectsOfTypeUnder<Slot_Button>(screen.gameObject);
+        return screen is null ? FindObjectsOfType<Slot_Button>() : World.Current.FindObjectsOfTypeUnder<Slot_Button>(screen.gameObject, s_aGrid);
     }
+
+    /// <summary>
+    /// The grids hold their cards and cells, never a slot button (the cards a slot takes move under its button):
+    /// the search leaves them out, about a thousand objects of the screen's tabs.
+    /// </summary>
+    private static readonly Func<GameObject, bool> s_aGrid = go => go.GetComponent<UnitsYouOwn>() is not null;
 
     /// <summary>Whether slot 1 .. "SlotsMax" of this tab's deck holds the unit.</summary>
     public bool isInSlot(string unit) => DeckKeys.InDeck(SlotCode, unit);
