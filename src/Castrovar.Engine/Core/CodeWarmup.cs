@@ -81,8 +81,11 @@ public static class CodeWarmup
         // what a read of a stored number uses: the key derived from its salt, then the decryption
         System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, new byte[8], 2, System.Security.Cryptography.HashAlgorithmName.SHA1, 8);
         des.DecryptCbc(sealedText, new byte[8]);
-        // a named call bound and made into its delegate, as a timer's first run does
+        // a named call bound and made into its delegate, as a timer's first run does, then found again as the next
+        // timer of the same type and name finds it: the first comparison of two names' keys makes the runtime's key
+        // comparer, whose code the ahead-of-time image does not hold (a screen whose cards each set a timer met it)
         MethodCache.Bind(typeof(BindProbe), nameof(BindProbe.Nothing))!.Call(new BindProbe());
+        MethodCache.Bind(typeof(BindProbe), nameof(BindProbe.Nothing));
         PersistentCall.WarmBinding();
         Animator.WarmEvents();
     }

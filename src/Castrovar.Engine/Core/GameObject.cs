@@ -98,6 +98,7 @@ public sealed class GameObject : EngineObject
         if (open is null) return null;
         _opening = null;
         _activeSelf = false;
+        if (!IsAsset) World.Current.NoteHidden();
         return open;
     }
 

@@ -139,9 +139,10 @@ public sealed class Transform : Component
         if (Sleeper is not null) WakeSleeper();
         for (var p = newParent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("a transform cannot be its own ancestor");
-        var worldPos = position;
-        var worldRot = eulerZ;
-        var worldScale = lossyScale;
+        // the world pose is kept only when asked for: a layout moving cards between cells sets its own
+        var worldPos = worldPositionStays ? position : default;
+        var worldRot = worldPositionStays ? eulerZ : 0f;
+        var worldScale = worldPositionStays ? lossyScale : default;
         bool wasActive = gameObject.activeInHierarchy;
         int colliders = PhysicsColliders;
         for (var p = _parent; p is not null && colliders > 0; p = p._parent) p.PhysicsColliders -= colliders;

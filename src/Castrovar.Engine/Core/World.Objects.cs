@@ -81,6 +81,7 @@ public sealed partial class World
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
+        if (!active) _hides++;
         if (go.Building)
         {
             // Not walked now. Without children only its own tag's answer changes (a copy switching off its own
@@ -89,11 +90,17 @@ public sealed partial class World
             else _activity++;
             return;
         }
-        if (active) ActivateRecursive(go);
+        if (active) ActivateRecursive(go, _hides);
         else DeactivateRecursive(go, true);
     }
 
-    private void ActivateRecursive(GameObject go)
+    /// <summary>
+    /// Wakes the object and what is under it. <paramref name="hides"/> is <see cref="_hides"/> as it was when the walk's
+    /// root was shown: every object the walk reaches was shown then, or was shown since by a move, and can only have
+    /// stopped being shown through a hide or a destroy, which move the count on. While the count is unchanged the
+    /// walk up each object's parents is not made again (a screen wakes a thousand behaviours, each some ten levels deep).
+    /// </summary>
+    private void ActivateRecursive(GameObject go, int hides)
     {
         if (!go.activeSelf || go.IsDestroyed || go.IsDeferred) return; // a deferred object wakes once built
         TagChanged(go.tag);
@@ -101,13 +108,19 @@ public sealed partial class World
         // Walk copies: Awake may add components or children.
         var comps = Snapshot(go.Components, out int n);
         for (int i = 0; i < n; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed && go.activeInHierarchy) AwakeAndEnable(b);
+            if (comps[i] is Behaviour b && !b.IsDestroyed && (_hides == hides || go.activeInHierarchy)) AwakeAndEnable(b);
         GiveBack(comps, n);
         var children = Snapshot(go.transform.Children, out n);
         for (int i = 0; i < n; i++)
-            if (go.activeInHierarchy) ActivateRecursive(children[i].gameObject);
+            if (_hides == hides || go.activeInHierarchy) ActivateRecursive(children[i].gameObject, hides);
         GiveBack(children, n);
     }
+
+    /// <summary>How many times an object stopped being shown (hidden, moved under a hidden one, or destroyed).</summary>
+    private int _hides;
+
+    /// <summary>An object was hidden without its walk (a built object taken back for its opening).</summary>
+    internal void NoteHidden() => _hides++;
 
     /// <summary>
     /// A copy of the list in a pooled array (its first <paramref name="count"/> items), for walks that may change the
@@ -134,6 +147,7 @@ public sealed partial class World
     {
         // The root has just been switched off (or is being destroyed); below it, an inactive child was already off.
         if (!isRoot && !go.activeSelf) return;
+        if (isRoot) _hides++;
         TagChanged(go.tag);
         var comps = Snapshot(go.Components, out int n);
         for (int i = 0; i < n; i++)
@@ -153,9 +167,10 @@ public sealed partial class World
         if (!b.Awoken)
         {
             b.Awoken = true;
+            int hides = _hides;
             try { b.Awake(); }
             catch (Exception ex) { Log.Exception(ex, b.GetType().Name + ".Awake"); }
-            if (b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
+            if (b.IsDestroyed || (_hides != hides && !b.gameObject.activeInHierarchy)) return;
         }
         if (b.enabled && !b.IsEnabledLive) Enable(b);
     }
@@ -251,6 +266,7 @@ public sealed partial class World
 
     private void DestroyTree(GameObject go)
     {
+        _hides++;
         go.IsDestroyed = true;
         var comps = Snapshot(go.Components, out int n);
         for (int i = 0; i < n; i++) DestroyComponent(comps[i]);
@@ -282,7 +298,7 @@ public sealed partial class World
             }
         }
         c.IsDestroyed = true;
-        if (c is Transform t) t.gameObject.IsDestroyed = true;
+        if (c is Transform t) { _hides++; t.gameObject.IsDestroyed = true; }
     }
 
     // While a scene is torn down: each destroyed object lets go of its parent and of its children once they are destroyed.
@@ -363,7 +379,14 @@ public sealed partial class World
     /// What <see cref="FindObjectsOfType{T}(bool)"/> answers for the shown components, kept to those on
     /// <paramref name="root"/> and the objects under it, in the same order: a walk of one screen instead of the world.
     /// </summary>
-    public List<T> FindObjectsOfTypeUnder<T>(GameObject root) where T : class
+    public List<T> FindObjectsOfTypeUnder<T>(GameObject root) where T : class => FindObjectsOfTypeUnder<T>(root, null);
+
+    /// <summary>
+    /// As <see cref="FindObjectsOfTypeUnder{T}(GameObject)"/>, without looking into the objects below <paramref name="root"/>
+    /// for which <paramref name="skip"/> answers true (neither them nor what is under them): parts of a screen known to
+    /// hold none of what is searched for, such as a grid of cards.
+    /// </summary>
+    public List<T> FindObjectsOfTypeUnder<T>(GameObject root, Func<GameObject, bool>? skip) where T : class
     {
         var list = new List<T>();
         if (root.IsDestroyed || !root.activeInHierarchy) return list;
@@ -378,7 +401,7 @@ public sealed partial class World
                     if (c is T) { found.Add(go); break; }
             // a hidden object hides what is under it: nothing there is shown
             foreach (var child in go.transform.Children)
-                if (child.gameObject.activeSelf) stack.Push(child.gameObject);
+                if (child.gameObject.activeSelf && (skip is null || !skip(child.gameObject))) stack.Push(child.gameObject);
         }
         found.Sort(s_byWorldSlot);
         foreach (var go in found)

@@ -36,6 +36,32 @@ public static class DeckKeys
         return slots;
     }
 
+    /// <summary>
+    /// Slots 1 .. <paramref name="count"/> of the deck as the store holds them now (a missing slot reads
+    /// <paramref name="fallback"/>), shared: read again only once the store has changed, since every card of the deck
+    /// screen looks at the other deck's slots in each refresh (six reads a card, 28 cards in an opening). The caller
+    /// must not change the array.
+    /// </summary>
+    public static string[] SlotsNow(string deck, int count, string fallback)
+    {
+        count = Math.Max(0, count);
+        var store = Prefs.Store;
+        int version = store is MemoryPrefsStore m ? m.Version : -1;
+        foreach (var e in s_slotsNow)
+            if (version >= 0 && ReferenceEquals(e.Store, store) && e.Version == version && e.Deck == deck
+                && e.Fallback == fallback && e.Slots.Length == count) return e.Slots;
+        var slots = new string[count];
+        for (int i = 0; i < count; i++) slots[i] = Slot(deck, i + 1, fallback);
+        if (version < 0) return slots;
+        if (s_slotsNow.Count >= 4) s_slotsNow.RemoveAt(0);
+        s_slotsNow.Add((store, version, deck, fallback, slots));
+        return slots;
+    }
+
+    /// <summary>The last few decks' slots read by <see cref="SlotsNow"/>, with the store and its version they were read at.</summary>
+    [ThreadStatic] private static List<(IPrefsStore Store, int Version, string Deck, string Fallback, string[] Slots)>? t_slotsNow;
+    private static List<(IPrefsStore Store, int Version, string Deck, string Fallback, string[] Slots)> s_slotsNow => t_slotsNow ??= new();
+
     /// <summary>Whether the slots read by <see cref="Slots"/> hold the unit: <see cref="InDeck"/> without reading them again.</summary>
     public static bool Holds(string[] slots, string unit) => unit.Length > 0 && Array.IndexOf(slots, unit) >= 0;
 
@@ -63,11 +89,14 @@ public static class DeckKeys
     /// Whether an upgrade of the unit is pending: a stored target above 0 that the level already reaches, or whose
     /// timer has not run out. An unreadable start counts as a timer that has run out.
     /// </summary>
-    public static bool UpgradePending(string unit, DateTime now)
+    public static bool UpgradePending(string unit, DateTime now) => UpgradePending(unit, now, null);
+
+    /// <summary><see cref="UpgradePending(string, DateTime)"/> with the unit's level already read (null: read it here).</summary>
+    public static bool UpgradePending(string unit, DateTime now, int? level)
     {
         int target = UpgradeTimers.Target(unit);
         if (target <= 0) return false;
-        if (UpgradeTimers.Level(unit) >= target) return true;
+        if ((level ?? UpgradeTimers.Level(unit)) >= target) return true;
         return UpgradeTimers.TryUnpack(SaveManager.GetString(UpgradeTimers.StartKey(unit), "0"), out var start)
                && UpgradeTimers.DueAt(start, target) > now;
     }

@@ -81,21 +81,26 @@ public class Special_Unit_Slot : Behaviour
 
     private static string Loc(string key) => LocalizationManager.instance?.GetLocalizedValue(key) ?? "";
 
-    /// <summary>Refreshes the card from the store and runs again in a second.</summary>
+    /// <summary>
+    /// Refreshes the card from the store and runs again in a second. Each value is read once a refresh (the level,
+    /// the card count and whether an upgrade is pending serve several badges); the other deck's slots are shared
+    /// by the grid's cards until the store changes.
+    /// </summary>
     public void checkAvailable()
     {
         int level = UpgradeTimers.Level(nameUnit);
         if (lvl is not null) lvl.text = Loc("LevelText") + " " + NumberText.Of(level);
         int cards = DeckKeys.Cards(nameUnit);
         if (textCant is not null) textCant.text = NumberText.Of(cards);
+        bool pending = DeckKeys.UpgradePending(nameUnit, GameClock.Now, level);
         if (upgradeAlert is not null)
         {
             SetShown(upgradeAlert, cards > 0);
             var badge = upgradeAlert.GetComponent<Image>();
             if (badge is not null)
-                badge.sprite = CheckUpgradeAvailable(nameUnit, level) ? upgradeAlertAvailable : upgradeAlertUnavailable;
+                badge.sprite = UpgradeAvailable(level, cards, pending) ? upgradeAlertAvailable : upgradeAlertUnavailable;
         }
-        SetShown(instantUpgradeAlert, CheckInstantUpgradeAvailable(nameUnit));
+        SetShown(instantUpgradeAlert, pending && level < SaveManager.GetInt("UpgradesMax", 0));
         var tint = unit != 0 ? Color.white : Grey;
         if (_image is not null)
         {
@@ -130,12 +135,16 @@ public class Special_Unit_Slot : Behaviour
     /// gold snapshot while a card is held; otherwise the gems must cover it and no upgrade may be pending.
     /// A level past the price lists is not upgradable.
     /// </summary>
-    public bool CheckUpgradeAvailable(string nameUnit, int levelT)
+    public bool CheckUpgradeAvailable(string nameUnit, int levelT) =>
+        UpgradeAvailable(levelT, DeckKeys.Cards(nameUnit), DeckKeys.UpgradePending(nameUnit, GameClock.Now));
+
+    /// <summary><see cref="CheckUpgradeAvailable"/> with the card count and the pending upgrade read.</summary>
+    private bool UpgradeAvailable(int levelT, int cards, bool pending)
     {
         if (levelT >= UpgradesMax) return false;
         if (DeckKeys.Entry(Costs, levelT) is not int cost || DeckKeys.Entry(CostsAssets, levelT) is not int kind) return false;
-        if (kind == 0 && DeckKeys.Cards(nameUnit) > 0) return FreeRewardsControlSc.cantAssets >= cost;
-        return !DeckKeys.UpgradePending(nameUnit, GameClock.Now) && FreeRewardsControlSc.cantAssets2 >= cost;
+        if (kind == 0 && cards > 0) return FreeRewardsControlSc.cantAssets >= cost;
+        return !pending && FreeRewardsControlSc.cantAssets2 >= cost;
     }
 
     /// <summary>The instant badge's test: an upgrade is pending and the level is below "UpgradesMax".</summary>
@@ -146,9 +155,7 @@ public class Special_Unit_Slot : Behaviour
     public void SetOtherDeck()
     {
         var other = grid?.SlotCodeAlt ?? DeckKeys.DefenceDeck;
-        bool there = false;
-        for (int i = 1; i <= SlotsMax && !there; i++) there = DeckKeys.Slot(other, i, "") == nameUnit;
-        SetShown(onOtherDeckAlert, there);
+        SetShown(onOtherDeckAlert, Array.IndexOf(DeckKeys.SlotsNow(other, SlotsMax, ""), nameUnit) >= 0);
     }
 
     /// <summary>The card's tap: selects it (the others unselect) or unselects it; ignored while a card animates.</summary>

@@ -224,13 +224,31 @@ public class UnitsYouOwn : Behaviour
         }
         foreach (var c in free) Put(c);
         foreach (var c in lockedCards) Put(c);
-        foreach (var e in GetComponentsInChildren<Special_Unit_Empty>()) Put(e);
+        s_fillers.Clear();
+        Fillers(transform, s_fillers);
+        foreach (var e in s_fillers) Put(e);
+        s_fillers.Clear();
         foreach (var c in inDeck) Put(c);
         foreach (var b in buttons) b.changeUnit();
         // cells left empty (their cards went into the slots) take no room in the scrolling grid
         foreach (var c in cardSlots)
             if (c is not null && c.activeSelf != (c.transform.childCount > 0)) c.SetActive(c.transform.childCount > 0);
         WakeInSight(); // the cards the layout put in sight or into a slot
+    }
+
+    [ThreadStatic] private static List<Special_Unit_Empty>? t_fillers;
+    private static List<Special_Unit_Empty> s_fillers => t_fillers ??= new();
+
+    /// <summary>
+    /// The shown fillers under <paramref name="t"/>, in the order <c>GetComponentsInChildren</c> finds them, without
+    /// looking into the cards: a card holds no filler, and its parts are most of the grid's thousand objects.
+    /// </summary>
+    private static void Fillers(Transform t, List<Special_Unit_Empty> into)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.GetComponent<Special_Unit_Slot>() is not null) return;
+        foreach (var e in go.GetComponents<Special_Unit_Empty>()) into.Add(e);
+        for (int i = 0; i < t.childCount; i++) Fillers(t.GetChild(i), into);
     }
 
     /// <summary>Back to no placement: selections dropped at once, every card tappable, the free slots disarmed.</summary>
@@ -257,8 +275,14 @@ public class UnitsYouOwn : Behaviour
     private List<Slot_Button> ShownSlotButtons()
     {
         var screen = GetComponentInParent<TabDecksPanel>();
-        return screen is null ? FindObjectsOfType<Slot_Button>() : World.Current.FindObjectsOfTypeUnder<Slot_Button>(screen.gameObject);
+        return screen is null ? FindObjectsOfType<Slot_Button>() : World.Current.FindObjectsOfTypeUnder<Slot_Button>(screen.gameObject, s_aGrid);
     }
+
+    /// <summary>
+    /// The grids hold their cards and cells, never a slot button (the cards a slot takes move under its button):
+    /// the search leaves them out, about a thousand objects of the screen's tabs.
+    /// </summary>
+    private static readonly Func<GameObject, bool> s_aGrid = go => go.GetComponent<UnitsYouOwn>() is not null;
 
     /// <summary>Whether slot 1 .. "SlotsMax" of this tab's deck holds the unit.</summary>
     public bool isInSlot(string unit) => DeckKeys.InDeck(SlotCode, unit);

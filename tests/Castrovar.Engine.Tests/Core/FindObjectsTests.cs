@@ -84,6 +84,26 @@ public class FindObjectsTests
         Assert.Equal(world, World.Current.FindObjectsOfTypeUnder<Mark>(under).Select(m => m.Id));
     }
 
+    [Theory]
+    [InlineData("inner", new[] { "late" })]
+    [InlineData("late", new[] { "early" })]
+    [InlineData("root", new[] { "late", "early" })]
+    public void A_search_under_an_object_leaves_out_the_parts_it_is_told_to_skip(string skipped, string[] expected)
+    {
+        World.Reset();
+        var top = new GameObject("root");
+        var late = new GameObject("late");
+        late.AddComponent<Mark>().Id = "late";
+        late.transform.SetParent(top.transform, false);
+        var inner = new GameObject("inner");
+        inner.transform.SetParent(top.transform, false);
+        var early = new GameObject("early");
+        early.AddComponent<Mark>().Id = "early";
+        early.transform.SetParent(inner.transform, false);
+        // the root itself is searched whatever is skipped below it
+        Assert.Equal(expected, World.Current.FindObjectsOfTypeUnder<Mark>(top, go => go.name == skipped).Select(m => m.Id));
+    }
+
     private static GameObject FindAny(string name) =>
         EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.gameObject).First(g => g.name == name);
 

@@ -45,6 +45,76 @@ public class LifecycleTests
         Assert.True(go == null);
     }
 
+    /// <summary>Records its wake like <see cref="Recorder"/>, and does <see cref="OnWake"/> in its Awake or its OnEnable.</summary>
+    private sealed class WakeChanger : Behaviour
+    {
+        public static readonly List<string> Events = new();
+        public string Id = "";
+        public bool InEnable;
+        public Action? OnWake;
+        protected internal override void Awake()
+        {
+            Events.Add(Id + ".Awake");
+            if (!InEnable) OnWake?.Invoke();
+        }
+        protected internal override void OnEnable()
+        {
+            Events.Add(Id + ".OnEnable");
+            if (InEnable) OnWake?.Invoke();
+        }
+    }
+
+    // A hidden root holding a (two behaviours: a1 then a2; a child a-kid) and b (a child b-kid), and a hidden
+    // holder elsewhere; what a1 does as it wakes (in its Awake, or in its OnEnable) decides what else wakes.
+    public static TheoryData<string, bool, Action<GameObject[]>, string[]> WakesThatChangeTheTree => new()
+    {
+        { "nothing", false, _ => { }, new[] { "a1", "a2", "a-kid", "b", "b-kid" } },
+        { "its own object hidden", false, o => o[1].SetActive(false), new[] { "a1", "b", "b-kid" } },
+        { "its own object hidden in OnEnable", true, o => o[1].SetActive(false), new[] { "a1", "b", "b-kid" } },
+        { "the root hidden", false, o => o[0].SetActive(false), new[] { "a1" } },
+        { "a later sibling moved under a hidden holder", false, o => o[2].transform.SetParent(o[5].transform), new[] { "a1", "a2", "a-kid" } },
+        { "its own object moved under a hidden holder", true, o => o[1].transform.SetParent(o[5].transform), new[] { "a1", "b", "b-kid" } },
+        { "a later sibling destroyed", false, o => EngineObject.DestroyImmediate(o[2]), new[] { "a1", "a2", "a-kid" } },
+        { "the root destroyed", true, o => EngineObject.DestroyImmediate(o[0]), new[] { "a1" } },
+        { "a later sibling's child hidden", false, o => o[4].SetActive(false), new[] { "a1", "a2", "a-kid", "b" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WakesThatChangeTheTree))]
+    public void A_wake_that_hides_moves_or_destroys_part_of_the_tree_being_woken_stops_the_wake_there(
+        string change, bool inEnable, Action<GameObject[]> act, string[] woken)
+    {
+        World.Reset();
+        WakeChanger.Events.Clear();
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var a = new GameObject("a");
+        a.transform.SetParent(root.transform);
+        var b = new GameObject("b");
+        b.transform.SetParent(root.transform);
+        var aKid = new GameObject("a-kid");
+        aKid.transform.SetParent(a.transform);
+        var bKid = new GameObject("b-kid");
+        bKid.transform.SetParent(b.transform);
+        var holder = new GameObject("holder");
+        holder.SetActive(false);
+        var objects = new[] { root, a, b, aKid, bKid, holder };
+        var a1 = a.AddComponent<WakeChanger>();
+        a1.Id = "a1";
+        a1.InEnable = inEnable;
+        a1.OnWake = () => act(objects);
+        a.AddComponent<WakeChanger>().Id = "a2";
+        aKid.AddComponent<WakeChanger>().Id = "a-kid";
+        b.AddComponent<WakeChanger>().Id = "b";
+        bKid.AddComponent<WakeChanger>().Id = "b-kid";
+        root.SetActive(true);
+        var awake = WakeChanger.Events.Where(e => e.EndsWith(".Awake")).Select(e => e[..^".Awake".Length]).ToArray();
+        Assert.True(woken.SequenceEqual(awake), change + ": woke " + string.Join(", ", awake));
+        // whatever woke is enabled only while it stays shown
+        foreach (var w in objects.Where(o => !o.IsDestroyed).SelectMany(o => o.GetComponents<WakeChanger>()))
+            if (w.IsEnabledLive) Assert.True(w.gameObject.activeInHierarchy, change + ": " + w.Id + " enabled while hidden");
+    }
+
     [Fact]
     public void InactiveObjectsWakeOnActivationAndChildrenFollowParents()
     {

@@ -155,6 +155,38 @@ public class DeckSlotsTests : IDisposable
         Assert.False(lancer.onOtherDeckAlert.activeSelf);
     }
 
+    // Every card reads the other deck's slots at each refresh and the grid's cards share what one read: a write
+    // of any kind between two refreshes must show at the next one (Lancer in defence slot 2 at the opening).
+    public static TheoryData<string, Action, bool> OtherDeckWrites => new()
+    {
+        { "the slot written through the save manager", () => SaveManager.SetString("SUDSlot2", "Unblocked"), false },
+        { "the slot written straight into the store", () => Prefs.Store.SetString("SUDSlot2", "Guard"), false },
+        { "the slot's key deleted", () => Prefs.Store.DeleteKey("SUDSlot2"), false },
+        { "another slot given the unit too", () => SaveManager.SetString("SUDSlot5", "Lancer"), true },
+        { "the slots cut to one (a shown card keeps the count it read as it showed)", () => SaveManager.SetInt("SlotsMax", 1), true },
+        { "nothing", () => { }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherDeckWrites))]
+    public void EachCardsOtherDeckBadgeFollowsTheStoreAtItsNextRefreshWhoeverWroteIt(string change, Action write, bool shown)
+    {
+        var kit = DeckKit.Open(() =>
+        {
+            SaveManager.SetString("LancerEnable", "1");
+            SaveManager.SetString("GuardEnable", "1");
+            SaveManager.SetString("SUDSlot2", "Lancer");
+        }, city: 6);
+        var lancer = kit.Card("Lancer");
+        var guard = kit.Card("Guard");
+        Assert.True(lancer.onOtherDeckAlert!.activeSelf);
+        Assert.False(guard.onOtherDeckAlert!.activeSelf);
+        write();
+        kit.Run((int)(Special_Unit_Slot.RefreshSeconds * 60) + 2);
+        Assert.True(shown == lancer.onOtherDeckAlert.activeSelf, change);
+        Assert.True((change == "the slot written straight into the store") == guard.onOtherDeckAlert.activeSelf, change);
+    }
+
     [Fact]
     public void CancelAndEscapeEndAPlacementWithoutAChange()
     {

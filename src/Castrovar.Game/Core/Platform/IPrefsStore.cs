@@ -40,6 +40,12 @@ public class MemoryPrefsStore : IPrefsStore
 
     public int Count => Table.Count;
 
+    /// <summary>
+    /// Changes to the table so far: any write, delete or load moves it on, so a reader that keeps what it read
+    /// (values many cards of a screen share) knows it is still what the store holds while this is unchanged.
+    /// </summary>
+    public int Version { get; protected set; }
+
     /// <summary>Every stored name.</summary>
     public IEnumerable<string> Keys => Table.Keys;
 
@@ -74,17 +80,19 @@ public class MemoryPrefsStore : IPrefsStore
 
     private void Put(string key, Entry e)
     {
+        Version++;
         Table[key] = e;
         Pending[key] = e;
     }
 
     public void DeleteKey(string key)
     {
-        if (Table.Remove(key)) Pending[key] = null;
+        if (Table.Remove(key)) { Version++; Pending[key] = null; }
     }
 
     public void DeleteAll()
     {
+        Version++;
         Table.Clear();
         Pending.Clear();
         PendingDeleteAll = true;

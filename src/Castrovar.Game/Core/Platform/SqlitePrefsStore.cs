@@ -207,6 +207,7 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         foreach (var (key, entry) in rows)
         {
             if (Table.ContainsKey(key)) continue; // the fresh file already holds it (an earlier attempt)
+            Version++;
             Table[key] = entry;
             Pending[key] = entry;
         }
@@ -325,7 +326,7 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
         {
             while (r.Read())
             {
-                if (ReadRow(r, out var key, out var entry)) Table[key] = entry;
+                if (ReadRow(r, out var key, out var entry)) { Version++; Table[key] = entry; }
                 else if (key.Length > 0) _skipped.Add(key);
             }
         }
@@ -380,6 +381,7 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore
     public void Hold()
     {
         _held = true;
+        Version++;
         Table.Clear();
         Pending.Clear();
         PendingDeleteAll = false;
