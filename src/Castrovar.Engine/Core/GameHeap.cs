@@ -24,8 +24,35 @@ public static class GameHeap
     }
 
     /// <summary>
+    /// As <see cref="Settle"/>, but the whole heap, blocking and sweeping in place: for the first screen after the
+    /// start-up, whose young collection would move the start-up's data into the oldest generation and so spend that
+    /// generation's allowance. The collector then owes a whole collection, and the next one asked for, blocking or in
+    /// the background, is done whole and blocking (24 MB kept, 28-54 ms, in the city map's second frame).
+    /// </summary>
+    public static void SettleWhole()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Settled?.Invoke();
+    }
+
+    /// <summary>
+    /// Starts a collection of the whole heap in the background, for a screen that has just replaced a large one: it
+    /// frees the old objects the screen before left, which a young collection would take as roots, keeping the young
+    /// objects they still point at (the castle's dead rows built ahead, about 4 of the 10 MB the city map's settle
+    /// kept). It pauses the game only for moments; the collector may still do it blocking (see <see cref="SettleWhole"/>).
+    /// </summary>
+    public static void CollectOldInBackground()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Default, blocking: false, compacting: false);
+        CollectingOld?.Invoke();
+    }
+
+    /// <summary>After each <see cref="CollectOldInBackground"/> request, on its thread (for the tests).</summary>
+    public static event Action? CollectingOld;
+
+    /// <summary>
     /// Collects the young generations now, blocking, once the start-up has read what it keeps: as <see cref="Settle"/>
-    /// for the start-up's data, which the next settle (the first screen's, <see cref="Settle"/>) then moves on into the
+    /// for the start-up's data, which the first screen's settle (<see cref="SettleWhole"/>) then moves on into the
     /// oldest generation, where no young collection copies it again. A blocking young collection promotes also while
     /// a collection in the background is under way; the whole heap is not collected here (marking the large objects the
     /// start-up let go, the atlas's file parts among them, added half again to the pause).
@@ -36,6 +63,6 @@ public static class GameHeap
         Settled?.Invoke();
     }
 
-    /// <summary>After each <see cref="Settle"/>, on its thread (the benchmarks and tests see when the game settles).</summary>
+    /// <summary>After each <see cref="Settle"/>, <see cref="SettleWhole"/> and <see cref="SettleStartUp"/>, on its thread (the benchmarks and tests see when the game settles).</summary>
     public static event Action? Settled;
 }

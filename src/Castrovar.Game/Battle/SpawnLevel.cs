@@ -55,13 +55,26 @@ public class SpawnLevel : Behaviour
     /// The scene's level or city map is moved out of the young generation (see <see cref="GameHeap.Settle"/>): a
     /// battle's field, so that its waves' collections copy only what they make; a city map with what the scenes before
     /// it made and keep, so that the level map's curtain, on the way to a conquest, copies a few megabytes instead of
-    /// all of it (10-14 MB in 35-50 ms). The world map gets none: its switch's frame (the castle's objects destroyed,
-    /// the map built) already comes close to the frame budget, and its collection took as long again.
+    /// all of it (10-14 MB in 35-50 ms). The world's first level (the home castle, in the boot's unpainted frames)
+    /// settles the whole heap (<see cref="GameHeap.SettleWhole"/>), so that no whole collection is owed when the
+    /// player first moves on. The world map gets no blocking collection (its switch's frame, the castle's objects
+    /// destroyed and the map built, already comes close to the frame budget, and a young collection took as long
+    /// again): it starts one of the whole heap in the background (<see cref="GameHeap.CollectOldInBackground"/>),
+    /// which frees the castle it replaced before the city map settles (that settle then keeps 5.6 MB, not 10).
     /// </summary>
     public void SettleHeap()
     {
-        if (type != 5) GameHeap.Settle();
+        if (type == 5) GameHeap.CollectOldInBackground();
+        else if (s_settledIn != World.Current)
+        {
+            s_settledIn = World.Current;
+            GameHeap.SettleWhole();
+        }
+        else GameHeap.Settle();
     }
+
+    // The world whose first level has settled.
+    private static World? s_settledIn;
 
     /// <summary>The template the next scene's start will create, from the hand-over record; null for none.</summary>
     public static string? TemplateToCreate() => type switch
