@@ -16,6 +16,9 @@ public abstract partial class Collider2D
     internal int HashLayer;             // the layer whose spatial hash lists it
     internal bool InBigList;
     internal int CellX0, CellY0, CellX1, CellY1;
+    // Where it stands in the list of each cell it covers (SpatialHash): the first cell's here, the others' in the array.
+    internal int CellSlot;
+    internal int[]? MoreCellSlots;
     internal int QueryStamp;
     private Rigidbody2D? _body;
     private int _bodyVersion = -1;

@@ -7,6 +7,7 @@ namespace Castrovar.Engine;
 /// visits only the cells of its own box (or of its ray). Colliders whose box covers very many cells (a map
 /// backdrop, a long wall) go to a short list that every query visits instead.
 /// Candidates come out unordered and unique per query (a stamp on the collider marks those already taken).
+/// A collider keeps its place in each of its cells' lists, so that leaving a cell a crowd packs costs no search of it.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -59,13 +60,32 @@ internal sealed class SpatialHash
         if (y0 < _minCy) _minCy = y0;
         if (x1 > _maxCx) _maxCx = x1;
         if (y1 > _maxCy) _maxCy = y1;
+        int cells = (x1 - x0 + 1) * (y1 - y0 + 1);
+        if (cells > 1 && (c.MoreCellSlots is null || c.MoreCellSlots.Length < cells - 1)) c.MoreCellSlots = new int[cells - 1];
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
             {
                 long k = Key(x, y);
                 if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = new List<Collider2D>(4);
+                SetSlot(c, x, y, list.Count);
                 list.Add(c);
             }
+    }
+
+    /// <summary>Which of a collider's cells (x, y) is: its place in the collider's slots, row by row as <see cref="Insert"/> lists them.</summary>
+    private static int SlotOf(Collider2D c, int x, int y) => (x - c.CellX0) * (c.CellY1 - c.CellY0 + 1) + (y - c.CellY0);
+
+    private static void SetSlot(Collider2D c, int x, int y, int at)
+    {
+        int s = SlotOf(c, x, y);
+        if (s == 0) c.CellSlot = at;
+        else c.MoreCellSlots![s - 1] = at;
+    }
+
+    private static int GetSlot(Collider2D c, int x, int y)
+    {
+        int s = SlotOf(c, x, y);
+        return s == 0 ? c.CellSlot : c.MoreCellSlots![s - 1];
     }
 
     public void Remove(Collider2D c)
@@ -83,24 +103,15 @@ internal sealed class SpatialHash
             for (int y = c.CellY0; y <= c.CellY1; y++)
             {
                 if (!_cells.TryGetValue(Key(x, y), out var list)) continue;
-                int i = IndexIn(list, c);
-                if (i < 0) continue;
-                int last = list.Count - 1;
-                list[i] = list[last];
+                // Its place is kept, not looked for: a crowd at a gate lists hundreds of colliders in one cell, and
+                // each that steps out of it would otherwise be searched for there. The last one takes its place.
+                int i = GetSlot(c, x, y), last = list.Count - 1;
+                if ((uint)i > (uint)last || !ReferenceEquals(list[i], c)) continue;
+                var moved = list[last];
+                list[i] = moved;
+                if (!ReferenceEquals(moved, c)) SetSlot(moved, x, y, i);
                 list.RemoveAt(last);
             }
-    }
-
-    /// <summary>
-    /// Where <paramref name="c"/> is listed in a cell, by reference: a crowd at a gate lists hundreds of colliders in
-    /// one cell, and each that steps out of it is looked for there.
-    /// </summary>
-    private static int IndexIn(List<Collider2D> list, Collider2D c)
-    {
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int i = 0; i < items.Length; i++)
-            if (ReferenceEquals(items[i], c)) return i;
-        return -1;
     }
 
     /// <summary>Moves the collider to the cells of its current world box (nothing to do while those stay the same).</summary>

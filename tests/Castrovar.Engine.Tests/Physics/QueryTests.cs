@@ -242,6 +242,63 @@ public class QueryTests
     }
 
     [Fact]
+    public void ACrowdSharingCellsIsFoundExactlyAsItStandsThroughMovesSwitchesAndDestroys()
+    {
+        World.Reset();
+        var rng = new System.Random(7);
+        var crowd = new List<BoxCollider2D>();
+        // Small boxes packed into a few cells, and some that cover several cells, so that each cell lists many.
+        for (int i = 0; i < 60; i++)
+            crowd.Add(Box("e" + i, new Vector2(rng.NextSingle() * 3f - 1.5f, rng.NextSingle() * 3f - 1.5f),
+                i % 7 == 0 ? new Vector2(3.5f, 2.5f) : new Vector2(0.3f, 0.3f)));
+        var areas = new (Vector2 A, Vector2 B)[]
+        {
+            (new(-6, -6), new(6, 6)), (new(-0.5f, -0.5f), new(0.5f, 0.5f)), (new(0.1f, -3), new(2.2f, 0.1f)),
+            (new(-4, 1), new(-1, 4)), (new(3, 3), new(5.5f, 5.5f)),
+        };
+        for (int round = 0; round < 40; round++)
+        {
+            for (int k = 0; k < 12; k++)
+            {
+                var c = crowd[rng.Next(crowd.Count)];
+                switch (rng.Next(6))
+                {
+                    case 0: // out of the crowd and back into it, across cells
+                        c.transform.position = new Vector3(rng.NextSingle() * 10f - 5f, rng.NextSingle() * 10f - 5f, 0f);
+                        break;
+                    case 1:
+                        c.transform.position = new Vector3(rng.NextSingle() * 2f - 1f, rng.NextSingle() * 2f - 1f, 0f);
+                        break;
+                    case 2: c.enabled = !c.enabled; break;
+                    case 3: c.gameObject.SetActive(!c.gameObject.activeSelf); break;
+                    case 4 when crowd.Count > 20:
+                        EngineObject.DestroyImmediate(c.gameObject);
+                        crowd.Remove(c);
+                        break;
+                    default:
+                        crowd.Add(Box("n" + round + "." + k, new Vector2(rng.NextSingle() * 2f - 1f, rng.NextSingle() * 2f - 1f), new Vector2(0.4f, 0.4f)));
+                        break;
+                }
+            }
+            foreach (var (a, b) in areas)
+            {
+                var min = Vector2.Min(a, b);
+                var max = Vector2.Max(a, b);
+                var expected = crowd
+                    .Where(c => c.enabled && c.gameObject.activeInHierarchy)
+                    .Where(c =>
+                    {
+                        var p = c.transform.position;
+                        var h = c.size * 0.5f;
+                        return p.X - h.X <= max.X && p.X + h.X >= min.X && p.Y - h.Y <= max.Y && p.Y + h.Y >= min.Y;
+                    })
+                    .OrderBy(c => c.InstanceId);
+                Assert.Equal(Names(expected), Names(Physics2D.OverlapAreaAll(a, b)));
+            }
+        }
+    }
+
+    [Fact]
     public void OnlyEnabledCollidersOnActiveObjectsAndTriggersByTheSwitch()
     {
         World.Reset();

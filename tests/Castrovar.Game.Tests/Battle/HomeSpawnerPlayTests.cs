@@ -199,7 +199,7 @@ public class HomeSpawnerPlayTests
     /// </summary>
     private static readonly HashSet<string> OwnSlots = new()
     {
-        "Index", "Slot", "UpdateSlot", "LateSlot", "FixedSlot", "StartSlot", "QueryStamp", "<InstanceId>k__BackingField", "Awoken",
+        "Index", "Slot", "UpdateSlot", "LateSlot", "FixedSlot", "StartSlot", "QueryStamp", "CellSlot", "MoreCellSlots", "<InstanceId>k__BackingField", "Awoken",
     };
 
     /// <summary>Every field of every part of <paramref name="reused"/> as in <paramref name="fresh"/>; references into each tree compared by place.</summary>
