@@ -285,8 +285,12 @@ public static class DesktopApp
                     }
                 }
                 // The closing line gives the start-up's frames apart: up to the home castle's last slow start frame, or
-                // to the first frame of another scene that came first (a battle asked for on the command line).
-                if (!startedUp && castleFrames < 2 && !castleUp && SceneManager.GetActiveScene().buildIndex != Castrovar.Game.Menu_Manager.LoaderSceneIndex)
+                // to the first frame of another scene that came first (a battle asked for on the command line). The
+                // scene is read after the step: the frame the loader hands over in ends with the castle's scene up (a
+                // scripted start paints the loader's frames), and the castle's first frames are still the start-up's.
+                var sceneNow = SceneManager.GetActiveScene();
+                if (!startedUp && castleFrames < 2 && !castleUp && sceneNow.name != Castrovar.Game.Menu_Manager.HomeCastleScene
+                    && sceneNow.buildIndex != Castrovar.Game.Menu_Manager.LoaderSceneIndex)
                 {
                     startedUp = true;
                     pacer.EndStartUp();

@@ -106,6 +106,28 @@ public class ProgramRunTests
     }
 
     [Fact]
+    public void A_scripted_start_paints_the_loader_and_still_counts_the_castles_first_frames_as_the_start_ups()
+    {
+        // A script that writes its save first makes the boot hand the loader's frames to the window, painted; the
+        // frame the loader hands over in, and the castle's level being made in the next ones, are the start-up's,
+        // so the closing line gives the castle's slow first frames apart from the play and the figure is logged.
+        var dir = Directory.CreateTempSubdirectory("castrovar-scripted-start-");
+        try
+        {
+            var done = Path.Combine(dir.FullName, "done.json");
+            File.WriteAllText(done, """{"save": {"Tutorials": "0"}, "events": []}""");
+            if (RunInDisplay(dir.FullName, "--frames", "40", "--verbose", "--script", done) is not { } r) return;
+            Assert.True(r.ExitCode == 0, $"the program failed with exit code {r.ExitCode}:\n{r.Stderr}");
+            Assert.Contains("home castle painted", r.Stderr);
+            var line = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"frames 40 \(play (\d+), start-up (\d+),");
+            Assert.True(line.Success, r.Stdout);
+            // the loader's frames, the hand-over frame and the castle's two first ones, at least
+            Assert.InRange(int.Parse(line.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 5, 39);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void A_narrow_window_shows_the_whole_field_between_bars_and_verbose_shows_the_trace()
     {
         var dir = Directory.CreateTempSubdirectory("castrovar-narrow-");
