@@ -47,7 +47,12 @@ public static class DesktopApp
         // the culture tables, the store's library, the art catalogue, the atlas and the fonts each on one, and the
         // game's boot on another. This thread does not touch the game's code before the window is open (its load
         // registers the game's types), so it reaches the window without waiting for it. The boot is the start-up's
-        // longest chain, so it is started first, right after the catalogue it waits for and the store it waits on.
+        // longest chain, so it is started early, right after the store's library, the catalogue it waits for and the
+        // store it waits on.
+
+        // The store's library is made ready first of all: the store's first connection waits for its class
+        // initialisation (the native library and its provider, 0.1-0.2 s on a busy machine), whichever thread began it.
+        StoreWarmup.Start();
 
         // The art catalogue is read on a worker (its sprites' world sizes are the game's: the boot waits for them),
         // then painted once per recipe and read back after that, while the window opens; a published program reads
@@ -90,7 +95,6 @@ public static class DesktopApp
             return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
         });
         CodeWarmup.StartCultureTables();
-        StoreWarmup.Start();
         var painting = catalogue.ContinueWith(read =>
         {
             try

@@ -140,9 +140,12 @@ public static partial class GameBoot
     {
         SaveManager.ResetStatics();
         SaveNotices.Reset();
-        Prefs.Open(dataDir);
+        // The player's profile is read (or made, for a new folder) beside the store's opening, once the folder is
+        // this copy's: the two share no file.
+        Task<LocalProfile>? reading = null;
+        Prefs.Open(dataDir, () => reading = Task.Run(() => LocalProfile.LoadOrCreate(dataDir)));
         LocalProfile profile;
-        try { profile = LocalProfile.LoadOrCreate(dataDir); }
+        try { profile = reading!.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("profile.json could not be written (" + ex.Message + "); the cloud copy is not used this run.");

@@ -291,4 +291,36 @@ public class SaveStoreTests
         Assert.True(SaveManager.instance!.NoDataOnDevice);
         SceneRunner.ClearBuildList();
     }
+
+    /// <summary>Whether another copy of the game would be refused the folder now.</summary>
+    private static bool HeldByThisCopy(string dir)
+    {
+        try { SaveFolderLock.Acquire(dir).Dispose(); return false; }
+        catch (SaveUnavailableException) { return true; }
+    }
+
+    [Fact]
+    public async Task WorkBesideTheOpeningRunsWithTheFolderClaimedAndARefusedOpeningWaitsForItBeforeGivingTheFolderUp()
+    {
+        using (var game = new TestGame())
+        {
+            Task<bool>? work = null;
+            Prefs.Open(game.Dir, () => work = Task.Run(() => HeldByThisCopy(game.Dir)));
+            Assert.True(await work!);
+            Prefs.Use(new MemoryPrefsStore());
+        }
+        using (var game = new TestGame())
+        {
+            Directory.CreateDirectory(Path.Combine(game.Dir, "prefs.db")); // a store that cannot be opened
+            bool done = false;
+            var refusal = Assert.Throws<SaveUnavailableException>(() => Prefs.Open(game.Dir, () => Task.Run(() =>
+            {
+                Thread.Sleep(200);
+                done = HeldByThisCopy(game.Dir);
+            })));
+            Assert.Contains("is a folder", refusal.Message);
+            Assert.True(done);                      // finished, with the folder still held, before the refusal
+            Assert.False(HeldByThisCopy(game.Dir)); // and then given up
+        }
+    }
 }

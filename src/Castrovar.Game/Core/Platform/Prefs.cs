@@ -26,7 +26,14 @@ public static class Prefs
     /// and takes the installation's store password. Throws <see cref="SaveUnavailableException"/> when the
     /// save cannot be used at all.
     /// </summary>
-    public static SqlitePrefsStore Open(string dataDir)
+    public static SqlitePrefsStore Open(string dataDir) => Open(dataDir, null);
+
+    /// <summary>
+    /// <see cref="Open(string)"/>, with <paramref name="claimed"/> started once the data folder is claimed (work on the
+    /// folder's other files that only this copy of the game may do, run beside the store's opening: the start-up's
+    /// profile). A failed opening waits for what it started before it gives the folder up.
+    /// </summary>
+    public static SqlitePrefsStore Open(string dataDir, Func<Task>? claimed)
     {
         dataDir = Path.GetFullPath(dataDir);
         if (s_lock is null || s_lock.Dir != dataDir)
@@ -36,12 +43,22 @@ public static class Prefs
         }
         // The password is read from settings.json on a worker while the store's file opens: neither touches the other.
         var reading = Task.Run(() => GameSettings.ReadPassword(dataDir));
+        Task? beside = null;
+        void GiveUp()
+        {
+            if (beside is not null) ((IAsyncResult)beside).AsyncWaitHandle.WaitOne();
+            ReleaseLock();
+        }
         SqlitePrefsStore store;
-        try { store = SqlitePrefsStore.Open(Path.Combine(dataDir, "prefs.db")); }
+        try
+        {
+            beside = claimed?.Invoke();
+            store = SqlitePrefsStore.Open(Path.Combine(dataDir, "prefs.db"));
+        }
         catch
         {
             ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
-            ReleaseLock();
+            GiveUp();
             throw;
         }
 
@@ -56,7 +73,7 @@ public static class Prefs
             {
                 // Progress saved without its password could never be read again: the game does not start on it.
                 store.Dispose();
-                ReleaseLock();
+                GiveUp();
                 throw new SaveUnavailableException($"The game cannot store the password of a new save in {GameSettings.FileOf(dataDir)} ({ex.Message}). " +
                     "Free some space on that disk, or make the folder writable, and start the game again.");
             }
