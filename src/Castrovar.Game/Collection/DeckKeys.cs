@@ -29,9 +29,11 @@ public static class DeckKeys
     }
 
     /// <summary>Slots 1 .. "SlotsMax" of the deck, read once (a missing slot reads <paramref name="fallback"/>), for many <see cref="Holds"/>.</summary>
-    public static string[] Slots(string deck, string fallback = Blocked)
+    public static string[] Slots(string deck, string fallback = Blocked) => ReadSlots(deck, SlotsMax, fallback);
+
+    private static string[] ReadSlots(string deck, int count, string fallback)
     {
-        var slots = new string[Math.Max(0, SlotsMax)];
+        var slots = new string[Math.Max(0, count)];
         for (int i = 0; i < slots.Length; i++) slots[i] = Slot(deck, i + 1, fallback);
         return slots;
     }
@@ -50,8 +52,7 @@ public static class DeckKeys
         foreach (var e in s_slotsNow)
             if (version >= 0 && ReferenceEquals(e.Store, store) && e.Version == version && e.Deck == deck
                 && e.Fallback == fallback && e.Slots.Length == count) return e.Slots;
-        var slots = new string[count];
-        for (int i = 0; i < count; i++) slots[i] = Slot(deck, i + 1, fallback);
+        var slots = ReadSlots(deck, count, fallback);
         if (version < 0) return slots;
         if (s_slotsNow.Count >= 4) s_slotsNow.RemoveAt(0);
         s_slotsNow.Add((store, version, deck, fallback, slots));

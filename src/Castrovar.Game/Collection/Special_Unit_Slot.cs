@@ -100,7 +100,7 @@ public class Special_Unit_Slot : Behaviour
             if (badge is not null)
                 badge.sprite = UpgradeAvailable(level, cards, pending) ? upgradeAlertAvailable : upgradeAlertUnavailable;
         }
-        SetShown(instantUpgradeAlert, pending && level < SaveManager.GetInt("UpgradesMax", 0));
+        SetShown(instantUpgradeAlert, InstantUpgradeAvailable(level, pending));
         var tint = unit != 0 ? Color.white : Grey;
         if (_image is not null)
         {
@@ -149,7 +149,10 @@ public class Special_Unit_Slot : Behaviour
 
     /// <summary>The instant badge's test: an upgrade is pending and the level is below "UpgradesMax".</summary>
     public bool CheckInstantUpgradeAvailable(string nameUnit) =>
-        DeckKeys.UpgradePending(nameUnit, GameClock.Now) && UpgradeTimers.Level(nameUnit) < SaveManager.GetInt("UpgradesMax", 0);
+        InstantUpgradeAvailable(UpgradeTimers.Level(nameUnit), DeckKeys.UpgradePending(nameUnit, GameClock.Now));
+
+    /// <summary><see cref="CheckInstantUpgradeAvailable"/> with the level and the pending upgrade read.</summary>
+    private static bool InstantUpgradeAvailable(int level, bool pending) => pending && level < SaveManager.GetInt("UpgradesMax", 0);
 
     /// <summary>Shows the other-deck badge while the other deck holds this unit.</summary>
     public void SetOtherDeck()
