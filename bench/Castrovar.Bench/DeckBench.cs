@@ -17,7 +17,8 @@ namespace Castrovar.Bench;
 /// Each process runs the background warm-ups every start of the game runs (culture tables, the store's cipher, the
 /// named calls' binding) to their end before it times anything; the tap comes after a collection of the set-up's
 /// garbage, as the castle's own collections have done by the time a player taps (the young collections during the
-/// opening are printed).
+/// opening are printed). `--detail` prints each frame of the cold tap with its collections' pause and the methods
+/// compiled on the game's thread in it (and their compiling time), to tell a slice's own work from what else fell in it.
 /// Targets: cold first opening's worst frame 16 ms; warm opening 8 ms; shown 1 ms mean, 4 ms worst.
 /// </summary>
 public static class DeckBench
@@ -184,11 +185,20 @@ public static class DeckBench
         var each = new List<double> { tap };
         int frames = 0;
         var paced = Stopwatch.StartNew();
+        bool detail = Environment.GetCommandLineArgs().Contains("--detail");
+        var details = new List<string>();
         for (; frames < 600 && !opened; frames++)
         {
+            var pause = GC.GetTotalPauseDuration();
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             frame.Restart();
             World.Current.Step(1f / 60f);
             double ms = frame.Elapsed.TotalMilliseconds;
+            if (detail)
+                details.Add(FormattableString.Invariant($"  frame +{frames + 1}: {ms:0.0} ms, pause {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms, ")
+                            + FormattableString.Invariant($"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled} methods compiled on the game's thread ")
+                            + FormattableString.Invariant($"({(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds:0.0} ms)"));
             worst = Math.Max(worst, ms);
             total += ms;
             each.Add(ms);
@@ -204,6 +214,7 @@ public static class DeckBench
         each.Add(frame.Elapsed.TotalMilliseconds);
         Console.WriteLine(FormattableString.Invariant(
             $"{ColdLine} {worst:0.000} ms (shown whole {frames} frames after the tap, {total:0.0} ms of work in all: the tap, each frame and the first shown: {string.Join(", ", each.Select(m => m.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms; {GC.CollectionCount(0) - collections} young collections)"));
+        foreach (var line in details) Console.WriteLine(line);
     }
 
     /// <summary>Runs one cold figure in a fresh process of this bench, prints its line and answers its milliseconds.</summary>
@@ -214,11 +225,16 @@ public static class DeckBench
             psi.ArgumentList.Add(typeof(DeckBench).Assembly.Location);
         psi.ArgumentList.Add("deck");
         psi.ArgumentList.Add(child);
+        if (Environment.GetCommandLineArgs().Contains("--detail")) psi.ArgumentList.Add("--detail");
         using var p = Process.Start(psi)!;
-        var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        var lines = p.StandardOutput.ReadToEnd().Split('\n');
         p.WaitForExit();
-        if (line is null) throw new InvalidOperationException($"the cold figure '{prefix}' did not run in its own process");
+        int at = Array.FindIndex(lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
+        if (at < 0) throw new InvalidOperationException($"the cold figure '{prefix}' did not run in its own process");
+        var line = lines[at];
         Console.WriteLine(line.Trim());
+        // the frames of its --detail
+        for (int i = at + 1; i < lines.Length && lines[i].StartsWith("  frame +", StringComparison.Ordinal); i++) Console.WriteLine(lines[i].TrimEnd());
         return double.Parse(line[prefix.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -19,36 +19,58 @@ internal sealed class CodeAhead
     private static readonly HashSet<MethodBase> s_methods = new();
     private static readonly Assembly s_engine = typeof(CodeAhead).Assembly;
 
+    private readonly Queue<Type> _types = new();
     private readonly Queue<(MethodBase Method, int Depth)> _todo = new();
 
-    /// <summary>Whether nothing is left to compile.</summary>
-    public bool Done => _todo.Count == 0;
+    /// <summary>Whether nothing is left to look up or compile.</summary>
+    public bool Done => _types.Count == 0 && _todo.Count == 0;
 
-    /// <summary>Takes the methods of <paramref name="type"/> (a component's) when no copy has taken them before.</summary>
+    /// <summary>The pieces left: types to look up and methods to compile (a look-up adds its type's methods).</summary>
+    public int Left => _types.Count + _todo.Count;
+
+    /// <summary>
+    /// Takes the methods of <paramref name="type"/> (a component's) when no copy has taken them before. Their look-up
+    /// (a type with many methods takes a millisecond or two) is left to <see cref="Step"/>, a type a piece.
+    /// </summary>
     public void Add(Type type)
     {
         if (type.ContainsGenericParameters) return;
         lock (s_types)
             if (!s_types.Add(type)) return;
-        // which per-frame methods a behaviour type has: looked up by reflection when its first object wakes
-        if (!type.IsAbstract && typeof(Behaviour).IsAssignableFrom(type)) LifecycleHooks.Of(type);
-        foreach (var m in type.GetMethods(CodeWarmup.All).Cast<MethodBase>().Concat(type.GetConstructors(CodeWarmup.All)))
-            Enqueue(m, 0);
+        _types.Enqueue(type);
     }
 
-    /// <summary>Compiles until <paramref name="deadline"/> (a <see cref="Stopwatch"/> timestamp); whether all is done.</summary>
-    public bool Step(long deadline)
+    /// <summary>
+    /// Looks up and compiles until <paramref name="deadline"/> (a <see cref="Stopwatch"/> timestamp), a type's methods
+    /// or one method a piece; whether all is done. The deadline is checked before each piece: the first is taken even
+    /// past it unless <paramref name="advanced"/> (the caller's slice has made something already), so the work ends.
+    /// </summary>
+    public bool Step(long deadline, bool advanced = false)
     {
-        while (_todo.Count > 0)
+        while (!Done)
         {
+            if (advanced && Stopwatch.GetTimestamp() >= deadline) break;
+            advanced = true;
+            if (_types.Count > 0)
+            {
+                LookUp(_types.Dequeue());
+                continue;
+            }
             var (m, depth) = _todo.Dequeue();
             CodeWarmup.TryPrepare(m, CodeWarmup.InstantiationOf(m));
             if (depth < Depth)
                 foreach (var callee in CodeWarmup.Callees(m))
                     if (Ours(callee)) Enqueue(callee, depth + 1);
-            if (Stopwatch.GetTimestamp() >= deadline) break;
         }
-        return _todo.Count == 0;
+        return Done;
+    }
+
+    private void LookUp(Type type)
+    {
+        // which per-frame methods a behaviour type has: looked up by reflection when its first object wakes
+        if (!type.IsAbstract && typeof(Behaviour).IsAssignableFrom(type)) LifecycleHooks.Of(type);
+        foreach (var m in type.GetMethods(CodeWarmup.All).Cast<MethodBase>().Concat(type.GetConstructors(CodeWarmup.All)))
+            Enqueue(m, 0);
     }
 
     private void Enqueue(MethodBase m, int depth)

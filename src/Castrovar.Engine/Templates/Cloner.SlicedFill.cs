@@ -22,6 +22,8 @@ internal static partial class Cloner
         private CodeAhead? _code;
         private bool _rootDone;
         private int _fieldsDone;
+        // whether the slice under way has made something: past the deadline, the next piece waits for the next slice
+        private bool _advanced;
 
         public SlicedFill(GameObject target, GameObject asset)
         {
@@ -44,6 +46,7 @@ internal static partial class Cloner
             var path = _target.DeferredTemplate;
             _target.DeferredTemplate = null;
             _target.Building = true;
+            _advanced = false;
             bool done = Work(deadline) && CompileStep(deadline);
             if (done && complete) Complete();
             else _target.DeferredTemplate = path; // still building between slices: no life-cycle calls, not found
@@ -77,7 +80,10 @@ internal static partial class Cloner
             if (_code is null) return true;
             foreach (var t in _types) _code.Add(t);
             _types.Clear();
-            if (_code.Step(deadline) || ++_compileSlices < CompileSlicesAtMost) return _code.Done;
+            // a slice the parts used up to its deadline leaves the code to the next, and does not count as one of its slices
+            bool compiles = !_advanced || Stopwatch.GetTimestamp() < deadline;
+            if (_code.Step(deadline, _advanced)) return true;
+            if (!compiles || ++_compileSlices < CompileSlicesAtMost) return false;
             _code = null; // waited long enough
             return true;
         }
@@ -98,6 +104,7 @@ internal static partial class Cloner
                 _rootDone = true;
                 AddComponents(_asset, _target);
                 PushChildren(_asset, _target);
+                _advanced = true;
                 if (Stopwatch.GetTimestamp() >= deadline) return false;
             }
             while (_todo.Count > 0)
@@ -116,6 +123,7 @@ internal static partial class Cloner
                 go.transform.SetParent(parent.transform, false);
                 AddComponents(src, go);
                 PushChildren(src, go);
+                _advanced = true;
                 if (Stopwatch.GetTimestamp() >= deadline) return false;
             }
             var pairs = _work.Pairs;
@@ -125,6 +133,7 @@ internal static partial class Cloner
                 CopyFields(src, dst, _work);
                 // an animator's shared controller, read from its file at the first wake that uses it: read in a slice instead
                 if (dst is Animator { controllerName.Length: > 0 } animator) AnimatorController.Load(animator.controllerName);
+                _advanced = true;
                 if (Stopwatch.GetTimestamp() >= deadline) return false;
             }
             return true;

@@ -141,4 +141,43 @@ public class CodeAheadTests
         Assert.True(second.Done);
         Assert.True(second.Step(long.MaxValue));
     }
+
+    // Two component types met by one copy, each with methods of its own.
+    private sealed class First : Behaviour
+    {
+        protected internal override void Update() => Helper.Touch();
+        public int Twice(int x) => 2 * x;
+    }
+
+    private sealed class Second : Behaviour
+    {
+        protected internal override void LateUpdate() => Helper.Touch();
+    }
+
+    [Fact]
+    public void Types_are_looked_up_a_piece_each_and_a_slice_that_made_something_takes_nothing_past_its_deadline()
+    {
+        var code = new CodeAhead();
+        code.Add(typeof(First));
+        code.Add(typeof(Second));
+        Assert.Equal(2, code.Left); // adding looks nothing up: that is a piece of a step, with the clock checked before it
+
+        // a slice that has made something already (the copy's last part, say) and is past its deadline leaves the code for the next
+        Assert.False(code.Step(0, advanced: true));
+        Assert.Equal(2, code.Left);
+
+        // a slice's first piece is taken past the deadline: one type's look-up, which queues its methods
+        Assert.False(code.Step(0));
+        Assert.Equal(1 + MethodsOf(typeof(First)), code.Left);
+        Assert.False(code.Step(0));
+        Assert.Equal(MethodsOf(typeof(First)) + MethodsOf(typeof(Second)), code.Left);
+
+        // with time left the rest is done in one step, the callees with it
+        Assert.True(code.Step(long.MaxValue, advanced: true));
+        Assert.Equal(0, code.Left);
+        Assert.Equal(0, s_touched);
+    }
+
+    private static int MethodsOf(Type t) =>
+        t.GetMethods(CodeWarmup.All).Cast<MethodBase>().Concat(t.GetConstructors(CodeWarmup.All)).Count(CodeWarmup.HasBody);
 }
