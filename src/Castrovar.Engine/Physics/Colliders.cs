@@ -12,6 +12,7 @@ public abstract partial class Collider2D
     internal readonly Geo Shape = new();
     internal PhysicsWorld? Owner;       // the world it is registered with, null while not registered
     internal bool Dirty;                // waits in the re-sync list
+    internal int SyncStamp;             // the world's re-sync that last rebuilt it
     internal bool InHash;
     internal int HashLayer;             // the layer whose spatial hash lists it
     internal bool InBigList;

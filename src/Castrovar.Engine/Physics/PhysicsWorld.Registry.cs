@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
         else own.OwnCollider = null;
         HashRemove(c);
         c.Owner = null;
+        c.SyncStamp = 0; // no re-sync's: registered again, it is as a new one
     }
 
     private void HashInsert(Collider2D c)
@@ -241,53 +242,71 @@ public sealed partial class PhysicsWorld
         _dirty.Add(c);
     }
 
+    /// <summary>
+    /// Rebuilds the queued colliders: first those whose shape changed, in the order they were queued, then those under
+    /// the moved transforms, each as its transform's turn comes (while the transform is still at hand), once however
+    /// many of its parents moved too.
+    /// </summary>
     private void Flush()
     {
-        if (_moved.Count > 0)
+        if (_dirty.Count > 0)
         {
-            for (int i = 0; i < _moved.Count; i++)
+            for (int i = 0; i < _dirty.Count; i++)
             {
-                if (i + 2 * PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + 2 * PrefetchAhead]);
-                if (i + PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + PrefetchAhead].OwnCollider);
-                var t = _moved[i];
-                t.PhysicsQueued = false;
-                MarkSubtree(t);
+                if (i + PrefetchAhead < _dirty.Count) MemoryHints.Prefetch(_dirty[i + PrefetchAhead], ColliderLines);
+                if (i + PrefetchAhead / 2 < _dirty.Count)
+                {
+                    var ahead = _dirty[i + PrefetchAhead / 2];
+                    MemoryHints.Prefetch(ahead.Shape);
+                    MemoryHints.Prefetch(ahead.transform);
+                }
+                var c = _dirty[i];
+                c.Dirty = false;
+                if (!ReferenceEquals(c.Owner, this)) continue;
+                c.SyncStamp = _syncStamp + 1;
+                c.Recompute();
+                HashUpdate(c);
             }
-            _moved.Clear();
+            _dirty.Clear();
         }
-        if (_dirty.Count == 0) return;
-        for (int i = 0; i < _dirty.Count; i++)
+        if (_moved.Count == 0) { _syncStamp++; return; }
+        int stamp = ++_syncStamp;
+        for (int i = 0; i < _moved.Count; i++)
         {
-            if (i + PrefetchAhead < _dirty.Count) MemoryHints.Prefetch(_dirty[i + PrefetchAhead], ColliderLines);
-            if (i + PrefetchAhead / 2 < _dirty.Count)
-            {
-                var ahead = _dirty[i + PrefetchAhead / 2];
-                MemoryHints.Prefetch(ahead.Shape);
-                MemoryHints.Prefetch(ahead.transform);
-            }
-            var c = _dirty[i];
-            c.Dirty = false;
-            if (!ReferenceEquals(c.Owner, this)) continue;
-            c.Recompute();
-            HashUpdate(c);
+            if (i + 2 * PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + 2 * PrefetchAhead]);
+            if (i + PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + PrefetchAhead].OwnCollider, ColliderLines);
+            if (i + PrefetchAhead / 2 < _moved.Count) MemoryHints.Prefetch(_moved[i + PrefetchAhead / 2].OwnCollider?.Shape);
+            var t = _moved[i];
+            t.PhysicsQueued = false;
+            ResyncSubtree(t, stamp);
         }
-        _dirty.Clear();
+        _moved.Clear();
     }
 
-    private void MarkSubtree(Transform t)
+    /// <summary>Which flush last rebuilt a collider (<see cref="Collider2D.SyncStamp"/>).</summary>
+    private int _syncStamp;
+
+    private void Resync(Collider2D c, int stamp)
+    {
+        if (!ReferenceEquals(c.Owner, this) || c.SyncStamp == stamp) return;
+        c.SyncStamp = stamp;
+        c.Recompute();
+        HashUpdate(c);
+    }
+
+    private void ResyncSubtree(Transform t, int stamp)
     {
         if (t.PhysicsColliders <= 0) return;
         var first = t.OwnCollider;
         if (first is not null)
         {
-            if (ReferenceEquals(first.Owner, this) && !first.Dirty) MarkDirty(first);
+            Resync(first, stamp);
             var more = t.MoreOwnColliders;
             if (more is not null)
-                for (int i = 0; i < more.Count; i++)
-                    if (ReferenceEquals(more[i].Owner, this) && !more[i].Dirty) MarkDirty(more[i]);
+                for (int i = 0; i < more.Count; i++) Resync(more[i], stamp);
         }
         if (t.OwnColliderCount == t.PhysicsColliders) return; // none below: a walking enemy's bars and markers are not visited
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) MarkSubtree(children[i]);
+        for (int i = 0; i < children.Count; i++) ResyncSubtree(children[i], stamp);
     }
 }

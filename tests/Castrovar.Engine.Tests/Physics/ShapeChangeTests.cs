@@ -29,6 +29,8 @@ public class ShapeChangeTests
         { "box size set", "shape", true },
         { "circle radius set", "shape", true },
         { "offset set", "shape", true },
+        { "resized and moved", "shape", true },
+        { "resized, it and its parent moved", "shape", true },
         { "template copy made", "Shaped(Clone)", true },
         { "template copy made, its circle", "Ring", true },
         { "template copy's box resized", "Shaped(Clone)", true },
@@ -75,6 +77,18 @@ public class ShapeChangeTests
             case "box size set": ((BoxCollider2D)made).size = new Vector2(6, 1); break;
             case "circle radius set": ((CircleCollider2D)made).radius = 3f; break;
             case "offset set": made.offset = new Vector2(2.5f, 0); break;
+            case "resized and moved": // neither alone reaches the probe
+                ((BoxCollider2D)made).size = new Vector2(2, 1);
+                go.transform.position = new Vector3(1.8f, 0, 0);
+                break;
+            case "resized, it and its parent moved":
+                var parent = new GameObject("parent");
+                go.transform.SetParent(parent.transform);
+                Assert.Null(Physics2D.OverlapPoint(probeAt, mask));
+                ((BoxCollider2D)made).size = new Vector2(2, 1);
+                go.transform.localPosition = new Vector3(0.8f, 0, 0);
+                parent.transform.position = new Vector3(1f, 0, 0);
+                break;
             case "template copy made" or "template copy made, its circle": EngineObject.Instantiate(asset); break;
             case "template copy's box resized":
                 var small = asset.GetComponent<BoxCollider2D>()!;
