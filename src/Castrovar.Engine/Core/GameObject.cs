@@ -204,13 +204,20 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         Components.Add(c);
-        ContactHookMask = -1;
+        ForgetContactHooks();
     }
 
     internal void DetachComponent(Component c)
     {
         Components.Remove(c);
+        ForgetContactHooks();
+    }
+
+    private void ForgetContactHooks()
+    {
+        if (ContactHookMask < 0) return; // not looked up since the last change: no contact keeps it
         ContactHookMask = -1;
+        PhysicsWorld.ContactHooksChanged();
     }
 
     /// <summary>

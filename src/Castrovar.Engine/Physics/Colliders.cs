@@ -12,6 +12,7 @@ public abstract partial class Collider2D
     internal readonly Geo Shape = new();
     internal PhysicsWorld? Owner;       // the world it is registered with, null while not registered
     internal bool Dirty;                // waits in the re-sync list
+    internal int SyncStamp;             // the world's re-sync that last rebuilt it
     internal bool InHash;
     internal int HashLayer;             // the layer whose spatial hash lists it
     internal bool InBigList;
@@ -126,11 +127,26 @@ public abstract partial class Collider2D
 
     internal abstract void BuildShape(in Pose pose);
 
-    /// <summary>Remembers the shape fields the world shape was built from.</summary>
-    internal abstract void SnapshotFields();
+    /// <summary>
+    /// Has the world shape built again at the next query or step: a shape property was set. Not registered, there is
+    /// nothing to do (registering builds it).
+    /// </summary>
+    private protected void ShapeChanged()
+    {
+        if (Owner is { } w && !Dirty) w.MarkDirty(this);
+    }
 
-    /// <summary>Whether a shape field changed since the world shape was built (fields are plain data).</summary>
-    internal abstract bool FieldsChanged();
+    /// <summary>
+    /// Whether the shape holds data a change of which nothing reports (a list of points changed in place): such a
+    /// collider's fields are compared with those it was built from (see <see cref="PhysicsWorld"/>).
+    /// </summary>
+    internal virtual bool ComparesFields => false;
+
+    /// <summary>Remembers the shape fields the world shape was built from (<see cref="ComparesFields"/>).</summary>
+    internal virtual void SnapshotFields() { }
+
+    /// <summary>Whether a shape field changed since the world shape was built (<see cref="ComparesFields"/>).</summary>
+    internal virtual bool FieldsChanged() => false;
 
     internal readonly struct Pose
     {
@@ -155,19 +171,20 @@ public abstract partial class Collider2D
 /// <summary>A rectangle of <see cref="size"/> centred on <see cref="Collider2D.offset"/>.</summary>
 public class BoxCollider2D : Collider2D, IReusablePart
 {
-    public Vector2 size = Vector2.One;
+    [SerializeField("size")] private Vector2 _size = Vector2.One;
 
-    private Vector2 _size, _offset;
+    /// <summary>Width and height before scale; a change is seen by the next query and step.</summary>
+    public Vector2 size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
 
     internal override void BuildShape(in Pose pose)
     {
-        var half = new Vector2(size.X * pose.Scale.X, size.Y * pose.Scale.Y) * 0.5f;
+        var half = new Vector2(_size.X * pose.Scale.X, _size.Y * pose.Scale.Y) * 0.5f;
         Shape.SetBox(pose.Apply(offset), half, pose.Cos, pose.Sin);
     }
-
-    internal override void SnapshotFields() { _size = size; _offset = offset; }
-
-    internal override bool FieldsChanged() => _size != size || _offset != offset;
 
     /// <summary>The template's box and trigger (a pooled copy handed out again, while it is off: registering takes its shape anew).</summary>
     public void ResetFrom(Component original)
@@ -181,16 +198,16 @@ public class BoxCollider2D : Collider2D, IReusablePart
 /// <summary>A circle of <see cref="radius"/> around <see cref="Collider2D.offset"/>; the radius scales by the larger of |x| and |y| scale.</summary>
 public class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    [SerializeField("radius")] private float _radius = 0.5f;
 
-    private float _radius;
-    private Vector2 _offset;
+    /// <summary>The radius before scale; a change is seen by the next query and step.</summary>
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
-    internal override void BuildShape(in Pose pose) => Shape.SetCircle(pose.Apply(offset), radius * pose.RadiusScale);
-
-    internal override void SnapshotFields() { _radius = radius; _offset = offset; }
-
-    internal override bool FieldsChanged() => _radius != radius || _offset != offset;
+    internal override void BuildShape(in Pose pose) => Shape.SetCircle(pose.Apply(offset), _radius * pose.RadiusScale);
 }
 
 /// <summary>A closed outline through <see cref="points"/> (local, shifted by <see cref="Collider2D.offset"/>); solid inside.</summary>
@@ -200,7 +217,6 @@ public class PolygonCollider2D : Collider2D
 
     private Vector2[] _points = Array.Empty<Vector2>();
     private List<Vector2>? _list;
-    private Vector2 _offset;
 
     internal override void BuildShape(in Pose pose)
     {
@@ -210,9 +226,11 @@ public class PolygonCollider2D : Collider2D
         Shape.SetPoints(Geo.Kind.Polygon, pts.Count, 0f);
     }
 
-    internal override void SnapshotFields() => ShapeSnapshot.Take(points, ref _list, ref _points, offset, ref _offset);
+    internal override bool ComparesFields => true;
 
-    internal override bool FieldsChanged() => ShapeSnapshot.Changed(points, _list, _points, offset, _offset);
+    internal override void SnapshotFields() => ShapeSnapshot.Take(points, ref _list, ref _points);
+
+    internal override bool FieldsChanged() => ShapeSnapshot.Changed(points, _list, _points);
 
     public int pointCount => points?.Count ?? 0;
 
@@ -234,7 +252,6 @@ public class EdgeCollider2D : Collider2D
 
     private Vector2[] _points = Array.Empty<Vector2>();
     private List<Vector2>? _list;
-    private Vector2 _offset;
     private float _edgeRadius;
 
     internal override void BuildShape(in Pose pose)
@@ -245,31 +262,33 @@ public class EdgeCollider2D : Collider2D
         Shape.SetPoints(Geo.Kind.Edge, pts.Count, edgeRadius * pose.RadiusScale);
     }
 
+    internal override bool ComparesFields => true;
+
     internal override void SnapshotFields()
     {
-        ShapeSnapshot.Take(points, ref _list, ref _points, offset, ref _offset);
+        ShapeSnapshot.Take(points, ref _list, ref _points);
         _edgeRadius = edgeRadius;
     }
 
-    internal override bool FieldsChanged() => _edgeRadius != edgeRadius || ShapeSnapshot.Changed(points, _list, _points, offset, _offset);
+    internal override bool FieldsChanged() => _edgeRadius != edgeRadius || ShapeSnapshot.Changed(points, _list, _points);
 
     public int pointCount => points?.Count ?? 0;
 
     public int edgeCount => Math.Max(0, pointCount - 1);
 }
 
+/// <summary>The copy of a list of points a shape was built from, to tell a change made in place.</summary>
 internal static class ShapeSnapshot
 {
-    public static void Take(List<Vector2>? pts, ref List<Vector2>? list, ref Vector2[] copy, Vector2 offset, ref Vector2 offsetCopy)
+    public static void Take(List<Vector2>? pts, ref List<Vector2>? list, ref Vector2[] copy)
     {
         list = pts;
         copy = pts is null ? Array.Empty<Vector2>() : pts.ToArray();
-        offsetCopy = offset;
     }
 
-    public static bool Changed(List<Vector2>? pts, List<Vector2>? list, Vector2[] copy, Vector2 offset, Vector2 offsetCopy)
+    public static bool Changed(List<Vector2>? pts, List<Vector2>? list, Vector2[] copy)
     {
-        if (!ReferenceEquals(pts, list) || offset != offsetCopy) return true;
+        if (!ReferenceEquals(pts, list)) return true;
         if (pts is null) return false;
         if (pts.Count != copy.Length) return true;
         for (int i = 0; i < copy.Length; i++)

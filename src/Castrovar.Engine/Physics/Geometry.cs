@@ -52,7 +52,12 @@ internal sealed class Geo
         V[1] = centre + ax - ay;
         V[2] = centre + ax + ay;
         V[3] = centre - ax + ay;
-        ComputeBounds();
+        if (!AxisAligned) { ComputeBounds(); return; }
+        // The corners' least and greatest x and y, the same figures the walk over them finds, without reading them back:
+        // a box in a crowd is rebuilt at each move, and the corners' line, just written, is then not waited for.
+        float ex = sin == 0f ? Half.X : Half.Y, ey = sin == 0f ? Half.Y : Half.X;
+        MinX = centre.X - ex; MaxX = centre.X + ex;
+        MinY = centre.Y - ey; MaxY = centre.Y + ey;
     }
 
     /// <summary>Sets a polygon (closed) or a chain (open) from <paramref name="count"/> points already in <see cref="V"/>.</summary>

@@ -9,11 +9,13 @@ namespace Castrovar.Engine;
 /// to date. A transform with a registered collider on it or below it (<see cref="Transform.PhysicsColliders"/>)
 /// queues itself here when its pose changes; a query (or a physics step) re-syncs the colliders under the queued
 /// transforms only, so a query after moves costs as much as the moves, and one without moves costs nothing.
-/// Shape fields (size, radius, offset, points) are plain data with no change hook; they are compared with the
-/// values the shape was built from once per physics step and at the first query of each frame; colliders
-/// registered in the current frame are compared at every query, so a collider added and shaped in code is found
-/// at once. Any other field change is seen by the next step or the next frame's queries. The queries of a single
-/// collider (its point test, closest point, bounds) always compare its own fields first.
+/// A shape property set (a box's size, a circle's radius, any offset), by code or as a template's copy is made, queues
+/// the collider the same way, so nothing walks the colliders to look for changes. Only the point lists of polygons and
+/// edges (and an edge's radius) are plain data that can change in place: those colliders alone are compared with the
+/// values their shape was built from, once per physics step and at the first query of each frame, and at every query
+/// while registered in the current frame, so one added and shaped in code is found at once. Any other change to their
+/// fields is seen by the next step or the next frame's queries. The queries of a single collider (its point test,
+/// closest point, bounds) always compare its own fields first.
 ///
 /// Each layer has a spatial hash of its own: a collider's pair search visits only the layers the collision matrix
 /// lets it meet, and a query only the layers of its mask, so a crowd on one layer costs nothing to the searches that
@@ -28,7 +30,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Transform> _moved = new();
     private readonly List<Collider2D> _dirty = new();
-    private readonly List<Collider2D> _fresh = new(); // registered during the current frame
+    private readonly List<Collider2D> _compared = new(); // those whose fields are compared (Collider2D.ComparesFields)
+    private readonly List<Collider2D> _fresh = new(); // of those, the ones registered during the current frame
     private readonly SpatialHash?[] _hashes = new SpatialHash?[32];
     private uint _hashLayers; // layers whose hash holds colliders
     private int _fieldCheckFrame = -1;
@@ -56,6 +59,9 @@ public sealed partial class PhysicsWorld
         else (own.MoreOwnColliders ??= new List<Collider2D>(1)).Add(c);
         c.Recompute();
         HashInsert(c);
+        if (!c.ComparesFields) return;
+        c.ComparedIndex = _compared.Count;
+        _compared.Add(c);
         if (_freshFrame != _world.FrameCount) { _fresh.Clear(); _freshFrame = _world.FrameCount; }
         _fresh.Add(c);
     }
@@ -68,6 +74,14 @@ public sealed partial class PhysicsWorld
         _colliders[i].Index = i;
         _colliders.RemoveAt(last);
         c.Index = -1;
+        if (c.ComparedIndex >= 0)
+        {
+            int k = c.ComparedIndex, end = _compared.Count - 1;
+            _compared[k] = _compared[end];
+            _compared[k].ComparedIndex = k;
+            _compared.RemoveAt(end);
+            c.ComparedIndex = -1;
+        }
         for (var t = c.transform; t is not null; t = t.parent) t.PhysicsColliders--;
         var own = c.transform;
         if (!ReferenceEquals(own.OwnCollider, c)) own.MoreOwnColliders?.Remove(c);
@@ -79,6 +93,7 @@ public sealed partial class PhysicsWorld
         else own.OwnCollider = null;
         HashRemove(c);
         c.Owner = null;
+        c.SyncStamp = 0; // no re-sync's: registered again, it is as a new one
     }
 
     private void HashInsert(Collider2D c)
@@ -208,12 +223,9 @@ public sealed partial class PhysicsWorld
 
     private void CheckFields()
     {
-        int n = _colliders.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _compared.Count; i++)
         {
-            // The check itself is a few reads: the hint goes further ahead than the other passes'.
-            if (i + 3 * PrefetchAhead < n) MemoryHints.Prefetch(_colliders[i + 3 * PrefetchAhead], ColliderLines);
-            var c = _colliders[i];
+            var c = _compared[i];
             if (!c.Dirty && c.FieldsChanged()) MarkDirty(c);
         }
     }
@@ -221,62 +233,80 @@ public sealed partial class PhysicsWorld
     /// <summary>How many items ahead the passes over colliders hint the next ones to memory (<see cref="MemoryHints"/>).</summary>
     private const int PrefetchAhead = 8;
 
-    /// <summary>How much of a collider the passes hint: a box's shape fields and their copies end past its second cache line.</summary>
+    /// <summary>How much of a collider the re-sync hints: the fields it reads reach into its third cache line.</summary>
     private const int ColliderLines = 3;
 
-    private void MarkDirty(Collider2D c)
+    internal void MarkDirty(Collider2D c)
     {
         c.Dirty = true;
         _dirty.Add(c);
     }
 
+    /// <summary>
+    /// Rebuilds the queued colliders: first those whose shape changed, in the order they were queued, then those under
+    /// the moved transforms, each as its transform's turn comes (while the transform is still at hand), once however
+    /// many of its parents moved too.
+    /// </summary>
     private void Flush()
     {
-        if (_moved.Count > 0)
+        if (_dirty.Count > 0)
         {
-            for (int i = 0; i < _moved.Count; i++)
+            for (int i = 0; i < _dirty.Count; i++)
             {
-                if (i + 2 * PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + 2 * PrefetchAhead]);
-                if (i + PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + PrefetchAhead].OwnCollider);
-                var t = _moved[i];
-                t.PhysicsQueued = false;
-                MarkSubtree(t);
+                if (i + PrefetchAhead < _dirty.Count) MemoryHints.Prefetch(_dirty[i + PrefetchAhead], ColliderLines);
+                if (i + PrefetchAhead / 2 < _dirty.Count)
+                {
+                    var ahead = _dirty[i + PrefetchAhead / 2];
+                    MemoryHints.Prefetch(ahead.Shape);
+                    MemoryHints.Prefetch(ahead.transform);
+                }
+                var c = _dirty[i];
+                c.Dirty = false;
+                if (!ReferenceEquals(c.Owner, this)) continue;
+                c.SyncStamp = _syncStamp + 1;
+                c.Recompute();
+                HashUpdate(c);
             }
-            _moved.Clear();
+            _dirty.Clear();
         }
-        if (_dirty.Count == 0) return;
-        for (int i = 0; i < _dirty.Count; i++)
+        if (_moved.Count == 0) { _syncStamp++; return; }
+        int stamp = ++_syncStamp;
+        for (int i = 0; i < _moved.Count; i++)
         {
-            if (i + PrefetchAhead < _dirty.Count) MemoryHints.Prefetch(_dirty[i + PrefetchAhead], ColliderLines);
-            if (i + PrefetchAhead / 2 < _dirty.Count)
-            {
-                var ahead = _dirty[i + PrefetchAhead / 2];
-                MemoryHints.Prefetch(ahead.Shape);
-                MemoryHints.Prefetch(ahead.transform);
-            }
-            var c = _dirty[i];
-            c.Dirty = false;
-            if (!ReferenceEquals(c.Owner, this)) continue;
-            c.Recompute();
-            HashUpdate(c);
+            if (i + 2 * PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + 2 * PrefetchAhead]);
+            if (i + PrefetchAhead < _moved.Count) MemoryHints.Prefetch(_moved[i + PrefetchAhead].OwnCollider, ColliderLines);
+            if (i + PrefetchAhead / 2 < _moved.Count) MemoryHints.Prefetch(_moved[i + PrefetchAhead / 2].OwnCollider?.Shape);
+            var t = _moved[i];
+            t.PhysicsQueued = false;
+            ResyncSubtree(t, stamp);
         }
-        _dirty.Clear();
+        _moved.Clear();
     }
 
-    private void MarkSubtree(Transform t)
+    /// <summary>Which flush last rebuilt a collider (<see cref="Collider2D.SyncStamp"/>).</summary>
+    private int _syncStamp;
+
+    private void Resync(Collider2D c, int stamp)
+    {
+        if (!ReferenceEquals(c.Owner, this) || c.SyncStamp == stamp) return;
+        c.SyncStamp = stamp;
+        c.Recompute();
+        HashUpdate(c);
+    }
+
+    private void ResyncSubtree(Transform t, int stamp)
     {
         if (t.PhysicsColliders <= 0) return;
         var first = t.OwnCollider;
         if (first is not null)
         {
-            if (ReferenceEquals(first.Owner, this) && !first.Dirty) MarkDirty(first);
+            Resync(first, stamp);
             var more = t.MoreOwnColliders;
             if (more is not null)
-                for (int i = 0; i < more.Count; i++)
-                    if (ReferenceEquals(more[i].Owner, this) && !more[i].Dirty) MarkDirty(more[i]);
+                for (int i = 0; i < more.Count; i++) Resync(more[i], stamp);
         }
         if (t.OwnColliderCount == t.PhysicsColliders) return; // none below: a walking enemy's bars and markers are not visited
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) MarkSubtree(children[i]);
+        for (int i = 0; i < children.Count; i++) ResyncSubtree(children[i], stamp);
     }
 }

@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
         public int SeenStep, EnterStep;
         public bool Ended;
         public Collision2D? ForA, ForB;
+        // The callbacks the four objects' behaviours override, as of HooksEpoch (see Heard).
+        public int Hooks, HooksEpoch;
+        public bool HooksKnown;
     }
 
     private readonly Dictionary<long, Contact> _contacts = new();
@@ -173,8 +176,14 @@ public sealed partial class PhysicsWorld
                 _enters.Add(ct);
             }
             ct.SeenStep = _stepCount;
-            ct.BodyA = a.attachedRigidbody;
-            ct.BodyB = b.attachedRigidbody;
+            var bodyA = a.attachedRigidbody;
+            var bodyB = b.attachedRigidbody;
+            if (!ReferenceEquals(ct.BodyA, bodyA) || !ReferenceEquals(ct.BodyB, bodyB))
+            {
+                ct.BodyA = bodyA;
+                ct.BodyB = bodyB;
+                ct.HooksKnown = false;
+            }
         }
         if (_enters.Count > 1) _enters.Sort(ByKey);
         // The last step's contacts, in key order, merged with the new ones.
@@ -212,6 +221,7 @@ public sealed partial class PhysicsWorld
         ct.Trigger = trigger;
         ct.EnterStep = _stepCount;
         ct.Ended = false;
+        ct.HooksKnown = false;
         return ct;
     }
 
@@ -259,11 +269,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Whether a behaviour of either side's object, or of its body's object, overrides the callback.</summary>
-    private static bool Heard(Contact ct, int hook) =>
-        (ContactHooks.Of(ct.A.gameObject) & hook) != 0 || (ContactHooks.Of(ct.B.gameObject) & hook) != 0
-        || (ct.BodyA is { } ba && (ContactHooks.Of(ba.gameObject) & hook) != 0)
-        || (ct.BodyB is { } bb && (ContactHooks.Of(bb.gameObject) & hook) != 0);
+    /// <summary>
+    /// Whether a behaviour of either side's object, or of its body's object, overrides the callback. The contact keeps
+    /// what the four objects override until a component is added to or removed from an object whose callbacks were
+    /// looked up (<see cref="ContactHooksChanged"/>) or its bodies change: the contacts that go on in a crowd, which
+    /// no one hears, are then passed over without a look at those objects at every step.
+    /// </summary>
+    private static bool Heard(Contact ct, int hook)
+    {
+        if (!ct.HooksKnown || ct.HooksEpoch != s_hooksEpoch)
+        {
+            int mask = ContactHooks.Of(ct.A.gameObject) | ContactHooks.Of(ct.B.gameObject);
+            if (ct.BodyA is { } ba) mask |= ContactHooks.Of(ba.gameObject);
+            if (ct.BodyB is { } bb) mask |= ContactHooks.Of(bb.gameObject);
+            ct.Hooks = mask;
+            ct.HooksEpoch = s_hooksEpoch;
+            ct.HooksKnown = true;
+        }
+        return (ct.Hooks & hook) != 0;
+    }
+
+    private static int s_hooksEpoch;
+
+    /// <summary>An object whose contact callbacks were looked up gained or lost a component: every contact looks again.</summary>
+    internal static void ContactHooksChanged() => s_hooksEpoch++;
 
     /// <summary>
     /// Calls the callback on the behaviours of <paramref name="self"/>'s object and of its body's object. Behaviours

@@ -19,9 +19,17 @@ public sealed partial class PhysicsWorld
 public abstract partial class Collider2D : Behaviour
 {
     public bool isTrigger;
-    public System.Numerics.Vector2 offset;
+    [SerializeField("offset")] private System.Numerics.Vector2 _offset;
+
+    /// <summary>Where the shape sits on its object (local, before scale and turn); a change is seen by the next query and step.</summary>
+    public System.Numerics.Vector2 offset
+    {
+        get => _offset;
+        set { _offset = value; ShapeChanged(); }
+    }
 
     internal int Index = -1; // place in the world's collider list while registered
+    internal int ComparedIndex = -1; // place in the world's list of colliders whose fields are compared, while registered
 }
 
 /// <summary>What a collision callback receives.</summary>

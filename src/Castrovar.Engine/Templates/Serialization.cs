@@ -6,9 +6,20 @@ using System.Reflection;
 
 namespace Castrovar.Engine;
 
-/// <summary>Marks a non-public field as data: templates may set it and clones copy it.</summary>
+/// <summary>
+/// Marks a non-public field as data: templates may set it and clones copy it. A field kept behind a property (one that
+/// acts on each change) is given the property's name, by which templates name it.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute { }
+public sealed class SerializeFieldAttribute : Attribute
+{
+    public SerializeFieldAttribute() { }
+
+    public SerializeFieldAttribute(string name) { Name = name; }
+
+    /// <summary>The name templates give the field; the field's own when null.</summary>
+    public string? Name { get; }
+}
 
 /// <summary>
 /// Which fields of a type are data. Data fields are public instance fields (not [NonSerialized], not readonly)
@@ -44,12 +55,21 @@ public static class Serialization
         return list.ToArray();
     });
 
+    /// <summary>The data field templates name <paramref name="name"/> (its own name, or the one its [SerializeField] gives).</summary>
     public static FieldInfo? DataField(Type type, string name)
     {
-        foreach (var f in DataFields(type))
-            if (f.Name == name) return f;
+        var fields = DataFields(type);
+        var names = DataNames(type);
+        for (int i = 0; i < fields.Length; i++)
+            if (names[i] == name) return fields[i];
         return null;
     }
+
+    private static readonly ConcurrentDictionary<Type, string[]> s_names = new();
+
+    /// <summary>The names templates give the <see cref="DataFields"/> of a type, in the same order.</summary>
+    public static string[] DataNames(Type type) => s_names.GetOrAdd(type, static t =>
+        Array.ConvertAll(DataFields(t), static f => f.GetCustomAttribute<SerializeFieldAttribute>()?.Name ?? f.Name));
 
     public static bool IsDataType(Type t) => s_dataTypes.GetOrAdd(t, static type => IsDataTypeCore(type, 0));
 

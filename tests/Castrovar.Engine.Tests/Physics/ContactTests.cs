@@ -334,6 +334,29 @@ public class ContactTests
     }
 
     [Fact]
+    public void ABodyThatComesUnderAContactUnderWayBringsItsObjectsListenersFromTheNextStep()
+    {
+        var world = NewWorld();
+        var mover = Obj("mover", Vector2.Zero, trigger: true, body: RigidbodyType2D.Kinematic, record: false);
+        var root = new GameObject("root");
+        root.AddComponent<Recorder>(); // listens, but no body ties the collider below to it yet
+        var inner = Obj("inner", new Vector2(0.3f, 0), record: false);
+        inner.transform.SetParent(root.transform);
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+        Assert.Empty(Take());
+        root.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "root:TS:mover" }, Take());
+        EngineObject.Destroy(root.GetComponent<Rigidbody2D>()); // gone at the end of the next frame
+        world.Step(1 / 60f);
+        Take();
+        world.Step(1 / 60f);
+        Assert.Empty(Take());
+        Assert.NotNull(mover);
+    }
+
+    [Fact]
     public void ABodyThatComesOrGoesIsSeenByTheCollidersBelowItOnly()
     {
         NewWorld();

@@ -130,6 +130,37 @@ public class ShapeTests
         Assert.Equal(ey, q.Y, 3);
     }
 
+    // A box 3 x 1 with offset (1, 0.5) at (10, -4): its bounds are the reach of its four corners, which a polygon through
+    // those corners gives, however it is turned, mirrored or stretched.
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(90f, 1f, 1f)]
+    [InlineData(180f, 1f, 1f)]
+    [InlineData(-90f, 2f, 0.5f)]
+    [InlineData(270f, -1f, 1f)]
+    [InlineData(0f, -2f, -3f)]
+    [InlineData(30f, 1f, 2f)]
+    public void BoxBoundsReachItsCornersAtAnyTurnAndScale(float rot, float sx, float sy)
+    {
+        World.Reset();
+        var box = Make<BoxCollider2D>(new Vector2(10, -4), rot, new Vector2(sx, sy));
+        box.size = new Vector2(3, 1);
+        box.offset = new Vector2(1, 0.5f);
+        var outline = Make<PolygonCollider2D>(new Vector2(10, -4), rot, new Vector2(sx, sy));
+        outline.points = new List<Vector2> { new(-0.5f, 0), new(2.5f, 0), new(2.5f, 1), new(-0.5f, 1) };
+        Bounds b = box.bounds, o = outline.bounds;
+        Assert.Equal(o.min.X, b.min.X, 4);
+        Assert.Equal(o.min.Y, b.min.Y, 4);
+        Assert.Equal(o.max.X, b.max.X, 4);
+        Assert.Equal(o.max.Y, b.max.Y, 4);
+        // The hash lists it by those bounds: a point just inside each corner finds it.
+        foreach (var (x, y) in new[] { (b.min.X, b.min.Y), (b.max.X, b.max.Y), (b.min.X, b.max.Y), (b.max.X, b.min.Y) })
+        {
+            var p = new Vector2(x, y) + (new Vector2(b.center.X, b.center.Y) - new Vector2(x, y)) * 0.01f;
+            if (rot % 90f == 0f) Assert.Contains(box, Physics2D.OverlapPointAll(p));
+        }
+    }
+
     [Fact]
     public void BoundsAndTouchingFollowTheTransform()
     {
