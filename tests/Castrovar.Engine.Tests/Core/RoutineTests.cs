@@ -172,4 +172,62 @@ public class RoutineTests
         Assert.Equal(new[] { "loaded" }, r.Log);
         SceneRunner.ClearBuildList();
     }
+
+    private static readonly List<string> s_steps = new();
+
+    /// <summary>
+    /// Three walkers' routines started in order A, B, C; B holds from its first step. Whoever releases B (named by
+    /// <see cref="ReleasedBy"/>) does so at frame <see cref="ReleaseFrame"/>.
+    /// </summary>
+    private sealed class Walkers : Behaviour
+    {
+        public string ReleasedBy = "";
+        public int ReleaseFrame = 2;
+        public Routine? B;
+
+        public IEnumerator Walk(string name, bool hold)
+        {
+            while (true)
+            {
+                s_steps.Add($"{name}@{Engine.Time.frameCount}");
+                if (Engine.Time.frameCount == ReleaseFrame && ReleasedBy == name) B!.Release();
+                if (hold) { hold = false; yield return WaitForRelease.Instance; continue; }
+                yield return null;
+            }
+        }
+
+        protected internal override void Update()
+        {
+            if (Engine.Time.frameCount == ReleaseFrame && ReleasedBy == "update") B!.Release();
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (Engine.Time.frameCount == ReleaseFrame && ReleasedBy == "late") B!.Release();
+        }
+    }
+
+    /// <summary>
+    /// A held routine keeps its place among the routines and goes on in the first routine pass after its release:
+    /// the same frame's when the release comes before its turn (an update, a routine ahead of it), the next one's when
+    /// it comes after (a routine behind it, a late update), never without one.
+    /// </summary>
+    [Theory]
+    [InlineData("update", "A@2 B@2 C@2 A@3 B@3 C@3")]
+    [InlineData("A", "A@2 B@2 C@2 A@3 B@3 C@3")]
+    [InlineData("C", "A@2 C@2 A@3 B@3 C@3")]
+    [InlineData("late", "A@2 C@2 A@3 B@3 C@3")]
+    [InlineData("nobody", "A@2 C@2 A@3 C@3")]
+    public void A_held_routine_goes_on_in_its_place_at_the_first_routine_pass_after_its_release(string releasedBy, string fromFrame2)
+    {
+        var world = World.Reset();
+        s_steps.Clear();
+        var w = new GameObject("w").AddComponent<Walkers>();
+        w.ReleasedBy = releasedBy;
+        w.StartCoroutine(w.Walk("A", false));
+        w.B = w.StartCoroutine(w.Walk("B", true));
+        w.StartCoroutine(w.Walk("C", false));
+        world.Run(3);
+        Assert.Equal("A@0 B@0 C@0 A@1 C@1 " + fromFrame2, string.Join(" ", s_steps));
+    }
 }
