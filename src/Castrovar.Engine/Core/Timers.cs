@@ -62,6 +62,7 @@ public sealed class TimerQueue
     // without reading the lanes' entries.
     private readonly Key[] _heads = new Key[MaxLanes];
     private int _laneCount, _onceLanes;
+    private int _filled; // a bit for each lane with entries: the pass compares only theirs
     private const int MaxLanes = 2 * LanesOfAKind, LanesOfAKind = 8;
     // Entries out of the queue, for the next timers: a crowd's fighters start a one-off timer with every blow,
     // thousands a minute.
@@ -179,7 +180,7 @@ public sealed class TimerQueue
                 // A timer runs at most once per pass; a late one catches up over the following passes.
                 e.Due += e.Period;
                 e.Seq = ++_seq;
-                Queue(e, e.Period, once: false);
+                Queue(e, e.Period, once: false, from: lane);
             }
             else Forget(e);
             var owner = e.Owner; // the call may cancel its own timer, which lets go of the owner
@@ -201,8 +202,11 @@ public sealed class TimerQueue
         int best = -1;
         var first = _queue.Count > 0 ? new Key { Due = _queue.TopDue, Seq = _queue.TopSeq } : Key.None;
         var heads = _heads;
-        for (int i = 0; i < _laneCount; i++)
+        for (int bits = _filled; bits != 0; bits &= bits - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
             if (heads[i].Before(first)) { best = i; first = heads[i]; }
+        }
         return best;
     }
 
@@ -212,7 +216,8 @@ public sealed class TimerQueue
         if (lane < 0) { _queue.Pop(); return; }
         var l = _lanes[lane];
         l.Pop();
-        _heads[lane] = l.Count > 0 ? l.HeadKey : Key.None;
+        if (l.Count > 0) _heads[lane] = l.HeadKey;
+        else { _heads[lane] = Key.None; _filled &= ~(1 << lane); }
     }
 
     /// <summary>
@@ -221,16 +226,17 @@ public sealed class TimerQueue
     /// back, so the timers of one period or delay come in time order and fill their lane at no cost; the check keeps
     /// the order true regardless (an entry is always made or renewed last, so it comes after an equal due time).
     /// </summary>
-    private void Queue(Entry e, float step, bool once)
+    private void Queue(Entry e, float step, bool once, int from = -1)
     {
-        int lane = LaneFor(step, once);
+        // A repeating timer taken from its own lane goes back to it without the search.
+        int lane = from >= 0 && !once && _lanes[from] is { Once: false } own && own.Step == step ? from : LaneFor(step, once);
         if (lane >= 0)
         {
             var l = _lanes[lane];
             if (l.Count == 0 || e.Due >= l.TailDue)
             {
                 l.Push(e);
-                if (l.Count == 1) _heads[lane] = l.HeadKey;
+                if (l.Count == 1) { _heads[lane] = l.HeadKey; _filled |= 1 << lane; }
                 return;
             }
         }
@@ -418,6 +424,7 @@ public sealed class TimerQueue
     internal void Clear()
     {
         for (int i = 0; i < _laneCount; i++) { _lanes[i].Clear(); _heads[i] = Key.None; }
+        _filled = 0;
         _queue.Clear();
         // Owners' lists of this queue are left as they are: nothing reads them after the world's shut-down.
         PendingCount = 0;
