@@ -31,16 +31,6 @@ public sealed class WaitForFixedUpdate : YieldInstruction
     public static readonly WaitForFixedUpdate Instance = new();
 }
 
-/// <summary>
-/// Holds the routine until its <see cref="Routine.Release"/> is called (at the next routine pass then, or in the same
-/// one if the release comes before the routine's turn). For a routine that would otherwise look at a condition every
-/// frame and go on waiting: a held routine's turn in the pass reads nothing but the routine, and keeps its place.
-/// </summary>
-public sealed class WaitForRelease : YieldInstruction
-{
-    public static readonly WaitForRelease Instance = new();
-}
-
 /// <summary>Waits while (or until) a condition holds; checked once per frame.</summary>
 public sealed class WaitUntil : YieldInstruction
 {
@@ -84,12 +74,7 @@ public sealed class Routine : YieldInstruction
     internal double WakeAt;
     internal int LastStepFrame;
     internal bool Queued;
-    /// <summary>Waiting for <see cref="Release"/> (<see cref="WaitForRelease"/>).</summary>
-    internal bool Held;
     public bool IsDone { get; internal set; }
-
-    /// <summary>Lets a routine held by <see cref="WaitForRelease"/> go on; nothing for one that is not held.</summary>
-    public void Release() => Held = false;
 }
 
 /// <summary>
@@ -193,7 +178,6 @@ public sealed class RoutineRunner
             case WaitForSeconds w: r.WakeAt = _world.Time + w.Seconds; break;
             case WaitForSecondsRealtime w: r.WakeAt = _world.UnscaledTime + w.Seconds; break;
         }
-        r.Held = y is WaitForRelease;
         if (y is WaitForEndOfFrame) _endOfFrame.Add(r);
         else if (y is WaitForFixedUpdate) _fixed.Add(r);
         else _next.Add(r);
@@ -210,7 +194,6 @@ public sealed class RoutineRunner
             case WaitWhile w: return !w.Condition();
             case AsyncOperation op: return op.isDone;
             case Routine other: return other.IsDone;
-            case WaitForRelease: return !r.Held;
             default: return _world.FrameCount > r.LastStepFrame; // unknown values act as a frame wait
         }
     }
@@ -226,22 +209,21 @@ public sealed class RoutineRunner
             // The routines further on are hinted to memory while this one runs: a crowd's walks are thousands of
             // routines, each with its body and owner elsewhere in the heap.
             if (i + PrefetchAhead < active.Count) MemoryHints.Prefetch(active[i + PrefetchAhead]);
-            // A held routine's turn reads only the routine: what it would step is not asked for.
-            if (i + PrefetchAhead / 2 < active.Count && active[i + PrefetchAhead / 2] is { Held: false } ahead)
+            if (i + PrefetchAhead / 2 < active.Count)
             {
+                var ahead = active[i + PrefetchAhead / 2];
                 MemoryHints.Prefetch(ahead.Top);
                 MemoryHints.Prefetch(ahead.Owner, OwnerLines);
             }
             // The owner hinted two routines ago is in by now: its transform, which a walk moves, is asked for next.
-            if (i + PrefetchAhead / 4 < active.Count && active[i + PrefetchAhead / 4] is { Held: false } near)
+            if (i + PrefetchAhead / 4 < active.Count)
             {
-                var owner = near.Owner;
+                var owner = active[i + PrefetchAhead / 4].Owner;
                 MemoryHints.Prefetch(owner?.TransformIfKnown);
                 MemoryHints.Prefetch(owner?.RoutinesRead, ReadLines);
             }
             var r = active[i];
             if (r.IsDone) continue;
-            if (r.Held) { _next.Add(r); continue; }
             if (!Ready(r)) { _next.Add(r); continue; }
             Advance(r);
         }

@@ -82,17 +82,7 @@ public partial class EnemyController : Behaviour
     [NonSerialized] public GameObject? _KnightToFight;
     /// <summary>Engaged: the decision tick fights <see cref="_KnightToFight"/> instead of walking.</summary>
     [NonSerialized] public bool StartAttack;
-    /// <summary>Striking: the walk stands still until it ends (its step, held meanwhile, is let go when it does).</summary>
-    public bool isAttacking
-    {
-        get => _isAttacking;
-        set
-        {
-            _isAttacking = value;
-            if (!value) _step?.Release();
-        }
-    }
-    [NonSerialized] private bool _isAttacking;
+    [NonSerialized] public bool isAttacking;
     [NonSerialized] public bool AllowMove = true;
     [NonSerialized] public bool isDead;
     /// <summary>Has left the spawn area: only then can it be hurt or targeted.</summary>
@@ -343,12 +333,6 @@ public partial class EnemyController : Behaviour
                 else _anim.SetSpeed(t);
                 var p = startPosition + (endPosition - startPosition) * Math.Clamp(t, 0f, 1f);
                 transform.position = new Vector3(p.X, p.Y, 0f);
-            }
-            // A strike holds the step until it ends (the setter lets it go): looking every frame would find the same.
-            else if (isAttacking)
-            {
-                yield return WaitForRelease.Instance;
-                continue;
             }
             yield return null;
         }
