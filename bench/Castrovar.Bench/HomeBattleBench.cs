@@ -16,7 +16,8 @@ namespace Castrovar.Bench;
 /// step at most 10 times the 300-enemy one, means of the 15 s after).
 /// `-- homebattle --spawn-at-once` creates the 300 in one frame instead (their timers then fire together); `--worst` lists
 /// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown and the warm-up wave (see <see cref="WarmUpWave"/>).
-/// `--allocs` samples what the 15 s after allocate, by type; `--check` prints the battle's state at the end of the window (to compare before and after a change).
+/// `--mark` prints when each window began and ended on the monotonic clock (`perf record -k CLOCK_MONOTONIC`, then
+/// `perf report --time FROM,TO`, profiles the window alone). `--allocs` samples what the 15 s after allocate, by type; `--check` prints the battle's state at the end of the window (to compare before and after a change).
 /// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked.
 /// </summary>
 public static class HomeBattleBench
@@ -77,6 +78,9 @@ public static class HomeBattleBench
         }
         Console.WriteLine($"warm-up wave of {Enemies} enemies, not measured, and the background compiler quiet: {Stopwatch.GetElapsedTime(t).TotalSeconds:0.0} s");
     }
+
+    /// <summary>A timestamp as seconds of the monotonic clock, the clock a profiler told to use it stamps its samples with.</summary>
+    private static string Mark(long timestamp) => (timestamp / (double)Stopwatch.Frequency).ToString("0.000000", System.Globalization.CultureInfo.InvariantCulture);
 
     private static void GrowthVerdict(double small, double large) =>
         Program.Target($"3,000-enemy step {large:0.00} ms = {large / small:0.0} x the 300-enemy step {small:0.000} ms", large / small <= GrowthTarget,
@@ -140,12 +144,16 @@ public static class HomeBattleBench
         long windowBytes0 = GC.GetAllocatedBytesForCurrentThread();
         long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var times = new List<double>(Frames);
+        long mark0 = Stopwatch.GetTimestamp();
+
         for (int f = 0; f < Frames; f++)
         {
             long s = Stopwatch.GetTimestamp();
             World.Current.Step(1f / 60f);
             times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
         }
+        if (report && args.Contains("--mark"))
+            Console.WriteLine($"  window of {enemies} from {Mark(mark0)} to {Mark(Stopwatch.GetTimestamp())} (monotonic seconds)");
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
         long windowJit = System.Runtime.JitInfo.GetCompiledMethodCount() - jit0;
         sampler?.Stop();

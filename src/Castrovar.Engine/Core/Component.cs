@@ -60,6 +60,7 @@ public abstract class Behaviour : Component
     internal bool IsEnabledLive; // OnEnable ran and OnDisable has not
     internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1, StartSlot = -1;
     internal List<Routine>? Routines; // made with its first routine: most behaviours never start one
+    internal TimerQueue.Owned? OwnTimers; // made with its first timer
 
     /// <summary>
     /// An object this behaviour's routines read at every step (a walker's animator): the routine pass hints it to

@@ -7,7 +7,7 @@ namespace Castrovar.Engine;
 /// </summary>
 public sealed class TimerQueue
 {
-    private sealed class Entry
+    internal sealed class Entry
     {
         public Behaviour Owner = null!;
         public string Method = "";
@@ -28,21 +28,60 @@ public sealed class TimerQueue
         }
     }
 
+    /// <summary>
+    /// A behaviour's timers of this queue, kept on the behaviour (<see cref="Behaviour.OwnTimers"/>): the pass reaches
+    /// them from the owner it has in hand, instead of through a map of every owner. Made with the behaviour's first
+    /// timer and kept until all its timers are cancelled at once (its destroy); a list of another queue (a world that
+    /// was reset) counts as empty.
+    /// </summary>
+    internal sealed class Owned
+    {
+        public TimerQueue Queue = null!;
+        public Entry[] Items = new Entry[4];
+        public int Count;
+
+        public void Add(Entry e)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = e;
+        }
+
+        public void RemoveAt(int i)
+        {
+            Array.Copy(Items, i + 1, Items, i, Count - i - 1);
+            Items[--Count] = null!;
+        }
+    }
+
     private readonly Heap _queue = new();
-    // Repeating timers by period, each lane in time order: what the heap would give them, without its work.
+    // Timers in lanes, each lane in time order: what the heap would give them, without its work. A repeating timer's
+    // lane is that of its period, a once-timer's that of its delay: timers of one period or one delay made in time
+    // order (a crowd's decision ticks, every blow's hit after its fixed delay) come due in the order they were made.
     private readonly Lane[] _lanes = new Lane[MaxLanes];
-    private int _laneCount;
-    private const int MaxLanes = 8;
-    private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
-    // Entries out of the queue and owner lists out of use, for the next timers: a crowd's fighters start a
-    // one-off timer with every blow, thousands a minute.
+    // Each lane's first key (its due time and creation), or none for an empty lane: the pass compares them here,
+    // without reading the lanes' entries.
+    private readonly Key[] _heads = new Key[MaxLanes];
+    private int _laneCount, _onceLanes;
+    private int _filled; // a bit for each lane with entries: the pass compares only theirs
+    private const int MaxLanes = 2 * LanesOfAKind, LanesOfAKind = 8;
+    // Entries out of the queue, for the next timers: a crowd's fighters start a one-off timer with every blow,
+    // thousands a minute.
     private readonly Stack<Entry> _spareEntries = new();
-    private readonly Stack<List<Entry>> _spareLists = new();
+    // Owners' lists taken back from destroyed and pooled behaviours (an arrow's, at every shot).
+    private readonly Stack<Owned> _spareOwned = new();
     private readonly Func<double> _now;
     private long _seq;
     private const int EntryBatch = 64;
     /// <summary>How far ahead the timer pass hints a lane's entries, and how much of their owners (<see cref="MemoryHints"/>).</summary>
     private const int PrefetchAhead = 8, OwnerLines = 8;
+
+    private struct Key
+    {
+        public double Due;
+        public long Seq;
+        public static readonly Key None = new() { Due = double.MaxValue, Seq = long.MaxValue };
+        public readonly bool Before(in Key b) => Due < b.Due || (Due == b.Due && Seq < b.Seq);
+    }
 
     public TimerQueue(Func<double> now) { _now = now; }
 
@@ -64,38 +103,53 @@ public sealed class TimerQueue
         e.Owner = owner; e.Method = method; e.Call = call;
         e.Due = _now() + Math.Max(0f, delay); e.Period = period; e.Seq = ++_seq;
         e.Cancelled = false;
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entry>(2);
-        list.Add(e);
-        _queue.Push(e);
+        OwnedBy(owner, make: true)!.Add(e);
+        Queue(e, period >= 0f ? period : Math.Max(0f, delay), once: period < 0f);
         PendingCount++;
+    }
+
+    /// <summary>The owner's timers of this queue; null when it has none (and <paramref name="make"/> is false).</summary>
+    private Owned? OwnedBy(Behaviour owner, bool make)
+    {
+        var owned = owner.OwnTimers;
+        if (owned is not null && ReferenceEquals(owned.Queue, this)) return owned;
+        if (!make) return null;
+        if (owned is null) owner.OwnTimers = owned = _spareOwned.Count > 0 ? _spareOwned.Pop() : new Owned();
+        else { Array.Clear(owned.Items); owned.Count = 0; }
+        owned.Queue = this;
+        return owned;
     }
 
     internal void Cancel(Behaviour owner, string method)
     {
-        if (!_byOwner.TryGetValue(owner, out var list)) return;
+        if (OwnedBy(owner, make: false) is not { } list) return;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i].Method != method) continue;
-            list[i].Drop();
+            if (list.Items[i].Method != method) continue;
+            list.Items[i].Drop();
             list.RemoveAt(i);
             PendingCount--;
         }
     }
 
+    /// <summary>Cancels every timer of the owner, and takes its list back (a copy handed out again starts without one, as a new copy does).</summary>
     internal void CancelAll(Behaviour owner)
     {
-        if (!_byOwner.Remove(owner, out var list)) return;
-        foreach (var e in list) e.Drop();
+        if (OwnedBy(owner, make: false) is not { } list) return;
+        for (int i = 0; i < list.Count; i++) list.Items[i].Drop();
         PendingCount -= list.Count;
-        GiveBack(list);
+        Array.Clear(list.Items, 0, list.Count);
+        list.Count = 0;
+        owner.OwnTimers = null;
+        _spareOwned.Push(list);
     }
 
     internal bool IsPending(Behaviour owner, string? method)
     {
-        if (!_byOwner.TryGetValue(owner, out var list)) return false;
+        if (OwnedBy(owner, make: false) is not { } list) return false;
         if (method is null) return list.Count > 0;
-        foreach (var e in list)
-            if (e.Method == method) return true;
+        for (int i = 0; i < list.Count; i++)
+            if (list.Items[i].Method == method) return true;
         return false;
     }
 
@@ -106,14 +160,15 @@ public sealed class TimerQueue
         long limit = _seq;
         while (true)
         {
-            var lane = FirstLane();
-            if (lane is not null)
+            int lane = FirstLane();
+            if (lane >= 0)
             {
                 // A lane's next timers are hinted to memory while this one runs: a crowd's ticks come due together.
-                MemoryHints.Prefetch(lane.Peek(PrefetchAhead));
-                MemoryHints.Prefetch(lane.Peek(PrefetchAhead / 2)?.Owner, OwnerLines);
+                var l = _lanes[lane];
+                MemoryHints.Prefetch(l.EntryAt(PrefetchAhead));
+                MemoryHints.Prefetch(l.EntryAt(PrefetchAhead / 2)?.Owner, OwnerLines);
             }
-            var e = lane is not null ? lane.Head : _queue.Count > 0 ? _queue.Top : null;
+            var e = lane >= 0 ? _lanes[lane].Head : _queue.Count > 0 ? _queue.Top : null;
             if (e is null) break;
             if (e.Cancelled) { Take(lane); Recycle(e); continue; }
             if (e.Due > now || e.Seq > limit) break;
@@ -125,7 +180,7 @@ public sealed class TimerQueue
                 // A timer runs at most once per pass; a late one catches up over the following passes.
                 e.Due += e.Period;
                 e.Seq = ++_seq;
-                Requeue(e);
+                Queue(e, e.Period, once: false, from: lane);
             }
             else Forget(e);
             var owner = e.Owner; // the call may cancel its own timer, which lets go of the owner
@@ -141,48 +196,78 @@ public sealed class TimerQueue
         }
     }
 
-    /// <summary>The lane whose first entry comes before every other lane's and the heap's top; null when the heap's top comes first (or all are empty).</summary>
-    private Lane? FirstLane()
+    /// <summary>The lane whose first entry comes before every other lane's and the heap's top; -1 when the heap's top comes first (or all are empty).</summary>
+    private int FirstLane()
     {
-        Lane? best = null;
-        double due = double.MaxValue;
-        long seq = long.MaxValue;
-        if (_queue.Count > 0) { due = _queue.TopDue; seq = _queue.TopSeq; }
-        for (int i = 0; i < _laneCount; i++)
+        int best = -1;
+        var first = _queue.Count > 0 ? new Key { Due = _queue.TopDue, Seq = _queue.TopSeq } : Key.None;
+        var heads = _heads;
+        for (int bits = _filled; bits != 0; bits &= bits - 1)
         {
-            var lane = _lanes[i];
-            if (lane.Count == 0) continue;
-            var h = lane.Head;
-            if (h.Due < due || (h.Due == due && h.Seq < seq)) { best = lane; due = h.Due; seq = h.Seq; }
+            int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (heads[i].Before(first)) { best = i; first = heads[i]; }
         }
         return best;
     }
 
-    /// <summary>Takes the first entry out of <paramref name="lane"/>, or the heap's top without one.</summary>
-    private void Take(Lane? lane)
+    /// <summary>Takes the first entry out of lane <paramref name="lane"/>, or the heap's top when it is -1.</summary>
+    private void Take(int lane)
     {
-        if (lane is not null) lane.Pop();
-        else _queue.Pop();
+        if (lane < 0) { _queue.Pop(); return; }
+        var l = _lanes[lane];
+        l.Pop();
+        if (l.Count > 0) _heads[lane] = l.HeadKey;
+        else { _heads[lane] = Key.None; _filled &= ~(1 << lane); }
     }
 
     /// <summary>
-    /// A repeating timer's next run: at the back of the lane of its period when it comes after everything there, else
-    /// in the heap. A pass stops at the first timer it may not run yet, so timers run in order of due time and each
-    /// lane fills in time order (a crowd's decision ticks queue up at no cost); the check keeps that true regardless.
+    /// Queues an entry at the back of the lane of its period or delay (<paramref name="step"/>) when it comes after
+    /// everything there, else in the heap. A pass stops at the first timer it may not run yet and the clock never goes
+    /// back, so the timers of one period or delay come in time order and fill their lane at no cost; the check keeps
+    /// the order true regardless (an entry is always made or renewed last, so it comes after an equal due time).
     /// </summary>
-    private void Requeue(Entry e)
+    private void Queue(Entry e, float step, bool once, int from = -1)
     {
-        var lane = LaneFor(e.Period);
-        if (lane is not null && (lane.Count == 0 || e.Due >= lane.TailDue)) lane.Push(e);
-        else _queue.Push(e);
+        // A repeating timer taken from its own lane goes back to it without the search.
+        int lane = from >= 0 && !once && _lanes[from] is { Once: false } own && own.Step == step ? from : LaneFor(step, once);
+        if (lane >= 0)
+        {
+            var l = _lanes[lane];
+            if (l.Count == 0 || e.Due >= l.TailDue)
+            {
+                l.Push(e);
+                if (l.Count == 1) { _heads[lane] = l.HeadKey; _filled |= 1 << lane; }
+                return;
+            }
+        }
+        _queue.Push(e);
     }
 
-    private Lane? LaneFor(float period)
+    /// <summary>
+    /// The lane of a period or delay: its own, else a new one, else an empty one of its kind taken over (a delay drawn
+    /// at random has a lane only while it waits), else none (-1). Periods and delays have as many lanes each, so
+    /// once-timers of many delays never leave a crowd's ticks without theirs.
+    /// </summary>
+    private int LaneFor(float step, bool once)
     {
+        int empty = -1;
         for (int i = 0; i < _laneCount; i++)
-            if (_lanes[i].Period == period) return _lanes[i];
-        if (_laneCount == _lanes.Length) return null;
-        return _lanes[_laneCount++] = new Lane(period);
+        {
+            var l = _lanes[i];
+            if (l.Once != once) continue;
+            if (l.Step == step) return i;
+            if (empty < 0 && l.Count == 0) empty = i;
+        }
+        int ofKind = once ? _onceLanes : _laneCount - _onceLanes;
+        if (ofKind < LanesOfAKind)
+        {
+            _lanes[_laneCount] = new Lane(step, once);
+            _heads[_laneCount] = Key.None;
+            if (once) _onceLanes++;
+            return _laneCount++;
+        }
+        if (empty >= 0) _lanes[empty].Rekey(step);
+        return empty;
     }
 
     /// <summary>A once-timer that has run, or an entry taken out of the queue, serves a later timer.</summary>
@@ -194,24 +279,16 @@ public sealed class TimerQueue
         _spareEntries.Push(e);
     }
 
-    private void GiveBack(List<Entry> list)
-    {
-        list.Clear();
-        _spareLists.Push(list);
-    }
-
     private void Forget(Entry e)
     {
-        if (!_byOwner.TryGetValue(e.Owner, out var list)) return;
-        int at = -1;
+        if (OwnedBy(e.Owner, make: false) is not { } list) return;
         for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], e)) { at = i; break; }
-        if (at >= 0)
-        {
-            list.RemoveAt(at);
-            PendingCount--;
-            if (list.Count == 0) { _byOwner.Remove(e.Owner); GiveBack(list); }
-        }
+            if (ReferenceEquals(list.Items[i], e))
+            {
+                list.RemoveAt(i);
+                PendingCount--;
+                return;
+            }
     }
 
     /// <summary>
@@ -285,38 +362,53 @@ public sealed class TimerQueue
         }
     }
 
-    /// <summary>The entries of one period in time order, in a ring.</summary>
+    /// <summary>
+    /// The entries of one period (or of one delay) in time order, in a ring, each with its key beside it. The owner is
+    /// not: a cancelled entry lets go of it at once, where it waits.
+    /// </summary>
     private sealed class Lane
     {
-        public readonly float Period;
-        private Entry[] _ring = new Entry[64];
+        private struct Slot
+        {
+            public Key Key;
+            public Entry Entry;
+        }
+
+        public float Step { get; private set; }
+        public readonly bool Once;
+        private Slot[] _ring = new Slot[64];
         private int _head;
         public int Count { get; private set; }
 
-        public Lane(float period) { Period = period; }
+        public Lane(float step, bool once) { Step = step; Once = once; }
 
-        public Entry Head => _ring[_head];
+        /// <summary>Gives an empty lane to another period or delay of its kind.</summary>
+        public void Rekey(float step) { Step = step; }
+
+        public Entry Head => _ring[_head].Entry;
+        public Key HeadKey => _ring[_head].Key;
 
         /// <summary>The entry <paramref name="k"/> places after the head, or null past the tail.</summary>
-        public Entry? Peek(int k) => k < Count ? _ring[(_head + k) & (_ring.Length - 1)] : null;
-        public double TailDue => _ring[(_head + Count - 1) & (_ring.Length - 1)].Due;
+        public Entry? EntryAt(int k) => k < Count ? _ring[(_head + k) & (_ring.Length - 1)].Entry : null;
+
+        public double TailDue => _ring[(_head + Count - 1) & (_ring.Length - 1)].Key.Due;
 
         public void Push(Entry e)
         {
             if (Count == _ring.Length)
             {
-                var bigger = new Entry[_ring.Length * 2];
+                var bigger = new Slot[_ring.Length * 2];
                 for (int i = 0; i < Count; i++) bigger[i] = _ring[(_head + i) & (_ring.Length - 1)];
                 _ring = bigger;
                 _head = 0;
             }
-            _ring[(_head + Count) & (_ring.Length - 1)] = e;
+            _ring[(_head + Count) & (_ring.Length - 1)] = new Slot { Key = new Key { Due = e.Due, Seq = e.Seq }, Entry = e };
             Count++;
         }
 
         public void Pop()
         {
-            _ring[_head] = null!;
+            _ring[_head] = default;
             _head = (_head + 1) & (_ring.Length - 1);
             Count--;
         }
@@ -331,9 +423,10 @@ public sealed class TimerQueue
 
     internal void Clear()
     {
-        for (int i = 0; i < _laneCount; i++) _lanes[i].Clear();
+        for (int i = 0; i < _laneCount; i++) { _lanes[i].Clear(); _heads[i] = Key.None; }
+        _filled = 0;
         _queue.Clear();
-        _byOwner.Clear();
+        // Owners' lists of this queue are left as they are: nothing reads them after the world's shut-down.
         PendingCount = 0;
     }
 }

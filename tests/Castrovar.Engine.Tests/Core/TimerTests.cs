@@ -225,4 +225,109 @@ public class TimerTests
         Assert.Equal(expected, s_calls);
         Assert.Equal(model.Count, world.Timers.PendingCount);
     }
+
+    /// <summary>What a fighter's hit notes in <see cref="s_calls"/>, beside the ticks' plain numbers.</summary>
+    private const int HitMark = 1_000_000;
+
+    /// <summary>
+    /// A fighter's blows: each call of <see cref="Hit"/> notes itself (<see cref="HitMark"/> + its number) and arms the next once-timer, its delay picked by
+    /// <see cref="DelayOf"/>; every <see cref="CancelEvery"/>-th call cancels the next fighter's pending hits.
+    /// </summary>
+    private sealed class Fighter : Behaviour
+    {
+        public int Number, Calls, Last, CancelEvery;
+        public Fighter? Next;
+        public Func<int, int, float> DelayOf = null!;
+        public void Hit()
+        {
+            s_calls.Add(HitMark + Number);
+            ++Calls;
+            if (Calls < Last) Invoke(nameof(Hit), DelayOf(Number, Calls));
+            if (CancelEvery > 0 && Calls % CancelEvery == 0) Next!.CancelInvoke(nameof(Hit));
+        }
+    }
+
+    /// <summary>
+    /// Once-timers armed from timer calls all through the run, as a crowd's blows are: a few fixed delays shared by many
+    /// fighters (each delay's timers then come due in the order they were made), delays drawn anew at each blow (more of
+    /// them than there are lanes), zero delays, and cancels of other fighters' pending hits, beside repeating ticks of
+    /// several periods. The calls come in the order a single queue by due time, then creation, gives.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 150, 3, 0, 0)]   // three fixed delays, no cancels
+    [InlineData(4, 300, 5, 7, 4)]   // cancels, and ticks of four periods beside
+    [InlineData(6, 200, 1, 3, 11)]  // one delay shared by all; ticks of more periods than lanes
+    [InlineData(9, 250, 0, 5, 3)]   // every delay drawn at random, zero among them
+    public void Once_timers_armed_from_calls_over_time_run_in_order_of_due_time_then_of_creation(int seed, int count, int fixedDelays, int cancelEvery, int tickKinds)
+    {
+        var world = World.Reset();
+        s_calls.Clear();
+        s_passes.Clear();
+        new GameObject("clock").AddComponent<PassClock>();
+        float[] delays = new[] { 0.5f, 1f, 0.3f, 0.7f, 0.25f }.Take(fixedDelays).ToArray();
+        float[] periods = new[] { 0.1f, 1f, 0.05f, 0.35f, 0.25f, 0.5f, 0.75f, 1.5f, 0.2f, 0.3f, 0.15f }.Take(tickKinds).ToArray();
+        // A fighter's delay: its own fixed one for most, else one drawn from its number and call (the same in the model).
+        float DelayOf(int owner, int call)
+        {
+            if (delays.Length > 0 && owner % 4 != 3) return delays[owner % delays.Length];
+            int h = (owner * 7919 + call * 104729 + seed) & 0xffff;
+            return h % 9 == 0 ? 0f : (h % 40) / 40f;
+        }
+        var rng = new System.Random(seed);
+        var model = new List<(double Due, long Seq, float Period, int Owner, bool Tick)>();
+        var fighters = new List<Fighter>();
+        long seq = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var f = new GameObject("f" + i).AddComponent<Fighter>();
+            f.Number = i;
+            f.Last = 3 + rng.Next(12);
+            f.CancelEvery = cancelEvery;
+            f.DelayOf = DelayOf;
+            fighters.Add(f);
+            float first = rng.Next(30) / 40f;
+            f.Invoke(nameof(Fighter.Hit), first);
+            model.Add((first, ++seq, -1f, i, false));
+            if (periods.Length > 0 && i % 3 == 0)
+            {
+                var t = f.gameObject.AddComponent<Ticker>();
+                t.Number = i;
+                float period = periods[rng.Next(periods.Length)];
+                float delay = rng.Next(10) / 40f;
+                t.InvokeRepeating(nameof(Ticker.Tick), delay, period);
+                model.Add((delay, ++seq, period, i, true));
+            }
+        }
+        for (int i = 0; i < count; i++) fighters[i].Next = fighters[(i + 1) % count];
+        world.Run(200, 0.02f);
+
+        var expected = new List<int>();
+        var hits = new Dictionary<int, int>();
+        foreach (double now in s_passes)
+        {
+            long limit = seq;
+            while (model.Count > 0)
+            {
+                int first = 0;
+                for (int k = 1; k < model.Count; k++)
+                    if (model[k].Due < model[first].Due || (model[k].Due == model[first].Due && model[k].Seq < model[first].Seq)) first = k;
+                var e = model[first];
+                if (e.Due > now || e.Seq > limit) break;
+                model.RemoveAt(first);
+                expected.Add(e.Tick ? e.Owner : HitMark + e.Owner);
+                if (e.Tick) { model.Add((e.Due + e.Period, ++seq, e.Period, e.Owner, true)); continue; }
+                var f = fighters[e.Owner];
+                int calls = hits[e.Owner] = hits.GetValueOrDefault(e.Owner) + 1;
+                if (calls < f.Last) model.Add((now + DelayOf(e.Owner, calls), ++seq, -1f, e.Owner, false));
+                if (cancelEvery > 0 && calls % cancelEvery == 0)
+                {
+                    int next = (e.Owner + 1) % count;
+                    model.RemoveAll(m => m.Owner == next && !m.Tick);
+                }
+            }
+        }
+        Assert.True(expected.Count(x => x >= HitMark) > count * 2, $"only {expected.Count(x => x >= HitMark)} hits were made");
+        Assert.Equal(expected, s_calls);
+        Assert.Equal(model.Count, world.Timers.PendingCount);
+    }
 }
