@@ -27,6 +27,9 @@ public static class HomeBattleBench
     private const int Frames = 900;
     private const float GateHealth = 1e9f;
     private const double GrowthTarget = 10.0;
+    private const int WarmUpWavesAtMost = 4;
+    // the methods compiled in the last window measured
+    private static long s_windowCompiled;
 
     public static void Run(string[] args)
     {
@@ -63,20 +66,30 @@ public static class HomeBattleBench
     /// play pass in about a second of the machine's time, too short for the runtime to finish recompiling the code a
     /// battle runs hot (ahead-of-time code, then an instrumented build, then the final one): the first wave's window
     /// measured that code half way (the 300-enemy step 0.3-0.57 ms there, 0.06-0.12 ms once settled), as a game that has
-    /// run for a while never does. The measured waves then run the code a player's battle runs.
+    /// run for a while never does. One wave was not always enough: the next window still compiled 20-100 methods and
+    /// slowed with them, so warm-up waves are played until one's window compiles nothing (at most <see cref="WarmUpWavesAtMost"/>).
+    /// The measured waves then run the code a player's battle runs.
     /// </summary>
     private static void WarmUpWave(bool atOnce, string[] args)
     {
         var t = Stopwatch.GetTimestamp();
-        Measure(atOnce, Enemies, units: 0, args, report: false);
-        long last = System.Runtime.JitInfo.GetCompiledMethodCount(), quietSince = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(quietSince).TotalMilliseconds < 250 && Stopwatch.GetElapsedTime(t).TotalSeconds < 20)
+        int waves = 0;
+        var compiled = new List<long>();
+        do
         {
-            Thread.Sleep(25);
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now != last) { last = now; quietSince = Stopwatch.GetTimestamp(); }
-        }
-        Console.WriteLine($"warm-up wave of {Enemies} enemies, not measured, and the background compiler quiet: {Stopwatch.GetElapsedTime(t).TotalSeconds:0.0} s");
+            Measure(atOnce, Enemies, units: 0, args, report: false);
+            compiled.Add(s_windowCompiled);
+            waves++;
+            long last = System.Runtime.JitInfo.GetCompiledMethodCount(), quietSince = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(quietSince).TotalMilliseconds < 250 && Stopwatch.GetElapsedTime(t).TotalSeconds < 20 * waves)
+            {
+                Thread.Sleep(25);
+                long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+                if (now != last) { last = now; quietSince = Stopwatch.GetTimestamp(); }
+            }
+        } while (s_windowCompiled > 0 && waves < WarmUpWavesAtMost);
+        Console.WriteLine($"warm-up waves of {Enemies} enemies, not measured, and the background compiler quiet: {waves} in {Stopwatch.GetElapsedTime(t).TotalSeconds:0.0} s " +
+                          $"(methods compiled in their windows: {string.Join(", ", compiled)})");
     }
 
     /// <summary>A timestamp as seconds of the monotonic clock, the clock a profiler told to use it stamps its samples with.</summary>
@@ -156,6 +169,7 @@ public static class HomeBattleBench
             Console.WriteLine($"  window of {enemies} from {Mark(mark0)} to {Mark(Stopwatch.GetTimestamp())} (monotonic seconds)");
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
         long windowJit = System.Runtime.JitInfo.GetCompiledMethodCount() - jit0;
+        s_windowCompiled = windowJit;
         sampler?.Stop();
         CheckGate(gate, "at the end of the window");
         if (!report) return times.Average();
