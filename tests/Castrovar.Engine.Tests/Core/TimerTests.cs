@@ -209,9 +209,7 @@ public class TimerTests
             long limit = seq;
             while (model.Count > 0)
             {
-                int first = 0;
-                for (int k = 1; k < model.Count; k++)
-                    if (model[k].Due < model[first].Due || (model[k].Due == model[first].Due && model[k].Seq < model[first].Seq)) first = k;
+                int first = NextInModel(model, m => (m.Due, m.Seq));
                 var e = model[first];
                 if (e.Due > now || e.Seq > limit) break;
                 model.RemoveAt(first);
@@ -224,6 +222,19 @@ public class TimerTests
         Assert.True(expected.Count > count * 5, $"only {expected.Count} calls were made");
         Assert.Equal(expected, s_calls);
         Assert.Equal(model.Count, world.Timers.PendingCount);
+    }
+
+    /// <summary>The model's entry a single queue runs next: the earliest due, of those the first made.</summary>
+    private static int NextInModel<T>(List<T> model, Func<T, (double Due, long Seq)> key)
+    {
+        int first = 0;
+        for (int k = 1; k < model.Count; k++)
+        {
+            var (due, seq) = key(model[k]);
+            var (firstDue, firstSeq) = key(model[first]);
+            if (due < firstDue || (due == firstDue && seq < firstSeq)) first = k;
+        }
+        return first;
     }
 
     /// <summary>What a fighter's hit notes in <see cref="s_calls"/>, beside the ticks' plain numbers.</summary>
@@ -308,9 +319,7 @@ public class TimerTests
             long limit = seq;
             while (model.Count > 0)
             {
-                int first = 0;
-                for (int k = 1; k < model.Count; k++)
-                    if (model[k].Due < model[first].Due || (model[k].Due == model[first].Due && model[k].Seq < model[first].Seq)) first = k;
+                int first = NextInModel(model, m => (m.Due, m.Seq));
                 var e = model[first];
                 if (e.Due > now || e.Seq > limit) break;
                 model.RemoveAt(first);
