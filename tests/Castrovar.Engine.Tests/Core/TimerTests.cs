@@ -204,37 +204,44 @@ public class TimerTests
 
         var expected = new List<int>();
         var calls = new Dictionary<int, int>();
-        foreach (double now in s_passes)
+        PlayModel(model, m => (m.Due, m.Seq), () => seq, (e, now) =>
         {
-            long limit = seq;
-            while (model.Count > 0)
-            {
-                int first = NextInModel(model, m => (m.Due, m.Seq));
-                var e = model[first];
-                if (e.Due > now || e.Seq > limit) break;
-                model.RemoveAt(first);
-                if (e.Period >= 0f) model.Add((e.Due + e.Period, ++seq, e.Period, e.Owner));
-                expected.Add(e.Owner);
-                calls[e.Owner] = calls.GetValueOrDefault(e.Owner) + 1;
-                if (calls[e.Owner] == lastOf[e.Owner]) model.RemoveAll(m => m.Owner == e.Owner);
-            }
-        }
+            if (e.Period >= 0f) model.Add((e.Due + e.Period, ++seq, e.Period, e.Owner));
+            expected.Add(e.Owner);
+            calls[e.Owner] = calls.GetValueOrDefault(e.Owner) + 1;
+            if (calls[e.Owner] == lastOf[e.Owner]) model.RemoveAll(m => m.Owner == e.Owner);
+        });
         Assert.True(expected.Count > count * 5, $"only {expected.Count} calls were made");
         Assert.Equal(expected, s_calls);
         Assert.Equal(model.Count, world.Timers.PendingCount);
     }
 
-    /// <summary>The model's entry a single queue runs next: the earliest due, of those the first made.</summary>
-    private static int NextInModel<T>(List<T> model, Func<T, (double Due, long Seq)> key)
+    /// <summary>
+    /// Plays a single queue's model over the timer passes the clock noted (<see cref="s_passes"/>): at each pass the
+    /// entries due run in order of due time, then of creation, those made during the pass (after <paramref name="lastMade"/>
+    /// at its start) waiting for the next; <paramref name="run"/> gets each entry taken out, and the pass's time.
+    /// </summary>
+    private static void PlayModel<T>(List<T> model, Func<T, (double Due, long Seq)> key, Func<long> lastMade, Action<T, double> run)
     {
-        int first = 0;
-        for (int k = 1; k < model.Count; k++)
+        foreach (double now in s_passes)
         {
-            var (due, seq) = key(model[k]);
-            var (firstDue, firstSeq) = key(model[first]);
-            if (due < firstDue || (due == firstDue && seq < firstSeq)) first = k;
+            long limit = lastMade();
+            while (model.Count > 0)
+            {
+                int first = 0;
+                for (int k = 1; k < model.Count; k++)
+                {
+                    var (due, seq) = key(model[k]);
+                    var (firstDue, firstSeq) = key(model[first]);
+                    if (due < firstDue || (due == firstDue && seq < firstSeq)) first = k;
+                }
+                var e = model[first];
+                var (eDue, eSeq) = key(e);
+                if (eDue > now || eSeq > limit) break;
+                model.RemoveAt(first);
+                run(e, now);
+            }
         }
-        return first;
     }
 
     /// <summary>What a fighter's hit notes in <see cref="s_calls"/>, beside the ticks' plain numbers.</summary>
@@ -314,27 +321,19 @@ public class TimerTests
 
         var expected = new List<int>();
         var hits = new Dictionary<int, int>();
-        foreach (double now in s_passes)
+        PlayModel(model, m => (m.Due, m.Seq), () => seq, (e, now) =>
         {
-            long limit = seq;
-            while (model.Count > 0)
+            expected.Add(e.Tick ? e.Owner : HitMark + e.Owner);
+            if (e.Tick) { model.Add((e.Due + e.Period, ++seq, e.Period, e.Owner, true)); return; }
+            var f = fighters[e.Owner];
+            int calls = hits[e.Owner] = hits.GetValueOrDefault(e.Owner) + 1;
+            if (calls < f.Last) model.Add((now + DelayOf(e.Owner, calls), ++seq, -1f, e.Owner, false));
+            if (cancelEvery > 0 && calls % cancelEvery == 0)
             {
-                int first = NextInModel(model, m => (m.Due, m.Seq));
-                var e = model[first];
-                if (e.Due > now || e.Seq > limit) break;
-                model.RemoveAt(first);
-                expected.Add(e.Tick ? e.Owner : HitMark + e.Owner);
-                if (e.Tick) { model.Add((e.Due + e.Period, ++seq, e.Period, e.Owner, true)); continue; }
-                var f = fighters[e.Owner];
-                int calls = hits[e.Owner] = hits.GetValueOrDefault(e.Owner) + 1;
-                if (calls < f.Last) model.Add((now + DelayOf(e.Owner, calls), ++seq, -1f, e.Owner, false));
-                if (cancelEvery > 0 && calls % cancelEvery == 0)
-                {
-                    int next = (e.Owner + 1) % count;
-                    model.RemoveAll(m => m.Owner == next && !m.Tick);
-                }
+                int next = (e.Owner + 1) % count;
+                model.RemoveAll(m => m.Owner == next && !m.Tick);
             }
-        }
+        });
         Assert.True(expected.Count(x => x >= HitMark) > count * 2, $"only {expected.Count(x => x >= HitMark)} hits were made");
         Assert.Equal(expected, s_calls);
         Assert.Equal(model.Count, world.Timers.PendingCount);
