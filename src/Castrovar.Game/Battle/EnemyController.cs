@@ -274,9 +274,7 @@ public partial class EnemyController : Behaviour
     public void findUpdatedPath(int currentX, int currentY)
     {
         if (!Game || endGridPosition is null) return;
-        var solver = Game!.Solver(s_makeSolver);
-        if (solver.Search(new Vector2(currentX, currentY), new Vector2(endGridPosition.x, endGridPosition.y), null, _path) && _path.Count >= 2)
-            nextNode = _path[1];
+        if (Game!.Solver(s_makeSolver).NextStep(currentX, currentY, endGridPosition.x, endGridPosition.y, _path) is { } next) nextNode = next;
     }
 
     public void updatePath()

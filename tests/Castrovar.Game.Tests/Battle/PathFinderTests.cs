@@ -181,4 +181,51 @@ public class PathFinderTests
         q.Update(items[0]);
         Assert.Equal("2 5 3 6 9", q.Order);
     }
+
+    // An enemy's next step is kept by its two cells while no wall changes: on a shipped battlefield it is what a fresh
+    // search answers, asked once or again, and a wall put on the way or taken off again is seen by the next question.
+    [Theory]
+    [InlineData("Level/Level1-1")]
+    [InlineData("Level/Level101")]
+    public void A_kept_next_step_is_a_fresh_searchs_and_follows_the_walls(string path)
+    {
+        var (_, field) = BattlePlay.LevelWithTowersStanding(path);
+        var g = field.grid;
+        var kept = field.Solver(static c => new EnemyController.MySolver(c));
+        var scratch = new List<MyPathNode>();
+        MyPathNode? Fresh(int ax, int ay, int bx, int by)
+        {
+            var p = new List<MyPathNode>();
+            return new EnemyController.MySolver(g).Search(new Vector2(ax, ay), new Vector2(bx, by), null, p) && p.Count >= 2 ? p[1] : null;
+        }
+        var open = new List<(int X, int Y)>();
+        for (int x = 0; x < field.gridWidth; x++)
+            for (int y = 0; y < field.gridHeight; y++)
+                if (!g[x, y].IsWall) open.Add((x, y));
+        Assert.True(open.Count > 20, "the field has lanes");
+        var rnd = new System.Random(5);
+        List<(int X, int Y)> ends = Enumerable.Range(0, 4).Select(_ => open[rnd.Next(open.Count)]).ToList(); // a few aims, as a crowd has
+        int found = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            var (ax, ay) = open[rnd.Next(open.Count)];
+            var (bx, by) = ends[i % ends.Count];
+            var fresh = Fresh(ax, ay, bx, by);
+            Assert.Same(fresh, kept.NextStep(ax, ay, bx, by, scratch));
+            Assert.Same(fresh, kept.NextStep(ax, ay, bx, by, scratch));
+            if (fresh is not null) found++;
+        }
+        Assert.True(found > 50, "most questions have a way");
+
+        var (sx, sy) = open[0];
+        var (ex, ey) = ends.First(e => Fresh(sx, sy, e.X, e.Y) is { } n && (n.X != e.X || n.Y != e.Y));
+        var before = kept.NextStep(sx, sy, ex, ey, scratch)!;
+        field.addWall((int)before.X, (int)before.Y);
+        var walled = kept.NextStep(sx, sy, ex, ey, scratch);
+        Assert.NotSame(before, walled);
+        Assert.Same(Fresh(sx, sy, ex, ey), walled);
+        field.removeWall((int)before.X, (int)before.Y);
+        Assert.Same(before, kept.NextStep(sx, sy, ex, ey, scratch));
+        Assert.Throws<IndexOutOfRangeException>(() => { kept.NextStep(-1, 0, ex, ey, scratch); });
+    }
 }
