@@ -95,14 +95,17 @@ public static class DesktopApp
             return (Exit: code, CastleFrames: code == 0 && stepAhead ? StepToHomeCastle() : 0);
         });
         CodeWarmup.StartCultureTables();
+        // The sprites' trims are worked out on the same worker once the atlas is there, while the window still opens.
         var painting = catalogue.ContinueWith(read =>
         {
+            Atlas atlas;
             try
             {
                 var (recipe, catalog) = read.GetAwaiter().GetResult();
-                return AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog), AtlasCache.PublishedPath);
+                atlas = AtlasCache.Load(options.DataDir, recipe, catalog, () => Atlas.Build(catalog), AtlasCache.PublishedPath);
             }
-            catch (Exception ex) when (ArtFault(ex)) { return Placeholders(ex); }
+            catch (Exception ex) when (ArtFault(ex)) { atlas = Placeholders(ex); }
+            return (atlas, SpriteQuad.TrimAll(atlas));
         }, TaskScheduler.Default);
 
         var fonts = RaylibDrawList.StartFonts(); // rasterised while the window opens and the game boots
@@ -112,7 +115,7 @@ public static class DesktopApp
     }
 
     /// <summary>Opens the window while the game boots on its worker, then runs the game in it.</summary>
-    private static int RunWindow(Options options, ScriptPlayer? script, Audio.WavRecorder? recorder, Task<Atlas> painting,
+    private static int RunWindow(Options options, ScriptPlayer? script, Audio.WavRecorder? recorder, Task<(Atlas Atlas, Dictionary<string, SpriteQuad.Trim> Trims)> painting,
         (Task<FontRaster?> Regular, Task<FontRaster?> Bold) fonts, Task<(int Exit, int CastleFrames)> booting)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -155,16 +158,17 @@ public static class DesktopApp
     /// With the window open: the atlas and the fonts uploaded, the booted game taken over from its worker, and the
     /// frame loop. The game's code is touched from here on only (the window opens without waiting for it to load).
     /// </summary>
-    private static int RunFrames(Options options, ScriptPlayer? script, Task sound, Task<Atlas> painting,
+    private static int RunFrames(Options options, ScriptPlayer? script, Task sound, Task<(Atlas Atlas, Dictionary<string, SpriteQuad.Trim> Trims)> painting,
         (Task<FontRaster?> Regular, Task<FontRaster?> Bold) fonts, Task<(int Exit, int CastleFrames)> booting)
     {
         Atlas atlas;
-        try { atlas = painting.GetAwaiter().GetResult(); }
+        Dictionary<string, SpriteQuad.Trim>? trims = null;
+        try { (atlas, trims) = painting.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ArtFault(ex)) { atlas = Placeholders(ex); }
 
         // The atlas and the fonts go up while the worker may still be stepping the loader.
         int exit;
-        using (var draw = new RaylibDrawList(atlas, fonts))
+        using (var draw = new RaylibDrawList(atlas, fonts, trims))
         using (var presenter = new LayeredPresenter(draw))
         {
             // On the GPU now: the drawing reads only its regions. What its painting or reading left behind goes back

@@ -62,10 +62,16 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
         (FontRaster.Start(RegularFontPath, FontBaseSize, Codepoints()), FontRaster.Start(BoldFontPath, FontBaseSize, Codepoints()));
 
     /// <param name="fonts">Fonts rasterised ahead (<see cref="StartFonts"/>); without them they are loaded here.</param>
-    public RaylibDrawList(Atlas atlas, (Task<FontRaster?> Regular, Task<FontRaster?> Bold)? fonts = null)
+    /// <summary>
+    /// Uploads <paramref name="atlas"/> and the fonts (<paramref name="fonts"/>: rasterised ahead, or read here). The
+    /// atlas's trims (<see cref="SpriteQuad.TrimAll"/>) may be worked out ahead too, on a worker, as
+    /// <paramref name="trims"/>: they are a scan of every sprite's pixels, about 10 ms on the window's thread otherwise.
+    /// </summary>
+    public RaylibDrawList(Atlas atlas, (Task<FontRaster?> Regular, Task<FontRaster?> Bold)? fonts = null,
+        Dictionary<string, SpriteQuad.Trim>? trims = null)
     {
         _atlas = atlas;
-        _trims = SpriteQuad.TrimAll(atlas);
+        _trims = trims ?? SpriteQuad.TrimAll(atlas);
         _texture = UploadAtlas(atlas);
         var w = atlas.White;
         // Sample the middle of the white block so filtering never reaches its transparent neighbours.
