@@ -115,7 +115,8 @@ public static class DesktopApp
     }
 
     /// <summary>Opens the window while the game boots on its worker, then runs the game in it.</summary>
-    private static int RunWindow(Options options, ScriptPlayer? script, Audio.WavRecorder? recorder, Task<(Atlas Atlas, Dictionary<string, SpriteQuad.Trim> Trims)> painting,
+    private static int RunWindow(Options options, ScriptPlayer? script, Audio.WavRecorder? recorder,
+        Task<(Atlas Atlas, Dictionary<string, SpriteQuad.Trim> Trims)> painting,
         (Task<FontRaster?> Regular, Task<FontRaster?> Bold) fonts, Task<(int Exit, int CastleFrames)> booting)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -158,7 +159,8 @@ public static class DesktopApp
     /// With the window open: the atlas and the fonts uploaded, the booted game taken over from its worker, and the
     /// frame loop. The game's code is touched from here on only (the window opens without waiting for it to load).
     /// </summary>
-    private static int RunFrames(Options options, ScriptPlayer? script, Task sound, Task<(Atlas Atlas, Dictionary<string, SpriteQuad.Trim> Trims)> painting,
+    private static int RunFrames(Options options, ScriptPlayer? script, Task sound,
+        Task<(Atlas Atlas, Dictionary<string, SpriteQuad.Trim> Trims)> painting,
         (Task<FontRaster?> Regular, Task<FontRaster?> Bold) fonts, Task<(int Exit, int CastleFrames)> booting)
     {
         Atlas atlas;

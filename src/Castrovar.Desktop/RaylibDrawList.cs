@@ -61,12 +61,12 @@ public sealed class RaylibDrawList : IBoldTextDrawList, IDisposable
     public static (Task<FontRaster?> Regular, Task<FontRaster?> Bold) StartFonts() =>
         (FontRaster.Start(RegularFontPath, FontBaseSize, Codepoints()), FontRaster.Start(BoldFontPath, FontBaseSize, Codepoints()));
 
-    /// <param name="fonts">Fonts rasterised ahead (<see cref="StartFonts"/>); without them they are loaded here.</param>
     /// <summary>
-    /// Uploads <paramref name="atlas"/> and the fonts (<paramref name="fonts"/>: rasterised ahead, or read here). The
-    /// atlas's trims (<see cref="SpriteQuad.TrimAll"/>) may be worked out ahead too, on a worker, as
-    /// <paramref name="trims"/>: they are a scan of every sprite's pixels, about 10 ms on the window's thread otherwise.
+    /// Uploads <paramref name="atlas"/> and the fonts. The atlas's trims (<see cref="SpriteQuad.TrimAll"/>) may be
+    /// worked out ahead, on a worker, as <paramref name="trims"/>: they are a scan of every sprite's pixels, about
+    /// 10 ms on the window's thread otherwise.
     /// </summary>
+    /// <param name="fonts">Fonts rasterised ahead (<see cref="StartFonts"/>); without them they are loaded here.</param>
     public RaylibDrawList(Atlas atlas, (Task<FontRaster?> Regular, Task<FontRaster?> Bold)? fonts = null,
         Dictionary<string, SpriteQuad.Trim>? trims = null)
     {
