@@ -231,8 +231,8 @@ public static class CodeWarmup
         while (i < il.Length)
         {
             OpCode op;
-            if (il[i] == 0xFE && i + 1 < il.Length) { op = s_twoByte[il[i + 1]]; i += 2; }
-            else { op = s_oneByte[il[i]]; i += 1; }
+            if (il[i] == 0xFE && i + 1 < il.Length) { op = OpCodeTable.TwoByte[il[i + 1]]; i += 2; }
+            else { op = OpCodeTable.OneByte[il[i]]; i += 1; }
             if (op.OperandType == OperandType.InlineMethod && i + 4 <= il.Length)
             {
                 int token = BitConverter.ToInt32(il, i);
@@ -261,17 +261,24 @@ public static class CodeWarmup
         _ => 4,
     };
 
-    private static readonly OpCode[] s_oneByte = new OpCode[256];
-    private static readonly OpCode[] s_twoByte = new OpCode[256];
-
-    static CodeWarmup()
+    /// <summary>
+    /// The instruction set by code, read from <see cref="OpCodes"/> by reflection (several milliseconds) the first time
+    /// a method's code is walked, not when the culture tables' warm-up is started on the program's first line.
+    /// </summary>
+    private static class OpCodeTable
     {
-        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        public static readonly OpCode[] OneByte = new OpCode[256];
+        public static readonly OpCode[] TwoByte = new OpCode[256];
+
+        static OpCodeTable()
         {
-            if (f.GetValue(null) is not OpCode op) continue;
-            ushort v = (ushort)op.Value;
-            if (op.Size == 1) s_oneByte[v] = op;
-            else s_twoByte[v & 0xFF] = op;
+            foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
+                if (f.GetValue(null) is not OpCode op) continue;
+                ushort v = (ushort)op.Value;
+                if (op.Size == 1) OneByte[v] = op;
+                else TwoByte[v & 0xFF] = op;
+            }
         }
     }
 }
