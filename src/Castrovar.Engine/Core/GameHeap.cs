@@ -55,11 +55,18 @@ public static class GameHeap
     /// for the start-up's data, which the first screen's settle (<see cref="SettleWhole"/>) then moves on into the
     /// oldest generation, where no young collection copies it again. A blocking young collection promotes also while
     /// a collection in the background is under way; the whole heap is not collected here (marking the large objects the
-    /// start-up let go, the atlas's file parts among them, added half again to the pause).
+    /// start-up let go, the atlas's file parts among them, added half again to the pause). When the collector finds a
+    /// whole collection due by then (the start-up's large objects, with room enough for them that none started one),
+    /// it makes this one whole, and it must not make it in the background: one there promotes nothing, and the
+    /// start-up's data would stay young, to be copied again at the first young collection of play. So the game's
+    /// latency mode, which sends whole collections to the background, is set aside for this one.
     /// </summary>
     public static void SettleStartUp()
     {
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        var mode = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try { GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false); }
+        finally { GCSettings.LatencyMode = mode; }
         Settled?.Invoke();
     }
 
