@@ -45,21 +45,38 @@ public static class HomeBattleBench
         int at = Array.IndexOf(args, "--enemies");
         if (at >= 0 && at + 1 < args.Length)
         {
-            var means = new Dictionary<int, double>();
-            foreach (var size in args[at + 1].Split(','))
+            var sizes = args[at + 1].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            bool growth = sizes.Contains(Enemies) && sizes.Contains(3000);
+            int rounds = growth ? GrowthRounds(args) : 1;
+            var means = sizes.Distinct().ToDictionary(n => n, _ => new List<double>());
+            for (int r = 0; r < rounds; r++)
             {
-                int n = int.Parse(size, System.Globalization.CultureInfo.InvariantCulture);
-                means[n] = Measure(atOnce, n, units: 0, args);
+                if (rounds > 1) Console.WriteLine($"round {r + 1} of {rounds}:");
+                foreach (var n in sizes) means[n].Add(Measure(atOnce, n, units: 0, args));
             }
-            if (means.TryGetValue(Enemies, out var small300) && means.TryGetValue(3000, out var large3000)) GrowthVerdict(small300, large3000);
+            if (growth) GrowthVerdict(means[Enemies], means[3000]);
             return;
         }
         double small = Measure(atOnce, Enemies, units: 0, args);
         Measure(atOnce, Enemies, units: 60, args);
         Measure(atOnce, 1000, units: 0, args);
         double large = Measure(atOnce, 3000, units: 0, args);
-        GrowthVerdict(small, large);
+        GrowthVerdict([small], [large]);
     }
+
+    /// <summary>
+    /// Rounds of the growth check (`--rounds N`, else <see cref="DefaultGrowthRounds"/>): each measures every size
+    /// once, in order, and the check compares the sizes' medians. The two windows of one round are seconds apart, and
+    /// a shared machine's speed moves by half and more between such moments (every phase of a step alike), which one
+    /// round took for the step's growth.
+    /// </summary>
+    private static int GrowthRounds(string[] args)
+    {
+        int at = Array.IndexOf(args, "--rounds");
+        return at >= 0 && at + 1 < args.Length ? Math.Max(1, int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture)) : DefaultGrowthRounds;
+    }
+
+    private const int DefaultGrowthRounds = 3;
 
     /// <summary>
     /// One 300-enemy wave, not measured, and a wait for the background compiler to go quiet. Headless, a wave's 100 s of
@@ -95,9 +112,16 @@ public static class HomeBattleBench
     /// <summary>A timestamp as seconds of the monotonic clock, the clock a profiler told to use it stamps its samples with.</summary>
     private static string Mark(long timestamp) => (timestamp / (double)Stopwatch.Frequency).ToString("0.000000", System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void GrowthVerdict(double small, double large) =>
-        Program.Target($"3,000-enemy step {large:0.00} ms = {large / small:0.0} x the 300-enemy step {small:0.000} ms", large / small <= GrowthTarget,
-                       $"at most {GrowthTarget:0} x");
+    /// <summary>The growth check on the sizes' mean steps, one a round: their medians (a single round's figures as they are).</summary>
+    private static void GrowthVerdict(IReadOnlyList<double> small, IReadOnlyList<double> large)
+    {
+        double s = Program.Median(small), l = Program.Median(large);
+        string of = small.Count > 1
+            ? $", medians of {small.Count} rounds (300: {string.Join(", ", small.Select(x => x.ToString("0.000")))} ms; 3,000: {string.Join(", ", large.Select(x => x.ToString("0.00")))} ms)"
+            : "";
+        Program.Target($"3,000-enemy step {l:0.00} ms = {l / s:0.0} x the 300-enemy step {s:0.000} ms{of}", l / s <= GrowthTarget, $"at most {GrowthTarget:0} x");
+    }
+
 
     /// <summary>Measures one wave; answers the mean step of the 15 s after it spawned.</summary>
     private static double Measure(bool atOnce, int enemies, int units, string[] args, bool report = true)

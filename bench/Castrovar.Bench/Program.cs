@@ -16,6 +16,14 @@ public static class Program
     private static readonly HashSet<string> s_valued = new() { "--at", "--only", "--case", "--enemies" };
 
     /// <summary>Prints a target's verdict; a missed one makes the run fail.</summary>
+    /// <summary>The middle value (the mean of the two middle ones for an even count); NaN for none.</summary>
+    public static double Median(IReadOnlyCollection<double> xs)
+    {
+        if (xs.Count == 0) return double.NaN;
+        var s = xs.OrderBy(x => x).ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
     public static void Target(string figure, bool met, string target)
     {
         Console.WriteLine($"  target {(met ? "met" : "MISSED")}: {figure} (target {target})");

@@ -45,7 +45,7 @@ public static class WindowBench
             var existing = Path.Combine(root, "existing");
             Launch(program, existing, "--frames", "90"); // makes the save and the stored atlas
             var raw = RawStarts();
-            double rawMedian = Median(raw);
+            double rawMedian = Program.Median(raw);
             if (raw.Count > 0) Console.WriteLine($"first start, raw Raylib-cs window (coldest): {raw[0]:0.000} s");
             Console.WriteLine($"raw Raylib-cs program, window open and its first frame drawn, in a process of its own: median {rawMedian:0.000} s " +
                               $"(min {raw.DefaultIfEmpty().Min():0.000}, max {raw.DefaultIfEmpty().Max():0.000}) over {raw.Count}");
@@ -66,10 +66,10 @@ public static class WindowBench
                 // The first of the starts is the coldest (nothing of the program in the system's file cache yet when
                 // nothing ran it before): the player's first start; the median is the warm figure.
                 if (inside.Count > 0) Console.WriteLine($"first start, {label} (coldest): {inside[0]:0.000} s");
-                Console.WriteLine($"cold start to the first painted home-castle frame, {label}: median {Median(inside):0.000} s " +
-                                  $"(from the launch {Median(outside):0.000} s; min {inside.DefaultIfEmpty().Min():0.000}, max {inside.DefaultIfEmpty().Max():0.000}) over {inside.Count}");
+                Console.WriteLine($"cold start to the first painted home-castle frame, {label}: median {Program.Median(inside):0.000} s " +
+                                  $"(from the launch {Program.Median(outside):0.000} s; min {inside.DefaultIfEmpty().Min():0.000}, max {inside.DefaultIfEmpty().Max():0.000}) over {inside.Count}");
                 if (inside.Count < Starts) throw new InvalidOperationException($"{Starts - inside.Count} of the starts on a {label} did not paint the home castle");
-                double median = Median(inside);
+                double median = Program.Median(inside);
                 Program.Target($"cold start, {label}, {median:0.000} s = {median / rawMedian:0.00} x the raw program's {rawMedian:0.000} s",
                     median <= TargetRatio * rawMedian, $"at most {TargetRatio:0.0} x");
             }
@@ -199,12 +199,5 @@ public static class WindowBench
         p.BeginOutputReadLine();
         p.WaitForExit();
         lock (lines) return (lines.ToList(), seen);
-    }
-
-    private static double Median(List<double> xs)
-    {
-        if (xs.Count == 0) return double.NaN;
-        var s = xs.OrderBy(x => x).ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 }
