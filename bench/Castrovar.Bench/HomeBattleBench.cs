@@ -18,7 +18,8 @@ namespace Castrovar.Bench;
 /// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown and the warm-up wave (see <see cref="WarmUpWave"/>).
 /// `--mark` prints when each window began and ended on the monotonic clock (`perf record -k CLOCK_MONOTONIC`, then
 /// `perf report --time FROM,TO`, profiles the window alone). `--allocs` samples what the 15 s after allocate, by type; `--check` prints the battle's state at the end of the window (to compare before and after a change).
-/// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked.
+/// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked,
+/// on the medians of three rounds of the sizes (`--rounds N` for another number).
 /// </summary>
 public static class HomeBattleBench
 {
@@ -121,7 +122,6 @@ public static class HomeBattleBench
             : "";
         Program.Target($"3,000-enemy step {l:0.00} ms = {l / s:0.0} x the 300-enemy step {s:0.000} ms{of}", l / s <= GrowthTarget, $"at most {GrowthTarget:0} x");
     }
-
 
     /// <summary>Measures one wave; answers the mean step of the 15 s after it spawned.</summary>
     private static double Measure(bool atOnce, int enemies, int units, string[] args, bool report = true)

@@ -13,9 +13,8 @@ public static class Program
     private static readonly List<string> s_missed = new();
     private static readonly List<string> s_broken = new();
     /// <summary>The benchmarks' options that take the argument after them.</summary>
-    private static readonly HashSet<string> s_valued = new() { "--at", "--only", "--case", "--enemies" };
+    private static readonly HashSet<string> s_valued = new() { "--at", "--only", "--case", "--enemies", "--rounds" };
 
-    /// <summary>Prints a target's verdict; a missed one makes the run fail.</summary>
     /// <summary>The middle value (the mean of the two middle ones for an even count); NaN for none.</summary>
     public static double Median(IReadOnlyCollection<double> xs)
     {
@@ -24,6 +23,7 @@ public static class Program
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
+    /// <summary>Prints a target's verdict; a missed one makes the run fail.</summary>
     public static void Target(string figure, bool met, string target)
     {
         Console.WriteLine($"  target {(met ? "met" : "MISSED")}: {figure} (target {target})");
