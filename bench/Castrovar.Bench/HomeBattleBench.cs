@@ -18,8 +18,9 @@ namespace Castrovar.Bench;
 /// the slowest steps while the wave spawns (and whether a collection, or compiling on the game's thread, came in them); `--cold` skips the code warm-up the desktop runs once the castle is shown and the warm-up wave (see <see cref="WarmUpWave"/>).
 /// `--mark` prints when each window began and ended on the monotonic clock (`perf record -k CLOCK_MONOTONIC`, then
 /// `perf report --time FROM,TO`, profiles the window alone). `--allocs` samples what the 15 s after allocate, by type; `--check` prints the battle's state at the end of the window (to compare before and after a change).
-/// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked,
-/// on the medians of three rounds of the sizes (`--rounds N` for another number).
+/// `--enemies 300,2000` measures those wave sizes alone (no units); with 300 and 3,000 among them, the growth target is checked
+/// over five rounds of the sizes (`--rounds N` for another number), on the windows timed while the machine ran at its own
+/// speed (see <see cref="GrowthVerdict"/>).
 /// </summary>
 public static class HomeBattleBench
 {
@@ -31,6 +32,8 @@ public static class HomeBattleBench
     private const int WarmUpWavesAtMost = 4;
     // the methods compiled in the last window measured
     private static long s_windowCompiled;
+    // the machine probe's slower figure of the two taken beside the last window measured (µs, see MachineProbe)
+    private static double s_windowProbe;
 
     public static void Run(string[] args)
     {
@@ -49,27 +52,32 @@ public static class HomeBattleBench
             var sizes = args[at + 1].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             bool growth = sizes.Contains(Enemies) && sizes.Contains(3000);
             int rounds = growth ? GrowthRounds(args) : 1;
-            var means = sizes.Distinct().ToDictionary(n => n, _ => new List<double>());
-            for (int r = 0; r < rounds; r++)
+            var windows = sizes.Distinct().ToDictionary(n => n, _ => new List<Window>());
+            for (int r = 0; r < rounds || growth && r < 2 * rounds && Steady(windows[Enemies], windows[3000]) is null; r++)
             {
-                if (rounds > 1) Console.WriteLine($"round {r + 1} of {rounds}:");
-                foreach (var n in sizes) means[n].Add(Measure(atOnce, n, units: 0, args));
+                if (rounds > 1) Console.WriteLine($"round {r + 1}{(r < rounds ? $" of {rounds}" : ", one more: no window of one size at the machine's own speed yet")}:");
+                foreach (var n in sizes) windows[n].Add(new Window(Measure(atOnce, n, units: 0, args), s_windowProbe));
             }
-            if (growth) GrowthVerdict(means[Enemies], means[3000]);
+            if (growth) GrowthVerdict(windows[Enemies], windows[3000]);
             return;
         }
-        double small = Measure(atOnce, Enemies, units: 0, args);
+        var small = new Window(Measure(atOnce, Enemies, units: 0, args), s_windowProbe);
         Measure(atOnce, Enemies, units: 60, args);
         Measure(atOnce, 1000, units: 0, args);
-        double large = Measure(atOnce, 3000, units: 0, args);
+        var large = new Window(Measure(atOnce, 3000, units: 0, args), s_windowProbe);
         GrowthVerdict([small], [large]);
     }
 
+    /// <summary>A window's mean step (ms) and the machine probe beside it (µs).</summary>
+    private readonly record struct Window(double Mean, double Probe);
+
+    /// <summary>How much slower than the run's best probe a window's probe may be and still count as the machine at its own speed.</summary>
+    private const double SteadyProbe = 1.15;
+
     /// <summary>
     /// Rounds of the growth check (`--rounds N`, else <see cref="DefaultGrowthRounds"/>): each measures every size
-    /// once, in order, and the check compares the sizes' medians. The two windows of one round are seconds apart, and
-    /// a shared machine's speed moves by half and more between such moments (every phase of a step alike), which one
-    /// round took for the step's growth.
+    /// once, in order; up to as many again are played while one of the two sizes has no window at the machine's own
+    /// speed.
     /// </summary>
     private static int GrowthRounds(string[] args)
     {
@@ -77,7 +85,7 @@ public static class HomeBattleBench
         return at >= 0 && at + 1 < args.Length ? Math.Max(1, int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture)) : DefaultGrowthRounds;
     }
 
-    private const int DefaultGrowthRounds = 3;
+    private const int DefaultGrowthRounds = 5;
 
     /// <summary>
     /// One 300-enemy wave, not measured, and a wait for the background compiler to go quiet. Headless, a wave's 100 s of
@@ -113,14 +121,39 @@ public static class HomeBattleBench
     /// <summary>A timestamp as seconds of the monotonic clock, the clock a profiler told to use it stamps its samples with.</summary>
     private static string Mark(long timestamp) => (timestamp / (double)Stopwatch.Frequency).ToString("0.000000", System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The growth check on the sizes' mean steps, one a round: their medians (a single round's figures as they are).</summary>
-    private static void GrowthVerdict(IReadOnlyList<double> small, IReadOnlyList<double> large)
+    /// <summary>
+    /// The growth check on the sizes' windows, one a round: the median of each size's windows timed while the machine
+    /// ran at its own speed, the machine probe beside them (before and after) within <see cref="SteadyProbe"/> of the
+    /// run's best. This machine runs at one of two speeds, about 1.7 times apart, for stretches of a tenth of a second
+    /// to a few seconds, every phase of a step alike: a window's sixths keep one speed while the next window, seconds
+    /// later, may have the other, with the same objects at the same addresses and the same code. The plain medians of
+    /// three rounds mixed the speeds, and one build read anywhere from 7 to 20 times.
+    /// </summary>
+    private static void GrowthVerdict(IReadOnlyList<Window> small, IReadOnlyList<Window> large)
     {
-        double s = Program.Median(small), l = Program.Median(large);
-        string of = small.Count > 1
-            ? $", medians of {small.Count} rounds (300: {string.Join(", ", small.Select(x => x.ToString("0.000")))} ms; 3,000: {string.Join(", ", large.Select(x => x.ToString("0.00")))} ms)"
-            : "";
-        Program.Target($"3,000-enemy step {l:0.00} ms = {l / s:0.0} x the 300-enemy step {s:0.000} ms{of}", l / s <= GrowthTarget, $"at most {GrowthTarget:0} x");
+        string rounds = small.Count > 1
+            ? $" (300: {string.Join(", ", small.Select(w => $"{w.Mean:0.000}"))} ms; 3,000: {string.Join(", ", large.Select(w => $"{w.Mean:0.00}"))} ms; " +
+              $"probes {string.Join(", ", small.Zip(large, (a, b) => $"{a.Probe:0}/{b.Probe:0}"))} µs)"
+            : $" (probes {small[0].Probe:0}/{large[0].Probe:0} µs)";
+        if (Steady(small, large) is not { } steady)
+        {
+            Program.Target($"3,000-enemy step not shown: no window of one size timed with the machine at its own speed{rounds}", false, $"at most {GrowthTarget:0} x");
+            return;
+        }
+        var (s, l) = steady;
+        Program.Target($"3,000-enemy step {l.Mean:0.00} ms = {l.Mean / s.Mean:0.0} x the 300-enemy step {s.Mean:0.000} ms, medians of the {s.Count} and {l.Count} windows at the machine's own speed{rounds}",
+                       l.Mean / s.Mean <= GrowthTarget, $"at most {GrowthTarget:0} x");
+    }
+
+    /// <summary>Each size's median window among those at the machine's own speed, with their numbers; null while one size has none.</summary>
+    private static ((double Mean, int Count) Small, (double Mean, int Count) Large)? Steady(IReadOnlyList<Window> small, IReadOnlyList<Window> large)
+    {
+        if (small.Count == 0 || large.Count == 0) return null;
+        double best = small.Concat(large).Min(w => w.Probe);
+        var s = small.Where(w => w.Probe <= best * SteadyProbe).Select(w => w.Mean).ToList();
+        var l = large.Where(w => w.Probe <= best * SteadyProbe).Select(w => w.Mean).ToList();
+        if (s.Count == 0 || l.Count == 0) return null;
+        return ((Program.Median(s), s.Count), (Program.Median(l), l.Count));
     }
 
     /// <summary>Measures one wave; answers the mean step of the 15 s after it spawned.</summary>
@@ -181,6 +214,7 @@ public static class HomeBattleBench
         long windowBytes0 = GC.GetAllocatedBytesForCurrentThread();
         long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var times = new List<double>(Frames);
+        double probe0 = MachineProbe.Time();
         long mark0 = Stopwatch.GetTimestamp();
 
         for (int f = 0; f < Frames; f++)
@@ -189,6 +223,7 @@ public static class HomeBattleBench
             World.Current.Step(1f / 60f);
             times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
         }
+        s_windowProbe = Math.Max(probe0, MachineProbe.Time());
         if (report && args.Contains("--mark"))
             Console.WriteLine($"  window of {enemies} from {Mark(mark0)} to {Mark(Stopwatch.GetTimestamp())} (monotonic seconds)");
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
@@ -208,7 +243,7 @@ public static class HomeBattleBench
                 Console.WriteLine($"    step {at} ({at / 60.0:0.0} s): {ms:0.000} ms{(collected.Contains(at) ? ", with a collection" : "")}" +
                                   $"{(compiled.TryGetValue(at, out var n) ? $", {n} methods compiled on the game's thread" : "")}");
         Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
-        Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full, {windowJit} methods compiled)", times);
+        Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full, {windowJit} methods compiled; machine probe {s_windowProbe:0} µs)", times);
         sampler?.Report();
         if (hub == null) throw new InvalidOperationException("the hub is gone");
         if (units == 0 && alive < enemies * 0.95) throw new InvalidOperationException($"only {alive} of the {enemies} enemies are on the field: the window did not measure the wave it names");

@@ -164,9 +164,12 @@ public sealed class TimerQueue
             if (lane >= 0)
             {
                 // A lane's next timers are hinted to memory while this one runs: a crowd's ticks come due together.
+                // The owner hinted two timers ago is in by now: its transform, which most ticks read (a fighter's
+                // reach, a walker's cell), is asked for next.
                 var l = _lanes[lane];
                 MemoryHints.Prefetch(l.EntryAt(PrefetchAhead));
                 MemoryHints.Prefetch(l.EntryAt(PrefetchAhead / 2)?.Owner, OwnerLines);
+                MemoryHints.Prefetch(l.EntryAt(PrefetchAhead / 4)?.Owner?.TransformIfKnown);
             }
             var e = lane >= 0 ? _lanes[lane].Head : _queue.Count > 0 ? _queue.Top : null;
             if (e is null) break;
