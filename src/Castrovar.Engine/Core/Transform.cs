@@ -209,7 +209,17 @@ public sealed class Transform : Component
 
     public float localEulerZ { get => _localRotation; set { _localRotation = value; Moved(); } }
 
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Moved(); } }
+    /// <summary>The scale; setting the one it has changes nothing (a fighter facing its target at every blow).</summary>
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            Moved();
+        }
+    }
 
     public Vector3 position
     {

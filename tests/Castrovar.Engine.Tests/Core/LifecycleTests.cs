@@ -298,6 +298,7 @@ public class LifecycleTests
         { "moved locally", o => o.transform.localPosition = new System.Numerics.Vector3(1, 0, 0), true },
         { "turned", o => o.transform.Rotate(10f), true },
         { "scaled", o => o.transform.localScale = new System.Numerics.Vector3(-1, 1, 1), true },
+        { "scaled as it is", o => o.transform.localScale = o.transform.localScale, false },
         { "put under a parent", o => o.transform.SetParent(new GameObject("p").transform), true },
         { "given a child", o => new GameObject("c").transform.SetParent(o.transform), true },
         { "given a grandchild", o => new GameObject("g").transform.SetParent(o.transform.Find("kid")!), true },
