@@ -33,6 +33,14 @@ public class StopSignalTests
         return (p.ExitCode, p.StandardOutput.ReadToEnd(), errors.Result);
     }
 
+    /// <summary>Whether this process ignores <paramref name="signal"/> (its children start so too), from the system's process status.</summary>
+    private static bool Ignored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask)
+               && (mask & (1UL << (signal - 1))) != 0;
+    }
+
     [Theory]
     [InlineData(SIGTERM)]
     [InlineData(SIGINT)]
@@ -40,6 +48,9 @@ public class StopSignalTests
     public void TextWrittenJustBeforeAStopIsCommitted(int signal)
     {
         if (OperatingSystem.IsWindows()) return;
+        // A program started with SIGINT ignored (a shell's background job) passes that on to the host, where the
+        // signal then never arrives: nothing to test there.
+        if (signal == SIGINT && Ignored(SIGINT)) return;
         using var game = new TestGame();
         var (exitCode, output, errors) = RunAndSignal(game.Dir, signal);
         if (signal != SIGKILL)
