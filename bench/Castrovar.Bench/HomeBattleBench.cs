@@ -55,7 +55,7 @@ public static class HomeBattleBench
             var windows = sizes.Distinct().ToDictionary(n => n, _ => new List<Window>());
             for (int r = 0; r < rounds || growth && r < 2 * rounds && Steady(windows[Enemies], windows[3000]) is null; r++)
             {
-                if (rounds > 1) Console.WriteLine($"round {r + 1}{(r < rounds ? $" of {rounds}" : ", one more: no window of one size at the machine's own speed yet")}:");
+                if (rounds > 1) Console.WriteLine($"round {r + 1}{(r < rounds ? $" of {rounds}" : $", one more: fewer than {SteadyAtLeast} windows of one size at the machine's own speed yet")}:");
                 foreach (var n in sizes) windows[n].Add(new Window(Measure(atOnce, n, units: 0, args), s_windowProbe));
             }
             if (growth) GrowthVerdict(windows[Enemies], windows[3000]);
@@ -69,10 +69,16 @@ public static class HomeBattleBench
     }
 
     /// <summary>A window's mean step (ms) and the machine probe beside it (µs).</summary>
-    private readonly record struct Window(double Mean, double Probe);
+    internal readonly record struct Window(double Mean, double Probe);
 
-    /// <summary>How much slower than the run's best probe a window's probe may be and still count as the machine at its own speed.</summary>
+    /// <summary>
+    /// How much slower than the run's best probe a window's probe may be, and than its size's fastest such window a
+    /// window may be, and still count as the machine at its own speed.
+    /// </summary>
     private const double SteadyProbe = 1.15;
+
+    /// <summary>The windows of each size at the machine's own speed the verdict needs: one alone may be a slow window the probe missed.</summary>
+    private const int SteadyAtLeast = 2;
 
     /// <summary>
     /// Rounds of the growth check (`--rounds N`, else <see cref="DefaultGrowthRounds"/>): each measures every size
@@ -123,8 +129,7 @@ public static class HomeBattleBench
 
     /// <summary>
     /// The growth check on the sizes' windows, one a round: the median of each size's windows timed while the machine
-    /// ran at its own speed, the machine probe beside them (before and after) within <see cref="SteadyProbe"/> of the
-    /// run's best. This machine runs at one of two speeds, about 1.7 times apart, for stretches of a tenth of a second
+    /// ran at its own speed (see <see cref="Steady"/>), at least two of each. This machine runs at one of two speeds, about 1.7 times apart, for stretches of a tenth of a second
     /// to a few seconds, every phase of a step alike: a window's sixths keep one speed while the next window, seconds
     /// later, may have the other, with the same objects at the same addresses and the same code. The plain medians of
     /// three rounds mixed the speeds, and one build read anywhere from 7 to 20 times.
@@ -137,7 +142,7 @@ public static class HomeBattleBench
             : $" (probes {small[0].Probe:0}/{large[0].Probe:0} µs)";
         if (Steady(small, large) is not { } steady)
         {
-            Program.Target($"3,000-enemy step not shown: no window of one size timed with the machine at its own speed{rounds}", false, $"at most {GrowthTarget:0} x");
+            Program.Target($"3,000-enemy step not shown: fewer than {SteadyAtLeast} windows of one size timed with the machine at its own speed{rounds}", false, $"at most {GrowthTarget:0} x");
             return;
         }
         var (s, l) = steady;
@@ -145,15 +150,31 @@ public static class HomeBattleBench
                        l.Mean / s.Mean <= GrowthTarget, $"at most {GrowthTarget:0} x");
     }
 
-    /// <summary>Each size's median window among those at the machine's own speed, with their numbers; null while one size has none.</summary>
-    private static ((double Mean, int Count) Small, (double Mean, int Count) Large)? Steady(IReadOnlyList<Window> small, IReadOnlyList<Window> large)
+    /// <summary>
+    /// Each size's median window among those at the machine's own speed, with their numbers; null while one size has
+    /// fewer than <see cref="SteadyAtLeast"/>. A window counts when its probe is within <see cref="SteadyProbe"/> of the
+    /// run's best and its mean within as much of its size's fastest window that passed the probe: the probe, timed
+    /// beside the window and not in it, let through a 300-enemy window at the slower speed (0.071 ms, where that size's
+    /// windows at the machine's own speed read 0.036-0.043), and that window alone against a fast 3,000-enemy one read
+    /// "met" at 6.9 times.
+    /// </summary>
+    internal static ((double Mean, int Count) Small, (double Mean, int Count) Large)? Steady(IReadOnlyList<Window> small, IReadOnlyList<Window> large)
     {
         if (small.Count == 0 || large.Count == 0) return null;
         double best = small.Concat(large).Min(w => w.Probe);
-        var s = small.Where(w => w.Probe <= best * SteadyProbe).Select(w => w.Mean).ToList();
-        var l = large.Where(w => w.Probe <= best * SteadyProbe).Select(w => w.Mean).ToList();
-        if (s.Count == 0 || l.Count == 0) return null;
+        var s = AtOwnSpeed(small, best);
+        var l = AtOwnSpeed(large, best);
+        if (s.Count < SteadyAtLeast || l.Count < SteadyAtLeast) return null;
         return ((Program.Median(s), s.Count), (Program.Median(l), l.Count));
+    }
+
+    /// <summary>The means of one size's windows at the machine's own speed (see <see cref="Steady"/>).</summary>
+    private static List<double> AtOwnSpeed(IReadOnlyList<Window> windows, double bestProbe)
+    {
+        var passed = windows.Where(w => w.Probe <= bestProbe * SteadyProbe).Select(w => w.Mean).ToList();
+        if (passed.Count == 0) return passed;
+        double fastest = passed.Min();
+        return passed.Where(m => m <= fastest * SteadyProbe).ToList();
     }
 
     /// <summary>Measures one wave; answers the mean step of the 15 s after it spawned.</summary>

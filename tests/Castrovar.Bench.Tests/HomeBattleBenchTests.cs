@@ -1,0 +1,58 @@
+using Castrovar.Bench;
+
+namespace Castrovar.Bench.Tests;
+
+/// <summary>
+/// Which windows of a growth run the verdict compares: each size's windows timed with the machine at its own speed,
+/// at least two of each. The figures are those of real runs on the shared machine (mean ms, probe µs, in pairs).
+/// </summary>
+public class HomeBattleBenchTests
+{
+    public static TheoryData<string, double[], double[], double?, double?> Runs => new()
+    {
+        {
+            "a quiet run: every window at the machine's own speed but the first 300's, which its probe shows",
+            new double[] { 0.066, 312, 0.037, 208, 0.037, 205, 0.036, 207 },
+            new double[] { 0.48, 210, 0.47, 203, 0.44, 207, 0.45, 208 },
+            0.037, 0.46
+        },
+        {
+            // Read "met, 6.9 times" when one window of each size was enough.
+            "the only 300 window the probe lets through is at the slower speed",
+            new double[] { 0.065, 343, 0.065, 365, 0.069, 281, 0.071, 216 },
+            new double[] { 0.49, 214, 0.89, 487, 0.91, 564, 0.84, 592 },
+            null, null
+        },
+        {
+            "a slow window the probe let through is left out beside its size's fast ones",
+            new double[] { 0.036, 205, 0.061, 209, 0.037, 207 },
+            new double[] { 0.45, 206, 0.44, 204, 0.46, 210 },
+            0.0365, 0.45
+        },
+        {
+            "one size has no window at the machine's own speed",
+            new double[] { 0.061, 214, 0.059, 830, 0.070, 732 },
+            new double[] { 0.99, 716, 0.97, 466, 0.44, 209 },
+            null, null
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_verdict_compares_each_sizes_windows_at_the_machines_own_speed(string run, double[] small, double[] large, double? smallMedian, double? largeMedian)
+    {
+        var steady = HomeBattleBench.Steady(Windows(small), Windows(large));
+        if (smallMedian is null)
+        {
+            Assert.True(steady is null, run);
+            return;
+        }
+        Assert.True(steady is not null, run);
+        Assert.Equal(smallMedian.Value, steady.Value.Small.Mean, 6);
+        Assert.Equal(largeMedian!.Value, steady.Value.Large.Mean, 6);
+    }
+
+    /// <summary>Windows from their figures in pairs: mean, probe.</summary>
+    private static HomeBattleBench.Window[] Windows(double[] pairs) =>
+        Enumerable.Range(0, pairs.Length / 2).Select(i => new HomeBattleBench.Window(pairs[2 * i], pairs[2 * i + 1])).ToArray();
+}
