@@ -82,8 +82,8 @@ public static class HomeBattleBench
 
     /// <summary>
     /// Rounds of the growth check (`--rounds N`, else <see cref="DefaultGrowthRounds"/>): each measures every size
-    /// once, in order; up to as many again are played while one of the two sizes has no window at the machine's own
-    /// speed.
+    /// once, in order; up to as many again are played while one of the two sizes has fewer than
+    /// <see cref="SteadyAtLeast"/> windows at the machine's own speed.
     /// </summary>
     private static int GrowthRounds(string[] args)
     {
@@ -129,10 +129,11 @@ public static class HomeBattleBench
 
     /// <summary>
     /// The growth check on the sizes' windows, one a round: the median of each size's windows timed while the machine
-    /// ran at its own speed (see <see cref="Steady"/>), at least two of each. This machine runs at one of two speeds, about 1.7 times apart, for stretches of a tenth of a second
-    /// to a few seconds, every phase of a step alike: a window's sixths keep one speed while the next window, seconds
-    /// later, may have the other, with the same objects at the same addresses and the same code. The plain medians of
-    /// three rounds mixed the speeds, and one build read anywhere from 7 to 20 times.
+    /// ran at its own speed (see <see cref="Steady"/>), at least two of each. This machine runs at one of two speeds,
+    /// about 1.7 times apart, for stretches of a tenth of a second to a few seconds, every phase of a step alike: a
+    /// window's sixths keep one speed while the next window, seconds later, may have the other, with the same objects
+    /// at the same addresses and the same code. The plain medians of three rounds mixed the speeds, and one build read
+    /// anywhere from 7 to 20 times.
     /// </summary>
     private static void GrowthVerdict(IReadOnlyList<Window> small, IReadOnlyList<Window> large)
     {
