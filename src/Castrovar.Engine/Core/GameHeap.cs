@@ -11,10 +11,15 @@ namespace Castrovar.Engine;
 public static class GameHeap
 {
     /// <summary>
-    /// For the whole run: full collections go in the background while the game runs instead of stopping it
-    /// (the desktop and the benchmarks set it at start). Without the background collector it changes nothing.
+    /// For the whole run (the desktop and the benchmarks set it at start): full collections go in the background while
+    /// the game runs instead of stopping it (without the background collector that changes nothing), and the heap goes
+    /// on large memory pages where the system offers them (<see cref="HeapPages"/>).
     /// </summary>
-    public static void ConfigureForPlay() => GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+    public static void ConfigureForPlay()
+    {
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        HeapPages.Start();
+    }
 
     /// <summary>Collects the young generations now, once a screen has been built and before it is played.</summary>
     public static void Settle()
