@@ -8,8 +8,8 @@ namespace Castrovar.Engine;
 /// transparent large pages). A crowd of thousands of enemies spreads its objects over tens of megabytes; on 4 KB pages
 /// that is more pages than the processor keeps translations for, and every pass over the crowd then waits on page-table
 /// walks as well as on memory. The collector commits its regions a piece at a time, so their pages come 4 KB each; a
-/// pass on a background thread asks the system, every few seconds, to gather each wholly committed, aligned 2 MB of the
-/// heap into one page (the content stays as it is; only how it is mapped changes). Elsewhere, or where the system
+/// pass on a background thread asks the system, after each collection, to gather each wholly committed, aligned 2 MB of
+/// the heap into one page (the content stays as it is; only how it is mapped changes). Elsewhere, or where the system
 /// cannot, nothing happens.
 /// </summary>
 public static class HeapPages
@@ -17,8 +17,12 @@ public static class HeapPages
     /// <summary>The large page's size.</summary>
     internal const ulong Large = 2UL << 20;
 
-    /// <summary>How long the pass waits between two looks at the heap.</summary>
-    private static readonly TimeSpan Every = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// When the pass first looks at the heap (after the start-up, which it would otherwise slow), and how often it
+    /// then checks for a collection since its last look: a collection moves what lives on into regions committed
+    /// anew, and between collections little that lives on is made.
+    /// </summary>
+    private static readonly TimeSpan FirstLook = TimeSpan.FromSeconds(2), Every = TimeSpan.FromMilliseconds(250);
 
     private const int MadvCollapse = 25; // gather a range into large pages now (Linux 6.1 and later)
     private const int EInval = 22; // the system has no such request
@@ -61,9 +65,12 @@ public static class HeapPages
     {
         try
         {
-            while (true)
+            Thread.Sleep(FirstLook);
+            for (int seen = -1; ; Thread.Sleep(Every))
             {
-                Thread.Sleep(Every); // the first look after the start-up, which it would otherwise slow
+                int collections = GC.CollectionCount(0);
+                if (collections == seen) continue;
+                seen = collections;
                 foreach (var (from, to) in Extents(File.ReadLines("/proc/self/maps"), heap))
                 {
                     if (madvise((nint)from, (nuint)(to - from), MadvCollapse) == 0) continue;
