@@ -25,7 +25,13 @@ public static class HeapPages
     private static readonly TimeSpan FirstLook = TimeSpan.FromSeconds(2), Every = TimeSpan.FromMilliseconds(250);
 
     private const int MadvCollapse = 25; // gather a range into large pages now (Linux 6.1 and later)
-    private const int EInval = 22; // the system has no such request
+
+    /// <summary>
+    /// Looks in a row in which the system gathered nothing (not even a range it had gathered before) after which the
+    /// pass stops: a system without the request refuses every range. A range is also refused for what it holds (none
+    /// of its pages touched yet, say), and is tried again at the next look.
+    /// </summary>
+    private const int GivesUpAfter = 20;
 
     private static Thread? s_pass;
 
@@ -66,17 +72,18 @@ public static class HeapPages
         try
         {
             Thread.Sleep(FirstLook);
-            for (int seen = -1; ; Thread.Sleep(Every))
+            for (int seen = -1, fruitless = 0; fruitless < GivesUpAfter; Thread.Sleep(Every))
             {
                 int collections = GC.CollectionCount(0);
                 if (collections == seen) continue;
                 seen = collections;
+                bool refused = false, gathered = false;
                 foreach (var (from, to) in Extents(File.ReadLines("/proc/self/maps"), heap))
                 {
-                    if (madvise((nint)from, (nuint)(to - from), MadvCollapse) == 0) continue;
-                    // No such request on this system: stop. Other refusals (no large page free now) are tried again later.
-                    if (Marshal.GetLastPInvokeError() == EInval) return;
+                    if (madvise((nint)from, (nuint)(to - from), MadvCollapse) == 0) gathered = true;
+                    else refused = true;
                 }
+                fruitless = gathered ? 0 : refused ? fruitless + 1 : fruitless;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
