@@ -36,20 +36,28 @@ public sealed class TimerQueue
     /// </summary>
     internal sealed class Owned
     {
+        /// <summary>An entry with its method's name beside it: cancelling one method's timers reads the list, not the entries.</summary>
+        public struct Slot
+        {
+            public Entry Entry;
+            public string Method;
+        }
+
         public TimerQueue Queue = null!;
-        public Entry[] Items = new Entry[4];
+        public Slot[] Items = new Slot[4];
         public int Count;
 
         public void Add(Entry e)
         {
             if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-            Items[Count++] = e;
+            Items[Count++] = new Slot { Entry = e, Method = e.Method };
         }
 
+        /// <summary>Takes the item at <paramref name="i"/> out; the last one takes its place (the list's order means nothing).</summary>
         public void RemoveAt(int i)
         {
-            Array.Copy(Items, i + 1, Items, i, Count - i - 1);
-            Items[--Count] = null!;
+            Items[i] = Items[--Count];
+            Items[Count] = default;
         }
     }
 
@@ -63,7 +71,7 @@ public sealed class TimerQueue
     private readonly Key[] _heads = new Key[MaxLanes];
     private int _laneCount, _onceLanes;
     private int _filled; // a bit for each lane with entries: the pass compares only theirs
-    private const int MaxLanes = 2 * LanesOfAKind, LanesOfAKind = 8;
+    private const int MaxLanes = 2 * LanesOfAKind, LanesOfAKind = 16;
     // Entries out of the queue, for the next timers: a crowd's fighters start a one-off timer with every blow,
     // thousands a minute.
     private readonly Stack<Entry> _spareEntries = new();
@@ -126,7 +134,7 @@ public sealed class TimerQueue
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (list.Items[i].Method != method) continue;
-            list.Items[i].Drop();
+            list.Items[i].Entry.Drop();
             list.RemoveAt(i);
             PendingCount--;
         }
@@ -136,7 +144,7 @@ public sealed class TimerQueue
     internal void CancelAll(Behaviour owner)
     {
         if (OwnedBy(owner, make: false) is not { } list) return;
-        for (int i = 0; i < list.Count; i++) list.Items[i].Drop();
+        for (int i = 0; i < list.Count; i++) list.Items[i].Entry.Drop();
         PendingCount -= list.Count;
         Array.Clear(list.Items, 0, list.Count);
         list.Count = 0;
@@ -169,7 +177,11 @@ public sealed class TimerQueue
                 var l = _lanes[lane];
                 MemoryHints.Prefetch(l.EntryAt(PrefetchAhead));
                 MemoryHints.Prefetch(l.EntryAt(PrefetchAhead / 2)?.Owner, OwnerLines);
-                MemoryHints.Prefetch(l.EntryAt(PrefetchAhead / 4)?.Owner?.TransformIfKnown);
+                var near = l.EntryAt(PrefetchAhead / 4);
+                MemoryHints.Prefetch(near?.Owner?.TransformIfKnown);
+                // A once-timer leaves its owner's list when it runs: that list, and then its items, are asked for too.
+                if (near is { Period: < 0f }) MemoryHints.Prefetch(near.Owner?.OwnTimers);
+                if (l.EntryAt(1) is { Period: < 0f } next) MemoryHints.Prefetch(next.Owner?.OwnTimers?.Items);
             }
             var e = lane >= 0 ? _lanes[lane].Head : _queue.Count > 0 ? _queue.Top : null;
             if (e is null) break;
@@ -286,7 +298,7 @@ public sealed class TimerQueue
     {
         if (OwnedBy(e.Owner, make: false) is not { } list) return;
         for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list.Items[i], e))
+            if (ReferenceEquals(list.Items[i].Entry, e))
             {
                 list.RemoveAt(i);
                 PendingCount--;
