@@ -24,4 +24,11 @@ internal static class MemoryHints
         byte* at = (byte*)Unsafe.As<object, nint>(ref o);
         for (int i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
     }
+
+    /// <summary>Starts fetching the cache line that holds <paramref name="at"/> (an array's item further on, say).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T at)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
+    }
 }

@@ -82,6 +82,8 @@ public sealed class TimerQueue
     private const int EntryBatch = 64;
     /// <summary>How far ahead the timer pass hints a lane's entries, and how much of their owners (<see cref="MemoryHints"/>).</summary>
     private const int PrefetchAhead = 8, OwnerLines = 8;
+    /// <summary>How far ahead the timer pass hints a lane's slots themselves: the entries it hints are read from them.</summary>
+    private const int RingAhead = 4 * PrefetchAhead;
 
     private struct Key
     {
@@ -175,6 +177,7 @@ public sealed class TimerQueue
                 // The owner hinted two timers ago is in by now: its transform, which most ticks read (a fighter's
                 // reach, a walker's cell), is asked for next.
                 var l = _lanes[lane];
+                l.PrefetchSlot(RingAhead);
                 MemoryHints.Prefetch(l.EntryAt(PrefetchAhead));
                 MemoryHints.Prefetch(l.EntryAt(PrefetchAhead / 2)?.Owner, OwnerLines);
                 var near = l.EntryAt(PrefetchAhead / 4);
@@ -407,6 +410,12 @@ public sealed class TimerQueue
         public Entry? EntryAt(int k) => k < Count ? _ring[(_head + k) & (_ring.Length - 1)].Entry : null;
 
         public double TailDue => _ring[(_head + Count - 1) & (_ring.Length - 1)].Key.Due;
+
+        /// <summary>Hints to memory the slot <paramref name="k"/> places after the head (nothing past the tail).</summary>
+        public void PrefetchSlot(int k)
+        {
+            if (k < Count) MemoryHints.Prefetch(ref _ring[(_head + k) & (_ring.Length - 1)]);
+        }
 
         public void Push(Entry e)
         {
