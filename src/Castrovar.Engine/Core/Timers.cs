@@ -69,7 +69,11 @@ public sealed class TimerQueue
     // Each lane's first key (its due time and creation), or none for an empty lane: the pass compares them here,
     // without reading the lanes' entries.
     private readonly Key[] _heads = new Key[MaxLanes];
-    private int _laneCount, _onceLanes;
+    private int _laneCount;
+    // Each lane's period or delay, and a bit for each lane of either kind: the search for a timer's lane reads these,
+    // not the lanes.
+    private readonly float[] _laneSteps = new float[MaxLanes];
+    private uint _onceLaneBits, _periodLaneBits;
     private int _filled; // a bit for each lane with entries: the pass compares only theirs
     private const int MaxLanes = 2 * LanesOfAKind, LanesOfAKind = 16;
     // Entries out of the queue, for the next timers: a crowd's fighters start a one-off timer with every blow,
@@ -268,23 +272,27 @@ public sealed class TimerQueue
     /// </summary>
     private int LaneFor(float step, bool once)
     {
-        int empty = -1;
-        for (int i = 0; i < _laneCount; i++)
+        uint ofKind = once ? _onceLaneBits : _periodLaneBits;
+        for (uint bits = ofKind; bits != 0; bits &= bits - 1)
         {
-            var l = _lanes[i];
-            if (l.Once != once) continue;
-            if (l.Step == step) return i;
-            if (empty < 0 && l.Count == 0) empty = i;
+            int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (_laneSteps[i] == step) return i;
         }
-        int ofKind = once ? _onceLanes : _laneCount - _onceLanes;
-        if (ofKind < LanesOfAKind)
+        if (System.Numerics.BitOperations.PopCount(ofKind) < LanesOfAKind)
         {
-            _lanes[_laneCount] = new Lane(step, once);
-            _heads[_laneCount] = Key.None;
-            if (once) _onceLanes++;
-            return _laneCount++;
+            int i = _laneCount++;
+            _lanes[i] = new Lane(step, once);
+            _laneSteps[i] = step;
+            _heads[i] = Key.None;
+            if (once) _onceLaneBits |= 1u << i;
+            else _periodLaneBits |= 1u << i;
+            return i;
         }
-        if (empty >= 0) _lanes[empty].Rekey(step);
+        uint emptyOfKind = ofKind & ~(uint)_filled;
+        if (emptyOfKind == 0) return -1;
+        int empty = System.Numerics.BitOperations.TrailingZeroCount(emptyOfKind);
+        _lanes[empty].Rekey(step);
+        _laneSteps[empty] = step;
         return empty;
     }
 

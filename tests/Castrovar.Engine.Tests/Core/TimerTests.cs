@@ -167,7 +167,8 @@ public class TimerTests
     [Theory]
     [InlineData(3, 200, 4)]
     [InlineData(5, 300, 8)]
-    [InlineData(8, 600, 11)] // more periods than lanes
+    [InlineData(8, 600, 11)]
+    [InlineData(10, 800, 20)] // more periods than lanes
     public void Repeating_and_once_timers_run_in_order_of_due_time_then_of_creation(int seed, int count, int kinds)
     {
         var world = World.Reset();
@@ -175,7 +176,7 @@ public class TimerTests
         s_passes.Clear();
         new GameObject("clock").AddComponent<PassClock>();
         // 0.005 s is shorter than a frame: those ticks fall behind and catch up, one a pass.
-        float[] periods = new[] { 0.005f, 0.1f, 1f, 0.05f, 0.35f, 0.25f, 0.5f, 0.75f, 1.5f, 0.2f, 0.3f }.Take(kinds).ToArray();
+        float[] periods = new[] { 0.005f, 0.1f, 1f, 0.05f, 0.35f, 0.25f, 0.5f, 0.75f, 1.5f, 0.2f, 0.3f, 0.15f, 0.4f, 0.6f, 0.8f, 1.2f, 2f, 0.45f, 0.65f, 0.9f }.Take(kinds).ToArray();
         var rng = new System.Random(seed);
         // The model: (due, creation, period (< 0: once), owner, cancelled).
         var model = new List<(double Due, long Seq, float Period, int Owner)>();
@@ -274,7 +275,8 @@ public class TimerTests
     [Theory]
     [InlineData(2, 150, 3, 0, 0)]   // three fixed delays, no cancels
     [InlineData(4, 300, 5, 7, 4)]   // cancels, and ticks of four periods beside
-    [InlineData(6, 200, 1, 3, 11)]  // one delay shared by all; ticks of more periods than lanes
+    [InlineData(6, 200, 1, 3, 11)]  // one delay shared by all; ticks of eleven periods
+    [InlineData(7, 250, 2, 4, 20)]  // ticks of more periods than lanes
     [InlineData(9, 250, 0, 5, 3)]   // every delay drawn at random, zero among them
     public void Once_timers_armed_from_calls_over_time_run_in_order_of_due_time_then_of_creation(int seed, int count, int fixedDelays, int cancelEvery, int tickKinds)
     {
@@ -283,7 +285,7 @@ public class TimerTests
         s_passes.Clear();
         new GameObject("clock").AddComponent<PassClock>();
         float[] delays = new[] { 0.5f, 1f, 0.3f, 0.7f, 0.25f }.Take(fixedDelays).ToArray();
-        float[] periods = new[] { 0.1f, 1f, 0.05f, 0.35f, 0.25f, 0.5f, 0.75f, 1.5f, 0.2f, 0.3f, 0.15f }.Take(tickKinds).ToArray();
+        float[] periods = new[] { 0.1f, 1f, 0.05f, 0.35f, 0.25f, 0.5f, 0.75f, 1.5f, 0.2f, 0.3f, 0.15f, 0.4f, 0.6f, 0.8f, 1.2f, 2f, 0.45f, 0.65f, 0.9f, 1.1f }.Take(tickKinds).ToArray();
         // A fighter's delay: its own fixed one for most, else one drawn from its number and call (the same in the model).
         float DelayOf(int owner, int call)
         {
