@@ -251,7 +251,7 @@ public sealed class TimerQueue
     private void Queue(Entry e, float step, bool once, int from = -1)
     {
         // A repeating timer taken from its own lane goes back to it without the search.
-        int lane = from >= 0 && !once && _lanes[from] is { Once: false } own && own.Step == step ? from : LaneFor(step, once);
+        int lane = from >= 0 && !once && (_periodLaneBits & (1u << from)) != 0 && _laneSteps[from] == step ? from : LaneFor(step, once);
         if (lane >= 0)
         {
             var l = _lanes[lane];
@@ -281,7 +281,7 @@ public sealed class TimerQueue
         if (System.Numerics.BitOperations.PopCount(ofKind) < LanesOfAKind)
         {
             int i = _laneCount++;
-            _lanes[i] = new Lane(step, once);
+            _lanes[i] = new Lane();
             _laneSteps[i] = step;
             _heads[i] = Key.None;
             if (once) _onceLaneBits |= 1u << i;
@@ -291,8 +291,7 @@ public sealed class TimerQueue
         uint emptyOfKind = ofKind & ~(uint)_filled;
         if (emptyOfKind == 0) return -1;
         int empty = System.Numerics.BitOperations.TrailingZeroCount(emptyOfKind);
-        _lanes[empty].Rekey(step);
-        _laneSteps[empty] = step;
+        _laneSteps[empty] = step; // an empty lane goes to another period or delay of its kind
         return empty;
     }
 
@@ -390,7 +389,8 @@ public sealed class TimerQueue
 
     /// <summary>
     /// The entries of one period (or of one delay) in time order, in a ring, each with its key beside it. The owner is
-    /// not: a cancelled entry lets go of it at once, where it waits.
+    /// not: a cancelled entry lets go of it at once, where it waits. Which period or delay a lane holds, and its kind,
+    /// the queue keeps beside its lanes.
     /// </summary>
     private sealed class Lane
     {
@@ -400,16 +400,9 @@ public sealed class TimerQueue
             public Entry Entry;
         }
 
-        public float Step { get; private set; }
-        public readonly bool Once;
         private Slot[] _ring = new Slot[64];
         private int _head;
         public int Count { get; private set; }
-
-        public Lane(float step, bool once) { Step = step; Once = once; }
-
-        /// <summary>Gives an empty lane to another period or delay of its kind.</summary>
-        public void Rekey(float step) { Step = step; }
 
         public Entry Head => _ring[_head].Entry;
         public Key HeadKey => _ring[_head].Key;
