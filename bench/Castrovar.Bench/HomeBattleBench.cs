@@ -27,13 +27,19 @@ public static class HomeBattleBench
     private const int Enemies = 300;
     private const int SettleFrames = 120;
     private const int Frames = 900;
+    // a window's parts, each timed between two machine probes
+    private const int Parts = 6;
     private const float GateHealth = 1e9f;
     private const double GrowthTarget = 10.0;
     private const int WarmUpWavesAtMost = 4;
     // the methods compiled in the last window measured
     private static long s_windowCompiled;
-    // the machine probe's slower figure of the two taken beside the last window measured (µs, see MachineProbe)
-    private static double s_windowProbe;
+    // the last window measured in its parts, each with the slower of the machine probes on its two sides
+    private static List<Window> s_windowParts = [];
+    // the processor the last window measured and its probes ran on, or -1 (see ThreadPin)
+    private static int s_windowCpu = -1;
+    // the machine probes of the last window measured, before it and after each of its parts, as printed (µs)
+    private static string s_windowProbes = "";
 
     public static void Run(string[] args)
     {
@@ -55,35 +61,44 @@ public static class HomeBattleBench
             var windows = sizes.Distinct().ToDictionary(n => n, _ => new List<Window>());
             for (int r = 0; r < rounds || growth && r < 2 * rounds && Steady(windows[Enemies], windows[3000]) is null; r++)
             {
-                if (rounds > 1) Console.WriteLine($"round {r + 1}{(r < rounds ? $" of {rounds}" : $", one more: fewer than {SteadyAtLeast} windows of one size at the machine's own speed yet")}:");
-                foreach (var n in sizes) windows[n].Add(new Window(Measure(atOnce, n, units: 0, args), s_windowProbe));
+                if (rounds > 1) Console.WriteLine($"round {r + 1}{(r < rounds ? $" of {rounds}" : $", one more: fewer than {SteadyAtLeast} parts of a window of one size at the machine's own speed yet")}:");
+                foreach (var n in sizes)
+                {
+                    Measure(atOnce, n, units: 0, args);
+                    windows[n].AddRange(s_windowParts);
+                }
             }
             if (growth) GrowthVerdict(windows[Enemies], windows[3000]);
             return;
         }
-        var small = new Window(Measure(atOnce, Enemies, units: 0, args), s_windowProbe);
+        Measure(atOnce, Enemies, units: 0, args);
+        var small = s_windowParts;
         Measure(atOnce, Enemies, units: 60, args);
         Measure(atOnce, 1000, units: 0, args);
-        var large = new Window(Measure(atOnce, 3000, units: 0, args), s_windowProbe);
-        GrowthVerdict([small], [large]);
+        Measure(atOnce, 3000, units: 0, args);
+        GrowthVerdict(small, s_windowParts);
     }
 
-    /// <summary>A window's mean step (ms) and the machine probe beside it (µs).</summary>
-    internal readonly record struct Window(double Mean, double Probe);
+    /// <summary>
+    /// A stretch of a window (one of its <see cref="Parts"/>): its mean step (ms) and the slower of the machine probes
+    /// on its two sides (µs), of the processor (<see cref="MachineProbe.Time"/>) and of the memory
+    /// (<see cref="MachineProbe.Memory"/>; 0 when not taken).
+    /// </summary>
+    internal readonly record struct Window(double Mean, double Probe, double Memory = 0);
 
     /// <summary>
-    /// How much slower than the run's best probe a window's probe may be, and than its size's fastest such window a
-    /// window may be, and still count as the machine at its own speed.
+    /// How much slower than the run's best probe a part's probe may be (each of the two probes against its own best),
+    /// and than its size's fastest such part a part may be, and still count as the machine at its own speed.
     /// </summary>
     private const double SteadyProbe = 1.15;
 
-    /// <summary>The windows of each size at the machine's own speed the verdict needs: one alone may be a slow window the probe missed.</summary>
+    /// <summary>The parts of each size at the machine's own speed the verdict needs: one alone may be a slow one the probes missed.</summary>
     private const int SteadyAtLeast = 2;
 
     /// <summary>
     /// Rounds of the growth check (`--rounds N`, else <see cref="DefaultGrowthRounds"/>): each measures every size
     /// once, in order; up to as many again are played while one of the two sizes has fewer than
-    /// <see cref="SteadyAtLeast"/> windows at the machine's own speed.
+    /// <see cref="SteadyAtLeast"/> parts of a window at the machine's own speed.
     /// </summary>
     private static int GrowthRounds(string[] args)
     {
@@ -91,7 +106,7 @@ public static class HomeBattleBench
         return at >= 0 && at + 1 < args.Length ? Math.Max(1, int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture)) : DefaultGrowthRounds;
     }
 
-    private const int DefaultGrowthRounds = 5;
+    private const int DefaultGrowthRounds = 8;
 
     /// <summary>
     /// One 300-enemy wave, not measured, and a wait for the background compiler to go quiet. Headless, a wave's 100 s of
@@ -128,34 +143,35 @@ public static class HomeBattleBench
     private static string Mark(long timestamp) => (timestamp / (double)Stopwatch.Frequency).ToString("0.000000", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The growth check on the sizes' windows, one a round: the median of each size's windows timed while the machine
-    /// ran at its own speed (see <see cref="Steady"/>), at least two of each. This machine runs at one of two speeds,
-    /// about 1.7 times apart, for stretches of a tenth of a second to a few seconds, every phase of a step alike: a
-    /// window's sixths keep one speed while the next window, seconds later, may have the other, with the same objects
-    /// at the same addresses and the same code. The plain medians of three rounds mixed the speeds, and one build read
-    /// anywhere from 7 to 20 times.
+    /// The growth check on the sizes' windows, one a round, each in its <see cref="Parts"/>: the median of each size's
+    /// parts timed while the machine ran at its own speed (see <see cref="Steady"/>), at least two of each. A shared
+    /// machine runs slower for stretches of a tenth of a second to a few seconds, every phase of a step alike, with the
+    /// same objects at the same addresses and the same code. The plain medians of three rounds mixed the speeds, and
+    /// one build read anywhere from 7 to 20 times. With a probe only before and after each window, a machine whose
+    /// speed changes within a window's second (as one here did, processor by processor) let through too few windows
+    /// to give a verdict, and judged a 3,000-enemy window by its ends: a probe between each part and the next judges
+    /// each stretch of 150 steps by its own.
     /// </summary>
     private static void GrowthVerdict(IReadOnlyList<Window> small, IReadOnlyList<Window> large)
     {
-        string rounds = small.Count > 1
-            ? $" (300: {string.Join(", ", small.Select(w => $"{w.Mean:0.000}"))} ms; 3,000: {string.Join(", ", large.Select(w => $"{w.Mean:0.00}"))} ms; " +
-              $"probes {string.Join(", ", small.Zip(large, (a, b) => $"{a.Probe:0}/{b.Probe:0}"))} µs)"
-            : $" (probes {small[0].Probe:0}/{large[0].Probe:0} µs)";
+        string rounds = $" ({small.Count / Parts} and {large.Count / Parts} windows in {Parts} parts each; the best probes {small.Concat(large).Min(w => w.Probe):0} and {small.Concat(large).Min(w => w.Memory):0} µs)";
         if (Steady(small, large) is not { } steady)
         {
-            Program.Target($"3,000-enemy step not shown: fewer than {SteadyAtLeast} windows of one size timed with the machine at its own speed{rounds}", false, $"at most {GrowthTarget:0} x");
+            Program.Target($"3,000-enemy step not shown: fewer than {SteadyAtLeast} parts of a window of one size timed with the machine at its own speed{rounds}", false, $"at most {GrowthTarget:0} x");
             return;
         }
         var (s, l) = steady;
-        Program.Target($"3,000-enemy step {l.Mean:0.00} ms = {l.Mean / s.Mean:0.0} x the 300-enemy step {s.Mean:0.000} ms, medians of the {s.Count} and {l.Count} windows at the machine's own speed{rounds}",
+        Program.Target($"3,000-enemy step {l.Mean:0.00} ms = {l.Mean / s.Mean:0.0} x the 300-enemy step {s.Mean:0.000} ms, medians of the {s.Count} and {l.Count} parts at the machine's own speed{rounds}",
                        l.Mean / s.Mean <= GrowthTarget, $"at most {GrowthTarget:0} x");
     }
 
     /// <summary>
-    /// Each size's median window among those at the machine's own speed, with their numbers; null while one size has
-    /// fewer than <see cref="SteadyAtLeast"/>. A window counts when its probe is within <see cref="SteadyProbe"/> of the
-    /// run's best and its mean within as much of its size's fastest window that passed the probe: the probe, timed
-    /// beside the window and not in it, let through a 300-enemy window at the slower speed (0.071 ms, where that size's
+    /// Each size's median part among those at the machine's own speed, with their numbers; null while one size has
+    /// fewer than <see cref="SteadyAtLeast"/>. A part counts when its probes are within <see cref="SteadyProbe"/> of the
+    /// run's best and its mean within as much of its size's fastest part that passed the probes. The memory probe is
+    /// there for the larger crowd, which waits on the memory: with the processor's probe at its best, its parts ran
+    /// 0.56-0.64 ms while the memory's read 400-450 µs, and 0.54-0.56 ms while it read 370-430. A probe, timed beside
+    /// the play and not in it, let through a 300-enemy window at the slower speed (0.071 ms, where that size's
     /// windows at the machine's own speed read 0.036-0.043), and that window alone against a fast 3,000-enemy one read
     /// "met" at 6.9 times.
     /// </summary>
@@ -163,16 +179,17 @@ public static class HomeBattleBench
     {
         if (small.Count == 0 || large.Count == 0) return null;
         double best = small.Concat(large).Min(w => w.Probe);
-        var s = AtOwnSpeed(small, best);
-        var l = AtOwnSpeed(large, best);
+        double bestMemory = small.Concat(large).Where(w => w.Memory > 0).Select(w => w.Memory).DefaultIfEmpty(0).Min();
+        var s = AtOwnSpeed(small, best, bestMemory);
+        var l = AtOwnSpeed(large, best, bestMemory);
         if (s.Count < SteadyAtLeast || l.Count < SteadyAtLeast) return null;
         return ((Program.Median(s), s.Count), (Program.Median(l), l.Count));
     }
 
-    /// <summary>The means of one size's windows at the machine's own speed (see <see cref="Steady"/>).</summary>
-    private static List<double> AtOwnSpeed(IReadOnlyList<Window> windows, double bestProbe)
+    /// <summary>The means of one size's parts at the machine's own speed (see <see cref="Steady"/>).</summary>
+    private static List<double> AtOwnSpeed(IReadOnlyList<Window> windows, double bestProbe, double bestMemory)
     {
-        var passed = windows.Where(w => w.Probe <= bestProbe * SteadyProbe).Select(w => w.Mean).ToList();
+        var passed = windows.Where(w => w.Probe <= bestProbe * SteadyProbe && w.Memory <= bestMemory * SteadyProbe).Select(w => w.Mean).ToList();
         if (passed.Count == 0) return passed;
         double fastest = passed.Min();
         return passed.Where(m => m <= fastest * SteadyProbe).ToList();
@@ -236,16 +253,29 @@ public static class HomeBattleBench
         long windowBytes0 = GC.GetAllocatedBytesForCurrentThread();
         long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var times = new List<double>(Frames);
-        double probe0 = MachineProbe.Time();
-        long mark0 = Stopwatch.GetTimestamp();
-
-        for (int f = 0; f < Frames; f++)
+        long mark0;
+        var parts = new List<Window>(Parts);
+        var probes = new List<double>(Parts + 1);
+        var memory = new List<double>(Parts + 1);
+        using (var pin = new ThreadPin())
         {
-            long s = Stopwatch.GetTimestamp();
-            World.Current.Step(1f / 60f);
-            times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+            probes.Add(MachineProbe.Time());
+            memory.Add(MachineProbe.Memory());
+            mark0 = Stopwatch.GetTimestamp();
+            for (int f = 0; f < Frames; f++)
+            {
+                long s = Stopwatch.GetTimestamp();
+                World.Current.Step(1f / 60f);
+                times.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+                if ((f + 1) % (Frames / Parts) != 0) continue;
+                probes.Add(MachineProbe.Time());
+                memory.Add(MachineProbe.Memory());
+                parts.Add(new Window(times.Skip(f + 1 - Frames / Parts).Average(), Math.Max(probes[^2], probes[^1]), Math.Max(memory[^2], memory[^1])));
+            }
+            s_windowCpu = pin.Cpu;
         }
-        s_windowProbe = Math.Max(probe0, MachineProbe.Time());
+        s_windowParts = parts;
+        s_windowProbes = string.Join(", ", probes.Select(p => $"{p:0}")) + "; memory " + string.Join(", ", memory.Select(p => $"{p:0}"));
         if (report && args.Contains("--mark"))
             Console.WriteLine($"  window of {enemies} from {Mark(mark0)} to {Mark(Stopwatch.GetTimestamp())} (monotonic seconds)");
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowBytes0;
@@ -265,7 +295,8 @@ public static class HomeBattleBench
                 Console.WriteLine($"    step {at} ({at / 60.0:0.0} s): {ms:0.000} ms{(collected.Contains(at) ? ", with a collection" : "")}" +
                                   $"{(compiled.TryGetValue(at, out var n) ? $", {n} methods compiled on the game's thread" : "")}");
         Console.WriteLine($"  allocated: {spawnBytes / 1048576.0:0.0} MB while the wave spawns ({spawnBytes / enemies / 1024.0:0.0} KB an enemy), {windowBytes / Frames} bytes a step in the 15 s after");
-        Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full, {windowJit} methods compiled; machine probe {s_windowProbe:0} µs)", times);
+        Program.ReportTail($"  the 15 s after ({GC.CollectionCount(0) - gc0} collections, {GC.CollectionCount(2) - gc2} full, {windowJit} methods compiled; machine probes {s_windowProbes} µs{(s_windowCpu >= 0 ? $" on processor {s_windowCpu}" : "")})", times);
+        Console.WriteLine($"  its parts of {Frames / Parts} steps: mean {string.Join(", ", s_windowParts.Select(w => $"{w.Mean:0.000}"))} ms");
         sampler?.Report();
         if (hub == null) throw new InvalidOperationException("the hub is gone");
         if (units == 0 && alive < enemies * 0.95) throw new InvalidOperationException($"only {alive} of the {enemies} enemies are on the field: the window did not measure the wave it names");

@@ -52,6 +52,41 @@ public class HomeBattleBenchTests
         Assert.Equal(largeMedian!.Value, steady.Value.Large.Mean, 6);
     }
 
+    /// <summary>Parts with both probes (mean ms, the processor's probe and the memory's µs, in threes).</summary>
+    public static TheoryData<string, double[], double[], double?, double?> RunsWithMemory => new()
+    {
+        {
+            // Without the memory probe: 0.605 ms against 0.058, 10.4 times.
+            "the larger crowd's parts with the processor's probe at its best but the memory busy are left out",
+            new double[] { 0.058, 290, 399, 0.058, 288, 396, 0.057, 274, 383, 0.059, 281, 390 },
+            new double[] { 0.610, 305, 454, 0.617, 309, 454, 0.605, 289, 451, 0.612, 292, 447, 0.549, 300, 390, 0.541, 296, 398, 0.553, 310, 410 },
+            0.058, 0.549
+        },
+        {
+            "no part of one size has both probes near their best",
+            new double[] { 0.058, 290, 330, 0.057, 288, 340 },
+            new double[] { 0.55, 420, 336, 0.60, 291, 470 },
+            null, null
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunsWithMemory))]
+    public void A_part_counts_only_with_the_processor_and_the_memory_near_their_best(string run, double[] small, double[] large, double? smallMedian, double? largeMedian)
+    {
+        static HomeBattleBench.Window[] Parts(double[] threes) =>
+            Enumerable.Range(0, threes.Length / 3).Select(i => new HomeBattleBench.Window(threes[3 * i], threes[3 * i + 1], threes[3 * i + 2])).ToArray();
+        var steady = HomeBattleBench.Steady(Parts(small), Parts(large));
+        if (smallMedian is null)
+        {
+            Assert.True(steady is null, run);
+            return;
+        }
+        Assert.True(steady is not null, run);
+        Assert.Equal(smallMedian.Value, steady.Value.Small.Mean, 6);
+        Assert.Equal(largeMedian!.Value, steady.Value.Large.Mean, 6);
+    }
+
     /// <summary>Windows from their figures in pairs: mean, probe.</summary>
     private static HomeBattleBench.Window[] Windows(double[] pairs) =>
         Enumerable.Range(0, pairs.Length / 2).Select(i => new HomeBattleBench.Window(pairs[2 * i], pairs[2 * i + 1])).ToArray();
