@@ -39,18 +39,8 @@ public class HomeBattleBenchTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void The_verdict_compares_each_sizes_windows_at_the_machines_own_speed(string run, double[] small, double[] large, double? smallMedian, double? largeMedian)
-    {
-        var steady = HomeBattleBench.Steady(Windows(small), Windows(large));
-        if (smallMedian is null)
-        {
-            Assert.True(steady is null, run);
-            return;
-        }
-        Assert.True(steady is not null, run);
-        Assert.Equal(smallMedian.Value, steady.Value.Small.Mean, 6);
-        Assert.Equal(largeMedian!.Value, steady.Value.Large.Mean, 6);
-    }
+    public void The_verdict_compares_each_sizes_windows_at_the_machines_own_speed(string run, double[] small, double[] large, double? smallMedian, double? largeMedian) =>
+        AssertVerdict(run, Windows(small), Windows(large), smallMedian, largeMedian);
 
     /// <summary>Parts with both probes (mean ms, the processor's probe and the memory's µs, in threes).</summary>
     public static TheoryData<string, double[], double[], double?, double?> RunsWithMemory => new()
@@ -76,7 +66,13 @@ public class HomeBattleBenchTests
     {
         static HomeBattleBench.Window[] Parts(double[] threes) =>
             Enumerable.Range(0, threes.Length / 3).Select(i => new HomeBattleBench.Window(threes[3 * i], threes[3 * i + 1], threes[3 * i + 2])).ToArray();
-        var steady = HomeBattleBench.Steady(Parts(small), Parts(large));
+        AssertVerdict(run, Parts(small), Parts(large), smallMedian, largeMedian);
+    }
+
+    /// <summary>The verdict's medians of each size, or none where the figures are null.</summary>
+    private static void AssertVerdict(string run, HomeBattleBench.Window[] small, HomeBattleBench.Window[] large, double? smallMedian, double? largeMedian)
+    {
+        var steady = HomeBattleBench.Steady(small, large);
         if (smallMedian is null)
         {
             Assert.True(steady is null, run);
