@@ -35,7 +35,7 @@ public static class HomeBattleBench
     // the methods compiled in the last window measured
     private static long s_windowCompiled;
     // the last window measured in its parts, each with the slower of the machine probes on its two sides
-    private static List<Window> s_windowParts = [];
+    private static List<Part> s_windowParts = [];
     // the processor the last window measured and its probes ran on, or -1 (see ThreadPin)
     private static int s_windowCpu = -1;
     // the machine probes of the last window measured, before it and after each of its parts, as printed (µs)
@@ -58,17 +58,17 @@ public static class HomeBattleBench
             var sizes = args[at + 1].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             bool growth = sizes.Contains(Enemies) && sizes.Contains(3000);
             int rounds = growth ? GrowthRounds(args) : 1;
-            var windows = sizes.Distinct().ToDictionary(n => n, _ => new List<Window>());
-            for (int r = 0; r < rounds || growth && r < 2 * rounds && Steady(windows[Enemies], windows[3000]) is null; r++)
+            var parts = sizes.Distinct().ToDictionary(n => n, _ => new List<Part>());
+            for (int r = 0; r < rounds || growth && r < 2 * rounds && Steady(parts[Enemies], parts[3000]) is null; r++)
             {
                 if (rounds > 1) Console.WriteLine($"round {r + 1}{(r < rounds ? $" of {rounds}" : $", one more: fewer than {SteadyAtLeast} parts of a window of one size at the machine's own speed yet")}:");
                 foreach (var n in sizes)
                 {
                     Measure(atOnce, n, units: 0, args);
-                    windows[n].AddRange(s_windowParts);
+                    parts[n].AddRange(s_windowParts);
                 }
             }
-            if (growth) GrowthVerdict(windows[Enemies], windows[3000]);
+            if (growth) GrowthVerdict(parts[Enemies], parts[3000]);
             return;
         }
         Measure(atOnce, Enemies, units: 0, args);
@@ -84,7 +84,7 @@ public static class HomeBattleBench
     /// on its two sides (µs), of the processor (<see cref="MachineProbe.Time"/>) and of the memory
     /// (<see cref="MachineProbe.Memory"/>; 0 when not taken).
     /// </summary>
-    internal readonly record struct Window(double Mean, double Probe, double Memory = 0);
+    internal readonly record struct Part(double Mean, double Probe, double Memory = 0);
 
     /// <summary>
     /// How much slower than the run's best probe a part's probe may be (each of the two probes against its own best),
@@ -152,16 +152,16 @@ public static class HomeBattleBench
     /// to give a verdict, and judged a 3,000-enemy window by its ends: a probe between each part and the next judges
     /// each stretch of 150 steps by its own.
     /// </summary>
-    private static void GrowthVerdict(IReadOnlyList<Window> small, IReadOnlyList<Window> large)
+    private static void GrowthVerdict(IReadOnlyList<Part> small, IReadOnlyList<Part> large)
     {
-        string rounds = $" ({small.Count / Parts} and {large.Count / Parts} windows in {Parts} parts each; the best probes {small.Concat(large).Min(w => w.Probe):0} and {small.Concat(large).Min(w => w.Memory):0} µs)";
+        string detail = $" ({small.Count / Parts} and {large.Count / Parts} windows in {Parts} parts each; the best probes {small.Concat(large).Min(w => w.Probe):0} and {small.Concat(large).Min(w => w.Memory):0} µs)";
         if (Steady(small, large) is not { } steady)
         {
-            Program.Target($"3,000-enemy step not shown: fewer than {SteadyAtLeast} parts of a window of one size timed with the machine at its own speed{rounds}", false, $"at most {GrowthTarget:0} x");
+            Program.Target($"3,000-enemy step not shown: fewer than {SteadyAtLeast} parts of a window of one size timed with the machine at its own speed{detail}", false, $"at most {GrowthTarget:0} x");
             return;
         }
         var (s, l) = steady;
-        Program.Target($"3,000-enemy step {l.Mean:0.00} ms = {l.Mean / s.Mean:0.0} x the 300-enemy step {s.Mean:0.000} ms, medians of the {s.Count} and {l.Count} parts at the machine's own speed{rounds}",
+        Program.Target($"3,000-enemy step {l.Mean:0.00} ms = {l.Mean / s.Mean:0.0} x the 300-enemy step {s.Mean:0.000} ms, medians of the {s.Count} and {l.Count} parts at the machine's own speed{detail}",
                        l.Mean / s.Mean <= GrowthTarget, $"at most {GrowthTarget:0} x");
     }
 
@@ -175,7 +175,7 @@ public static class HomeBattleBench
     /// windows at the machine's own speed read 0.036-0.043), and that window alone against a fast 3,000-enemy one read
     /// "met" at 6.9 times.
     /// </summary>
-    internal static ((double Mean, int Count) Small, (double Mean, int Count) Large)? Steady(IReadOnlyList<Window> small, IReadOnlyList<Window> large)
+    internal static ((double Mean, int Count) Small, (double Mean, int Count) Large)? Steady(IReadOnlyList<Part> small, IReadOnlyList<Part> large)
     {
         if (small.Count == 0 || large.Count == 0) return null;
         double best = small.Concat(large).Min(w => w.Probe);
@@ -187,9 +187,9 @@ public static class HomeBattleBench
     }
 
     /// <summary>The means of one size's parts at the machine's own speed (see <see cref="Steady"/>).</summary>
-    private static List<double> AtOwnSpeed(IReadOnlyList<Window> windows, double bestProbe, double bestMemory)
+    private static List<double> AtOwnSpeed(IReadOnlyList<Part> parts, double bestProbe, double bestMemory)
     {
-        var passed = windows.Where(w => w.Probe <= bestProbe * SteadyProbe && w.Memory <= bestMemory * SteadyProbe).Select(w => w.Mean).ToList();
+        var passed = parts.Where(w => w.Probe <= bestProbe * SteadyProbe && w.Memory <= bestMemory * SteadyProbe).Select(w => w.Mean).ToList();
         if (passed.Count == 0) return passed;
         double fastest = passed.Min();
         return passed.Where(m => m <= fastest * SteadyProbe).ToList();
@@ -254,7 +254,7 @@ public static class HomeBattleBench
         long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var times = new List<double>(Frames);
         long mark0;
-        var parts = new List<Window>(Parts);
+        var parts = new List<Part>(Parts);
         var probes = new List<double>(Parts + 1);
         var memory = new List<double>(Parts + 1);
         using (var pin = new ThreadPin())
@@ -270,7 +270,7 @@ public static class HomeBattleBench
                 if ((f + 1) % (Frames / Parts) != 0) continue;
                 probes.Add(MachineProbe.Time());
                 memory.Add(MachineProbe.Memory());
-                parts.Add(new Window(times.Skip(f + 1 - Frames / Parts).Average(), Math.Max(probes[^2], probes[^1]), Math.Max(memory[^2], memory[^1])));
+                parts.Add(new Part(times.GetRange(f + 1 - Frames / Parts, Frames / Parts).Average(), Math.Max(probes[^2], probes[^1]), Math.Max(memory[^2], memory[^1])));
             }
             s_windowCpu = pin.Cpu;
         }

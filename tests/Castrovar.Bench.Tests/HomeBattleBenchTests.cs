@@ -64,13 +64,13 @@ public class HomeBattleBenchTests
     [MemberData(nameof(RunsWithMemory))]
     public void A_part_counts_only_with_the_processor_and_the_memory_near_their_best(string run, double[] small, double[] large, double? smallMedian, double? largeMedian)
     {
-        static HomeBattleBench.Window[] Parts(double[] threes) =>
-            Enumerable.Range(0, threes.Length / 3).Select(i => new HomeBattleBench.Window(threes[3 * i], threes[3 * i + 1], threes[3 * i + 2])).ToArray();
+        static HomeBattleBench.Part[] Parts(double[] threes) =>
+            Enumerable.Range(0, threes.Length / 3).Select(i => new HomeBattleBench.Part(threes[3 * i], threes[3 * i + 1], threes[3 * i + 2])).ToArray();
         AssertVerdict(run, Parts(small), Parts(large), smallMedian, largeMedian);
     }
 
     /// <summary>The verdict's medians of each size, or none where the figures are null.</summary>
-    private static void AssertVerdict(string run, HomeBattleBench.Window[] small, HomeBattleBench.Window[] large, double? smallMedian, double? largeMedian)
+    private static void AssertVerdict(string run, HomeBattleBench.Part[] small, HomeBattleBench.Part[] large, double? smallMedian, double? largeMedian)
     {
         var steady = HomeBattleBench.Steady(small, large);
         if (smallMedian is null)
@@ -84,6 +84,6 @@ public class HomeBattleBenchTests
     }
 
     /// <summary>Windows from their figures in pairs: mean, probe.</summary>
-    private static HomeBattleBench.Window[] Windows(double[] pairs) =>
-        Enumerable.Range(0, pairs.Length / 2).Select(i => new HomeBattleBench.Window(pairs[2 * i], pairs[2 * i + 1])).ToArray();
+    private static HomeBattleBench.Part[] Windows(double[] pairs) =>
+        Enumerable.Range(0, pairs.Length / 2).Select(i => new HomeBattleBench.Part(pairs[2 * i], pairs[2 * i + 1])).ToArray();
 }
