@@ -195,6 +195,14 @@ public static class HomeBattleBench
         return passed.Where(m => m <= fastest * SteadyProbe).ToList();
     }
 
+    /// <summary>The mean of the last <paramref name="n"/> figures, read in place: the window allocates nothing of its own.</summary>
+    private static double MeanOfLast(List<double> figures, int n)
+    {
+        double sum = 0;
+        foreach (var x in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(figures)[^n..]) sum += x;
+        return sum / n;
+    }
+
     /// <summary>Measures one wave; answers the mean step of the 15 s after it spawned.</summary>
     private static double Measure(bool atOnce, int enemies, int units, string[] args, bool report = true)
     {
@@ -270,7 +278,7 @@ public static class HomeBattleBench
                 if ((f + 1) % (Frames / Parts) != 0) continue;
                 probes.Add(MachineProbe.Time());
                 memory.Add(MachineProbe.Memory());
-                parts.Add(new Part(times.GetRange(f + 1 - Frames / Parts, Frames / Parts).Average(), Math.Max(probes[^2], probes[^1]), Math.Max(memory[^2], memory[^1])));
+                parts.Add(new Part(MeanOfLast(times, Frames / Parts), Math.Max(probes[^2], probes[^1]), Math.Max(memory[^2], memory[^1])));
             }
             s_windowCpu = pin.Cpu;
         }
